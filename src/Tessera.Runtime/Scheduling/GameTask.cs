@@ -1,0 +1,67 @@
+using Tessera.Runtime.Core;
+using Tessera.Runtime.Scene;
+
+namespace Tessera.Runtime.Scheduling;
+
+/// <summary>
+/// Delays measured on the frame clock: <c>await GameTask.Delay(1000)</c> completes after the world has
+/// ticked that much game time, so headless tests advance it by ticking frames, never by sleeping.
+/// </summary>
+public static class GameTask
+{
+    /// <summary>Completes after <paramref name="milliseconds"/> of scaled game time in the current world.</summary>
+    public static Task Delay(int milliseconds, CancellationToken cancel = default) =>
+        Require().Delays.Add(milliseconds / 1000.0, unscaled: false, cancel);
+
+    /// <summary>Completes after <paramref name="milliseconds"/> of unscaled time in the current world.</summary>
+    public static Task DelayRealtime(int milliseconds, CancellationToken cancel = default) =>
+        Require().Delays.Add(milliseconds / 1000.0, unscaled: true, cancel);
+
+    /// <summary>Completes on the next frame.</summary>
+    public static Task NextFrame() => Require().Delays.Add(0, unscaled: true, default);
+
+    private static World Require() => World.Current ?? throw new InvalidOperationException("No world is running.");
+
+    /// <summary>Lets a task run unobserved; a failure is logged as a warning, never lost silently.</summary>
+    public static void Forget(this Task? task, string? what = null)
+    {
+        if (task == null) return;
+        task.ContinueWith(t =>
+        {
+            if (t.IsFaulted) Log.Warning($"Background task {what ?? ""} failed: {t.Exception?.GetBaseException().Message}");
+        }, TaskScheduler.Default);
+    }
+}
+
+/// <summary>The world's pending game-time delays; completed in the frame loop before continuations run.</summary>
+public sealed class DelayQueue
+{
+    private readonly List<(double Due, bool Unscaled, long AddedFrame, TaskCompletionSource Tcs)> _items = new();
+
+    public int Count => _items.Count;
+
+    internal Task Add(double seconds, bool unscaled, CancellationToken cancel)
+    {
+        // Continuations are posted to the main-thread context, never run inside the frame loop's walk.
+        var tcs = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (cancel.IsCancellationRequested) { tcs.SetCanceled(cancel); return tcs.Task; }
+        var now = unscaled ? Time.UnscaledTime : Time.TotalTime;
+        _items.Add((now + Math.Max(0, seconds), unscaled, Time.FrameCount, tcs));
+        if (cancel.CanBeCanceled) cancel.Register(() => tcs.TrySetCanceled(cancel));
+        return tcs.Task;
+    }
+
+    internal void Step()
+    {
+        // A delay never completes in the frame that created it, so "next frame" means the next frame.
+        for (var i = 0; i < _items.Count; i++)
+        {
+            var (due, unscaled, added, tcs) = _items[i];
+            var now = unscaled ? Time.UnscaledTime : Time.TotalTime;
+            if (tcs.Task.IsCompleted) { _items.RemoveAt(i--); continue; }
+            if (added >= Time.FrameCount || now + 1e-9 < due) continue;
+            _items.RemoveAt(i--);
+            tcs.TrySetResult();
+        }
+    }
+}

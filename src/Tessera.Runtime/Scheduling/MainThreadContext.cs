@@ -1,0 +1,38 @@
+using System.Collections.Concurrent;
+using Tessera.Runtime.Core;
+
+namespace Tessera.Runtime.Scheduling;
+
+/// <summary>
+/// The main thread's synchronisation context: continuations of awaited tasks are queued here and run
+/// in the frame loop. Work posted while the queue is being drained runs on the next frame.
+/// </summary>
+public sealed class MainThreadContext : SynchronizationContext
+{
+    private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _queue = new();
+    private readonly int _mainThreadId = Environment.CurrentManagedThreadId;
+
+    /// <summary>Number of continuations waiting.</summary>
+    public int Pending => _queue.Count;
+
+    public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
+
+    public override void Send(SendOrPostCallback d, object? state)
+    {
+        if (Environment.CurrentManagedThreadId == _mainThreadId) d(state);
+        else Post(d, state);
+    }
+
+    public override SynchronizationContext CreateCopy() => this;
+
+    /// <summary>Runs the continuations that were queued when the drain began.</summary>
+    internal void Drain()
+    {
+        var n = _queue.Count;
+        for (var i = 0; i < n && _queue.TryDequeue(out var item); i++)
+        {
+            try { item.Callback(item.State); }
+            catch (Exception e) { Log.Error($"Main-thread continuation failed: {e}"); }
+        }
+    }
+}

@@ -1,0 +1,30 @@
+namespace Tessera.Desktop;
+
+/// <summary>What the command line asked for; every desktop service reads its settings from here.</summary>
+public sealed record DesktopOptions
+{
+    /// <summary>The data folder (prefs.db, analytics.jsonl, screenshots); null: the user's data folder.</summary>
+    public string? DataDir { get; init; }
+    /// <summary>Seed of the game's random generator; null: a fresh seed.</summary>
+    public int? Seed { get; init; }
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+    public bool Fullscreen { get; init; }
+    public bool Mute { get; init; }
+    /// <summary>Quit after this many frames (automation); null: run until the window closes.</summary>
+    public int? Frames { get; init; }
+    /// <summary>Write the last frame as PNG here before quitting.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Address of the remote configuration (a JSON object); null: built-in defaults only.</summary>
+    public string? ConfigUrl { get; init; }
+    /// <summary>Folder holding the earlier version's "Cocos2dxPrefsFile.xml".</summary>
+    public string? LegacyPrefsDir { get; init; }
+    /// <summary>Simulated ad networks: shortest and longest load time (seconds) and fill rate (0 … 1).</summary>
+    public double AdLatencyMin { get; init; } = 0.5;
+    public double AdLatencyMax { get; init; } = 1.5;
+    public double AdFillRate { get; init; } = 1.0;
+    /// <summary>Game type name stored before the play screen opens (automation).</summary>
+    public string? GameType { get; init; }
+    /// <summary>Print start-up and frame-time figures at exit.</summary>
+    public bool Stats { get; init; }
+}

@@ -1,0 +1,7 @@
+namespace Game;
+
+/// <summary>Anything drawn by weight (piece templates, balance entries).</summary>
+public interface IWeightable
+{
+    int Weight { get; }
+}

@@ -94,13 +94,17 @@ public sealed class LifecycleTests : WorldTest
         Tick();
         TakeJournal();
 
+        var childAliveAfterRequest = true;
         parent.OnUpdate = () =>
         {
             GameObject.Destroy(parent.GameObject);
             GameObject.Destroy(parent.GameObject); // twice: still once
+            childAliveAfterRequest = child.Alive();
             GameObject.Destroy(child.GameObject);
         };
         Tick();
+
+        Assert.False(childAliveAfterRequest);
 
         var journal = TakeJournal();
         Assert.Equal(new[] { "p.Update", "c.OnDisable", "c.OnDestroy", "p.OnDisable", "p.OnDestroy" }, journal);
@@ -150,7 +154,8 @@ public sealed class LifecycleTests : WorldTest
         TakeJournal();
         GameObject.Destroy(r);
         Tick();
-        Assert.Equal(new[] { "a.Update", "a.Update", "a.LateUpdate", "a.LateUpdate", "a.OnDisable", "a.OnDestroy" }, TakeJournal());
+        // Only the second behaviour still updates; the doomed one is gone from the request on.
+        Assert.Equal(new[] { "a.Update", "a.LateUpdate", "a.OnDisable", "a.OnDestroy" }, TakeJournal());
         Assert.Same(second, r.GameObject.GetComponent<Recorder>());
         Assert.True(r.GameObject.Alive());
         Assert.False(r.Alive());
@@ -218,5 +223,20 @@ public sealed class LifecycleTests : WorldTest
         World.Dispose();
         Assert.Equal(new[] { "a.OnDisable", "a.OnDestroy" }, TakeJournal());
         Assert.Null(World.Current);
+    }
+
+    [Fact]
+    public void A_child_moved_out_of_a_doomed_parent_survives_and_disabling_a_doomed_behaviour_still_pairs_OnDisable()
+    {
+        var parent = Make("p");
+        var child = Make("c", parent.Transform);
+        Tick();
+        TakeJournal();
+        GameObject.Destroy(parent.GameObject);
+        parent.Enabled = false;
+        child.Transform.SetParent(null);
+        Tick();
+        Assert.Equal(new[] { "c.Update", "c.LateUpdate", "p.OnDisable", "p.OnDestroy" }, TakeJournal());
+        Assert.True(child.Alive());
     }
 }

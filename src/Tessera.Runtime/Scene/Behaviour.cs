@@ -33,6 +33,7 @@ public abstract class Behaviour
     private static readonly Dictionary<Type, int> _orderCache = new();
     private bool _enabled = true;
     private bool _enabledCalled;
+    private bool _destroying; // inside its own OnDisable/OnDestroy at destruction: starts nothing new
     internal readonly List<Routine> Routines = new();
 
     /// <summary>The scene object this behaviour is on.</summary>
@@ -50,7 +51,7 @@ public abstract class Behaviour
     public int ExecutionOrder { get; private set; }
 
     /// <summary>Enabled and on an active object: the frame loop calls it.</summary>
-    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => _enabled && !_destroying && !IsDestroyed && GameObject.ActiveInHierarchy;
 
     /// <summary>The behaviour's own switch; turning it off calls OnDisable and stops its routines.</summary>
     public bool Enabled
@@ -132,10 +133,13 @@ public abstract class Behaviour
 
     internal void DestroyNow(bool objectWasActive)
     {
-        if (IsDestroyed) return;
+        if (IsDestroyed || _destroying) return;
+        _destroying = true;
         if (objectWasActive && _enabled) CallDisable();
         StopAllCoroutines();
-        SafeCall(OnDestroy, nameof(OnDestroy));
+        // OnDestroy only for behaviours that woke (all attached ones do).
+        if (State != BehaviourState.Created) SafeCall(OnDestroy, nameof(OnDestroy));
+        StopAllCoroutines();
         State = BehaviourState.Destroyed;
         GameObject.RemoveBehaviour(this);
         GameObject.World.Unregister(this);

@@ -65,12 +65,16 @@ public sealed class GameObject
         PropagateActive(now);
     }
 
+    // Called on the object whose active-in-hierarchy state changed; its own flag may already be off
+    // (that is the change), so only descendants check theirs.
     private void PropagateActive(bool active)
     {
-        // Children whose own flag is off stay inactive whatever the parent does.
-        if (!_activeSelf) return;
         foreach (var b in _behaviours.ToArray()) b.OnHierarchyActiveChanged(active);
-        foreach (var c in Transform.Children.ToArray()) c.GameObject.PropagateActive(active);
+        foreach (var c in Transform.Children.ToArray())
+        {
+            // Children whose own flag is off stay inactive whatever the parent does.
+            if (c.GameObject._activeSelf && !c.GameObject.IsDestroyed) c.GameObject.PropagateActive(active);
+        }
     }
 
     /// <summary>Adds a behaviour: it wakes and (when active) is enabled at once; Start waits for the next frame.</summary>
@@ -80,6 +84,8 @@ public sealed class GameObject
     public Behaviour AddComponent(Behaviour behaviour)
     {
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a behaviour to destroyed '{Name}'.");
+        if (behaviour.State != BehaviourState.Created)
+            throw new InvalidOperationException($"{behaviour.GetType().Name} is already on '{behaviour.Name}'; create a new one for '{Name}'.");
         _behaviours.Add(behaviour);
         behaviour.Attach(this);
         return behaviour;

@@ -17,6 +17,9 @@ public sealed class Routine
     private Routine? _waitingFor;
     private long _resumeFrame;
 
+    /// <summary>When the current timed wait ends (seconds on the wait's clock).</summary>
+    internal double WaitDue;
+
     internal Routine(Behaviour owner, IEnumerator body)
     {
         Owner = owner;

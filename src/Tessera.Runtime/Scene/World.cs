@@ -124,6 +124,7 @@ public sealed class World : IDisposable
         Time.DeltaTime = dt * _timeScale;
         PublishTime();
         Input.Input.BeginFrame();
+        ForwardTouchToUI();
 
         RunStarts();
         RunUpdates(late: false);
@@ -149,6 +150,21 @@ public sealed class World : IDisposable
         }
         FlushDestroys();
         Input.Input.EndFrame();
+    }
+
+    // The UI routes the same first touch (buttons, pointer-over-UI), so hosts feed Input only.
+    private void ForwardTouchToUI()
+    {
+        if (Input.Input.FirstTouch is not { } t) return;
+        var phase = t.Phase switch
+        {
+            Input.TouchPhase.Began => UI.PointerPhase.Began,
+            Input.TouchPhase.Moved => UI.PointerPhase.Moved,
+            Input.TouchPhase.Stationary => UI.PointerPhase.Stationary,
+            Input.TouchPhase.Ended => UI.PointerPhase.Ended,
+            _ => UI.PointerPhase.Canceled,
+        };
+        GetService<UI.EventSystem>().Feed(phase, t.Position);
     }
 
     private void PublishTime()

@@ -181,8 +181,15 @@ public sealed class GameObject
     {
         if (IsDestroyed) return;
         _destroyRequested = true;
-        foreach (var c in Transform.Children.ToArray()) c.GameObject.DestroyNow();
-        foreach (var b in _behaviours.ToArray()) b.DestroyNow();
+        // OnDisable/OnDestroy may add children or behaviours to this very object: sweep until none
+        // is left (bounded, in case a callback keeps adding), so nothing stays behind registered.
+        for (var pass = 0; pass < 8 && (Transform.ChildCount > 0 || _behaviours.Count > 0); pass++)
+        {
+            foreach (var c in Transform.Children.ToArray()) c.GameObject.DestroyNow();
+            foreach (var b in _behaviours.ToArray()) b.DestroyNow();
+        }
+        if (Transform.ChildCount > 0 || _behaviours.Count > 0)
+            Log.Error($"'{Name}' kept gaining children or behaviours while being destroyed; the rest is dropped.");
         IsDestroyed = true;
         Transform.DetachForDestroy();
         World.Forget(this);

@@ -120,11 +120,9 @@ public sealed class GameObject
     /// <summary>The first T on this object or a descendant (depth first, sibling order).</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (includeInactive || ActiveInHierarchy)
-        {
-            var own = GetComponent<T>();
-            if (own != null) return own;
-        }
+        if (!includeInactive && !ActiveInHierarchy) return null; // so is every descendant
+        var own = GetComponent<T>();
+        if (own != null) return own;
         foreach (var c in Transform.Children)
         {
             var found = c.GameObject.GetComponentInChildren<T>(includeInactive);

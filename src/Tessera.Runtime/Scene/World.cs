@@ -112,7 +112,16 @@ public sealed class World : IDisposable
         }
         _ticking = true;
         try { RunFrame(deltaSeconds); }
-        finally { _ticking = false; }
+        catch (Exception e)
+        {
+            // Every phase guards its callbacks; this is the last line so that no failure escapes a frame.
+            Log.Error($"Frame {_frame} failed: {e}");
+        }
+        finally
+        {
+            Input.Input.EndFrame();
+            _ticking = false;
+        }
     }
 
     private void RunFrame(float deltaSeconds)
@@ -152,7 +161,6 @@ public sealed class World : IDisposable
             catch (Exception e) { Log.Error($"After-frame hook failed: {e}"); }
         }
         FlushDestroys();
-        Input.Input.EndFrame();
     }
 
     // The UI routes the same first touch (buttons, pointer-over-UI), so hosts feed Input only.

@@ -58,7 +58,7 @@ public abstract class Behaviour
     /// routines run.
     /// </summary>
     public bool IsActiveAndEnabled =>
-        _enabled && !_destroying && !DestroyRequested && !IsDestroyed && GameObject.ActiveInHierarchy && !GameObject.IsDestroyRequested;
+        _enabled && !_destroying && !DestroyRequested && !IsDestroyed && GameObject.IsActiveAndLive;
 
     /// <summary>The behaviour's own switch; turning it off calls OnDisable and stops its routines.</summary>
     public bool Enabled

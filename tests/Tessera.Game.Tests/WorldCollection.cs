@@ -1,5 +1,5 @@
 namespace Tessera.Game.Tests;
 
-/// <summary>Tests touching class-wide state (the current world, time, screen) run one at a time.</summary>
+/// <summary>Tests that touch the game's class-wide state (singletons, random generator, log) run one after another.</summary>
 [CollectionDefinition("World", DisableParallelization = true)]
 public sealed class WorldCollection;

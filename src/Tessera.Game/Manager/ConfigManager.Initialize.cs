@@ -118,6 +118,5 @@ public partial class ConfigManager
         if (!initialized) OnConfigLoadDone();
     }
 
-    // Until the content loader is wired in, nothing is found and the service's empty values serve.
-    private static string? DefaultLoadText(string path) => null;
+    private static string? DefaultLoadText(string path) => Tessera.Runtime.Resources.Resources.LoadText(path);
 }

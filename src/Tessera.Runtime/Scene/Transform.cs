@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessera.Runtime.Core;
 
 namespace Tessera.Runtime.Scene;
 
@@ -88,6 +89,11 @@ public class Transform
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == Parent) return;
+        if (newParent != null && (newParent.GameObject.IsDestroyed || newParent.GameObject.World != GameObject.World))
+        {
+            Log.Warning($"'{GameObject.Name}' not moved: the new parent '{newParent.GameObject.Name}' is destroyed or in another world.");
+            return;
+        }
         for (var p = newParent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"'{GameObject.Name}' cannot become its own descendant.");
 

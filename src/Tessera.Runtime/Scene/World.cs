@@ -30,7 +30,9 @@ public sealed class World : IDisposable
     private readonly List<object> _destroyQueue = new();
     private readonly Dictionary<Type, object> _services = new();
     private Behaviour[] _updateSnapshot = Array.Empty<Behaviour>();
+    private Behaviour[] _startSnapshot = Array.Empty<Behaviour>();
     private bool _orderDirty;
+    private bool _ticking;
     private double _time, _unscaledTime;
     private long _frame;
     private float _timeScale = 1f;
@@ -41,6 +43,7 @@ public sealed class World : IDisposable
         Context = new MainThreadContext();
         _current = this;
         Time.Reset();
+        Input.Input.Reset();
         SynchronizationContext.SetSynchronizationContext(Context);
     }
 
@@ -99,6 +102,18 @@ public sealed class World : IDisposable
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> real seconds.</summary>
     public void Tick(float deltaSeconds)
     {
+        if (_ticking)
+        {
+            Log.Error("World.Tick called from inside a frame; ignored.");
+            return;
+        }
+        _ticking = true;
+        try { RunFrame(deltaSeconds); }
+        finally { _ticking = false; }
+    }
+
+    private void RunFrame(float deltaSeconds)
+    {
         MakeCurrent();
         var dt = Math.Clamp(float.IsFinite(deltaSeconds) ? deltaSeconds : 0f, 0f, Time.MaxDeltaTime);
         _timeScale = Time.TimeScale;
@@ -108,6 +123,7 @@ public sealed class World : IDisposable
         Time.UnscaledDeltaTime = dt;
         Time.DeltaTime = dt * _timeScale;
         PublishTime();
+        Input.Input.BeginFrame();
 
         RunStarts();
         RunUpdates(late: false);
@@ -132,6 +148,7 @@ public sealed class World : IDisposable
             catch (Exception e) { Log.Error($"After-frame hook failed: {e}"); }
         }
         FlushDestroys();
+        Input.Input.EndFrame();
     }
 
     private void PublishTime()
@@ -143,15 +160,22 @@ public sealed class World : IDisposable
 
     private void RunStarts()
     {
-        if (_pendingStart.Count == 0) return;
-        var batch = _pendingStart.ToArray();
-        foreach (var b in batch)
+        // Only behaviours waiting when the phase began start now; one added by a Start waits a frame.
+        var n = _pendingStart.Count;
+        if (n == 0) return;
+        if (_startSnapshot.Length < n) _startSnapshot = new Behaviour[Math.Max(n, _startSnapshot.Length * 2)];
+        _pendingStart.CopyTo(_startSnapshot);
+        var started = 0;
+        for (var i = 0; i < n; i++)
         {
-            if (b.IsDestroyed) { _pendingStart.Remove(b); continue; }
-            if (!b.IsActiveAndEnabled || !b.NeedsStart) continue;
-            _pendingStart.Remove(b);
+            var b = _startSnapshot[i];
+            // Disabled or inactive ones keep waiting; one whose object is being destroyed never starts.
+            if (b.IsDestroyed || !b.NeedsStart || !b.IsActiveAndEnabled) continue;
             b.RunStart();
+            started++;
         }
+        Array.Clear(_startSnapshot, 0, n);
+        if (started > 0 || _pendingStart.Count != n) _pendingStart.RemoveAll(static b => b.IsDestroyed || !b.NeedsStart);
     }
 
     private void RunUpdates(bool late)
@@ -170,6 +194,7 @@ public sealed class World : IDisposable
         for (var i = 0; i < n; i++)
         {
             var b = _updateSnapshot[i];
+            // IsActiveAndEnabled is false once destruction is pending: gone for the rest of the frame.
             if (b.State != BehaviourState.Started || !b.IsActiveAndEnabled) continue;
             try
             {
@@ -207,7 +232,8 @@ public sealed class World : IDisposable
     {
         _behaviours.Add(b);
         _pendingStart.Add(b);
-        if (b.ExecutionOrder != 0) _orderDirty = true;
+        // Keep the update list sorted: a new behaviour goes last unless a later order is already there.
+        if (_behaviours.Count > 1 && _behaviours[^2].ExecutionOrder > b.ExecutionOrder) _orderDirty = true;
     }
 
     internal void Unregister(Behaviour b)
@@ -230,7 +256,7 @@ public sealed class World : IDisposable
                 switch (t)
                 {
                     case GameObject go: go.DestroyNow(); break;
-                    case Behaviour b when !b.IsDestroyed: b.DestroyNow(b.GameObject.ActiveInHierarchy); break;
+                    case Behaviour b when !b.IsDestroyed: b.DestroyNow(); break;
                 }
             }
         }
@@ -259,6 +285,7 @@ public sealed class World : IDisposable
         _systems.Clear();
         _afterFrame.Clear();
         _services.Clear();
+        if (SynchronizationContext.Current == Context) SynchronizationContext.SetSynchronizationContext(null);
         if (_current == this) _current = null;
     }
 

@@ -22,14 +22,27 @@ public static class GameTask
 
     private static World Require() => World.Current ?? throw new InvalidOperationException("No world is running.");
 
-    /// <summary>Lets a task run unobserved; a failure is logged as a warning, never lost silently.</summary>
+    /// <summary>
+    /// Lets a task run unobserved; a failure is logged as a warning, never lost silently. The line is
+    /// written on the caller's context (the main thread in game code); a cancellation is not a failure.
+    /// </summary>
     public static void Forget(this Task? task, string? what = null)
     {
         if (task == null) return;
+        if (task.IsCompleted) { Report(task, what); return; }
+        var context = SynchronizationContext.Current;
         task.ContinueWith(t =>
         {
-            if (t.IsFaulted) Log.Warning($"Background task {what ?? ""} failed: {t.Exception?.GetBaseException().Message}");
-        }, TaskScheduler.Default);
+            if (context != null) context.Post(_ => Report(t, what), null);
+            else Report(t, what);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    private static void Report(Task t, string? what)
+    {
+        if (!t.IsFaulted) return;
+        var name = string.IsNullOrEmpty(what) ? "" : $" '{what}'";
+        Log.Warning($"Background task{name} failed: {t.Exception?.GetBaseException()}");
     }
 }
 

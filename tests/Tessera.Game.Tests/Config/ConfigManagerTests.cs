@@ -4,7 +4,7 @@ using Tessera.Runtime.Core;
 using Tessera.Runtime.Platform;
 using Tessera.Runtime.Scene;
 
-namespace Tessera.Game.Tests.Config;
+namespace Tessera.Game.Tests.Configuration;
 
 /// <summary>A service whose fetch finishes when the test says so.</summary>
 internal sealed class ControlledRemoteConfig : IRemoteConfigService

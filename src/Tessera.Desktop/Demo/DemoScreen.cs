@@ -47,6 +47,7 @@ public sealed class DemoScreen : Behaviour
     private Piece? _dragging;
     private int _score, _best = 2480;
     private float _shownScore;
+    private int _shownValue = -1;
 
     private readonly record struct Vector2Int(int X, int Y);
 
@@ -314,7 +315,12 @@ public sealed class DemoScreen : Behaviour
         // Score counts up toward its value.
         if (MathF.Abs(_shownScore - _score) > 0.5f) _shownScore += (_score - _shownScore) * (1f - MathF.Exp(-dt * 10f));
         else _shownScore = _score;
-        _scoreText.Value = ((int)MathF.Round(_shownScore)).ToString("N0");
+        var shown = (int)MathF.Round(_shownScore);
+        if (shown != _shownValue)
+        {
+            _shownValue = shown;
+            _scoreText.Value = shown.ToString("N0");
+        }
     }
 
     private Piece? PickPiece(Vector2 world)

@@ -180,7 +180,7 @@ public sealed class SceneRenderer
     {
         if (size <= 0.5f) return;
         var font = bold ? _fonts.Bold : _fonts.Regular;
-        var lines = text.Split('\n');
+        var lines = text.Contains('\n') ? text.Split('\n') : SingleLine(text);
         var lineHeight = size * 1.15f;
         var y = anchor.Y - lineHeight * lines.Length / 2f;
         var tint = ToRaylib(color);
@@ -208,6 +208,14 @@ public sealed class SceneRenderer
             Raylib.DrawTextPro(font, line, pos, Vector2.Zero, rotation, size, 0, tint);
             y += lineHeight;
         }
+    }
+
+    private readonly string[] _single = new string[1];
+
+    private string[] SingleLine(string text)
+    {
+        _single[0] = text;
+        return _single;
     }
 
     internal static RColor ToRaylib(TColor c) => new(

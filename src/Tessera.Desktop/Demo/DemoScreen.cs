@@ -68,8 +68,19 @@ public sealed class DemoScreen : Behaviour
     {
         view.OrthographicSize = 10f;
         view.Center = Vector2.Zero;
-        new GameObject("Demo").AddComponent<DemoScreen>();
+        new GameObject("Demo").AddComponent<DemoScreen>()._view = view;
     }
+
+    private WorldView _view = new();
+
+    /// <summary>Blocks on the board (for tests).</summary>
+    internal int FilledCount => _blocks.Cast<SpriteRenderer?>().Count(b => b != null);
+
+    /// <summary>Where the piece in a tray slot rests, in world units (for tests).</summary>
+    internal Vector2? SlotHome(int slot) => _slots[slot]?.Home;
+
+    /// <summary>The world position of a piece in a slot (for tests).</summary>
+    internal Vector2? SlotPosition(int slot) => _slots[slot] is { } p ? new Vector2(p.Root.Transform.Position.X, p.Root.Transform.Position.Y) : null;
 
     protected override void Awake()
     {
@@ -264,7 +275,7 @@ public sealed class DemoScreen : Behaviour
     protected override void Update()
     {
         var feed = PointerFeed.Current;
-        var pointerWorld = RaylibHost.View.ScreenToWorld(feed.Position);
+        var pointerWorld = _view.ScreenToWorld(feed.Position);
         switch (feed.Phase)
         {
             case PointerPhase.Began when !EventSystem.IsPointerOverUI(feed.Position):

@@ -1,0 +1,70 @@
+using Utils;
+
+namespace Game;
+
+/// <summary>
+/// The templates of the running play scene, their appearance weights and the colour order of new
+/// pieces. Built once per play scene by <see cref="Initialize(string, string, GameType)"/>.
+/// </summary>
+public partial class GameManager : ISingletonManager<GameManager>
+{
+    /// <summary>Pieces per colour cycle.</summary>
+    public const int BLOCK_COLOR_COUNT = 6;
+
+    private TemplateData[]? templates;
+    private readonly int[] blockIndexArray = [0, 1, 2, 3, 4, 5];
+    private int currentBlockIndex;
+    private bool initialized;
+
+    /// <summary>All templates in index order (empty before a fragments text was read).</summary>
+    public TemplateData[] TemplateList => templates ?? [];
+
+    /// <summary>True once the templates are built and the balance applied.</summary>
+    public bool Initialized => initialized;
+
+    /// <summary>
+    /// Builds the templates from the fragments resource, shuffles the colour order, then applies the
+    /// balance resource and the remote override for the game type. A fragments resource that reads
+    /// as nothing leaves the templates unset and the manager uninitialised.
+    /// </summary>
+    public void Initialize(string fragmentsPath, string balancePath, GameType type)
+    {
+        var text = ResourceText.Load(fragmentsPath);
+        if (text == null) LogUtils.LogWarning($"fragments resource \"{fragmentsPath}\" is missing");
+        InitializeTemplates(text, fragmentsPath);
+        if (templates == null) return;
+        SetTemplateAppearConfig(ResourceText.Load(balancePath) ?? "");
+        SetOverrideLevelBalance(type);
+        initialized = true;
+    }
+
+    /// <summary>Builds the templates from a fragments text and shuffles the colour order; false when it reads as nothing.</summary>
+    public bool InitializeTemplates(string? fragmentsText, string name = "fragments")
+    {
+        initialized = false;
+        templates = FragmentsReader.Parse(fragmentsText, name);
+        if (templates == null) return false;
+        for (var i = 0; i < BLOCK_COLOR_COUNT; i++) blockIndexArray[i] = i;
+        currentBlockIndex = 0;
+        GUtils.RandomShuffle(blockIndexArray);
+        return true;
+    }
+
+    /// <summary>The template at an index, or null outside the list.</summary>
+    public TemplateData? GetTemplate(int index) =>
+        templates != null && index >= 0 && index < templates.Length ? templates[index] : null;
+
+    public int GetTemplateCount() => templates?.Length ?? 0;
+
+    /// <summary>blockIndex / 6.</summary>
+    public int GetGroupIndex(int blockIndex) => blockIndex / BLOCK_COLOR_COUNT;
+
+    /// <summary>The colour (0 … 5) of the next piece: every run of six pieces uses each colour once.</summary>
+    public int GetRandomBlockIndex()
+    {
+        if (currentBlockIndex < BLOCK_COLOR_COUNT) return blockIndexArray[currentBlockIndex++];
+        GUtils.RandomShuffle(blockIndexArray);
+        currentBlockIndex = 1;
+        return blockIndexArray[0];
+    }
+}

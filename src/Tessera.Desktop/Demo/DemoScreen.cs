@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessera.Desktop.Art;
-using Tessera.Desktop.Hosting;
+using Tessera.Runtime.Input;
+using TouchInput = Tessera.Runtime.Input.Input;
 using Tessera.Runtime.Core;
 using Tessera.Runtime.Rendering;
 using Tessera.Runtime.Scene;
@@ -64,14 +65,13 @@ public sealed class DemoScreen : Behaviour
     }
 
     /// <summary>Builds the demo screen in the current world.</summary>
-    public static void Create(WorldView view)
+    public static void Create()
     {
-        view.OrthographicSize = 10f;
-        view.Center = Vector2.Zero;
-        new GameObject("Demo").AddComponent<DemoScreen>()._view = view;
+        // 20 world units tall: the 8.8-unit board fills most of the portrait width.
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        camera.OrthographicSize = 10f;
+        new GameObject("Demo").AddComponent<DemoScreen>();
     }
-
-    private WorldView _view = new();
 
     /// <summary>Blocks on the board (for tests).</summary>
     internal int FilledCount => _blocks.Cast<SpriteRenderer?>().Count(b => b != null);
@@ -274,11 +274,12 @@ public sealed class DemoScreen : Behaviour
 
     protected override void Update()
     {
-        var feed = PointerFeed.Current;
-        var pointerWorld = _view.ScreenToWorld(feed.Position);
-        switch (feed.Phase)
+        var touch = TouchInput.FirstTouch;
+        var camera = Camera.Main;
+        var pointerWorld = touch is { } tt && camera != null ? ToVector2(camera.ScreenToWorldPoint(tt.Position)) : Vector2.Zero;
+        switch (touch?.Phase)
         {
-            case PointerPhase.Began when !EventSystem.IsPointerOverUI(feed.Position):
+            case TouchPhase.Began when !EventSystem.IsPointerOverUI(touch.Value.Position):
                 _dragging = PickPiece(pointerWorld);
                 if (_dragging != null)
                 {
@@ -286,9 +287,9 @@ public sealed class DemoScreen : Behaviour
                     foreach (var b in _dragging.Blocks) b.SortingOrder = 30;
                 }
                 break;
-            case PointerPhase.Ended:
-            case PointerPhase.Canceled:
-                if (_dragging != null) Release(_dragging, feed.Phase == PointerPhase.Ended);
+            case TouchPhase.Ended:
+            case TouchPhase.Canceled:
+                if (_dragging != null) Release(_dragging, touch.Value.Phase == TouchPhase.Ended);
                 _dragging = null;
                 break;
         }
@@ -333,6 +334,8 @@ public sealed class DemoScreen : Behaviour
             _scoreText.Value = shown.ToString("N0");
         }
     }
+
+    private static Vector2 ToVector2(Vector3 v) => new(v.X, v.Y);
 
     private Piece? PickPiece(Vector2 world)
     {

@@ -279,12 +279,12 @@ public static class ProceduralArt
 
     private static Vector4 Rotate(Vector2 p)
     {
-        var c0 = new Vector2(64);
-        var ring = MathF.Abs(Shapes.Circle(p, c0, 38)) - 9;
-        var angle = MathF.Atan2(p.Y - 64, p.X - 64);
-        // Leave a gap at the top right where the arrow head sits.
-        if (angle > -MathF.PI / 2 && angle < -MathF.PI / 8) ring = MathF.Max(ring, 4);
-        Span<Vector2> head = stackalloc Vector2[] { new(82, 8), new(110, 38), new(74, 46) };
+        // A clockwise arrow: a ring open just after twelve o'clock, the head at the top pointing right.
+        var c0 = new Vector2(64, 68);
+        var ring = MathF.Abs(Shapes.Circle(p, c0, 36)) - 8;
+        var angle = MathF.Atan2(p.Y - c0.Y, p.X - c0.X) * 180 / MathF.PI;
+        if (angle > -90 && angle < -35) ring = MathF.Max(ring, 4);
+        Span<Vector2> head = stackalloc Vector2[] { new(60, 10), new(94, 32), new(60, 54) };
         var d = MathF.Min(ring, Shapes.Polygon(p, head) - 2);
         return new Vector4(1, 1, 1, Shapes.Coverage(d));
     }

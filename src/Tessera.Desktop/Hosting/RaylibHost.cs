@@ -84,6 +84,7 @@ public sealed class RaylibHost
         var renderList = new RenderList();
 
         using var world = new World();
+        if (_options.Seed is { } seed) GameRandom.Seed(seed);
         world.Draw = w =>
         {
             renderList.Build(w);

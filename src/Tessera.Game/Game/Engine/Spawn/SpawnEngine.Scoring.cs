@@ -209,7 +209,8 @@ public partial class SpawnEngine
             for (var d = 0; d < Dirs; d++)
             {
                 var n = Neighbour(p, d);
-                if (n < 0 || put.Contains(n) || _engine.IsWall(n) || !_engine.IsEmpty(n)) continue;
+                // The table gives −1 off the board, and a wall is never Empty, so Empty alone means a free cell.
+                if (n < 0 || put.Contains(n) || !_engine.IsEmpty(n)) continue;
                 data.EmptyAround++;
                 for (var d2 = 0; d2 < Dirs; d2++)
                 {

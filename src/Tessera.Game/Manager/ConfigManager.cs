@@ -12,7 +12,11 @@ namespace Manager;
 public partial class ConfigManager : ISingletonManager<ConfigManager>
 {
     /// <summary>The service the values are read from; the host or a test sets it before start-up.</summary>
-    public static IRemoteConfigService Service { get; set; } = new InMemoryRemoteConfigService();
+    public static IRemoteConfigService Service
+    {
+        get => PlatformServices.RemoteConfig;
+        set => PlatformServices.RemoteConfig = value;
+    }
 
     /// <summary>The active value as text ("" when the key has none).</summary>
     public string GetString(string key) => Service.GetValue(key);

@@ -18,10 +18,16 @@ public static class Log
     /// <summary>When true, every line is also kept in <see cref="Lines"/> (tests turn this on).</summary>
     public static bool Capture { get; set; }
 
-    /// <summary>Lines kept while <see cref="Capture"/> was on.</summary>
-    public static IReadOnlyList<(LogLevel Level, string Text)> Lines => _captured;
+    /// <summary>A copy of the lines kept while <see cref="Capture"/> was on.</summary>
+    public static IReadOnlyList<(LogLevel Level, string Text)> Lines
+    {
+        get { lock (_captured) return _captured.ToArray(); }
+    }
 
-    public static void ClearCaptured() => _captured.Clear();
+    public static void ClearCaptured()
+    {
+        lock (_captured) _captured.Clear();
+    }
 
     public static void Info(string text) => Write(LogLevel.Info, text);
     public static void Warning(string text) => Write(LogLevel.Warning, text);
@@ -29,7 +35,8 @@ public static class Log
 
     public static void Write(LogLevel level, string text)
     {
-        if (Capture) _captured.Add((level, text));
+        // Background continuations may log from pool threads.
+        if (Capture) lock (_captured) _captured.Add((level, text));
         try { Sink?.Invoke(level, text); }
         catch { /* a failing sink must never take the frame down */ }
     }

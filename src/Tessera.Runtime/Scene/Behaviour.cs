@@ -33,6 +33,7 @@ public abstract class Behaviour
     private static readonly Dictionary<Type, int> _orderCache = new();
     private bool _enabled = true;
     private bool _enabledCalled;
+    private bool _destroying; // inside its own OnDisable/OnDestroy at destruction: starts nothing new
     internal readonly List<Routine> Routines = new();
 
     /// <summary>The scene object this behaviour is on.</summary>
@@ -49,8 +50,15 @@ public abstract class Behaviour
     /// <summary>Update order; see <see cref="ExecutionOrderAttribute"/>.</summary>
     public int ExecutionOrder { get; private set; }
 
-    /// <summary>Enabled and on an active object: the frame loop calls it.</summary>
-    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
+    /// <summary>Set by <see cref="GameObject.Destroy(Behaviour)"/>; the behaviour leaves at frame end.</summary>
+    internal bool DestroyRequested { get; set; }
+
+    /// <summary>
+    /// Enabled, on an active object, and not waiting to be destroyed: the frame loop calls it and its
+    /// routines run.
+    /// </summary>
+    public bool IsActiveAndEnabled =>
+        _enabled && !_destroying && !DestroyRequested && !IsDestroyed && GameObject.ActiveInHierarchy && !GameObject.IsDestroyRequested;
 
     /// <summary>The behaviour's own switch; turning it off calls OnDisable and stops its routines.</summary>
     public bool Enabled
@@ -130,12 +138,16 @@ public abstract class Behaviour
         SafeCall(Start, nameof(Start));
     }
 
-    internal void DestroyNow(bool objectWasActive)
+    internal void DestroyNow()
     {
-        if (IsDestroyed) return;
-        if (objectWasActive && _enabled) CallDisable();
+        if (IsDestroyed || _destroying) return;
+        _destroying = true;
+        // OnDisable pairs with an OnEnable that ran (the guard inside knows), whatever the flags say now.
+        CallDisable();
         StopAllCoroutines();
-        SafeCall(OnDestroy, nameof(OnDestroy));
+        // OnDestroy only for behaviours that woke (all attached ones do).
+        if (State != BehaviourState.Created) SafeCall(OnDestroy, nameof(OnDestroy));
+        StopAllCoroutines();
         State = BehaviourState.Destroyed;
         GameObject.RemoveBehaviour(this);
         GameObject.World.Unregister(this);
@@ -154,6 +166,7 @@ public abstract class Behaviour
     /// </summary>
     public Routine StartCoroutine(IEnumerator routine)
     {
+        ArgumentNullException.ThrowIfNull(routine);
         var r = new Routine(this, routine);
         if (!IsActiveAndEnabled)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessera.Runtime.Core;
 
 namespace Tessera.Runtime.Scene;
 
@@ -88,6 +89,11 @@ public class Transform
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == Parent) return;
+        if (newParent != null && (newParent.GameObject.IsDestroyed || newParent.GameObject.World != GameObject.World))
+        {
+            Log.Warning($"'{GameObject.Name}' not moved: the new parent '{newParent.GameObject.Name}' is destroyed or in another world.");
+            return;
+        }
         for (var p = newParent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"'{GameObject.Name}' cannot become its own descendant.");
 
@@ -128,11 +134,26 @@ public class Transform
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
-    /// <summary>The first child with this Name, or null.</summary>
+    /// <summary>
+    /// The first child with this name, or null; a path such as "Panel/Button" walks down one child
+    /// per segment.
+    /// </summary>
     public Transform? Find(string name)
     {
-        foreach (var c in _children) if (c.GameObject.Name == name) return c;
-        return null;
+        var at = this;
+        foreach (var segment in name.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in at._children)
+            {
+                if (c.GameObject.Name != segment) continue;
+                next = c;
+                break;
+            }
+            if (next == null) return null;
+            at = next;
+        }
+        return at;
     }
 
     internal void DetachForDestroy()

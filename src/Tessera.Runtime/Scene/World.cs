@@ -12,11 +12,14 @@ public interface IFrameSystem
 
 /// <summary>
 /// The scene and its frame loop. One frame (<see cref="Tick"/>) runs, in this order:
-/// 1 time advances (scaled and unscaled; the step is clamped to <see cref="Time.MaxDeltaTime"/>);
+/// 1 time advances (scaled and unscaled; the step is clamped to <see cref="Time.MaxDeltaTime"/>) and
+/// the frame's touch is fixed (<see cref="Input.Input"/>, also handed to the UI's event system);
 /// 2 new behaviours get Start; 3 Update (by execution order); 4 routines resume, game-time delays
-/// complete and main-thread continuations run; 5 frame systems step (tweens, particles, shake);
-/// 6 LateUpdate; 7 the host draws; 8 end-of-frame routines; 9 after-frame hooks (the game log writes
-/// here); 10 deferred destroys. A failing behaviour is logged with its object's name and the frame goes on.
+/// complete and main-thread continuations run; 5 frame systems step (UI touches, tweens, particles,
+/// shake); 6 LateUpdate; 7 the host draws; 8 end-of-frame routines; 9 after-frame hooks (the game log
+/// writes here); 10 deferred destroys. A failing behaviour is logged with its object's name and the
+/// frame goes on. From the moment an object's destruction is requested it gets no Start, Update,
+/// LateUpdate or routine step; OnDisable and OnDestroy follow in phase 10.
 /// </summary>
 public sealed class World : IDisposable
 {
@@ -30,7 +33,9 @@ public sealed class World : IDisposable
     private readonly List<object> _destroyQueue = new();
     private readonly Dictionary<Type, object> _services = new();
     private Behaviour[] _updateSnapshot = Array.Empty<Behaviour>();
+    private Behaviour[] _startSnapshot = Array.Empty<Behaviour>();
     private bool _orderDirty;
+    private bool _ticking;
     private double _time, _unscaledTime;
     private long _frame;
     private float _timeScale = 1f;
@@ -41,6 +46,7 @@ public sealed class World : IDisposable
         Context = new MainThreadContext();
         _current = this;
         Time.Reset();
+        Input.Input.Reset();
         SynchronizationContext.SetSynchronizationContext(Context);
     }
 
@@ -99,6 +105,27 @@ public sealed class World : IDisposable
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> real seconds.</summary>
     public void Tick(float deltaSeconds)
     {
+        if (_ticking)
+        {
+            Log.Error("World.Tick called from inside a frame; ignored.");
+            return;
+        }
+        _ticking = true;
+        try { RunFrame(deltaSeconds); }
+        catch (Exception e)
+        {
+            // Every phase guards its callbacks; this is the last line so that no failure escapes a frame.
+            Log.Error($"Frame {_frame} failed: {e}");
+        }
+        finally
+        {
+            Input.Input.EndFrame();
+            _ticking = false;
+        }
+    }
+
+    private void RunFrame(float deltaSeconds)
+    {
         MakeCurrent();
         var dt = Math.Clamp(float.IsFinite(deltaSeconds) ? deltaSeconds : 0f, 0f, Time.MaxDeltaTime);
         _timeScale = Time.TimeScale;
@@ -108,6 +135,8 @@ public sealed class World : IDisposable
         Time.UnscaledDeltaTime = dt;
         Time.DeltaTime = dt * _timeScale;
         PublishTime();
+        Input.Input.BeginFrame();
+        ForwardTouchToUI();
 
         RunStarts();
         RunUpdates(late: false);
@@ -134,6 +163,21 @@ public sealed class World : IDisposable
         FlushDestroys();
     }
 
+    // The UI routes the same first touch (buttons, pointer-over-UI), so hosts feed Input only.
+    private void ForwardTouchToUI()
+    {
+        if (Input.Input.FirstTouch is not { } t) return;
+        var phase = t.Phase switch
+        {
+            Input.TouchPhase.Began => UI.PointerPhase.Began,
+            Input.TouchPhase.Moved => UI.PointerPhase.Moved,
+            Input.TouchPhase.Stationary => UI.PointerPhase.Stationary,
+            Input.TouchPhase.Ended => UI.PointerPhase.Ended,
+            _ => UI.PointerPhase.Canceled,
+        };
+        GetService<UI.EventSystem>().Feed(phase, t.Position);
+    }
+
     private void PublishTime()
     {
         Time.TotalTime = _time;
@@ -143,15 +187,22 @@ public sealed class World : IDisposable
 
     private void RunStarts()
     {
-        if (_pendingStart.Count == 0) return;
-        var batch = _pendingStart.ToArray();
-        foreach (var b in batch)
+        // Only behaviours waiting when the phase began start now; one added by a Start waits a frame.
+        var n = _pendingStart.Count;
+        if (n == 0) return;
+        if (_startSnapshot.Length < n) _startSnapshot = new Behaviour[Math.Max(n, _startSnapshot.Length * 2)];
+        _pendingStart.CopyTo(_startSnapshot);
+        var started = 0;
+        for (var i = 0; i < n; i++)
         {
-            if (b.IsDestroyed) { _pendingStart.Remove(b); continue; }
-            if (!b.IsActiveAndEnabled || !b.NeedsStart) continue;
-            _pendingStart.Remove(b);
+            var b = _startSnapshot[i];
+            // Disabled or inactive ones keep waiting; one whose object is being destroyed never starts.
+            if (b.IsDestroyed || !b.NeedsStart || !b.IsActiveAndEnabled) continue;
             b.RunStart();
+            started++;
         }
+        Array.Clear(_startSnapshot, 0, n);
+        if (started > 0 || _pendingStart.Count != n) _pendingStart.RemoveAll(static b => b.IsDestroyed || !b.NeedsStart);
     }
 
     private void RunUpdates(bool late)
@@ -170,6 +221,7 @@ public sealed class World : IDisposable
         for (var i = 0; i < n; i++)
         {
             var b = _updateSnapshot[i];
+            // IsActiveAndEnabled is false once destruction is pending: gone for the rest of the frame.
             if (b.State != BehaviourState.Started || !b.IsActiveAndEnabled) continue;
             try
             {
@@ -183,7 +235,10 @@ public sealed class World : IDisposable
         Array.Clear(_updateSnapshot, 0, n);
     }
 
-    /// <summary>Tells every behaviour the application went to the background (true) or came back (false).</summary>
+    /// <summary>
+    /// Tells every live behaviour, on active objects or not, that the application went to the
+    /// background (true) or came back (false); repeating the same state does nothing.
+    /// </summary>
     public void SetApplicationPaused(bool paused)
     {
         if (IsPaused == paused) return;
@@ -207,7 +262,8 @@ public sealed class World : IDisposable
     {
         _behaviours.Add(b);
         _pendingStart.Add(b);
-        if (b.ExecutionOrder != 0) _orderDirty = true;
+        // Keep the update list sorted: a new behaviour goes last unless a later order is already there.
+        if (_behaviours.Count > 1 && _behaviours[^2].ExecutionOrder > b.ExecutionOrder) _orderDirty = true;
     }
 
     internal void Unregister(Behaviour b)
@@ -230,7 +286,7 @@ public sealed class World : IDisposable
                 switch (t)
                 {
                     case GameObject go: go.DestroyNow(); break;
-                    case Behaviour b when !b.IsDestroyed: b.DestroyNow(b.GameObject.ActiveInHierarchy); break;
+                    case Behaviour b when !b.IsDestroyed: b.DestroyNow(); break;
                 }
             }
         }
@@ -259,6 +315,7 @@ public sealed class World : IDisposable
         _systems.Clear();
         _afterFrame.Clear();
         _services.Clear();
+        if (SynchronizationContext.Current == Context) SynchronizationContext.SetSynchronizationContext(null);
         if (_current == this) _current = null;
     }
 

@@ -17,6 +17,9 @@ public sealed class Routine
     private Routine? _waitingFor;
     private long _resumeFrame;
 
+    /// <summary>When the current timed wait ends (seconds on the wait's clock).</summary>
+    internal double WaitDue;
+
     internal Routine(Behaviour owner, IEnumerator body)
     {
         Owner = owner;
@@ -26,6 +29,9 @@ public sealed class Routine
     public Behaviour Owner { get; }
     public RoutineState State { get; private set; } = RoutineState.Running;
     public bool IsRunning => State == RoutineState.Running;
+
+    /// <summary>True while the routine waits for another routine that has not finished.</summary>
+    internal bool WaitsForRunningRoutine => _waitingFor is { IsRunning: true };
 
     /// <summary>True while the routine is parked until the end-of-frame phase.</summary>
     internal bool WantsEndOfFrame => _waiting is WaitForEndOfFrame;
@@ -67,6 +73,8 @@ public sealed class Routine
                     _resumeFrame = wait is WaitForEndOfFrame ? Time.FrameCount : Time.FrameCount + 1;
                     wait.Begin(this);
                     return true;
+                case Routine { IsRunning: false }:
+                    continue; // already finished (it had no wait): nothing to wait for
                 case Routine other:
                     _waitingFor = other;
                     _resumeFrame = Time.FrameCount + 1;

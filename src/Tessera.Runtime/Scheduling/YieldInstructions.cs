@@ -10,21 +10,21 @@ public abstract class YieldInstruction
 }
 
 /// <summary>Waits a number of seconds of scaled game time.</summary>
+/// <remarks>One instance may be cached and yielded by many routines: the due time is kept per routine.</remarks>
 public sealed class WaitForSeconds(float seconds) : YieldInstruction
 {
     public float Seconds { get; } = seconds;
-    private double _until;
-    internal override void Begin(Routine routine) => _until = Core.Time.TotalTime + Seconds;
-    internal override bool IsDone(Routine routine) => Core.Time.TotalTime >= _until - 1e-9;
+    internal override void Begin(Routine routine) => routine.WaitDue = Core.Time.TotalTime + Seconds;
+    internal override bool IsDone(Routine routine) => Core.Time.TotalTime >= routine.WaitDue - 1e-9;
 }
 
 /// <summary>Waits a number of unscaled seconds (runs on while the game's time scale is 0).</summary>
+/// <remarks>One instance may be cached and yielded by many routines: the due time is kept per routine.</remarks>
 public sealed class WaitForSecondsRealtime(float seconds) : YieldInstruction
 {
     public float Seconds { get; } = seconds;
-    private double _until;
-    internal override void Begin(Routine routine) => _until = Core.Time.UnscaledTime + Seconds;
-    internal override bool IsDone(Routine routine) => Core.Time.UnscaledTime >= _until - 1e-9;
+    internal override void Begin(Routine routine) => routine.WaitDue = Core.Time.UnscaledTime + Seconds;
+    internal override bool IsDone(Routine routine) => Core.Time.UnscaledTime >= routine.WaitDue - 1e-9;
 }
 
 /// <summary>Resumes at the end of the current frame, after drawing.</summary>

@@ -1,0 +1,6 @@
+namespace Game;
+
+/// <summary>Dispatched whenever the coin balance changes; coin displays refresh on it.</summary>
+public sealed class UpdateCoinData : Signal
+{
+}

@@ -1,0 +1,406 @@
+using System.Collections;
+using System.Text.Json.Nodes;
+using Game;
+using Game.Ads;
+using Tessera.Runtime.Core;
+using Tessera.Runtime.Platform;
+using Tessera.Runtime.Scheduling;
+using Utils;
+
+namespace Manager;
+
+/// <summary>
+/// Decides when advertising loads and shows. Screens name a placement; the preload and show trigger
+/// lists from remote configuration say what that placement loads or shows, on which networks.
+/// </summary>
+public partial class AdsManager : ISingletonManager<AdsManager>
+{
+    /// <summary>Longest wait for a loading ad, whatever "wait_for_ad_timeout" says (seconds).</summary>
+    public const int MAX_AD_WAIT_SECONDS = 30;
+    /// <summary>Wait for a type without an entry in "wait_for_ad_timeout" (seconds).</summary>
+    public const int DEFAULT_AD_WAIT_SECONDS = 500;
+
+    private Task<bool>? initializationTask;
+    private bool _initialized;
+    private readonly List<KeyValuePair<string, BaseAdItem>> _adDict = new();
+    /// <summary>Monotonic time (seconds) of the last interstitial shown; the manager's creation at first.</summary>
+    private double _lastShowAdTime;
+    private float _minTimeShowAds = 30f;
+    private AdConfig? _config;
+    private List<LoadAdEvent> _preloadAdEvents = new();
+    private List<LoadAdEvent> _showAdEvents = new();
+    private Dictionary<AdType, int> _adWaitTimeout = new();
+    private Tessera.Runtime.Scheduling.Routine? _checkBannerCor;
+    private bool _rewardedRunning;
+
+    /// <summary>The parsed configuration (an empty one before initialisation).</summary>
+    public AdConfig Config => _config ?? new AdConfig();
+
+    /// <summary>True once the ad configuration has been applied and the units made.</summary>
+    public bool IsInitialized => _initialized;
+
+    /// <summary>The units in the order they were made.</summary>
+    public IReadOnlyList<BaseAdItem> Units => _adDict.Select(p => p.Value).ToList();
+
+    /// <summary>The unit of a network, or null.</summary>
+    public BaseAdItem? GetUnit(string network)
+    {
+        foreach (var (name, unit) in _adDict)
+            if (name == network) return unit;
+        return null;
+    }
+
+    protected override void OnAwake() => _lastShowAdTime = Clock.Current.MonotonicSeconds;
+
+    protected override void Start() => _checkBannerCor = StartCoroutine(PreloadAndShowBannerAdCor());
+
+    protected override void OnDestroy()
+    {
+        StopCoroutine(_checkBannerCor);
+        base.OnDestroy();
+    }
+
+    /// <summary>The start-up task, shared by every caller.</summary>
+    public Task<bool> Initialize() => initializationTask ??= InitializeImpl();
+
+    private async Task<bool> InitializeImpl()
+    {
+        await WaitForConfiguration();
+        _preloadAdEvents = ReadTriggers("preload_ad_triggers");
+        _showAdEvents = ReadTriggers("show_ad_triggers");
+        _adWaitTimeout = ReadTimeouts(ConfigString("wait_for_ad_timeout"));
+        Initialize(ConfigString("ads_config"));
+        return true;
+    }
+
+    private static List<LoadAdEvent> ReadTriggers(string key)
+    {
+        var list = LoadAdEvent.ParseList(ConfigString(key));
+        if (list != null) return list;
+        // A damaged trigger list must not cost the other ad paths: it counts as empty.
+        LogUtils.LogWarning($"\"{key}\" is not a JSON array of triggers; no triggers from it.");
+        return new List<LoadAdEvent>();
+    }
+
+    /// <summary>Reads "wait_for_ad_timeout": ad type (name or number) → whole seconds.</summary>
+    public static Dictionary<AdType, int> ReadTimeouts(string? text)
+    {
+        var map = new Dictionary<AdType, int>();
+        if (string.IsNullOrWhiteSpace(text)) return map;
+        if (AdJson.ParseNode(text) is not JsonObject o)
+        {
+            LogUtils.LogWarning("\"wait_for_ad_timeout\" is not a JSON object; default waits apply.");
+            return map;
+        }
+        foreach (var (key, value) in o)
+            if (AdJson.ParseAdType(key) is { } type && AdJson.AsInt(value) is { } seconds && !map.ContainsKey(type))
+                map[type] = seconds;
+        return map;
+    }
+
+    /// <summary>Applies an ad configuration text: pacing and one unit per configured network.</summary>
+    public void Initialize(string configStr)
+    {
+        var parsed = AdConfig.Parse(configStr);
+        if (parsed == null) LogUtils.LogWarning("\"ads_config\" is not a JSON object; the previous ad configuration stays.");
+        _config = parsed ?? _config ?? new AdConfig();
+        if (_config.min_time > 0) _minTimeShowAds = _config.min_time;
+        foreach (var entry in _config.ads)
+        {
+            // A network listed twice keeps its first entry.
+            if (GetUnit(entry.network) != null)
+            {
+                LogUtils.LogWarning($"\"ads_config\" lists the network \"{entry.network}\" twice; the first entry is used.");
+                continue;
+            }
+            var unit = CreateByNetwork(entry.network);
+            if (unit == null) continue;
+            _adDict.Add(new(entry.network, unit));
+            unit.Initialize(entry);
+        }
+        _initialized = true;
+    }
+
+    /// <summary>A new unit for the network name, or null for an unknown one.</summary>
+    public BaseAdItem? CreateByNetwork(string network) => network switch
+    {
+        "admob" => new AdmobAdItem(this),
+        "vireo" => new VireoAdItem(this),
+        _ => null,
+    };
+
+    /// <summary>Starts the loads the preload triggers name for the placement (not awaited).</summary>
+    public void TriggerPreloadAd(string placement)
+    {
+        foreach (var e in _preloadAdEvents.ToArray())
+        {
+            foreach (var trigger in e.Triggers)
+            {
+                if (trigger != placement) continue;
+                foreach (var network in e.Networks)
+                {
+                    var unit = GetUnit(network);
+                    if (unit == null) continue;
+                    switch (e.AdType)
+                    {
+                        case AdType.RewardedAd when !unit.HasRewardedVideo():
+                            unit.PreloadRewardedVideoAsync(placement).Forget("rewarded load");
+                            break;
+                        case AdType.Interstitial when !unit.HasInterstitial():
+                            unit.PreloadInterstitialAsync(placement).Forget("interstitial load");
+                            break;
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Starts an interstitial when a show trigger names the placement; false (and no callback) otherwise.</summary>
+    public bool CheckAdsEvents(string placement, Action? callback)
+    {
+        foreach (var e in _showAdEvents)
+        {
+            if (e.AdType != AdType.Interstitial || !e.Triggers.Contains(placement)) continue;
+            ShowInterstitial(placement, callback);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The same as <see cref="CheckAdsEvents"/>.</summary>
+    public bool TriggerInterstitial(string placement, Action? callback) => CheckAdsEvents(placement, callback);
+
+    /// <summary>Seconds since the last interstitial was shown (monotonic).</summary>
+    public double GetShowTimeDelta() => Clock.Current.MonotonicSeconds - _lastShowAdTime;
+
+    /// <summary>How long a show waits for a load in progress, seconds; at most <see cref="MAX_AD_WAIT_SECONDS"/>.</summary>
+    public int GetAdTimeout(AdType type) =>
+        Math.Clamp(_adWaitTimeout.TryGetValue(type, out var s) ? s : DEFAULT_AD_WAIT_SECONDS, 0, MAX_AD_WAIT_SECONDS);
+
+    /// <summary>True when a unit has a rewarded ad ready or is loading one.</summary>
+    public bool HasRewardedVideo() => _adDict.Any(p => p.Value.HasRewardedVideo() || p.Value.IsRewardPreloading);
+
+    /// <summary>Hides the banner on every unit named in the banner order.</summary>
+    public void HideBannerAd()
+    {
+        foreach (var network in Config.bannerOrder)
+            GetUnit(network)?.HideBannerAds();
+    }
+
+    /// <summary>Shows an interstitial if allowed and available; <paramref name="callback"/> runs exactly once, when the ad is on screen or skipped.</summary>
+    public void ShowInterstitial(string placement, Action? callback)
+    {
+        var once = Once(callback);
+        RunShow(ShowInterstitialImpl(placement, once), () => once());
+    }
+
+    /// <summary>Shows a rewarded ad; <paramref name="callback"/> gets exactly one result, true only when the ad was watched to its reward.
+    /// A request while another rewarded show runs is answered false at once.</summary>
+    public void ShowRewarded(string placement, Action<bool>? callback)
+    {
+        var once = Once(callback);
+        if (_rewardedRunning)
+        {
+            LogUtils.Log($"Rewarded ad for \"{placement}\" refused: another one is running.");
+            once(false);
+            return;
+        }
+        _rewardedRunning = true;
+        Action<bool> finish = r => { _rewardedRunning = false; once(r); };
+        RunShow(ShowRewardedImpl(placement, finish), () => finish(false));
+    }
+
+    private static Action Once(Action? callback)
+    {
+        var done = false;
+        return () =>
+        {
+            if (done) return;
+            done = true;
+            callback?.Invoke();
+        };
+    }
+
+    private static Action<bool> Once(Action<bool>? callback)
+    {
+        var done = false;
+        return r =>
+        {
+            if (done) return;
+            done = true;
+            callback?.Invoke(r);
+        };
+    }
+
+    /// <summary>Runs a show task; a failure is logged and still answers the caller.</summary>
+    private static void RunShow(Task show, Action onFault) =>
+        show.ContinueWith(t =>
+        {
+            if (!t.IsFaulted) return;
+            LogUtils.LogWarning($"Ad show failed: {t.Exception?.GetBaseException().Message}");
+            onFault();
+        }, SynchronizationContext.Current != null ? TaskScheduler.FromCurrentSynchronizationContext() : TaskScheduler.Current);
+
+    private async Task ShowInterstitialImpl(string placement, Action callback)
+    {
+        if (!IsAdsEnabled())
+        {
+            callback();
+            return;
+        }
+        Report(AdsStatusName.Begin, AdType.Interstitial, placement, "");
+        if (GetShowTimeDelta() < _minTimeShowAds)
+        {
+            Report(AdsStatusName.TimeLimit, AdType.Interstitial, placement, "");
+            callback();
+            return;
+        }
+        var showOnWaiting = ConfigInt("show_on_waiting_interstitial");
+        if (!IsOnline())
+        {
+            Report(AdsStatusName.NetworkError, AdType.Interstitial, placement, "");
+            callback();
+            return;
+        }
+        if (showOnWaiting != 0)
+        {
+            var loading = _adDict.Select(p => p.Value).FirstOrDefault(u => u.IsInterPreloading);
+            if (loading != null)
+            {
+                await WaitForLoad(loading, AdType.Interstitial, placement, "Loading...", () => loading.IsInterPreloading,
+                    () => loading.HasInterstitial());
+                if (loading.HasInterstitial() && TryShowInterstitial(loading, placement))
+                {
+                    callback();
+                    return;
+                }
+            }
+        }
+        foreach (var network in Config.interstitialOrder)
+        {
+            var unit = GetUnit(network);
+            if (unit == null || !unit.HasInterstitial()) continue;
+            if (TryShowInterstitial(unit, placement))
+            {
+                callback();
+                return;
+            }
+        }
+        Report(AdsStatusName.Failed, AdType.Interstitial, placement, "");
+        callback();
+    }
+
+    private bool TryShowInterstitial(BaseAdItem unit, string placement)
+    {
+        if (!unit.ShowInterstitial(null)) return false;
+        _lastShowAdTime = Clock.Current.MonotonicSeconds;
+        Report(AdsStatusName.Success, AdType.Interstitial, placement, unit.Source);
+        return true;
+    }
+
+    private async Task ShowRewardedImpl(string placement, Action<bool> callback)
+    {
+        Report(AdsStatusName.Begin, AdType.RewardedAd, placement, "");
+        BaseAdItem? loading = null;
+        foreach (var network in Config.rewardedOrder)
+        {
+            var unit = GetUnit(network);
+            if (unit is { IsRewardPreloading: true }) { loading = unit; break; }
+        }
+        if (!IsOnline())
+        {
+            Report(AdsStatusName.NetworkError, AdType.RewardedAd, placement, "");
+            callback(false);
+            return;
+        }
+        if (loading != null)
+        {
+            await WaitForLoad(loading, AdType.RewardedAd, placement, "Loading ad...", () => loading.IsRewardPreloading,
+                () => loading.HasRewardedVideo());
+            if (loading.HasRewardedVideo())
+            {
+                ShowRewardedOn(loading, placement, callback);
+                return;
+            }
+        }
+        foreach (var network in Config.rewardedOrder)
+        {
+            var unit = GetUnit(network);
+            if (unit == null || !unit.HasRewardedVideo()) continue;
+            ShowRewardedOn(unit, placement, callback);
+            return;
+        }
+        callback(false);
+        Report(AdsStatusName.Failed, AdType.RewardedAd, placement, "");
+    }
+
+    private void ShowRewardedOn(BaseAdItem unit, string placement, Action<bool> callback)
+    {
+        var answered = false;
+        unit.ShowRewardedVideo(result =>
+        {
+            if (answered) return;
+            answered = true;
+            Report(result ? AdsStatusName.Success : AdsStatusName.Failed, AdType.RewardedAd, placement, unit.Source);
+            callback(result);
+        });
+    }
+
+    /// <summary>
+    /// Shows the loading dialog while the unit is still loading, frame by frame, up to the type's
+    /// time-out (frame time, unscaled), then reports the wait and closes the dialog.
+    /// </summary>
+    private async Task WaitForLoad(BaseAdItem unit, AdType type, string placement, string text, Func<bool> stillLoading, Func<bool> hasAd)
+    {
+        var dialog = OpenLoadingDialog(text);
+        var started = Clock.Current.MonotonicSeconds;
+        var limit = GetAdTimeout(type);
+        double elapsed = 0;
+        while (stillLoading() && elapsed < limit)
+        {
+            await GameTask.NextFrame();
+            elapsed += Time.UnscaledDeltaTime;
+        }
+        var waited = dialog?.WaitTimeInMilli ?? (long)((Clock.Current.MonotonicSeconds - started) * 1000);
+        AdsReport.Event("ad_wait", ("type", type.ToString()), ("placement", placement), ("time", (int)Math.Min(int.MaxValue, waited)),
+            ("name", unit.Source), ("status", hasAd() ? "True" : "False"));
+        CloseDialog(dialog);
+    }
+
+    /// <summary>The banner routine: keeps the first configured banner network requesting or showing.</summary>
+    private IEnumerator PreloadAndShowBannerAdCor()
+    {
+        while (!_initialized) yield return new WaitForSecondsRealtime(1f);
+        while (true)
+        {
+            foreach (var network in Config.bannerOrder)
+            {
+                var unit = GetUnit(network);
+                if (unit == null) continue;
+                if (unit.BannerState != BannerState.None) break;
+                if (unit.ShowBannerAds()) break;
+                unit.HideBannerAds();
+            }
+            var period = Config.time_check_banner;
+            if (period > 0) yield return new WaitForSecondsRealtime(period);
+            else yield return null;
+        }
+    }
+
+    private void Report(AdsStatusName status, AdType type, string placement, string source) =>
+        AdsReport.Event("ads", ("status", status.ToString().ToLowerInvariant()), ("placement", placement),
+            ("type", type.ToString()), ("name", source));
+
+    private static bool IsOnline()
+    {
+        try { return PlatformServices.Reachability.IsInternetReachable; }
+        catch (Exception e)
+        {
+            LogUtils.LogWarning($"Reachability check failed: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>The statuses of the "ads" analytics event this manager reports.</summary>
+    private enum AdsStatusName { Begin, Success, Failed, TimeLimit, NetworkError }
+}

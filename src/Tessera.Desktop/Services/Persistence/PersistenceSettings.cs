@@ -22,6 +22,8 @@ public sealed record PersistenceSettings
     public string? LegacyPrefsDir { get; init; }
     /// <summary>Longest wait for the remote configuration's answer (ms).</summary>
     public int ConfigFetchTimeoutMs { get; init; } = 15000;
+    /// <summary>Developer tools (the preference editor) are reachable; never on by default.</summary>
+    public bool DeveloperOptions { get; init; }
 
     public override string ToString() =>
         $"PersistenceSettings {{ ConfigUrl = {ConfigUrl}, LegacyPrefsDir = {LegacyPrefsDir}, ConfigFetchTimeoutMs = {ConfigFetchTimeoutMs}, ChecksumKey = {(ChecksumPrivateKey == null ? "built-in" : "set")} }}";
@@ -29,7 +31,7 @@ public sealed record PersistenceSettings
     /// <summary>
     /// Reads settings.json from <paramref name="configFolder"/> (a missing file is fine; one that does not
     /// parse is ignored with one warning), then applies TESSERA_CHECKSUM_PRIVATE_KEY,
-    /// TESSERA_CHECKSUM_KEYS (comma-separated), TESSERA_CONFIG_URL and TESSERA_LEGACY_PREFS.
+    /// TESSERA_CHECKSUM_KEYS (comma-separated), TESSERA_CONFIG_URL, TESSERA_LEGACY_PREFS and TESSERA_DEVELOPER ("1").
     /// </summary>
     public static PersistenceSettings Load(string? configFolder, Func<string, string?>? env = null)
     {
@@ -49,6 +51,7 @@ public sealed record PersistenceSettings
                     ChecksumKeys = StrArray(root, "checksum_keys"),
                     ConfigUrl = Str(root, "config_url"),
                     LegacyPrefsDir = Str(root, "legacy_prefs_dir"),
+                    DeveloperOptions = root.TryGetProperty("developer_options", out var dev) && dev.ValueKind == JsonValueKind.True,
                     ConfigFetchTimeoutMs = root.TryGetProperty("config_fetch_timeout_ms", out var t) && t.TryGetInt32(out var ms) && ms > 0 ? ms : s.ConfigFetchTimeoutMs,
                 };
             }
@@ -63,12 +66,14 @@ public sealed record PersistenceSettings
         var keys = env("TESSERA_CHECKSUM_KEYS");
         var url = env("TESSERA_CONFIG_URL");
         var legacy = env("TESSERA_LEGACY_PREFS");
+        var developer = env("TESSERA_DEVELOPER");
         return s with
         {
             ChecksumPrivateKey = string.IsNullOrEmpty(pk) ? s.ChecksumPrivateKey : pk,
             ChecksumKeys = string.IsNullOrEmpty(keys) ? s.ChecksumKeys : keys.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries),
             ConfigUrl = string.IsNullOrWhiteSpace(url) ? s.ConfigUrl : url,
             LegacyPrefsDir = string.IsNullOrWhiteSpace(legacy) ? s.LegacyPrefsDir : legacy,
+            DeveloperOptions = developer == "1" || s.DeveloperOptions,
         };
     }
 

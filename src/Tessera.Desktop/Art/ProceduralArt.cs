@@ -52,7 +52,7 @@ public static class ProceduralArt
         sprites.Add(("fx_glow", 256, 256, 0, Glow));
         sprites.Add(("fx_shard", 48, 48, 0, Shard));
         sprites.Add(("white", 16, 16, 0, _ => Vector4.One));
-        sprites.Add(("bg_gradient", 16, 512, 0, Background));
+        sprites.Add(("bg_gradient", 128, 512, 0, Background));
         return Pack(sprites);
     }
 
@@ -73,22 +73,39 @@ public static class ProceduralArt
         return atlas;
     }
 
+    /// <summary>
+    /// Paints a sprite and extrudes its edge pixels 2 px into the gutter, so bilinear filtering at
+    /// the border of a stretched opaque sprite (background, white) never mixes in the empty gutter.
+    /// </summary>
     private static void Paint(SpriteAtlasData atlas, int ox, int oy, int w, int h, Painter paint)
     {
+        const int extrude = 2;
         var px = atlas.Pixels;
         // Rows are independent: paint them in parallel to keep start-up short.
-        Parallel.For(0, h, j =>
+        Parallel.For(-extrude, h + extrude, j =>
         {
-            for (var i = 0; i < w; i++)
+            for (var i = -extrude; i < w + extrude; i++)
             {
-            var c = Vector4.Clamp(paint(new Vector2(i + 0.5f, j + 0.5f)), Vector4.Zero, Vector4.One);
-            var k = ((oy + j) * atlas.Width + ox + i) * 4;
-            px[k] = (byte)(c.X * 255 + 0.5f);
-            px[k + 1] = (byte)(c.Y * 255 + 0.5f);
-            px[k + 2] = (byte)(c.Z * 255 + 0.5f);
-            px[k + 3] = (byte)(c.W * 255 + 0.5f);
+                var p = new Vector2(Math.Clamp(i, 0, w - 1) + 0.5f, Math.Clamp(j, 0, h - 1) + 0.5f);
+                var c = Vector4.Clamp(paint(p), Vector4.Zero, Vector4.One);
+                if (i < 0 || j < 0 || i >= w || j >= h) c = Dither(c, i, j, 0);
+                else c = Dither(c, i, j, 1);
+                var k = ((oy + j) * atlas.Width + ox + i) * 4;
+                px[k] = (byte)(c.X * 255 + 0.5f);
+                px[k + 1] = (byte)(c.Y * 255 + 0.5f);
+                px[k + 2] = (byte)(c.Z * 255 + 0.5f);
+                px[k + 3] = (byte)(c.W * 255 + 0.5f);
             }
         });
+    }
+
+    /// <summary>Ordered dither of ±half a level: smooth dark gradients show no 8-bit bands.</summary>
+    private static Vector4 Dither(Vector4 c, int x, int y, float strength)
+    {
+        if (strength <= 0) return c;
+        ReadOnlySpan<float> bayer = [0, 8, 2, 10, 12, 4, 14, 6, 3, 11, 1, 9, 15, 7, 13, 5];
+        var d = (bayer[(y & 3) * 4 + (x & 3)] / 16f - 0.47f) / 255f * strength;
+        return new Vector4(c.X + d, c.Y + d, c.Z + d, c.W);
     }
 
     // ---- blocks and cells ----
@@ -208,7 +225,8 @@ public static class ProceduralArt
         const float lip = 14;
         var body = Shapes.RoundedBox(p, new Vector2(96), new Vector2(92), 52);
         if (body > 2) return new Vector4(1, 1, 1, 0);
-        var face = Shapes.RoundedBox(p, new Vector2(96, 96 - lip / 2), new Vector2(92, 92 - lip / 2), 52);
+        // The face is a little wider than the body so the darker lip shows only along the bottom.
+        var face = Shapes.RoundedBox(p, new Vector2(96, 96 - lip / 2), new Vector2(95, 92 - lip / 2), 52);
         Vector3 c;
         if (face < 0.5f)
         {

@@ -60,9 +60,27 @@ public sealed class RaylibHost
         // Audio device: the audio service opens and closes it around the loop (AudioHost.Open / Close).
 
         var art = ProceduralArt.Build();
-        using var atlas = SpriteAtlas.Upload(art);
+        var atlas = SpriteAtlas.Upload(art);
         SetIcon(art);
-        using var fonts = GameFonts.Load(Path.Combine(AppContext.BaseDirectory, "Assets"));
+        var fonts = GameFonts.Load(Path.Combine(AppContext.BaseDirectory, "Assets"));
+        try
+        {
+            RunLoop(atlas, fonts);
+        }
+        finally
+        {
+            // GPU resources go before the window: their context dies with it.
+            fonts.Dispose();
+            atlas.Dispose();
+            // Audio device: AudioHost.Close() goes here once the audio service provides it.
+            Raylib.CloseWindow();
+        }
+        if (_options.Stats) Console.WriteLine(_stats.Report());
+        return 0;
+    }
+
+    private void RunLoop(SpriteAtlas atlas, GameFonts fonts)
+    {
         var renderer = new SceneRenderer(atlas, fonts);
         var renderList = new RenderList();
         View = new WorldView();
@@ -121,11 +139,6 @@ public sealed class RaylibHost
             Raylib.EndDrawing();
             if (last) { world.Quit(); break; }
         }
-
-        // Audio device: AudioHost.Close() goes here once the audio service provides it.
-        Raylib.CloseWindow();
-        if (_options.Stats) Console.WriteLine(_stats.Report());
-        return 0;
     }
 
     private static void HandleKeys()

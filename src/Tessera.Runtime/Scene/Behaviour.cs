@@ -166,6 +166,7 @@ public abstract class Behaviour
     /// </summary>
     public Routine StartCoroutine(IEnumerator routine)
     {
+        ArgumentNullException.ThrowIfNull(routine);
         var r = new Routine(this, routine);
         if (!IsActiveAndEnabled)
         {

@@ -120,11 +120,9 @@ public sealed class GameObject
     /// <summary>The first T on this object or a descendant (depth first, sibling order).</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (includeInactive || ActiveInHierarchy)
-        {
-            var own = GetComponent<T>();
-            if (own != null) return own;
-        }
+        if (!includeInactive && !ActiveInHierarchy) return null; // so is every descendant
+        var own = GetComponent<T>();
+        if (own != null) return own;
         foreach (var c in Transform.Children)
         {
             var found = c.GameObject.GetComponentInChildren<T>(includeInactive);
@@ -181,8 +179,15 @@ public sealed class GameObject
     {
         if (IsDestroyed) return;
         _destroyRequested = true;
-        foreach (var c in Transform.Children.ToArray()) c.GameObject.DestroyNow();
-        foreach (var b in _behaviours.ToArray()) b.DestroyNow();
+        // OnDisable/OnDestroy may add children or behaviours to this very object: sweep until none
+        // is left (bounded, in case a callback keeps adding), so nothing stays behind registered.
+        for (var pass = 0; pass < 8 && (Transform.ChildCount > 0 || _behaviours.Count > 0); pass++)
+        {
+            foreach (var c in Transform.Children.ToArray()) c.GameObject.DestroyNow();
+            foreach (var b in _behaviours.ToArray()) b.DestroyNow();
+        }
+        if (Transform.ChildCount > 0 || _behaviours.Count > 0)
+            Log.Error($"'{Name}' kept gaining children or behaviours while being destroyed; the rest is dropped.");
         IsDestroyed = true;
         Transform.DetachForDestroy();
         World.Forget(this);

@@ -45,6 +45,17 @@ public sealed class GameObject
 
     internal bool IsDestroyed { get; private set; }
 
+    /// <summary>Active in the hierarchy and neither destroyed nor waiting to be (one walk up the parents).</summary>
+    internal bool IsActiveAndLive
+    {
+        get
+        {
+            for (var g = this; g != null; g = g.Transform.Parent?.GameObject)
+                if (!g._activeSelf || g._destroyRequested || g.IsDestroyed) return false;
+            return true;
+        }
+    }
+
     /// <summary>The object's own active flag.</summary>
     public bool ActiveSelf => _activeSelf;
 

@@ -200,6 +200,19 @@ public sealed class DeviceServicesTests : IDisposable
         finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved); }
     }
 
+    [Fact]
+    public void ReachabilityAgreesWithTheMachinesInterfacesOnTheFirstAsk()
+    {
+        var expected = System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces().Any(n =>
+            n.OperationalStatus == System.Net.NetworkInformation.OperationalStatus.Up
+            && n.NetworkInterfaceType != System.Net.NetworkInformation.NetworkInterfaceType.Loopback
+            && n.NetworkInterfaceType != System.Net.NetworkInformation.NetworkInterfaceType.Tunnel)
+            && System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
+        var reachability = new NetworkReachability();
+        Assert.Equal(expected, reachability.IsInternetReachable);
+        Assert.Equal(expected, reachability.IsInternetReachable);
+    }
+
     public void Dispose()
     {
         Clock.Current = _previousClock;

@@ -79,6 +79,7 @@ internal static class MusicSynthesizer
         LowPass(pad, 1400);
         for (var i = 0; i < buf.Length; i++) buf[i] += pad[i];
         var loop = FoldLoop(buf, loopSamples);
+        RemoveDc(loop);
         Normalize(loop);
         return new RenderedClip(ClipName, loop, true);
     }

@@ -118,20 +118,25 @@ internal static class Synth
     {
         var i0 = Math.Max(0, Index(start));
         var n = Math.Min(buf.Length - i0, Index(length));
-        double low = 0, band = 0;
-        var damp = 1 / q;
+        // Trapezoidal (topology-preserving) state-variable filter: stable at any cutoff below Nyquist.
+        double ic1 = 0, ic2 = 0;
+        var k = 1 / q;
         var ratio = cut1 / cut0;
         for (var i = 0; i < n; i++)
         {
             var t = i / (double)SampleRate;
-            var cutoff = Math.Min(cut0 * Math.Pow(ratio, t / length), Nyquist * 0.45);
-            var fc = 2 * Math.Sin(Math.PI * cutoff / SampleRate);
+            var cutoff = Math.Min(cut0 * Math.Pow(ratio, t / length), Nyquist * 0.9);
+            var g = Math.Tan(Math.PI * cutoff / SampleRate);
+            var a1 = 1 / (1 + g * (g + k));
+            var a2 = g * a1;
+            var a3 = g * a2;
             var input = rng.NextDouble() * 2 - 1;
-            // Chamberlin state-variable filter: stable for cutoffs well under a quarter of the rate.
-            low += fc * band;
-            var high = input - low - damp * band;
-            band += fc * high;
-            var y = mode switch { FilterMode.LowPass => low, FilterMode.BandPass => band, _ => high };
+            var v3 = input - ic2;
+            var v1 = a1 * ic1 + a2 * v3;
+            var v2 = ic2 + a2 * ic1 + a3 * v3;
+            ic1 = 2 * v1 - ic1;
+            ic2 = 2 * v2 - ic2;
+            var y = mode switch { FilterMode.LowPass => v2, FilterMode.BandPass => v1, _ => input - k * v1 - v2 };
             buf[i0 + i] += (float)(amp * env.At(t, length) * y);
         }
     }
@@ -159,22 +164,21 @@ internal static class Synth
         for (var i = 0; i < buf.Length; i++) buf[i] += (float)(wet[i] * mix);
     }
 
-    /// <summary>
-    /// Scales the buffer so its peak sits at <paramref name="peakDb"/> dBFS (about −3), after removing any DC
-    /// offset; a silent buffer stays silent.
-    /// </summary>
-    public static void Normalize(float[] buf, double peakDb = -3.0)
+    /// <summary>Removes any DC offset (a constant shift would click at the clip's ends).</summary>
+    public static void RemoveDc(float[] buf)
     {
         if (buf.Length == 0) return;
         double mean = 0;
         foreach (var s in buf) mean += s;
         mean /= buf.Length;
+        for (var i = 0; i < buf.Length; i++) buf[i] = (float)(buf[i] - mean);
+    }
+
+    /// <summary>Scales the buffer so its peak sits at <paramref name="peakDb"/> dBFS (about −3); a silent buffer stays silent.</summary>
+    public static void Normalize(float[] buf, double peakDb = -3.0)
+    {
         var peak = 0.0;
-        for (var i = 0; i < buf.Length; i++)
-        {
-            buf[i] = (float)(buf[i] - mean);
-            peak = Math.Max(peak, Math.Abs(buf[i]));
-        }
+        foreach (var s in buf) peak = Math.Max(peak, Math.Abs(s));
         if (peak < 1e-9) return;
         var gain = Math.Pow(10, peakDb / 20) / peak;
         for (var i = 0; i < buf.Length; i++) buf[i] = (float)(buf[i] * gain);

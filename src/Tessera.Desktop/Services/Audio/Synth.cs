@@ -29,6 +29,18 @@ internal static class Synth
     public const int SampleRate = 44100;
     private const double Nyquist = SampleRate / 2.0;
 
+    private const int SineSize = 4096;
+    private static readonly double[] SineTable = Enumerable.Range(0, SineSize + 1).Select(i => Math.Sin(2 * Math.PI * i / SineSize)).ToArray();
+
+    /// <summary>sin(2π·<paramref name="cycles"/>) from a table with linear interpolation (error below 1e-6).</summary>
+    public static double Sin(double cycles)
+    {
+        var x = (cycles - Math.Floor(cycles)) * SineSize;
+        var i = (int)x;
+        var frac = x - i;
+        return SineTable[i] + (SineTable[i + 1] - SineTable[i]) * frac;
+    }
+
     public static float[] Buffer(double seconds) => new float[(int)Math.Ceiling(seconds * SampleRate)];
 
     public static int Index(double seconds) => (int)Math.Round(seconds * SampleRate);
@@ -50,16 +62,29 @@ internal static class Synth
         // The glide advances by one constant factor per sample: exponential in time without a Pow per sample.
         var step = Math.Pow(f1 / f0, 1.0 / Math.Max(1, Index(length)));
         var glide = f0;
+        // The envelope's decay is a constant factor per sample as well.
+        var attackSamples = env.Attack * SampleRate;
+        var decayStep = double.IsPositiveInfinity(env.DecayTau) ? 1.0 : Math.Exp(-1.0 / (env.DecayTau * SampleRate));
+        var decay = 1.0;
+        var releaseSamples = Math.Max(1.0, env.Release * SampleRate);
+        var total = length * SampleRate;
         for (var i = 0; i < n; i++)
         {
-            var t = i / (double)SampleRate;
-            var e = env.At(t, length);
+            double e;
+            if (i < attackSamples) e = i / attackSamples;
+            else
+            {
+                e = decay;
+                decay *= decayStep;
+            }
+            var left = total - i;
+            if (left < releaseSamples) e *= Math.Max(0, left / releaseSamples);
             var f = glide;
             glide *= step;
-            if (vibratoDepth > 0) f *= 1 + vibratoDepth * Math.Sin(2 * Math.PI * vibratoHz * t);
+            if (vibratoDepth > 0) f *= 1 + vibratoDepth * Sin(vibratoHz * i / SampleRate);
             phase += f / SampleRate;
             if (phase >= 1) phase -= Math.Floor(phase);
-            if (e <= 0) continue;
+            if (e <= 1e-5) continue;
             buf[i0 + i] += (float)(amp * e * Shape(wave, phase, f, maxHarmonics, rolloff));
         }
     }
@@ -67,29 +92,24 @@ internal static class Synth
     /// <summary>One sample of <paramref name="wave"/> at <paramref name="phase"/> cycles, band-limited for <paramref name="f"/> Hz.</summary>
     public static double Shape(Wave wave, double phase, double f, int maxHarmonics, double rolloff)
     {
-        var x = 2 * Math.PI * phase;
-        if (wave == Wave.Sine) return Math.Sin(x);
+        if (wave == Wave.Sine) return Sin(phase);
         var limit = Math.Min(maxHarmonics, (int)(Nyquist * 0.9 / Math.Max(1, f)));
-        double sum = 0;
+        // sin(kx) by the Chebyshev recurrence: one sine and one cosine per sample whatever the harmonic count.
+        var twoCos = 2 * Sin(phase + 0.25);
+        double previous = 0, current = Sin(phase), sum = 0, soften = 1;
         for (var k = 1; k <= limit; k++)
         {
-            double a;
-            switch (wave)
+            double a = wave switch
             {
-                case Wave.Triangle:
-                    if (k % 2 == 0) continue;
-                    a = ((k / 2) % 2 == 0 ? 1.0 : -1.0) / (k * k) * 8 / (Math.PI * Math.PI);
-                    break;
-                case Wave.Square:
-                    if (k % 2 == 0) continue;
-                    a = 4 / (Math.PI * k);
-                    break;
-                default:
-                    a = 2 / (Math.PI * k) * (k % 2 == 0 ? -1 : 1);
-                    break;
-            }
-            if (rolloff > 0) a *= Math.Pow(1 - rolloff, k - 1);
-            sum += a * Math.Sin(k * x);
+                Wave.Triangle => k % 2 == 0 ? 0 : ((k / 2) % 2 == 0 ? 1.0 : -1.0) / (k * k) * 8 / (Math.PI * Math.PI),
+                Wave.Square => k % 2 == 0 ? 0 : 4 / (Math.PI * k),
+                _ => 2 / (Math.PI * k) * (k % 2 == 0 ? -1 : 1),
+            };
+            sum += a * soften * current;
+            soften *= 1 - rolloff;
+            var next = twoCos * current - previous;
+            previous = current;
+            current = next;
         }
         return sum;
     }
@@ -122,14 +142,19 @@ internal static class Synth
         double ic1 = 0, ic2 = 0;
         var k = 1 / q;
         var ratio = cut1 / cut0;
+        double a1 = 0, a2 = 0, a3 = 0;
         for (var i = 0; i < n; i++)
         {
             var t = i / (double)SampleRate;
-            var cutoff = Math.Min(cut0 * Math.Pow(ratio, t / length), Nyquist * 0.9);
-            var g = Math.Tan(Math.PI * cutoff / SampleRate);
-            var a1 = 1 / (1 + g * (g + k));
-            var a2 = g * a1;
-            var a3 = g * a2;
+            if (i % 16 == 0)
+            {
+                // The cutoff moves slowly: new coefficients every 16 samples (0.36 ms) are smooth enough.
+                var cutoff = Math.Min(cut0 * Math.Pow(ratio, t / length), Nyquist * 0.9);
+                var g = Math.Tan(Math.PI * cutoff / SampleRate);
+                a1 = 1 / (1 + g * (g + k));
+                a2 = g * a1;
+                a3 = g * a2;
+            }
             var input = rng.NextDouble() * 2 - 1;
             var v3 = input - ic2;
             var v1 = a1 * ic1 + a2 * v3;

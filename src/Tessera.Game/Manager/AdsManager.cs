@@ -66,17 +66,16 @@ public partial class AdsManager : ISingletonManager<AdsManager>
     private async Task<bool> InitializeImpl()
     {
         await WaitForConfiguration();
-        var config = Configuration;
-        _preloadAdEvents = ReadTriggers(config, "preload_ad_triggers");
-        _showAdEvents = ReadTriggers(config, "show_ad_triggers");
-        _adWaitTimeout = ReadTimeouts(config?.GetString("wait_for_ad_timeout"));
-        Initialize(config?.GetString("ads_config") ?? "");
+        _preloadAdEvents = ReadTriggers("preload_ad_triggers");
+        _showAdEvents = ReadTriggers("show_ad_triggers");
+        _adWaitTimeout = ReadTimeouts(ConfigString("wait_for_ad_timeout"));
+        Initialize(ConfigString("ads_config"));
         return true;
     }
 
-    private static List<LoadAdEvent> ReadTriggers(ConfigManager? config, string key)
+    private static List<LoadAdEvent> ReadTriggers(string key)
     {
-        var list = LoadAdEvent.ParseList(config?.GetString(key));
+        var list = LoadAdEvent.ParseList(ConfigString(key));
         if (list != null) return list;
         // A damaged trigger list must not cost the other ad paths: it counts as empty.
         LogUtils.LogWarning($"\"{key}\" is not a JSON array of triggers; no triggers from it.");
@@ -256,7 +255,7 @@ public partial class AdsManager : ISingletonManager<AdsManager>
             callback();
             return;
         }
-        var showOnWaiting = Configuration?.GetInt("show_on_waiting_interstitial") ?? 0;
+        var showOnWaiting = ConfigInt("show_on_waiting_interstitial");
         if (!IsOnline())
         {
             Report(AdsStatusName.NetworkError, AdType.Interstitial, placement, "");

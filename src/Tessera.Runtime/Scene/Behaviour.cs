@@ -25,6 +25,9 @@ public sealed class ExecutionOrderAttribute(int order) : Attribute
 /// assignments come after them; Start runs on the next frame, after those fields are set.</item>
 /// <item>Start waits until the behaviour is enabled and its object active.</item>
 /// <item>Routines started here stop when the behaviour is disabled, deactivated or destroyed.</item>
+/// <item>Once destruction is requested (its own or an ancestor's) it gets no more Start, Update,
+/// LateUpdate or routine steps; OnDisable and OnDestroy (once) follow at the end of the frame.</item>
+/// <item>Outside this assembly, override Update and LateUpdate as <c>protected override</c>.</item>
 /// <item>A failure in any callback is logged with the object's name; the frame goes on.</item>
 /// </list>
 /// </summary>
@@ -50,8 +53,15 @@ public abstract class Behaviour
     /// <summary>Update order; see <see cref="ExecutionOrderAttribute"/>.</summary>
     public int ExecutionOrder { get; private set; }
 
-    /// <summary>Enabled and on an active object: the frame loop calls it.</summary>
-    public bool IsActiveAndEnabled => _enabled && !_destroying && !IsDestroyed && GameObject.ActiveInHierarchy;
+    /// <summary>Set by <see cref="GameObject.Destroy(Behaviour)"/>; the behaviour leaves at frame end.</summary>
+    internal bool DestroyRequested { get; set; }
+
+    /// <summary>
+    /// Enabled, on an active object, and not waiting to be destroyed: the frame loop calls it and its
+    /// routines run.
+    /// </summary>
+    public bool IsActiveAndEnabled =>
+        _enabled && !_destroying && !DestroyRequested && !IsDestroyed && GameObject.IsActiveAndLive;
 
     /// <summary>The behaviour's own switch; turning it off calls OnDisable and stops its routines.</summary>
     public bool Enabled
@@ -131,11 +141,12 @@ public abstract class Behaviour
         SafeCall(Start, nameof(Start));
     }
 
-    internal void DestroyNow(bool objectWasActive)
+    internal void DestroyNow()
     {
         if (IsDestroyed || _destroying) return;
         _destroying = true;
-        if (objectWasActive && _enabled) CallDisable();
+        // OnDisable pairs with an OnEnable that ran (the guard inside knows), whatever the flags say now.
+        CallDisable();
         StopAllCoroutines();
         // OnDestroy only for behaviours that woke (all attached ones do).
         if (State != BehaviourState.Created) SafeCall(OnDestroy, nameof(OnDestroy));
@@ -158,6 +169,7 @@ public abstract class Behaviour
     /// </summary>
     public Routine StartCoroutine(IEnumerator routine)
     {
+        ArgumentNullException.ThrowIfNull(routine);
         var r = new Routine(this, routine);
         if (!IsActiveAndEnabled)
         {

@@ -32,13 +32,29 @@ public sealed class GameObject
     /// <summary>The world this object lives in.</summary>
     public World World { get; }
 
-    /// <summary>Set once <see cref="Destroy(GameObject)"/> has been called; the object leaves at frame end.</summary>
-    public bool IsDestroyRequested { get; private set; }
+    private bool _destroyRequested;
+
+    /// <summary>
+    /// Set once <see cref="Destroy(GameObject)"/> has been called on this object or an ancestor; it
+    /// leaves at frame end and gets no more Start, Update or routine steps meanwhile.
+    /// </summary>
+    public bool IsDestroyRequested => _destroyRequested || (Transform.Parent?.GameObject.IsDestroyRequested ?? false);
 
     /// <summary>False once the object has been destroyed (or its destruction is pending).</summary>
     public bool IsAlive => !IsDestroyRequested && !IsDestroyed;
 
     internal bool IsDestroyed { get; private set; }
+
+    /// <summary>Active in the hierarchy and neither destroyed nor waiting to be (one walk up the parents).</summary>
+    internal bool IsActiveAndLive
+    {
+        get
+        {
+            for (var g = this; g != null; g = g.Transform.Parent?.GameObject)
+                if (!g._activeSelf || g._destroyRequested || g.IsDestroyed) return false;
+            return true;
+        }
+    }
 
     /// <summary>The object's own active flag.</summary>
     public bool ActiveSelf => _activeSelf;
@@ -115,11 +131,9 @@ public sealed class GameObject
     /// <summary>The first T on this object or a descendant (depth first, sibling order).</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (includeInactive || ActiveInHierarchy)
-        {
-            var own = GetComponent<T>();
-            if (own != null) return own;
-        }
+        if (!includeInactive && !ActiveInHierarchy) return null; // so is every descendant
+        var own = GetComponent<T>();
+        if (own != null) return own;
         foreach (var c in Transform.Children)
         {
             var found = c.GameObject.GetComponentInChildren<T>(includeInactive);
@@ -157,15 +171,17 @@ public sealed class GameObject
     /// <summary>Requests destruction of an object and its children at the end of the frame.</summary>
     public static void Destroy(GameObject? obj)
     {
-        if (obj == null || obj.IsDestroyRequested || obj.IsDestroyed) return;
-        obj.IsDestroyRequested = true;
+        // The own flag, not the inherited one: a child moved out of a doomed parent still goes.
+        if (obj == null || obj._destroyRequested || obj.IsDestroyed) return;
+        obj._destroyRequested = true;
         obj.World.QueueDestroy(obj);
     }
 
     /// <summary>Requests destruction of one behaviour at the end of the frame.</summary>
     public static void Destroy(Behaviour? behaviour)
     {
-        if (behaviour == null || behaviour.IsDestroyed) return;
+        if (behaviour == null || behaviour.IsDestroyed || behaviour.DestroyRequested) return;
+        behaviour.DestroyRequested = true;
         behaviour.GameObject.World.QueueDestroy(behaviour);
     }
 
@@ -173,10 +189,16 @@ public sealed class GameObject
     internal void DestroyNow()
     {
         if (IsDestroyed) return;
-        IsDestroyRequested = true;
-        foreach (var c in Transform.Children.ToArray()) c.GameObject.DestroyNow();
-        var wasActive = ActiveInHierarchy;
-        foreach (var b in _behaviours.ToArray()) b.DestroyNow(wasActive);
+        _destroyRequested = true;
+        // OnDisable/OnDestroy may add children or behaviours to this very object: sweep until none
+        // is left (bounded, in case a callback keeps adding), so nothing stays behind registered.
+        for (var pass = 0; pass < 8 && (Transform.ChildCount > 0 || _behaviours.Count > 0); pass++)
+        {
+            foreach (var c in Transform.Children.ToArray()) c.GameObject.DestroyNow();
+            foreach (var b in _behaviours.ToArray()) b.DestroyNow();
+        }
+        if (Transform.ChildCount > 0 || _behaviours.Count > 0)
+            Log.Error($"'{Name}' kept gaining children or behaviours while being destroyed; the rest is dropped.");
         IsDestroyed = true;
         Transform.DetachForDestroy();
         World.Forget(this);
@@ -194,5 +216,5 @@ public sealed class GameObject
 public static class AliveExtensions
 {
     public static bool Alive(this GameObject? obj) => obj != null && obj.IsAlive;
-    public static bool Alive(this Behaviour? b) => b != null && !b.IsDestroyed && b.GameObject.IsAlive;
+    public static bool Alive(this Behaviour? b) => b != null && !b.IsDestroyed && !b.DestroyRequested && b.GameObject.IsAlive;
 }

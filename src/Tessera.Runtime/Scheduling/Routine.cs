@@ -7,8 +7,9 @@ namespace Tessera.Runtime.Scheduling;
 public enum RoutineState { Running, Completed, Stopped }
 
 /// <summary>
-/// A scheduled routine: a C# iterator owned by a behaviour. Nested iterators and other routines can
-/// be yielded and are waited for. It dies silently with its owner.
+/// A scheduled routine: a C# iterator owned by a behaviour. Nested iterators, other routines, tasks
+/// and <see cref="YieldInstruction"/>s can be yielded and are waited for; any other value waits one
+/// frame. It dies silently with its owner.
 /// </summary>
 public sealed class Routine
 {
@@ -29,6 +30,9 @@ public sealed class Routine
     public Behaviour Owner { get; }
     public RoutineState State { get; private set; } = RoutineState.Running;
     public bool IsRunning => State == RoutineState.Running;
+
+    /// <summary>True while the routine waits for another routine that has not finished.</summary>
+    internal bool WaitsForRunningRoutine => _waitingFor is { IsRunning: true };
 
     /// <summary>True while the routine is parked until the end-of-frame phase.</summary>
     internal bool WantsEndOfFrame => _waiting is WaitForEndOfFrame;
@@ -70,6 +74,8 @@ public sealed class Routine
                     _resumeFrame = wait is WaitForEndOfFrame ? Time.FrameCount : Time.FrameCount + 1;
                     wait.Begin(this);
                     return true;
+                case Routine { IsRunning: false }:
+                    continue; // already finished (it had no wait): nothing to wait for
                 case Routine other:
                     _waitingFor = other;
                     _resumeFrame = Time.FrameCount + 1;
@@ -77,6 +83,11 @@ public sealed class Routine
                 case IEnumerator nested:
                     _stack.Push(nested);
                     continue;
+                case Task task:
+                    // Waiting on a task reads like waiting on WaitForTask (resumes once it has finished).
+                    _waiting = new WaitForTask(task);
+                    _resumeFrame = Time.FrameCount + 1;
+                    return true;
                 default:
                     // Any other value waits one frame, like null.
                     _resumeFrame = Time.FrameCount + 1;

@@ -1,3 +1,4 @@
+using Tessera.Runtime.Platform;
 using Utils;
 
 namespace Game.Ads;
@@ -10,14 +11,22 @@ internal static class AdsReport
     {
         try
         {
-            Sink?.Invoke(name, parameters);
+            var list = new AnalyticsParameter[parameters.Length];
+            for (var i = 0; i < parameters.Length; i++)
+            {
+                var (key, value) = parameters[i];
+                list[i] = value switch
+                {
+                    int n => AnalyticsParameter.Of(key, n),
+                    long n => AnalyticsParameter.Of(key, n),
+                    _ => AnalyticsParameter.Of(key, Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? ""),
+                };
+            }
+            PlatformServices.Analytics.Send(name, list);
         }
         catch (Exception e)
         {
             LogUtils.LogWarning($"Analytics report '{name}' failed: {e.Message}");
         }
     }
-
-    /// <summary>Receiver of the reports; replaced by the analytics bridge.</summary>
-    public static Action<string, (string Key, object Value)[]>? Sink { get; set; }
 }

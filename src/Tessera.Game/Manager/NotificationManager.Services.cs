@@ -1,0 +1,14 @@
+namespace Manager;
+
+// What the notification manager needs from the rest of the game: start-up order and stored values.
+public partial class NotificationManager
+{
+    private static Task WaitForServices() => Task.CompletedTask;
+
+    private static string ConfigText(string key) => ConfigManager.Instance?.GetString(key) ?? ConfigManager.Service.GetValue(key);
+
+    private static string LoadIdentifiers() => DataManager.Instance.GetString(DataKey.notification_identifier, "");
+    private static void SaveIdentifiers(string json) => DataManager.Instance.SetString(DataKey.notification_identifier, json);
+    private static bool LoadEnabled() => DataManager.Instance.GetBool(DataKey.notification_enabled, true);
+    private static void SaveEnabled(bool enabled) => DataManager.Instance.SetBool(DataKey.notification_enabled, enabled);
+}

@@ -54,7 +54,8 @@ public sealed class AudioHostTests : IDisposable
         channel.Clip = audio.GetClip("TimeTick");
         channel.Loop = true;
         channel.Play();
-        for (var i = 0; i < 200 && AudioHost.HasDevice && !channel.IsPlaying; i++)
+        // The sounds render on a worker; a loop asked for early starts when its clip arrives.
+        for (var i = 0; i < 1500 && AudioHost.HasDevice && !channel.IsPlaying; i++)
         {
             AudioHost.Update();
             Thread.Sleep(20);

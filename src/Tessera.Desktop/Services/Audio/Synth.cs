@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tessera.Desktop.Services.Audio;
 
 /// <summary>Oscillator shapes, built additively so no harmonic passes the Nyquist limit (no aliasing hiss).</summary>
@@ -33,6 +35,8 @@ internal static class Synth
     private static readonly double[] SineTable = Enumerable.Range(0, SineSize + 1).Select(i => Math.Sin(2 * Math.PI * i / SineSize)).ToArray();
 
     /// <summary>sin(2π·<paramref name="cycles"/>) from a table with linear interpolation (error below 1e-6).</summary>
+    // Hot sample loops: compiled optimised from the first call, as they run once at start-up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static double Sin(double cycles)
     {
         var x = (cycles - Math.Floor(cycles)) * SineSize;
@@ -53,6 +57,8 @@ internal static class Synth
     /// exponentially from <paramref name="f0"/> to <paramref name="f1"/> Hz. At most <paramref name="maxHarmonics"/>
     /// harmonics, each further one also below Nyquist; <paramref name="rolloff"/> (0 … 1) softens the upper ones.
     /// </summary>
+    // Hot sample loops: compiled optimised from the first call, as they run once at start-up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Tone(float[] buf, double start, double length, double f0, double f1, Wave wave, double amp, Env env,
         int maxHarmonics = 12, double rolloff = 0.0, double vibratoHz = 0, double vibratoDepth = 0)
     {
@@ -68,6 +74,7 @@ internal static class Synth
         var decay = 1.0;
         var releaseSamples = Math.Max(1.0, env.Release * SampleRate);
         var total = length * SampleRate;
+        var coefficients = Harmonics(wave, Math.Max(f0, f1) * (1 + vibratoDepth), maxHarmonics, rolloff);
         for (var i = 0; i < n; i++)
         {
             double e;
@@ -85,28 +92,46 @@ internal static class Synth
             phase += f / SampleRate;
             if (phase >= 1) phase -= Math.Floor(phase);
             if (e <= 1e-5) continue;
-            buf[i0 + i] += (float)(amp * e * Shape(wave, phase, f, maxHarmonics, rolloff));
+            buf[i0 + i] += (float)(amp * e * Shape(phase, coefficients));
         }
     }
 
-    /// <summary>One sample of <paramref name="wave"/> at <paramref name="phase"/> cycles, band-limited for <paramref name="f"/> Hz.</summary>
-    public static double Shape(Wave wave, double phase, double f, int maxHarmonics, double rolloff)
+    /// <summary>
+    /// Harmonic gains of <paramref name="wave"/> for a tone reaching <paramref name="fMax"/> Hz: at most
+    /// <paramref name="maxHarmonics"/>, none at or above 90 % of Nyquist, the upper ones softened by <paramref name="rolloff"/>.
+    /// </summary>
+    public static double[] Harmonics(Wave wave, double fMax, int maxHarmonics, double rolloff)
     {
-        if (wave == Wave.Sine) return Sin(phase);
-        var limit = Math.Min(maxHarmonics, (int)(Nyquist * 0.9 / Math.Max(1, f)));
-        // sin(kx) by the Chebyshev recurrence: one sine and one cosine per sample whatever the harmonic count.
-        var twoCos = 2 * Sin(phase + 0.25);
-        double previous = 0, current = Sin(phase), sum = 0, soften = 1;
+        if (wave == Wave.Sine) return [1.0];
+        var limit = Math.Max(1, Math.Min(maxHarmonics, (int)(Nyquist * 0.9 / Math.Max(1, fMax))));
+        var gains = new double[limit];
+        var soften = 1.0;
         for (var k = 1; k <= limit; k++)
         {
-            double a = wave switch
+            gains[k - 1] = soften * wave switch
             {
                 Wave.Triangle => k % 2 == 0 ? 0 : ((k / 2) % 2 == 0 ? 1.0 : -1.0) / (k * k) * 8 / (Math.PI * Math.PI),
                 Wave.Square => k % 2 == 0 ? 0 : 4 / (Math.PI * k),
                 _ => 2 / (Math.PI * k) * (k % 2 == 0 ? -1 : 1),
             };
-            sum += a * soften * current;
             soften *= 1 - rolloff;
+        }
+        return gains;
+    }
+
+    /// <summary>One sample of a harmonic series at <paramref name="phase"/> cycles.</summary>
+    // Hot sample loops: compiled optimised from the first call, as they run once at start-up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static double Shape(double phase, double[] gains)
+    {
+        var current = Sin(phase);
+        if (gains.Length == 1) return gains[0] * current;
+        // sin(kx) by the Chebyshev recurrence: one table sine and one cosine per sample whatever the count.
+        var twoCos = 2 * Sin(phase + 0.25);
+        double previous = 0, sum = 0;
+        for (var k = 0; k < gains.Length; k++)
+        {
+            sum += gains[k] * current;
             var next = twoCos * current - previous;
             previous = current;
             current = next;
@@ -133,6 +158,8 @@ internal static class Synth
     /// Adds filtered white noise; the filter's cutoff glides exponentially from <paramref name="cut0"/> to
     /// <paramref name="cut1"/> Hz. <paramref name="q"/> is the resonance (0.5 soft … 5 sharp).
     /// </summary>
+    // Hot sample loops: compiled optimised from the first call, as they run once at start-up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Noise(float[] buf, double start, double length, double amp, Env env, FilterMode mode,
         double cut0, double cut1, double q, Random rng)
     {
@@ -167,6 +194,8 @@ internal static class Synth
     }
 
     /// <summary>A one-pole low-pass over the whole buffer (softens a mix), cutoff in Hz.</summary>
+    // Hot sample loops: compiled optimised from the first call, as they run once at start-up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void LowPass(float[] buf, double cutoff)
     {
         var a = 1 - Math.Exp(-2 * Math.PI * cutoff / SampleRate);
@@ -179,6 +208,8 @@ internal static class Synth
     }
 
     /// <summary>A feedback echo (a touch of room): <paramref name="delay"/> seconds, <paramref name="feedback"/> 0 … 0.9.</summary>
+    // Hot sample loops: compiled optimised from the first call, as they run once at start-up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Echo(float[] buf, double delay, double feedback, double mix)
     {
         var d = Index(delay);
@@ -222,6 +253,8 @@ internal static class Synth
     /// Folds everything past <paramref name="loopLength"/> samples back onto the start, so tails (decays,
     /// echoes) of the end ring on into the loop's beginning and the seam is continuous.
     /// </summary>
+    // Hot sample loops: compiled optimised from the first call, as they run once at start-up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] FoldLoop(float[] buf, int loopLength)
     {
         var loop = new float[loopLength];

@@ -21,11 +21,10 @@ public static partial class GUtils
         _ = canvasCamera;
         success = false;
         var cam = worldCamera ?? Camera.Main;
-        if (thiz == null || cam == null || UIScreen.IsEmpty || Screen.Width <= 0 || Screen.Height <= 0) return Vector2.Zero;
+        if (thiz == null || cam == null || UIScreen.IsEmpty) return Vector2.Zero;
+        // Camera and UI share one screen: pixels from the bottom-left corner.
         var screen = cam.WorldToScreenPoint(worldPosition);
-        // The camera counts screen pixels from the top; the UI counts them from the bottom, possibly at another size.
-        var ui = new Vector2(screen.X * UIScreen.Width / Screen.Width, (Screen.Height - screen.Y) * UIScreen.Height / Screen.Height);
-        var local = thiz.ScreenPointToLocal(ui);
+        var local = thiz.ScreenPointToLocal(new Vector2(screen.X, screen.Y));
         if (local == null) return Vector2.Zero;
         success = true;
         return local.Value;

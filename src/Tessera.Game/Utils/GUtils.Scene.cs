@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessera.Runtime.Core;
 using Tessera.Runtime.Rendering;
 using Tessera.Runtime.Scene;
 using Tessera.Runtime.UI;
@@ -21,11 +20,9 @@ public static partial class GUtils
         _ = canvasCamera;
         success = false;
         var cam = worldCamera ?? Camera.Main;
-        if (thiz == null || cam == null || UIScreen.IsEmpty || Screen.Width <= 0 || Screen.Height <= 0) return Vector2.Zero;
-        var screen = cam.WorldToScreenPoint(worldPosition);
-        // The camera counts screen pixels from the top; the UI counts them from the bottom, possibly at another size.
-        var ui = new Vector2(screen.X * UIScreen.Width / Screen.Width, (Screen.Height - screen.Y) * UIScreen.Height / Screen.Height);
-        var local = thiz.ScreenPointToLocal(ui);
+        if (thiz == null || cam == null || UIScreen.IsEmpty) return Vector2.Zero;
+        // Camera and UI share one screen space (pixels, origin bottom-left), so the projection is direct.
+        var local = thiz.ScreenPointToLocal(cam.WorldToScreenPoint(worldPosition));
         if (local == null) return Vector2.Zero;
         success = true;
         return local.Value;

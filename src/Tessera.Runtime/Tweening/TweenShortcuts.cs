@@ -130,7 +130,7 @@ public static class TweenShortcuts
             var f = p - whole;
             if (whole > 0 && f == 0f) { whole -= 1; f = 1f; }
             t.Position = path.Evaluate(f) + shift * Math.Max(0f, whole);
-        }, 1f, seconds, t).SetFrom(0f);
+        }, 1f, seconds, t);
     }
 
     /// <summary>
@@ -152,6 +152,6 @@ public static class TweenShortcuts
             if (p >= 1f) f = 0f;
             var lift = height * 4f * f * (1f - f);
             t.Position = Vector3.Lerp(from, to, p) + new Vector3(0, lift, 0);
-        }, 1f, seconds, t).SetFrom(0f);
+        }, 1f, seconds, t);
     }
 }

@@ -18,11 +18,20 @@ public class UiSequenceAnimation : BaseUiAnimation
     public int loopCount;
 
     private int _generation;
+    private bool _counted;
 
     protected override void Start()
     {
-        loopCount = loop;
+        CountPasses();
         base.Start();
+    }
+
+    // A sequence played in the frame it was built (before its start) still plays its passes.
+    private void CountPasses()
+    {
+        if (_counted) return;
+        _counted = true;
+        loopCount = loop;
     }
 
     protected override void OnEnable()
@@ -32,7 +41,11 @@ public class UiSequenceAnimation : BaseUiAnimation
         DoPlay();
     }
 
-    public override void DoPlay(Action? callback = null) => PlayFrom(callback, _generation);
+    public override void DoPlay(Action? callback = null)
+    {
+        CountPasses();
+        PlayFrom(callback, _generation);
+    }
 
     private void PlayFrom(Action? callback, int generation)
     {
@@ -91,6 +104,7 @@ public class UiSequenceAnimation : BaseUiAnimation
     private void Rewind()
     {
         _generation++;
+        _counted = true;
         StopAllCoroutines();
         currentIndex = 0;
         loopCount = loop;

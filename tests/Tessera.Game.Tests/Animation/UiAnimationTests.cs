@@ -97,6 +97,20 @@ public sealed class UiAnimationTests : WorldTest
     }
 
     [Fact]
+    public void A_sequence_played_in_the_frame_it_was_built_still_plays_its_passes()
+    {
+        var go = new GameObject("Kids");
+        var seq = new GameObject("Seq").AddComponent<UiSequenceAnimation>();
+        seq.animations = new BaseUiAnimation[] { NewProbe(go, "A") };
+        seq.loop = 2;
+        var done = 0;
+        seq.DoPlay(() => done++);
+        Frames(3);
+        Assert.Equal(new[] { "A", "A" }, _log);
+        Assert.Equal(1, done);
+    }
+
+    [Fact]
     public void A_sprite_fade_never_reports_its_end_so_a_sequence_stops_there()
     {
         var go = new GameObject("Hint");

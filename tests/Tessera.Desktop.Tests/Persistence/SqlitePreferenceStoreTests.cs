@@ -171,7 +171,9 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     private Process StartWriter()
     {
         var dll = typeof(ChildWriter).Assembly.Location;
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        // The same host that runs the tests, so the child uses the same runtime.
+        var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+        var psi = new ProcessStartInfo(host) { RedirectStandardOutput = true, UseShellExecute = false };
         psi.ArgumentList.Add("exec");
         psi.ArgumentList.Add(dll);
         psi.ArgumentList.Add("prefs-writer");

@@ -15,6 +15,7 @@ public static class AudioHost
 {
     private static RaylibAudioOutput? _device;
     private static Task<List<RenderedClip>>? _rendering;
+    private static long _renderMilliseconds;
     private static bool _opened, _updateFailed;
 
     /// <summary>The output the game plays through (silent until <see cref="Open"/> found a device).</summary>
@@ -45,7 +46,13 @@ public static class AudioHost
             }
             _device = new RaylibAudioOutput();
             Output = _device;
-            _rendering = Task.Run(RenderAll);
+            _rendering = Task.Run(() =>
+            {
+                var watch = Stopwatch.StartNew();
+                var clips = RenderAll();
+                _renderMilliseconds = watch.ElapsedMilliseconds;
+                return clips;
+            });
         }
         catch (Exception e)
         {
@@ -68,6 +75,8 @@ public static class AudioHost
                 {
                     foreach (var clip in done.Result)
                         _device.LoadClip(clip.Name, Synth.ToPcm16(clip.Samples), Synth.SampleRate);
+                    // Logged here, on the main thread: the log is not meant for worker threads.
+                    Log.Info($"Audio: {done.Result.Count} sounds synthesised in {_renderMilliseconds} ms.");
                 }
                 else Log.Warning($"Audio: rendering the sounds failed ({done.Exception?.InnerException?.Message}); the game runs silent.");
             }
@@ -121,11 +130,9 @@ public static class AudioHost
     /// <summary>Every effect and the music, rendered in parallel (each render is independent and seeded).</summary>
     internal static List<RenderedClip> RenderAll()
     {
-        var watch = Stopwatch.StartNew();
         var sounds = Enum.GetValues<Manager.Sound>();
         var clips = new RenderedClip[sounds.Length + 1];
         Parallel.For(0, clips.Length, i => clips[i] = i < sounds.Length ? EffectSynthesizer.Render(sounds[i]) : MusicSynthesizer.Render());
-        Log.Info($"Audio: {clips.Length} sounds synthesised in {watch.ElapsedMilliseconds} ms.");
         return clips.ToList();
     }
 

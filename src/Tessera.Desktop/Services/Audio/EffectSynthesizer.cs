@@ -61,9 +61,10 @@ internal static class EffectSynthesizer
             Sound.Break => Shatter(rng),
             _ => throw new ArgumentOutOfRangeException(nameof(sound)),
         };
-        Normalize(buf);
+        RemoveDc(buf);
         // Loop clips already begin and end in silence; a fade would only dent the first tick.
         if (!loop) Fade(buf);
+        Normalize(buf);
         return new RenderedClip(sound.ToString(), buf, loop);
     }
 

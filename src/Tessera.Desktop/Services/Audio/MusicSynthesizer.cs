@@ -34,10 +34,11 @@ internal static class MusicSynthesizer
     public static RenderedClip Render()
     {
         var loopSamples = Index(LoopSeconds);
-        var tail = 3.0;
-        var buf = Buffer(LoopSeconds + tail);
-        var pad = Buffer(LoopSeconds + tail);
+        var seconds = LoopSeconds + 3.0; // three seconds of tail to fold back onto the start
         var rng = new Random(2024);
+        // Every note is an independent job; drawing the score first keeps the random choices in order.
+        var notes = new List<Action<float[]>>();
+        var padNotes = new List<Action<float[]>>();
 
         for (var bar = 0; bar < Bars; bar++)
         {
@@ -51,14 +52,16 @@ internal static class MusicSynthesizer
                 foreach (var n in chord.Pad)
                 {
                     var f = Note(n);
-                    Tone(pad, barStart, length, f, f, Wave.Sine, 0.10, new Env(0.9, double.PositiveInfinity, 1.4), 1, 0, 0.2, 0.002);
-                    Tone(pad, barStart, length, f * 1.003, f * 1.003, Wave.Triangle, 0.05, new Env(1.1, double.PositiveInfinity, 1.4), 5);
+                    padNotes.Add(b => Tone(b, barStart, length, f, f, Wave.Sine, 0.10, new Env(0.9, double.PositiveInfinity, 1.4), 1, 0, 0.2, 0.002));
+                    padNotes.Add(b => Tone(b, barStart, length, f * 1.003, f * 1.003, Wave.Triangle, 0.05, new Env(1.1, double.PositiveInfinity, 1.4), 5));
                 }
             }
             foreach (var beat in new[] { 0, 2 })
             {
                 var fb = Note(chord.Bass);
-                Tone(buf, barStart + beat * BeatSeconds, 1.1, fb, fb, Wave.Sine, beat == 0 ? 0.32 : 0.22, new Env(0.01, 0.5, 0.3));
+                var t = barStart + beat * BeatSeconds;
+                var amp = beat == 0 ? 0.32 : 0.22;
+                notes.Add(b => Tone(b, t, 1.1, fb, fb, Wave.Sine, amp, new Env(0.01, 0.5, 0.3)));
             }
             var patterns = lively ? LivelyPatterns : CalmPatterns;
             var pattern = patterns[bar % 2];
@@ -68,19 +71,46 @@ internal static class MusicSynthesizer
                 var f = Note(chord.Arp[pattern[step]]);
                 var accent = step == 0 ? 1.0 : step % 2 == 0 ? 0.8 : 0.65;
                 var velocity = accent * (0.9 + 0.2 * rng.NextDouble());
-                Marimba(buf, barStart + step * BeatSeconds / 2, f, 0.22 * velocity);
+                var t = barStart + step * BeatSeconds / 2;
+                notes.Add(b => Marimba(b, t, f, 0.22 * velocity));
             }
             // A soft high grace note now and then in the second half.
-            if (lively && bar % 4 == 3) Marimba(buf, barStart + 3.5 * BeatSeconds, Note(chord.Arp[4] + 12), 0.1);
+            if (lively && bar % 4 == 3)
+            {
+                var f = Note(chord.Arp[4] + 12);
+                var t = barStart + 3.5 * BeatSeconds;
+                notes.Add(b => Marimba(b, t, f, 0.1));
+            }
         }
 
+        var buf = Mix(notes, seconds);
+        var pad = Mix(padNotes, seconds);
         // A dotted-quarter echo gives the mallets a little room.
         Echo(buf, 1.5 * BeatSeconds, 0.28, 0.3);
         LowPass(pad, 1400);
         for (var i = 0; i < buf.Length; i++) buf[i] += pad[i];
         var loop = FoldLoop(buf, loopSamples);
+        RemoveDc(loop);
         Normalize(loop);
         return new RenderedClip(ClipName, loop, true);
+    }
+
+    // Renders the jobs on all cores into a fixed number of part buffers, summed in a fixed order so the
+    // result does not depend on thread timing.
+    private static float[] Mix(List<Action<float[]>> jobs, double seconds)
+    {
+        var parts = Math.Clamp(Environment.ProcessorCount, 1, 8);
+        var buffers = new float[parts][];
+        Parallel.For(0, parts, p =>
+        {
+            var b = Buffer(seconds);
+            for (var j = p; j < jobs.Count; j += parts) jobs[j](b);
+            buffers[p] = b;
+        });
+        var mix = buffers[0];
+        for (var p = 1; p < parts; p++)
+            for (var i = 0; i < mix.Length; i++) mix[i] += buffers[p][i];
+        return mix;
     }
 
     // A marimba note: a sine with a fast-dying fourth partial and a faint tenth; higher notes ring shorter.

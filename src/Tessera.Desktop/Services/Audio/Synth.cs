@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tessera.Desktop.Services.Audio;
 
 /// <summary>Oscillator shapes, built additively so no harmonic passes the Nyquist limit (no aliasing hiss).</summary>
@@ -29,6 +31,20 @@ internal static class Synth
     public const int SampleRate = 44100;
     private const double Nyquist = SampleRate / 2.0;
 
+    private const int SineSize = 4096;
+    private static readonly double[] SineTable = Enumerable.Range(0, SineSize + 1).Select(i => Math.Sin(2 * Math.PI * i / SineSize)).ToArray();
+
+    /// <summary>sin(2π·<paramref name="cycles"/>) from a table with linear interpolation (error below 1e-6).</summary>
+    // Hot sample loops: compiled optimised from the first call, as they run once at start-up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static double Sin(double cycles)
+    {
+        var x = (cycles - Math.Floor(cycles)) * SineSize;
+        var i = (int)x;
+        var frac = x - i;
+        return SineTable[i] + (SineTable[i + 1] - SineTable[i]) * frac;
+    }
+
     public static float[] Buffer(double seconds) => new float[(int)Math.Ceiling(seconds * SampleRate)];
 
     public static int Index(double seconds) => (int)Math.Round(seconds * SampleRate);
@@ -41,6 +57,8 @@ internal static class Synth
     /// exponentially from <paramref name="f0"/> to <paramref name="f1"/> Hz. At most <paramref name="maxHarmonics"/>
     /// harmonics, each further one also below Nyquist; <paramref name="rolloff"/> (0 … 1) softens the upper ones.
     /// </summary>
+    // Hot sample loops: compiled optimised from the first call, as they run once at start-up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Tone(float[] buf, double start, double length, double f0, double f1, Wave wave, double amp, Env env,
         int maxHarmonics = 12, double rolloff = 0.0, double vibratoHz = 0, double vibratoDepth = 0)
     {
@@ -50,46 +68,73 @@ internal static class Synth
         // The glide advances by one constant factor per sample: exponential in time without a Pow per sample.
         var step = Math.Pow(f1 / f0, 1.0 / Math.Max(1, Index(length)));
         var glide = f0;
+        // The envelope's decay is a constant factor per sample as well.
+        var attackSamples = env.Attack * SampleRate;
+        var decayStep = double.IsPositiveInfinity(env.DecayTau) ? 1.0 : Math.Exp(-1.0 / (env.DecayTau * SampleRate));
+        var decay = 1.0;
+        var releaseSamples = Math.Max(1.0, env.Release * SampleRate);
+        var total = length * SampleRate;
+        var coefficients = Harmonics(wave, Math.Max(f0, f1) * (1 + vibratoDepth), maxHarmonics, rolloff);
         for (var i = 0; i < n; i++)
         {
-            var t = i / (double)SampleRate;
-            var e = env.At(t, length);
+            double e;
+            if (i < attackSamples) e = i / attackSamples;
+            else
+            {
+                e = decay;
+                decay *= decayStep;
+            }
+            var left = total - i;
+            if (left < releaseSamples) e *= Math.Max(0, left / releaseSamples);
             var f = glide;
             glide *= step;
-            if (vibratoDepth > 0) f *= 1 + vibratoDepth * Math.Sin(2 * Math.PI * vibratoHz * t);
+            if (vibratoDepth > 0) f *= 1 + vibratoDepth * Sin(vibratoHz * i / SampleRate);
             phase += f / SampleRate;
             if (phase >= 1) phase -= Math.Floor(phase);
-            if (e <= 0) continue;
-            buf[i0 + i] += (float)(amp * e * Shape(wave, phase, f, maxHarmonics, rolloff));
+            if (e <= 1e-5) continue;
+            buf[i0 + i] += (float)(amp * e * Shape(phase, coefficients));
         }
     }
 
-    /// <summary>One sample of <paramref name="wave"/> at <paramref name="phase"/> cycles, band-limited for <paramref name="f"/> Hz.</summary>
-    public static double Shape(Wave wave, double phase, double f, int maxHarmonics, double rolloff)
+    /// <summary>
+    /// Harmonic gains of <paramref name="wave"/> for a tone reaching <paramref name="fMax"/> Hz: at most
+    /// <paramref name="maxHarmonics"/>, none at or above 90 % of Nyquist, the upper ones softened by <paramref name="rolloff"/>.
+    /// </summary>
+    public static double[] Harmonics(Wave wave, double fMax, int maxHarmonics, double rolloff)
     {
-        var x = 2 * Math.PI * phase;
-        if (wave == Wave.Sine) return Math.Sin(x);
-        var limit = Math.Min(maxHarmonics, (int)(Nyquist * 0.9 / Math.Max(1, f)));
-        double sum = 0;
+        if (wave == Wave.Sine) return [1.0];
+        var limit = Math.Max(1, Math.Min(maxHarmonics, (int)(Nyquist * 0.9 / Math.Max(1, fMax))));
+        var gains = new double[limit];
+        var soften = 1.0;
         for (var k = 1; k <= limit; k++)
         {
-            double a;
-            switch (wave)
+            gains[k - 1] = soften * wave switch
             {
-                case Wave.Triangle:
-                    if (k % 2 == 0) continue;
-                    a = ((k / 2) % 2 == 0 ? 1.0 : -1.0) / (k * k) * 8 / (Math.PI * Math.PI);
-                    break;
-                case Wave.Square:
-                    if (k % 2 == 0) continue;
-                    a = 4 / (Math.PI * k);
-                    break;
-                default:
-                    a = 2 / (Math.PI * k) * (k % 2 == 0 ? -1 : 1);
-                    break;
-            }
-            if (rolloff > 0) a *= Math.Pow(1 - rolloff, k - 1);
-            sum += a * Math.Sin(k * x);
+                Wave.Triangle => k % 2 == 0 ? 0 : ((k / 2) % 2 == 0 ? 1.0 : -1.0) / (k * k) * 8 / (Math.PI * Math.PI),
+                Wave.Square => k % 2 == 0 ? 0 : 4 / (Math.PI * k),
+                _ => 2 / (Math.PI * k) * (k % 2 == 0 ? -1 : 1),
+            };
+            soften *= 1 - rolloff;
+        }
+        return gains;
+    }
+
+    /// <summary>One sample of a harmonic series at <paramref name="phase"/> cycles.</summary>
+    // Hot sample loops: compiled optimised from the first call, as they run once at start-up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static double Shape(double phase, double[] gains)
+    {
+        var current = Sin(phase);
+        if (gains.Length == 1) return gains[0] * current;
+        // sin(kx) by the Chebyshev recurrence: one table sine and one cosine per sample whatever the count.
+        var twoCos = 2 * Sin(phase + 0.25);
+        double previous = 0, sum = 0;
+        for (var k = 0; k < gains.Length; k++)
+        {
+            sum += gains[k] * current;
+            var next = twoCos * current - previous;
+            previous = current;
+            current = next;
         }
         return sum;
     }
@@ -113,30 +158,44 @@ internal static class Synth
     /// Adds filtered white noise; the filter's cutoff glides exponentially from <paramref name="cut0"/> to
     /// <paramref name="cut1"/> Hz. <paramref name="q"/> is the resonance (0.5 soft … 5 sharp).
     /// </summary>
+    // Hot sample loops: compiled optimised from the first call, as they run once at start-up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Noise(float[] buf, double start, double length, double amp, Env env, FilterMode mode,
         double cut0, double cut1, double q, Random rng)
     {
         var i0 = Math.Max(0, Index(start));
         var n = Math.Min(buf.Length - i0, Index(length));
-        double low = 0, band = 0;
-        var damp = 1 / q;
+        // Trapezoidal (topology-preserving) state-variable filter: stable at any cutoff below Nyquist.
+        double ic1 = 0, ic2 = 0;
+        var k = 1 / q;
         var ratio = cut1 / cut0;
+        double a1 = 0, a2 = 0, a3 = 0;
         for (var i = 0; i < n; i++)
         {
             var t = i / (double)SampleRate;
-            var cutoff = Math.Min(cut0 * Math.Pow(ratio, t / length), Nyquist * 0.45);
-            var fc = 2 * Math.Sin(Math.PI * cutoff / SampleRate);
+            if (i % 16 == 0)
+            {
+                // The cutoff moves slowly: new coefficients every 16 samples (0.36 ms) are smooth enough.
+                var cutoff = Math.Min(cut0 * Math.Pow(ratio, t / length), Nyquist * 0.9);
+                var g = Math.Tan(Math.PI * cutoff / SampleRate);
+                a1 = 1 / (1 + g * (g + k));
+                a2 = g * a1;
+                a3 = g * a2;
+            }
             var input = rng.NextDouble() * 2 - 1;
-            // Chamberlin state-variable filter: stable for cutoffs well under a quarter of the rate.
-            low += fc * band;
-            var high = input - low - damp * band;
-            band += fc * high;
-            var y = mode switch { FilterMode.LowPass => low, FilterMode.BandPass => band, _ => high };
+            var v3 = input - ic2;
+            var v1 = a1 * ic1 + a2 * v3;
+            var v2 = ic2 + a2 * ic1 + a3 * v3;
+            ic1 = 2 * v1 - ic1;
+            ic2 = 2 * v2 - ic2;
+            var y = mode switch { FilterMode.LowPass => v2, FilterMode.BandPass => v1, _ => input - k * v1 - v2 };
             buf[i0 + i] += (float)(amp * env.At(t, length) * y);
         }
     }
 
     /// <summary>A one-pole low-pass over the whole buffer (softens a mix), cutoff in Hz.</summary>
+    // Hot sample loops: compiled optimised from the first call, as they run once at start-up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void LowPass(float[] buf, double cutoff)
     {
         var a = 1 - Math.Exp(-2 * Math.PI * cutoff / SampleRate);
@@ -149,6 +208,8 @@ internal static class Synth
     }
 
     /// <summary>A feedback echo (a touch of room): <paramref name="delay"/> seconds, <paramref name="feedback"/> 0 … 0.9.</summary>
+    // Hot sample loops: compiled optimised from the first call, as they run once at start-up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Echo(float[] buf, double delay, double feedback, double mix)
     {
         var d = Index(delay);
@@ -159,22 +220,21 @@ internal static class Synth
         for (var i = 0; i < buf.Length; i++) buf[i] += (float)(wet[i] * mix);
     }
 
-    /// <summary>
-    /// Scales the buffer so its peak sits at <paramref name="peakDb"/> dBFS (about −3), after removing any DC
-    /// offset; a silent buffer stays silent.
-    /// </summary>
-    public static void Normalize(float[] buf, double peakDb = -3.0)
+    /// <summary>Removes any DC offset (a constant shift would click at the clip's ends).</summary>
+    public static void RemoveDc(float[] buf)
     {
         if (buf.Length == 0) return;
         double mean = 0;
         foreach (var s in buf) mean += s;
         mean /= buf.Length;
+        for (var i = 0; i < buf.Length; i++) buf[i] = (float)(buf[i] - mean);
+    }
+
+    /// <summary>Scales the buffer so its peak sits at <paramref name="peakDb"/> dBFS (about −3); a silent buffer stays silent.</summary>
+    public static void Normalize(float[] buf, double peakDb = -3.0)
+    {
         var peak = 0.0;
-        for (var i = 0; i < buf.Length; i++)
-        {
-            buf[i] = (float)(buf[i] - mean);
-            peak = Math.Max(peak, Math.Abs(buf[i]));
-        }
+        foreach (var s in buf) peak = Math.Max(peak, Math.Abs(s));
         if (peak < 1e-9) return;
         var gain = Math.Pow(10, peakDb / 20) / peak;
         for (var i = 0; i < buf.Length; i++) buf[i] = (float)(buf[i] * gain);
@@ -193,6 +253,8 @@ internal static class Synth
     /// Folds everything past <paramref name="loopLength"/> samples back onto the start, so tails (decays,
     /// echoes) of the end ring on into the loop's beginning and the seam is continuous.
     /// </summary>
+    // Hot sample loops: compiled optimised from the first call, as they run once at start-up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] FoldLoop(float[] buf, int loopLength)
     {
         var loop = new float[loopLength];

@@ -105,6 +105,8 @@ public static class AudioHost
         }
         finally
         {
+            // Nothing may reach the closed device: anything still holding the service plays silently.
+            if (_device != null && ReferenceEquals(PlatformServices.Audio, _device)) PlatformServices.Audio = Silent(false);
             _device = null;
             _rendering = null;
             _opened = false;

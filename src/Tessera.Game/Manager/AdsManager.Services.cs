@@ -7,7 +7,8 @@ namespace Manager;
 // What the ads manager needs from the rest of the game: configuration, the stored switch, dialogs.
 public partial class AdsManager
 {
-    private static Task WaitForConfiguration() => Task.CompletedTask;
+    /// <summary>The remote configuration's start-up, so fetched values are in place.</summary>
+    private static Task WaitForConfiguration() => ConfigManager.Instance?.Initialize() ?? Task.CompletedTask;
 
     private static string ConfigString(string key) => ConfigManager.Instance?.GetString(key) ?? ConfigManager.Service.GetValue(key);
 

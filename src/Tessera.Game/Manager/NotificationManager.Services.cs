@@ -3,7 +3,12 @@ namespace Manager;
 // What the notification manager needs from the rest of the game: start-up order and stored values.
 public partial class NotificationManager
 {
-    private static Task WaitForServices() => Task.CompletedTask;
+    /// <summary>The remote configuration's start-up, then the analytics start-up.</summary>
+    private static async Task WaitForServices()
+    {
+        if (ConfigManager.Instance is { } config) await config.Initialize();
+        if (AnalyticsManager.Instance is { } analytics) await analytics.Initialize();
+    }
 
     private static string ConfigText(string key) => ConfigManager.Instance?.GetString(key) ?? ConfigManager.Service.GetValue(key);
 

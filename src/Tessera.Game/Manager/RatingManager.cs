@@ -23,7 +23,7 @@ public class RatingManager : ISingletonManager<RatingManager>
         return true;
     }
 
-    private static Task ConfigReady() => Task.CompletedTask;
+    private static Task ConfigReady() => ConfigManager.Instance?.Initialize() ?? Task.CompletedTask;
 
     /// <summary>Always false: the rating prompt is only opened by the player.</summary>
     public bool CanShow() => false;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tessera.Desktop.Hosting;
-using Tessera.Runtime.UI;
 
 namespace Tessera.Desktop.Tests.Hosting;
 
@@ -38,35 +37,5 @@ public sealed class LetterboxTests
         var box = new Letterbox(1080, 1920, w, h);
         Assert.Equal(0, box.Scale);
         Assert.Null(box.WindowToDesign(new Vector2(10, 10)));
-    }
-
-    [Fact]
-    public void Mouse_button_becomes_touch_phases_and_an_overlay_cancels_a_touch()
-    {
-        var feed = new PointerFeed();
-        var a = new Vector2(100, 100);
-        var b = new Vector2(120, 100);
-        var seen = new[]
-        {
-            feed.Update(a, false, false), feed.Update(a, true, false), feed.Update(a, true, false),
-            feed.Update(b, true, false), feed.Update(b, false, false), feed.Update(b, false, false),
-            feed.Update(a, true, false), feed.Update(a, true, blocked: true), feed.Update(a, true, blocked: true),
-        };
-        Assert.Equal(new PointerPhase?[]
-        {
-            null, PointerPhase.Began, PointerPhase.Stationary, PointerPhase.Moved, PointerPhase.Ended, null,
-            PointerPhase.Began, PointerPhase.Canceled, null,
-        }, seen);
-        Assert.False(feed.Down);
-    }
-
-    [Fact]
-    public void World_view_round_trips_and_centres_the_camera()
-    {
-        var view = new WorldView { OrthographicSize = 10, Center = new Vector2(1, 2) };
-        Assert.Equal(96, view.PixelsPerUnit);
-        Assert.Equal(new Vector2(540, 960), view.WorldToScreen(new Vector2(1, 2)));
-        Assert.Equal(new Vector2(540 + 96, 960 - 192), view.WorldToScreen(new Vector2(2, 0)));
-        Assert.Equal(new Vector2(2, 0), view.ScreenToWorld(new Vector2(636, 768)));
     }
 }

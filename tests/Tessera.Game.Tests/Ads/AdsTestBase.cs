@@ -26,6 +26,7 @@ public abstract class AdsTestBase : WorldTest
         Tessera.Runtime.Core.Clock.Current = Clock;
         Admob.AutoAnswer = false;
         Vireo.AutoAnswer = false;
+        Assert.True(new GameObject("Analytics").AddComponent<AnalyticsManager>().Initialize().Result);
     }
 
     protected static ScriptedAdmobSdk Admob => (ScriptedAdmobSdk)PlatformServices.Admob;

@@ -37,7 +37,7 @@ public static class AudioHost
         }
         try
         {
-            Raylib.InitAudioDevice();
+            AlsaErrorSilencer.Quietly(Raylib.InitAudioDevice);
             if (!Raylib.IsAudioDeviceReady())
             {
                 Output = Silent(false);

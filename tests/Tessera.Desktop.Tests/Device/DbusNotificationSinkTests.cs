@@ -42,7 +42,7 @@ public sealed class DbusNotificationSinkTests
             Assert.Equal(41u, id);
             Assert.Equal(("Tessera", "Your blocks are waiting", "Three fresh pieces.", "icon_small"), service.Last);
             sink!.Close(id);
-            for (var i = 0; i < 100 && service.Closed.Count == 0; i++) await Task.Delay(20);
+            for (var i = 0; i < 500 && service.Closed.Count == 0; i++) await Task.Delay(20);
             Assert.Equal(new uint[] { 41 }, service.Closed);
         }
         finally

@@ -57,7 +57,11 @@ public sealed class Tweener<T> : Tween
         {
             _from = _getter();
             _hasFrom = true;
-            if (_relative && RelativeAdd != null) EndValue = RelativeAdd(_from, EndValue);
+        }
+        if (_relative && RelativeAdd != null)
+        {
+            EndValue = RelativeAdd(_from, EndValue);
+            _relative = false;
         }
         var p = Easing.Evaluate(Ease, IsBackward(loop) ? 1f - raw : raw, Overshoot);
         if (LoopType == LoopType.Incremental) { _setter(_lerp(_from, EndValue, p + loop)); return; }

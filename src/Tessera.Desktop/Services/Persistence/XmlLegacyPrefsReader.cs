@@ -34,7 +34,7 @@ public sealed class XmlLegacyPrefsReader : ILegacyPrefsReader
             {
                 DtdProcessing = DtdProcessing.Prohibit,
                 XmlResolver = null,
-                MaxCharactersFromEntities = 0,
+                MaxCharactersFromEntities = 1024,
                 IgnoreComments = true,
                 IgnoreWhitespace = true,
             };

@@ -8,6 +8,7 @@ public static class DesktopServices
     {
         // Each desktop service family adds its installer call here
         // (preference store, remote configuration, ads, device services, audio).
-        _ = options;
+        // Persistence first: the others may read settings or write into the data folder.
+        Services.Persistence.PersistenceInstaller.Install(options);
     }
 }

@@ -37,7 +37,7 @@ public static class AudioHost
         }
         try
         {
-            Raylib.InitAudioDevice();
+            AlsaErrorSilencer.Quietly(Raylib.InitAudioDevice);
             if (!Raylib.IsAudioDeviceReady())
             {
                 Output = Silent(false);
@@ -105,6 +105,8 @@ public static class AudioHost
         }
         finally
         {
+            // Nothing may reach the closed device: anything still holding the service plays silently.
+            if (_device != null && ReferenceEquals(PlatformServices.Audio, _device)) PlatformServices.Audio = Silent(false);
             _device = null;
             _rendering = null;
             _opened = false;

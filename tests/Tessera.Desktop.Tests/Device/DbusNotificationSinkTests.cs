@@ -32,13 +32,15 @@ public sealed class DbusNotificationSinkTests
                 var c = new DBusConnection(address);
                 await c.ConnectAsync();
                 c.AddMethodHandler(service);
-                await c.RequestNameAsync("org.freedesktop.Notifications");
+                Assert.True(await c.TryRequestNameAsync("org.freedesktop.Notifications", RequestNameOptions.Default));
                 return c;
             });
 
-            using var sink = DbusNotificationSink.TryConnect();
+            // The sink blocks its caller (the game calls it from a timer thread); here the caller must
+            // not be one of the in-process stand-in's own bus threads, which an await may resume on.
+            using var sink = await Task.Run(DbusNotificationSink.TryConnect);
             Assert.NotNull(sink);
-            var id = sink!.Show("Your blocks are waiting", "Three fresh pieces.", "icon_small");
+            var id = await Task.Run(() => sink!.Show("Your blocks are waiting", "Three fresh pieces.", "icon_small"));
             Assert.Equal(41u, id);
             Assert.Equal(("Tessera", "Your blocks are waiting", "Three fresh pieces.", "icon_small"), service.Last);
             sink!.Close(id);

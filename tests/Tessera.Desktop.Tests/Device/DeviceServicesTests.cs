@@ -188,16 +188,21 @@ public sealed class DeviceServicesTests : IDisposable
     }
 
     [Fact]
-    public void TheDataFolderFollowsTheOptionThenXdg()
+    public void DeviceSettingsComeFromTheSettingsFileThenTheEnvironment()
     {
-        var saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        try
-        {
-            Assert.Equal(Path.GetFullPath(_dir), DeviceInstaller.DataFolder(new DesktopOptions { DataDir = _dir }));
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", _dir);
-            Assert.Equal(Path.Combine(_dir, "tessera"), DeviceInstaller.DataFolder(new DesktopOptions()));
-        }
-        finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved); }
+        File.WriteAllText(Path.Combine(_dir, "settings.json"),
+            """{"store_address":"https://store.example/app/","package_id":"com.example.t","leaderboard_ids":{"Default":"lb.classic","Level":"lb.level","Nope":"x"}}""");
+        var env = new Dictionary<string, string> { ["TESSERA_PRIVACY_ADDRESS"] = "https://example.org/privacy" };
+        var s = DeviceSettings.Load(_dir, k => env.GetValueOrDefault(k));
+        Assert.Equal("https://store.example/app/", s.StoreAddress);
+        Assert.Equal("com.example.t", s.PackageId);
+        Assert.Equal("https://example.org/privacy", s.PrivacyAddress);
+        Assert.Equal(new[] { (global::Game.GameType.Default, "lb.classic") }, s.LeaderboardIds.Select(p => (p.Key, p.Value)));
+
+        File.WriteAllText(Path.Combine(_dir, "settings.json"), "{broken");
+        var fallback = DeviceSettings.Load(_dir, _ => null);
+        Assert.Null(fallback.StoreAddress);
+        Assert.Empty(fallback.LeaderboardIds);
     }
 
     [Fact]

@@ -23,9 +23,17 @@ internal sealed class DbusNotificationSink : INotificationSink, IDisposable
         DBusConnection? connection = null;
         try
         {
-            connection = new DBusConnection(address);
-            var connecting = Task.Run(async () => await connection.ConnectAsync());
+            // Made and connected off the caller's synchronisation context, so no reply is ever
+            // queued behind a thread that is waiting for it.
+            var connecting = Task.Run(async () =>
+            {
+                var c = new DBusConnection(address);
+                try { await c.ConnectAsync(); }
+                catch { c.Dispose(); throw; }
+                return c;
+            });
             if (!connecting.Wait(CallLimit)) throw new TimeoutException("session bus did not answer");
+            connection = connecting.Result;
             var sink = new DbusNotificationSink(connection);
             sink.GetServerName();
             return sink;
@@ -43,7 +51,7 @@ internal sealed class DbusNotificationSink : INotificationSink, IDisposable
         MessageBuffer Create()
         {
             using var writer = _connection.GetMessageWriter();
-            writer.WriteMethodCallHeader(destination: Service, path: Path, @interface: Service, member: "GetServerInformation");
+            writer.WriteMethodCallHeader(destination: Service, path: Path, @interface: Service, member: "GetServerInformation", flags: MessageFlags.NoAutoStart);
             return writer.CreateMessage();
         }
         return Wait(() => _connection.CallMethodAsync(Create(), (Message m, object? _) => m.GetBodyReader().ReadString()));

@@ -1,5 +1,5 @@
 using Tessera.Desktop.Hosting;
-using Tessera.Runtime.Core;
+using Tessera.Desktop.Services.Persistence;
 using Tessera.Runtime.Platform;
 
 namespace Tessera.Desktop.Services.Device;
@@ -25,7 +25,11 @@ public static class DeviceInstaller
     /// screenshot is taken before any ad overlay draws.</summary>
     public static void Install(DesktopOptions options)
     {
-        var dataFolder = DataFolder(options);
+        var dataFolder = DataFolder.Resolve(options);
+        string? configFolder = null;
+        try { configFolder = DataFolder.ConfigFolder(); }
+        catch (InvalidOperationException) { }
+        DeviceSettings.Load(configFolder).Apply();
         var clipboard = new DesktopClipboard();
         PlatformServices.Clipboard = clipboard;
         PlatformServices.UrlOpener = new XdgUrlOpener();
@@ -43,24 +47,5 @@ public static class DeviceInstaller
         leaderboards.OnShow = screen.Open;
         PlatformServices.Leaderboards = leaderboards;
         DesktopOverlays.Add(screen);
-    }
-
-    /// <summary>The data folder: the option, else $XDG_DATA_HOME/tessera, else ~/.local/share/tessera (elsewhere: the application-data folder).</summary>
-    internal static string DataFolder(DesktopOptions options)
-    {
-        if (!string.IsNullOrWhiteSpace(options.DataDir)) return Path.GetFullPath(options.DataDir);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "tessera");
-        if (OperatingSystem.IsLinux())
-        {
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            if (string.IsNullOrEmpty(home) || home == "/")
-                throw new InvalidOperationException("No home folder to keep game data in; pass --data-dir.");
-            return Path.Combine(home, ".local", "share", "tessera");
-        }
-        var appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
-        if (string.IsNullOrEmpty(appData)) throw new InvalidOperationException("No application-data folder; pass --data-dir.");
-        Log.Info($"Game data in {appData}");
-        return Path.Combine(appData, "Tessera");
     }
 }

@@ -1,0 +1,71 @@
+using System.Text.Json;
+using Game;
+using Tessera.Runtime.Core;
+
+namespace Tessera.Desktop.Services.Device;
+
+/// <summary>
+/// The per-application addresses and identifiers: read from settings.json in the settings folder
+/// ("store_address", "package_id", "privacy_address", "leaderboard_ids": game type name → identifier),
+/// then TESSERA_STORE_ADDRESS and TESSERA_PRIVACY_ADDRESS. Missing values keep the built-in ones.
+/// </summary>
+internal sealed record DeviceSettings
+{
+    public string? StoreAddress { get; init; }
+    public string? PackageId { get; init; }
+    public string? PrivacyAddress { get; init; }
+    public IReadOnlyDictionary<GameType, string> LeaderboardIds { get; init; } = new Dictionary<GameType, string>();
+
+    public static DeviceSettings Load(string? configFolder, Func<string, string?>? env = null)
+    {
+        env ??= Environment.GetEnvironmentVariable;
+        var s = new DeviceSettings();
+        var file = configFolder == null ? null : Path.Combine(configFolder, "settings.json");
+        if (file != null && File.Exists(file))
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllText(file));
+                var root = doc.RootElement;
+                if (root.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
+                var ids = new Dictionary<GameType, string>();
+                if (root.TryGetProperty("leaderboard_ids", out var lb) && lb.ValueKind == JsonValueKind.Object)
+                    foreach (var p in lb.EnumerateObject())
+                        if (Enum.TryParse<GameType>(p.Name, out var type) && Enum.IsDefined(type) && type != GameType.Level
+                            && p.Value.ValueKind == JsonValueKind.String && p.Value.GetString() is { Length: > 0 } id)
+                            ids[type] = id;
+                s = s with
+                {
+                    StoreAddress = Str(root, "store_address"),
+                    PackageId = Str(root, "package_id"),
+                    PrivacyAddress = Str(root, "privacy_address"),
+                    LeaderboardIds = ids,
+                };
+            }
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Settings file {file} could not be read for the device settings; built-in values serve.");
+            }
+        }
+        if (env("TESSERA_STORE_ADDRESS") is { Length: > 0 } store) s = s with { StoreAddress = store };
+        if (env("TESSERA_PRIVACY_ADDRESS") is { Length: > 0 } privacy) s = s with { PrivacyAddress = privacy };
+        return s;
+    }
+
+    /// <summary>Hands the values to the game.</summary>
+    public void Apply()
+    {
+        if (StoreAddress != null) Manager.ExternalLinks.StoreAddress = StoreAddress;
+        if (PackageId != null) Manager.ExternalLinks.PackageId = PackageId;
+        if (PrivacyAddress != null) Manager.ExternalLinks.PrivacyAddress = PrivacyAddress;
+        if (LeaderboardIds.Count > 0)
+        {
+            var merged = new Dictionary<GameType, string>(Manager.GameCenterManager.LeaderboardIds);
+            foreach (var (type, id) in LeaderboardIds) merged[type] = id;
+            Manager.GameCenterManager.LeaderboardIds = merged;
+        }
+    }
+
+    private static string? Str(JsonElement root, string name) =>
+        root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String && v.GetString() is { Length: > 0 } s ? s : null;
+}

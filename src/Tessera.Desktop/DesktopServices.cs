@@ -6,8 +6,10 @@ public static class DesktopServices
     /// <summary>Called once after the command line is parsed, before the window opens.</summary>
     public static void Install(DesktopOptions options)
     {
-        // Each desktop service family adds its installer call here
-        // (preference store, remote configuration, ads, device services, audio).
-        _ = options;
+        // Persistence first: the others read settings from it or write into the data folder.
+        Services.Persistence.PersistenceInstaller.Install(options);
+        Services.Device.DeviceInstaller.Install(options);
+        Services.Ads.AdsInstaller.Install(options);
+        Services.Audio.AudioInstaller.Install(options);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tessera.Desktop.Art;
 
@@ -83,7 +84,7 @@ public static class ProceduralArt
         const int extrude = 2;
         var px = atlas.Pixels;
         // Rows are independent: paint them in parallel to keep start-up short.
-        Parallel.For(-extrude, h + extrude, j =>
+        Parallel.For(-extrude, h + extrude, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (j) =>
         {
             for (var i = -extrude; i < w + extrude; i++)
             {
@@ -147,6 +148,7 @@ public static class ProceduralArt
     /// A shape with a chamfered rim lit from the top left: raised rims are bright on the lit side
     /// and dark on the other, with a glossy highlight on the face; recessed ones the other way round.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector4 Beveled(Vector2 p, Func<Vector2, float> sdf, Vector3 col, float height, float bevel, bool raised)
     {
         var d = sdf(p);
@@ -210,6 +212,7 @@ public static class ProceduralArt
 
     // ---- panels and buttons (white; tinted when drawn) ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector4 Panel(Vector2 p)
     {
         var d = Shapes.RoundedBox(p, new Vector2(96), new Vector2(92), 44);
@@ -221,6 +224,7 @@ public static class ProceduralArt
         return new Vector4(c, Shapes.Coverage(d));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector4 ButtonShape(Vector2 p)
     {
         const float lip = 14, w = 192, h = 152;
@@ -238,6 +242,7 @@ public static class ProceduralArt
 
     // ---- icons (white unless they have a colour of their own) ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector4 Star(Vector2 p)
     {
         // A slightly smaller star grown by 4 px: the same size with softly rounded points.
@@ -247,6 +252,7 @@ public static class ProceduralArt
         return new Vector4(new Vector3(shade), Shapes.Coverage(d));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector4 Play(Vector2 p)
     {
         Span<Vector2> tri = stackalloc Vector2[] { new(40, 26), new(106, 64), new(40, 102) };
@@ -254,6 +260,7 @@ public static class ProceduralArt
         return new Vector4(1, 1, 1, Shapes.Coverage(d));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector4 Pause(Vector2 p)
     {
         var a = Shapes.RoundedBox(p, new Vector2(44, 64), new Vector2(14, 44), 8);
@@ -261,6 +268,7 @@ public static class ProceduralArt
         return new Vector4(1, 1, 1, Shapes.Coverage(MathF.Min(a, b)));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector4 Coin(Vector2 p)
     {
         var c0 = new Vector2(64);
@@ -277,6 +285,7 @@ public static class ProceduralArt
         return new Vector4(c, Shapes.Coverage(d));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector4 Rotate(Vector2 p)
     {
         // A clockwise arrow: a ring open just after twelve o'clock, the head at the top pointing right.
@@ -291,6 +300,7 @@ public static class ProceduralArt
 
     // ---- effects ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector4 SoftDot(Vector2 p)
     {
         var r = (p - new Vector2(32)).Length() / 30f;
@@ -298,6 +308,7 @@ public static class ProceduralArt
         return new Vector4(1, 1, 1, a);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector4 Glow(Vector2 p)
     {
         var r = (p - new Vector2(128)).Length() / 126f;
@@ -305,6 +316,7 @@ public static class ProceduralArt
         return new Vector4(1, 1, 1, a);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector4 Shard(Vector2 p)
     {
         Span<Vector2> pts = stackalloc Vector2[] { new(24, 3), new(40, 24), new(24, 45), new(8, 24) };
@@ -313,6 +325,7 @@ public static class ProceduralArt
         return new Vector4(new Vector3(shade), Shapes.Coverage(d));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector4 Background(Vector2 p)
     {
         var v = p.Y / 512f;

@@ -1,20 +1,25 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tessera.Desktop.Art;
 
+// Painting calls these millions of times at start-up: they are compiled optimised at once.
 /// <summary>Signed distance functions in pixels (negative inside) for the procedural sprites.</summary>
 internal static class Shapes
 {
     /// <summary>A rounded rectangle centred at c with half size h and corner radius r.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float RoundedBox(Vector2 p, Vector2 c, Vector2 h, float r)
     {
         var q = Vector2.Abs(p - c) - h + new Vector2(r);
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - r;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Circle(Vector2 p, Vector2 c, float r) => (p - c).Length() - r;
 
     /// <summary>Exact distance to a closed polygon (any shape; even-odd inside test).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Polygon(Vector2 p, ReadOnlySpan<Vector2> v)
     {
         var d = float.MaxValue;
@@ -32,6 +37,7 @@ internal static class Shapes
     }
 
     /// <summary>Corners of a pointy-top hexagon (a vertex straight up) with circumradius r.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector2[] PointyHex(Vector2 c, float r)
     {
         var pts = new Vector2[6];
@@ -44,6 +50,7 @@ internal static class Shapes
     }
 
     /// <summary>A five-pointed star with outer radius r and inner radius ri, a point straight up.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector2[] Star(Vector2 c, float r, float ri)
     {
         var pts = new Vector2[10];
@@ -57,8 +64,10 @@ internal static class Shapes
     }
 
     /// <summary>Coverage of a pixel from a signed distance: 1 px anti-aliased edge.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Coverage(float d) => Math.Clamp(0.5f - d, 0f, 1f);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float SmoothStep(float e0, float e1, float x)
     {
         var t = Math.Clamp((x - e0) / (e1 - e0), 0f, 1f);

@@ -5,6 +5,7 @@ using TouchInput = Tessera.Runtime.Input.Input;
 using Tessera.Runtime.Core;
 using Tessera.Runtime.Rendering;
 using Tessera.Runtime.Scene;
+using Tessera.Runtime.Tweening;
 using Tessera.Runtime.UI;
 
 namespace Tessera.Desktop.Demo;
@@ -47,8 +48,7 @@ public sealed class DemoScreen : Behaviour
     private Text _scoreText = null!, _bestText = null!;
     private Piece? _dragging;
     private int _score, _best = 2480;
-    private float _shownScore;
-    private int _shownValue = -1;
+    private int _shownScore;
 
     private readonly record struct Vector2Int(int X, int Y);
 
@@ -59,7 +59,6 @@ public sealed class DemoScreen : Behaviour
         public required int Color;
         public required List<SpriteRenderer> Blocks;
         public Vector2 Home;
-        public bool Returning;
         /// <summary>Offset of the shape's centre from its lowest, leftmost cell, in cells.</summary>
         public Vector2 CenterOffset;
     }
@@ -72,6 +71,9 @@ public sealed class DemoScreen : Behaviour
         camera.OrthographicSize = 10f;
         new GameObject("Demo").AddComponent<DemoScreen>();
     }
+
+    /// <summary>The effects (for tests).</summary>
+    internal DemoParticles Particles => _particles;
 
     /// <summary>Blocks on the board (for tests).</summary>
     internal int FilledCount => _blocks.Cast<SpriteRenderer?>().Count(b => b != null);
@@ -269,7 +271,9 @@ public sealed class DemoScreen : Behaviour
         var home = new Vector2(SlotX[slot], TrayY);
         root.Transform.Position = new Vector3(home, 0);
         root.Transform.LocalScale = new Vector3(0.01f, 0.01f, 1);
-        _slots[slot] = new Piece { Root = root, Cells = cells, Color = color, Blocks = blocks, Home = home, Returning = true, CenterOffset = center };
+        // Pops into the tray with a slight overshoot, the slots one after another.
+        root.Transform.TweenScale(new Vector3(TrayScale, TrayScale, 1), 0.35f).SetEase(Ease.OutBack).SetDelay(0.08f * slot);
+        _slots[slot] = new Piece { Root = root, Cells = cells, Color = color, Blocks = blocks, Home = home, CenterOffset = center };
     }
 
     protected override void Update()
@@ -283,7 +287,7 @@ public sealed class DemoScreen : Behaviour
                 _dragging = PickPiece(pointerWorld);
                 if (_dragging != null)
                 {
-                    _dragging.Returning = false;
+                    Tweens.KillAll(_dragging.Root.Transform);
                     foreach (var b in _dragging.Blocks) b.SortingOrder = 30;
                 }
                 break;
@@ -295,44 +299,16 @@ public sealed class DemoScreen : Behaviour
         }
 
         var dt = Time.DeltaTime;
-        var follow = 1f - MathF.Exp(-dt * 28f);
-        var settle = 1f - MathF.Exp(-dt * 14f);
-        foreach (var p in _slots)
+        if (_dragging != null)
         {
-            if (p == null) continue;
-            var t = p.Root.Transform;
-            if (p == _dragging)
-            {
-                var target = pointerWorld + new Vector2(0, Lift);
-                t.Position = Vector3.Lerp(t.Position, new Vector3(target, 0), follow);
-                t.LocalScale = Vector3.Lerp(t.LocalScale, Vector3.One, follow);
-            }
-            else if (p.Returning)
-            {
-                // Glides home with an ease-out (exponential approach), then settles exactly.
-                t.Position = Vector3.Lerp(t.Position, new Vector3(p.Home, 0), settle);
-                var s = new Vector3(TrayScale, TrayScale, 1);
-                t.LocalScale = Vector3.Lerp(t.LocalScale, s, settle);
-                if (Vector3.Distance(t.Position, new Vector3(p.Home, 0)) < 0.002f && MathF.Abs(t.LocalScale.X - TrayScale) < 0.002f)
-                {
-                    t.Position = new Vector3(p.Home, 0);
-                    t.LocalScale = s;
-                    p.Returning = false;
-                    foreach (var b in p.Blocks) b.SortingOrder = 10;
-                }
-            }
+            // Follows the pointer closely but smoothly (an exponential approach, about 35 ms).
+            var follow = 1f - MathF.Exp(-dt * 28f);
+            var t = _dragging.Root.Transform;
+            var target = pointerWorld + new Vector2(0, Lift);
+            t.Position = Vector3.Lerp(t.Position, new Vector3(target, 0), follow);
+            t.LocalScale = Vector3.Lerp(t.LocalScale, Vector3.One, follow);
         }
         UpdateGhosts();
-
-        // Score counts up toward its value.
-        if (MathF.Abs(_shownScore - _score) > 0.5f) _shownScore += (_score - _shownScore) * (1f - MathF.Exp(-dt * 10f));
-        else _shownScore = _score;
-        var shown = (int)MathF.Round(_shownScore);
-        if (shown != _shownValue)
-        {
-            _shownValue = shown;
-            _scoreText.Value = shown.ToString("N0");
-        }
     }
 
     private static Vector2 ToVector2(Vector3 v) => new(v.X, v.Y);
@@ -398,7 +374,11 @@ public sealed class DemoScreen : Behaviour
         var (row, col, fits) = Target(p);
         if (!drop || !fits)
         {
-            p.Returning = true;
+            // Glides back to its slot and shrinks to tray size; blocks drop below dragged pieces once home.
+            var t = p.Root.Transform;
+            t.TweenMove(new Vector3(p.Home, 0), 0.28f).SetEase(Ease.OutCubic)
+                .OnComplete(() => { foreach (var b in p.Blocks) b.SortingOrder = 10; });
+            t.TweenScale(new Vector3(TrayScale, TrayScale, 1), 0.28f).SetEase(Ease.OutCubic);
             return;
         }
         foreach (var c in p.Cells)
@@ -408,9 +388,11 @@ public sealed class DemoScreen : Behaviour
         }
         _score += p.Cells.Length;
         var slot = Array.IndexOf(_slots, p);
+        Tweens.KillAll(p.Root.Transform);
         GameObject.Destroy(p.Root);
         _slots[slot] = null;
         ClearLines();
+        ShowScore();
         if (_slots.All(s => s == null))
             for (var i = 0; i < 3; i++) SpawnPiece(i);
     }
@@ -438,6 +420,17 @@ public sealed class DemoScreen : Behaviour
         }
     }
 
+    /// <summary>Counts the score label up (or down) to the score over half a second.</summary>
+    private void ShowScore()
+    {
+        Tweens.KillAll(_scoreText);
+        Tweens.Number(_shownScore, _score, 0.5f, v =>
+        {
+            _shownScore = v;
+            _scoreText.Value = v.ToString("N0");
+        }, _scoreText).SetEase(Ease.OutCubic);
+    }
+
     private void NewGame()
     {
         for (var r = 0; r < Size; r++)
@@ -450,12 +443,16 @@ public sealed class DemoScreen : Behaviour
         }
         for (var i = 0; i < 3; i++)
         {
-            if (_slots[i] != null) GameObject.Destroy(_slots[i]!.Root);
+            if (_slots[i] != null)
+            {
+                Tweens.KillAll(_slots[i]!.Root.Transform);
+                GameObject.Destroy(_slots[i]!.Root);
+            }
             SpawnPiece(i);
         }
         _dragging = null;
         _score = 0;
-        _shownScore = 0;
+        ShowScore();
     }
 
     private static Color BlockColor(int i)

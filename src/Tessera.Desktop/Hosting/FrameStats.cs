@@ -8,6 +8,8 @@ public sealed class FrameStats
     private readonly List<double> _frameMs = new();
 
     public double? StartupMs { get; private set; }
+    /// <summary>Time spent painting the procedural atlas, in milliseconds.</summary>
+    public double ArtMs { get; set; }
     public IReadOnlyList<double> FrameMs => _frameMs;
 
     private readonly int[] _gcAtFirstFrame = new int[3];
@@ -34,7 +36,7 @@ public sealed class FrameStats
     {
         var lines = new List<string>
         {
-            $"startup to first frame: {StartupMs ?? 0:F0} ms",
+            $"startup to first frame: {StartupMs ?? 0:F0} ms (art generation {ArtMs:F0} ms)",
             _frameMs.Count == 0
                 ? "frames: none"
                 : $"frames: {_frameMs.Count}, cpu ms median {Percentile(_frameMs, 0.5):F2}, p99 {Percentile(_frameMs, 0.99):F2}, max {_frameMs.Max():F2}",

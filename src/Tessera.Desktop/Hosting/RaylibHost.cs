@@ -58,7 +58,9 @@ public sealed class RaylibHost
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         AudioHost.Open(_options);
 
+        var artClock = Stopwatch.StartNew();
         var art = ProceduralArt.Build();
+        _stats.ArtMs = artClock.Elapsed.TotalMilliseconds;
         var atlas = SpriteAtlas.Upload(art);
         SetIcon(art);
         var fonts = GameFonts.Load(Path.Combine(AppContext.BaseDirectory, "Assets"));

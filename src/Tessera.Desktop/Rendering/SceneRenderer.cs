@@ -89,7 +89,10 @@ public sealed class SceneRenderer
                     DrawFilled(f, rect, img.FillMethod, Math.Clamp(img.FillAmount, 0f, 1f), item.Color);
                     break;
                 default:
-                    Raylib.DrawTexturePro(_atlas.Texture, new Rectangle(f.X, f.Y, f.Width, f.Height), rect, Vector2.Zero, 0, ToRaylib(item.Color));
+                    // Rotated about the centre (UI rotation is counter-clockwise, Raylib's clockwise).
+                    var half = new Vector2(rect.Width / 2f, rect.Height / 2f);
+                    var centred = new Rectangle(rect.X + half.X, rect.Y + half.Y, rect.Width, rect.Height);
+                    Raylib.DrawTexturePro(_atlas.Texture, new Rectangle(f.X, f.Y, f.Width, f.Height), centred, half, -item.Element.RotationZ, ToRaylib(item.Color));
                     break;
             }
         }

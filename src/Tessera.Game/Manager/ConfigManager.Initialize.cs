@@ -72,7 +72,8 @@ public partial class ConfigManager
                     case JsonValueKind.False: return false;
                     case JsonValueKind.Number:
                         if (v.TryGetValue<long>(out var l)) return l;
-                        return v.GetValue<double>();
+                        // A number no double holds keeps its own text; readers then see it as not a number.
+                        return v.TryGetValue<double>(out var d) && double.IsFinite(d) ? d : v.ToJsonString();
                 }
                 return null;
         }

@@ -31,9 +31,13 @@ public partial class ConfigManager : ISingletonManager<ConfigManager>
         return 0;
     }
 
-    /// <summary>The value as a double narrowed to a float; 0 when it is not a number.</summary>
-    public float GetFloat(string key) =>
-        double.TryParse(GetString(key).Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) ? (float)d : 0f;
+    /// <summary>The value as a double narrowed to a float; 0 when it is not a number or no float holds it.</summary>
+    public float GetFloat(string key)
+    {
+        if (!double.TryParse(GetString(key).Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d)) return 0f;
+        var f = (float)d;
+        return float.IsFinite(f) ? f : 0f;
+    }
 
     /// <summary>The value parsed as a JSON object; an empty or non-object text gives an empty object.</summary>
     public JsonObject GetObject(string key)

@@ -87,10 +87,15 @@ public sealed class SoundManager : ISingletonManager<SoundManager>
     /// <summary>Music volume: about 6 dB under the effects so it never covers them.</summary>
     public const float MUSIC_VOLUME = 0.5f;
 
+    /// <summary>True once the channels are open and the clips resolved.</summary>
     public bool initialized;
+    /// <summary>The sound table (set before start to change levels or pitches).</summary>
     public SoundItem[] sounds = CreateDefaultTable();
+    /// <summary>The music channel.</summary>
     public IAudioChannel? bgmSource;
+    /// <summary>The effect channels.</summary>
     public IAudioChannel[] soundSources = [];
+    /// <summary>Effects playing in a loop, with the index of their channel.</summary>
     public Dictionary<Sound, int> loopingSources = new();
 
     /// <summary>The player's sound switch (<c>sound_enabled</c>); turning it off also stops the music.</summary>
@@ -129,12 +134,14 @@ public sealed class SoundManager : ISingletonManager<SoundManager>
         if (VibrationEnabled) PlatformServices.Vibration.Vibrate();
     }
 
+    /// <summary>Switches sound on or off and stores the switch.</summary>
     public void SetSoundOn(bool isOn)
     {
         SoundEnabled = isOn;
         DataManager.Instance.SetBool(DataKey.sound_enabled, isOn);
     }
 
+    /// <summary>Switches music on or off and stores the switch.</summary>
     public void SetMusicOn(bool isOn)
     {
         MusicEnabled = isOn;
@@ -212,11 +219,13 @@ public sealed class SoundManager : ISingletonManager<SoundManager>
         bgmSource.Play();
     }
 
+    /// <summary>Stops the music channel.</summary>
     public void StopMusic()
     {
         if (initialized) bgmSource?.Stop();
     }
 
+    /// <summary>Holds the music where it is.</summary>
     public void PauseMusic()
     {
         if (initialized) bgmSource?.Pause();
@@ -282,10 +291,13 @@ public sealed class SoundManager : ISingletonManager<SoundManager>
             {
                 case Sound.Tap or Sound.SelectBlockGroup: item.volume = 0.6f; break;
                 case Sound.Counting or Sound.TimeTick: item.volume = 0.55f; break;
-                case Sound.BlockPut or Sound.BlockBack or Sound.Break: item.volume = 0.8f; break;
+                case Sound.BlockPut or Sound.BlockBack: item.volume = 0.8f; break;
+                // One shatter per cleared line, several at once on a big clear: kept low so the sum never clips.
+                case Sound.Break: item.volume = 0.5f; break;
                 // Dense tones (a square womp, steady beeps) sound louder than their peak says.
                 case Sound.GameCannotPlay or Sound.BombWarning: item.volume = 0.7f; break;
                 case Sound.BreakLine:
+                    item.volume = 0.85f;
                     item.pitchStackRatio = 0.08f;
                     item.maxPitch = 1.8f;
                     break;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessera.Runtime.Core;
 using Tessera.Runtime.Rendering;
 using Tessera.Runtime.Scene;
 using Tessera.Runtime.UI;
@@ -22,9 +21,8 @@ public static partial class GUtils
         success = false;
         var cam = worldCamera ?? Camera.Main;
         if (thiz == null || cam == null || UIScreen.IsEmpty) return Vector2.Zero;
-        // Camera and UI share one screen: pixels from the bottom-left corner.
-        var screen = cam.WorldToScreenPoint(worldPosition);
-        var local = thiz.ScreenPointToLocal(new Vector2(screen.X, screen.Y));
+        // Camera and UI share one screen space (pixels, origin bottom-left), so the projection is direct.
+        var local = thiz.ScreenPointToLocal(cam.WorldToScreenPoint(worldPosition));
         if (local == null) return Vector2.Zero;
         success = true;
         return local.Value;

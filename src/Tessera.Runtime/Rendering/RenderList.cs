@@ -37,9 +37,6 @@ public sealed class RenderList
     /// <summary>UI items of the last <see cref="Build"/>, bottom first.</summary>
     public IReadOnlyList<UIItem> UI => _ui;
 
-    /// <summary>Extra world items (particles) a frame system adds; called during <see cref="Build"/>.</summary>
-    public static event Action<List<WorldItem>>? CollectParticles;
-
     /// <summary>Walks the world and fills both lists.</summary>
     public void Build(Scene.World world)
     {
@@ -48,7 +45,6 @@ public sealed class RenderList
         _sortBuffer.Clear();
         var roots = world.Roots;
         for (var i = 0; i < roots.Count; i++) WalkWorld(roots[i].Transform);
-        CollectParticles?.Invoke(_world);
         for (var i = 0; i < _world.Count; i++) _sortBuffer.Add((_world[i], i));
         _sortBuffer.Sort(static (a, b) => a.Item.SortingOrder != b.Item.SortingOrder
             ? a.Item.SortingOrder.CompareTo(b.Item.SortingOrder)
@@ -91,6 +87,17 @@ public sealed class RenderList
                 var p = t.Position;
                 _world.Add(new WorldItem(WorldItemKind.Sprite, sr.SortingOrder, new Vector2(p.X, p.Y), t.RotationZ,
                     sr.Size * new Vector2(s.X, s.Y), sr.Color, sr.Sprite, null, 0, Color.Clear));
+            }
+            else if (b is Animation.ParticleSystem ps && ps.Sprite != null)
+            {
+                var particles = ps.Particles;
+                for (var k = 0; k < particles.Count; k++)
+                {
+                    var q = particles[k];
+                    if (q.Color.A <= 0 || q.Size <= 0) continue;
+                    _world.Add(new WorldItem(WorldItemKind.Particle, ps.SortingOrder, new Vector2(q.Position.X, q.Position.Y), q.Rotation,
+                        new Vector2(q.Size, q.Size), q.Color, ps.Sprite, null, 0, Color.Clear));
+                }
             }
             else if (b is WorldText wt && wt.Text.Length > 0 && wt.Color.A > 0)
             {

@@ -120,8 +120,17 @@ public static class TweenShortcuts
         PathType type = PathType.Linear, int resolution = 10)
     {
         var path = new TweenPath(wayPoints, type, resolution);
+        var shift = wayPoints.Count > 0 ? wayPoints[^1] - wayPoints[0] : Vector3.Zero;
         var progress = 0f;
-        return Tweens.To(() => progress, p => { progress = p; t.Position = path.Evaluate(p); }, 1f, seconds, t).SetFrom(0f);
+        return Tweens.To(() => progress, p =>
+        {
+            progress = p;
+            // Incremental loops pass progress beyond 1: each whole pass shifts the path by its span.
+            var whole = MathF.Floor(p);
+            var f = p - whole;
+            if (whole > 0 && f == 0f) { whole -= 1; f = 1f; }
+            t.Position = path.Evaluate(f) + shift * Math.Max(0f, whole);
+        }, 1f, seconds, t);
     }
 
     /// <summary>
@@ -143,6 +152,6 @@ public static class TweenShortcuts
             if (p >= 1f) f = 0f;
             var lift = height * 4f * f * (1f - f);
             t.Position = Vector3.Lerp(from, to, p) + new Vector3(0, lift, 0);
-        }, 1f, seconds, t).SetFrom(0f);
+        }, 1f, seconds, t);
     }
 }

@@ -6,6 +6,9 @@ namespace Tessera.Runtime.UI;
 /// <summary>One drawable UI piece found under a canvas: an image or a text with its resolved rectangle.</summary>
 public readonly record struct UIElement(Behaviour Graphic, UIRect Rect, Vector2 Scale, float Alpha, bool BlocksRaycasts)
 {
+    /// <summary>Z rotation in degrees (counter-clockwise) summed over the element and its UI parents; drawn about the rectangle's centre (spinners).</summary>
+    public float RotationZ { get; init; }
+
     public Image? Image => Graphic as Image;
     public Text? Text => Graphic as Text;
     /// <summary>Whether this piece takes touches (its own flag and no canvas group letting them through).</summary>
@@ -21,14 +24,15 @@ public static class UIElements
         if (!canvas.IsActiveAndEnabled || UIScreen.IsEmpty) return;
         canvas.UpdateLayout();
         var f = canvas.ScaleFactor;
-        Walk(canvas.Transform, new UILayout(canvas.ScreenRect, new Vector2(f, f)), 1f, true, into, isCanvas: true);
+        Walk(canvas.Transform, new UILayout(canvas.ScreenRect, new Vector2(f, f)), 1f, true, 0f, into, isCanvas: true);
     }
 
-    private static void Walk(Transform t, UILayout parent, float alpha, bool blocks, List<UIElement> into, bool isCanvas)
+    private static void Walk(Transform t, UILayout parent, float alpha, bool blocks, float rotation, List<UIElement> into, bool isCanvas)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
         var layout = isCanvas ? parent : Step(go, parent);
+        if (!isCanvas) rotation += t.LocalRotationZ;
         // Behaviours are scanned directly: this runs for every UI object every frame and must not allocate.
         var behaviours = go.Behaviours;
         for (var i = 0; i < behaviours.Count; i++)
@@ -41,11 +45,11 @@ public static class UIElements
         {
             var b = behaviours[i];
             if ((b is Image || b is Text) && b.Enabled && !b.IsDestroyed)
-                into.Add(new UIElement(b, layout.Rect, layout.Scale, alpha, blocks));
+                into.Add(new UIElement(b, layout.Rect, layout.Scale, alpha, blocks) { RotationZ = rotation });
         }
         var children = t.Children;
         for (var i = 0; i < children.Count; i++)
-            Walk(children[i], layout, alpha, blocks, into, false);
+            Walk(children[i], layout, alpha, blocks, rotation, into, false);
     }
 
     // One level of RectTransform.Resolve, reusing the parent's result (the walk is linear, not quadratic).

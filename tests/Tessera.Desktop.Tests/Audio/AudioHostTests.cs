@@ -1,6 +1,8 @@
+using Manager;
 using Tessera.Desktop.Services.Audio;
 using Tessera.Runtime.Core;
 using Tessera.Runtime.Platform;
+using Tessera.Runtime.Scene;
 
 namespace Tessera.Desktop.Tests.Audio;
 
@@ -66,5 +68,37 @@ public sealed class AudioHostTests : IDisposable
         channel.Stop();
         AudioHost.Update();
         Assert.DoesNotContain(Log.Lines, l => l.Level == LogLevel.Warning);
+    }
+
+    [Fact]
+    public void TheGameSoundManagerPlaysThroughTheInstalledOutput()
+    {
+        AudioInstaller.Install(new DesktopOptions());
+        using var world = new World();
+        var manager = new GameObject("SoundManager").AddComponent<SoundManager>();
+        world.Tick(1 / 60f);
+        manager.PlayMusic();
+        manager.PlaySound(Sound.GameStart);
+        manager.PlaySound(Sound.BreakLine, false, 4);
+        manager.PlaySound(Sound.TimeTick, loop: true);
+        for (var i = 0; i < 1500 && !manager.bgmSource!.IsPlaying; i++)
+        {
+            world.Tick(1 / 60f);
+            AudioHost.Update();
+            Thread.Sleep(20);
+        }
+        // Whether a device opened or the game runs silent, the music is under way and the loop held.
+        Assert.True(manager.bgmSource!.IsPlaying);
+        Assert.True(manager.loopingSources.ContainsKey(Sound.TimeTick));
+        world.SetApplicationPaused(true);
+        Assert.False(manager.bgmSource.IsPlaying);
+        world.SetApplicationPaused(false);
+        Assert.True(manager.bgmSource.IsPlaying);
+        manager.StopSound(Sound.TimeTick);
+        manager.StopAllSounds();
+        manager.SetSoundOn(false);
+        Assert.False(manager.bgmSource.IsPlaying);
+        AudioHost.Update();
+        Assert.DoesNotContain(Log.Lines, l => l.Level != LogLevel.Info);
     }
 }

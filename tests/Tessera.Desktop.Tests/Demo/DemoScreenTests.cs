@@ -59,6 +59,9 @@ public sealed class DemoScreenTests : IDisposable
         _host.RunFrames(2);
         Assert.True(_demo.FilledCount > filled, "no blocks were placed");
         Assert.Null(_demo.SlotHome(0));
+        Assert.True(_demo.Particles.LiveCount > 0, "the drop threw no particles");
+        _host.RunFrames(90);
+        Assert.Equal(0, _demo.Particles.LiveCount);
     }
 
     [Fact]

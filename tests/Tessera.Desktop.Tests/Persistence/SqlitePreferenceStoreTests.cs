@@ -57,6 +57,29 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Null(back.SetAsidePath);
     }
 
+    [Fact]
+    public void AFlushThatCannotWriteKeepsItsChangesForTheNext()
+    {
+        using var store = SqlitePreferenceStore.Open(DbPath, busySeconds: 1);
+        store.SetInt("a", 1);
+        store.Save();
+        using (var other = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            other.Open();
+            using var lockCmd = other.CreateCommand();
+            lockCmd.CommandText = "BEGIN IMMEDIATE";
+            lockCmd.ExecuteNonQuery(); // another process holds the write lock
+            store.SetInt("a", 2);
+            store.Save();
+            Assert.Single(Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("kept for the next save"));
+            Assert.Equal(2, store.GetInt("a"));
+        }
+        store.Save();
+        store.Dispose();
+        using var back = SqlitePreferenceStore.Open(DbPath);
+        Assert.Equal(2, back.GetInt("a"));
+    }
+
     public static TheoryData<string> DamagedFiles => new() { "garbage", "truncated", "wrong schema" };
 
     [Theory]
@@ -171,7 +194,9 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     private Process StartWriter()
     {
         var dll = typeof(ChildWriter).Assembly.Location;
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        // The same host that runs the tests, so the child uses the same runtime.
+        var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+        var psi = new ProcessStartInfo(host) { RedirectStandardOutput = true, UseShellExecute = false };
         psi.ArgumentList.Add("exec");
         psi.ArgumentList.Add(dll);
         psi.ArgumentList.Add("prefs-writer");

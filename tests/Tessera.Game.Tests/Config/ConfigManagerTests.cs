@@ -48,7 +48,7 @@ public sealed class ConfigManagerTests : WorldTest
     [Fact]
     public void LaterFileWinsAndObjectsReadAsCompactJson()
     {
-        _files["Config/remote_config_shared"] = "{\"a\":1,\"both\":\"shared\",\"obj\":{ \"a\" : 1 },\"f\":2.5,\"flag\":true}";
+        _files["Config/remote_config_shared"] = "{\"huge\":1e400,\"a\":1,\"both\":\"shared\",\"obj\":{ \"a\" : 1 },\"f\":2.5,\"flag\":true}";
         _files["Config/remote_config"] = "{\"both\":\"later\",\"text\":\"7\",\"word\":\"seven\"}";
         var cm = Make();
         cm.LoadDefaultConfig();
@@ -64,6 +64,8 @@ public sealed class ConfigManagerTests : WorldTest
         Assert.Equal(0, cm.GetInt("word"));
         Assert.Equal(0f, cm.GetFloat("word"));
         Assert.Empty(cm.GetObject("missing"));
+        Assert.Equal(0, cm.GetInt("huge"));
+        Assert.Equal(0f, cm.GetFloat("huge"));
         Assert.Empty(cm.PendingDefaults);
     }
 

@@ -102,4 +102,27 @@ public sealed class SignalTests : WorldTest
         Assert.False(second.IsAlive);
         Assert.Same(first, TestManager.Instance);
     }
+
+    private sealed class Survivor : Behaviour, IMultiSceneSingleton
+    {
+        public int Loads;
+        public System.Collections.IEnumerator HandleNewSceneLoaded()
+        {
+            Loads++;
+            yield break;
+        }
+    }
+
+    [Fact]
+    public void ResetKeepsOnlyTheInstancesThatLiveAcrossScenes()
+    {
+        var survivor = ServiceLocator.Get<Survivor>();
+        Assert.Equal(1, survivor.Loads);
+        ServiceLocator.Get<UpdateCoinData>();
+        ServiceLocatorLazy.Instance.Reset();
+        Assert.Same(survivor, ServiceLocatorLazy.Instance.Resolve<Survivor>(true));
+        Assert.Null(ServiceLocatorLazy.Instance.Resolve<UpdateCoinData>(true));
+        ServiceLocatorLazy.Instance.HandleNewSceneLoaded();
+        Assert.Equal(2, survivor.Loads);
+    }
 }

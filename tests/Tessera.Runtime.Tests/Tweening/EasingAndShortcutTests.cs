@@ -111,6 +111,18 @@ public sealed class EasingAndShortcutTests : WorldTest
     }
 
     [Fact]
+    public void A_jump_appended_in_a_sequence_starts_where_the_move_before_it_ended()
+    {
+        var go = new GameObject("Piece");
+        Tweens.Sequence()
+            .Append(go.Transform.TweenMove(new Vector3(2, 0, 0), 0.2f))
+            .Append(go.Transform.TweenJump(new Vector3(2, 0, 0), 1f, 1, 0.2f));
+        for (var i = 0; i < 5; i++) World.Tick(0.05f);   // 0.25 s: a quarter into the jump
+        Assert.Equal(2f, go.Transform.Position.X, 3);
+        Assert.Equal(0.75f, go.Transform.Position.Y, 3);
+    }
+
+    [Fact]
     public void Counting_whole_numbers_reports_each_change_once_and_ends_on_the_target()
     {
         var seen = new List<int>();

@@ -134,6 +134,36 @@ public sealed class TweenTests : WorldTest
     }
 
     [Fact]
+    public void A_paused_tween_holds_and_resumes_where_it_was()
+    {
+        var t = ValueTween(1f, 1f);
+        for (var i = 0; i < 3; i++) World.Tick(0.1f);
+        t.Pause();
+        for (var i = 0; i < 20; i++) World.Tick(0.1f);
+        Assert.Equal(0.3f, _value, 3);
+        t.Play();
+        for (var i = 0; i < 5; i++) World.Tick(0.1f);
+        Assert.Equal(0.8f, _value, 3);
+    }
+
+    [Fact]
+    public void A_yoyo_sequence_plays_its_children_backwards_on_odd_passes()
+    {
+        float a = 0, b = 0;
+        Tweens.Sequence()
+            .Append(Tweens.To(() => a, v => a = v, 1f, 0.2f))
+            .Append(Tweens.To(() => b, v => b = v, 1f, 0.2f))
+            .SetLoops(2, LoopType.Yoyo);
+        for (var i = 0; i < 5; i++) World.Tick(0.1f);   // 0.5 s: 0.1 into the way back, b returning
+        Assert.Equal((1f, 0.5f), (a, b));
+        for (var i = 0; i < 2; i++) World.Tick(0.1f);   // 0.7 s: b back at 0, a returning
+        Assert.Equal(0f, b, 3);
+        Assert.Equal(0.5f, a, 3);
+        for (var i = 0; i < 5; i++) World.Tick(0.1f);
+        Assert.Equal((0f, 0f), (a, b));
+    }
+
+    [Fact]
     public void A_destroyed_target_kills_the_tween_with_one_warning()
     {
         var go = new GameObject("Gem");

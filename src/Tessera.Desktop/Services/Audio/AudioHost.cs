@@ -10,6 +10,8 @@ namespace Tessera.Desktop.Services.Audio;
 /// worker thread so the window opens at once; the clips are handed to Raylib on the main thread in
 /// <see cref="Update"/>. With no device (or with --mute) the game runs on a silent output and says so
 /// once in the log; nothing here ever throws into the frame.
+/// The host calls <see cref="AudioInstaller.Install"/> once before the first world (it opens the device),
+/// <see cref="Update"/> once per frame, and <see cref="Close"/> before the window closes.
 /// </summary>
 public static class AudioHost
 {
@@ -37,7 +39,7 @@ public static class AudioHost
         }
         try
         {
-            Raylib.InitAudioDevice();
+            AlsaErrorSilencer.Quietly(Raylib.InitAudioDevice);
             if (!Raylib.IsAudioDeviceReady())
             {
                 Output = Silent(false);
@@ -105,6 +107,8 @@ public static class AudioHost
         }
         finally
         {
+            // Nothing may reach the closed device: anything still holding the service plays silently.
+            if (_device != null && ReferenceEquals(PlatformServices.Audio, _device)) PlatformServices.Audio = Silent(false);
             _device = null;
             _rendering = null;
             _opened = false;

@@ -106,6 +106,7 @@ internal static class EffectSynthesizer
     {
         var b = Buffer(0.2);
         Noise(b, 0, 0.2, 1, new Env(0.04, 0.08, 0.05), FilterMode.BandPass, 1500, 400, 2.0, rng);
+        LowPass(b, 5000);
         return b;
     }
 
@@ -176,6 +177,8 @@ internal static class EffectSynthesizer
             var t = rng.NextDouble() * 0.34;
             Noise(b, t, 0.006, 0.5 + rng.NextDouble() * 0.5, new Env(0.0003, 0.0015, 0.002), FilterMode.HighPass, 2500, 2500, 0.7, rng);
         }
+        // Takes the sting off the crackles: a fuse, not a fizzing speaker.
+        LowPass(b, 8000);
         return b;
     }
 
@@ -342,6 +345,7 @@ internal static class EffectSynthesizer
         }
         foreach (var f in new[] { 3100.0, 4700, 6300 })
             Tone(b, 0, 0.2, f, f * 0.98, Wave.Sine, 0.15, new Env(0.001, 0.04, 0.05));
+        LowPass(b, 10000);
         return b;
     }
 

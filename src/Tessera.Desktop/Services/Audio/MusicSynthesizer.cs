@@ -52,8 +52,8 @@ internal static class MusicSynthesizer
                 foreach (var n in chord.Pad)
                 {
                     var f = Note(n);
-                    padNotes.Add(b => Tone(b, barStart, length, f, f, Wave.Sine, 0.10, new Env(0.9, double.PositiveInfinity, 1.4), 1, 0, 0.2, 0.002));
-                    padNotes.Add(b => Tone(b, barStart, length, f * 1.003, f * 1.003, Wave.Triangle, 0.05, new Env(1.1, double.PositiveInfinity, 1.4), 5));
+                    padNotes.Add(b => Tone(b, barStart, length, f, f, Wave.Sine, 0.08, new Env(0.9, double.PositiveInfinity, 1.4), 1, 0, 0.2, 0.002));
+                    padNotes.Add(b => Tone(b, barStart, length, f * 1.003, f * 1.003, Wave.Triangle, 0.04, new Env(1.1, double.PositiveInfinity, 1.4), 5));
                 }
             }
             foreach (var beat in new[] { 0, 2 })

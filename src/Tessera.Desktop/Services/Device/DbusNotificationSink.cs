@@ -24,7 +24,8 @@ internal sealed class DbusNotificationSink : INotificationSink, IDisposable
         try
         {
             connection = new DBusConnection(address);
-            if (!connection.ConnectAsync().AsTask().Wait(CallLimit)) throw new TimeoutException("session bus did not answer");
+            var connecting = Task.Run(async () => await connection.ConnectAsync());
+            if (!connecting.Wait(CallLimit)) throw new TimeoutException("session bus did not answer");
             var sink = new DbusNotificationSink(connection);
             sink.GetServerName();
             return sink;
@@ -45,8 +46,7 @@ internal sealed class DbusNotificationSink : INotificationSink, IDisposable
             writer.WriteMethodCallHeader(destination: Service, path: Path, @interface: Service, member: "GetServerInformation");
             return writer.CreateMessage();
         }
-        var task = _connection.CallMethodAsync(Create(), (Message m, object? _) => m.GetBodyReader().ReadString());
-        return Wait(task);
+        return Wait(() => _connection.CallMethodAsync(Create(), (Message m, object? _) => m.GetBodyReader().ReadString()));
     }
 
     public uint Show(string title, string body, string? icon)
@@ -67,8 +67,7 @@ internal sealed class DbusNotificationSink : INotificationSink, IDisposable
             writer.WriteInt32(-1);
             return writer.CreateMessage();
         }
-        var task = _connection.CallMethodAsync(Create(), (Message m, object? _) => m.GetBodyReader().ReadUInt32());
-        return Wait(task);
+        return Wait(() => _connection.CallMethodAsync(Create(), (Message m, object? _) => m.GetBodyReader().ReadUInt32()));
     }
 
     public void Close(uint desktopId)
@@ -81,11 +80,21 @@ internal sealed class DbusNotificationSink : INotificationSink, IDisposable
             writer.WriteUInt32(desktopId);
             return writer.CreateMessage();
         }
-        _connection.CallMethodAsync(Create()).Wait(CallLimit);
+        // Closing is not waited for: it may be asked on the game's main thread.
+        var message = Create();
+        _ = Task.Run(async () =>
+        {
+            try { await _connection.CallMethodAsync(message); }
+            catch (Exception e) { Log.Warning($"Closing a desktop notification failed: {e.Message}"); }
+        });
     }
 
-    private static T Wait<T>(Task<T> task) =>
-        task.Wait(CallLimit) ? task.Result : throw new TimeoutException("notification service did not answer");
+    /// <summary>Runs a call off the caller's synchronisation context (the game's main thread never blocks on its own queue).</summary>
+    private static T Wait<T>(Func<Task<T>> call)
+    {
+        var task = Task.Run(call);
+        return task.Wait(CallLimit) ? task.Result : throw new TimeoutException("notification service did not answer");
+    }
 
     public void Dispose() => _connection.Dispose();
 }

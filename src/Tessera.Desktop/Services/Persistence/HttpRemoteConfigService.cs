@@ -126,7 +126,9 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
                 case JsonValue v when v.GetValueKind() == JsonValueKind.True: d[k] = "true"; break;
                 case JsonValue v when v.GetValueKind() == JsonValueKind.False: d[k] = "false"; break;
                 case JsonValue v when v.GetValueKind() == JsonValueKind.Number:
-                    d[k] = v.TryGetValue<long>(out var l) ? l.ToString(CultureInfo.InvariantCulture) : v.GetValue<double>().ToString("R", CultureInfo.InvariantCulture);
+                    d[k] = v.TryGetValue<long>(out var l) ? l.ToString(CultureInfo.InvariantCulture)
+                        : v.TryGetValue<double>(out var dbl) && double.IsFinite(dbl) ? dbl.ToString("R", CultureInfo.InvariantCulture)
+                        : v.ToJsonString();
                     break;
                 default: d[k] = node.ToJsonString(); break;
             }

@@ -25,6 +25,13 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
     {
         _path = Path.GetFullPath(path);
         _maxBytes = Math.Max(1024, maxBytes);
+        // Opened at once so a missing or read-only folder shows up in the log at start-up.
+        try { Open(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _failed = true;
+            Log.Warning($"Analytics events will not be written to {_path}: {e.Message}");
+        }
     }
 
     /// <summary>Where the previous file goes when the current one is rotated.</summary>

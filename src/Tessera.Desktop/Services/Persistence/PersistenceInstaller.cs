@@ -28,7 +28,10 @@ public static class PersistenceInstaller
         var settings = PersistenceSettings.Load(configFolder, env);
 
         EncryptedPlayerPrefs.SetKeyMaterial(settings.ChecksumPrivateKey, settings.ChecksumKeys);
-        PlatformServices.Preferences = SqlitePreferenceStore.Open(Path.Combine(data, PrefsFile));
+        var store = SqlitePreferenceStore.Open(Path.Combine(data, PrefsFile));
+        PlatformServices.Preferences = store;
+        // Closing the file at exit folds the journal back into prefs.db.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => store.Dispose();
 
         var url = !string.IsNullOrWhiteSpace(options.ConfigUrl) ? options.ConfigUrl : settings.ConfigUrl;
         var remote = new HttpRemoteConfigService(url, Path.Combine(data, ActiveConfigFile), TimeSpan.FromMilliseconds(settings.ConfigFetchTimeoutMs));

@@ -28,12 +28,22 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>The file set aside when it was found damaged at opening, if any.</summary>
     public string? SetAsidePath { get; private set; }
 
-    private SqlitePreferenceStore(string path) => Path = path;
+    private readonly int _busySeconds;
 
-    /// <summary>Opens (or creates) the store; a damaged file is set aside and a fresh one made.</summary>
-    public static SqlitePreferenceStore Open(string path)
+    private SqlitePreferenceStore(string path, int busySeconds)
     {
-        var store = new SqlitePreferenceStore(System.IO.Path.GetFullPath(path));
+        Path = path;
+        _busySeconds = busySeconds;
+    }
+
+    /// <summary>
+    /// Opens (or creates) the store; a damaged file is set aside and a fresh one made.
+    /// <paramref name="busySeconds"/> bounds the wait for a file locked by another process, so a
+    /// flush never freezes the game for long; a flush that gives up keeps its changes for the next.
+    /// </summary>
+    public static SqlitePreferenceStore Open(string path, int busySeconds = 2)
+    {
+        var store = new SqlitePreferenceStore(System.IO.Path.GetFullPath(path), Math.Max(1, busySeconds));
         var dir = System.IO.Path.GetDirectoryName(store.Path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         try
@@ -52,7 +62,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private void OpenAndLoad()
     {
-        _db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path, Pooling = false, Mode = SqliteOpenMode.ReadWriteCreate }.ToString());
+        _db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path, Pooling = false, Mode = SqliteOpenMode.ReadWriteCreate, DefaultTimeout = _busySeconds }.ToString());
         _db.Open();
         Exec("PRAGMA journal_mode=WAL");
         // WAL with NORMAL sync: a commit survives the process being killed; only power loss can drop the last ones.

@@ -24,7 +24,8 @@ public sealed class XmlLegacyPrefsReader : ILegacyPrefsReader
     {
         var result = new Dictionary<string, object>(StringComparer.Ordinal);
         if (_folder == null) return result;
-        var file = Path.Combine(_folder, FileName);
+        // The setting names the folder; a path to the file itself is accepted too.
+        var file = File.Exists(_folder) ? _folder : Path.Combine(_folder, FileName);
         if (!File.Exists(file)) return result;
         try
         {

@@ -241,6 +241,29 @@ public abstract partial class BaseGameEngine : IGameEngine
         _emptyCellHash.Add(cid);
     }
 
+    /// <summary>
+    /// A trial block on an empty board cell for the scoring search: lines and state change, the empty
+    /// set does not (nothing reads it until <see cref="UnplaceTrial"/> has put the cell back).
+    /// </summary>
+    internal void PlaceTrial(int cid)
+    {
+        var types = LineTypes.Length;
+        for (int t = 0, at = cid * types; t < types; t++, at++)
+            _cellLines[at]?.AddBlockAt(_cellSlots[at]);
+        _boardStateMap[cid] = CellState.Filled;
+        _filledCount++;
+    }
+
+    /// <summary>Takes a trial block off again.</summary>
+    internal void UnplaceTrial(int cid)
+    {
+        var types = LineTypes.Length;
+        for (int t = 0, at = cid * types; t < types; t++, at++)
+            _cellLines[at]?.RemoveBlockAt(_cellSlots[at]);
+        _boardStateMap[cid] = CellState.Empty;
+        _filledCount--;
+    }
+
     /// <summary>Adds the cell to its lines only and tells whether any of them is full afterwards.</summary>
     public bool AddBlockAndCheckFullLine(int row, int col)
     {

@@ -190,7 +190,9 @@ public partial class SpawnEngine
             data.Score += fast != null ? fast.Get(id) : scoreDict.TryGetValue(id, out var s) ? s : 0;
         }
         var put = data.PutPositions;
-        for (var k = 0; k < put.Count; k++) _engine.AddBlock(put[k]);
+        // Every covered cell was checked Empty above, so the engine's trial placement applies.
+        if (_base != null) for (var k = 0; k < put.Count; k++) _base.PlaceTrial(put[k]);
+        else for (var k = 0; k < put.Count; k++) _engine.AddBlock(put[k]);
 
         var rect = measure && Config.ScoreConfig != null && Config.ScoreConfig.RectMultiplier != 0;
         data.LineCount = CollectFullLines(rect);
@@ -206,7 +208,8 @@ public partial class SpawnEngine
                 if (found) data.MaxRectArea = MaxRectangleMarked(minX, minY, maxX, maxY);
             }
         }
-        for (var k = 0; k < put.Count; k++) _engine.RemoveBlock(put[k]);
+        if (_base != null) for (var k = 0; k < put.Count; k++) _base.UnplaceTrial(put[k]);
+        else for (var k = 0; k < put.Count; k++) _engine.RemoveBlock(put[k]);
         return true;
     }
 
@@ -488,7 +491,8 @@ public partial class SpawnEngine
     public SpawnScoreData? GetBestScoreForTemplate(TemplateData template, IEnumerable<int> emptyHash, IReadOnlyDictionary<int, int> scoreDict)
     {
         SpawnScoreData? best = null;
-        foreach (var cid in emptyHash)
+        var cells = emptyHash as int[] ?? emptyHash.ToArray();
+        foreach (var cid in cells)
         {
             if (!Evaluate(_scratch, template, cid, scoreDict, true)) continue;
             _scratch.TotalScore = GetScore(_scratch);

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Tessera.Runtime.Animation;
+using Tessera.Runtime.Scene;
+using Tessera.Runtime.Tweening;
+
+namespace Game;
+
+/// <summary>Scales <see cref="actor"/>'s local x, y (z set to 0) from <see cref="fromScale"/> to <see cref="toScale"/>, by an easing or a curve; calls back at the end.</summary>
+public class ScaleFromTo : BaseUiAnimation
+{
+    public Vector2 fromScale = Vector2.One;
+    public Vector2 toScale = Vector2.One;
+    /// <summary>Seconds.</summary>
+    public float time = 0.5f;
+    public Ease easing = Ease.Linear;
+    /// <summary>The scaled object; this component's own when not set.</summary>
+    public Transform? actor;
+    public bool _useAnimationCurve;
+    /// <summary>Maps time fraction 0 … 1 to blend fraction when <see cref="_useAnimationCurve"/> is set.</summary>
+    public AnimationCurve? _animationCurve;
+
+    public override void DoPlay(Action? callback = null)
+    {
+        var t = ScaleTween.Play(actor ?? Transform, fromScale, toScale, time, easing, _useAnimationCurve ? _animationCurve : null);
+        if (callback != null) t.OnComplete(callback);
+    }
+}
+
+/// <summary>As <see cref="ScaleFromTo"/>, with loops.</summary>
+public class UIScaleFromTo : BaseUiAnimation
+{
+    public Vector2 fromScale = Vector2.One;
+    public Vector2 toScale = Vector2.One;
+    /// <summary>Seconds.</summary>
+    public float time = 0.5f;
+    public Ease easing = Ease.Linear;
+    public Transform? actor;
+    /// <summary>Passes; 0 or 1 play once, -1 without end.</summary>
+    public int _loops;
+    public LoopType _loopType = LoopType.Restart;
+
+    public override void DoPlay(Action? callback = null)
+    {
+        var t = ScaleTween.Play(actor ?? Transform, fromScale, toScale, time, easing, null);
+        if (callback != null) t.OnComplete(callback);
+        t.SetLoops(_loops, _loopType);
+    }
+}
+
+internal static class ScaleTween
+{
+    public static Tween Play(Transform a, Vector2 from, Vector2 to, float seconds, Ease ease, AnimationCurve? curve)
+    {
+        var start = new Vector3(from, 0f);
+        var end = new Vector3(to, 0f);
+        a.LocalScale = start;
+        if (curve == null) return a.TweenScale(end, seconds).SetEase(ease);
+        var p = 0f;
+        return Tweens.To(() => p, v => { p = v; a.LocalScale = Vector3.Lerp(start, end, curve.Evaluate(v)); }, 1f, seconds, a).SetFrom(0f);
+    }
+}

@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using Tessera.Desktop.Services.Device;
+using Tmds.DBus.Protocol;
+
+namespace Tessera.Desktop.Tests.Device;
+
+/// <summary>Talks to a private bus with a stand-in notification service, so the messages are checked end to end.</summary>
+[Collection("World")]
+public sealed class DbusNotificationSinkTests
+{
+    [Fact]
+    public async Task NotificationsReachTheServiceAndCanBeClosed()
+    {
+        if (!File.Exists("/usr/bin/dbus-daemon")) return;          // no bus daemon on this machine
+        using var daemon = Process.Start(new ProcessStartInfo("/usr/bin/dbus-daemon")
+        {
+            ArgumentList = { "--session", "--nofork", "--print-address=1" },
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        var saved = Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS");
+        try
+        {
+            var address = (await daemon.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(10)))!.Trim();
+            Environment.SetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS", address);
+            Assert.Null(await Task.Run(DbusNotificationSink.TryConnect));   // a bus, but no notification service on it
+
+            // The stand-in service runs free of the test's context, as a real one runs in its own process.
+            var service = new FakeNotifications();
+            using var server = await Task.Run(async () =>
+            {
+                var c = new DBusConnection(address);
+                await c.ConnectAsync();
+                c.AddMethodHandler(service);
+                await c.RequestNameAsync("org.freedesktop.Notifications");
+                return c;
+            });
+
+            using var sink = DbusNotificationSink.TryConnect();
+            Assert.NotNull(sink);
+            var id = sink!.Show("Your blocks are waiting", "Three fresh pieces.", "icon_small");
+            Assert.Equal(41u, id);
+            Assert.Equal(("Tessera", "Your blocks are waiting", "Three fresh pieces.", "icon_small"), service.Last);
+            sink!.Close(id);
+            for (var i = 0; i < 500 && service.Closed.Count == 0; i++) await Task.Delay(20);
+            Assert.Equal(new uint[] { 41 }, service.Closed);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS", saved);
+            if (!daemon.HasExited) daemon.Kill();
+        }
+    }
+
+    private sealed class FakeNotifications : IPathMethodHandler
+    {
+        public (string App, string Summary, string Body, string Icon) Last;
+        public List<uint> Closed { get; } = new();
+        public string Path => "/org/freedesktop/Notifications";
+        public bool HandlesChildPaths => false;
+
+        public ValueTask HandleMethodAsync(MethodContext context)
+        {
+            var request = context.Request;
+            switch (request.MemberAsString)
+            {
+                case "GetServerInformation":
+                {
+                    using var w = context.CreateReplyWriter("ssss");
+                    w.WriteString("fake"); w.WriteString("tests"); w.WriteString("1"); w.WriteString("1.2");
+                    context.Reply(w.CreateMessage());
+                    break;
+                }
+                case "Notify":
+                {
+                    var r = request.GetBodyReader();
+                    var app = r.ReadString();
+                    r.ReadUInt32();
+                    var icon = r.ReadString();
+                    var summary = r.ReadString();
+                    var body = r.ReadString();
+                    Last = (app, summary, body, icon);
+                    using var w = context.CreateReplyWriter("u");
+                    w.WriteUInt32(41);
+                    context.Reply(w.CreateMessage());
+                    break;
+                }
+                case "CloseNotification":
+                {
+                    Closed.Add(request.GetBodyReader().ReadUInt32());
+                    using var w = context.CreateReplyWriter(null!);
+                    context.Reply(w.CreateMessage());
+                    break;
+                }
+                default:
+                    context.ReplyUnknownMethodError();
+                    break;
+            }
+            return ValueTask.CompletedTask;
+        }
+    }
+}

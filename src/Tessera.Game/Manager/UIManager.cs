@@ -1,3 +1,5 @@
+using Game.UI;
+using Game;
 using Popup;
 using Tessera.Runtime.Rendering;
 using Tessera.Runtime.Scene;
@@ -8,26 +10,40 @@ using Utils;
 namespace Manager;
 
 /// <summary>
-/// The screen manager. This part holds the dialog stack: dialogs are built from templates under
-/// "Prefabs/Dialog/" + name, stacked above the current screen, with a dimming layer directly under
-/// the topmost one. Screen changes are added by the shell.
+/// The screen manager, one per application. Screens are templates under "Prefabs/Scene/" + name,
+/// swapped behind a fade to black; dialogs are templates under "Prefabs/Dialog/" + name, stacked
+/// above the current screen with a dimming layer directly under the topmost one.
 /// </summary>
-public partial class UIManager : Behaviour
+/// <remarks>
+/// Its own canvas draws above every screen: the dialog container first, then the black cover, so
+/// a screen change hides dialogs too. The dimming layer and the cover take touches, so nothing
+/// behind an open dialog or a running fade can be pressed.
+/// </remarks>
+public class UIManager : Behaviour
 {
+    /// <summary>Sorting order of the manager's canvas (screens use lower orders).</summary>
+    public const int CANVAS_ORDER = 1000;
+    public const string SCENE_PATH = "Prefabs/Scene/";
+    public const string DIALOG_PATH = "Prefabs/Dialog/";
+
     private static UIManager? _instance;
     private static bool _loaded;
 
-    /// <summary>The dialog templates this part builds, registered unless a fuller one is already there.</summary>
-    private static readonly (string Path, Func<Transform?, GameObject> Build)[] _builtInDialogs =
-    {
-        ("Prefabs/Dialog/LoadingDialog", LoadingDialog.Build),
-        ("Prefabs/Dialog/NoticeDialog", NoticeDialog.Build),
-    };
-
+    /// <summary>Seconds of each half of a screen change.</summary>
+    public float fadeTime = 0.5f;
+    /// <summary>The black cover; inactive while no change runs.</summary>
+    public Image? blackImage;
     /// <summary>The dimming layer; active only while a dialog is open.</summary>
     public GameObject? alphaObject;
+    /// <summary>A screen placed by hand (development); when set, no loading screen is shown.</summary>
+    public GameObject? rootScene;
+    /// <summary>The screen on show.</summary>
+    public GameObject? currentScene;
+
     private Transform? _dialogContainer;
     private readonly List<BaseDialog> _dialogs = new();
+    private bool _changing;
+    private (string Name, Action? OnLoad, Action? OnShow, object? Data)? _queued;
 
     /// <summary>The registered manager, or null.</summary>
     public static UIManager? Instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
@@ -38,6 +54,12 @@ public partial class UIManager : Behaviour
     /// <summary>Open dialogs, bottom first.</summary>
     public IReadOnlyList<BaseDialog> Dialogs => _dialogs;
 
+    /// <summary>True while a screen change (fade in, swap, fade out) runs.</summary>
+    public bool IsChangingScene => _changing;
+
+    /// <summary>The parent of the dialogs and of the dimming layer.</summary>
+    public Transform? DialogContainer => _dialogContainer;
+
     protected override void Awake()
     {
         if (Instance != null)
@@ -47,17 +69,28 @@ public partial class UIManager : Behaviour
         }
         _instance = this;
         _loaded = true;
-        foreach (var (path, build) in _builtInDialogs)
-            if (!Templates.Contains(path)) Templates.Register(path, build);
-        if (GetComponent<Canvas>() == null) AddComponent<Canvas>();
-        if (GetComponent<RectTransform>() == null) DialogParts.Stretch(AddComponent<RectTransform>());
-        var container = new GameObject("DialogContainer", Transform);
-        DialogParts.Stretch(container.AddComponent<RectTransform>());
-        _dialogContainer = container.Transform;
-        alphaObject = new GameObject("AlphaLayer", _dialogContainer);
-        DialogParts.Stretch(alphaObject.AddComponent<RectTransform>());
-        alphaObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0.6f);
+        // Dialogs work even in a scene built by hand; screens come with GameApp.Boot.
+        ShellTemplates.RegisterMissingDialogs();
+        var canvas = GetComponent<Canvas>() ?? AddComponent<Canvas>();
+        canvas.SortingOrder = CANVAS_ORDER;
+        if (GetComponent<RectTransform>() == null) AddComponent<RectTransform>().Stretch();
+
+        _dialogContainer = UiKit.Fill("DialogContainer", Transform).Transform;
+        alphaObject = UiKit.Fill("AlphaLayer", _dialogContainer).GameObject;
+        alphaObject.AddComponent<Image>().Color = UiKit.Dim;
         alphaObject.SetActive(false);
+
+        var cover = UiKit.Fill("BlackCover", Transform).GameObject;
+        blackImage = cover.AddComponent<Image>();
+        blackImage.Color = new Color(0, 0, 0, 0);
+        cover.SetActive(false);
+    }
+
+    protected override void Start()
+    {
+        if (rootScene.Alive()) currentScene = rootScene;
+        else if (Templates.Contains(SCENE_PATH + Popup.Scene.LoadingScene)) DoShowScene(Popup.Scene.LoadingScene, null, null, null);
+        else LogUtils.Log("No loading screen registered; the screen manager waits for a screen request.");
     }
 
     protected override void OnDestroy()
@@ -65,22 +98,120 @@ public partial class UIManager : Behaviour
         if (_instance == this) _instance = null;
     }
 
-    /// <summary>Opens the dialog template <paramref name="name"/>; null when it has no <typeparamref name="T"/> (the object then stays, unstacked).</summary>
+    /// <summary>The screen on show.</summary>
+    public GameObject? GetCurrentScene() => currentScene;
+
+    /// <summary>
+    /// Replaces the current screen by the template <paramref name="name"/>: closes every dialog at
+    /// once, fades to black, swaps (setting the new screen's <see cref="BaseScene.SceneData"/> and
+    /// calling <paramref name="onLoadCallback"/>), fades back and calls <paramref name="onShowCallback"/>.
+    /// A request made while a change runs is carried out after it (the latest one wins).
+    /// </summary>
+    public void DoShowScene(string name, Action? onLoadCallback = null, Action? onShowCallback = null, object? data = null)
+    {
+        if (_changing)
+        {
+            _queued = (name, onLoadCallback, onShowCallback, data);
+            return;
+        }
+        _changing = true;
+        var open = _dialogs.ToArray();
+        for (var i = open.Length - 1; i >= 0; i--) open[i].DoHideImmediately();
+        _dialogs.Clear();
+        UpdateAlphaLayer();
+        DoFadeOn(() =>
+        {
+            SwapScene(name, data);
+            Safe(onLoadCallback, "scene load callback");
+            DoFadeOff(() =>
+            {
+                _changing = false;
+                Safe(onShowCallback, "scene show callback");
+                if (_queued is { } q)
+                {
+                    _queued = null;
+                    DoShowScene(q.Name, q.OnLoad, q.OnShow, q.Data);
+                }
+            });
+        });
+    }
+
+    private void SwapScene(string name, object? data)
+    {
+        var path = SCENE_PATH + name;
+        var next = Templates.Instantiate(path, null);
+        if (next == null)
+        {
+            // Keep what is on show rather than leave the player on an empty screen.
+            LogUtils.LogWarning($"Screen \"{name}\" could not be built; staying on the current screen.");
+            return;
+        }
+        if (currentScene != null && currentScene != next) GameObject.Destroy(currentScene);
+        currentScene = next;
+        var scene = next.GetComponent<BaseScene>();
+        if (scene != null) scene.SceneData = data;
+    }
+
+    /// <summary>Shows the black cover and fades it in over <see cref="fadeTime"/>, then calls <paramref name="callback"/>.</summary>
+    public void DoFadeOn(Action? callback)
+    {
+        if (blackImage == null)
+        {
+            callback?.Invoke();
+            return;
+        }
+        var cover = blackImage;
+        cover.GameObject.SetActive(true);
+        var from = cover.Color.A;
+        UiAnim.Run(this, fadeTime * (1f - from), t => SetCoverAlpha(from + (1f - from) * t), callback);
+    }
+
+    /// <summary>Fades the black cover out over <see cref="fadeTime"/>, hides it and calls <paramref name="callback"/>.</summary>
+    public void DoFadeOff(Action? callback = null)
+    {
+        if (blackImage == null)
+        {
+            callback?.Invoke();
+            return;
+        }
+        var from = blackImage.Color.A;
+        UiAnim.Run(this, fadeTime * from, t => SetCoverAlpha(from * (1f - t)), () =>
+        {
+            blackImage?.GameObject.SetActive(false);
+            callback?.Invoke();
+        });
+    }
+
+    private void SetCoverAlpha(float a)
+    {
+        if (blackImage != null) blackImage.Color = new Color(0, 0, 0, Math.Clamp(a, 0f, 1f));
+    }
+
+    /// <summary>
+    /// Opens the dialog template <paramref name="name"/> above the current screen and returns its
+    /// <typeparamref name="T"/>. A missing template, or one without a <typeparamref name="T"/>, gives
+    /// null; in the second case the built object is destroyed so that no unstacked dialog stays on
+    /// screen without a way to close it.
+    /// </summary>
     public T? DoShowDialog<T>(string name) where T : BaseDialog
     {
-        var path = "Prefabs/Dialog/" + name;
+        var path = DIALOG_PATH + name;
         var obj = Templates.Instantiate(path, _dialogContainer);
-        if (obj == null)
+        if (obj == null) return null;
+        var dialog = obj.GetComponent<T>();
+        if (dialog == null)
         {
-            LogUtils.LogWarning($"No dialog template \"{path}\".");
+            LogUtils.LogWarning($"Dialog \"{name}\" has no {typeof(T).Name}; it is not shown.");
+            GameObject.Destroy(obj);
             return null;
         }
-        var dialog = obj.GetComponent<T>();
-        if (dialog == null) return null;
         _dialogs.Add(dialog);
         UpdateAlphaLayer();
         return dialog;
     }
+
+    /// <summary>The topmost open dialog, or null.</summary>
+    public BaseDialog? TopDialog => _dialogs.Count > 0 ? _dialogs[^1] : null;
 
     /// <summary>Removes the topmost entry that is this dialog and re-places the dimming layer.</summary>
     public void OnHideDialog(BaseDialog dialog)
@@ -90,14 +221,40 @@ public partial class UIManager : Behaviour
         UpdateAlphaLayer();
     }
 
-    /// <summary>Puts the dimming layer between the topmost dialog and everything below it.</summary>
-    private void UpdateAlphaLayer()
+    /// <summary>Puts the dimming layer between the topmost dialog and everything below it; hides it with no dialog open.</summary>
+    public void UpdateAlphaLayer()
     {
         if (alphaObject == null) return;
+        _dialogs.RemoveAll(d => d.IsDestroyed);
         var n = _dialogs.Count;
         alphaObject.SetActive(n > 0);
         if (n == 0) return;
         alphaObject.Transform.SetAsLastSibling();
         _dialogs[n - 1].Transform.SetAsLastSibling();
+    }
+
+    /// <summary>
+    /// The back key (Esc on the desktop): closes an open pause dialog as its resume button does, or,
+    /// on the play screen with no dialog open, opens the pause dialog. Returns whether it did anything.
+    /// </summary>
+    public bool HandleBackKey()
+    {
+        if (_changing) return false;
+        if (TopDialog is PauseDialog pause)
+        {
+            pause.OnButtonResumeTouched();
+            return true;
+        }
+        if (TopDialog != null) return false;
+        var game = currentScene?.GetComponentInChildren<GameScene>();
+        if (game == null) return false;
+        game.OnButtonPauseTouched();
+        return true;
+    }
+
+    private static void Safe(Action? action, string what)
+    {
+        try { action?.Invoke(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { LogUtils.LogWarning($"{what} failed: {e}"); }
     }
 }

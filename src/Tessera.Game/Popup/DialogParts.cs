@@ -1,46 +1,59 @@
 using System.Numerics;
+using Game.UI;
 using Tessera.Runtime.Rendering;
 using Tessera.Runtime.Scene;
 using Tessera.Runtime.UI;
 
 namespace Popup;
 
-/// <summary>Small builders shared by the code-built dialog templates.</summary>
+/// <summary>Builders shared by the code-built dialog templates: a full-screen root, a centred panel, a title.</summary>
 internal static class DialogParts
 {
-    public static readonly Color Panel = Color.FromBytes(0x24, 0x2B, 0x45);
-    public static readonly Color Ink = Color.FromBytes(0xF4, 0xF1, 0xEA);
-    public static readonly Color Accent = Color.FromBytes(0xFF, 0xB8, 0x3D);
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
 
-    /// <summary>Makes the rectangle cover its parent.</summary>
-    public static RectTransform Stretch(RectTransform rt)
-    {
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.SizeDelta = Vector2.Zero;
-        return rt;
-    }
-
-    /// <summary>A centred panel of the given size under a full-screen dialog root.</summary>
-    public static GameObject Root(string name, Transform? parent, out GameObject panel, Vector2 size)
+    /// <summary>
+    /// A dialog root covering the screen with a centred panel of <paramref name="size"/> and, when
+    /// given, a title band. The root's group starts transparent: the entrance fades it in.
+    /// </summary>
+    public static GameObject Root(string name, Transform? parent, out RectTransform panel, Vector2 size, string? title = null,
+        Color? accent = null)
     {
         var root = new GameObject(name, parent);
-        Stretch(root.AddComponent<RectTransform>());
-        panel = new GameObject("Panel", root.Transform);
-        panel.AddComponent<RectTransform>().SizeDelta = size;
-        panel.AddComponent<Image>().Color = Panel;
+        root.AddComponent<RectTransform>().Stretch();
+        root.AddComponent<CanvasGroup>().Alpha = 0f;
+        var shadow = UiKit.PanelBox("Shadow", root.Transform, Center, size + new Vector2(16, 16), new Vector2(0, -12), new Color(0, 0, 0, 0.35f));
+        shadow.RaycastTarget = false;
+        panel = UiKit.PanelBox("Panel", root.Transform, Center, size, Vector2.Zero).GetComponent<RectTransform>()!;
+        if (title != null)
+        {
+            var band = UiKit.PanelBox("TitleBand", panel.Transform, Top, new Vector2(size.X - 80, 110), new Vector2(0, 50), accent ?? UiKit.Purple);
+            band.RaycastTarget = false;
+            UiKit.Label("Title", band.Transform, title, Center, new Vector2(size.X - 120, 90), Vector2.Zero, 54);
+        }
         return root;
     }
 
-    public static Text Label(string name, Transform parent, Vector2 position, Vector2 size, float fontSize)
+    /// <summary>Adds the entrance (played on load) and the exit to a dialog whose root and panel came from <see cref="Root"/>.</summary>
+    public static T Finish<T>(T dialog, RectTransform panel) where T : BaseDialog
     {
-        var go = new GameObject(name, parent);
-        var rt = go.AddComponent<RectTransform>();
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
-        var text = go.AddComponent<Text>();
-        text.FontSize = fontSize;
-        text.Color = Ink;
-        return text;
+        var group = dialog.GetComponent<CanvasGroup>();
+        var tin = dialog.AddComponent<DialogTransition>();
+        tin.entering = true;
+        tin.playOnLoad = true;
+        tin.group = group;
+        tin.panel = panel.Transform;
+        var tout = dialog.AddComponent<DialogTransition>();
+        tout.entering = false;
+        tout.duration = 0.18f;
+        tout.group = group;
+        tout.panel = panel.Transform;
+        dialog.transitionIn = tin;
+        dialog.transitionOut = tout;
+        return dialog;
     }
+
+    public static Text Label(string name, Transform parent, string text, Vector2 position, Vector2 size, float fontSize, Color? color = null, bool bold = true) =>
+        UiKit.Label(name, parent, text, Center, size, position, fontSize, color, bold);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.UI;
 using Tessera.Runtime.Scene;
 using Tessera.Runtime.UI;
 
@@ -29,15 +30,11 @@ public class NoticeDialog : BaseDialog
     /// <summary>The "NoticeDialog" template.</summary>
     public static GameObject Build(Transform? parent)
     {
-        var root = DialogParts.Root("NoticeDialog", parent, out var panel, new Vector2(560, 380));
+        var root = DialogParts.Root("NoticeDialog", parent, out var panel, new Vector2(820, 560), "NOTICE", UiKit.Blue);
         var dialog = root.AddComponent<NoticeDialog>();
-        dialog._titleText = DialogParts.Label("Title", panel.Transform, new Vector2(0, 120), new Vector2(500, 70), 48);
-        dialog._messageText = DialogParts.Label("Message", panel.Transform, new Vector2(0, 0), new Vector2(500, 160), 32);
-        var close = DialogParts.Label("Close", panel.Transform, new Vector2(0, -130), new Vector2(240, 70), 36);
-        close.Value = "OK";
-        close.RaycastTarget = true;
-        close.GameObject.AddComponent<Image>().Color = DialogParts.Accent;
-        close.GameObject.AddComponent<Button>().OnClick.AddListener(dialog.OnButtonCloseTouched);
-        return root;
+        dialog._titleText = panel.Transform.Find("TitleBand/Title")?.GameObject.GetComponent<Text>();
+        dialog._messageText = DialogParts.Label("Message", panel.Transform, "", new Vector2(0, 40), new Vector2(720, 240), 40, UiKit.Ink, bold: false);
+        UiKit.ButtonBox("Close", panel.Transform, DialogParts.Bottom, new Vector2(360, 120), new Vector2(0, 60), UiKit.Green, "OK", dialog.OnButtonCloseTouched);
+        return DialogParts.Finish(dialog, panel).GameObject;
     }
 }

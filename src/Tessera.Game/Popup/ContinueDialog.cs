@@ -1,0 +1,209 @@
+using System.Globalization;
+using System.Numerics;
+using Component;
+using Game;
+using Game.UI;
+using Manager;
+using Tessera.Runtime.Core;
+using Tessera.Runtime.Scene;
+using Tessera.Runtime.UI;
+
+namespace Popup;
+
+/// <summary>
+/// The continue offer after an endless game ends: a countdown ring, a play-on button that shows a
+/// rewarded ad, and a decline button revealed after the first second. The result (true only when
+/// the ad was watched) goes to <see cref="OnResult"/>'s callback exactly once, after the dialog has
+/// closed.
+/// </summary>
+public class ContinueDialog : BaseDialog
+{
+    /// <summary>Seconds the dialog waits for the ad's result once play-on is pressed, before giving up with false.</summary>
+    public const float AD_RESULT_LIMIT = AdsManager.MAX_AD_WAIT_SECONDS + 10f;
+    public const string REVIVE_PLACEMENT = "continue_revive";
+
+    public Image? _progressImage;
+    public Text? _timerText;
+    /// <summary>The tick animation played at each change of the whole-second value.</summary>
+    public IUiAnimation? _director;
+    public RectTransform? _buttonPlayOn;
+    public GameObject? _buttonNo;
+    public float _dialogTime = 5f;
+    private Action<bool>? onResultCallback;
+    public bool isPlayOn;
+    private float _currentTime;
+    private float _lastTime;
+    private bool _inTimer;
+    private bool _isShowBtnNo;
+    private bool _waitingForAd;
+    private float _adWait;
+
+    /// <summary>True while the countdown runs.</summary>
+    public bool InTimer => _inTimer;
+    /// <summary>True once the decline button has been revealed.</summary>
+    public bool IsShowButtonNo => _isShowBtnNo;
+    /// <summary>True after play-on was pressed and before its result.</summary>
+    public bool IsWaitingForAd => _waitingForAd;
+
+    protected override void Start()
+    {
+        _currentTime = _lastTime = _dialogTime;
+        if (_progressImage != null) _progressImage.FillAmount = 0f;
+        ShowTime(_currentTime);
+        _inTimer = true;
+        OnDialogHide(() => onResultCallback?.Invoke(isPlayOn));
+        SoundManager.Instance?.PlaySound(Sound.TimeTick, true);
+        AdsManager.Instance?.TriggerPreloadAd("continue_open");
+        _buttonNo?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (_waitingForAd)
+        {
+            // Unscaled: the ad may stop the game clock while it plays.
+            _adWait += Time.UnscaledDeltaTime;
+            if (_adWait >= AD_RESULT_LIMIT) OnButtonPlayOnTouched(false);
+            return;
+        }
+        if (!_inTimer) return;
+        var t = _currentTime - Time.DeltaTime;
+        SetTime(t);
+        if (t <= 0f)
+        {
+            OnTimeout();
+            return;
+        }
+        if (!_isShowBtnNo && t <= _dialogTime - 1f)
+        {
+            _isShowBtnNo = true;
+            _buttonNo?.SetActive(true);
+        }
+    }
+
+    /// <summary>Sets the time left: the ring fills as time runs out, the label shows whole seconds, the tick plays on each change.</summary>
+    public void SetTime(float time)
+    {
+        _lastTime = _currentTime;
+        _currentTime = time;
+        if (_progressImage != null)
+            _progressImage.FillAmount = _dialogTime > 0f ? Math.Clamp(1f - time / _dialogTime, 0f, 1f) : 1f;
+        ShowTime(time);
+        if (GetDisplayTime(_currentTime) != GetDisplayTime(_lastTime)) _director?.DoPlay(null);
+    }
+
+    private void ShowTime(float time)
+    {
+        if (_timerText != null) _timerText.Value = string.Format(CultureInfo.InvariantCulture, "{0}", GetDisplayTime(Math.Max(0f, time)));
+    }
+
+    public float GetTime() => _currentTime;
+
+    /// <summary>The time truncated to whole seconds.</summary>
+    public static int GetDisplayTime(float time) => (int)Math.Truncate(time);
+
+    /// <summary>Moves the play-on button out of sight and stops the countdown (the dialog stays open).</summary>
+    public void HideButtonPlayOn()
+    {
+        if (_buttonPlayOn != null) _buttonPlayOn.AnchoredPosition = new Vector2(-10000, _buttonPlayOn.AnchoredPosition.Y);
+        _inTimer = false;
+    }
+
+    /// <summary>
+    /// The play-on button was pressed: the countdown stops at once (the ad is loading or playing and
+    /// must not be cut off by a time-out). If no result arrives within <see cref="AD_RESULT_LIMIT"/>
+    /// seconds the dialog closes with false, so the game never waits for ever.
+    /// </summary>
+    public void OnPlayOnPressed()
+    {
+        if (IsHiding) return;
+        _inTimer = false;
+        _waitingForAd = true;
+        _adWait = 0f;
+        SoundManager.Instance?.StopSound(Sound.TimeTick);
+    }
+
+    /// <summary>The rewarded ad's result: closes the dialog with it (a second result is ignored).</summary>
+    public void OnButtonPlayOnTouched(bool suc)
+    {
+        if (IsHiding) return;
+        isPlayOn = suc;
+        StopCountdown();
+        DoHide();
+    }
+
+    /// <summary>The time ran out: closes the dialog (false unless a result was set before).</summary>
+    public void OnTimeout()
+    {
+        if (IsHiding) return;
+        StopCountdown();
+        DoHide();
+    }
+
+    /// <summary>The decline button.</summary>
+    public void OnButtonNoTouched() => OnTimeout();
+
+    private void StopCountdown()
+    {
+        _inTimer = false;
+        _waitingForAd = false;
+        SoundManager.Instance?.StopSound(Sound.TimeTick);
+    }
+
+    /// <summary>Stores the result callback.</summary>
+    public void OnResult(Action<bool>? callback) => onResultCallback = callback;
+
+    protected override void OnDestroy() => SoundManager.Instance?.StopSound(Sound.TimeTick);
+
+    /// <summary>The "ContinueDialog" template.</summary>
+    public static GameObject Build(Transform? parent)
+    {
+        var root = DialogParts.Root("ContinueDialog", parent, out var panel, new Vector2(860, 1040), "CONTINUE?", UiKit.Orange);
+        var dialog = root.AddComponent<ContinueDialog>();
+        var p = panel.Transform;
+        var top = DialogParts.Top;
+        UiKit.Label("Prompt", p, "Watch a short video to keep playing", top, new Vector2(760, 60), new Vector2(0, -110), 36, UiKit.Muted, bold: false);
+
+        var ringBack = UiKit.Picture("RingBack", p, UiSpriteIds.RING, top, new Vector2(380, 380), new Vector2(0, -190), UiKit.PanelDeep);
+        var ring = UiKit.Picture("Ring", ringBack.Transform, UiSpriteIds.RING, DialogParts.Center, new Vector2(380, 380), Vector2.Zero, UiKit.Gold);
+        ring.Type = ImageType.Filled;
+        ring.FillMethod = FillMethod.Radial360;
+        dialog._progressImage = ring;
+        var timer = UiKit.Label("Timer", ringBack.Transform, "5", DialogParts.Center, new Vector2(300, 220), Vector2.Zero, 190);
+        dialog._timerText = timer;
+        var tick = timer.GameObject.AddComponent<PulseAnimation>();
+        tick.target = timer.Transform;
+        dialog._director = tick;
+
+        var playOn = UiKit.ButtonBox("PlayOn", p, top, new Vector2(640, 160), new Vector2(0, -640), UiKit.Green, "PLAY ON", null, UiSpriteIds.ICON_VIDEO, 58);
+        playOn.OnClick.AddListener(dialog.OnPlayOnPressed);
+        var rewarded = playOn.GameObject.AddComponent<RewardedAdButton>();
+        rewarded._placement = REVIVE_PLACEMENT;
+        rewarded._onRewarededShown += dialog.OnButtonPlayOnTouched;
+        dialog._buttonPlayOn = playOn.GetComponent<RectTransform>();
+
+        var no = UiKit.ButtonBox("No", p, DialogParts.Bottom, new Vector2(360, 100), new Vector2(0, 60), UiKit.PanelDeep, "NO, THANKS", dialog.OnButtonNoTouched, null, 38);
+        dialog._buttonNo = no.GameObject;
+        return DialogParts.Finish(dialog, panel).GameObject;
+    }
+}
+
+/// <summary>A quick scale pulse (the countdown's tick), unscaled time.</summary>
+public sealed class PulseAnimation : Behaviour, IUiAnimation
+{
+    public Transform? target;
+    public float scale = 1.25f;
+    public float duration = 0.3f;
+
+    /// <inheritdoc />
+    public void DoPlay(Action? callback)
+    {
+        var t = target ?? Transform;
+        StopAllCoroutines();
+        UiAnim.Run(this, duration, k =>
+        {
+            var s = scale + (1f - scale) * k;
+            t.LocalScale = new Vector3(s, s, 1f);
+        }, callback, UiEase.OutQuad);
+    }
+}

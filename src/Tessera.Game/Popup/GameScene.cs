@@ -1,0 +1,16 @@
+using Manager;
+using Tessera.Runtime.Scene;
+
+namespace Popup;
+
+/// <summary>The play screen's own component: carries the pause button's handler. The game itself runs beside it.</summary>
+public class GameScene : Behaviour
+{
+    /// <summary>Button: opens the pause dialog.</summary>
+    public void OnButtonPauseTouched()
+    {
+        var ui = UIManager.Instance;
+        if (ui == null || ui.TopDialog != null || ui.IsChangingScene) return;
+        ui.DoShowDialog<PauseDialog>(Dialog.PauseDialog);
+    }
+}

@@ -1,0 +1,227 @@
+using System.Globalization;
+using System.Numerics;
+using Component;
+using Game;
+using Game.UI;
+using Manager;
+using Tessera.Runtime.Core;
+using Tessera.Runtime.Platform;
+using Tessera.Runtime.Scene;
+using Tessera.Runtime.UI;
+using Utils;
+
+namespace Popup;
+
+/// <summary>
+/// The menu: the classic game, the level mode (only while a level season is active), a button for
+/// each of the eight endless types, the best classic score, the season countdown, the sound switch,
+/// the leaderboards and the screenshot share.
+/// </summary>
+public class MenuScene : Behaviour
+{
+    public const string COMING_SOON = "Coming soon";
+    public const string SHARE_IMAGE = "screenshot";
+
+    /// <summary>When the active level season ends, or null while none is active (the level mode then waits).</summary>
+    public static Func<DateTime?>? ActiveSeasonEnd { get; set; }
+
+    public Text? countDownText;
+    public GameObject? _soundOnObj;
+    public GameObject? _soundOffObj;
+    public Text? _highscoreText;
+    public Text[] _currentLevels = [];
+    public GameObject? _cheatContainer;
+    public GameObject? _cheatButton;
+    public object? currentSeason;
+
+    protected override void Start()
+    {
+        RefreshSound();
+        var best = DataManager.Instance.GetIntIndex(DataKey.highscore, (int)GameType.Default, 0);
+        if (_highscoreText != null)
+        {
+            _highscoreText.Value = string.Format(CultureInfo.InvariantCulture, "{0}", best);
+            _highscoreText.Transform.Parent?.GameObject.SetActive(best > 0);
+        }
+        AdsManager.Instance?.TriggerPreloadAd("menu_open");
+        _cheatContainer?.SetActive(false);
+        _cheatButton?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (countDownText == null) return;
+        var end = SeasonEnd();
+        countDownText.Value = end is { } e ? GUtils.FormatTime(e - Clock.Current.Now) : COMING_SOON;
+    }
+
+    protected override void OnDestroy() => AdsManager.Instance?.TriggerPreloadAd("menu_close");
+
+    private static DateTime? SeasonEnd()
+    {
+        try { return ActiveSeasonEnd?.Invoke(); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            LogUtils.LogWarning($"Season lookup failed: {e.Message}");
+            return null;
+        }
+    }
+
+    private void RefreshSound()
+    {
+        var on = DataManager.Instance.GetBool(DataKey.sound_enabled, true);
+        _soundOnObj?.SetActive(on);
+        _soundOffObj?.SetActive(!on);
+    }
+
+    /// <summary>Button: the classic game.</summary>
+    public void OnButtonClassic()
+    {
+        DataManager.Instance.GameType = GameType.Default;
+        UIManager.Instance?.DoShowScene(Scene.GameScene);
+    }
+
+    /// <summary>Button: the level mode, only while a season is active.</summary>
+    public void OnButtonLevel()
+    {
+        if (SeasonEnd() == null) return;
+        DataManager.Instance.GameType = GameType.Level;
+        UIManager.Instance?.DoShowScene(Scene.GameScene);
+    }
+
+    /// <summary>Toggle: sound and music together.</summary>
+    public void SetSoundOnOff(bool isOn)
+    {
+        var sound = SoundManager.Instance;
+        if (sound != null)
+        {
+            sound.SetSoundOn(isOn);
+            sound.SetMusicOn(isOn);
+            if (isOn) sound.PlayMusic();
+        }
+        else
+        {
+            DataManager.Instance.SetBool(DataKey.sound_enabled, isOn);
+            DataManager.Instance.SetBool(DataKey.music_enabled, isOn);
+        }
+        RefreshSound();
+    }
+
+    /// <summary>Button: the leaderboards.</summary>
+    public void OnButtonShowHighscore() => GameCenterManager.Instance?.ShowLeaderboard();
+
+    /// <summary>Button: shares a screenshot once the frame is drawn.</summary>
+    public void OnButtonShare() => ShareScreenshot(this);
+
+    /// <summary>Button: does nothing.</summary>
+    public void OnCheatButtonClicked() { }
+
+    /// <summary>Waits for the end of the frame, then shares the screen as "screenshot" with no message or subject.</summary>
+    public static void ShareScreenshot(Behaviour owner) =>
+        GUtils.DoFuncEndOfFrame(owner, () =>
+        {
+            try { PlatformServices.Share.ShareScreenshot(SHARE_IMAGE, "", ""); }
+            catch (Exception e) when (e is not OutOfMemoryException) { LogUtils.LogWarning($"Share failed: {e.Message}"); }
+        });
+
+    /// <summary>The eight endless types the menu offers, with their captions and colours.</summary>
+    public static readonly (GameType Type, string Caption, int Color)[] Modes =
+    {
+        (GameType.Default, "CLASSIC", 3), (GameType.Time, "TIME", 4), (GameType.Bomb, "BOMB", 0), (GameType.Rotate, "ROTATE", 5),
+        (GameType.Classic_Hexa, "HEX", 3), (GameType.Time_Hexa, "HEX TIME", 4), (GameType.Bomb_Hexa, "HEX BOMB", 0), (GameType.Rotate_Hexa, "HEX ROTATE", 5),
+    };
+
+    private static readonly Tessera.Runtime.Rendering.Color[] _modeColors =
+        { UiKit.Red, UiKit.Orange, UiKit.Gold, UiKit.Green, UiKit.Blue, UiKit.Purple };
+
+    /// <summary>Six little blocks in the game's colours, the title's ornament.</summary>
+    public static void TitleBlocks(Transform parent, Vector2 center)
+    {
+        for (var c = 0; c < 6; c++)
+        {
+            var y = center.Y + (c % 2 == 0 ? 0 : 30);
+            UiKit.Picture($"Block{c}", parent, $"block_square_{c}", new Vector2(0.5f, 0.5f), new Vector2(96, 96), new Vector2(center.X + (c - 2.5f) * 108, y));
+        }
+    }
+
+    /// <summary>The "MenuScene" template.</summary>
+    public static GameObject Build(Transform? parent)
+    {
+        var root = new GameObject(Scene.MenuScene, parent);
+        root.AddComponent<Canvas>();
+        root.AddComponent<RectTransform>().Stretch();
+        var bg = UiKit.Fill("Background", root.Transform).GameObject.AddComponent<Image>();
+        bg.Sprite = UiSpriteIds.BACKGROUND;
+        bg.Color = UiKit.Night;
+        var safe = UiKit.Fill("Safe", root.Transform);
+        safe.GameObject.AddComponent<SafeAreaFilter>();
+        var s = safe.Transform;
+        var top = new Vector2(0.5f, 1f);
+        var menu = root.AddComponent<MenuScene>();
+
+        // Top bar: coins on the left, the sound switch on the right.
+        var coins = UiKit.PanelBox("CoinBar", s, new Vector2(0f, 1f), new Vector2(300, 96), new Vector2(40, -40), UiKit.PanelDeep);
+        UiKit.Picture("Coin", coins.Transform, UiSpriteIds.ICON_COIN, new Vector2(0f, 0.5f), new Vector2(70, 70), new Vector2(16, 0));
+        var coinText = UiKit.Label("Amount", coins.Transform, "0", new Vector2(0.5f, 0.5f), new Vector2(190, 70), new Vector2(36, 0), 46, UiKit.Gold);
+        var coinNumber = coinText.GameObject.AddComponent<NumberText>();
+        coinNumber.UseFormatNumber = true;
+        coins.GameObject.AddComponent<CoinBar>()._text = coinNumber;
+
+        var soundButton = UiKit.ButtonBox("Sound", s, new Vector2(1f, 1f), new Vector2(120, 120), new Vector2(-40, -28), UiKit.PanelDeep, null);
+        var soundOn = UiKit.Fill("On", soundButton.Transform).GameObject;
+        UiKit.Picture("Icon", soundOn.Transform, UiSpriteIds.ICON_SOUND_ON, new Vector2(0.5f, 0.5f), new Vector2(70, 70), Vector2.Zero, UiKit.Green);
+        UiKit.Label("Caption", soundOn.Transform, "ON", new Vector2(0.5f, 0f), new Vector2(110, 34), new Vector2(0, 6), 24, UiKit.Green);
+        var soundOff = UiKit.Fill("Off", soundButton.Transform).GameObject;
+        UiKit.Picture("Icon", soundOff.Transform, UiSpriteIds.ICON_SOUND_OFF, new Vector2(0.5f, 0.5f), new Vector2(70, 70), Vector2.Zero, UiKit.Muted);
+        UiKit.Label("Caption", soundOff.Transform, "OFF", new Vector2(0.5f, 0f), new Vector2(110, 34), new Vector2(0, 6), 24, UiKit.Muted);
+        var toggle = soundButton.GameObject.AddComponent<ButtonSwitch>();
+        toggle._objectOn = soundOn;
+        toggle._objectOff = soundOff;
+        toggle._isOn = DataManager.Instance.GetBool(DataKey.sound_enabled, true);
+        toggle.OnValueChanged(menu.SetSoundOnOff);
+        menu._soundOnObj = soundOn;
+        menu._soundOffObj = soundOff;
+
+        // Title.
+        UiKit.Picture("Glow", s, UiSpriteIds.GLOW, top, new Vector2(900, 700), new Vector2(0, -80), new Tessera.Runtime.Rendering.Color(0.45f, 0.4f, 1f, 0.3f));
+        TitleBlocks(s, new Vector2(0, 960 - 250));
+        UiKit.Label("Title", s, "TESSERA", top, new Vector2(1000, 150), new Vector2(0, -330), 128);
+
+        // Best classic score badge (hidden while 0).
+        var badge = UiKit.PanelBox("BestBadge", s, top, new Vector2(420, 100), new Vector2(0, -500), UiKit.PanelDeep);
+        UiKit.Picture("Star", badge.Transform, UiSpriteIds.ICON_STAR, new Vector2(0f, 0.5f), new Vector2(64, 64), new Vector2(24, 0), UiKit.Gold);
+        UiKit.Label("Caption", badge.Transform, "BEST", new Vector2(0f, 0.5f), new Vector2(110, 60), new Vector2(96, 0), 34, UiKit.Muted);
+        menu._highscoreText = UiKit.Label("Score", badge.Transform, "0", new Vector2(1f, 0.5f), new Vector2(200, 70), new Vector2(-24, 0), 48, UiKit.Gold, align: TextAlign.Right);
+
+        // Main buttons.
+        UiKit.ButtonBox("Classic", s, top, new Vector2(680, 170), new Vector2(0, -640), UiKit.Green, "PLAY", menu.OnButtonClassic, UiSpriteIds.ICON_PLAY, 64);
+        UiKit.ButtonBox("Level", s, top, new Vector2(680, 130), new Vector2(0, -840), UiKit.Purple, "LEVELS", menu.OnButtonLevel, UiSpriteIds.ICON_STAR, 50);
+        menu.countDownText = UiKit.Label("Countdown", s, COMING_SOON, top, new Vector2(680, 50), new Vector2(0, -978), 30, UiKit.Muted, bold: false);
+
+        // The eight endless types.
+        UiKit.Label("ModesCaption", s, "GAME MODES", top, new Vector2(680, 50), new Vector2(0, -1050), 32, UiKit.Muted);
+        var grid = UiKit.Rect("Modes", s, top, new Vector2(960, 470), new Vector2(0, -1110));
+        var layout = grid.GameObject.AddComponent<GridLayoutGroup>();
+        layout.ColumnCount = 4;
+        layout.CellSize = new Vector2(222, 222);
+        layout.Spacing = new Vector2(24, 24);
+        layout.ChildAlignment = GridAlignment.UpperCenter;
+        foreach (var (type, caption, color) in Modes)
+        {
+            var b = UiKit.ButtonBox("Mode_" + type, grid.Transform, new Vector2(0.5f, 0.5f), new Vector2(222, 222), Vector2.Zero, UiKit.PanelDeep, null);
+            UiKit.Picture("Tile", b.Transform, type.IsHexaMode() ? $"block_hex_{color}" : $"block_square_{color}", new Vector2(0.5f, 0.5f), new Vector2(90, type.IsHexaMode() ? 104 : 90), new Vector2(0, 26));
+            UiKit.Picture("Icon", b.Transform, UiSpriteIds.ModeIcon(type), new Vector2(0.5f, 0.5f), new Vector2(90, 90), new Vector2(0, 26));
+            UiKit.Label("Caption", b.Transform, caption, new Vector2(0.5f, 0f), new Vector2(210, 44), new Vector2(0, 22), 28, _modeColors[color]);
+            b.GameObject.AddComponent<GameModeButton>()._mode = type;
+        }
+
+        // Bottom row.
+        var bottom = new Vector2(0.5f, 0f);
+        UiKit.IconButton("Leaderboard", s, bottom, new Vector2(-110, 110), UiSpriteIds.ICON_LEADERBOARD, "RANKING", UiKit.PanelDeep, menu.OnButtonShowHighscore, 130);
+        UiKit.IconButton("Share", s, bottom, new Vector2(110, 110), UiSpriteIds.ICON_SHARE, "SHARE", UiKit.PanelDeep, menu.OnButtonShare, 130);
+
+        menu._cheatContainer = new GameObject("CheatContainer", s);
+        menu._cheatButton = new GameObject("CheatButton", s);
+        return root;
+    }
+}

@@ -1,0 +1,188 @@
+using System.Collections;
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Component;
+using Game;
+using Game.UI;
+using Manager;
+using Tessera.Runtime.Scene;
+using Tessera.Runtime.Scheduling;
+using Tessera.Runtime.UI;
+
+namespace Popup;
+
+/// <summary>
+/// The pause dialog: the player's switches (sound with music, vibration, camera shake), resume,
+/// replay, home, leaderboards and the privacy page. Opening it stops the game clock
+/// (<c>PauseTime</c>); resume starts it again (<c>UnpauseTime</c>), which the clock honours only
+/// for a game that has started.
+/// </summary>
+public class PauseDialog : BaseDialog
+{
+    public GameObject[] _activeOnSoundOn = [];
+    public GameObject[] _activeOnSoundOff = [];
+    public GameObject[] _vibrationOn = [];
+    public GameObject[] _vibrationOff = [];
+    public GameObject[] _cameraShakeOn = [];
+    public GameObject[] _cameraShakeOff = [];
+    private Action? _resumeCallback;
+    private Action? _replayCallback;
+
+    protected override void Start()
+    {
+        Refresh();
+        EventDispatcher.Instance.EmitEvent(EventID.PauseTime);
+        AdsManager.Instance?.TriggerPreloadAd("pause_open");
+    }
+
+    protected override void OnDestroy() => AdsManager.Instance?.TriggerPreloadAd("pause_close");
+
+    private static bool SoundOn => DataManager.Instance.GetBool(DataKey.sound_enabled, true);
+    private static bool VibrationOn => DataManager.Instance.GetBool(DataKey.vibration, true);
+    private static bool CameraShakeOn => DataManager.Instance.GetBool(DataKey.camera_shake, true);
+
+    private void Refresh()
+    {
+        Show(_activeOnSoundOn, _activeOnSoundOff, SoundOn);
+        Show(_vibrationOn, _vibrationOff, VibrationOn);
+        Show(_cameraShakeOn, _cameraShakeOff, CameraShakeOn);
+    }
+
+    private static void Show(GameObject[] on, GameObject[] off, bool value)
+    {
+        foreach (var o in on) o?.SetActive(value);
+        foreach (var o in off) o?.SetActive(!value);
+    }
+
+    /// <summary>Button: sound and music together, on or off.</summary>
+    public void SetSoundOnOff()
+    {
+        var on = !SoundOn;
+        var sound = SoundManager.Instance;
+        if (sound != null)
+        {
+            sound.SetSoundOn(on);
+            sound.SetMusicOn(on);
+        }
+        else
+        {
+            DataManager.Instance.SetBool(DataKey.sound_enabled, on);
+            DataManager.Instance.SetBool(DataKey.music_enabled, on);
+        }
+        Refresh();
+    }
+
+    /// <summary>Button: flips vibration.</summary>
+    public void OnVibrationButtonSwitched()
+    {
+        DataManager.Instance.SetBool(DataKey.vibration, !VibrationOn);
+        Refresh();
+    }
+
+    /// <summary>Button: flips camera shake.</summary>
+    public void OnCameraShakeSwitched()
+    {
+        DataManager.Instance.SetBool(DataKey.camera_shake, !CameraShakeOn);
+        Refresh();
+    }
+
+    /// <summary>Button: closes the dialog and lets the clock run again.</summary>
+    public void OnButtonResumeTouched()
+    {
+        if (IsHiding) return;
+        DoHide();
+        EventDispatcher.Instance.EmitEvent(EventID.UnpauseTime);
+        _resumeCallback?.Invoke();
+    }
+
+    /// <summary>Button: ends the game in progress and opens a fresh one of the same type after the dialog closes.</summary>
+    public void OnButtonReplayTouched()
+    {
+        if (IsHiding) return;
+        PlayScreenHooks.EndGame();
+        OnDialogHide(() => UIManager.Instance?.DoShowScene(Scene.GameScene));
+        DoHide();
+    }
+
+    /// <summary>Button: the menu; the game in progress stays saved.</summary>
+    public void OnButtonHome()
+    {
+        if (IsHiding) return;
+        UIManager.Instance?.DoShowScene(Scene.MenuScene);
+    }
+
+    /// <summary>Button: the leaderboards.</summary>
+    public void OpenLeaderboard() => GameCenterManager.Instance?.ShowLeaderboard();
+
+    /// <summary>Button: the privacy-policy page (its address is a setting).</summary>
+    public void OnViewTOS() => ExternalLinks.OpenWebPage(ExternalLinks.PrivacyAddress);
+
+    /// <summary>Button: does nothing.</summary>
+    public void OnButtonTOS() { }
+
+    public void OnResume(Action? callback) => _resumeCallback = callback;
+    public void OnReplay(Action? callback) => _replayCallback = callback;
+
+    /// <summary>The stored replay callback (no behaviour calls it).</summary>
+    public Action? ReplayCallback => _replayCallback;
+
+    /// <summary>Composes the feedback mail from the remote "feedback" object, after the frame is drawn.</summary>
+    public IEnumerator DoSendFeedback()
+    {
+        yield return new WaitForEndOfFrame();
+        string? email = null, subject = null;
+        try
+        {
+            var feedback = ConfigManager.Values.GetObject("feedback");
+            email = Str(feedback, "email");
+            subject = Str(feedback, "subject");
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Utils.LogUtils.LogWarning($"The feedback setting could not be read: {e.Message}");
+        }
+        if (string.IsNullOrEmpty(email)) yield break;
+        ExternalLinks.SendFeedback(email, subject);
+    }
+
+    private static string? Str(JsonObject o, string key) =>
+        o[key] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
+
+    /// <summary>The "PauseDialog" template.</summary>
+    public static GameObject Build(Transform? parent)
+    {
+        var root = DialogParts.Root("PauseDialog", parent, out var panel, new Vector2(880, 1180), "PAUSED", UiKit.Purple);
+        var dialog = root.AddComponent<PauseDialog>();
+        var p = panel.Transform;
+        var top = DialogParts.Top;
+
+        (GameObject On, GameObject Off) Toggle(string name, float x, string iconOn, string iconOff, string caption, Action onClick)
+        {
+            var b = UiKit.ButtonBox(name, p, top, new Vector2(220, 200), new Vector2(x, -120), UiKit.PanelDeep, null, onClick);
+            var on = UiKit.Fill("On", b.Transform).GameObject;
+            UiKit.Picture("Icon", on.Transform, iconOn, DialogParts.Center, new Vector2(86, 86), new Vector2(0, 22), UiKit.Green);
+            UiKit.Label("Caption", on.Transform, caption + " ON", DialogParts.Bottom, new Vector2(210, 44), new Vector2(0, 18), 28, UiKit.Green);
+            var off = UiKit.Fill("Off", b.Transform).GameObject;
+            UiKit.Picture("Icon", off.Transform, iconOff, DialogParts.Center, new Vector2(86, 86), new Vector2(0, 22), UiKit.Muted);
+            UiKit.Label("Caption", off.Transform, caption + " OFF", DialogParts.Bottom, new Vector2(210, 44), new Vector2(0, 18), 28, UiKit.Muted);
+            return (on, off);
+        }
+
+        var sound = Toggle("Sound", -250, UiSpriteIds.ICON_SOUND_ON, UiSpriteIds.ICON_SOUND_OFF, "SOUND", dialog.SetSoundOnOff);
+        var vib = Toggle("Vibration", 0, UiSpriteIds.ICON_VIBRATION_ON, UiSpriteIds.ICON_VIBRATION_OFF, "VIBRATE", dialog.OnVibrationButtonSwitched);
+        var shake = Toggle("CameraShake", 250, UiSpriteIds.ICON_SHAKE_ON, UiSpriteIds.ICON_SHAKE_OFF, "SHAKE", dialog.OnCameraShakeSwitched);
+        dialog._activeOnSoundOn = [sound.On];
+        dialog._activeOnSoundOff = [sound.Off];
+        dialog._vibrationOn = [vib.On];
+        dialog._vibrationOff = [vib.Off];
+        dialog._cameraShakeOn = [shake.On];
+        dialog._cameraShakeOff = [shake.Off];
+
+        UiKit.ButtonBox("Resume", p, top, new Vector2(640, 150), new Vector2(0, -390), UiKit.Green, "RESUME", dialog.OnButtonResumeTouched, UiSpriteIds.ICON_PLAY, 56);
+        UiKit.ButtonBox("Replay", p, top, new Vector2(640, 130), new Vector2(0, -570), UiKit.Orange, "REPLAY", dialog.OnButtonReplayTouched, UiSpriteIds.ICON_REPLAY, 48);
+        UiKit.ButtonBox("Home", p, top, new Vector2(640, 130), new Vector2(0, -730), UiKit.Blue, "HOME", dialog.OnButtonHome, UiSpriteIds.ICON_HOME, 48);
+        UiKit.IconButton("Leaderboard", p, DialogParts.Bottom, new Vector2(-120, 110), UiSpriteIds.ICON_LEADERBOARD, "RANKING", UiKit.PanelDeep, dialog.OpenLeaderboard, 120);
+        UiKit.IconButton("Privacy", p, DialogParts.Bottom, new Vector2(120, 110), UiSpriteIds.ICON_PRIVACY, "PRIVACY", UiKit.PanelDeep, dialog.OnViewTOS, 120);
+        return DialogParts.Finish(dialog, panel).GameObject;
+    }
+}

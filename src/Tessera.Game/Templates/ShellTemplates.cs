@@ -1,0 +1,37 @@
+using Popup;
+using Tessera.Runtime.Scene;
+using Tessera.Runtime.Templates;
+
+namespace Game;
+
+/// <summary>Registers the shell's screen and dialog templates under their paths.</summary>
+public static class ShellTemplates
+{
+    /// <summary>Every template the shell builds, by path.</summary>
+    public static readonly (string Path, Func<Transform?, GameObject> Build)[] All =
+    {
+        ("Prefabs/Scene/" + Scene.LoadingScene, LoadingScene.Build),
+        ("Prefabs/Scene/" + Scene.MenuScene, MenuScene.Build),
+        // GAME_OVER_PLACEHOLDER
+        ("Prefabs/Dialog/" + Dialog.PauseDialog, PauseDialog.Build),
+        ("Prefabs/Dialog/" + Dialog.ContinueDialog, ContinueDialog.Build),
+        ("Prefabs/Dialog/" + Dialog.HighscoreDialog, HighscoreDialog.Build),
+        ("Prefabs/Dialog/" + Dialog.NoticeDialog, NoticeDialog.Build),
+        ("Prefabs/Dialog/" + Dialog.ConfirmDialog, ConfirmDialog.Build),
+        ("Prefabs/Dialog/" + Dialog.LoadingDialog, LoadingDialog.Build),
+        ("Prefabs/Dialog/" + Dialog.RatingDialog, RatingDialog.Build),
+    };
+
+    /// <summary>Registers (or replaces) every shell template.</summary>
+    public static void Register()
+    {
+        foreach (var (path, build) in All) Templates.Register(path, build);
+    }
+
+    /// <summary>Registers the dialog templates whose paths have none yet (a test's stand-in stays).</summary>
+    public static void RegisterMissingDialogs()
+    {
+        foreach (var (path, build) in All)
+            if (path.StartsWith("Prefabs/Dialog/", StringComparison.Ordinal) && !Templates.Contains(path)) Templates.Register(path, build);
+    }
+}

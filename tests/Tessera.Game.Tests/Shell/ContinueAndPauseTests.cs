@@ -1,0 +1,194 @@
+using Component;
+using Game;
+using Manager;
+using Popup;
+using Tessera.Runtime.Scene;
+using Tessera.Runtime.Templates;
+
+namespace Tessera.Game.Tests.Shell;
+
+[Collection("World")]
+public sealed class ContinueAndPauseTests : ShellTest
+{
+    private (ContinueDialog Dialog, List<bool> Results) OpenContinue(UIManager ui)
+    {
+        var results = new List<bool>();
+        var d = ui.DoShowDialog<ContinueDialog>(Dialog.ContinueDialog)!;
+        d.OnResult(results.Add);
+        return (d, results);
+    }
+
+    [Fact]
+    public void The_countdown_shows_whole_seconds_reveals_decline_after_one_second_and_closes_with_false_at_zero()
+    {
+        var ui = BareScreenManager();
+        var (d, results) = OpenContinue(ui);
+        var ticks = 0;
+        var tick = new CountingAnimation(() => ticks++);
+        d._director = tick;
+        Host.RunFrames(2); // start, then the first counted frame
+        Assert.Equal("4", d._timerText!.Value);
+        Assert.False(d._buttonNo!.ActiveSelf);
+        Host.RunSeconds(1f);
+        Assert.True(d._buttonNo!.ActiveSelf);
+        Host.RunUntil(() => !d.GameObject.IsAlive, 60 * 6);
+        Assert.Equal(new[] { false }, results);
+        // 5 → 4, 4 → 3, 3 → 2, 2 → 1, 1 → 0.
+        Assert.Equal(5, ticks);
+    }
+
+    [Fact]
+    public void Pressing_play_on_stops_the_countdown_and_only_the_first_result_counts()
+    {
+        var ui = BareScreenManager();
+        var (d, results) = OpenContinue(ui);
+        Host.RunFrames(3);
+        d.OnPlayOnPressed();
+        var left = d.GetTime();
+        Host.RunSeconds(8f); // longer than the countdown: the ad is still playing
+        Assert.True(d.GameObject.IsAlive);
+        Assert.Equal(left, d.GetTime());
+        d.OnButtonPlayOnTouched(true);
+        d.OnButtonPlayOnTouched(false);
+        d.OnTimeout();
+        Host.RunUntil(() => !d.GameObject.IsAlive, 60);
+        Assert.Equal(new[] { true }, results);
+    }
+
+    [Fact]
+    public void An_ad_result_that_never_comes_closes_the_offer_with_false_after_the_limit()
+    {
+        var ui = BareScreenManager();
+        var (d, results) = OpenContinue(ui);
+        Host.RunFrames(3);
+        d.OnPlayOnPressed();
+        Host.RunSeconds(ContinueDialog.AD_RESULT_LIMIT - 1f);
+        Assert.Empty(results);
+        Host.RunUntil(() => !d.GameObject.IsAlive, 200);
+        Assert.Equal(new[] { false }, results);
+    }
+
+    [Fact]
+    public void Play_on_without_an_ad_ready_tells_the_player_and_closes_with_false_once()
+    {
+        var ui = BareScreenManager();
+        var (d, results) = OpenContinue(ui);
+        Host.RunSeconds(0.4f);
+        Tap(d.GameObject, "Panel/PlayOn");
+        Host.RunUntil(() => !d.GameObject.IsAlive, 60);
+        Host.RunSeconds(6f);
+        Assert.Equal(new[] { false }, results);
+        Assert.Contains(ui.Dialogs, x => x is NoticeDialog n && n.Title == "NOTICE");
+    }
+
+    [Fact]
+    public void The_ring_stays_finite_with_a_zero_length_countdown()
+    {
+        var ui = BareScreenManager();
+        var (d, results) = OpenContinue(ui);
+        d._dialogTime = 0f;
+        Host.RunFrames(3);
+        Assert.True(float.IsFinite(d._progressImage!.FillAmount));
+        Host.RunUntil(() => !d.GameObject.IsAlive, 60);
+        Assert.Equal(new[] { false }, results);
+    }
+
+    private readonly List<string> _events = new();
+
+    private void Record(params EventID[] ids)
+    {
+        foreach (var id in ids) EventDispatcher.Instance.AddListener(id, _ => _events.Add(id.ToString()));
+    }
+
+    [Fact]
+    public void The_pause_dialog_stops_the_clock_when_it_opens_and_resume_lets_it_run()
+    {
+        var ui = BareScreenManager();
+        Record(EventID.PauseTime, EventID.UnpauseTime);
+        var resumed = 0;
+        var pause = ui.DoShowDialog<PauseDialog>(Dialog.PauseDialog)!;
+        pause.OnResume(() => resumed++);
+        Host.RunFrame();
+        Assert.Equal(new[] { "PauseTime" }, _events);
+        Host.RunSeconds(0.3f);
+        Tap(pause.GameObject, "Panel/Resume");
+        Assert.Equal(new[] { "PauseTime", "UnpauseTime" }, _events);
+        Assert.Equal(1, resumed);
+        Host.RunUntil(() => !pause.GameObject.IsAlive, 60);
+    }
+
+    [Fact]
+    public void The_sound_switch_turns_sound_and_music_together_and_shows_the_matching_objects()
+    {
+        var ui = BareScreenManager();
+        var pause = ui.DoShowDialog<PauseDialog>(Dialog.PauseDialog)!;
+        Host.RunFrame();
+        Assert.True(pause._activeOnSoundOn[0].ActiveSelf);
+        Assert.True(pause._vibrationOn[0].ActiveSelf && pause._cameraShakeOn[0].ActiveSelf);
+        pause.SetSoundOnOff();
+        var data = DataManager.Instance;
+        Assert.False(data.GetBool(DataKey.sound_enabled, true) || data.GetBool(DataKey.music_enabled, true));
+        Assert.True(pause._activeOnSoundOff[0].ActiveSelf && !pause._activeOnSoundOn[0].ActiveSelf);
+        pause.SetSoundOnOff();
+        Assert.True(data.GetBool(DataKey.sound_enabled, false) && data.GetBool(DataKey.music_enabled, false));
+    }
+
+    [Fact]
+    public void Replay_ends_the_game_and_opens_a_fresh_play_screen_after_closing()
+    {
+        var ui = BareScreenManager();
+        RegisterStandInPlayScreen();
+        var ended = 0;
+        global::Game.UI.PlayScreenHooks.EndGameInProgress = () => { ended++; return true; };
+        try
+        {
+            var pause = ui.DoShowDialog<PauseDialog>(Dialog.PauseDialog)!;
+            Host.RunSeconds(0.3f);
+            Tap(pause.GameObject, "Panel/Replay");
+            Tap(pause.GameObject, "Panel/Replay");
+            Assert.Equal(1, ended);
+            Host.RunUntil(() => ui.GetCurrentScene()?.GetComponent<GameScene>() != null && !ui.IsChangingScene, 200);
+        }
+        finally { global::Game.UI.PlayScreenHooks.EndGameInProgress = null; }
+    }
+
+    [Fact]
+    public void Home_opens_the_menu_without_ending_the_game()
+    {
+        var ui = BareScreenManager();
+        var ended = 0;
+        global::Game.UI.PlayScreenHooks.EndGameInProgress = () => { ended++; return true; };
+        try
+        {
+            var pause = ui.DoShowDialog<PauseDialog>(Dialog.PauseDialog)!;
+            Host.RunSeconds(0.3f);
+            Tap(pause.GameObject, "Panel/Home");
+            Host.RunUntil(() => ui.GetCurrentScene()?.GetComponent<MenuScene>() != null && !ui.IsChangingScene, 200);
+            Assert.Equal(0, ended);
+            Assert.False(pause.GameObject.IsAlive);
+        }
+        finally { global::Game.UI.PlayScreenHooks.EndGameInProgress = null; }
+    }
+
+    [Fact]
+    public void The_back_key_opens_the_pause_dialog_on_the_play_screen_and_closes_it_again()
+    {
+        var ui = BareScreenManager();
+        RegisterStandInPlayScreen();
+        Show(Scene.GameScene);
+        Assert.True(ui.HandleBackKey());
+        Assert.IsType<PauseDialog>(ui.TopDialog);
+        Host.RunFrame();
+        Assert.True(ui.HandleBackKey());
+        Assert.Null(ui.TopDialog);
+    }
+
+    private sealed class CountingAnimation(Action onPlay) : global::Game.UI.IUiAnimation
+    {
+        public void DoPlay(Action? callback)
+        {
+            onPlay();
+            callback?.Invoke();
+        }
+    }
+}

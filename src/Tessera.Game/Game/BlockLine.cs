@@ -159,6 +159,16 @@ public sealed class BlockLine
             if (_slotFilled[i]) target.Add(_slotCids[i]);
     }
 
+    /// <summary>Writes <paramref name="gen"/> into the marks of the filled cells (ids outside the array are skipped).</summary>
+    internal void MarkFilled(int[] marks, int gen)
+    {
+        for (var i = 0; i < _slotCount; i++)
+        {
+            var cid = _slotCids[i];
+            if (_slotFilled[i] && cid >= 0 && cid < marks.Length) marks[cid] = gen;
+        }
+    }
+
     internal void AppendFilled(List<int> target)
     {
         for (var i = 0; i < _slotCount; i++)

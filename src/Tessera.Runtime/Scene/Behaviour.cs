@@ -50,8 +50,15 @@ public abstract class Behaviour
     /// <summary>Update order; see <see cref="ExecutionOrderAttribute"/>.</summary>
     public int ExecutionOrder { get; private set; }
 
-    /// <summary>Enabled and on an active object: the frame loop calls it.</summary>
-    public bool IsActiveAndEnabled => _enabled && !_destroying && !IsDestroyed && GameObject.ActiveInHierarchy;
+    /// <summary>Set by <see cref="GameObject.Destroy(Behaviour)"/>; the behaviour leaves at frame end.</summary>
+    internal bool DestroyRequested { get; set; }
+
+    /// <summary>
+    /// Enabled, on an active object, and not waiting to be destroyed: the frame loop calls it and its
+    /// routines run.
+    /// </summary>
+    public bool IsActiveAndEnabled =>
+        _enabled && !_destroying && !DestroyRequested && !IsDestroyed && GameObject.ActiveInHierarchy && !GameObject.IsDestroyRequested;
 
     /// <summary>The behaviour's own switch; turning it off calls OnDisable and stops its routines.</summary>
     public bool Enabled
@@ -131,11 +138,12 @@ public abstract class Behaviour
         SafeCall(Start, nameof(Start));
     }
 
-    internal void DestroyNow(bool objectWasActive)
+    internal void DestroyNow()
     {
         if (IsDestroyed || _destroying) return;
         _destroying = true;
-        if (objectWasActive && _enabled) CallDisable();
+        // OnDisable pairs with an OnEnable that ran (the guard inside knows), whatever the flags say now.
+        CallDisable();
         StopAllCoroutines();
         // OnDestroy only for behaviours that woke (all attached ones do).
         if (State != BehaviourState.Created) SafeCall(OnDestroy, nameof(OnDestroy));

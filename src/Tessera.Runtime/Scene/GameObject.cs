@@ -32,8 +32,13 @@ public sealed class GameObject
     /// <summary>The world this object lives in.</summary>
     public World World { get; }
 
-    /// <summary>Set once <see cref="Destroy(GameObject)"/> has been called; the object leaves at frame end.</summary>
-    public bool IsDestroyRequested { get; private set; }
+    private bool _destroyRequested;
+
+    /// <summary>
+    /// Set once <see cref="Destroy(GameObject)"/> has been called on this object or an ancestor; it
+    /// leaves at frame end and gets no more Start, Update or routine steps meanwhile.
+    /// </summary>
+    public bool IsDestroyRequested => _destroyRequested || (Transform.Parent?.GameObject.IsDestroyRequested ?? false);
 
     /// <summary>False once the object has been destroyed (or its destruction is pending).</summary>
     public bool IsAlive => !IsDestroyRequested && !IsDestroyed;
@@ -157,15 +162,17 @@ public sealed class GameObject
     /// <summary>Requests destruction of an object and its children at the end of the frame.</summary>
     public static void Destroy(GameObject? obj)
     {
-        if (obj == null || obj.IsDestroyRequested || obj.IsDestroyed) return;
-        obj.IsDestroyRequested = true;
+        // The own flag, not the inherited one: a child moved out of a doomed parent still goes.
+        if (obj == null || obj._destroyRequested || obj.IsDestroyed) return;
+        obj._destroyRequested = true;
         obj.World.QueueDestroy(obj);
     }
 
     /// <summary>Requests destruction of one behaviour at the end of the frame.</summary>
     public static void Destroy(Behaviour? behaviour)
     {
-        if (behaviour == null || behaviour.IsDestroyed) return;
+        if (behaviour == null || behaviour.IsDestroyed || behaviour.DestroyRequested) return;
+        behaviour.DestroyRequested = true;
         behaviour.GameObject.World.QueueDestroy(behaviour);
     }
 
@@ -173,10 +180,9 @@ public sealed class GameObject
     internal void DestroyNow()
     {
         if (IsDestroyed) return;
-        IsDestroyRequested = true;
+        _destroyRequested = true;
         foreach (var c in Transform.Children.ToArray()) c.GameObject.DestroyNow();
-        var wasActive = ActiveInHierarchy;
-        foreach (var b in _behaviours.ToArray()) b.DestroyNow(wasActive);
+        foreach (var b in _behaviours.ToArray()) b.DestroyNow();
         IsDestroyed = true;
         Transform.DetachForDestroy();
         World.Forget(this);
@@ -194,5 +200,5 @@ public sealed class GameObject
 public static class AliveExtensions
 {
     public static bool Alive(this GameObject? obj) => obj != null && obj.IsAlive;
-    public static bool Alive(this Behaviour? b) => b != null && !b.IsDestroyed && b.GameObject.IsAlive;
+    public static bool Alive(this Behaviour? b) => b != null && !b.IsDestroyed && !b.DestroyRequested && b.GameObject.IsAlive;
 }

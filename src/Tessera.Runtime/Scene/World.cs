@@ -170,7 +170,7 @@ public sealed class World : IDisposable
         {
             var b = _startSnapshot[i];
             // Disabled or inactive ones keep waiting; one whose object is being destroyed never starts.
-            if (b.IsDestroyed || !b.NeedsStart || !b.IsActiveAndEnabled || b.GameObject.IsDestroyRequested) continue;
+            if (b.IsDestroyed || !b.NeedsStart || !b.IsActiveAndEnabled) continue;
             b.RunStart();
             started++;
         }
@@ -194,8 +194,8 @@ public sealed class World : IDisposable
         for (var i = 0; i < n; i++)
         {
             var b = _updateSnapshot[i];
-            // An object whose destruction is pending is gone for the rest of the frame.
-            if (b.State != BehaviourState.Started || !b.IsActiveAndEnabled || b.GameObject.IsDestroyRequested) continue;
+            // IsActiveAndEnabled is false once destruction is pending: gone for the rest of the frame.
+            if (b.State != BehaviourState.Started || !b.IsActiveAndEnabled) continue;
             try
             {
                 if (late) b.LateUpdate(); else b.Update();
@@ -256,7 +256,7 @@ public sealed class World : IDisposable
                 switch (t)
                 {
                     case GameObject go: go.DestroyNow(); break;
-                    case Behaviour b when !b.IsDestroyed: b.DestroyNow(b.GameObject.ActiveInHierarchy); break;
+                    case Behaviour b when !b.IsDestroyed: b.DestroyNow(); break;
                 }
             }
         }

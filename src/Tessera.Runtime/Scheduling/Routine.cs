@@ -30,6 +30,9 @@ public sealed class Routine
     public RoutineState State { get; private set; } = RoutineState.Running;
     public bool IsRunning => State == RoutineState.Running;
 
+    /// <summary>True while the routine waits for another routine that has not finished.</summary>
+    internal bool WaitsForRunningRoutine => _waitingFor is { IsRunning: true };
+
     /// <summary>True while the routine is parked until the end-of-frame phase.</summary>
     internal bool WantsEndOfFrame => _waiting is WaitForEndOfFrame;
 
@@ -70,6 +73,8 @@ public sealed class Routine
                     _resumeFrame = wait is WaitForEndOfFrame ? Time.FrameCount : Time.FrameCount + 1;
                     wait.Begin(this);
                     return true;
+                case Routine { IsRunning: false }:
+                    continue; // already finished (it had no wait): nothing to wait for
                 case Routine other:
                     _waitingFor = other;
                     _resumeFrame = Time.FrameCount + 1;

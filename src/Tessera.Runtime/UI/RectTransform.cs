@@ -98,6 +98,8 @@ public class Image : Behaviour
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
     /// <summary>Whether a touch on it counts as a touch on the UI (and not on the board below).</summary>
     public bool RaycastTarget { get; set; } = true;
+    /// <summary>Sliced images: canvas pixels per sprite-border pixel (smaller gives tighter corners).</summary>
+    public float BorderScale { get; set; } = 1f;
 }
 
 public enum ImageType { Simple, Sliced, Filled }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessera.Runtime.Input;
+using Tessera.Runtime.Scene;
 using TouchInput = Tessera.Runtime.Input.Input;
 
 namespace Tessera.Runtime.Tests.Input;
@@ -22,12 +23,12 @@ public sealed class InputTests : WorldTest
     public InputTests()
     {
         // Reads the touch in Update, where game code reads it.
-        var probe = new Scene.GameObject("probe").AddComponent<Probe>();
+        var probe = new GameObject("probe").AddComponent<Probe>();
         probe.Report = s => _seen = s;
         Tick();
     }
 
-    private sealed class Probe : Scene.Behaviour
+    private sealed class Probe : Behaviour
     {
         public Action<string>? Report;
         protected internal override void Update() =>
@@ -93,7 +94,7 @@ public sealed class InputTests : WorldTest
     public void GetTouch_without_a_touch_throws_and_a_new_world_starts_with_none()
     {
         Frame(true, A);
-        using var fresh = new Scene.World();
+        using var fresh = new World();
         Assert.Equal(0, TouchInput.TouchCount);
         Assert.Throws<ArgumentOutOfRangeException>(() => TouchInput.GetTouch(0));
         World.MakeCurrent();

@@ -1,0 +1,314 @@
+using System.Numerics;
+
+namespace Tessera.Desktop.Art;
+
+/// <summary>
+/// Paints every sprite of the game at start-up into one atlas: blocks (six colours, square and
+/// pointy-top hexagonal, with bevel and shine), empty cells, board frames, a rounded panel and a
+/// rounded button (white, so they take any tint; drawn nine-sliced), icons and effect particles.
+/// Sizes suit a 1080 × 1920 design screen so nothing is magnified much; the host filters bilinearly.
+/// </summary>
+public static class ProceduralArt
+{
+    /// <summary>The six block colours, index = colour number.</summary>
+    public static readonly Vector3[] BlockColors =
+    {
+        Hex(0xE84A5F), Hex(0xFF9F43), Hex(0xFECA57), Hex(0x1DD1A1), Hex(0x48A9FB), Hex(0xA55EEA),
+    };
+
+    /// <summary>Side of a square block sprite in pixels (a board cell is about 105 px on the design screen).</summary>
+    public const int BlockSize = 128;
+    /// <summary>Width and height of a pointy-top hex sprite (a regular hexagon).</summary>
+    public const int HexWidth = 128, HexHeight = 148;
+
+    private static readonly Vector2 LightDir = Vector2.Normalize(new Vector2(-0.55f, -0.85f));
+
+    private delegate Vector4 Painter(Vector2 p);
+
+    public static SpriteAtlasData Build()
+    {
+        var sprites = new List<(string Id, int W, int H, int Border, Painter Paint)>();
+        for (var c = 0; c < BlockColors.Length; c++)
+        {
+            var col = BlockColors[c];
+            sprites.Add(($"block_square_{c}", BlockSize, BlockSize, 0, SquareBlock(col)));
+            sprites.Add(($"block_hex_{c}", HexWidth, HexHeight, 0, HexBlock(col)));
+            sprites.Add(($"item_block_{c}", 64, 64, 0, Scaled(SquareBlock(col), 2f)));
+        }
+        sprites.Add(("cell_square_empty", BlockSize, BlockSize, 0, SquareCell(Hex(0x242D63))));
+        sprites.Add(("cell_square_empty2", BlockSize, BlockSize, 0, SquareCell(Hex(0x1E2656))));
+        sprites.Add(("cell_hex_empty", HexWidth, HexHeight, 0, HexCell(Hex(0x242D63))));
+        sprites.Add(("cell_hex_empty2", HexWidth, HexHeight, 0, HexCell(Hex(0x1E2656))));
+        sprites.Add(("board_square", 512, 512, 0, BoardFrame(false)));
+        sprites.Add(("board_hex", 512, 444, 0, BoardFrame(true)));
+        sprites.Add(("panel_rounded", 192, 192, 64, Panel));
+        sprites.Add(("button_rounded", 192, 192, 72, ButtonShape));
+        sprites.Add(("icon_star", 128, 128, 0, Star));
+        sprites.Add(("icon_play", 128, 128, 0, Play));
+        sprites.Add(("icon_pause", 128, 128, 0, Pause));
+        sprites.Add(("icon_coin", 128, 128, 0, Coin));
+        sprites.Add(("icon_rotate", 128, 128, 0, Rotate));
+        sprites.Add(("fx_dot", 64, 64, 0, SoftDot));
+        sprites.Add(("fx_glow", 256, 256, 0, Glow));
+        sprites.Add(("fx_shard", 48, 48, 0, Shard));
+        sprites.Add(("white", 16, 16, 0, _ => Vector4.One));
+        sprites.Add(("bg_gradient", 16, 512, 0, Background));
+        return Pack(sprites);
+    }
+
+    private static SpriteAtlasData Pack(List<(string Id, int W, int H, int Border, Painter Paint)> sprites)
+    {
+        const int size = 2048, gutter = 4;
+        var atlas = new SpriteAtlasData(size, size);
+        int x = gutter, y = gutter, shelf = 0;
+        foreach (var s in sprites.OrderByDescending(s => s.H))
+        {
+            if (x + s.W + gutter > size) { x = gutter; y += shelf + gutter; shelf = 0; }
+            if (y + s.H + gutter > size) throw new InvalidOperationException("The sprite atlas is full.");
+            Paint(atlas, x, y, s.W, s.H, s.Paint);
+            atlas.Frames[s.Id] = new SpriteFrame(x, y, s.W, s.H, s.Border);
+            x += s.W + gutter;
+            shelf = Math.Max(shelf, s.H);
+        }
+        return atlas;
+    }
+
+    private static void Paint(SpriteAtlasData atlas, int ox, int oy, int w, int h, Painter paint)
+    {
+        var px = atlas.Pixels;
+        // Rows are independent: paint them in parallel to keep start-up short.
+        Parallel.For(0, h, j =>
+        {
+            for (var i = 0; i < w; i++)
+            {
+            var c = Vector4.Clamp(paint(new Vector2(i + 0.5f, j + 0.5f)), Vector4.Zero, Vector4.One);
+            var k = ((oy + j) * atlas.Width + ox + i) * 4;
+            px[k] = (byte)(c.X * 255 + 0.5f);
+            px[k + 1] = (byte)(c.Y * 255 + 0.5f);
+            px[k + 2] = (byte)(c.Z * 255 + 0.5f);
+            px[k + 3] = (byte)(c.W * 255 + 0.5f);
+            }
+        });
+    }
+
+    // ---- blocks and cells ----
+
+    private static Painter SquareBlock(Vector3 col)
+    {
+        const float s = BlockSize, m = 3f;
+        float Sdf(Vector2 p) => Shapes.RoundedBox(p, new Vector2(s / 2), new Vector2(s / 2 - m), s * 0.16f);
+        return p => Beveled(p, Sdf, col, s, s * 0.11f, raised: true);
+    }
+
+    private static Painter HexBlock(Vector3 col)
+    {
+        var r = HexHeight / 2f - 3f;
+        var round = 12f;
+        var hex = Shapes.PointyHex(new Vector2(HexWidth / 2f, HexHeight / 2f), r - round / MathF.Cos(MathF.PI / 6));
+        float Sdf(Vector2 p) => Shapes.Polygon(p, hex) - round;
+        return p => Beveled(p, Sdf, col, HexHeight, HexWidth * 0.1f, raised: true);
+    }
+
+    private static Painter SquareCell(Vector3 col)
+    {
+        const float s = BlockSize, m = 5f;
+        float Sdf(Vector2 p) => Shapes.RoundedBox(p, new Vector2(s / 2), new Vector2(s / 2 - m), s * 0.14f);
+        return p => Beveled(p, Sdf, col, s, 7f, raised: false);
+    }
+
+    private static Painter HexCell(Vector3 col)
+    {
+        var r = HexHeight / 2f - 5f;
+        var round = 10f;
+        var hex = Shapes.PointyHex(new Vector2(HexWidth / 2f, HexHeight / 2f), r - round / MathF.Cos(MathF.PI / 6));
+        float Sdf(Vector2 p) => Shapes.Polygon(p, hex) - round;
+        return p => Beveled(p, Sdf, col, HexHeight, 7f, raised: false);
+    }
+
+    /// <summary>
+    /// A shape with a chamfered rim lit from the top left: raised rims are bright on the lit side
+    /// and dark on the other, with a glossy highlight on the face; recessed ones the other way round.
+    /// </summary>
+    private static Vector4 Beveled(Vector2 p, Func<Vector2, float> sdf, Vector3 col, float height, float bevel, bool raised)
+    {
+        var d = sdf(p);
+        if (d > 2f) return new Vector4(col, 0);
+        var inside = -d;
+        var g = new Vector2(sdf(p + new Vector2(0.5f, 0)) - sdf(p - new Vector2(0.5f, 0)),
+                            sdf(p + new Vector2(0, 0.5f)) - sdf(p - new Vector2(0, 0.5f)));
+        var n = g.LengthSquared() > 1e-8f ? Vector2.Normalize(g) : Vector2.Zero;
+        var lit = Vector2.Dot(n, LightDir) * (raised ? 1 : -1);
+        var rim = lit > 0 ? Vector3.Lerp(col, Vector3.One, 0.55f * lit) : Vector3.Lerp(col, Vector3.Zero, 0.45f * -lit);
+        var v = p.Y / height;
+        Vector3 face;
+        if (raised)
+        {
+            face = col * (1.1f - 0.18f * v);
+            // Gloss: a soft oval in the upper left of the face.
+            var q = (p - new Vector2(height * 0.36f, height * 0.3f)) / new Vector2(height * 0.26f, height * 0.13f);
+            var gloss = (1 - Shapes.SmoothStep(0.6f, 1f, q.Length())) * 0.38f;
+            face = Vector3.Lerp(face, Vector3.One, gloss);
+        }
+        else
+        {
+            face = col * (0.9f + 0.14f * v);
+        }
+        var k = Shapes.SmoothStep(bevel - 1.5f, bevel + 0.5f, inside);
+        var c = Vector3.Lerp(rim, face, k);
+        if (raised && inside < 1.5f) c *= 0.8f;
+        return new Vector4(c, Shapes.Coverage(d));
+    }
+
+    private static Painter Scaled(Painter painter, float factor) => p => painter(p * factor);
+
+    private static Painter BoardFrame(bool hex)
+    {
+        var fill = Hex(0x111738);
+        var edge = Hex(0x3A4790);
+        Func<Vector2, float> sdf;
+        if (hex)
+        {
+            // The hex board's outline is a flat-top hexagon (its cells are pointy-top).
+            var pts = new Vector2[6];
+            for (var i = 0; i < 6; i++)
+            {
+                var a = MathF.PI / 180f * (60 * i);
+                pts[i] = new Vector2(256, 222) + new Vector2(MathF.Cos(a) * 246, MathF.Sin(a) * 212);
+            }
+            sdf = p => Shapes.Polygon(p, pts);
+        }
+        else sdf = p => Shapes.RoundedBox(p, new Vector2(256), new Vector2(250), 34);
+        return p =>
+        {
+            var d = sdf(p);
+            if (d > 2) return new Vector4(fill, 0);
+            var inside = -d;
+            var border = 1 - Shapes.SmoothStep(2f, 4f, inside);
+            var shadow = Shapes.SmoothStep(0, 40, inside);
+            var c = Vector3.Lerp(edge, fill * (0.75f + 0.25f * shadow), 1 - border);
+            return new Vector4(c, Shapes.Coverage(d) * 0.96f);
+        };
+    }
+
+    // ---- panels and buttons (white; tinted when drawn) ----
+
+    private static Vector4 Panel(Vector2 p)
+    {
+        var d = Shapes.RoundedBox(p, new Vector2(96), new Vector2(92), 44);
+        if (d > 2) return new Vector4(1, 1, 1, 0);
+        var inside = -d;
+        var shade = 1f - 0.1f * (p.Y / 192f);
+        var rim = 1 - Shapes.SmoothStep(1.5f, 3.5f, inside);
+        var c = new Vector3(shade) + new Vector3(0.08f * rim);
+        return new Vector4(c, Shapes.Coverage(d));
+    }
+
+    private static Vector4 ButtonShape(Vector2 p)
+    {
+        const float lip = 14;
+        var body = Shapes.RoundedBox(p, new Vector2(96), new Vector2(92), 52);
+        if (body > 2) return new Vector4(1, 1, 1, 0);
+        var face = Shapes.RoundedBox(p, new Vector2(96, 96 - lip / 2), new Vector2(92, 92 - lip / 2), 52);
+        Vector3 c;
+        if (face < 0.5f)
+        {
+            var v = (p.Y - 4) / (184 - lip);
+            c = new Vector3(1.0f - 0.12f * v);
+            // A glossy band over the upper half.
+            c += new Vector3(0.1f * (1 - Shapes.SmoothStep(0.35f, 0.5f, v)));
+            var k = Shapes.Coverage(face);
+            c = Vector3.Lerp(new Vector3(0.62f), c, k);
+        }
+        else c = new Vector3(0.62f);
+        return new Vector4(c, Shapes.Coverage(body));
+    }
+
+    // ---- icons (white unless they have a colour of their own) ----
+
+    private static Vector4 Star(Vector2 p)
+    {
+        // A slightly smaller star grown by 4 px: the same size with softly rounded points.
+        var pts = Shapes.Star(new Vector2(64, 68), 54, 23);
+        var d = Shapes.Polygon(p, pts) - 4;
+        var shade = 1f - 0.15f * (p.Y / 128f);
+        return new Vector4(new Vector3(shade), Shapes.Coverage(d));
+    }
+
+    private static Vector4 Play(Vector2 p)
+    {
+        Span<Vector2> tri = stackalloc Vector2[] { new(40, 26), new(106, 64), new(40, 102) };
+        var d = Shapes.Polygon(p, tri) - 8;
+        return new Vector4(1, 1, 1, Shapes.Coverage(d));
+    }
+
+    private static Vector4 Pause(Vector2 p)
+    {
+        var a = Shapes.RoundedBox(p, new Vector2(44, 64), new Vector2(14, 44), 8);
+        var b = Shapes.RoundedBox(p, new Vector2(84, 64), new Vector2(14, 44), 8);
+        return new Vector4(1, 1, 1, Shapes.Coverage(MathF.Min(a, b)));
+    }
+
+    private static Vector4 Coin(Vector2 p)
+    {
+        var c0 = new Vector2(64);
+        var d = Shapes.Circle(p, c0, 58);
+        if (d > 2) return new Vector4(Hex(0xFECA57), 0);
+        var gold = Hex(0xFECA57);
+        var dark = Hex(0xD99A1E);
+        var inner = Shapes.Circle(p, c0, 42);
+        Vector3 c = inner < 0 ? Vector3.Lerp(gold * 1.05f, dark, p.Y / 128f * 0.6f) : Vector3.Lerp(dark, gold, 0.3f);
+        var ring = MathF.Abs(inner) < 3 ? 1f : 0f;
+        c = Vector3.Lerp(c, dark * 0.85f, ring * 0.7f);
+        var q = (p - new Vector2(48, 42)) / new Vector2(20, 12);
+        c = Vector3.Lerp(c, Vector3.One, (1 - Shapes.SmoothStep(0.5f, 1f, q.Length())) * 0.5f);
+        return new Vector4(c, Shapes.Coverage(d));
+    }
+
+    private static Vector4 Rotate(Vector2 p)
+    {
+        var c0 = new Vector2(64);
+        var ring = MathF.Abs(Shapes.Circle(p, c0, 38)) - 9;
+        var angle = MathF.Atan2(p.Y - 64, p.X - 64);
+        // Leave a gap at the top right where the arrow head sits.
+        if (angle > -MathF.PI / 2 && angle < -MathF.PI / 8) ring = MathF.Max(ring, 4);
+        Span<Vector2> head = stackalloc Vector2[] { new(82, 8), new(110, 38), new(74, 46) };
+        var d = MathF.Min(ring, Shapes.Polygon(p, head) - 2);
+        return new Vector4(1, 1, 1, Shapes.Coverage(d));
+    }
+
+    // ---- effects ----
+
+    private static Vector4 SoftDot(Vector2 p)
+    {
+        var r = (p - new Vector2(32)).Length() / 30f;
+        var a = MathF.Pow(Math.Clamp(1 - r, 0, 1), 1.6f);
+        return new Vector4(1, 1, 1, a);
+    }
+
+    private static Vector4 Glow(Vector2 p)
+    {
+        var r = (p - new Vector2(128)).Length() / 126f;
+        var a = MathF.Pow(Math.Clamp(1 - r, 0, 1), 2.2f);
+        return new Vector4(1, 1, 1, a);
+    }
+
+    private static Vector4 Shard(Vector2 p)
+    {
+        Span<Vector2> pts = stackalloc Vector2[] { new(24, 3), new(40, 24), new(24, 45), new(8, 24) };
+        var d = Shapes.Polygon(p, pts);
+        var shade = p.X < 24 ? 1f : 0.8f;
+        return new Vector4(new Vector3(shade), Shapes.Coverage(d));
+    }
+
+    private static Vector4 Background(Vector2 p)
+    {
+        var v = p.Y / 512f;
+        var top = Hex(0x26337A);
+        var mid = Hex(0x141B47);
+        var bottom = Hex(0x0A0D26);
+        var c = v < 0.5f ? Vector3.Lerp(top, mid, v / 0.5f) : Vector3.Lerp(mid, bottom, (v - 0.5f) / 0.5f);
+        return new Vector4(c, 1);
+    }
+
+    private static Vector3 Hex(int rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f);
+}

@@ -1,0 +1,89 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Tessera.Desktop;
+
+/// <summary>The command line: every option, its help text, and the conversion into <see cref="DesktopOptions"/>.</summary>
+public sealed class DesktopCommandLine
+{
+    public Option<string?> DataDir { get; } = new("--data-dir") { Description = "Folder for saved progress, analytics and screenshots (default: $XDG_DATA_HOME/tessera or ~/.local/share/tessera)." };
+    public Option<int?> Seed { get; } = new("--seed") { Description = "Seed for the game's random generator, to replay the same piece sequence." };
+    public Option<string?> Window { get; } = new("--window") { Description = "Window size as WIDTHxHEIGHT in pixels (default 540x960).", HelpName = "WxH" };
+    public Option<bool> Fullscreen { get; } = new("--fullscreen") { Description = "Start in borderless fullscreen (F11 toggles it)." };
+    public Option<bool> Mute { get; } = new("--mute") { Description = "Start with sound and music off." };
+    public Option<int?> Frames { get; } = new("--frames") { Description = "Quit after N frames (automation, smoke tests).", HelpName = "N" };
+    public Option<string?> Screenshot { get; } = new("--screenshot") { Description = "Write the last frame as a PNG file at PATH before quitting.", HelpName = "PATH" };
+    public Option<string?> ConfigUrl { get; } = new("--config-url") { Description = "Address of the remote configuration (a JSON object); built-in defaults without it." };
+    public Option<string?> LegacyPrefs { get; } = new("--legacy-prefs") { Description = "Folder holding an earlier version's Cocos2dxPrefsFile.xml to import once.", HelpName = "DIR" };
+    public Option<string?> AdLatency { get; } = new("--ad-latency") { Description = "Simulated ad load time range in seconds, MIN-MAX (default 0.5-1.5).", HelpName = "MIN-MAX" };
+    public Option<double?> AdFill { get; } = new("--ad-fill") { Description = "Simulated ad fill rate, 0 to 1 (default 1).", HelpName = "RATE" };
+    public Option<string?> GameType { get; } = new("--game-type") { Description = "Game type to open, e.g. Default, Time, Classic_Hexa (automation).", HelpName = "NAME" };
+    public Option<bool> Stats { get; } = new("--stats") { Description = "Print start-up time, frame CPU times and GC counts at exit." };
+
+    public RootCommand Root { get; }
+
+    public DesktopCommandLine()
+    {
+        Root = new RootCommand("Tessera: a block-placement puzzle. Drag pieces onto the board; full lines clear and score.");
+        foreach (var o in new Option[] { DataDir, Seed, Window, Fullscreen, Mute, Frames, Screenshot, ConfigUrl, LegacyPrefs, AdLatency, AdFill, GameType, Stats })
+            Root.Options.Add(o);
+        Window.Validators.Add(r => { if (Text(r) is { } t && ParseSize(t) == null) r.AddError($"--window expects WIDTHxHEIGHT with each between 200 and 8192, got '{t}'."); });
+        AdLatency.Validators.Add(r => { if (Text(r) is { } t && ParseRange(t) == null) r.AddError($"--ad-latency expects MIN-MAX seconds with 0 <= MIN <= MAX <= 60, got '{t}'."); });
+        AdFill.Validators.Add(r => { var v = r.GetValueOrDefault<double?>(); if (v is < 0 or > 1 || v is double.NaN) r.AddError("--ad-fill expects a rate between 0 and 1."); });
+        Frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames expects a positive frame count."); });
+    }
+
+    private static string? Text(OptionResult r) => r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
+
+    /// <summary>Parses the arguments; errors come back in the result's Errors.</summary>
+    public ParseResult Parse(string[] args) => Root.Parse(args);
+
+    /// <summary>The options of a parse without errors.</summary>
+    public DesktopOptions ToOptions(ParseResult r)
+    {
+        var size = r.GetValue(Window) is { } w ? ParseSize(w) : null;
+        var latency = r.GetValue(AdLatency) is { } l ? ParseRange(l) : null;
+        var shot = r.GetValue(Screenshot);
+        var defaults = new DesktopOptions();
+        return defaults with
+        {
+            DataDir = r.GetValue(DataDir),
+            Seed = r.GetValue(Seed),
+            WindowWidth = size?.W ?? defaults.WindowWidth,
+            WindowHeight = size?.H ?? defaults.WindowHeight,
+            Fullscreen = r.GetValue(Fullscreen),
+            Mute = r.GetValue(Mute),
+            Frames = r.GetValue(Frames),
+            // Raylib resolves relative paths against its own working folder: make it absolute here.
+            ScreenshotPath = string.IsNullOrWhiteSpace(shot) ? null : Path.GetFullPath(shot),
+            ConfigUrl = r.GetValue(ConfigUrl),
+            LegacyPrefsDir = r.GetValue(LegacyPrefs),
+            AdLatencyMin = latency?.Min ?? defaults.AdLatencyMin,
+            AdLatencyMax = latency?.Max ?? defaults.AdLatencyMax,
+            AdFillRate = r.GetValue(AdFill) ?? defaults.AdFillRate,
+            GameType = r.GetValue(GameType),
+            Stats = r.GetValue(Stats),
+        };
+    }
+
+    /// <summary>"540x960" → (540, 960); null when malformed or outside 200 … 8192.</summary>
+    public static (int W, int H)? ParseSize(string text)
+    {
+        var parts = text.Trim().ToLowerInvariant().Split('x');
+        if (parts.Length != 2) return null;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
+            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)) return null;
+        return w is >= 200 and <= 8192 && h is >= 200 and <= 8192 ? (w, h) : null;
+    }
+
+    /// <summary>"0.5-1.5" → (0.5, 1.5); null when malformed, negative, reversed or above a minute.</summary>
+    public static (double Min, double Max)? ParseRange(string text)
+    {
+        var parts = text.Trim().Split('-');
+        if (parts.Length != 2) return null;
+        if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var a) ||
+            !double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var b)) return null;
+        return double.IsFinite(a) && double.IsFinite(b) && a >= 0 && a <= b && b <= 60 ? (a, b) : null;
+    }
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Tessera.Desktop.Hosting;
+
+/// <summary>
+/// Fits the portrait design screen into a window of any size, keeping its aspect: the largest
+/// centred viewport that fits, with bars on the other axis. Design coordinates are the game's
+/// screen pixels (origin bottom-left, y up); window coordinates are Raylib's (origin top-left, y down).
+/// </summary>
+public readonly record struct Letterbox(float DesignWidth, float DesignHeight, float WindowWidth, float WindowHeight)
+{
+    /// <summary>Window pixels per design pixel (0 for an empty window).</summary>
+    public float Scale => WindowWidth <= 0 || WindowHeight <= 0 ? 0 : MathF.Min(WindowWidth / DesignWidth, WindowHeight / DesignHeight);
+
+    /// <summary>Top-left corner of the viewport in window pixels.</summary>
+    public Vector2 Origin => new((WindowWidth - DesignWidth * Scale) / 2f, (WindowHeight - DesignHeight * Scale) / 2f);
+
+    /// <summary>Viewport size in window pixels.</summary>
+    public Vector2 ViewportSize => new(DesignWidth * Scale, DesignHeight * Scale);
+
+    /// <summary>A window point (e.g. the mouse) in design screen pixels; null on an empty window.</summary>
+    public Vector2? WindowToDesign(Vector2 window)
+    {
+        var s = Scale;
+        if (s <= 0) return null;
+        var o = Origin;
+        return new Vector2((window.X - o.X) / s, DesignHeight - (window.Y - o.Y) / s);
+    }
+
+    /// <summary>A design screen point in window pixels.</summary>
+    public Vector2 DesignToWindow(Vector2 design)
+    {
+        var o = Origin;
+        return new Vector2(o.X + design.X * Scale, o.Y + (DesignHeight - design.Y) * Scale);
+    }
+}

@@ -1,0 +1,197 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Tessera.Desktop.Art;
+using Tessera.Desktop.Demo;
+using Tessera.Desktop.Rendering;
+using Tessera.Runtime.Core;
+using Tessera.Runtime.Rendering;
+using Tessera.Runtime.Scene;
+using Tessera.Runtime.UI;
+
+namespace Tessera.Desktop.Hosting;
+
+/// <summary>
+/// The game window: opens it, generates the art, runs the world one frame per displayed frame,
+/// maps the mouse to the first touch and the window's state to application pause and quit, draws
+/// the scene letterboxed into the window, then the desktop overlays, and honours --frames and --screenshot.
+/// </summary>
+public sealed class RaylibHost
+{
+    private readonly DesktopOptions _options;
+    private readonly long _processStart;
+    private readonly FrameStats _stats = new();
+    private bool _wasFocused;
+
+    public RaylibHost(DesktopOptions options, long processStart)
+    {
+        _options = options;
+        _processStart = processStart;
+    }
+
+    /// <summary>Called when the player presses Esc; the game sets it (pause, back). Nothing by default.</summary>
+    public static Action? EscapePressed { get; set; }
+
+    /// <summary>Builds the first screen in a fresh world; the demo screen until the game provides its own.</summary>
+    public static Action<WorldView>? FirstScreen { get; set; }
+
+    /// <summary>The projection the running window uses (world units → design pixels).</summary>
+    public static WorldView View { get; private set; } = new();
+
+    /// <summary>Colour of the bars around the letterboxed screen.</summary>
+    private static readonly Raylib_cs.Color BarColor = new(6, 8, 22, 255);
+
+    public int Run()
+    {
+        Log.Sink = (level, text) => Console.Error.WriteLine(level == LogLevel.Info ? text : $"[{level}] {text}");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "Tessera");
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (is a display available?).");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
+        Raylib.SetTargetFPS(60);
+        if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        // Audio device: the audio service opens and closes it around the loop (AudioHost.Open / Close).
+
+        var art = ProceduralArt.Build();
+        using var atlas = SpriteAtlas.Upload(art);
+        SetIcon(art);
+        using var fonts = GameFonts.Load(Path.Combine(AppContext.BaseDirectory, "Assets"));
+        var renderer = new SceneRenderer(atlas, fonts);
+        var renderList = new RenderList();
+        View = new WorldView();
+        PointerFeed.Current = new PointerFeed();
+
+        using var world = new World();
+        var events = world.GetService<EventSystem>();
+        world.Draw = w =>
+        {
+            renderList.Build(w);
+            renderer.Draw(renderList, View);
+        };
+        (FirstScreen ?? DemoScreen.Create)(View);
+
+        long frame = 0;
+        var sw = new Stopwatch();
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) { world.Quit(); break; }
+            if (world.QuitRequested) break;
+
+            HandleKeys();
+            var minimised = Raylib.IsWindowMinimized();
+            UpdatePause(world, minimised);
+
+            var box = new Letterbox(DesignScreen.Width, DesignScreen.Height, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (minimised || box.Scale <= 0) UIScreen.Set(0, 0);
+            else UIScreen.Set(DesignScreen.Width, DesignScreen.Height);
+
+            var mouse = Raylib.GetMousePosition();
+            var design = box.WindowToDesign(mouse) ?? Vector2.Zero;
+            var phase = PointerFeed.Current.Update(design, Raylib.IsMouseButtonDown(MouseButton.Left), DesktopOverlays.BlocksInput);
+            if (phase != null) events.Feed(phase.Value, design);
+
+            Raylib.BeginDrawing();
+            sw.Restart();
+            Raylib.ClearBackground(BarColor);
+            if (!minimised && box.Scale > 0)
+            {
+                var origin = box.Origin;
+                var size = box.ViewportSize;
+                Raylib.BeginScissorMode((int)MathF.Round(origin.X), (int)MathF.Round(origin.Y), (int)MathF.Round(size.X), (int)MathF.Round(size.Y));
+                Raylib.BeginMode2D(new Camera2D(origin, Vector2.Zero, 0, box.Scale));
+                world.Tick(Raylib.GetFrameTime());
+                Raylib.EndMode2D();
+                Raylib.EndScissorMode();
+            }
+            DrawOverlays(mouse, fonts.Regular);
+            sw.Stop();
+            frame++;
+            if (frame > 1) _stats.AddFrame(sw.Elapsed.TotalMilliseconds);
+            _stats.FirstFrameDrawn(_processStart);
+
+            var last = _options.Frames is { } n && frame >= n;
+            if (last && _options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
+            Raylib.EndDrawing();
+            if (last) { world.Quit(); break; }
+        }
+
+        // Audio device: AudioHost.Close() goes here once the audio service provides it.
+        Raylib.CloseWindow();
+        if (_options.Stats) Console.WriteLine(_stats.Report());
+        return 0;
+    }
+
+    private static void HandleKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            try { EscapePressed?.Invoke(); }
+            catch (Exception e) { Log.Error($"Esc handler failed: {e}"); }
+        }
+    }
+
+    /// <summary>Minimised, or focus lost after having had it, is the application in the background.</summary>
+    private void UpdatePause(World world, bool minimised)
+    {
+        var focused = Raylib.IsWindowFocused();
+        // Under a display without a window manager the window may never report focus; only a loss counts.
+        if (focused) _wasFocused = true;
+        var background = minimised || (_wasFocused && !focused);
+        if (background != world.IsPaused) world.SetApplicationPaused(background);
+    }
+
+    private static void DrawOverlays(Vector2 mouse, Font font)
+    {
+        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        var dt = Raylib.GetFrameTime();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        foreach (var overlay in DesktopOverlays.All.ToArray())
+        {
+            try
+            {
+                overlay.Update(dt, mouse, pressed, released);
+                if (overlay.IsOpen) overlay.Draw(w, h, font);
+            }
+            catch (Exception e) { Log.Error($"Overlay {overlay.GetType().Name} failed: {e}"); }
+        }
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive(); // everything queued this frame must reach the framebuffer first
+            var image = Raylib.LoadImageFromScreen();
+            var ok = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            if (ok) Log.Info($"Screenshot written to {path}");
+            else Log.Error($"Could not write the screenshot to {path}");
+        }
+        catch (Exception e) { Log.Error($"Screenshot failed: {e.Message}"); }
+    }
+
+    private static unsafe void SetIcon(SpriteAtlasData art)
+    {
+        if (!art.Frames.TryGetValue("block_square_4", out var f)) return;
+        var image = Raylib.GenImageColor(f.Width, f.Height, new Raylib_cs.Color(0, 0, 0, 0));
+        var row = new byte[f.Width * 4];
+        for (var y = 0; y < f.Height; y++)
+        {
+            Array.Copy(art.Pixels, ((f.Y + y) * art.Width + f.X) * 4, row, 0, row.Length);
+            Marshal.Copy(row, 0, (IntPtr)((byte*)image.Data + y * row.Length), row.Length);
+        }
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+}

@@ -1,0 +1,216 @@
+using System.Numerics;
+using Raylib_cs;
+using Tessera.Desktop.Art;
+using Tessera.Desktop.Hosting;
+using Tessera.Runtime.Rendering;
+using Tessera.Runtime.UI;
+using RColor = Raylib_cs.Color;
+using TColor = Tessera.Runtime.Rendering.Color;
+
+namespace Tessera.Desktop.Rendering;
+
+/// <summary>
+/// Draws a frame's <see cref="RenderList"/> with Raylib in design screen pixels (the caller has set a
+/// 2D camera that maps them into the letterboxed viewport): world items through the world view, then
+/// the UI (simple, sliced and filled images; aligned texts; canvas group alpha already applied).
+/// </summary>
+public sealed class SceneRenderer
+{
+    private readonly SpriteAtlas _atlas;
+    private readonly GameFonts _fonts;
+    private readonly float _designHeight;
+
+    public SceneRenderer(SpriteAtlas atlas, GameFonts fonts, float designHeight = DesignScreen.Height)
+    {
+        _atlas = atlas;
+        _fonts = fonts;
+        _designHeight = designHeight;
+    }
+
+    public void Draw(RenderList list, WorldView view)
+    {
+        var ppu = view.PixelsPerUnit;
+        foreach (var item in list.World)
+        {
+            var screen = view.WorldToScreen(item.Position);
+            var center = new Vector2(screen.X, _designHeight - screen.Y);
+            switch (item.Kind)
+            {
+                case WorldItemKind.Sprite:
+                case WorldItemKind.Particle:
+                    if (item.Sprite != null) DrawSprite(item.Sprite, center, item.Size * ppu, -item.RotationZ, item.Color);
+                    break;
+                case WorldItemKind.Text:
+                    DrawText(item.Text!, center, item.FontSize * ppu, true, TextAlign.Center, center.X, item.Color, item.Outline, -item.RotationZ);
+                    break;
+            }
+        }
+        foreach (var ui in list.UI) DrawUI(ui);
+    }
+
+    private void DrawSprite(string id, Vector2 center, Vector2 size, float rotation, TColor color)
+    {
+        if (!_atlas.TryGet(id, out var f)) return;
+        var src = new Rectangle(f.X, f.Y, f.Width, f.Height);
+        // A negative size mirrors the sprite.
+        if (size.X < 0) { src.Width = -src.Width; size.X = -size.X; }
+        if (size.Y < 0) { src.Height = -src.Height; size.Y = -size.Y; }
+        var dest = new Rectangle(center.X, center.Y, size.X, size.Y);
+        Raylib.DrawTexturePro(_atlas.Texture, src, dest, size / 2f, rotation, ToRaylib(color));
+    }
+
+    private void DrawUI(UIItem item)
+    {
+        var r = item.Element.Rect;
+        if (r.Width <= 0 || r.Height <= 0 || item.Color.A <= 0) return;
+        // UI rectangles are y-up; Raylib draws y-down from the top-left.
+        var top = _designHeight - r.YMax;
+        var rect = new Rectangle(r.X, top, r.Width, r.Height);
+        if (item.Element.Image is { } img)
+        {
+            if (img.Sprite == null)
+            {
+                Raylib.DrawRectangleRec(rect, ToRaylib(item.Color));
+                return;
+            }
+            if (!_atlas.TryGet(img.Sprite, out var f)) return;
+            switch (img.Type)
+            {
+                case ImageType.Sliced when f.Border > 0:
+                    DrawSliced(f, rect, img.BorderScale * item.Element.Scale.X, item.Color);
+                    break;
+                case ImageType.Filled:
+                    DrawFilled(f, rect, img.FillMethod, Math.Clamp(img.FillAmount, 0f, 1f), item.Color);
+                    break;
+                default:
+                    Raylib.DrawTexturePro(_atlas.Texture, new Rectangle(f.X, f.Y, f.Width, f.Height), rect, Vector2.Zero, 0, ToRaylib(item.Color));
+                    break;
+            }
+        }
+        else if (item.Element.Text is { } text && text.Value.Length > 0)
+        {
+            var size = text.FontSize * item.Element.Scale.Y;
+            var x = text.Align switch
+            {
+                TextAlign.Left => rect.X,
+                TextAlign.Right => rect.X + rect.Width,
+                _ => rect.X + rect.Width / 2f,
+            };
+            DrawText(text.Value, new Vector2(x, rect.Y + rect.Height / 2f), size, text.Bold, text.Align, x, item.Color, TColor.Clear, 0);
+        }
+    }
+
+    /// <summary>Nine-slice: corners keep their shape, edges and centre stretch; borders shrink to fit small rectangles.</summary>
+    private void DrawSliced(SpriteFrame f, Rectangle dest, float borderScale, TColor color)
+    {
+        float b = f.Border;
+        var db = b * (borderScale <= 0 ? 1 : borderScale);
+        db = MathF.Min(db, MathF.Min(dest.Width, dest.Height) / 2f);
+        float[] sx = { f.X, f.X + b, f.X + f.Width - b, f.X + f.Width };
+        float[] sy = { f.Y, f.Y + b, f.Y + f.Height - b, f.Y + f.Height };
+        float[] dx = { dest.X, dest.X + db, dest.X + dest.Width - db, dest.X + dest.Width };
+        float[] dy = { dest.Y, dest.Y + db, dest.Y + dest.Height - db, dest.Y + dest.Height };
+        var tint = ToRaylib(color);
+        for (var j = 0; j < 3; j++)
+        for (var i = 0; i < 3; i++)
+        {
+            var d = new Rectangle(dx[i], dy[j], dx[i + 1] - dx[i], dy[j + 1] - dy[j]);
+            if (d.Width <= 0 || d.Height <= 0) continue;
+            var s = new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]);
+            Raylib.DrawTexturePro(_atlas.Texture, s, d, Vector2.Zero, 0, tint);
+        }
+    }
+
+    private void DrawFilled(SpriteFrame f, Rectangle dest, FillMethod method, float amount, TColor color)
+    {
+        if (amount <= 0) return;
+        var tint = ToRaylib(color);
+        switch (method)
+        {
+            case FillMethod.Horizontal:
+                Raylib.DrawTexturePro(_atlas.Texture, new Rectangle(f.X, f.Y, f.Width * amount, f.Height),
+                    new Rectangle(dest.X, dest.Y, dest.Width * amount, dest.Height), Vector2.Zero, 0, tint);
+                break;
+            case FillMethod.Vertical:
+                // Fills from the bottom up.
+                var sh = f.Height * amount;
+                var dh = dest.Height * amount;
+                Raylib.DrawTexturePro(_atlas.Texture, new Rectangle(f.X, f.Y + f.Height - sh, f.Width, sh),
+                    new Rectangle(dest.X, dest.Y + dest.Height - dh, dest.Width, dh), Vector2.Zero, 0, tint);
+                break;
+            default:
+                DrawRadial(f, dest, amount, tint);
+                break;
+        }
+    }
+
+    /// <summary>A clockwise sweep from twelve o'clock covering <paramref name="amount"/> of the turn, as a textured fan.</summary>
+    private void DrawRadial(SpriteFrame f, Rectangle dest, float amount, RColor tint)
+    {
+        var steps = Math.Max(2, (int)MathF.Ceiling(amount * 72));
+        float tw = _atlas.Texture.Width, th = _atlas.Texture.Height;
+        var c = new Vector2(dest.X + dest.Width / 2f, dest.Y + dest.Height / 2f);
+        Vector2 Edge(float angle)
+        {
+            // The point where a ray from the centre leaves the rectangle (normalised -1 … 1 square).
+            var dir = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+            var m = MathF.Max(MathF.Abs(dir.X), MathF.Abs(dir.Y));
+            return dir / m;
+        }
+        Rlgl.SetTexture(_atlas.Texture.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        var prev = Edge(0);
+        for (var i = 1; i <= steps; i++)
+        {
+            var next = Edge(MathF.Tau * amount * i / steps);
+            foreach (var q in new[] { Vector2.Zero, next, prev })
+            {
+                Rlgl.TexCoord2f((f.X + (q.X + 1) / 2f * f.Width) / tw, (f.Y + (q.Y + 1) / 2f * f.Height) / th);
+                Rlgl.Vertex2f(c.X + q.X * dest.Width / 2f, c.Y + q.Y * dest.Height / 2f);
+            }
+            prev = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Draws lines of text centred vertically on <paramref name="anchor"/>.Y, aligned on <paramref name="alignX"/>.</summary>
+    private void DrawText(string text, Vector2 anchor, float size, bool bold, TextAlign align, float alignX, TColor color, TColor outline, float rotation)
+    {
+        if (size <= 0.5f) return;
+        var font = bold ? _fonts.Bold : _fonts.Regular;
+        var lines = text.Split('\n');
+        var lineHeight = size * 1.15f;
+        var y = anchor.Y - lineHeight * lines.Length / 2f;
+        var tint = ToRaylib(color);
+        foreach (var line in lines)
+        {
+            var m = Raylib.MeasureTextEx(font, line, size, 0);
+            var x = align switch
+            {
+                TextAlign.Left => alignX,
+                TextAlign.Right => alignX - m.X,
+                _ => alignX - m.X / 2f,
+            };
+            // Glyph boxes carry space above the letters; this keeps capitals optically centred.
+            var pos = new Vector2(x, y + (lineHeight - m.Y) / 2f);
+            if (outline.A > 0)
+            {
+                var o = ToRaylib(outline with { A = outline.A * color.A });
+                var w = MathF.Max(1.5f, size * 0.06f);
+                for (var k = 0; k < 8; k++)
+                {
+                    var (s, c) = MathF.SinCos(k * MathF.PI / 4);
+                    Raylib.DrawTextPro(font, line, pos + new Vector2(c, s) * w, Vector2.Zero, rotation, size, 0, o);
+                }
+            }
+            Raylib.DrawTextPro(font, line, pos, Vector2.Zero, rotation, size, 0, tint);
+            y += lineHeight;
+        }
+    }
+
+    internal static RColor ToRaylib(TColor c) => new(
+        (byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),
+        (byte)Math.Clamp(c.B * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.A * 255f + 0.5f, 0, 255));
+}

@@ -1,0 +1,77 @@
+using Tessera.Runtime.Platform;
+
+namespace Tessera.Desktop.Services.Ads;
+
+/// <summary>
+/// The second ad network simulated on the desktop. Like the real dashboard decides a placement's
+/// format, the simulation treats identifiers containing "reward" as rewarded placements.
+/// </summary>
+internal sealed class SimulatedVireoSdk : IVireoSdk
+{
+    private readonly SimulatedNetwork _net;
+    private readonly AdOverlay _overlay;
+    private readonly HashSet<string> _loaded = new();
+    private readonly Dictionary<string, object> _bannerKeys = new();
+    private readonly HashSet<string> _bannersLoaded = new();
+    private int _served = 3;
+
+    public SimulatedVireoSdk(SimulatedNetwork net, AdOverlay overlay)
+    {
+        _net = net;
+        _overlay = overlay;
+        overlay.AddNetwork(net);
+    }
+
+    public VireoBannerPosition BannerPosition { get; private set; }
+
+    public void Initialize(string appId, bool testMode, IVireoInitializationListener listener)
+    {
+        if (string.IsNullOrEmpty(appId)) _net.Post(() => listener.OnInitializationFailed("No application id"));
+        else _net.Post(listener.OnInitializationComplete);
+    }
+
+    public void LoadBanner(string bannerId, Action onLoaded, Action<string> onError) =>
+        _net.Request(filled =>
+        {
+            if (filled) { _bannersLoaded.Add(bannerId); onLoaded(); }
+            else onError($"No fill for {bannerId}");
+        });
+
+    public void SetBannerPosition(VireoBannerPosition position) => BannerPosition = position;
+
+    public void ShowBanner(string bannerId)
+    {
+        if (!_bannersLoaded.Contains(bannerId)) return;
+        _overlay.ShowBanner(BannerKey(bannerId), HouseAds.At(_served++));
+    }
+
+    public void HideBanner(string bannerId) => _overlay.HideBanner(BannerKey(bannerId));
+
+    private object BannerKey(string id)
+    {
+        if (!_bannerKeys.TryGetValue(id, out var key)) _bannerKeys[id] = key = new object();
+        return key;
+    }
+
+    public void Load(string adUnitId, IVireoLoadListener listener) =>
+        _net.Request(filled =>
+        {
+            if (filled) { _loaded.Add(adUnitId); listener.OnAdLoaded(adUnitId); }
+            else listener.OnAdFailedToLoad(adUnitId, "No fill");
+        });
+
+    public void Show(string adUnitId, IVireoShowListener listener)
+    {
+        if (!_loaded.Contains(adUnitId) || _overlay.IsShowingFullScreen)
+        {
+            var why = _loaded.Contains(adUnitId) ? "Another ad is on screen" : "Not loaded";
+            _net.Post(() => listener.OnShowFailure(adUnitId, why));
+            return;
+        }
+        _loaded.Remove(adUnitId);
+        var rewarded = adUnitId.Contains("reward", StringComparison.OrdinalIgnoreCase);
+        listener.OnShowStart(adUnitId);
+        _overlay.ShowFullScreen(HouseAds.At(_served++), rewarded, completed =>
+            listener.OnShowComplete(adUnitId, completed ? VireoCompletionState.Completed : VireoCompletionState.Skipped));
+    }
+}

@@ -1,0 +1,406 @@
+using System.Collections;
+using System.Diagnostics.CodeAnalysis;
+using Utils;
+
+namespace Game;
+
+// The scoring search of the Score and FillMaxScore modes: every template at every valid cell
+// (origin anchoring), placed, measured and taken off again. Marks in arrays indexed by cell id
+// (with a generation counter, so nothing is cleared between placements) replace set lookups.
+public partial class SpawnEngine
+{
+    /// <summary>One evaluated placement.</summary>
+    public sealed class SpawnScoreData
+    {
+        /// <summary>Sum of the neighbour scores of the covered cells.</summary>
+        public int Score;
+        public int ShapeSizeCount;
+        /// <summary>Covered cells in block order.</summary>
+        public List<int> PutPositions = new();
+        public int TemplateIndex;
+        /// <summary>Full lines with the piece in place.</summary>
+        public int LineCount;
+        /// <summary>Rectangle measure of the block island around the piece (0 when not computed).</summary>
+        public int MaxRectArea;
+        /// <summary>(covered cell, direction) pairs whose neighbour is a free cell.</summary>
+        public int EmptyAround;
+        /// <summary>Filled cells counted around those free neighbours.</summary>
+        public int EmptyScore;
+        public int ShapeEmptyCount;
+        public int TotalScore;
+
+        internal void CopyFrom(SpawnScoreData o)
+        {
+            Score = o.Score;
+            ShapeSizeCount = o.ShapeSizeCount;
+            PutPositions.Clear();
+            PutPositions.AddRange(o.PutPositions);
+            TemplateIndex = o.TemplateIndex;
+            LineCount = o.LineCount;
+            MaxRectArea = o.MaxRectArea;
+            EmptyAround = o.EmptyAround;
+            EmptyScore = o.EmptyScore;
+            ShapeEmptyCount = o.ShapeEmptyCount;
+            TotalScore = o.TotalScore;
+        }
+    }
+
+    /// <summary>Neighbour score of every cell that was empty when the map was made, backed by arrays.</summary>
+    public sealed class ScoreBoardDict : IReadOnlyDictionary<int, int>
+    {
+        private int[] _values = [];
+        private bool[] _has = [];
+        private readonly List<int> _keys = new();
+
+        internal void Reset(int size)
+        {
+            if (_values.Length < size)
+            {
+                _values = new int[size];
+                _has = new bool[size];
+            }
+            foreach (var k in _keys) _has[k] = false;
+            _keys.Clear();
+        }
+
+        internal void Set(int cid, int value)
+        {
+            _values[cid] = value;
+            if (!_has[cid]) _keys.Add(cid);
+            _has[cid] = true;
+        }
+
+        internal int Get(int cid) => cid >= 0 && cid < _has.Length && _has[cid] ? _values[cid] : 0;
+
+        public int this[int key] => TryGetValue(key, out var v) ? v : throw new KeyNotFoundException(key.ToString());
+        public IEnumerable<int> Keys => _keys;
+        public IEnumerable<int> Values => _keys.Select(k => _values[k]);
+        public int Count => _keys.Count;
+        public bool ContainsKey(int key) => key >= 0 && key < _has.Length && _has[key];
+
+        public bool TryGetValue(int key, [MaybeNullWhen(false)] out int value)
+        {
+            value = ContainsKey(key) ? _values[key] : 0;
+            return ContainsKey(key);
+        }
+
+        public IEnumerator<KeyValuePair<int, int>> GetEnumerator()
+        {
+            foreach (var k in _keys) yield return new KeyValuePair<int, int>(k, _values[k]);
+        }
+
+        IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
+    private readonly BaseGameEngine? _base;
+    private int[] _neighbours = [];
+    private int _tableRows = -1, _tableCols = -1;
+    private int[] _islandMark = [], _clearedMark = [];
+    private int _islandGen, _clearedGen;
+    private int[] _heights = [];
+    private readonly SpawnScoreData _scratch = new();
+
+    private int Dirs => ScoreDirections.Length;
+
+    /// <summary>Builds the bounds-checked neighbour table (−1 off the board) when the board size changes.</summary>
+    private void EnsureTables()
+    {
+        int rows = _engine.RowSize, cols = _engine.ColumnSize;
+        if (rows == _tableRows && cols == _tableCols && _neighbours.Length == rows * 100 * Dirs) return;
+        _tableRows = rows;
+        _tableCols = cols;
+        var size = rows * 100;
+        _neighbours = new int[size * Dirs];
+        for (var cid = 0; cid < size; cid++)
+            for (var d = 0; d < Dirs; d++)
+                _neighbours[cid * Dirs + d] = cid % 100 >= cols ? -1 : IdInBoard(cid / 100 + ScoreDirections[d].row, cid % 100 + ScoreDirections[d].col);
+        _islandMark = new int[size];
+        _clearedMark = new int[size];
+        _islandGen = _clearedGen = 0;
+    }
+
+    private int Neighbour(int cid, int d) => _neighbours[cid * Dirs + d];
+
+    private int[] ValidCellArray() => _base != null ? _base.ValidCellSet.ToArray() : _engine.ValidCells.ToArray();
+
+    /// <summary>For every currently empty cell, the number of filled <see cref="ScoreDirections"/> neighbours.</summary>
+    public IReadOnlyDictionary<int, int> GetScoreBoardDict()
+    {
+        EnsureTables();
+        var map = new ScoreBoardDict();
+        map.Reset(_tableRows * 100);
+        foreach (var cid in _engine.EmptyCellHashes)
+        {
+            if (cid < 0 || cid >= _tableRows * 100) continue;
+            var n = 0;
+            for (var d = 0; d < Dirs; d++)
+            {
+                var nb = Neighbour(cid, d);
+                if (nb >= 0 && _engine.IsFilled(nb)) n++;
+            }
+            map.Set(cid, n);
+        }
+        return map;
+    }
+
+    /// <summary>Evaluates one placement (origin anchoring on <paramref name="putCid"/>); null when impossible.</summary>
+    public SpawnScoreData? GetSpawnDataAtPosition(TemplateData template, int putCid, IReadOnlyDictionary<int, int> scoreDict)
+    {
+        var data = new SpawnScoreData();
+        return Evaluate(data, template, putCid, scoreDict, true) ? data : null;
+    }
+
+    /// <summary>Fills <paramref name="data"/> with the evaluation; false when the placement is impossible.</summary>
+    private bool Evaluate(SpawnScoreData data, TemplateData template, int putCid, IReadOnlyDictionary<int, int> scoreDict, bool measure)
+    {
+        EnsureTables();
+        data.TemplateIndex = template.Index;
+        data.ShapeSizeCount = template.BlockIdArray.Length;
+        data.ShapeEmptyCount = template.EmptyCount;
+        data.PutPositions.Clear();
+        data.Score = data.LineCount = data.MaxRectArea = data.EmptyAround = data.EmptyScore = data.TotalScore = 0;
+        int pr = putCid / 100, pc = putCid % 100;
+        var fast = scoreDict as ScoreBoardDict;
+        for (var k = 0; k < template.BlockRows.Length; k++)
+        {
+            var id = IdInBoard(pr + template.BlockRows[k], pc + template.BlockCols[k]);
+            if (id < 0 || !_engine.IsEmpty(id)) return false;
+            data.PutPositions.Add(id);
+            data.Score += fast != null ? fast.Get(id) : scoreDict.TryGetValue(id, out var s) ? s : 0;
+        }
+        foreach (var id in data.PutPositions) _engine.AddBlock(id);
+
+        var rect = measure && Config.ScoreConfig != null && Config.ScoreConfig.RectMultiplier != 0;
+        data.LineCount = CollectFullLines(rect);
+        if (data.LineCount > 0) _fullLineTemplateList.Add(template.Index);
+        if (measure)
+        {
+            GetEmptyAroundCount(data);
+            if (rect && ComputeIsland(data, out var minX, out var minY, out var maxX, out var maxY))
+                data.MaxRectArea = MaxRectangleMarked(minX, minY, maxX, maxY);
+        }
+        foreach (var id in data.PutPositions) _engine.RemoveBlock(id);
+        return true;
+    }
+
+    /// <summary>Counts the full lines; when asked, marks their filled cells as the cleared set.</summary>
+    private int CollectFullLines(bool markCleared)
+    {
+        if (markCleared) _clearedGen++;
+        if (_base != null && !markCleared) return _base.CountFullLines();
+        var n = 0;
+        IEnumerable<BlockLine> lines = _base != null ? _base.AllLines : _engine.GetAllFullLines();
+        foreach (var line in lines)
+        {
+            if (!line.IsFullLine()) continue;
+            n++;
+            if (markCleared) line.MarkFilled(_clearedMark, _clearedGen);
+        }
+        return n;
+    }
+
+    /// <summary>Counts free neighbours of the covered cells and the filled cells around them (piece in place).</summary>
+    public void GetEmptyAroundCount(SpawnScoreData data)
+    {
+        EnsureTables();
+        var put = data.PutPositions;
+        foreach (var p in put)
+        {
+            for (var d = 0; d < Dirs; d++)
+            {
+                var n = Neighbour(p, d);
+                if (n < 0 || put.Contains(n) || _engine.IsWall(n) || !_engine.IsEmpty(n)) continue;
+                data.EmptyAround++;
+                for (var d2 = 0; d2 < Dirs; d2++)
+                {
+                    var n2 = Neighbour(n, d2);
+                    if (n2 >= 0 && _engine.IsFilled(n2)) data.EmptyScore++;
+                }
+            }
+        }
+    }
+
+    /// <summary>Marks the island of filled cells reached from the first covered cell; false without covered cells.</summary>
+    private bool ComputeIsland(SpawnScoreData data, out int minX, out int minY, out int maxX, out int maxY)
+    {
+        minX = minY = 1000;
+        maxX = maxY = -1000;
+        _queue.Clear();
+        if (data.PutPositions.Count == 0) return false;
+        _islandGen++;
+        _queue.Enqueue(data.PutPositions[0]);
+        while (_queue.Count > 0)
+        {
+            var cid = _queue.Dequeue();
+            if (_islandMark[cid] == _islandGen) continue;
+            _islandMark[cid] = _islandGen;
+            int y = cid / 100, x = cid % 100;
+            if (x < minX) minX = x;
+            if (x > maxX) maxX = x;
+            if (y < minY) minY = y;
+            if (y > maxY) maxY = y;
+            for (var d = 0; d < Dirs; d++)
+            {
+                var n = Neighbour(cid, d);
+                if (n >= 0 && _islandMark[n] != _islandGen && _engine.IsFilled(n)) _queue.Enqueue(n);
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The island of filled cells joined to the piece (piece in place), with its bounding box as (row, column).</summary>
+    public HashSet<int>? GetIslandAfterPut(SpawnScoreData data, out BoardCell botLeft, out BoardCell topRight)
+    {
+        EnsureTables();
+        var found = ComputeIsland(data, out var minX, out var minY, out var maxX, out var maxY);
+        botLeft = new BoardCell(minY, minX);
+        topRight = new BoardCell(maxY, maxX);
+        if (!found) return null;
+        var island = new HashSet<int>();
+        for (var cid = 0; cid < _islandMark.Length; cid++)
+            if (_islandMark[cid] == _islandGen) island.Add(cid);
+        return island;
+    }
+
+    /// <summary>
+    /// The rectangle measure: over every row, the largest rectangle whose left edge is the start of
+    /// the current run of island cells and whose height is the lowest column height in that run.
+    /// Cells of <paramref name="excludeHash"/> (the lines the piece completes) never count.
+    /// </summary>
+    public int GetMaxRectangleArea(SpawnScoreData data, IReadOnlySet<int> excludeHash, IReadOnlySet<int>? island, BoardCell botLeft, BoardCell topRight)
+    {
+        if (island == null) return 0;
+        return MaxRectangle(botLeft.col, botLeft.row, topRight.col, topRight.row, cid => !excludeHash.Contains(cid) && island.Contains(cid));
+    }
+
+    private int MaxRectangleMarked(int minX, int minY, int maxX, int maxY)
+    {
+        var width = maxX - minX + 1;
+        if (width <= 0) return 0;
+        if (_heights.Length < width) _heights = new int[width];
+        Array.Clear(_heights, 0, width);
+        int best = 0, ig = _islandGen, cg = _clearedGen;
+        for (var y = minY; y <= maxY; y++)
+        {
+            int minH = int.MaxValue, run = 0;
+            for (var x = minX; x <= maxX; x++)
+            {
+                var cid = y * 100 + x;
+                if (_clearedMark[cid] == cg || _islandMark[cid] != ig)
+                {
+                    _heights[x - minX] = 0;
+                    minH = int.MaxValue;
+                    run = 0;
+                    continue;
+                }
+                var h = ++_heights[x - minX];
+                if (h < minH) minH = h;
+                run++;
+                if (minH * run > best) best = minH * run;
+            }
+        }
+        return best;
+    }
+
+    private static int MaxRectangle(int minX, int minY, int maxX, int maxY, Func<int, bool> counts)
+    {
+        if (maxX < minX) return 0;
+        var heights = new int[maxX - minX + 1];
+        var best = 0;
+        for (var y = minY; y <= maxY; y++)
+        {
+            int minH = int.MaxValue, run = 0;
+            for (var x = minX; x <= maxX; x++)
+            {
+                if (!counts(y * 100 + x))
+                {
+                    heights[x - minX] = 0;
+                    minH = int.MaxValue;
+                    run = 0;
+                    continue;
+                }
+                minH = Math.Min(minH, ++heights[x - minX]);
+                run++;
+                best = Math.Max(best, minH * run);
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The weighted total of a placement; −1 without a record or a score configuration.</summary>
+    public int GetScore(SpawnScoreData? data)
+    {
+        var c = Config.ScoreConfig;
+        if (data == null || c == null) return -1;
+        return data.Score * c.ScoreMultiplier + data.LineCount * c.LineMultiplier
+             + data.MaxRectArea * c.RectMultiplier + data.EmptyAround * c.EmptyAroundMultiplier;
+    }
+
+    /// <summary>The best placement of a template over the given cells; the earliest cell wins among equal totals.</summary>
+    public SpawnScoreData? GetBestScoreForTemplate(TemplateData template, IEnumerable<int> emptyHash, IReadOnlyDictionary<int, int> scoreDict)
+    {
+        SpawnScoreData? best = null;
+        foreach (var cid in emptyHash)
+        {
+            if (!Evaluate(_scratch, template, cid, scoreDict, true)) continue;
+            _scratch.TotalScore = GetScore(_scratch);
+            if (best != null && _scratch.TotalScore <= best.TotalScore) continue;
+            best ??= new SpawnScoreData();
+            best.CopyFrom(_scratch);
+        }
+        return best;
+    }
+
+    /// <summary>The best placement of every template whose best total is at least <paramref name="minScore"/>, in template order.</summary>
+    public List<SpawnScoreData> GetListMaxScore(IEnumerable<TemplateData> listTemplate, int minScore)
+    {
+        var map = GetScoreBoardDict();
+        var valid = ValidCellArray();
+        var list = new List<SpawnScoreData>();
+        foreach (var t in listTemplate)
+        {
+            var best = GetBestScoreForTemplate(t, valid, map);
+            if (best != null && best.TotalScore >= minScore) list.Add(best);
+        }
+        return list;
+    }
+
+    /// <summary>Offers the template with the best placement (ties at random) and places it as a what-if.</summary>
+    private bool HandleScoreSpawnConfig(SpawnModeConfig config, List<TemplateData> canFillListData)
+    {
+        if (!CanActivateMode(config) || Config.ScoreConfig == null) return false;
+        var list = GetListMaxScore(canFillListData, Config.ScoreConfig.RequireShapeScore);
+        GUtils.RandomShuffle(list);
+        // OrderByDescending is stable: equal totals keep their shuffled order.
+        _listMaxScore = list.Where(r => r.ShapeSizeCount >= config.RequireShapeSize).OrderByDescending(r => r.TotalScore).ToList();
+        if (_listMaxScore.Count == 0) return false;
+        var first = _listMaxScore[0];
+        var template = ResolveTemplate(first.TemplateIndex);
+        if (template == null) return false;
+        _spawnedTemplateList.Add(template);
+        AddBlockAndClearLine(first.PutPositions, config);
+        return true;
+    }
+
+    /// <summary>Offers one of the scored templates by weight and places its best placement as a what-if.</summary>
+    private bool HandleFillMaxScoreSpawnConfig(SpawnModeConfig config, List<TemplateData> canFillListData)
+    {
+        if (!CanActivateMode(config)) return false;
+        if (_listMaxScore.Count == 0) _listMaxScore = GetListMaxScore(canFillListData, -10000);
+        if (_listMaxScore.Count == 0) return false;
+        _listMaxScore = _listMaxScore.Where(r => r.ShapeSizeCount >= config.RequireShapeSize).ToList();
+        if (_listMaxScore.Count == 0) return false;
+        var templates = new List<TemplateData>(_listMaxScore.Count);
+        foreach (var r in _listMaxScore)
+        {
+            var t = GetTemplateAtIndex(r.TemplateIndex);
+            if (t != null) templates.Add(t);
+        }
+        var pick = GUtils.GetRandomItemByWeight(templates, 0, templates.Count - 1);
+        if (pick == null) return false;
+        _spawnedTemplateList.Add(pick);
+        foreach (var r in _listMaxScore)
+            if (r.TemplateIndex == pick.Index) AddBlockAndClearLine(r.PutPositions, config);
+        return true;
+    }
+}

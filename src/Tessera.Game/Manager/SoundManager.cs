@@ -1,0 +1,295 @@
+using Game;
+using Tessera.Runtime.Platform;
+
+namespace Manager;
+
+/// <summary>The game's sound effects. The numbers are fixed: sound buttons and the sound table refer to them.</summary>
+public enum Sound
+{
+    Tap = 0,
+    Highscore = 1,
+    Counting = 2,
+    BlockBack = 3,
+    BlockPut = 4,
+    BreakLine = 5,
+    ComboStart = 6,
+    Combo2 = 7,
+    Combo3 = 8,
+    Combo4 = 9,
+    Combo5 = 10,
+    Combo6 = 11,
+    Combo7 = 12,
+    Combo8 = 13,
+    Combo9 = 14,
+    Combo10 = 15,
+    Combo11 = 16,
+    Combo12 = 17,
+    Combo13 = 18,
+    Combo14 = 19,
+    Combo15 = 20,
+    Combo16 = 21,
+    Combo17 = 22,
+    Combo18 = 23,
+    Combo19 = 24,
+    Combo20 = 25,
+    GameCannotPlay = 26,
+    GameOver = 27,
+    BombAppear = 28,
+    BombWarning = 29,
+    BoosterSwitch = 30,
+    BoosterBomb = 31,
+    BoosterBombExplode = 32,
+    BoosterBombCancel = 33,
+    LevelWin = 34,
+    LevelCollectItem = 35,
+    LevelCollectItemDone = 36,
+    GameOverHighscore = 37,
+    GameOverCountingDone = 38,
+    GameStart = 39,
+    LevelEndWin = 40,
+    LevelEndLose = 41,
+    TimeTick = 42,
+    SelectBlockGroup = 43,
+    Break = 44,
+}
+
+/// <summary>One entry of the sound table: which clip a <see cref="Sound"/> plays and how.</summary>
+public sealed class SoundItem
+{
+    public Sound type;
+    /// <summary>The sound data; null until the manager resolves <see cref="clipName"/> on the audio output.</summary>
+    public IAudioClip? clip;
+    /// <summary>Name of the clip on the audio output (the synthesiser registers each effect under its <see cref="Sound"/> name).</summary>
+    public string clipName = "";
+    /// <summary>Playback volume, 0 … 1.</summary>
+    public float volume = 1f;
+    /// <summary>Base pitch (playback rate).</summary>
+    public float pitch = 1f;
+    /// <summary>Pitch added per stack step.</summary>
+    public float pitchStackRatio;
+    /// <summary>Upper limit of the pitch.</summary>
+    public float maxPitch = 2f;
+}
+
+/// <summary>
+/// Plays the background music and the short effects by <see cref="Sound"/>, over one music channel and
+/// a fixed pool of effect channels, honouring the player's sound and music switches. Also owns the
+/// vibration switch: a line-clear shake vibrates the device through <see cref="Vibrate"/>.
+/// </summary>
+public sealed class SoundManager : ISingletonManager<SoundManager>
+{
+    /// <summary>Name of the music clip on the audio output.</summary>
+    public const string MUSIC_CLIP = "bgm";
+
+    /// <summary>Number of effect channels: enough for a clear's chime, breaks and a loop at once.</summary>
+    public const int EFFECT_CHANNEL_COUNT = 8;
+
+    /// <summary>Music volume: about 6 dB under the effects so it never covers them.</summary>
+    public const float MUSIC_VOLUME = 0.5f;
+
+    public bool initialized;
+    public SoundItem[] sounds = CreateDefaultTable();
+    public IAudioChannel? bgmSource;
+    public IAudioChannel[] soundSources = [];
+    public Dictionary<Sound, int> loopingSources = new();
+
+    /// <summary>The player's sound switch (<c>sound_enabled</c>); turning it off also stops the music.</summary>
+    public bool SoundEnabled
+    {
+        get => DataManager.Instance.GetBool(DataKey.sound_enabled, true);
+        set
+        {
+            DataManager.Instance.SetBool(DataKey.sound_enabled, value);
+            if (!value) StopMusic();
+        }
+    }
+
+    /// <summary>The player's music switch (<c>music_enabled</c>); on starts the music, off stops it.</summary>
+    public bool MusicEnabled
+    {
+        get => DataManager.Instance.GetBool(DataKey.music_enabled, true);
+        set
+        {
+            DataManager.Instance.SetBool(DataKey.music_enabled, value);
+            if (value) PlayMusic();
+            else StopMusic();
+        }
+    }
+
+    /// <summary>The player's vibration switch (<c>vibration</c>, default on).</summary>
+    public static bool VibrationEnabled
+    {
+        get => DataManager.Instance.GetBool(DataKey.vibration, true);
+        set => DataManager.Instance.SetBool(DataKey.vibration, value);
+    }
+
+    /// <summary>Vibrates the device once when the player's vibration switch is on.</summary>
+    public static void Vibrate()
+    {
+        if (VibrationEnabled) PlatformServices.Vibration.Vibrate();
+    }
+
+    public void SetSoundOn(bool isOn)
+    {
+        SoundEnabled = isOn;
+        DataManager.Instance.SetBool(DataKey.sound_enabled, isOn);
+    }
+
+    public void SetMusicOn(bool isOn)
+    {
+        MusicEnabled = isOn;
+        DataManager.Instance.SetBool(DataKey.music_enabled, isOn);
+    }
+
+    protected override void Start() => Initialize();
+
+    /// <summary>Opens the music channel and the effect channels and resolves the table's clips; runs once.</summary>
+    public void Initialize()
+    {
+        if (initialized) return;
+        var audio = PlatformServices.Audio;
+        bgmSource = audio.CreateChannel();
+        bgmSource.Clip = audio.GetClip(MUSIC_CLIP);
+        bgmSource.Volume = MUSIC_VOLUME;
+        bgmSource.Loop = true;
+        soundSources = new IAudioChannel[EFFECT_CHANNEL_COUNT];
+        for (var i = 0; i < soundSources.Length; i++) soundSources[i] = audio.CreateChannel();
+        foreach (var item in sounds)
+            item.clip ??= audio.GetClip(item.clipName.Length > 0 ? item.clipName : item.type.ToString());
+        initialized = true;
+    }
+
+    /// <summary>
+    /// Plays an effect on a free channel. <paramref name="stack"/> raises the pitch by the entry's ratio
+    /// per step, up to its limit. With no free channel the effect is dropped rather than cutting another;
+    /// a type already looping is not started a second time.
+    /// </summary>
+    public void PlaySound(Sound type, bool loop = false, int stack = 0)
+    {
+        if (!initialized || !SoundEnabled) return;
+        var index = GetClip(type);
+        if (index < 0) return;
+        var channelIndex = GetFreeSoundChannelIndex();
+        if (channelIndex < 0) return;
+        if (loop && loopingSources.ContainsKey(type)) return;
+        var item = sounds[index];
+        if (item.clip == null) return;
+        var channel = soundSources[channelIndex];
+        channel.Loop = loop;
+        channel.Clip = item.clip;
+        channel.Pitch = Math.Min(item.maxPitch, item.pitch + item.pitchStackRatio * stack);
+        channel.Volume = item.volume;
+        channel.Play();
+        if (loop) loopingSources[type] = channelIndex;
+    }
+
+    /// <summary>Stops a looping effect and forgets its loop; other effects play on.</summary>
+    public void StopSound(Sound type)
+    {
+        if (!loopingSources.Remove(type, out var channelIndex)) return;
+        var channel = soundSources[channelIndex];
+        channel.Stop();
+        channel.Loop = false;
+    }
+
+    /// <summary>Stops every effect channel and forgets all loops.</summary>
+    public void StopAllSounds()
+    {
+        foreach (var channel in soundSources)
+        {
+            channel.Stop();
+            channel.Loop = false;
+        }
+        loopingSources.Clear();
+    }
+
+    /// <summary>Plays the music from its start, looping, when music is enabled.</summary>
+    public void PlayMusic()
+    {
+        if (!initialized || bgmSource == null || !MusicEnabled) return;
+        if (bgmSource.IsPlaying || bgmSource.IsPaused) bgmSource.Stop();
+        bgmSource.Loop = true;
+        bgmSource.Play();
+    }
+
+    public void StopMusic()
+    {
+        if (initialized) bgmSource?.Stop();
+    }
+
+    public void PauseMusic()
+    {
+        if (initialized) bgmSource?.Pause();
+    }
+
+    /// <summary>Carries the music on from where it was paused (or starts it) when music is enabled.</summary>
+    public void ResumeMusic()
+    {
+        if (!initialized || bgmSource == null || !MusicEnabled) return;
+        if (bgmSource.IsPaused) bgmSource.UnPause();
+        else if (!bgmSource.IsPlaying) bgmSource.Play();
+    }
+
+    /// <summary>Pauses the music and every looping effect (the application went to the background).</summary>
+    public void Pause()
+    {
+        PauseMusic();
+        foreach (var channelIndex in loopingSources.Values) soundSources[channelIndex].Pause();
+    }
+
+    /// <summary>Resumes the music (when enabled) and every looping effect.</summary>
+    public void Resume()
+    {
+        ResumeMusic();
+        foreach (var channelIndex in loopingSources.Values) soundSources[channelIndex].UnPause();
+    }
+
+    protected override void OnApplicationPause(bool pause)
+    {
+        if (pause) Pause();
+        else Resume();
+    }
+
+    /// <summary>Index of the first table entry of <paramref name="type"/>, or -1.</summary>
+    public int GetClip(Sound type) => Array.FindIndex(sounds, s => s.type == type);
+
+    /// <summary>
+    /// Index of the first effect channel that is not playing, or -1. A channel held by a loop counts as
+    /// busy even while paused, so an effect played in the background never takes over a loop's channel.
+    /// </summary>
+    public int GetFreeSoundChannelIndex()
+    {
+        for (var i = 0; i < soundSources.Length; i++)
+        {
+            if (soundSources[i].IsPlaying || soundSources[i].IsPaused) continue;
+            if (loopingSources.ContainsValue(i)) continue;
+            return i;
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// The sound table: one entry per effect, clip named after the effect. Frequent small sounds sit a
+    /// little lower so a busy board never gets loud; the line-clear chime climbs with the combo.
+    /// </summary>
+    public static SoundItem[] CreateDefaultTable()
+    {
+        var table = new List<SoundItem>();
+        foreach (var type in Enum.GetValues<Sound>())
+        {
+            var item = new SoundItem { type = type, clipName = type.ToString() };
+            switch (type)
+            {
+                case Sound.Tap or Sound.SelectBlockGroup: item.volume = 0.6f; break;
+                case Sound.Counting or Sound.TimeTick: item.volume = 0.55f; break;
+                case Sound.BlockPut or Sound.BlockBack or Sound.Break: item.volume = 0.8f; break;
+                case Sound.BreakLine:
+                    item.pitchStackRatio = 0.08f;
+                    item.maxPitch = 1.8f;
+                    break;
+            }
+            table.Add(item);
+        }
+        return table.ToArray();
+    }
+}

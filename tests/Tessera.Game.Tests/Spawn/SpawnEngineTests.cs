@@ -1,0 +1,275 @@
+using Game;
+using Tessera.Runtime.Core;
+using static Tessera.Game.Tests.Engine.Boards;
+using static Tessera.Game.Tests.Spawn.SpawnTestKit;
+
+namespace Tessera.Game.Tests.Spawn;
+
+[Collection("World")]
+public class SpawnEngineTests
+{
+    private static readonly int[] Single = [0];
+    private static readonly int[] Bar3 = [0, 1, 2];
+
+    [Fact]
+    public void Weight_mode_offers_three_fitting_pieces_in_four_frames_and_restores_the_board()
+    {
+        GameRandom.Seed(1);
+        var e = Square(Filled(3, 3));
+        e.AddBlock(0);
+        e.AddBlock(101);
+        var before = Fingerprint(e);
+        var templates = Templates(Single, Bar3, [0, 1, 100, 101]);
+        var spawn = new SpawnEngine(Config(Mode(SpawnModeType.Weight)), e);
+        var (result, frames) = Run(spawn, templates);
+        Assert.Equal(4, frames);
+        Assert.Equal(3, result.Count);
+        Assert.All(result, t => Assert.True(e.IsSolvable(t.BlockIdArray)));
+        Assert.Equal(before, Fingerprint(e));
+        Assert.Equal(SpawnState.Idle, spawn.State);
+    }
+
+    [Fact]
+    public void WeightNoFill_fallback_offers_pieces_that_fit_nowhere()
+    {
+        GameRandom.Seed(2);
+        var e = Square(Filled(2, 2));
+        var templates = Templates(Single, Bar3);
+        var spawn = new SpawnEngine(Config(Mode(SpawnModeType.Weight, rate: 0, fallback: 1), Mode(SpawnModeType.WeightNoFill, rate: 0, step: [0, 0])), e);
+        var offered = Enumerable.Range(0, 20).SelectMany(_ => Run(spawn, templates).Result).ToList();
+        Assert.Contains(offered, t => t.Index == 1);
+        Assert.False(e.IsSolvable(Bar3));
+    }
+
+    [Theory]
+    [InlineData(100, -1, 99, false)]
+    [InlineData(100, -1, 100, true)]
+    [InlineData(-1, 99, 99, true)]
+    [InlineData(-1, 99, 100, false)]
+    public void Score_gate(int min, int max, long score, bool usable)
+    {
+        var e = Square(Filled(2, 2));
+        var spawn = new SpawnEngine(Config(Mode(SpawnModeType.Weight)), e);
+        Run(spawn, Templates(Single), score);
+        Assert.Equal(usable, spawn.CanMeetRequirement(new SpawnModeConfig { RequireGameScore = [min, max] }));
+    }
+
+    [Theory]
+    [InlineData(2, -1, 1, false)]
+    [InlineData(2, -1, 2, true)]
+    [InlineData(-1, 1, 2, false)]
+    public void Fill_gate(int min, int max, int filled, bool usable)
+    {
+        var e = Square(Filled(2, 2));
+        for (var i = 0; i < filled; i++) e.AddBlock(i);
+        var spawn = new SpawnEngine(Config(Mode(SpawnModeType.Weight)), e);
+        Assert.Equal(usable, spawn.CanMeetRequirement(new SpawnModeConfig { RequireFillCount = [min, max] }));
+        Assert.False(spawn.CanMeetRequirement(new SpawnModeConfig { RequireFillCount = [1] }));
+    }
+
+    [Fact]
+    public void RandomStep_keeps_a_mode_current_for_two_to_four_steps_and_one_element_steps_never_select()
+    {
+        GameRandom.Seed(3);
+        var e = Square(Filled(4, 4));
+        var spawn = new SpawnEngine(Config(Mode(SpawnModeType.Weight, step: [2, 4]), new SpawnModeConfig { Rate = 100, RandomStep = [5] }, Mode(SpawnModeType.Weight, step: [2, 4])), e);
+        var seen = new List<int>();
+        for (var s = 0; s < 30; s++)
+        {
+            var task = spawn.Spawn(Templates(Single), 0);
+            while (!task.IsCompleted)
+            {
+                if (spawn.State == SpawnState.Spawning) seen.Add(spawn.ModeIndex);
+                spawn.Update();
+            }
+        }
+        Assert.DoesNotContain(1, seen);
+        var runs = new List<int>();
+        for (int i = 0, len = 1; i < seen.Count; i++, len++)
+            if (i == seen.Count - 1 || seen[i + 1] != seen[i])
+            {
+                runs.Add(len);
+                len = 0;
+            }
+        // The last run may be cut short by the end of the sample.
+        Assert.All(runs.Take(runs.Count - 1), n => Assert.InRange(n, 2, 4));
+        Assert.Contains(2, runs);
+        Assert.Contains(4, runs);
+    }
+
+    [Fact]
+    public void Loop_one_mode_is_current_once_and_is_used_up_when_passed_over()
+    {
+        GameRandom.Seed(4);
+        var e = Square(Filled(4, 4));
+        var once = Mode(SpawnModeType.Weight, step: [2, 2]);
+        once.Loop = 1;
+        var spawn = new SpawnEngine(Config(once, Mode(SpawnModeType.Weight, step: [1, 1])), e);
+        var current = new List<int>();
+        for (var s = 0; s < 5; s++)
+        {
+            var task = spawn.Spawn(Templates(Single), 0);
+            while (!task.IsCompleted)
+            {
+                if (spawn.State == SpawnState.Spawning) current.Add(spawn.ModeIndex);
+                spawn.Update();
+            }
+        }
+        Assert.Equal(new[] { 0, 0 }, current.TakeWhile(i => i == 0));
+        Assert.DoesNotContain(0, current.Skip(2));
+
+        // Passed over once because the score is too low: never current afterwards, even when it qualifies.
+        var gated = Mode(SpawnModeType.Weight, step: [1, 1]);
+        gated.Loop = 1;
+        gated.RequireGameScore = [100, -1];
+        var spawn2 = new SpawnEngine(Config(Mode(SpawnModeType.Weight, step: [1, 1]), gated), e);
+        Assert.Equal(0, spawn2.ModeIndex);
+        Run(spawn2, Templates(Single), 0);
+        for (var s = 0; s < 4; s++)
+        {
+            var task = spawn2.Spawn(Templates(Single), 500);
+            while (!task.IsCompleted)
+            {
+                Assert.NotEqual(1, spawn2.ModeIndex);
+                spawn2.Update();
+            }
+        }
+    }
+
+    [Fact]
+    public void FirstOnly_always_returns_to_mode_zero_and_tries_later_modes_when_it_fails()
+    {
+        GameRandom.Seed(5);
+        var e = Square(Filled(3, 3));
+        var config = Config(Mode(SpawnModeType.Gap, step: [1, 1]), Mode(SpawnModeType.Weight, rate: 0), Mode(SpawnModeType.WeightNoFill, step: [1, 1]));
+        config.RunType = RunType.FirstOnly;
+        var spawn = new SpawnEngine(config, e);
+        // An empty board has no gap piece for a 3-wide line and mode 1 never rolls, so mode 2 offers every piece.
+        var templates = Templates(Single, [0, 1]);
+        for (var s = 0; s < 3; s++)
+        {
+            var task = spawn.Spawn(templates, 0);
+            while (!task.IsCompleted)
+            {
+                Assert.Equal(0, spawn.ModeIndex);
+                spawn.Update();
+            }
+            Assert.Equal(3, task.Result.Count);
+        }
+    }
+
+    [Fact]
+    public void Same_what_if_cells_twice_in_a_row_discard_the_second_set()
+    {
+        GameRandom.Seed(6);
+        var e = Square(Filled(4, 4));
+        var spawn = new SpawnEngine(Config(Mode(SpawnModeType.Score)), e);
+        var templates = Templates(Single);
+        var before = Fingerprint(e);
+        var first = Run(spawn, templates);
+        Assert.Equal(4, first.Frames);
+        var second = Run(spawn, templates);
+        // Three steps discarded, three more on the board that still holds the first what-if blocks, one restore.
+        Assert.Equal(7, second.Frames);
+        Assert.Equal(before, Fingerprint(e));
+        var third = Run(spawn, templates);
+        Assert.Equal(4, third.Frames);
+    }
+
+    [Fact]
+    public void A_repeated_set_is_accepted_after_a_bounded_number_of_discards()
+    {
+        // On a one-cell board each what-if block completes its lines and clears, so every spawn places
+        // the same cells on the same board: unbounded discarding would never end.
+        GameRandom.Seed(7);
+        var e = Square(new[,] { { 1 } });
+        var mode = Mode(SpawnModeType.Score);
+        mode.ClearLineRate = 100;
+        var spawn = new SpawnEngine(Config(mode), e);
+        Run(spawn, Templates(Single));
+        var (result, frames) = Run(spawn, Templates(Single));
+        Assert.Equal(3, result.Count);
+        Assert.Equal(3 * (SpawnEngine.MAX_DISCARDED_SETS + 1) + 1, frames);
+        Assert.True(e.IsEmpty(0));
+    }
+
+    [Fact]
+    public void Weight_and_gap_spawns_are_never_discarded()
+    {
+        GameRandom.Seed(8);
+        var e = Square(Filled(3, 3));
+        var spawn = new SpawnEngine(Config(Mode(SpawnModeType.Gap, rate: 50, fallback: 1), Mode(SpawnModeType.Weight)), e);
+        for (var s = 0; s < 5; s++) Assert.Equal(4, Run(spawn, Templates(Single, [0, 1])).Frames);
+    }
+
+    public static TheoryData<string, SpawnConfig> NeverActing => new()
+    {
+        { "no modes", new SpawnConfig() },
+        { "gap that never rolls", Config(Mode(SpawnModeType.Gap, rate: 0)) },
+        { "score out of reach", Config(new SpawnModeConfig { Rate = 100, RequireGameScore = [1_000_000, -1], RandomStep = [1, 3] }) },
+        { "first-only zero steps", new SpawnConfig { RunType = RunType.FirstOnly, Modes = [Mode(SpawnModeType.Weight, step: [0, 0])] } },
+    };
+
+    [Theory]
+    [MemberData(nameof(NeverActing))]
+    public void A_configuration_whose_modes_never_act_still_completes(string name, SpawnConfig config)
+    {
+        GameRandom.Seed(9);
+        var e = Square(Filled(2, 2));
+        e.AddBlock(0);
+        var spawn = new SpawnEngine(config, e);
+        var templates = Templates(Single, Bar3);
+        var (result, frames) = Run(spawn, templates, maxFrames: 10);
+        Assert.True(frames == 4, name);
+        // Only the single block fits, so the fallback offers it every time.
+        Assert.All(result, t => Assert.Equal(0, t.Index));
+
+        e.AddBlock(1);
+        e.AddBlock(100);
+        e.AddBlock(101);
+        var (full, _) = Run(spawn, templates, maxFrames: 10);
+        Assert.Equal(3, full.Count);
+    }
+
+    [Fact]
+    public void Spawn_while_running_returns_the_running_task()
+    {
+        var e = Square(Filled(3, 3));
+        var spawn = new SpawnEngine(Config(Mode(SpawnModeType.Weight)), e);
+        Log.Capture = true;
+        Log.ClearCaptured();
+        try
+        {
+            var a = spawn.Spawn(Templates(Single), 0);
+            spawn.Update();
+            var b = spawn.Spawn(Templates(Bar3), 0);
+            Assert.Same(a, b);
+            Assert.Contains(Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("spawn"));
+            while (!a.IsCompleted) spawn.Update();
+            Assert.All(a.Result, t => Assert.Equal(0, t.Index));
+        }
+        finally
+        {
+            Log.Capture = false;
+        }
+    }
+
+    [Fact]
+    public void Hex_spawn_with_the_shipped_configuration_completes_and_restores()
+    {
+        GameRandom.Seed(10);
+        var e = Hexa(Hex61());
+        var templates = FragmentsReader.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources/Data/Fragments/hexa.json")))!;
+        var config = SpawnConfig.ForGameType(Content.ContentFiles.RemoteText("spawn_config"), GameType.Classic_Hexa);
+        var spawn = new HexSpawnEngine(config, e);
+        var cells = e.ValidCells.ToArray();
+        for (var i = 0; i < 20; i++) e.AddBlock(cells[(i * 7) % cells.Length]);
+        var before = Fingerprint(e);
+        for (var s = 0; s < 5; s++)
+        {
+            var (result, _) = Run(spawn, templates, score: 600);
+            Assert.Equal(3, result.Count);
+            Assert.Equal(before, Fingerprint(e));
+        }
+    }
+}

@@ -138,7 +138,7 @@ public sealed class GameTimer : Behaviour
         EventDispatcher.Instance.EmitEvent(EventID.PauseTime);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!_isEnded && _running)
         {
@@ -171,7 +171,7 @@ public sealed class GameTimer : Behaviour
         if (_dangerAnimation != null) _dangerAnimation.LocalScale = Vector3.One;
     }
 
-    protected internal override void OnApplicationPause(bool pauseStatus)
+    protected override void OnApplicationPause(bool pauseStatus)
     {
         if (pauseStatus)
         {

@@ -14,9 +14,6 @@ public sealed class CameraShakeListener : Behaviour
     /// <summary>Seconds.</summary>
     public float duration = 0.3f;
 
-    /// <summary>The device vibration (set by the platform layer); nothing by default.</summary>
-    public static Action? Vibrate { get; set; }
-
     public int ShakeCount { get; private set; }
 
     private bool _shaking;
@@ -45,6 +42,6 @@ public sealed class CameraShakeListener : Behaviour
             var a = amplitude * (1f - p);
             Transform.LocalPosition = p >= 1f ? home : home + new Vector3((float)(rng.NextDouble() * 2 - 1) * a, (float)(rng.NextDouble() * 2 - 1) * a, 0);
         }, ViewAnim.Linear, 0f, () => _shaking = false));
-        if (DataManager.Instance.GetBool(DataKey.vibration, true)) Vibrate?.Invoke();
+        SoundManager.Vibrate();
     }
 }

@@ -231,3 +231,28 @@ public sealed class EffectController : Behaviour
         fx.DoPlay(() => _dynamiteExplodePool.Return(fx));
     }
 }
+
+/// <summary>A flying loot icon: an arc from a block to a target, spinning unless its item forbids it.</summary>
+public sealed class LootFlight : Behaviour
+{
+    public SpriteRenderer? icon;
+
+    public void Fly(Vector3 from, Vector3 to, float seconds, bool spin, Action arrived)
+    {
+        GameObject.SetActive(true);
+        Transform.Position = from;
+        Transform.LocalRotationZ = 0;
+        var control = (from + to) / 2 + new Vector3(-1.5f, 1.5f, 0);
+        StopAllCoroutines();
+        StartCoroutine(ViewAnim.Run(seconds, p =>
+        {
+            var u = 1 - p;
+            Transform.Position = u * u * from + 2 * u * p * control + p * p * to;
+            if (spin) Transform.LocalRotationZ = 360f * p;
+        }, t => t * t * (3 - 2 * t), 0f, () =>
+        {
+            GameObject.SetActive(false);
+            arrived();
+        }));
+    }
+}

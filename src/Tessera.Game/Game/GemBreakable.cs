@@ -69,7 +69,7 @@ public class GemBreakable : Behaviour
         GameObject.SetActive(true);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!_playing) return;
         var dt = Time.DeltaTime;

@@ -39,7 +39,7 @@ public sealed class InputHandler : Behaviour
     public bool IsEnabled() => touchEnabled;
     public void SetDetectClickDrag(bool on) => detectClickDrag = on;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (TouchInput.FirstTouch is not { } touch) return;
         var camera = Camera.Main;

@@ -85,7 +85,7 @@ public sealed class DynamiteAttachItem : Behaviour
         {
             _alertAnimator.SetActive(true);
             EventDispatcher.Instance.EmitEvent(EventID.BombAlert);
-            GameSounds.Play(GameSounds.BombWarning);
+            GameSounds.Play(Manager.Sound.BombWarning);
         }
         if (_currentCount > 0) return;
         Exploded = true;

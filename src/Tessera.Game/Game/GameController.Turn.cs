@@ -50,7 +50,8 @@ public sealed partial class GameController
         }
         finally
         {
-            SetTouch(true);
+            // A dynamite that exploded while the pieces were coming keeps the touch off.
+            SetTouch(!_isGameEnded);
         }
         SetGroupRotateShowHide(CanRotate, -1);
         UpdateSolvableGroup();

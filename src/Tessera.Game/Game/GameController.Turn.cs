@@ -186,5 +186,7 @@ public sealed partial class GameController
         SetGroupRotateShowHide(CanRotate, -1);
         Emit(EventID.OnEndStep);
         if (CanSpawn()) Emit(EventID.OnEndTurn);
+        // Store again once the step has run: the release's save came before the dynamites counted.
+        SaveGame();
     }
 }

@@ -27,7 +27,7 @@ public sealed class PlayStats
     /// <summary>Seconds played.</summary>
     public float GameTime { get; set; }
     /// <summary>Seconds left in a time game.</summary>
-    public float RemainTime { get; set; }
+    public float RemainTime { get; set; } = PlayConfig.DefaultGameTime;
     public int LineCount { get; private set; }
     public int DoubleLineCount { get; private set; }
     public int TripleLineCount { get; private set; }
@@ -75,7 +75,7 @@ public sealed class PlayStats
     public static void ResetCurrent()
     {
         var level = Current.Level;
-        Current = new PlayStats { RemainTime = PlayConfig.DefaultGameTime };
+        Current = new PlayStats();
         Current.SetLevel(level);
         EventDispatcher.Instance.EmitEvent(EventID.ResetGameData, Current);
     }

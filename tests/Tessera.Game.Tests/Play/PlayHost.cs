@@ -102,7 +102,10 @@ public sealed class PlayHost : IDisposable
         var g = Slot(slot);
         var c = Controller;
         var target = c.CellToWorld(cell / 100, cell % 100);
-        var block0 = g.GetBlocks()[0].Transform.LocalPosition * g.activeScale;
+        // Block 0's offset from the slot when lifted: its layout position turned with the slot.
+        var local = g.GetBlocks()[0].Transform.LocalPosition * g.activeScale;
+        var (sin, cos) = MathF.SinCos(g.GetRotation() * MathF.PI / 180f);
+        var block0 = new Vector3(local.X * cos - local.Y * sin, local.X * sin + local.Y * cos, 0);
         return target - g.dragOffset - block0;
     }
 

@@ -7,14 +7,14 @@ namespace Tessera.Desktop;
 /// <summary>The command line: every option, its help text, and the conversion into <see cref="DesktopOptions"/>.</summary>
 public sealed class DesktopCommandLine
 {
-    public Option<string?> DataDir { get; } = new("--data-dir") { Description = "Folder for saved progress, analytics and screenshots (default: $XDG_DATA_HOME/tessera or ~/.local/share/tessera)." };
-    public Option<int?> Seed { get; } = new("--seed") { Description = "Seed for the game's random generator, to replay the same piece sequence." };
+    public Option<string?> DataDir { get; } = new("--data-dir") { HelpName = "DIR", Description = "Folder for saved progress, analytics and screenshots (default: $XDG_DATA_HOME/tessera or ~/.local/share/tessera)." };
+    public Option<int?> Seed { get; } = new("--seed") { HelpName = "N", Description = "Seed for the game's random generator, to replay the same piece sequence." };
     public Option<string?> Window { get; } = new("--window") { Description = "Window size as WIDTHxHEIGHT in pixels (default 540x960).", HelpName = "WxH" };
     public Option<bool> Fullscreen { get; } = new("--fullscreen") { Description = "Start in borderless fullscreen (F11 toggles it)." };
     public Option<bool> Mute { get; } = new("--mute") { Description = "Start with sound and music off." };
     public Option<int?> Frames { get; } = new("--frames") { Description = "Quit after N frames (automation, smoke tests).", HelpName = "N" };
     public Option<string?> Screenshot { get; } = new("--screenshot") { Description = "Write the last frame as a PNG file at PATH before quitting.", HelpName = "PATH" };
-    public Option<string?> ConfigUrl { get; } = new("--config-url") { Description = "Address of the remote configuration (a JSON object); built-in defaults without it." };
+    public Option<string?> ConfigUrl { get; } = new("--config-url") { HelpName = "URL", Description = "Address of the remote configuration (a JSON object); built-in defaults without it." };
     public Option<string?> LegacyPrefs { get; } = new("--legacy-prefs") { Description = "Folder holding an earlier version's Cocos2dxPrefsFile.xml to import once.", HelpName = "DIR" };
     public Option<string?> AdLatency { get; } = new("--ad-latency") { Description = "Simulated ad load time range in seconds, MIN-MAX (default 0.5-1.5).", HelpName = "MIN-MAX" };
     public Option<double?> AdFill { get; } = new("--ad-fill") { Description = "Simulated ad fill rate, 0 to 1 (default 1).", HelpName = "RATE" };

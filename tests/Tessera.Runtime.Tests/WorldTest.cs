@@ -1,6 +1,7 @@
 using Tessera.Runtime.Core;
 using Tessera.Runtime.Platform;
 using Tessera.Runtime.Scene;
+using Tessera.Runtime.UI;
 
 namespace Tessera.Runtime.Tests;
 
@@ -12,7 +13,7 @@ public abstract class WorldTest : IDisposable
     protected WorldTest()
     {
         PlatformServices.ResetToDefaults();
-        Screen.Reset();
+        UIScreen.Reset();
         Log.Capture = true;
         Log.ClearCaptured();
         World = new World();

@@ -42,7 +42,8 @@ public static class ProceduralArt
         sprites.Add(("board_square", 512, 512, 0, BoardFrame(false)));
         sprites.Add(("board_hex", 512, 444, 0, BoardFrame(true)));
         sprites.Add(("panel_rounded", 192, 192, 64, Panel));
-        sprites.Add(("button_rounded", 192, 192, 72, ButtonShape));
+        // Only a few rows between the borders: a short button never squashes (and so never blurs) its middle.
+        sprites.Add(("button_rounded", 192, 152, 72, ButtonShape));
         sprites.Add(("icon_star", 128, 128, 0, Star));
         sprites.Add(("icon_play", 128, 128, 0, Play));
         sprites.Add(("icon_pause", 128, 128, 0, Pause));
@@ -52,7 +53,7 @@ public static class ProceduralArt
         sprites.Add(("fx_glow", 256, 256, 0, Glow));
         sprites.Add(("fx_shard", 48, 48, 0, Shard));
         sprites.Add(("white", 16, 16, 0, _ => Vector4.One));
-        sprites.Add(("bg_gradient", 16, 512, 0, Background));
+        sprites.Add(("bg_gradient", 128, 512, 0, Background));
         return Pack(sprites);
     }
 
@@ -73,22 +74,39 @@ public static class ProceduralArt
         return atlas;
     }
 
+    /// <summary>
+    /// Paints a sprite and extrudes its edge pixels 2 px into the gutter, so bilinear filtering at
+    /// the border of a stretched opaque sprite (background, white) never mixes in the empty gutter.
+    /// </summary>
     private static void Paint(SpriteAtlasData atlas, int ox, int oy, int w, int h, Painter paint)
     {
+        const int extrude = 2;
         var px = atlas.Pixels;
         // Rows are independent: paint them in parallel to keep start-up short.
-        Parallel.For(0, h, j =>
+        Parallel.For(-extrude, h + extrude, j =>
         {
-            for (var i = 0; i < w; i++)
+            for (var i = -extrude; i < w + extrude; i++)
             {
-            var c = Vector4.Clamp(paint(new Vector2(i + 0.5f, j + 0.5f)), Vector4.Zero, Vector4.One);
-            var k = ((oy + j) * atlas.Width + ox + i) * 4;
-            px[k] = (byte)(c.X * 255 + 0.5f);
-            px[k + 1] = (byte)(c.Y * 255 + 0.5f);
-            px[k + 2] = (byte)(c.Z * 255 + 0.5f);
-            px[k + 3] = (byte)(c.W * 255 + 0.5f);
+                var p = new Vector2(Math.Clamp(i, 0, w - 1) + 0.5f, Math.Clamp(j, 0, h - 1) + 0.5f);
+                var c = Vector4.Clamp(paint(p), Vector4.Zero, Vector4.One);
+                if (i < 0 || j < 0 || i >= w || j >= h) c = Dither(c, i, j, 0);
+                else c = Dither(c, i, j, 1);
+                var k = ((oy + j) * atlas.Width + ox + i) * 4;
+                px[k] = (byte)(c.X * 255 + 0.5f);
+                px[k + 1] = (byte)(c.Y * 255 + 0.5f);
+                px[k + 2] = (byte)(c.Z * 255 + 0.5f);
+                px[k + 3] = (byte)(c.W * 255 + 0.5f);
             }
         });
+    }
+
+    /// <summary>Ordered dither of ±half a level: smooth dark gradients show no 8-bit bands.</summary>
+    private static Vector4 Dither(Vector4 c, int x, int y, float strength)
+    {
+        if (strength <= 0) return c;
+        ReadOnlySpan<float> bayer = [0, 8, 2, 10, 12, 4, 14, 6, 3, 11, 1, 9, 15, 7, 13, 5];
+        var d = (bayer[(y & 3) * 4 + (x & 3)] / 16f - 0.47f) / 255f * strength;
+        return new Vector4(c.X + d, c.Y + d, c.Z + d, c.W);
     }
 
     // ---- blocks and cells ----
@@ -205,21 +223,16 @@ public static class ProceduralArt
 
     private static Vector4 ButtonShape(Vector2 p)
     {
-        const float lip = 14;
-        var body = Shapes.RoundedBox(p, new Vector2(96), new Vector2(92), 52);
+        const float lip = 14, w = 192, h = 152;
+        var body = Shapes.RoundedBox(p, new Vector2(w / 2, h / 2), new Vector2(w / 2 - 4, h / 2 - 4), 52);
         if (body > 2) return new Vector4(1, 1, 1, 0);
-        var face = Shapes.RoundedBox(p, new Vector2(96, 96 - lip / 2), new Vector2(92, 92 - lip / 2), 52);
-        Vector3 c;
-        if (face < 0.5f)
-        {
-            var v = (p.Y - 4) / (184 - lip);
-            c = new Vector3(1.0f - 0.12f * v);
-            // A glossy band over the upper half.
-            c += new Vector3(0.1f * (1 - Shapes.SmoothStep(0.35f, 0.5f, v)));
-            var k = Shapes.Coverage(face);
-            c = Vector3.Lerp(new Vector3(0.62f), c, k);
-        }
-        else c = new Vector3(0.62f);
+        // The face is a little wider than the body so the darker lip shows only along the bottom.
+        var face = Shapes.RoundedBox(p, new Vector2(w / 2, h / 2 - lip / 2), new Vector2(w / 2 - 1, h / 2 - 4 - lip / 2), 52);
+        var lipColor = new Vector3(0.62f);
+        var v = Math.Clamp((p.Y - 4) / (h - 8 - lip), 0f, 1f);
+        // Lighter at the top with a soft gloss over the upper third.
+        var c = new Vector3(1.0f - 0.12f * v) + new Vector3(0.08f * (1 - Shapes.SmoothStep(0.2f, 0.45f, v)));
+        c = Vector3.Lerp(lipColor, c, Shapes.Coverage(face));
         return new Vector4(c, Shapes.Coverage(body));
     }
 
@@ -266,12 +279,12 @@ public static class ProceduralArt
 
     private static Vector4 Rotate(Vector2 p)
     {
-        var c0 = new Vector2(64);
-        var ring = MathF.Abs(Shapes.Circle(p, c0, 38)) - 9;
-        var angle = MathF.Atan2(p.Y - 64, p.X - 64);
-        // Leave a gap at the top right where the arrow head sits.
-        if (angle > -MathF.PI / 2 && angle < -MathF.PI / 8) ring = MathF.Max(ring, 4);
-        Span<Vector2> head = stackalloc Vector2[] { new(82, 8), new(110, 38), new(74, 46) };
+        // A clockwise arrow: a ring open just after twelve o'clock, the head at the top pointing right.
+        var c0 = new Vector2(64, 68);
+        var ring = MathF.Abs(Shapes.Circle(p, c0, 36)) - 8;
+        var angle = MathF.Atan2(p.Y - c0.Y, p.X - c0.X) * 180 / MathF.PI;
+        if (angle > -90 && angle < -35) ring = MathF.Max(ring, 4);
+        Span<Vector2> head = stackalloc Vector2[] { new(60, 10), new(94, 32), new(60, 54) };
         var d = MathF.Min(ring, Shapes.Polygon(p, head) - 2);
         return new Vector4(1, 1, 1, Shapes.Coverage(d));
     }

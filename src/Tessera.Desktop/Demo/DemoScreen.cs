@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessera.Desktop.Art;
-using Tessera.Desktop.Hosting;
+using Tessera.Runtime.Input;
+using TouchInput = Tessera.Runtime.Input.Input;
 using Tessera.Runtime.Core;
 using Tessera.Runtime.Rendering;
 using Tessera.Runtime.Scene;
@@ -47,6 +48,7 @@ public sealed class DemoScreen : Behaviour
     private Piece? _dragging;
     private int _score, _best = 2480;
     private float _shownScore;
+    private int _shownValue = -1;
 
     private readonly record struct Vector2Int(int X, int Y);
 
@@ -63,12 +65,22 @@ public sealed class DemoScreen : Behaviour
     }
 
     /// <summary>Builds the demo screen in the current world.</summary>
-    public static void Create(WorldView view)
+    public static void Create()
     {
-        view.OrthographicSize = 10f;
-        view.Center = Vector2.Zero;
+        // 20 world units tall: the 8.8-unit board fills most of the portrait width.
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        camera.OrthographicSize = 10f;
         new GameObject("Demo").AddComponent<DemoScreen>();
     }
+
+    /// <summary>Blocks on the board (for tests).</summary>
+    internal int FilledCount => _blocks.Cast<SpriteRenderer?>().Count(b => b != null);
+
+    /// <summary>Where the piece in a tray slot rests, in world units (for tests).</summary>
+    internal Vector2? SlotHome(int slot) => _slots[slot]?.Home;
+
+    /// <summary>The world position of a piece in a slot (for tests).</summary>
+    internal Vector2? SlotPosition(int slot) => _slots[slot] is { } p ? new Vector2(p.Root.Transform.Position.X, p.Root.Transform.Position.Y) : null;
 
     protected override void Awake()
     {
@@ -262,11 +274,12 @@ public sealed class DemoScreen : Behaviour
 
     protected override void Update()
     {
-        var feed = PointerFeed.Current;
-        var pointerWorld = RaylibHost.View.ScreenToWorld(feed.Position);
-        switch (feed.Phase)
+        var touch = TouchInput.FirstTouch;
+        var camera = Camera.Main;
+        var pointerWorld = touch is { } tt && camera != null ? ToVector2(camera.ScreenToWorldPoint(tt.Position)) : Vector2.Zero;
+        switch (touch?.Phase)
         {
-            case PointerPhase.Began when !EventSystem.IsPointerOverUI(feed.Position):
+            case TouchPhase.Began when !EventSystem.IsPointerOverUI(touch.Value.Position):
                 _dragging = PickPiece(pointerWorld);
                 if (_dragging != null)
                 {
@@ -274,9 +287,9 @@ public sealed class DemoScreen : Behaviour
                     foreach (var b in _dragging.Blocks) b.SortingOrder = 30;
                 }
                 break;
-            case PointerPhase.Ended:
-            case PointerPhase.Canceled:
-                if (_dragging != null) Release(_dragging, feed.Phase == PointerPhase.Ended);
+            case TouchPhase.Ended:
+            case TouchPhase.Canceled:
+                if (_dragging != null) Release(_dragging, touch.Value.Phase == TouchPhase.Ended);
                 _dragging = null;
                 break;
         }
@@ -314,8 +327,15 @@ public sealed class DemoScreen : Behaviour
         // Score counts up toward its value.
         if (MathF.Abs(_shownScore - _score) > 0.5f) _shownScore += (_score - _shownScore) * (1f - MathF.Exp(-dt * 10f));
         else _shownScore = _score;
-        _scoreText.Value = ((int)MathF.Round(_shownScore)).ToString("N0");
+        var shown = (int)MathF.Round(_shownScore);
+        if (shown != _shownValue)
+        {
+            _shownValue = shown;
+            _scoreText.Value = shown.ToString("N0");
+        }
     }
+
+    private static Vector2 ToVector2(Vector3 v) => new(v.X, v.Y);
 
     private Piece? PickPiece(Vector2 world)
     {

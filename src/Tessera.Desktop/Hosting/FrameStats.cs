@@ -10,9 +10,13 @@ public sealed class FrameStats
     public double? StartupMs { get; private set; }
     public IReadOnlyList<double> FrameMs => _frameMs;
 
+    private readonly int[] _gcAtFirstFrame = new int[3];
+
     public void FirstFrameDrawn(long processStart)
     {
-        StartupMs ??= Stopwatch.GetElapsedTime(processStart).TotalMilliseconds;
+        if (StartupMs != null) return;
+        StartupMs = Stopwatch.GetElapsedTime(processStart).TotalMilliseconds;
+        for (var g = 0; g < 3; g++) _gcAtFirstFrame[g] = GC.CollectionCount(g);
     }
 
     public void AddFrame(double ms) => _frameMs.Add(ms);
@@ -34,7 +38,8 @@ public sealed class FrameStats
             _frameMs.Count == 0
                 ? "frames: none"
                 : $"frames: {_frameMs.Count}, cpu ms median {Percentile(_frameMs, 0.5):F2}, p99 {Percentile(_frameMs, 0.99):F2}, max {_frameMs.Max():F2}",
-            $"gc collections: gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}",
+            $"gc collections: gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}" +
+            $" (after the first frame: gen0 {GC.CollectionCount(0) - _gcAtFirstFrame[0]}, gen1 {GC.CollectionCount(1) - _gcAtFirstFrame[1]}, gen2 {GC.CollectionCount(2) - _gcAtFirstFrame[2]})",
         };
         return string.Join(Environment.NewLine, lines);
     }

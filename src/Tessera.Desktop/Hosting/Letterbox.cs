@@ -34,3 +34,10 @@ public readonly record struct Letterbox(float DesignWidth, float DesignHeight, f
         return new Vector2(o.X + design.X * Scale, o.Y + (DesignHeight - design.Y) * Scale);
     }
 }
+
+/// <summary>The portrait design resolution the game is laid out for.</summary>
+public static class DesignScreen
+{
+    public const int Width = 1080;
+    public const int Height = 1920;
+}

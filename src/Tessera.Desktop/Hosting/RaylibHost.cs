@@ -9,6 +9,8 @@ using Tessera.Runtime.Core;
 using Tessera.Runtime.Rendering;
 using Tessera.Runtime.Scene;
 using Tessera.Runtime.UI;
+using Tessera.Desktop.Services.Audio;
+using TouchInput = Tessera.Runtime.Input.Input;
 
 namespace Tessera.Desktop.Hosting;
 
@@ -34,10 +36,7 @@ public sealed class RaylibHost
     public static Action? EscapePressed { get; set; }
 
     /// <summary>Builds the first screen in a fresh world; the demo screen until the game provides its own.</summary>
-    public static Action<WorldView>? FirstScreen { get; set; }
-
-    /// <summary>The projection the running window uses (world units → design pixels).</summary>
-    public static WorldView View { get; private set; } = new();
+    public static Action? FirstScreen { get; set; }
 
     /// <summary>Colour of the bars around the letterboxed screen.</summary>
     private static readonly Raylib_cs.Color BarColor = new(6, 8, 22, 255);
@@ -57,25 +56,41 @@ public sealed class RaylibHost
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
         Raylib.SetTargetFPS(60);
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
-        // Audio device: the audio service opens and closes it around the loop (AudioHost.Open / Close).
+        AudioHost.Open(_options);
 
         var art = ProceduralArt.Build();
-        using var atlas = SpriteAtlas.Upload(art);
+        var atlas = SpriteAtlas.Upload(art);
         SetIcon(art);
-        using var fonts = GameFonts.Load(Path.Combine(AppContext.BaseDirectory, "Assets"));
+        var fonts = GameFonts.Load(Path.Combine(AppContext.BaseDirectory, "Assets"));
+        try
+        {
+            RunLoop(atlas, fonts);
+        }
+        finally
+        {
+            // GPU resources go before the window: their context dies with it.
+            fonts.Dispose();
+            atlas.Dispose();
+            AudioHost.Close();
+            Raylib.CloseWindow();
+        }
+        if (_options.Stats) Console.WriteLine(_stats.Report());
+        return 0;
+    }
+
+    private void RunLoop(SpriteAtlas atlas, GameFonts fonts)
+    {
         var renderer = new SceneRenderer(atlas, fonts);
         var renderList = new RenderList();
-        View = new WorldView();
-        PointerFeed.Current = new PointerFeed();
 
         using var world = new World();
-        var events = world.GetService<EventSystem>();
+        if (_options.Seed is { } seed) GameRandom.Seed(seed);
         world.Draw = w =>
         {
             renderList.Build(w);
-            renderer.Draw(renderList, View);
+            renderer.Draw(renderList, Camera.Main);
         };
-        (FirstScreen ?? DemoScreen.Create)(View);
+        (FirstScreen ?? DemoScreen.Create)();
 
         long frame = 0;
         var sw = new Stopwatch();
@@ -93,9 +108,7 @@ public sealed class RaylibHost
             else UIScreen.Set(DesignScreen.Width, DesignScreen.Height);
 
             var mouse = Raylib.GetMousePosition();
-            var design = box.WindowToDesign(mouse) ?? Vector2.Zero;
-            var phase = PointerFeed.Current.Update(design, Raylib.IsMouseButtonDown(MouseButton.Left), DesktopOverlays.BlocksInput);
-            if (phase != null) events.Feed(phase.Value, design);
+            FeedTouch(box, mouse, minimised || world.IsPaused);
 
             Raylib.BeginDrawing();
             sw.Restart();
@@ -111,6 +124,7 @@ public sealed class RaylibHost
                 Raylib.EndScissorMode();
             }
             DrawOverlays(mouse, fonts.Regular);
+            AudioHost.Update();
             sw.Stop();
             frame++;
             if (frame > 1) _stats.AddFrame(sw.Elapsed.TotalMilliseconds);
@@ -121,11 +135,22 @@ public sealed class RaylibHost
             Raylib.EndDrawing();
             if (last) { world.Quit(); break; }
         }
+    }
 
-        // Audio device: AudioHost.Close() goes here once the audio service provides it.
-        Raylib.CloseWindow();
-        if (_options.Stats) Console.WriteLine(_stats.Report());
-        return 0;
+    /// <summary>
+    /// The left mouse button is the first touch. An overlay taking input, a minimised window or one
+    /// in the background cancels a touch in progress (no click, no drop) and starts no new one.
+    /// </summary>
+    private static void FeedTouch(Letterbox box, Vector2 mouse, bool background)
+    {
+        var design = box.WindowToDesign(mouse) ?? Vector2.Zero;
+        if (background || DesktopOverlays.BlocksInput)
+        {
+            TouchInput.Cancel();
+            TouchInput.Feed(false, design);
+            return;
+        }
+        TouchInput.Feed(Raylib.IsMouseButtonDown(MouseButton.Left), design);
     }
 
     private static void HandleKeys()

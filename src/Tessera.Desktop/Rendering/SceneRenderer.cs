@@ -27,12 +27,19 @@ public sealed class SceneRenderer
         _designHeight = designHeight;
     }
 
-    public void Draw(RenderList list, WorldView view)
+    /// <summary>Draws the list through <paramref name="camera"/> (world items are skipped without one).</summary>
+    public void Draw(RenderList list, Camera? camera)
     {
-        var ppu = view.PixelsPerUnit;
+        if (camera != null) DrawWorld(list, camera);
+        foreach (var ui in list.UI) DrawUI(ui);
+    }
+
+    private void DrawWorld(RenderList list, Camera camera)
+    {
+        var ppu = camera.PixelsPerUnit;
         foreach (var item in list.World)
         {
-            var screen = view.WorldToScreen(item.Position);
+            var screen = camera.WorldToScreenPoint(new Vector3(item.Position, 0));
             var center = new Vector2(screen.X, _designHeight - screen.Y);
             switch (item.Kind)
             {
@@ -45,7 +52,6 @@ public sealed class SceneRenderer
                     break;
             }
         }
-        foreach (var ui in list.UI) DrawUI(ui);
     }
 
     private void DrawSprite(string id, Vector2 center, Vector2 size, float rotation, TColor color)
@@ -180,7 +186,7 @@ public sealed class SceneRenderer
     {
         if (size <= 0.5f) return;
         var font = bold ? _fonts.Bold : _fonts.Regular;
-        var lines = text.Split('\n');
+        var lines = text.Contains('\n') ? text.Split('\n') : SingleLine(text);
         var lineHeight = size * 1.15f;
         var y = anchor.Y - lineHeight * lines.Length / 2f;
         var tint = ToRaylib(color);
@@ -208,6 +214,14 @@ public sealed class SceneRenderer
             Raylib.DrawTextPro(font, line, pos, Vector2.Zero, rotation, size, 0, tint);
             y += lineHeight;
         }
+    }
+
+    private readonly string[] _single = new string[1];
+
+    private string[] SingleLine(string text)
+    {
+        _single[0] = text;
+        return _single;
     }
 
     internal static RColor ToRaylib(TColor c) => new(

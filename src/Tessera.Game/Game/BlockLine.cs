@@ -18,6 +18,9 @@ public sealed class BlockLine
     private int _slotCount;
     private int _filledCount;
 
+    // Shared with the owning engine: the number of its lines that are full, kept as lines change.
+    internal int[]? FullCounter;
+
     /// <summary>Its family.</summary>
     public LineType Type { get; }
 
@@ -107,6 +110,7 @@ public sealed class BlockLine
     /// <summary>Back to the state it was built in: no blocks.</summary>
     public void Clear()
     {
+        if (FullCounter != null && IsFullLine()) FullCounter[0]--;
         Array.Clear(_slotFilled, 0, _slotCount);
         CurrentBlockCount = 0;
         _filledCount = 0;
@@ -141,7 +145,9 @@ public sealed class BlockLine
         if (_slotFilled[slot]) return false;
         _slotFilled[slot] = true;
         _filledCount++;
-        if (_slotMember[slot]) CurrentBlockCount++;
+        if (!_slotMember[slot]) return true;
+        CurrentBlockCount++;
+        if (FullCounter != null && CurrentBlockCount == MaxBlockCount) FullCounter[0]++;
         return true;
     }
 
@@ -150,7 +156,9 @@ public sealed class BlockLine
         if (!_slotFilled[slot]) return;
         _slotFilled[slot] = false;
         _filledCount--;
-        if (_slotMember[slot]) CurrentBlockCount--;
+        if (!_slotMember[slot]) return;
+        if (FullCounter != null && CurrentBlockCount == MaxBlockCount) FullCounter[0]--;
+        CurrentBlockCount--;
     }
 
     internal void AppendFilled(ICollection<int> target)

@@ -5,6 +5,7 @@ using Manager;
 using Tessera.Runtime.Core;
 using Tessera.Runtime.Scene;
 using Tessera.Runtime.Scheduling;
+using Tessera.Runtime.UI;
 using Utils;
 
 namespace Game;
@@ -55,7 +56,7 @@ public sealed partial class GameController
         if (IsHexa)
         {
             _blockSize = new Vector2(0.6f, 1.05f);
-            var ratio = Screen.Width / (float)Screen.Height;
+            var ratio = UIScreen.IsEmpty ? 0.5625f : UIScreen.Width / UIScreen.Height;
             if (ratio < 0.5625f)
             {
                 _gameScale = ratio / 0.5625f;

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Manager;
 using Utils;
 
@@ -51,7 +50,7 @@ public partial class GameManager
     /// <summary>A remote value as text ("" when it has none).</summary>
     internal static string RemoteText(string key)
     {
-        try { return ConfigManager.Instance?.GetString(key) ?? ConfigManager.Service.GetValue(key); }
+        try { return ConfigManager.Values.GetString(key); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             LogUtils.LogWarning($"remote value \"{key}\" could not be read: {e.Message}");

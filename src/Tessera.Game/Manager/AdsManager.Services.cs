@@ -1,3 +1,4 @@
+using System.Globalization;
 using Popup;
 using Tessera.Runtime.Scene;
 
@@ -6,12 +7,19 @@ namespace Manager;
 // What the ads manager needs from the rest of the game: configuration, the stored switch, dialogs.
 public partial class AdsManager
 {
-    private static ConfigManager? Configuration => ConfigManager.Instance;
+    /// <summary>The remote configuration's start-up, so fetched values are in place.</summary>
+    private static Task WaitForConfiguration() => ConfigManager.Instance?.Initialize() ?? Task.CompletedTask;
 
-    private static Task WaitForConfiguration() => Task.CompletedTask;
+    private static string ConfigString(string key) => ConfigManager.Instance?.GetString(key) ?? ConfigManager.Service.GetValue(key);
 
-    /// <summary>The stored "ads_enalbed" switch (interstitials only).</summary>
-    private static bool IsAdsEnabled() => true;
+    private static int ConfigInt(string key)
+    {
+        if (ConfigManager.Instance is { } config) return config.GetInt(key);
+        return int.TryParse(ConfigString(key).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+    }
+
+    /// <summary>The stored "ads_enalbed" switch (interstitials only; default on).</summary>
+    private static bool IsAdsEnabled() => DataManager.Instance.GetBool(DataKey.ads_enalbed, true);
 
     private static LoadingDialog? OpenLoadingDialog(string text)
     {

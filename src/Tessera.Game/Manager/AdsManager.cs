@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text.Json.Nodes;
 using Game;
 using Game.Ads;
+
 using Tessera.Runtime.Core;
 using Tessera.Runtime.Platform;
 using Tessera.Runtime.Scheduling;
@@ -66,17 +67,16 @@ public partial class AdsManager : ISingletonManager<AdsManager>
     private async Task<bool> InitializeImpl()
     {
         await WaitForConfiguration();
-        var config = Configuration;
-        _preloadAdEvents = ReadTriggers(config, "preload_ad_triggers");
-        _showAdEvents = ReadTriggers(config, "show_ad_triggers");
-        _adWaitTimeout = ReadTimeouts(config?.GetString("wait_for_ad_timeout"));
-        Initialize(config?.GetString("ads_config") ?? "");
+        _preloadAdEvents = ReadTriggers("preload_ad_triggers");
+        _showAdEvents = ReadTriggers("show_ad_triggers");
+        _adWaitTimeout = ReadTimeouts(ConfigString("wait_for_ad_timeout"));
+        Initialize(ConfigString("ads_config"));
         return true;
     }
 
-    private static List<LoadAdEvent> ReadTriggers(ConfigManager? config, string key)
+    private static List<LoadAdEvent> ReadTriggers(string key)
     {
-        var list = LoadAdEvent.ParseList(config?.GetString(key));
+        var list = LoadAdEvent.ParseList(ConfigString(key));
         if (list != null) return list;
         // A damaged trigger list must not cost the other ad paths: it counts as empty.
         LogUtils.LogWarning($"\"{key}\" is not a JSON array of triggers; no triggers from it.");
@@ -249,17 +249,17 @@ public partial class AdsManager : ISingletonManager<AdsManager>
             callback();
             return;
         }
-        Report(AdsStatusName.Begin, AdType.Interstitial, placement, "");
+        Report(AdsStatus.Begin, AdType.Interstitial, placement, "");
         if (GetShowTimeDelta() < _minTimeShowAds)
         {
-            Report(AdsStatusName.TimeLimit, AdType.Interstitial, placement, "");
+            Report(AdsStatus.TimeLimit, AdType.Interstitial, placement, "");
             callback();
             return;
         }
-        var showOnWaiting = Configuration?.GetInt("show_on_waiting_interstitial") ?? 0;
+        var showOnWaiting = ConfigInt("show_on_waiting_interstitial");
         if (!IsOnline())
         {
-            Report(AdsStatusName.NetworkError, AdType.Interstitial, placement, "");
+            Report(AdsStatus.NetworkError, AdType.Interstitial, placement, "");
             callback();
             return;
         }
@@ -287,7 +287,7 @@ public partial class AdsManager : ISingletonManager<AdsManager>
                 return;
             }
         }
-        Report(AdsStatusName.Failed, AdType.Interstitial, placement, "");
+        Report(AdsStatus.Failed, AdType.Interstitial, placement, "");
         callback();
     }
 
@@ -295,13 +295,13 @@ public partial class AdsManager : ISingletonManager<AdsManager>
     {
         if (!unit.ShowInterstitial(null)) return false;
         _lastShowAdTime = Clock.Current.MonotonicSeconds;
-        Report(AdsStatusName.Success, AdType.Interstitial, placement, unit.Source);
+        Report(AdsStatus.Success, AdType.Interstitial, placement, unit.Source);
         return true;
     }
 
     private async Task ShowRewardedImpl(string placement, Action<bool> callback)
     {
-        Report(AdsStatusName.Begin, AdType.RewardedAd, placement, "");
+        Report(AdsStatus.Begin, AdType.RewardedAd, placement, "");
         BaseAdItem? loading = null;
         foreach (var network in Config.rewardedOrder)
         {
@@ -310,7 +310,7 @@ public partial class AdsManager : ISingletonManager<AdsManager>
         }
         if (!IsOnline())
         {
-            Report(AdsStatusName.NetworkError, AdType.RewardedAd, placement, "");
+            Report(AdsStatus.NetworkError, AdType.RewardedAd, placement, "");
             callback(false);
             return;
         }
@@ -332,7 +332,7 @@ public partial class AdsManager : ISingletonManager<AdsManager>
             return;
         }
         callback(false);
-        Report(AdsStatusName.Failed, AdType.RewardedAd, placement, "");
+        Report(AdsStatus.Failed, AdType.RewardedAd, placement, "");
     }
 
     private void ShowRewardedOn(BaseAdItem unit, string placement, Action<bool> callback)
@@ -342,7 +342,7 @@ public partial class AdsManager : ISingletonManager<AdsManager>
         {
             if (answered) return;
             answered = true;
-            Report(result ? AdsStatusName.Success : AdsStatusName.Failed, AdType.RewardedAd, placement, unit.Source);
+            Report(result ? AdsStatus.Success : AdsStatus.Failed, AdType.RewardedAd, placement, unit.Source);
             callback(result);
         });
     }
@@ -363,8 +363,7 @@ public partial class AdsManager : ISingletonManager<AdsManager>
             elapsed += Time.UnscaledDeltaTime;
         }
         var waited = dialog?.WaitTimeInMilli ?? (long)((Clock.Current.MonotonicSeconds - started) * 1000);
-        AdsReport.Event("ad_wait", ("type", type.ToString()), ("placement", placement), ("time", (int)Math.Min(int.MaxValue, waited)),
-            ("name", unit.Source), ("status", hasAd() ? "True" : "False"));
+        AdsReport.Wait(type, placement, waited, unit.Source, hasAd());
         CloseDialog(dialog);
     }
 
@@ -388,9 +387,8 @@ public partial class AdsManager : ISingletonManager<AdsManager>
         }
     }
 
-    private void Report(AdsStatusName status, AdType type, string placement, string source) =>
-        AdsReport.Event("ads", ("status", status.ToString().ToLowerInvariant()), ("placement", placement),
-            ("type", type.ToString()), ("name", source));
+    private static void Report(AdsStatus status, AdType type, string placement, string source) =>
+        AdsReport.Status(status, type, placement, source);
 
     private static bool IsOnline()
     {
@@ -401,7 +399,4 @@ public partial class AdsManager : ISingletonManager<AdsManager>
             return false;
         }
     }
-
-    /// <summary>The statuses of the "ads" analytics event this manager reports.</summary>
-    private enum AdsStatusName { Begin, Success, Failed, TimeLimit, NetworkError }
 }

@@ -32,8 +32,8 @@ public partial class NotificationManager : ISingletonManager<NotificationManager
     private async Task<bool> InitializeImpl()
     {
         await WaitForServices();
-        allNotifications = ParseNotifications(ConfigManager.Instance?.GetString("notifications"));
-        var channel = ConfigManager.Instance?.GetString("channel_id") ?? "";
+        allNotifications = ParseNotifications(ConfigText("notifications"));
+        var channel = ConfigText("channel_id");
         if (channel.Length == 0) channel = "channel_id";
         notification = CreateImplementation();
         notification.Register(channel);

@@ -283,6 +283,8 @@ public sealed class SoundManager : ISingletonManager<SoundManager>
                 case Sound.Tap or Sound.SelectBlockGroup: item.volume = 0.6f; break;
                 case Sound.Counting or Sound.TimeTick: item.volume = 0.55f; break;
                 case Sound.BlockPut or Sound.BlockBack or Sound.Break: item.volume = 0.8f; break;
+                // Dense tones (a square womp, steady beeps) sound louder than their peak says.
+                case Sound.GameCannotPlay or Sound.BombWarning: item.volume = 0.7f; break;
                 case Sound.BreakLine:
                     item.pitchStackRatio = 0.08f;
                     item.maxPitch = 1.8f;

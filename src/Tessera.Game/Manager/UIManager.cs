@@ -1,6 +1,7 @@
 using Popup;
 using Tessera.Runtime.Rendering;
 using Tessera.Runtime.Scene;
+using Tessera.Runtime.Templates;
 using Tessera.Runtime.UI;
 using Utils;
 
@@ -16,11 +17,11 @@ public partial class UIManager : Behaviour
     private static UIManager? _instance;
     private static bool _loaded;
 
-    /// <summary>Dialog templates by path ("Prefabs/Dialog/NoticeDialog"): each builds the dialog object under the given parent.</summary>
-    private static readonly Dictionary<string, Func<Transform, GameObject>> _dialogTemplates = new()
+    /// <summary>The dialog templates this part builds, registered unless a fuller one is already there.</summary>
+    private static readonly (string Path, Func<Transform?, GameObject> Build)[] _builtInDialogs =
     {
-        ["Prefabs/Dialog/LoadingDialog"] = LoadingDialog.Build,
-        ["Prefabs/Dialog/NoticeDialog"] = NoticeDialog.Build,
+        ("Prefabs/Dialog/LoadingDialog", LoadingDialog.Build),
+        ("Prefabs/Dialog/NoticeDialog", NoticeDialog.Build),
     };
 
     /// <summary>The dimming layer; active only while a dialog is open.</summary>
@@ -37,9 +38,6 @@ public partial class UIManager : Behaviour
     /// <summary>Open dialogs, bottom first.</summary>
     public IReadOnlyList<BaseDialog> Dialogs => _dialogs;
 
-    /// <summary>Adds or replaces a dialog template under its full path.</summary>
-    public static void RegisterDialogTemplate(string path, Func<Transform, GameObject> build) => _dialogTemplates[path] = build;
-
     protected override void Awake()
     {
         if (Instance != null)
@@ -49,8 +47,12 @@ public partial class UIManager : Behaviour
         }
         _instance = this;
         _loaded = true;
+        foreach (var (path, build) in _builtInDialogs)
+            if (!Templates.Contains(path)) Templates.Register(path, build);
+        if (GetComponent<Canvas>() == null) AddComponent<Canvas>();
+        if (GetComponent<RectTransform>() == null) DialogParts.Stretch(AddComponent<RectTransform>());
         var container = new GameObject("DialogContainer", Transform);
-        container.AddComponent<RectTransform>();
+        DialogParts.Stretch(container.AddComponent<RectTransform>());
         _dialogContainer = container.Transform;
         alphaObject = new GameObject("AlphaLayer", _dialogContainer);
         DialogParts.Stretch(alphaObject.AddComponent<RectTransform>());
@@ -67,12 +69,12 @@ public partial class UIManager : Behaviour
     public T? DoShowDialog<T>(string name) where T : BaseDialog
     {
         var path = "Prefabs/Dialog/" + name;
-        if (!_dialogTemplates.TryGetValue(path, out var build))
+        var obj = Templates.Instantiate(path, _dialogContainer);
+        if (obj == null)
         {
             LogUtils.LogWarning($"No dialog template \"{path}\".");
             return null;
         }
-        var obj = build(_dialogContainer!);
         var dialog = obj.GetComponent<T>();
         if (dialog == null) return null;
         _dialogs.Add(dialog);

@@ -10,17 +10,17 @@ public interface IUserStatSource
     int TotalGamePlay { get; }
 }
 
-/// <summary>Statistics held in memory: the default source until the preference store provides one, and the tests' source.</summary>
+/// <summary>Statistics held in memory (tests, tools).</summary>
 public sealed class InMemoryUserStatSource : IUserStatSource
 {
     public float TotalGameTime { get; set; }
     public int TotalGamePlay { get; set; }
 }
 
-/// <summary>Where the persisted statistics come from; the start-up wires the preference store in.</summary>
+/// <summary>Where the persisted statistics come from: the preference store unless a test sets another source.</summary>
 public static class UserStatSource
 {
-    public static IUserStatSource Current { get; set; } = new InMemoryUserStatSource();
+    public static IUserStatSource Current { get; set; } = new PersistedUserStatSource();
 
     /// <summary>Value of a persisted statistic key, or −1000 for any other key.</summary>
     public static float GetValue(string key) => key switch
@@ -29,4 +29,15 @@ public static class UserStatSource
         "total_game_play" => Current.TotalGamePlay,
         _ => -1000,
     };
+}
+
+/// <summary>The statistics as the preference store keeps them (<c>total_game_time</c>, <c>total_game_play</c>).</summary>
+public sealed class PersistedUserStatSource : IUserStatSource
+{
+    // Without a running world there is no store to read: the statistics read as their defaults.
+    public float TotalGameTime =>
+        Tessera.Runtime.Scene.World.Current == null ? 0f : Manager.DataManager.Instance.GetFloat(Manager.DataKey.total_game_time);
+
+    public int TotalGamePlay =>
+        Tessera.Runtime.Scene.World.Current == null ? 0 : Manager.DataManager.Instance.GetInt(Manager.DataKey.total_game_play);
 }

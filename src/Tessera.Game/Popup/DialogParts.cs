@@ -10,6 +10,7 @@ internal static class DialogParts
 {
     public static readonly Color Panel = Color.FromBytes(0x24, 0x2B, 0x45);
     public static readonly Color Ink = Color.FromBytes(0xF4, 0xF1, 0xEA);
+    public static readonly Color Accent = Color.FromBytes(0xFF, 0xB8, 0x3D);
 
     /// <summary>Makes the rectangle cover its parent.</summary>
     public static RectTransform Stretch(RectTransform rt)
@@ -21,7 +22,7 @@ internal static class DialogParts
     }
 
     /// <summary>A centred panel of the given size under a full-screen dialog root.</summary>
-    public static GameObject Root(string name, Transform parent, out GameObject panel, Vector2 size)
+    public static GameObject Root(string name, Transform? parent, out GameObject panel, Vector2 size)
     {
         var root = new GameObject(name, parent);
         Stretch(root.AddComponent<RectTransform>());

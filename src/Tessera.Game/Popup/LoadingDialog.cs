@@ -26,7 +26,7 @@ public class LoadingDialog : BaseDialog
     public long WaitTimeInMilli => (long)Math.Max(0, (Clock.Current.MonotonicSeconds - _now) * 1000.0);
 
     /// <summary>The "LoadingDialog" template.</summary>
-    public static GameObject Build(Transform parent)
+    public static GameObject Build(Transform? parent)
     {
         var root = DialogParts.Root("LoadingDialog", parent, out var panel, new Vector2(420, 180));
         var label = DialogParts.Label("Title", panel.Transform, Vector2.Zero, new Vector2(380, 80), 40);

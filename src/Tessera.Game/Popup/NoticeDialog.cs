@@ -27,7 +27,7 @@ public class NoticeDialog : BaseDialog
     public void OnButtonCloseTouched() => DoHide();
 
     /// <summary>The "NoticeDialog" template.</summary>
-    public static GameObject Build(Transform parent)
+    public static GameObject Build(Transform? parent)
     {
         var root = DialogParts.Root("NoticeDialog", parent, out var panel, new Vector2(560, 380));
         var dialog = root.AddComponent<NoticeDialog>();
@@ -35,6 +35,9 @@ public class NoticeDialog : BaseDialog
         dialog._messageText = DialogParts.Label("Message", panel.Transform, new Vector2(0, 0), new Vector2(500, 160), 32);
         var close = DialogParts.Label("Close", panel.Transform, new Vector2(0, -130), new Vector2(240, 70), 36);
         close.Value = "OK";
+        close.RaycastTarget = true;
+        close.GameObject.AddComponent<Image>().Color = DialogParts.Accent;
+        close.GameObject.AddComponent<Button>().OnClick.AddListener(dialog.OnButtonCloseTouched);
         return root;
     }
 }

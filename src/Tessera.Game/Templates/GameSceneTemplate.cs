@@ -200,8 +200,8 @@ public sealed class PlayHud : Behaviour
         var rt = timer.GetComponent<RectTransform>();
         if (cam == null || rt == null) return null;
         var r = rt.GetScreenRect();
-        // The layout's rectangles have a bottom-left origin; screen points a top-left one.
-        var centre = new Vector2(r.X + r.Width / 2, Tessera.Runtime.Core.Screen.Height - (r.Y + r.Height / 2));
+        // Camera and UI share one screen (pixels from the bottom-left corner).
+        var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
         return cam.ScreenToWorldPoint(centre);
     }
 }

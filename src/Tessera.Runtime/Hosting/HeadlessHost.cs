@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Tessera.Runtime.Core;
 using Tessera.Runtime.Rendering;
 using Tessera.Runtime.Scene;
+using Tessera.Runtime.UI;
 using TouchInput = Tessera.Runtime.Input.Input;
 
 namespace Tessera.Runtime.Hosting;
@@ -12,7 +13,8 @@ public sealed class FrameLimitExceededException(string message) : TimeoutExcepti
 
 /// <summary>
 /// Runs a world without a window, as fast as the CPU allows: a fixed frame step, a set screen size,
-/// a manual wall clock that moves with the frames, an optional random seed, and scripted touches.
+/// a manual wall clock that moves with the frames, an optional random seed, and scripted touches in
+/// <see cref="UIScreen"/> pixels (origin bottom-left, y up).
 /// Be aware:
 /// <list type="bullet">
 /// <item>Touch calls are queued and fed one per frame, so a down and an up called back to back still
@@ -25,6 +27,7 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly Queue<(bool Down, Vector2 Position)> _touches = new();
     private readonly IWallClock _previousClock;
+    private readonly (float Width, float Height, UIRect SafeArea) _previousScreen;
     private bool _down;
     private Vector2 _position;
     private bool _disposed;
@@ -34,13 +37,14 @@ public sealed class HeadlessHost : IDisposable
     /// <param name="frameStep">Seconds per frame (default 1/60; at most <see cref="Time.MaxDeltaTime"/>).</param>
     /// <param name="seed">Seeds <see cref="GameRandom"/> when given.</param>
     /// <param name="clock">The wall clock to use (a new <see cref="ManualClock"/> when null).</param>
-    public HeadlessHost(int screenWidth = Screen.DefaultWidth, int screenHeight = Screen.DefaultHeight,
+    public HeadlessHost(float screenWidth = 1080, float screenHeight = 1920,
         float frameStep = 1f / 60f, int? seed = null, ManualClock? clock = null)
     {
         if (!(frameStep > 0 && frameStep <= Time.MaxDeltaTime))
             throw new ArgumentOutOfRangeException(nameof(frameStep), $"A frame step must be in (0, {Time.MaxDeltaTime}] seconds.");
         FrameStep = frameStep;
-        Screen.SetSize(screenWidth, screenHeight);
+        _previousScreen = (UIScreen.Width, UIScreen.Height, UIScreen.SafeArea);
+        UIScreen.Set(screenWidth, screenHeight);
         if (seed is { } s) GameRandom.Seed(s);
         Clock = clock ?? new ManualClock();
         _previousClock = Tessera.Runtime.Core.Clock.Current;
@@ -108,7 +112,7 @@ public sealed class HeadlessHost : IDisposable
         throw new FrameLimitExceededException($"Condition `{description}` still false after {maxFrames} frames ({maxFrames * FrameStep:0.###} s).");
     }
 
-    /// <summary>Queues a press at a screen point (pixels, top-left origin, y down).</summary>
+    /// <summary>Queues a press at a screen point (pixels, origin bottom-left, y up).</summary>
     public void TouchDown(Vector2 screenPoint) => _touches.Enqueue((true, screenPoint));
 
     /// <summary>Queues a move of the pressed touch to a screen point.</summary>
@@ -173,7 +177,7 @@ public sealed class HeadlessHost : IDisposable
         return cam.WorldToScreenPoint(world);
     }
 
-    /// <summary>Disposes the world, forgets touches and puts the previous wall clock back.</summary>
+    /// <summary>Disposes the world, forgets touches and puts the previous wall clock and screen back.</summary>
     public void Dispose()
     {
         if (_disposed) return;
@@ -181,5 +185,6 @@ public sealed class HeadlessHost : IDisposable
         World.Dispose();
         TouchInput.Reset();
         if (ReferenceEquals(Tessera.Runtime.Core.Clock.Current, Clock)) Tessera.Runtime.Core.Clock.Current = _previousClock;
+        UIScreen.Set(_previousScreen.Width, _previousScreen.Height, _previousScreen.SafeArea);
     }
 }

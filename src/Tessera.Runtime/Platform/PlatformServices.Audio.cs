@@ -94,6 +94,9 @@ public sealed class RecordingAudioOutput : IAudioOutput
     public bool IsAvailable { get; set; }
     public bool Muted { get; set; }
 
+    /// <summary>When false (a long-running silent host) <see cref="Calls"/> stays empty.</summary>
+    public bool RecordCalls { get; set; } = true;
+
     /// <summary>Every channel action in the order made.</summary>
     public List<AudioCall> Calls { get; } = new();
 
@@ -187,7 +190,10 @@ public sealed class RecordingAudioChannel : IAudioChannel
         Record("UnPause");
     }
 
-    private void Record(string action) => _owner.Calls.Add(new AudioCall(Index, action, Clip?.Name, Volume, Pitch, Loop));
+    private void Record(string action)
+    {
+        if (_owner.RecordCalls) _owner.Calls.Add(new AudioCall(Index, action, Clip?.Name, Volume, Pitch, Loop));
+    }
 }
 
 /// <summary>A vibration that only counts its calls.</summary>

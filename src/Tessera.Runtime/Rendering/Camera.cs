@@ -1,14 +1,14 @@
 using System.Numerics;
-using Tessera.Runtime.Core;
 using Tessera.Runtime.Scene;
+using Tessera.Runtime.UI;
 
 namespace Tessera.Runtime.Rendering;
 
 /// <summary>
 /// An orthographic camera looking down the z axis at its transform's world x/y (rotation is not
 /// applied). The view is <see cref="OrthographicSize"/> × 2 world units high and as wide as the
-/// screen's aspect allows. Screen points are <see cref="Screen"/> pixels (origin top-left, y down);
-/// world y points up. Data only: the host draws what it sees.
+/// screen's aspect allows. Screen points are <see cref="UIScreen"/> pixels (origin bottom-left, y up,
+/// like touches and UI rectangles). Data only: the host draws what it sees.
 /// </summary>
 public class Camera : Behaviour
 {
@@ -38,31 +38,31 @@ public class Camera : Behaviour
         }
     }
 
-    /// <summary>Screen width over height.</summary>
-    public static float Aspect => Screen.Width / (float)Screen.Height;
+    /// <summary>Screen width over height (1 while the screen has no area, a minimised window).</summary>
+    public static float Aspect => UIScreen.IsEmpty ? 1f : UIScreen.Width / UIScreen.Height;
 
-    /// <summary>Screen pixels per world unit.</summary>
-    public float PixelsPerUnit => Screen.Height / (2f * SafeSize);
+    /// <summary>Screen pixels per world unit (from the height; at least a tiny positive value).</summary>
+    public float PixelsPerUnit => Math.Max(UIScreen.Height, 1e-3f) / (2f * SafeSize);
 
     /// <summary>View size in world units.</summary>
     public Vector2 ViewSize => new(2f * SafeSize * Aspect, 2f * SafeSize);
 
     private float SafeSize => OrthographicSize > 1e-6f ? OrthographicSize : 1e-6f;
 
-    /// <summary>Maps a world point to screen pixels (top-left origin, y down); z is ignored.</summary>
+    /// <summary>Maps a world point to screen pixels (origin bottom-left, y up); z is ignored.</summary>
     public Vector2 WorldToScreenPoint(Vector3 world)
     {
         var c = Transform.Position;
         var ppu = PixelsPerUnit;
-        return new Vector2(Screen.Width / 2f + (world.X - c.X) * ppu, Screen.Height / 2f - (world.Y - c.Y) * ppu);
+        return new Vector2(UIScreen.Width / 2f + (world.X - c.X) * ppu, UIScreen.Height / 2f + (world.Y - c.Y) * ppu);
     }
 
-    /// <summary>Maps a screen point (pixels, top-left origin, y down) to a world point on the z = 0 plane.</summary>
+    /// <summary>Maps a screen point (pixels, origin bottom-left, y up) to a world point on the z = 0 plane.</summary>
     public Vector3 ScreenToWorldPoint(Vector2 screen)
     {
         var c = Transform.Position;
         var ppu = PixelsPerUnit;
-        return new Vector3(c.X + (screen.X - Screen.Width / 2f) / ppu, c.Y - (screen.Y - Screen.Height / 2f) / ppu, 0f);
+        return new Vector3(c.X + (screen.X - UIScreen.Width / 2f) / ppu, c.Y + (screen.Y - UIScreen.Height / 2f) / ppu, 0f);
     }
 
     protected sealed override void OnEnable() => _enabled.Add(this);

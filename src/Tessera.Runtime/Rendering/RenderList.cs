@@ -29,6 +29,7 @@ public sealed class RenderList
     private readonly List<UIItem> _ui = new();
     private readonly List<UIElement> _elements = new();
     private readonly List<(WorldItem Item, int Index)> _sortBuffer = new();
+    private readonly List<Canvas> _canvases = new();
 
     /// <summary>World items of the last <see cref="Build"/>, bottom first.</summary>
     public IReadOnlyList<WorldItem> World => _world;
@@ -45,11 +46,8 @@ public sealed class RenderList
         _world.Clear();
         _ui.Clear();
         _sortBuffer.Clear();
-        foreach (var root in world.Roots)
-        {
-            if (root.GetComponent<Canvas>() != null) continue;
-            WalkWorld(root.Transform);
-        }
+        var roots = world.Roots;
+        for (var i = 0; i < roots.Count; i++) WalkWorld(roots[i].Transform);
         CollectParticles?.Invoke(_world);
         for (var i = 0; i < _world.Count; i++) _sortBuffer.Add((_world[i], i));
         _sortBuffer.Sort(static (a, b) => a.Item.SortingOrder != b.Item.SortingOrder
@@ -58,7 +56,8 @@ public sealed class RenderList
         _world.Clear();
         foreach (var (item, _) in _sortBuffer) _world.Add(item);
 
-        foreach (var canvas in Canvas.ActiveCanvases())
+        Canvas.CollectActive(_canvases);
+        foreach (var canvas in _canvases)
         {
             _elements.Clear();
             UIElements.Collect(canvas, _elements);
@@ -81,8 +80,10 @@ public sealed class RenderList
         if (!go.ActiveInHierarchy) return;
         // A canvas nested in the world draws with the UI, not here.
         if (go.GetComponent<Canvas>() != null) return;
-        foreach (var b in go.Behaviours)
+        var behaviours = go.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++)
         {
+            var b = behaviours[i];
             if (!b.Enabled || b.IsDestroyed) continue;
             if (b is SpriteRenderer sr && sr.Sprite != null && sr.Color.A > 0)
             {
@@ -99,6 +100,7 @@ public sealed class RenderList
                     new Vector2(s.X, s.Y), wt.Color, null, wt.Text, wt.FontSize * s.Y, wt.Outline));
             }
         }
-        foreach (var c in t.Children) WalkWorld(c);
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) WalkWorld(children[i]);
     }
 }

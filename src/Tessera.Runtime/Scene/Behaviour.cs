@@ -25,6 +25,9 @@ public sealed class ExecutionOrderAttribute(int order) : Attribute
 /// assignments come after them; Start runs on the next frame, after those fields are set.</item>
 /// <item>Start waits until the behaviour is enabled and its object active.</item>
 /// <item>Routines started here stop when the behaviour is disabled, deactivated or destroyed.</item>
+/// <item>Once destruction is requested (its own or an ancestor's) it gets no more Start, Update,
+/// LateUpdate or routine steps; OnDisable and OnDestroy (once) follow at the end of the frame.</item>
+/// <item>Outside this assembly, override Update and LateUpdate as <c>protected override</c>.</item>
 /// <item>A failure in any callback is logged with the object's name; the frame goes on.</item>
 /// </list>
 /// </summary>
@@ -58,7 +61,7 @@ public abstract class Behaviour
     /// routines run.
     /// </summary>
     public bool IsActiveAndEnabled =>
-        _enabled && !_destroying && !DestroyRequested && !IsDestroyed && GameObject.ActiveInHierarchy && !GameObject.IsDestroyRequested;
+        _enabled && !_destroying && !DestroyRequested && !IsDestroyed && GameObject.IsActiveAndLive;
 
     /// <summary>The behaviour's own switch; turning it off calls OnDisable and stops its routines.</summary>
     public bool Enabled
@@ -166,6 +169,7 @@ public abstract class Behaviour
     /// </summary>
     public Routine StartCoroutine(IEnumerator routine)
     {
+        ArgumentNullException.ThrowIfNull(routine);
         var r = new Routine(this, routine);
         if (!IsActiveAndEnabled)
         {

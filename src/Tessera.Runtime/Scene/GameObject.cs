@@ -45,6 +45,17 @@ public sealed class GameObject
 
     internal bool IsDestroyed { get; private set; }
 
+    /// <summary>Active in the hierarchy and neither destroyed nor waiting to be (one walk up the parents).</summary>
+    internal bool IsActiveAndLive
+    {
+        get
+        {
+            for (var g = this; g != null; g = g.Transform.Parent?.GameObject)
+                if (!g._activeSelf || g._destroyRequested || g.IsDestroyed) return false;
+            return true;
+        }
+    }
+
     /// <summary>The object's own active flag.</summary>
     public bool ActiveSelf => _activeSelf;
 
@@ -120,11 +131,9 @@ public sealed class GameObject
     /// <summary>The first T on this object or a descendant (depth first, sibling order).</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (includeInactive || ActiveInHierarchy)
-        {
-            var own = GetComponent<T>();
-            if (own != null) return own;
-        }
+        if (!includeInactive && !ActiveInHierarchy) return null; // so is every descendant
+        var own = GetComponent<T>();
+        if (own != null) return own;
         foreach (var c in Transform.Children)
         {
             var found = c.GameObject.GetComponentInChildren<T>(includeInactive);
@@ -181,8 +190,15 @@ public sealed class GameObject
     {
         if (IsDestroyed) return;
         _destroyRequested = true;
-        foreach (var c in Transform.Children.ToArray()) c.GameObject.DestroyNow();
-        foreach (var b in _behaviours.ToArray()) b.DestroyNow();
+        // OnDisable/OnDestroy may add children or behaviours to this very object: sweep until none
+        // is left (bounded, in case a callback keeps adding), so nothing stays behind registered.
+        for (var pass = 0; pass < 8 && (Transform.ChildCount > 0 || _behaviours.Count > 0); pass++)
+        {
+            foreach (var c in Transform.Children.ToArray()) c.GameObject.DestroyNow();
+            foreach (var b in _behaviours.ToArray()) b.DestroyNow();
+        }
+        if (Transform.ChildCount > 0 || _behaviours.Count > 0)
+            Log.Error($"'{Name}' kept gaining children or behaviours while being destroyed; the rest is dropped.");
         IsDestroyed = true;
         Transform.DetachForDestroy();
         World.Forget(this);

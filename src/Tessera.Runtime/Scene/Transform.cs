@@ -134,11 +134,26 @@ public class Transform
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
-    /// <summary>The first child with this Name, or null.</summary>
+    /// <summary>
+    /// The first child with this name, or null; a path such as "Panel/Button" walks down one child
+    /// per segment.
+    /// </summary>
     public Transform? Find(string name)
     {
-        foreach (var c in _children) if (c.GameObject.Name == name) return c;
-        return null;
+        var at = this;
+        foreach (var segment in name.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in at._children)
+            {
+                if (c.GameObject.Name != segment) continue;
+                next = c;
+                break;
+            }
+            if (next == null) return null;
+            at = next;
+        }
+        return at;
     }
 
     internal void DetachForDestroy()

@@ -12,11 +12,14 @@ public interface IFrameSystem
 
 /// <summary>
 /// The scene and its frame loop. One frame (<see cref="Tick"/>) runs, in this order:
-/// 1 time advances (scaled and unscaled; the step is clamped to <see cref="Time.MaxDeltaTime"/>);
+/// 1 time advances (scaled and unscaled; the step is clamped to <see cref="Time.MaxDeltaTime"/>) and
+/// the frame's touch is fixed (<see cref="Input.Input"/>, also handed to the UI's event system);
 /// 2 new behaviours get Start; 3 Update (by execution order); 4 routines resume, game-time delays
-/// complete and main-thread continuations run; 5 frame systems step (tweens, particles, shake);
-/// 6 LateUpdate; 7 the host draws; 8 end-of-frame routines; 9 after-frame hooks (the game log writes
-/// here); 10 deferred destroys. A failing behaviour is logged with its object's name and the frame goes on.
+/// complete and main-thread continuations run; 5 frame systems step (UI touches, tweens, particles,
+/// shake); 6 LateUpdate; 7 the host draws; 8 end-of-frame routines; 9 after-frame hooks (the game log
+/// writes here); 10 deferred destroys. A failing behaviour is logged with its object's name and the
+/// frame goes on. From the moment an object's destruction is requested it gets no Start, Update,
+/// LateUpdate or routine step; OnDisable and OnDestroy follow in phase 10.
 /// </summary>
 public sealed class World : IDisposable
 {
@@ -109,7 +112,16 @@ public sealed class World : IDisposable
         }
         _ticking = true;
         try { RunFrame(deltaSeconds); }
-        finally { _ticking = false; }
+        catch (Exception e)
+        {
+            // Every phase guards its callbacks; this is the last line so that no failure escapes a frame.
+            Log.Error($"Frame {_frame} failed: {e}");
+        }
+        finally
+        {
+            Input.Input.EndFrame();
+            _ticking = false;
+        }
     }
 
     private void RunFrame(float deltaSeconds)
@@ -124,6 +136,7 @@ public sealed class World : IDisposable
         Time.DeltaTime = dt * _timeScale;
         PublishTime();
         Input.Input.BeginFrame();
+        ForwardTouchToUI();
 
         RunStarts();
         RunUpdates(late: false);
@@ -148,7 +161,21 @@ public sealed class World : IDisposable
             catch (Exception e) { Log.Error($"After-frame hook failed: {e}"); }
         }
         FlushDestroys();
-        Input.Input.EndFrame();
+    }
+
+    // The UI routes the same first touch (buttons, pointer-over-UI), so hosts feed Input only.
+    private void ForwardTouchToUI()
+    {
+        if (Input.Input.FirstTouch is not { } t) return;
+        var phase = t.Phase switch
+        {
+            Input.TouchPhase.Began => UI.PointerPhase.Began,
+            Input.TouchPhase.Moved => UI.PointerPhase.Moved,
+            Input.TouchPhase.Stationary => UI.PointerPhase.Stationary,
+            Input.TouchPhase.Ended => UI.PointerPhase.Ended,
+            _ => UI.PointerPhase.Canceled,
+        };
+        GetService<UI.EventSystem>().Feed(phase, t.Position);
     }
 
     private void PublishTime()
@@ -208,7 +235,10 @@ public sealed class World : IDisposable
         Array.Clear(_updateSnapshot, 0, n);
     }
 
-    /// <summary>Tells every behaviour the application went to the background (true) or came back (false).</summary>
+    /// <summary>
+    /// Tells every live behaviour, on active objects or not, that the application went to the
+    /// background (true) or came back (false); repeating the same state does nothing.
+    /// </summary>
     public void SetApplicationPaused(bool paused)
     {
         if (IsPaused == paused) return;

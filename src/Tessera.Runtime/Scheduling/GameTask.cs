@@ -49,7 +49,7 @@ public static class GameTask
 /// <summary>The world's pending game-time delays; completed in the frame loop before continuations run.</summary>
 public sealed class DelayQueue
 {
-    private readonly List<(double Due, bool Unscaled, long AddedFrame, TaskCompletionSource Tcs)> _items = new();
+    private readonly List<(double Due, bool Unscaled, long AddedFrame, TaskCompletionSource Tcs, CancellationTokenRegistration Cancel)> _items = new();
 
     public int Count => _items.Count;
 
@@ -59,8 +59,8 @@ public sealed class DelayQueue
         var tcs = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         if (cancel.IsCancellationRequested) { tcs.SetCanceled(cancel); return tcs.Task; }
         var now = unscaled ? Time.UnscaledTime : Time.TotalTime;
-        _items.Add((now + Math.Max(0, seconds), unscaled, Time.FrameCount, tcs));
-        if (cancel.CanBeCanceled) cancel.Register(() => tcs.TrySetCanceled(cancel));
+        var registration = cancel.CanBeCanceled ? cancel.Register(() => tcs.TrySetCanceled(cancel)) : default;
+        _items.Add((now + Math.Max(0, seconds), unscaled, Time.FrameCount, tcs, registration));
         return tcs.Task;
     }
 
@@ -69,11 +69,11 @@ public sealed class DelayQueue
         // A delay never completes in the frame that created it, so "next frame" means the next frame.
         for (var i = 0; i < _items.Count; i++)
         {
-            var (due, unscaled, added, tcs) = _items[i];
+            var (due, unscaled, added, tcs, registration) = _items[i];
             var now = unscaled ? Time.UnscaledTime : Time.TotalTime;
-            if (tcs.Task.IsCompleted) { _items.RemoveAt(i--); continue; }
-            if (added >= Time.FrameCount || now + 1e-9 < due) continue;
+            if (!tcs.Task.IsCompleted && (added >= Time.FrameCount || now + 1e-9 < due)) continue;
             _items.RemoveAt(i--);
+            registration.Dispose(); // a long-lived token must not keep finished delays alive
             tcs.TrySetResult();
         }
     }

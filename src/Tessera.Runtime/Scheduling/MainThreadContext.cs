@@ -17,10 +17,23 @@ public sealed class MainThreadContext : SynchronizationContext
 
     public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
 
+    /// <summary>
+    /// Runs the callback on the main thread and returns once it has run: at once on the main thread,
+    /// otherwise queued for the next drain while the calling thread waits. A failure is rethrown to the caller.
+    /// </summary>
     public override void Send(SendOrPostCallback d, object? state)
     {
-        if (Environment.CurrentManagedThreadId == _mainThreadId) d(state);
-        else Post(d, state);
+        if (Environment.CurrentManagedThreadId == _mainThreadId) { d(state); return; }
+        using var done = new ManualResetEventSlim();
+        Exception? failure = null;
+        _queue.Enqueue((_ =>
+        {
+            try { d(state); }
+            catch (Exception e) { failure = e; }
+            finally { done.Set(); }
+        }, null));
+        done.Wait();
+        if (failure != null) throw new InvalidOperationException("Main-thread callback failed.", failure);
     }
 
     public override SynchronizationContext CreateCopy() => this;

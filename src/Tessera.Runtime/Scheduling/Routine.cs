@@ -7,8 +7,9 @@ namespace Tessera.Runtime.Scheduling;
 public enum RoutineState { Running, Completed, Stopped }
 
 /// <summary>
-/// A scheduled routine: a C# iterator owned by a behaviour. Nested iterators and other routines can
-/// be yielded and are waited for. It dies silently with its owner.
+/// A scheduled routine: a C# iterator owned by a behaviour. Nested iterators, other routines, tasks
+/// and <see cref="YieldInstruction"/>s can be yielded and are waited for; any other value waits one
+/// frame. It dies silently with its owner.
 /// </summary>
 public sealed class Routine
 {
@@ -82,6 +83,11 @@ public sealed class Routine
                 case IEnumerator nested:
                     _stack.Push(nested);
                     continue;
+                case Task task:
+                    // Waiting on a task reads like waiting on WaitForTask (resumes once it has finished).
+                    _waiting = new WaitForTask(task);
+                    _resumeFrame = Time.FrameCount + 1;
+                    return true;
                 default:
                     // Any other value waits one frame, like null.
                     _resumeFrame = Time.FrameCount + 1;

@@ -43,21 +43,46 @@ public class Canvas : Behaviour
     private static void ApplyGrids(Transform t)
     {
         if (!t.GameObject.ActiveInHierarchy) return;
-        foreach (var g in t.GameObject.GetComponents<GridLayoutGroup>())
-            if (g.Enabled) g.Apply();
-        foreach (var c in t.Children) ApplyGrids(c);
+        var behaviours = t.GameObject.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+            if (behaviours[i] is GridLayoutGroup { Enabled: true, IsDestroyed: false } g) g.Apply();
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) ApplyGrids(children[i]);
     }
 
-    /// <summary>Every active canvas of the current world, bottom first (sorting order, then root order).</summary>
+    /// <summary>Every active canvas of the current world, bottom first (sorting order, then hierarchy order).</summary>
     public static List<Canvas> ActiveCanvases()
     {
         var list = new List<Canvas>();
+        CollectActive(list);
+        return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> with the active canvases, bottom first, without other allocations.</summary>
+    public static void CollectActive(List<Canvas> into)
+    {
+        into.Clear();
         var world = World.Current;
-        if (world == null) return list;
-        foreach (var root in world.Roots)
-            foreach (var c in root.GetComponentsInChildren<Canvas>())
-                if (c.Enabled) list.Add(c);
-        // Stable: equal sorting orders keep hierarchy order.
-        return list.OrderBy(c => c.SortingOrder).ToList();
+        if (world == null) return;
+        var roots = world.Roots;
+        for (var i = 0; i < roots.Count; i++) Find(roots[i].Transform, into);
+        // Insertion sort: stable, so equal sorting orders keep hierarchy order; the list is tiny.
+        for (var i = 1; i < into.Count; i++)
+        {
+            var c = into[i];
+            var j = i - 1;
+            while (j >= 0 && into[j].SortingOrder > c.SortingOrder) { into[j + 1] = into[j]; j--; }
+            into[j + 1] = c;
+        }
+    }
+
+    private static void Find(Transform t, List<Canvas> into)
+    {
+        if (!t.GameObject.ActiveInHierarchy) return;
+        var behaviours = t.GameObject.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+            if (behaviours[i] is Canvas { Enabled: true, IsDestroyed: false } c) into.Add(c);
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) Find(children[i], into);
     }
 }

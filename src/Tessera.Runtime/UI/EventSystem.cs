@@ -16,6 +16,7 @@ public sealed class EventSystem : IFrameSystem
 {
     private readonly Queue<(PointerPhase Phase, Vector2 Position)> _pending = new();
     private readonly List<UIElement> _scratch = new();
+    private readonly List<Canvas> _canvases = new();
     private Button? _pressed;
 
     /// <summary>The current world's event system (created on first use), or null without a world.</summary>
@@ -42,7 +43,8 @@ public sealed class EventSystem : IFrameSystem
     /// <summary>The topmost element under the point that takes touches, or null.</summary>
     public UIElement? Raycast(Vector2 screenPoint)
     {
-        var canvases = Canvas.ActiveCanvases();
+        var canvases = _canvases;
+        Canvas.CollectActive(canvases);
         for (var c = canvases.Count - 1; c >= 0; c--)
         {
             _scratch.Clear();

@@ -29,17 +29,23 @@ public static class UIElements
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
         var layout = isCanvas ? parent : Step(go, parent);
-        foreach (var g in go.GetComponents<CanvasGroup>())
+        // Behaviours are scanned directly: this runs for every UI object every frame and must not allocate.
+        var behaviours = go.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++)
         {
-            if (!g.Enabled) continue;
+            if (behaviours[i] is not CanvasGroup g || !g.Enabled || g.IsDestroyed) continue;
             alpha *= Math.Clamp(g.Alpha, 0f, 1f);
             blocks &= g.BlocksRaycasts;
         }
-        foreach (var b in go.Behaviours)
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
             if ((b is Image || b is Text) && b.Enabled && !b.IsDestroyed)
                 into.Add(new UIElement(b, layout.Rect, layout.Scale, alpha, blocks));
-        foreach (var c in t.Children)
-            Walk(c, layout, alpha, blocks, into, false);
+        }
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
+            Walk(children[i], layout, alpha, blocks, into, false);
     }
 
     // One level of RectTransform.Resolve, reusing the parent's result (the walk is linear, not quadratic).

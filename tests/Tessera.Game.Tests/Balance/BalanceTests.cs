@@ -28,7 +28,7 @@ public sealed class BalanceTests : IDisposable
     public void Dispose()
     {
         ConfigManager.Service = new InMemoryRemoteConfigService();
-        UserStatSource.Current = new InMemoryUserStatSource();
+        UserStatSource.Current = new PersistedUserStatSource();
         _world.Dispose();
     }
 
@@ -156,6 +156,17 @@ public sealed class BalanceTests : IDisposable
         var list = JsonNode.Parse($"[{{\"condition\":{never},\"value\":\"a\"}},{{\"condition\":{{\"key\":\"total_game_time\",\"type\":\">=\",\"value\":120}},\"value\":\"b\"}}]");
         Assert.Equal("b", new ListUserStatCondition().GetPassedCondition(list)!.GetValue<string>());
         Assert.Null(new ListUserStatCondition().GetPassedCondition(JsonNode.Parse("{}")));
+    }
+
+    [Fact]
+    public void Persisted_statistics_come_from_the_preference_store()
+    {
+        UserStatSource.Current = new PersistedUserStatSource();
+        DataManager.Instance.SetInt(DataKey.total_game_play, 7);
+        DataManager.Instance.SetFloat(DataKey.total_game_time, 42.5f);
+        var selector = new GameObject("sel").AddComponent<BalanceSelector>();
+        Assert.Equal(7f, selector.GetValueFromKey("total_game_play"));
+        Assert.Equal(42.5f, new UserStatConditionParser("condition", "value").GetValueFromKey("total_game_time"));
     }
 
     [Theory]

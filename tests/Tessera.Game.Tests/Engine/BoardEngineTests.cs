@@ -169,8 +169,10 @@ public class BoardEngineTests
                 else e.RemoveBlock(cid);
                 if (rng.Next(10) == 0) e.ClearAllLines();
             }
+            Assert.Equal(e.GetAllFullLines().Count(), e.CountFullLines());
             e.Restore(snap);
             Assert.Equal(before, Fingerprint(e));
+            Assert.Equal(e.GetAllFullLines().Count(), e.CountFullLines());
             Assert.Equal(before, Restored(e));
         }
     }

@@ -25,6 +25,14 @@ public abstract class WorldTest : IDisposable
         for (var i = 0; i < n; i++) World.Tick(dt);
     }
 
+    /// <summary>Ticks frames until the task has completed (failing after <paramref name="maxFrames"/>) and returns its result.</summary>
+    protected T Complete<T>(Task<T> task, int maxFrames = 300, float dt = 0.1f)
+    {
+        for (var i = 0; i < maxFrames && !task.IsCompleted; i++) World.Tick(dt);
+        Assert.True(task.IsCompleted, "the task did not complete");
+        return task.GetAwaiter().GetResult();
+    }
+
     public virtual void Dispose()
     {
         World.Dispose();

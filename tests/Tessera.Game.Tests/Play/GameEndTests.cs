@@ -5,6 +5,8 @@ using Manager;
 
 namespace Tessera.Game.Tests.Play;
 
+using Sound = Manager.Sound;
+
 [Collection("World")]
 public sealed class GameEndTests : IDisposable
 {

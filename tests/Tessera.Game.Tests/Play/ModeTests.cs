@@ -7,6 +7,8 @@ using TouchInput = Tessera.Runtime.Input.Input;
 
 namespace Tessera.Game.Tests.Play;
 
+using Sound = Manager.Sound;
+
 [Collection("World")]
 public sealed class ModeTests : IDisposable
 {

@@ -4,6 +4,8 @@ using Manager;
 
 namespace Tessera.Game.Tests.Play;
 
+using Sound = Manager.Sound;
+
 [Collection("World")]
 public sealed class PlayFlowTests : IDisposable
 {

@@ -11,6 +11,8 @@ using Tessera.Runtime.Templates;
 
 namespace Tessera.Game.Tests.Play;
 
+using Sound = Manager.Sound;
+
 /// <summary>
 /// A headless play screen built from the real template and content: a host, the remote defaults of
 /// the shipped configuration file, an event recorder, and helpers that script touches in world points.
@@ -39,7 +41,7 @@ public sealed class PlayHost : IDisposable
     {
         PlatformServices.ResetToDefaults();
         ServiceLocatorLazy.Instance.Clear();
-        Utils.EncryptedPlayerPrefs.ResetKeyMaterial();
+        global::Utils.EncryptedPlayerPrefs.ResetKeyMaterial();
         PlayStats.Current = new PlayStats();
         PlayStats.Last = null;
         GameController.LootTargetLookup = null;

@@ -88,6 +88,41 @@ public class SpawnScoringTests
         Assert.Equal(8, e.GetFilledCount());
     }
 
+    public static TheoryData<bool> Shapes => new() { false, true };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Search_over_prepared_components_matches_the_walk_of_each_placement(bool hexa)
+    {
+        var file = hexa ? "Data/Fragments/hexa" : "Data/Fragments/square";
+        var templates = FragmentsReader.Parse(Content.ContentFiles.Read(file))!;
+        // Some shapes that are not connected, so pieces join islands through the board's blocks.
+        templates = [.. templates, .. Templates(hexa ? [0, 4] : [0, 2], hexa ? [0, 202] : [0, 200, 2])];
+        var config = new SpawnConfig { ScoreConfig = new ScoreSpawnConfig { ScoreMultiplier = 2, LineMultiplier = 8, RectMultiplier = 1 } };
+        var rng = new Random(77);
+        for (var run = 0; run < 12; run++)
+        {
+            BaseGameEngine e = hexa ? Hexa(Hex61()) : Square(Filled(8, 8));
+            var cells = e.ValidCells.ToArray();
+            var fills = rng.Next(10, cells.Length);
+            for (var i = 0; i < fills; i++)
+            {
+                var c = cells[rng.Next(cells.Length)];
+                if (e.IsEmpty(c)) e.AddBlock(c);
+            }
+            var spawn = hexa ? new HexSpawnEngine(config, e) : new SpawnEngine(config, e);
+            var before = Fingerprint(e);
+            var fast = spawn.GetListMaxScore(templates, -10000);
+            var map = spawn.GetScoreBoardDict();
+            var walked = templates.Select(t => spawn.GetBestScoreForTemplate(t, e.ValidCells, map)).Where(x => x != null).ToList();
+            Assert.Equal(walked.Select(Describe), fast.Select(Describe));
+            Assert.Equal(before, Fingerprint(e));
+        }
+    }
+
+    private static string Describe(SpawnEngine.SpawnScoreData? d) =>
+        $"{d!.TemplateIndex}@{string.Join(",", d.PutPositions)}:{d.Score}/{d.LineCount}/{d.MaxRectArea}/{d.EmptyAround}/{d.EmptyScore}={d.TotalScore}";
+
     [Fact]
     public void Equal_best_totals_are_offered_with_equal_chance()
     {

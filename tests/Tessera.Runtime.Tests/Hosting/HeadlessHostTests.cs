@@ -4,6 +4,7 @@ using Tessera.Runtime.Hosting;
 using Tessera.Runtime.Input;
 using Tessera.Runtime.Rendering;
 using Tessera.Runtime.Scene;
+using Tessera.Runtime.UI;
 using TouchInput = Tessera.Runtime.Input.Input;
 
 namespace Tessera.Runtime.Tests.Hosting;
@@ -24,7 +25,7 @@ public sealed class HeadlessHostTests : IDisposable
     {
         _host.Dispose();
         Log.Capture = false;
-        Screen.Reset();
+        UIScreen.Reset();
     }
 
     /// <summary>Records the touch seen in each Update.</summary>
@@ -109,7 +110,7 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Equal(2.0, Time.TotalTime, 3);
         Assert.Equal(2.0, Clock.Current.MonotonicSeconds - mono, 3);
         Assert.Equal(2.0, (Clock.Current.UtcNow - wall).TotalSeconds, 3);
-        Assert.Equal((540, 960), (Screen.Width, Screen.Height));
+        Assert.Equal((540f, 960f), (UIScreen.Width, UIScreen.Height));
     }
 
     [Fact]
@@ -123,13 +124,34 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
-    public void Dispose_puts_the_previous_wall_clock_back()
+    public void Dispose_puts_the_previous_wall_clock_and_screen_back()
     {
         var before = Clock.Current;
-        var inner = new HeadlessHost();
+        var inner = new HeadlessHost(800, 600);
         Assert.NotSame(before, Clock.Current);
+        Assert.Equal(800f, UIScreen.Width);
         inner.Dispose();
         Assert.Same(before, Clock.Current);
+        Assert.Equal((540f, 960f), (UIScreen.Width, UIScreen.Height));
         _host.World.MakeCurrent();
+    }
+
+    [Fact]
+    public void A_tap_reaches_a_UI_button_through_the_frame_loop_and_a_tap_beside_it_does_not()
+    {
+        UIScreen.Set(1080, 1920);
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var rt = new GameObject("Play", canvas.Transform).AddComponent<RectTransform>();
+        rt.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 100), Vector2.Zero);
+        rt.GameObject.AddComponent<Image>();
+        var clicks = 0;
+        rt.GameObject.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        _host.RunFrame();
+
+        _host.Tap(new Vector2(540, 960));
+        _host.Tap(new Vector2(540, 1200));
+        _host.Drag(new Vector2(540, 960), new Vector2(540, 1500), steps: 3); // released off the button
+
+        Assert.Equal(1, clicks);
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Tessera.Runtime.Core;
 using Tessera.Runtime.Rendering;
 using Tessera.Runtime.Scene;
+using Tessera.Runtime.UI;
 
 namespace Tessera.Runtime.Tests.Rendering;
 
@@ -17,18 +17,27 @@ public sealed class CameraTests : WorldTest
     }
 
     [Fact]
-    public void Screen_centre_is_the_camera_position_and_screen_y_grows_downwards()
+    public void Screen_centre_is_the_camera_position_and_the_screen_origin_is_bottom_left()
     {
-        Screen.SetSize(1080, 1920);
+        UIScreen.Set(1080, 1920);
         var cam = MakeCamera(new Vector3(2, 3, -10));
 
         Assert.Equal(new Vector3(2, 3, 0), cam.ScreenToWorldPoint(new Vector2(540, 960)));
-        // 1920 px over 10 world units: 192 px per unit; top-left corner is up and to the left.
+        // 1920 px over 10 world units: 192 px per unit; pixel (0, 0) is the view's bottom-left corner.
         Assert.Equal(192f, cam.PixelsPerUnit);
-        var topLeft = cam.ScreenToWorldPoint(Vector2.Zero);
-        Assert.Equal(2 - 540 / 192f, topLeft.X, 4);
-        Assert.Equal(3 + 5f, topLeft.Y, 4);
-        Assert.Equal(new Vector2(540 + 192, 960 - 192), cam.WorldToScreenPoint(new Vector3(3, 4, 7)));
+        var bottomLeft = cam.ScreenToWorldPoint(Vector2.Zero);
+        Assert.Equal(2 - 540 / 192f, bottomLeft.X, 4);
+        Assert.Equal(3 - 5f, bottomLeft.Y, 4);
+        Assert.Equal(new Vector2(540 + 192, 960 + 192), cam.WorldToScreenPoint(new Vector3(3, 4, 7)));
+    }
+
+    [Fact]
+    public void An_empty_screen_yields_finite_points()
+    {
+        UIScreen.Set(0, 0);
+        var cam = MakeCamera(Vector3.Zero);
+        var p = cam.ScreenToWorldPoint(new Vector2(10, 10));
+        Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y));
     }
 
     [Theory]
@@ -37,7 +46,7 @@ public sealed class CameraTests : WorldTest
     [InlineData(1920, 1080, 2f, 10f, -10f, 1919f, 1079f)]
     public void Screen_to_world_and_back_is_the_same_point(int w, int h, float size, float cx, float cy, float sx, float sy)
     {
-        Screen.SetSize(w, h);
+        UIScreen.Set(w, h);
         var cam = MakeCamera(new Vector3(cx, cy, 0), size);
         var back = cam.WorldToScreenPoint(cam.ScreenToWorldPoint(new Vector2(sx, sy)));
         Assert.Equal(sx, back.X, 3);

@@ -63,7 +63,7 @@ public sealed class FrameOrderTests : WorldTest
     }
 
     [Fact]
-    public void One_frame_runs_its_phases_in_the_documented_order()
+    public void One_frame_runs_its_phases_in_the_order_the_world_summary_gives()
     {
         Phases.Clear();
         var probe = new GameObject("probe").AddComponent<Probe>();

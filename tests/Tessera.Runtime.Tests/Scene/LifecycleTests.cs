@@ -239,4 +239,21 @@ public sealed class LifecycleTests : WorldTest
         Assert.Equal(new[] { "c.Update", "c.LateUpdate", "p.OnDisable", "p.OnDestroy" }, TakeJournal());
         Assert.True(child.Alive());
     }
+
+    private sealed class SpawnsOnDestroy : Behaviour
+    {
+        protected override void OnDestroy() => new GameObject("spawned late", Transform).AddComponent<Recorder>();
+    }
+
+    [Fact]
+    public void A_child_created_by_OnDestroy_under_the_dying_object_goes_with_it()
+    {
+        var dying = new GameObject("dying");
+        dying.AddComponent<SpawnsOnDestroy>();
+        GameObject.Destroy(dying);
+        Tick();
+        Assert.Equal(0, World.BehaviourCount);
+        // Born under a doomed parent: it wakes but is never enabled, and leaves with it.
+        Assert.Equal(new[] { "spawned late.Awake", "spawned late.OnDestroy" }, TakeJournal());
+    }
 }

@@ -88,4 +88,17 @@ public sealed class TransformTests : WorldTest
         c.SetParent(b);
         Assert.Same(a, c.Parent);
     }
+
+    [Theory]
+    [InlineData("Panel", "Panel")]
+    [InlineData("Panel/Button", "Button")]
+    [InlineData("Panel/Missing", null)]
+    [InlineData("Button", null)]
+    public void Find_walks_a_path_of_child_names(string path, string? expected)
+    {
+        var root = new GameObject("Dialog").Transform;
+        var panel = new GameObject("Panel", root).Transform;
+        new GameObject("Button", panel);
+        Assert.Equal(expected, root.Find(path)?.GameObject.Name);
+    }
 }

@@ -135,4 +135,21 @@ public sealed class AsyncTests : WorldTest
         Assert.Contains(warnings, w => w.Contains("load failed") && w.Contains("'test work'"));
         Assert.Empty(Lines(LogLevel.Error));
     }
+
+    [Fact]
+    public void Send_from_another_thread_returns_only_after_the_main_thread_ran_it()
+    {
+        var mainThread = Environment.CurrentManagedThreadId;
+        var ranOn = 0;
+        var ctx = World.Context;
+        var sender = Task.Run(() => ctx.Send(_ => ranOn = Environment.CurrentManagedThreadId, null));
+        Assert.False(sender.Wait(50));
+        for (var i = 0; i < 100 && !sender.IsCompleted; i++)
+        {
+            Tick();
+            sender.Wait(10);
+        }
+        Assert.True(sender.IsCompletedSuccessfully);
+        Assert.Equal(mainThread, ranOn);
+    }
 }

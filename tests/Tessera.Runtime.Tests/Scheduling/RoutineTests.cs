@@ -251,17 +251,24 @@ public sealed class RoutineTests : WorldTest
         Assert.Single(Lines(LogLevel.Warning));
     }
 
+    private IEnumerator YieldsTask(Task task)
+    {
+        yield return task;
+        Note("bare task");
+    }
+
     [Fact]
-    public void WaitForTask_resumes_once_the_task_has_finished()
+    public void A_task_is_waited_for_until_it_has_finished_in_any_way()
     {
         var owner = MakeOwner();
         owner.Log = null;
         var tcs = new TaskCompletionSource();
         owner.StartCoroutine(Waits(new WaitForTask(tcs.Task), "task"));
+        owner.StartCoroutine(YieldsTask(tcs.Task));
         Tick(3);
         Assert.Empty(_log);
         tcs.SetException(new InvalidOperationException("failed, still finished"));
         Tick();
-        Assert.Equal(new[] { "task@4" }, _log);
+        Assert.Equal(new[] { "task@4", "bare task@4" }, _log);
     }
 }

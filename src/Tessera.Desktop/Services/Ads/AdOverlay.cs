@@ -160,7 +160,7 @@ internal sealed class AdOverlay : IDesktopOverlay
         Raylib.DrawRectangleRoundedLinesEx(card, 0.06f, 12, 3, new Color(c.Ad.Accent.R, c.Ad.Accent.G, c.Ad.Accent.B, (byte)150));
 
         var u = card.Width / 100f;
-        DrawPill(font, c.Rewarded ? "REWARDED AD" : "AD", new Vector2(card.X + 6 * u + 30, card.Y + 7 * u), 3.6f * u, c.Ad.Accent);
+        DrawPill(font, c.Rewarded ? "REWARDED AD" : "AD", new Vector2(card.X + 6 * u, card.Y + 7 * u), 3.6f * u, c.Ad.Accent, leftAligned: true);
 
         var artCenter = new Vector2(card.X + card.Width / 2, card.Y + card.Height * 0.36f);
         DrawArt(c.Ad, artCenter, card.Width * 0.26f, _clock);
@@ -216,10 +216,10 @@ internal sealed class AdOverlay : IDesktopOverlay
         Raylib.DrawLineEx(c + new Vector2(-d, d), c + new Vector2(d, -d), Math.Max(2, r * 0.14f), color);
     }
 
-    private static void DrawPill(Font font, string text, Vector2 center, float size, Color accent)
+    private static void DrawPill(Font font, string text, Vector2 at, float size, Color accent, bool leftAligned = false)
     {
         var w = Raylib.MeasureTextEx(font, text, size, 1).X + size * 1.2f;
-        var rect = new Rectangle(center.X - w / 2, center.Y - size * 0.75f, w, size * 1.5f);
+        var rect = new Rectangle(leftAligned ? at.X : at.X - w / 2, at.Y - size * 0.75f, w, size * 1.5f);
         Raylib.DrawRectangleRounded(rect, 0.5f, 8, new Color(accent.R, accent.G, accent.B, (byte)60));
         Raylib.DrawTextEx(font, text, new Vector2(rect.X + size * 0.6f, rect.Y + size * 0.25f), size, 1, accent);
     }
@@ -241,7 +241,8 @@ internal sealed class AdOverlay : IDesktopOverlay
                 foreach (var (x, y) in cells)
                 {
                     var p = Rotate(new Vector2(x * s * 1.08f, y * s * 1.08f), angle) + c;
-                    Raylib.DrawRectanglePro(new Rectangle(p.X, p.Y, s, s), new Vector2(s / 2, s / 2), angle * 57.3f, (x + y) % 2 == 0 ? ad.Accent : light);
+                    if (angle == 0) DrawBlock(p, s, (x + y) % 2 == 0 ? ad.Accent : light);
+                    else Raylib.DrawRectanglePro(new Rectangle(p.X, p.Y, s, s), new Vector2(s / 2, s / 2), angle * 57.3f, (x + y) % 2 == 0 ? ad.Accent : light);
                 }
                 if (ad.Art == HouseArt.Rotate)
                     Raylib.DrawRing(c, size * 1.05f, size * 1.12f, 200, 320, 32, light);
@@ -286,6 +287,18 @@ internal sealed class AdOverlay : IDesktopOverlay
             }
         }
     }
+
+    /// <summary>A block like the game's: rounded, with a darker base and a shine along the top.</summary>
+    private static void DrawBlock(Vector2 center, float size, Color color)
+    {
+        var r = new Rectangle(center.X - size / 2, center.Y - size / 2, size, size);
+        Raylib.DrawRectangleRounded(r, 0.22f, 6, Shade(color, 0.72f));
+        Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, r.Height * 0.9f), 0.22f, 6, color);
+        Raylib.DrawRectangleRounded(new Rectangle(r.X + size * 0.14f, r.Y + size * 0.1f, size * 0.72f, size * 0.2f), 0.8f, 6,
+            new Color(255, 255, 255, 70));
+    }
+
+    private static Color Shade(Color c, float k) => new((byte)(c.R * k), (byte)(c.G * k), (byte)(c.B * k), c.A);
 
     private static Vector2 Rotate(Vector2 v, float a) =>
         new(v.X * MathF.Cos(a) - v.Y * MathF.Sin(a), v.X * MathF.Sin(a) + v.Y * MathF.Cos(a));

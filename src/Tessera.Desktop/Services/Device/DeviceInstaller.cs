@@ -7,8 +7,19 @@ namespace Tessera.Desktop.Services.Device;
 /// <summary>Puts the desktop's device services in place: notifications, leaderboards, share, links, reachability, clipboard.</summary>
 public static class DeviceInstaller
 {
-    /// <summary>Leaderboard identifiers with the labels the local leaderboard screen shows, in order.</summary>
-    public static IReadOnlyList<(string Label, string LeaderboardId)> Boards { get; set; } = Array.Empty<(string, string)>();
+    /// <summary>The leaderboards the local leaderboard screen lists, in game-type order, with the type's label.</summary>
+    public static IReadOnlyList<(string Label, string LeaderboardId)> Boards() =>
+        Manager.GameCenterManager.LeaderboardIds.OrderBy(p => p.Key).Select(p => (Label(p.Key), p.Value)).ToList();
+
+    private static string Label(Game.GameType type) => type switch
+    {
+        Game.GameType.Default => "Classic",
+        Game.GameType.Classic_Hexa => "Classic Hexa",
+        Game.GameType.Time_Hexa => "Time Hexa",
+        Game.GameType.Bomb_Hexa => "Bomb Hexa",
+        Game.GameType.Rotate_Hexa => "Rotate Hexa",
+        _ => type.ToString(),
+    };
 
     /// <summary>Sets the device properties of <see cref="PlatformServices"/>. Install before the ads so the
     /// screenshot is taken before any ad overlay draws.</summary>
@@ -28,7 +39,7 @@ public static class DeviceInstaller
         DesktopOverlays.Add(share);
 
         var leaderboards = new SqliteLeaderboardService(Path.Combine(dataFolder, "leaderboards.db"));
-        var screen = new LeaderboardOverlay(leaderboards, Boards);
+        var screen = new LeaderboardOverlay(leaderboards, Boards());
         leaderboards.OnShow = screen.Open;
         PlatformServices.Leaderboards = leaderboards;
         DesktopOverlays.Add(screen);

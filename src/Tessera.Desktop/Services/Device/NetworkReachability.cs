@@ -7,14 +7,14 @@ namespace Tessera.Desktop.Services.Device;
 internal sealed class NetworkReachability : IReachability
 {
     private bool _last;
-    private long _checkedAt = long.MinValue;
+    private long? _checkedAt;
 
     public bool IsInternetReachable
     {
         get
         {
             var now = Environment.TickCount64;
-            if (now - _checkedAt < 1000) return _last;
+            if (_checkedAt is { } at && now - at < 1000) return _last;
             _checkedAt = now;
             try
             {

@@ -36,6 +36,7 @@ public abstract partial class BaseGameEngine : IGameEngine
     // Line families in insertion order; keys in insertion order inside each family.
     private readonly Dictionary<LineType, Dictionary<int, BlockLine>> _lineMap = new();
     private readonly List<BlockLine> _allLines = new();
+    private readonly int[] _fullLineCount = new int[1];
 
     // Per position and line family: the line through it and its slot there (null/−1 = none).
     private BlockLine?[] _cellLines = [];
@@ -71,8 +72,10 @@ public abstract partial class BaseGameEngine : IGameEngine
         if (RowSize == 0 || data.GetLength(0) == 0) return;
         if (buildLine)
         {
+            foreach (var line in _allLines) line.FullCounter = null;
             _lineMap.Clear();
             _allLines.Clear();
+            _fullLineCount[0] = 0;
             BuildLineMap(data);
         }
         BuildCellLineTable();
@@ -114,9 +117,16 @@ public abstract partial class BaseGameEngine : IGameEngine
             family = new Dictionary<int, BlockLine>();
             _lineMap[line.Type] = family;
         }
-        if (family.TryGetValue(line.Index, out var old)) _allLines.Remove(old);
+        if (family.TryGetValue(line.Index, out var old))
+        {
+            if (old.IsFullLine()) _fullLineCount[0]--;
+            old.FullCounter = null;
+            _allLines.Remove(old);
+        }
         family[line.Index] = line;
         _allLines.Add(line);
+        if (line.IsFullLine()) _fullLineCount[0]++;
+        line.FullCounter = _fullLineCount;
     }
 
     private void BuildCellLineTable()
@@ -251,19 +261,17 @@ public abstract partial class BaseGameEngine : IGameEngine
     public IEnumerable<BlockLine> GetAllFullLines()
     {
         var list = new List<BlockLine>();
+        if (_fullLineCount[0] == 0) return list;
         foreach (var line in _allLines)
             if (line.IsFullLine()) list.Add(line);
         return list;
     }
 
-    /// <summary>Number of full lines, without allocating.</summary>
-    internal int CountFullLines()
-    {
-        var n = 0;
-        foreach (var line in _allLines)
-            if (line.IsFullLine()) n++;
-        return n;
-    }
+    /// <summary>Number of full lines, kept up to date as blocks come and go.</summary>
+    internal int CountFullLines() => _fullLineCount[0];
+
+    /// <summary>The state array indexed by cell id (read-only use; ids off the board read Invalid).</summary>
+    internal CellState[] States => _boardStateMap;
 
     public IEnumerable<BlockLine> CheckFullLine(int[] addCellIds)
     {

@@ -12,6 +12,7 @@ public sealed class AdmobAdItem : BaseAdItem
     private readonly IAdmobSdk _sdk;
     private IAdmobBannerView? _bannerView;
     private IAdmobInterstitial? _interstitial;
+    private IAdmobInterstitial? _showingInterstitial;
     private IAdmobRewarded? _rewardedAd;
     private IAdmobRewarded? _showingRewarded;
     private bool _rewarded;
@@ -89,7 +90,8 @@ public sealed class AdmobAdItem : BaseAdItem
         base.PreloadInterstitialAsync(placement);
         if (!CanShowInterstitial()) return Task.FromResult(false);
         if (IsInterPreloading && _interPreloadTask != null) return _interPreloadTask.Task;
-        _interstitial?.Destroy();
+        // The previous ad goes, unless it is on screen: its closed event destroys it.
+        if (_interstitial != null && _interstitial != _showingInterstitial) _interstitial.Destroy();
         _interstitial = null;
         OnAdStartPreload(AdType.Interstitial);
         var tcs = new TaskCompletionSource<bool>();
@@ -124,6 +126,7 @@ public sealed class AdmobAdItem : BaseAdItem
     {
         if (!HasInterstitial()) return false;
         _interCallback = callback;
+        _showingInterstitial = _interstitial;
         _interstitial!.Show();
         return true;
     }
@@ -135,6 +138,7 @@ public sealed class AdmobAdItem : BaseAdItem
         _manager.TriggerPreloadAd("admob_inter_ad_close");
         DoAtEndOfFrame(() =>
         {
+            if (_showingInterstitial == ad) _showingInterstitial = null;
             ad.Destroy();
             if (_interstitial == ad) _interstitial = null;
         });
@@ -144,6 +148,7 @@ public sealed class AdmobAdItem : BaseAdItem
     {
         // A show that never reached the screen still ends the request, and the ad is not reused.
         LogUtils.Log($"admob interstitial show failed: {error}");
+        if (_showingInterstitial == ad) _showingInterstitial = null;
         InvokeInterCallback();
         ad.Destroy();
         if (_interstitial == ad) _interstitial = null;

@@ -1,23 +1,22 @@
-using Utils;
+using Manager;
+using Tessera.Runtime.Platform;
 
 namespace Game.Ads;
 
-/// <summary>Where the ad code's analytics reports go (the analytics manager once it is running).</summary>
+/// <summary>The ad code's analytics reports, through the analytics manager (dropped while it is not running).</summary>
 internal static class AdsReport
 {
-    /// <summary>Reports one analytics event with text or integer parameters.</summary>
-    public static void Event(string name, params (string Key, object Value)[] parameters)
-    {
-        try
-        {
-            Sink?.Invoke(name, parameters);
-        }
-        catch (Exception e)
-        {
-            LogUtils.LogWarning($"Analytics report '{name}' failed: {e.Message}");
-        }
-    }
+    private static AnalyticsManager? Analytics => AnalyticsManager.Instance;
 
-    /// <summary>Receiver of the reports; replaced by the analytics bridge.</summary>
-    public static Action<string, (string Key, object Value)[]>? Sink { get; set; }
+    public static void Status(AdsStatus status, AdType type, string placement, string source) =>
+        Analytics?.LogWatchAds(status, type, placement, source);
+
+    public static void LoadTime(AdType type, string source, long ms, bool success, string placement) =>
+        Analytics?.TrackingAdsLoadTime(type, source, ms, success ? "success" : "failed", placement);
+
+    public static void Wait(AdType type, string placement, long ms, string source, bool loaded) =>
+        Analytics?.TrackingAdWaitTime(type, placement, ms, source, loaded);
+
+    /// <summary>An event without parameters ("show_interstitial", "show_rewarded").</summary>
+    public static void Event(string name) => Analytics?.LogEvent(name, System.Array.Empty<AnalyticsParameter>());
 }

@@ -99,9 +99,7 @@ public abstract class BaseAdItem
         if (_preloadAdTime.Remove(type, out var start))
         {
             var ms = (long)Math.Max(0, (Clock.Current.MonotonicSeconds - start) * 1000.0);
-            AdsReport.Event("ads_load_time",
-                ("type", type.ToString()), ("name", Source), ("time", ms),
-                ("status", success ? "success" : "failed"), ("placement", placement));
+            AdsReport.LoadTime(type, Source, ms, success, placement);
         }
         if (type == AdType.Interstitial) _preloadInterPlacement = "";
         else if (type == AdType.RewardedAd) _preloadRewardPlacement = "";

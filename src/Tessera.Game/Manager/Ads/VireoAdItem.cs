@@ -115,14 +115,12 @@ public sealed class VireoAdItem : BaseAdItem, IVireoInitializationListener, IVir
             _interLoaded = true;
             OnAdLoadedResult(AdType.Interstitial, true, _preloadInterPlacement);
             CompleteTask(ref _interPreloadTask, true);
-            AdsReport.Event("show_interstitial");
         }
         if (adUnitId == _config.rewarded_id && IsRewardPreloading)
         {
             _rewardLoaded = true;
             OnAdLoadedResult(AdType.RewardedAd, true, _preloadRewardPlacement);
             CompleteTask(ref _rewardPreloadTask, true);
-            AdsReport.Event("show_rewarded");
         }
     }
 
@@ -188,6 +186,8 @@ public sealed class VireoAdItem : BaseAdItem, IVireoInitializationListener, IVir
         {
             _rewardShowing = false;
             _rewardLoaded = false;
+            // The show events are reported when an ad has been shown (as the first network does), not when it loads.
+            AdsReport.Event("show_rewarded");
             InvokeRewardCallback(state == VireoCompletionState.Completed);
             // This network's close placements are crossed: the trigger lists name both under both types.
             _manager.TriggerPreloadAd("vireo_inter_ad_close");
@@ -195,6 +195,7 @@ public sealed class VireoAdItem : BaseAdItem, IVireoInitializationListener, IVir
         else if (adUnitId == _config.inter_id && _interShowing)
         {
             _interShowing = false;
+            AdsReport.Event("show_interstitial");
             InvokeInterCallback();
             _interLoaded = false;
             _manager.TriggerPreloadAd("vireo_reward_ad_close");

@@ -100,6 +100,18 @@ public partial class SpawnEngine
     private int[] _heights = [];
     private readonly SpawnScoreData _scratch = new();
 
+    // Filled-cell components of the board as it stands when a search starts. The board changes only
+    // by the piece under evaluation, so the island of a placement is the piece plus the components it
+    // touches: no walk over the filled cells per placement.
+    private bool _componentsReady;
+    private int[] _compOf = [];
+    private readonly List<int> _compCells = new();
+    private readonly List<(int Start, int Count, int MinX, int MinY, int MaxX, int MaxY)> _comps = new();
+    private int[] _compReached = [];
+    private int _compGen;
+    private int[] _coveredMark = [];
+    private int _coveredGen;
+
     private int Dirs => ScoreDirections.Length;
 
     /// <summary>Builds the bounds-checked neighbour table (−1 off the board) when the board size changes.</summary>
@@ -120,6 +132,10 @@ public partial class SpawnEngine
     }
 
     private int Neighbour(int cid, int d) => _neighbours[cid * Dirs + d];
+
+    // Board reads of the hot paths: the engine's state array when it is a BaseGameEngine.
+    private bool CellEmpty(CellState[]? st, int cid) => st != null ? st[cid] == CellState.Empty : _engine.IsEmpty(cid);
+    private bool CellFilled(CellState[]? st, int cid) => st != null ? st[cid] == CellState.Filled : _engine.IsFilled(cid);
 
     private int[] ValidCellArray() => _base != null ? _base.ValidCellSet.ToArray() : _engine.ValidCells.ToArray();
 
@@ -159,16 +175,22 @@ public partial class SpawnEngine
         data.ShapeEmptyCount = template.EmptyCount;
         data.PutPositions.Clear();
         data.Score = data.LineCount = data.MaxRectArea = data.EmptyAround = data.EmptyScore = data.TotalScore = 0;
-        int pr = putCid / 100, pc = putCid % 100;
+        int pr = putCid / 100, pc = putCid % 100, rows = _tableRows, cols = _tableCols;
+        var st = _base?.States;
         var fast = scoreDict as ScoreBoardDict;
-        for (var k = 0; k < template.BlockRows.Length; k++)
+        var br = template.BlockRows;
+        var bc = template.BlockCols;
+        for (var k = 0; k < br.Length; k++)
         {
-            var id = IdInBoard(pr + template.BlockRows[k], pc + template.BlockCols[k]);
-            if (id < 0 || !_engine.IsEmpty(id)) return false;
+            int r = pr + br[k], c = pc + bc[k];
+            if (r < 0 || c < 0 || r >= rows || c >= cols) return false;
+            var id = r * 100 + c;
+            if (!CellEmpty(st, id)) return false;
             data.PutPositions.Add(id);
             data.Score += fast != null ? fast.Get(id) : scoreDict.TryGetValue(id, out var s) ? s : 0;
         }
-        foreach (var id in data.PutPositions) _engine.AddBlock(id);
+        var put = data.PutPositions;
+        for (var k = 0; k < put.Count; k++) _engine.AddBlock(put[k]);
 
         var rect = measure && Config.ScoreConfig != null && Config.ScoreConfig.RectMultiplier != 0;
         data.LineCount = CollectFullLines(rect);
@@ -176,10 +198,15 @@ public partial class SpawnEngine
         if (measure)
         {
             GetEmptyAroundCount(data);
-            if (rect && ComputeIsland(data, out var minX, out var minY, out var maxX, out var maxY))
-                data.MaxRectArea = MaxRectangleMarked(minX, minY, maxX, maxY);
+            if (rect)
+            {
+                var found = _componentsReady
+                    ? IslandFromComponents(data, out var minX, out var minY, out var maxX, out var maxY)
+                    : ComputeIsland(data, out minX, out minY, out maxX, out maxY);
+                if (found) data.MaxRectArea = MaxRectangleMarked(minX, minY, maxX, maxY);
+            }
         }
-        foreach (var id in data.PutPositions) _engine.RemoveBlock(id);
+        for (var k = 0; k < put.Count; k++) _engine.RemoveBlock(put[k]);
         return true;
     }
 
@@ -187,12 +214,17 @@ public partial class SpawnEngine
     private int CollectFullLines(bool markCleared)
     {
         if (markCleared) _clearedGen++;
-        if (_base != null && !markCleared) return _base.CountFullLines();
-        var n = 0;
-        IEnumerable<BlockLine> lines = _base != null ? _base.AllLines : _engine.GetAllFullLines();
-        foreach (var line in lines)
+        if (_base != null)
         {
-            if (!line.IsFullLine()) continue;
+            var count = _base.CountFullLines();
+            if (!markCleared || count == 0) return count;
+            foreach (var line in _base.AllLines)
+                if (line.IsFullLine()) line.MarkFilled(_clearedMark, _clearedGen);
+            return count;
+        }
+        var n = 0;
+        foreach (var line in _engine.GetAllFullLines())
+        {
             n++;
             if (markCleared) line.MarkFilled(_clearedMark, _clearedGen);
         }
@@ -203,21 +235,136 @@ public partial class SpawnEngine
     public void GetEmptyAroundCount(SpawnScoreData data)
     {
         EnsureTables();
+        var st = _base?.States;
         var put = data.PutPositions;
-        foreach (var p in put)
+        int dirs = Dirs, around = 0, score = 0;
+        var nb = _neighbours;
+        for (var i = 0; i < put.Count; i++)
         {
-            for (var d = 0; d < Dirs; d++)
+            var p = put[i];
+            for (var d = 0; d < dirs; d++)
             {
-                var n = Neighbour(p, d);
-                if (n < 0 || put.Contains(n) || _engine.IsWall(n) || !_engine.IsEmpty(n)) continue;
-                data.EmptyAround++;
-                for (var d2 = 0; d2 < Dirs; d2++)
+                var n = nb[p * dirs + d];
+                // The table gives −1 off the board, and a wall is never Empty, so Empty alone means a free
+                // cell; the covered cells are filled by now, so they never count either.
+                if (n < 0 || !CellEmpty(st, n)) continue;
+                around++;
+                for (var d2 = 0; d2 < dirs; d2++)
                 {
-                    var n2 = Neighbour(n, d2);
-                    if (n2 >= 0 && _engine.IsFilled(n2)) data.EmptyScore++;
+                    var n2 = nb[n * dirs + d2];
+                    if (n2 >= 0 && CellFilled(st, n2)) score++;
                 }
             }
         }
+        data.EmptyAround += around;
+        data.EmptyScore += score;
+    }
+
+    /// <summary>Labels the filled-cell components of the current board.</summary>
+    private void PrepareComponents()
+    {
+        EnsureTables();
+        var size = _tableRows * 100;
+        var st = _base?.States;
+        if (_compOf.Length < size)
+        {
+            _compOf = new int[size];
+            _coveredMark = new int[size];
+        }
+        Array.Fill(_compOf, -1, 0, size);
+        _compCells.Clear();
+        _comps.Clear();
+        for (var cid = 0; cid < size; cid++)
+        {
+            if (_compOf[cid] >= 0 || cid % 100 >= _tableCols || !CellFilled(st, cid)) continue;
+            int index = _comps.Count, start = _compCells.Count, minX = 1000, minY = 1000, maxX = -1000, maxY = -1000;
+            _queue.Clear();
+            _queue.Enqueue(cid);
+            _compOf[cid] = index;
+            while (_queue.Count > 0)
+            {
+                var c = _queue.Dequeue();
+                _compCells.Add(c);
+                int y = c / 100, x = c % 100;
+                minX = Math.Min(minX, x);
+                maxX = Math.Max(maxX, x);
+                minY = Math.Min(minY, y);
+                maxY = Math.Max(maxY, y);
+                for (var d = 0; d < Dirs; d++)
+                {
+                    var n = Neighbour(c, d);
+                    if (n < 0 || _compOf[n] >= 0 || !CellFilled(st, n)) continue;
+                    _compOf[n] = index;
+                    _queue.Enqueue(n);
+                }
+            }
+            _comps.Add((start, _compCells.Count - start, minX, minY, maxX, maxY));
+        }
+        if (_compReached.Length < _comps.Count) _compReached = new int[Math.Max(_comps.Count, 16)];
+        _componentsReady = true;
+    }
+
+    /// <summary>
+    /// The island of the first covered cell, from the prepared components: covered cells join through
+    /// covered neighbours or through a component they share. Marks it like the walk does.
+    /// </summary>
+    private bool IslandFromComponents(SpawnScoreData data, out int minX, out int minY, out int maxX, out int maxY)
+    {
+        minX = minY = 1000;
+        maxX = maxY = -1000;
+        var put = data.PutPositions;
+        if (put.Count == 0) return false;
+        _coveredGen++;
+        _compGen++;
+        foreach (var p in put) _coveredMark[p] = _coveredGen;
+        Span<bool> reached = stackalloc bool[put.Count];
+        reached[0] = true;
+        for (var changed = true; changed;)
+        {
+            changed = false;
+            for (var i = 0; i < put.Count; i++)
+            {
+                var p = put[i];
+                for (var d = 0; d < Dirs; d++)
+                {
+                    var n = Neighbour(p, d);
+                    if (n < 0) continue;
+                    if (_coveredMark[n] == _coveredGen)
+                    {
+                        var j = put.IndexOf(n);
+                        if (reached[i] != reached[j]) { reached[i] = reached[j] = true; changed = true; }
+                        continue;
+                    }
+                    var comp = _compOf[n];
+                    if (comp < 0) continue;
+                    if (reached[i] && _compReached[comp] != _compGen) { _compReached[comp] = _compGen; changed = true; }
+                    else if (!reached[i] && _compReached[comp] == _compGen) { reached[i] = true; changed = true; }
+                }
+            }
+        }
+        _islandGen++;
+        for (var i = 0; i < put.Count; i++)
+        {
+            if (!reached[i]) continue;
+            var p = put[i];
+            _islandMark[p] = _islandGen;
+            int y = p / 100, x = p % 100;
+            minX = Math.Min(minX, x);
+            maxX = Math.Max(maxX, x);
+            minY = Math.Min(minY, y);
+            maxY = Math.Max(maxY, y);
+        }
+        for (var c = 0; c < _comps.Count; c++)
+        {
+            if (_compReached[c] != _compGen) continue;
+            var comp = _comps[c];
+            for (var k = comp.Start; k < comp.Start + comp.Count; k++) _islandMark[_compCells[k]] = _islandGen;
+            minX = Math.Min(minX, comp.MinX);
+            maxX = Math.Max(maxX, comp.MaxX);
+            minY = Math.Min(minY, comp.MinY);
+            maxY = Math.Max(maxY, comp.MaxY);
+        }
+        return true;
     }
 
     /// <summary>Marks the island of filled cells reached from the first covered cell; false without covered cells.</summary>
@@ -228,6 +375,7 @@ public partial class SpawnEngine
         _queue.Clear();
         if (data.PutPositions.Count == 0) return false;
         _islandGen++;
+        var st = _base?.States;
         _queue.Enqueue(data.PutPositions[0]);
         while (_queue.Count > 0)
         {
@@ -242,7 +390,7 @@ public partial class SpawnEngine
             for (var d = 0; d < Dirs; d++)
             {
                 var n = Neighbour(cid, d);
-                if (n >= 0 && _islandMark[n] != _islandGen && _engine.IsFilled(n)) _queue.Enqueue(n);
+                if (n >= 0 && _islandMark[n] != _islandGen && CellFilled(st, n)) _queue.Enqueue(n);
             }
         }
         return true;
@@ -357,10 +505,18 @@ public partial class SpawnEngine
         var map = GetScoreBoardDict();
         var valid = ValidCellArray();
         var list = new List<SpawnScoreData>();
-        foreach (var t in listTemplate)
+        if (Config.ScoreConfig is { RectMultiplier: not 0 }) PrepareComponents();
+        try
         {
-            var best = GetBestScoreForTemplate(t, valid, map);
-            if (best != null && best.TotalScore >= minScore) list.Add(best);
+            foreach (var t in listTemplate)
+            {
+                var best = GetBestScoreForTemplate(t, valid, map);
+                if (best != null && best.TotalScore >= minScore) list.Add(best);
+            }
+        }
+        finally
+        {
+            _componentsReady = false;
         }
         return list;
     }

@@ -1,0 +1,61 @@
+using System.Text.Json.Nodes;
+using Game;
+
+namespace Tessera.Benchmarks;
+
+/// <summary>Mid-game boards and the shipped templates and spawn configuration.</summary>
+internal static class BenchBoards
+{
+    /// <summary>The content folder: next to the program, else found upwards from it in the source tree.</summary>
+    public static string ContentRoot()
+    {
+        var local = Path.Combine(AppContext.BaseDirectory, "Resources");
+        if (Directory.Exists(Path.Combine(local, "Data"))) return local;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var src = Path.Combine(dir.FullName, "src", "Tessera.Game", "Resources");
+            if (Directory.Exists(src)) return src;
+        }
+        throw new DirectoryNotFoundException("content folder not found");
+    }
+
+    public static TemplateData[] Templates(bool hexa) =>
+        FragmentsReader.Parse(File.ReadAllText(Path.Combine(ContentRoot(), "Data", "Fragments", hexa ? "hexa.json" : "square.json")))!;
+
+    public static SpawnConfig Config(GameType type)
+    {
+        var node = JsonNode.Parse(File.ReadAllText(Path.Combine(ContentRoot(), "Config", "remote_config_shared.json")))!["spawn_config"]!;
+        return SpawnConfig.ForGameType(node.ToJsonString(), type);
+    }
+
+    /// <summary>An 8×8 board or the 61-cell hexagon with about half its cells filled and no full line.</summary>
+    public static BaseGameEngine MidGame(bool hexa)
+    {
+        BaseGameEngine e;
+        if (hexa)
+        {
+            var b = new int[9, 17];
+            for (var r = 0; r < 9; r++)
+                for (var c = Math.Abs(r - 4); c <= 16 - Math.Abs(r - 4); c += 2) b[r, c] = 1;
+            e = new HexaGameEngine();
+            e.SetData(b, true);
+        }
+        else
+        {
+            var b = new int[8, 8];
+            for (var r = 0; r < 8; r++)
+                for (var c = 0; c < 8; c++) b[r, c] = 1;
+            e = new SquareGameEngine();
+            e.SetData(b, true);
+        }
+        var rng = new Random(2024);
+        var cells = e.ValidCells.ToArray();
+        for (var i = 0; i < cells.Length / 2; i++)
+        {
+            var cid = cells[rng.Next(cells.Length)];
+            if (e.IsEmpty(cid)) e.AddBlock(cid);
+        }
+        e.ClearAllLines();
+        return e;
+    }
+}

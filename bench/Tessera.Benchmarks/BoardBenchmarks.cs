@@ -1,0 +1,39 @@
+using BenchmarkDotNet.Attributes;
+using Game;
+
+namespace Tessera.Benchmarks;
+
+/// <summary>Placement queries of the turn flow on mid-game boards.</summary>
+[MemoryDiagnoser]
+public class BoardBenchmarks
+{
+    private BaseGameEngine _engine = null!;
+    private TemplateData[] _tray = [];
+    private int[] _drop = [];
+
+    [Params(false, true)]
+    public bool Hexa { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _engine = BenchBoards.MidGame(Hexa);
+        var templates = BenchBoards.Templates(Hexa);
+        // A tray of three mid-sized pieces: the 2×2 / rhombus, an L / hook, and the long bar.
+        _tray = Hexa ? [templates[36], templates[54], templates[42]] : [templates[20], templates[32], templates[16]];
+        // A 5-block drop: five empty cells, the first ones of the board.
+        _drop = _engine.EmptyCellHashes.Take(5).ToArray();
+    }
+
+    [Benchmark]
+    public int IsSolvableTray()
+    {
+        var n = 0;
+        foreach (var t in _tray)
+            if (_engine.IsSolvable(t.BlockIdArray)) n++;
+        return n;
+    }
+
+    [Benchmark]
+    public int CheckFullLineDrop() => _engine.CheckFullLine(_drop).Count();
+}

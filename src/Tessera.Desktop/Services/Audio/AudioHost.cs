@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Tessera.Runtime.Core;
+using Tessera.Runtime.Platform;
+
+namespace Tessera.Desktop.Services.Audio;
+
+/// <summary>
+/// Opens the audio device and fills it with the synthesised effects and music. The rendering runs on a
+/// worker thread so the window opens at once; the clips are handed to Raylib on the main thread in
+/// <see cref="Update"/>. With no device (or with --mute) the game runs on a silent output and says so
+/// once in the log; nothing here ever throws into the frame.
+/// </summary>
+public static class AudioHost
+{
+    private static RaylibAudioOutput? _device;
+    private static Task<List<RenderedClip>>? _rendering;
+    private static long _renderMilliseconds;
+    private static bool _opened, _updateFailed;
+
+    /// <summary>The output the game plays through (silent until <see cref="Open"/> found a device).</summary>
+    public static IAudioOutput Output { get; private set; } = Silent(false);
+
+    /// <summary>True when a real audio device is open.</summary>
+    public static bool HasDevice => _device != null;
+
+    /// <summary>Opens the device and starts rendering the sounds; later calls do nothing. Never throws.</summary>
+    public static void Open(DesktopOptions options)
+    {
+        if (_opened) return;
+        _opened = true;
+        if (options.Mute)
+        {
+            Output = Silent(true);
+            Log.Info("Audio: muted (--mute); no sound device opened.");
+            return;
+        }
+        try
+        {
+            Raylib.InitAudioDevice();
+            if (!Raylib.IsAudioDeviceReady())
+            {
+                Output = Silent(false);
+                Log.Info("Audio: no audio device available; the game runs silent.");
+                return;
+            }
+            _device = new RaylibAudioOutput();
+            Output = _device;
+            _rendering = Task.Run(() =>
+            {
+                var watch = Stopwatch.StartNew();
+                var clips = RenderAll();
+                _renderMilliseconds = watch.ElapsedMilliseconds;
+                return clips;
+            });
+        }
+        catch (Exception e)
+        {
+            _device = null;
+            Output = Silent(false);
+            Log.Warning($"Audio: the audio device could not be opened ({e.GetType().Name}: {e.Message}); the game runs silent.");
+        }
+    }
+
+    /// <summary>Per frame: hands finished renders to the device and feeds the streamed loops.</summary>
+    public static void Update()
+    {
+        if (_device == null || _updateFailed) return;
+        try
+        {
+            if (_rendering is { IsCompleted: true } done)
+            {
+                _rendering = null;
+                if (done.IsCompletedSuccessfully)
+                {
+                    foreach (var clip in done.Result)
+                        _device.LoadClip(clip.Name, Synth.ToPcm16(clip.Samples), Synth.SampleRate);
+                    // Logged here, on the main thread: the log is not meant for worker threads.
+                    Log.Info($"Audio: {done.Result.Count} sounds synthesised in {_renderMilliseconds} ms.");
+                }
+                else Log.Warning($"Audio: rendering the sounds failed ({done.Exception?.InnerException?.Message}); the game runs silent.");
+            }
+            _device.Update();
+        }
+        catch (Exception e)
+        {
+            // One line, then silence: a broken device must not fill the log every frame.
+            _updateFailed = true;
+            Log.Warning($"Audio: playback failed ({e.GetType().Name}: {e.Message}); the game goes on silent.");
+        }
+    }
+
+    /// <summary>Releases every clip and closes the device.</summary>
+    public static void Close()
+    {
+        try
+        {
+            _rendering?.Wait(TimeSpan.FromSeconds(5));
+            _device?.Dispose();
+            if (_device != null) Raylib.CloseAudioDevice();
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Audio: closing the device failed ({e.Message}).");
+        }
+        finally
+        {
+            _device = null;
+            _rendering = null;
+            _opened = false;
+            _updateFailed = false;
+            Output = Silent(false);
+        }
+    }
+
+    /// <summary>Renders every effect and the music and writes each as "name.wav" (16-bit mono, 44.1 kHz) into <paramref name="folder"/>.</summary>
+    public static IReadOnlyList<string> ExportWavs(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var paths = new List<string>();
+        foreach (var clip in RenderAll())
+        {
+            var path = Path.Combine(folder, clip.Name + ".wav");
+            File.WriteAllBytes(path, WavFile.Encode(Synth.ToPcm16(clip.Samples), Synth.SampleRate));
+            paths.Add(path);
+        }
+        return paths;
+    }
+
+    /// <summary>Every effect and the music, rendered in parallel (each render is independent and seeded).</summary>
+    internal static List<RenderedClip> RenderAll()
+    {
+        var sounds = Enum.GetValues<Manager.Sound>();
+        var clips = new RenderedClip[sounds.Length + 1];
+        Parallel.For(0, clips.Length, i => clips[i] = i < sounds.Length ? EffectSynthesizer.Render(sounds[i]) : MusicSynthesizer.Render());
+        return clips.ToList();
+    }
+
+    private static RecordingAudioOutput Silent(bool muted) => new() { Muted = muted, RecordCalls = false };
+}

@@ -1,0 +1,358 @@
+using Manager;
+using static Tessera.Desktop.Services.Audio.Synth;
+
+namespace Tessera.Desktop.Services.Audio;
+
+/// <summary>One rendered clip: mono float samples at <see cref="Synth.SampleRate"/>, peaks at about −3 dBFS.</summary>
+internal sealed record RenderedClip(string Name, float[] Samples, bool IsLoop)
+{
+    public double Seconds => Samples.Length / (double)SampleRate;
+}
+
+/// <summary>
+/// Renders every game effect from code. Each effect is a few oscillators, bells and filtered noise
+/// shaped by envelopes, then normalised and faded so no clip clips or clicks. Loops (the count-up
+/// ticks, the countdown tick) are rendered with their tails folded onto the start so they repeat
+/// without a seam. The same seed always renders the same samples.
+/// </summary>
+internal static class EffectSynthesizer
+{
+    // Partial ratios of a struck bar (bells, dings) and of a soft mallet.
+    private static readonly double[] BellRatios = [1, 2.76, 5.40, 8.93];
+    private static readonly double[] BellGains = [1, 0.45, 0.22, 0.08];
+    private static readonly double[] GlassRatios = [1, 2.0, 3.0];
+    private static readonly double[] GlassGains = [1, 0.25, 0.08];
+
+    /// <summary>All 45 effects, in the order of <see cref="Sound"/>.</summary>
+    public static IEnumerable<RenderedClip> RenderAll() => Enum.GetValues<Sound>().Select(Render);
+
+    public static RenderedClip Render(Sound sound)
+    {
+        var rng = new Random(1000 + (int)sound);
+        var loop = sound is Sound.Counting or Sound.TimeTick;
+        var buf = sound switch
+        {
+            Sound.Tap => Tap(),
+            Sound.Highscore => Highscore(rng),
+            Sound.Counting => Counting(rng),
+            Sound.BlockBack => BlockBack(rng),
+            Sound.BlockPut => BlockPut(rng),
+            Sound.BreakLine => Chime(0),
+            Sound.ComboStart => ComboStart(rng),
+            >= Sound.Combo2 and <= Sound.Combo20 => Chime(sound - Sound.Combo2 + 1),
+            Sound.GameCannotPlay => GameCannotPlay(),
+            Sound.GameOver => GameOver(),
+            Sound.BombAppear => BombAppear(rng),
+            Sound.BombWarning => BombWarning(),
+            Sound.BoosterSwitch => BoosterSwitch(),
+            Sound.BoosterBomb => BoosterBomb(rng),
+            Sound.BoosterBombExplode => Explode(rng),
+            Sound.BoosterBombCancel => Fwip(rng),
+            Sound.LevelWin => Fanfare(),
+            Sound.LevelCollectItem => Sparkle(rng),
+            Sound.LevelCollectItemDone => Ding(1800, 0.25),
+            Sound.GameOverHighscore => Triumph(),
+            Sound.GameOverCountingDone => DingThud(),
+            Sound.GameStart => ReadyGo(),
+            Sound.LevelEndWin => Bloom(),
+            Sound.LevelEndLose => MinorFall(),
+            Sound.TimeTick => TimeTick(),
+            Sound.SelectBlockGroup => Pop(),
+            Sound.Break => Shatter(rng),
+            _ => throw new ArgumentOutOfRangeException(nameof(sound)),
+        };
+        RemoveDc(buf);
+        // Loop clips already begin and end in silence; a fade would only dent the first tick.
+        if (!loop) Fade(buf);
+        Normalize(buf);
+        return new RenderedClip(sound.ToString(), buf, loop);
+    }
+
+    // A soft sine click.
+    private static float[] Tap()
+    {
+        var b = Buffer(0.04);
+        Tone(b, 0, 0.04, 1200, 1150, Wave.Sine, 1, new Env(0.001, 0.008, 0.01));
+        return b;
+    }
+
+    // C-E-G-C arpeggio of bells with a high shimmer above.
+    private static float[] Highscore(Random rng)
+    {
+        var b = Buffer(1.2);
+        double[] notes = [Note(3), Note(7), Note(10), Note(15)];
+        for (var i = 0; i < notes.Length; i++)
+            Bell(b, i * 0.12, 1.2 - i * 0.12, notes[i], 0.5, 0.35, BellRatios, BellGains);
+        Shimmer(b, 0.3, 0.9, Note(27), 0.06, rng);
+        return b;
+    }
+
+    // Twelve tiny ticks in one second; the loop plays while the score counts up.
+    private static float[] Counting(Random rng)
+    {
+        var b = Buffer(1.0);
+        for (var i = 0; i < 12; i++)
+        {
+            var t = 0.002 + i / 12.0;
+            var f = i % 2 == 0 ? 2600 : 2400;
+            Tone(b, t, 0.03, f, f, Wave.Sine, 0.8, new Env(0.001, 0.004, 0.01));
+            Noise(b, t, 0.01, 0.15, new Env(0.0005, 0.002, 0.004), FilterMode.HighPass, 4000, 4000, 0.7, rng);
+        }
+        return b;
+    }
+
+    // A whoosh: band-passed noise sliding down from 1.5 kHz to 400 Hz.
+    private static float[] BlockBack(Random rng)
+    {
+        var b = Buffer(0.2);
+        Noise(b, 0, 0.2, 1, new Env(0.04, 0.08, 0.05), FilterMode.BandPass, 1500, 400, 2.0, rng);
+        return b;
+    }
+
+    // A wooden thunk: a low sine that drops a little, a woody upper partial and a short click.
+    private static float[] BlockPut(Random rng)
+    {
+        var b = Buffer(0.12);
+        Tone(b, 0, 0.12, 180, 150, Wave.Sine, 1, new Env(0.002, 0.04, 0.03));
+        Tone(b, 0, 0.06, 486, 470, Wave.Sine, 0.3, new Env(0.001, 0.015, 0.02));
+        Noise(b, 0, 0.012, 0.35, new Env(0.0005, 0.003, 0.005), FilterMode.BandPass, 2200, 1800, 1.5, rng);
+        return b;
+    }
+
+    // The line-clear chime: a glassy triangle-wave fifth, raised by <paramref name="semitones"/>.
+    private static float[] Chime(int semitones)
+    {
+        var b = Buffer(0.45);
+        var root = Note(7 + semitones);
+        var fifth = root * 1.5;
+        Tone(b, 0, 0.45, root, root, Wave.Triangle, 0.55, new Env(0.003, 0.12, 0.08), 9);
+        Tone(b, 0.01, 0.44, fifth, fifth, Wave.Triangle, 0.4, new Env(0.003, 0.1, 0.08), 9);
+        Bell(b, 0, 0.45, root * 2, 0.15, 0.09, GlassRatios, GlassGains);
+        return b;
+    }
+
+    // A rising noise swell into a big major stab.
+    private static float[] ComboStart(Random rng)
+    {
+        var b = Buffer(0.9);
+        Noise(b, 0, 0.32, 0.5, new Env(0.3, double.PositiveInfinity, 0.02), FilterMode.BandPass, 500, 6000, 1.5, rng);
+        foreach (var n in new[] { -9.0, -5, -2, 3, 7 })
+            Tone(b, 0.3, 0.6, Note(n), Note(n), Wave.Saw, 0.22, new Env(0.005, 0.22, 0.15), 14, 0.12);
+        Bell(b, 0.3, 0.6, Note(15), 0.2, 0.2, BellRatios, BellGains);
+        return b;
+    }
+
+    // A square-wave "womp" falling from 300 to 120 Hz.
+    private static float[] GameCannotPlay()
+    {
+        var b = Buffer(0.6);
+        Tone(b, 0, 0.6, 300, 120, Wave.Square, 1, new Env(0.01, 0.35, 0.12), 10, 0.18);
+        LowPass(b, 2500);
+        return b;
+    }
+
+    // Three soft notes falling through a minor triad.
+    private static float[] GameOver()
+    {
+        var b = Buffer(1.0);
+        double[] notes = [Note(7), Note(3), Note(0)];
+        for (var i = 0; i < notes.Length; i++)
+        {
+            var start = i * 0.26;
+            var len = 1.0 - start;
+            Tone(b, start, len, notes[i], notes[i], Wave.Triangle, 0.5, new Env(0.01, 0.3, 0.1), 7);
+            Tone(b, start, len, notes[i] / 2, notes[i] / 2, Wave.Sine, 0.2, new Env(0.02, 0.35, 0.1));
+        }
+        return b;
+    }
+
+    // A fuse: steady high hiss with random crackles.
+    private static float[] BombAppear(Random rng)
+    {
+        var b = Buffer(0.4);
+        Noise(b, 0, 0.4, 0.35, new Env(0.03, double.PositiveInfinity, 0.08), FilterMode.BandPass, 3500, 5000, 1.2, rng);
+        for (var i = 0; i < 22; i++)
+        {
+            var t = rng.NextDouble() * 0.34;
+            Noise(b, t, 0.006, 0.5 + rng.NextDouble() * 0.5, new Env(0.0003, 0.0015, 0.002), FilterMode.HighPass, 2500, 2500, 0.7, rng);
+        }
+        return b;
+    }
+
+    // Beep-beep at 880 and 660 Hz.
+    private static float[] BombWarning()
+    {
+        var b = Buffer(0.36);
+        Tone(b, 0, 0.14, 880, 880, Wave.Triangle, 0.8, new Env(0.004, double.PositiveInfinity, 0.02), 5);
+        Tone(b, 0.2, 0.14, 660, 660, Wave.Triangle, 0.8, new Env(0.004, double.PositiveInfinity, 0.02), 5);
+        return b;
+    }
+
+    // Two sine sweeps crossing each other.
+    private static float[] BoosterSwitch()
+    {
+        var b = Buffer(0.45);
+        Tone(b, 0, 0.45, 400, 1200, Wave.Sine, 0.5, new Env(0.08, 0.2, 0.12));
+        Tone(b, 0, 0.45, 1200, 400, Wave.Sine, 0.5, new Env(0.08, 0.2, 0.12));
+        return b;
+    }
+
+    // A metal clack, then the hiss of an ignition.
+    private static float[] BoosterBomb(Random rng)
+    {
+        var b = Buffer(0.3);
+        foreach (var (f, g) in new[] { (800.0, 1.0), (1370, 0.7), (2210, 0.5), (3350, 0.3) })
+            Tone(b, 0, 0.08, f, f, Wave.Sine, 0.35 * g, new Env(0.0005, 0.02, 0.03));
+        Noise(b, 0.05, 0.25, 0.4, new Env(0.08, 0.15, 0.06), FilterMode.BandPass, 1500, 5000, 1.0, rng);
+        return b;
+    }
+
+    // A boom: low-passed noise closing down, over a 60 Hz thump.
+    private static float[] Explode(Random rng)
+    {
+        var b = Buffer(0.8);
+        Noise(b, 0, 0.8, 1.2, new Env(0.004, 0.2, 0.2), FilterMode.LowPass, 2200, 150, 0.8, rng);
+        Tone(b, 0, 0.6, 95, 45, Wave.Sine, 0.9, new Env(0.003, 0.15, 0.15));
+        return b;
+    }
+
+    // A soft downward "fwip".
+    private static float[] Fwip(Random rng)
+    {
+        var b = Buffer(0.15);
+        Noise(b, 0, 0.15, 0.6, new Env(0.01, 0.05, 0.04), FilterMode.BandPass, 3000, 600, 1.8, rng);
+        Tone(b, 0, 0.15, 900, 300, Wave.Sine, 0.35, new Env(0.005, 0.05, 0.04));
+        return b;
+    }
+
+    // A saw-pad fanfare: C-E-G climbing into a held C major chord.
+    private static float[] Fanfare()
+    {
+        var b = Buffer(1.8);
+        double[] lead = [3, 7, 10];
+        for (var i = 0; i < lead.Length; i++)
+            Tone(b, i * 0.15, 0.3, Note(lead[i]), Note(lead[i]), Wave.Saw, 0.35, new Env(0.015, 0.3, 0.08), 12, 0.15);
+        foreach (var n in new[] { -21.0, -9, -5, -2, 3, 7 })
+            Tone(b, 0.45, 1.35, Note(n), Note(n), Wave.Saw, 0.18, new Env(0.05, 0.9, 0.4), 12, 0.2, 5, 0.003);
+        LowPass(b, 5000);
+        return b;
+    }
+
+    // Rising blips over an airy swell.
+    private static float[] Sparkle(Random rng)
+    {
+        var b = Buffer(0.3);
+        for (var i = 0; i < 8; i++)
+        {
+            var f = 1500 * Math.Pow(4000 / 1500.0, i / 7.0);
+            Tone(b, i * 0.03, 0.08, f, f, Wave.Sine, 0.4, new Env(0.002, 0.02, 0.03));
+        }
+        Noise(b, 0, 0.3, 0.25, new Env(0.15, 0.1, 0.1), FilterMode.HighPass, 5000, 8000, 0.7, rng);
+        return b;
+    }
+
+    // A bell ding.
+    private static float[] Ding(double f, double seconds)
+    {
+        var b = Buffer(seconds);
+        Bell(b, 0, seconds, f, 0.8, 0.08, BellRatios, BellGains);
+        return b;
+    }
+
+    // A rising arpeggio into a held chord, with shimmer.
+    private static float[] Triumph()
+    {
+        var b = Buffer(1.5);
+        double[] notes = [3, 7, 10, 15, 19];
+        for (var i = 0; i < notes.Length; i++)
+            Bell(b, i * 0.09, 1.5 - i * 0.09, Note(notes[i]), 0.4, 0.4, BellRatios, BellGains);
+        foreach (var n in new[] { -9.0, -5, -2, 3 })
+            Tone(b, 0.45, 1.05, Note(n), Note(n), Wave.Saw, 0.12, new Env(0.04, 0.6, 0.3), 10, 0.2);
+        Shimmer(b, 0.45, 1.05, Note(27), 0.07, new Random(77));
+        return b;
+    }
+
+    // A ding over a soft thud.
+    private static float[] DingThud()
+    {
+        var b = Buffer(0.5);
+        Bell(b, 0, 0.5, 1320, 0.5, 0.12, BellRatios, BellGains);
+        Tone(b, 0, 0.3, 130, 70, Wave.Sine, 0.8, new Env(0.002, 0.06, 0.08));
+        return b;
+    }
+
+    // "Ready, go": G then a higher C.
+    private static float[] ReadyGo()
+    {
+        var b = Buffer(0.6);
+        Bell(b, 0, 0.6, Note(10), 0.5, 0.18, BellRatios, BellGains);
+        Bell(b, 0.22, 0.38, Note(15), 0.6, 0.22, BellRatios, BellGains);
+        return b;
+    }
+
+    // A warm F major chord that swells in.
+    private static float[] Bloom()
+    {
+        var b = Buffer(1.2);
+        foreach (var n in new[] { -16.0, -12, -9, -4, 0 })
+            Tone(b, 0, 1.2, Note(n), Note(n), Wave.Triangle, 0.25, new Env(0.25, 0.6, 0.4), 9, 0, 4.5, 0.002);
+        Bell(b, 0.05, 1.15, Note(8), 0.12, 0.4, BellRatios, BellGains);
+        return b;
+    }
+
+    // A soft A minor chord, its notes falling in turn and sagging a little.
+    private static float[] MinorFall()
+    {
+        var b = Buffer(1.2);
+        double[] notes = [-5, -9, -12];
+        for (var i = 0; i < notes.Length; i++)
+        {
+            var f = Note(notes[i]);
+            Tone(b, i * 0.14, 1.2 - i * 0.14, f, f * 0.97, Wave.Triangle, 0.3, new Env(0.06, 0.5, 0.35), 7);
+        }
+        LowPass(b, 3000);
+        return b;
+    }
+
+    // One wood-block tick per second.
+    private static float[] TimeTick()
+    {
+        var b = Buffer(1.0);
+        Tone(b, 0.002, 0.08, 820, 800, Wave.Sine, 0.8, new Env(0.001, 0.015, 0.02));
+        Tone(b, 0.002, 0.05, 1720, 1700, Wave.Sine, 0.35, new Env(0.001, 0.008, 0.02));
+        return b;
+    }
+
+    // A light upward pop.
+    private static float[] Pop()
+    {
+        var b = Buffer(0.08);
+        Tone(b, 0, 0.08, 400, 900, Wave.Sine, 1, new Env(0.003, 0.025, 0.03));
+        return b;
+    }
+
+    // A crunchy shatter: high-passed grains and a few glassy partials.
+    private static float[] Shatter(Random rng)
+    {
+        var b = Buffer(0.25);
+        for (var i = 0; i < 30; i++)
+        {
+            var t = Math.Pow(rng.NextDouble(), 1.8) * 0.2;
+            Noise(b, t, 0.03, 0.3 + 0.4 * rng.NextDouble(), new Env(0.001, 0.008, 0.01), FilterMode.HighPass, 2000, 2000, 0.9, rng);
+        }
+        foreach (var f in new[] { 3100.0, 4700, 6300 })
+            Tone(b, 0, 0.2, f, f * 0.98, Wave.Sine, 0.15, new Env(0.001, 0.04, 0.05));
+        return b;
+    }
+
+    // High sine partials that twinkle (random slow tremolo), fading in and out.
+    private static void Shimmer(float[] b, double start, double length, double f, double amp, Random rng)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            var fi = f * (1 + 0.19 * i) * (1 + 0.004 * rng.NextDouble());
+            Tone(b, start + 0.04 * i, length - 0.04 * i, fi, fi, Wave.Sine, amp, new Env(length * 0.3, length * 0.4, length * 0.3),
+                1, 0, 6 + 3 * rng.NextDouble(), 0.004);
+        }
+    }
+}

@@ -1,0 +1,129 @@
+using Manager;
+using Tessera.Desktop.Services.Audio;
+
+namespace Tessera.Desktop.Tests.Audio;
+
+public sealed class SynthesizerTests
+{
+    private static readonly Lazy<List<RenderedClip>> All = new(AudioHost.RenderAll);
+
+    public static TheoryData<string> ClipNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var s in Enum.GetValues<Sound>()) data.Add(s.ToString());
+        data.Add(MusicSynthesizer.ClipName);
+        return data;
+    }
+
+    private static RenderedClip Clip(string name) => All.Value.Single(c => c.Name == name);
+
+    private static double Db(double linear) => 20 * Math.Log10(Math.Max(linear, 1e-12));
+
+    [Theory]
+    [MemberData(nameof(ClipNames))]
+    public void EveryClipIsAudibleFiniteAndNeverClips(string name)
+    {
+        var s = Clip(name).Samples;
+        Assert.NotEmpty(s);
+        Assert.All(s, x => Assert.True(float.IsFinite(x)));
+        var peak = s.Max(x => Math.Abs(x));
+        var rms = Math.Sqrt(s.Average(x => (double)x * x));
+        // Normalised to about -3 dBFS: well clear of clipping, and far from silent.
+        Assert.InRange(Db(peak), -3.5, -2.5);
+        Assert.True(Db(rms) > -40, $"{name} RMS {Db(rms):F1} dBFS is nearly silent");
+        // Stored as 16-bit: the rounded peak stays inside the range.
+        Assert.All(Synth.ToPcm16(s), x => Assert.NotEqual(short.MinValue, x));
+    }
+
+    [Theory]
+    [MemberData(nameof(ClipNames))]
+    public void EveryClipStartsAndEndsNearZero(string name)
+    {
+        var clip = Clip(name);
+        var s = clip.Samples;
+        if (clip.IsLoop)
+        {
+            // A loop must join itself: the step across the seam is no bigger than the steps inside it.
+            var seam = Math.Abs(s[0] - s[^1]);
+            var typical = 0.0;
+            for (var i = 1; i < s.Length; i++) typical = Math.Max(typical, Math.Abs(s[i] - s[i - 1]));
+            Assert.True(seam <= typical + 1e-4, $"{name}: seam step {seam:F4} above the largest inner step {typical:F4}");
+            return;
+        }
+        Assert.True(Math.Abs(s[0]) < 0.01, $"{name} starts at {s[0]}");
+        Assert.True(Math.Abs(s[^1]) < 0.01, $"{name} ends at {s[^1]}");
+    }
+
+    [Fact]
+    public void MusicLoopsSmoothlyAndTheEffectsKeepTheirDocumentedLengths()
+    {
+        var music = Clip(MusicSynthesizer.ClipName);
+        Assert.True(music.IsLoop);
+        Assert.InRange(music.Seconds, 30, 60);
+        // Energy just before the seam and just after it is alike: no drop-out or burst at the join.
+        var n = Synth.SampleRate / 2;
+        double Rms(int from) => Math.Sqrt(Enumerable.Range(from, n).Average(i => (double)music.Samples[i] * music.Samples[i]));
+        var end = Rms(music.Samples.Length - n);
+        var start = Rms(0);
+        Assert.InRange(Db(start) - Db(end), -6, 6);
+
+        Assert.InRange(Clip("Tap").Seconds, 0.02, 0.06);
+        Assert.InRange(Clip("SelectBlockGroup").Seconds, 0.05, 0.1);
+        Assert.InRange(Clip("LevelWin").Seconds, 1.7, 1.9);
+        Assert.InRange(Clip("Counting").Seconds, 0.99, 1.01);
+        Assert.InRange(Clip("TimeTick").Seconds, 0.99, 1.01);
+    }
+
+    [Theory]
+    [InlineData("BreakLine", 0)]
+    [InlineData("Combo2", 1)]
+    [InlineData("Combo9", 8)]
+    [InlineData("Combo20", 19)]
+    public void ComboChimesSitTheirSemitonesAboveTheLineChime(string name, int semitones)
+    {
+        // The strongest semitone step (Goertzel energy over the first 0.2 s) is the chime's root.
+        var s = Clip(name).Samples;
+        var n = Synth.SampleRate / 5;
+        double Energy(double f)
+        {
+            var w = 2 * Math.Cos(2 * Math.PI * f / Synth.SampleRate);
+            double s1 = 0, s2 = 0;
+            for (var i = 0; i < n; i++)
+            {
+                var s0 = s[i] + w * s1 - s2;
+                s2 = s1;
+                s1 = s0;
+            }
+            return s1 * s1 + s2 * s2 - w * s1 * s2;
+        }
+        var root = Synth.Note(7);
+        var best = Enumerable.Range(-3, 26).MaxBy(k => Energy(root * Math.Pow(2, k / 12.0)));
+        Assert.Equal(semitones, best);
+    }
+
+    [Fact]
+    public void RenderingIsDeterministic()
+    {
+        Assert.Equal(EffectSynthesizer.Render(Sound.Break).Samples, EffectSynthesizer.Render(Sound.Break).Samples);
+    }
+
+    [Fact]
+    public void ExportWritesOnePlayableWavePerClip()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tessera-sounds-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var paths = AudioHost.ExportWavs(dir);
+            Assert.Equal(46, paths.Count);
+            var bytes = File.ReadAllBytes(Path.Combine(dir, "BlockPut.wav"));
+            Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+            Assert.Equal(44100, BitConverter.ToInt32(bytes, 24));
+            Assert.Equal(bytes.Length - 44, BitConverter.ToInt32(bytes, 40));
+            Assert.Equal(Clip("BlockPut").Samples.Length * 2, bytes.Length - 44);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}

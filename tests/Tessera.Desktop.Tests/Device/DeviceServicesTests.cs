@@ -1,0 +1,230 @@
+using System.Diagnostics;
+using Tessera.Desktop.Services.Device;
+using Tessera.Runtime.Core;
+using Tessera.Runtime.Platform;
+
+namespace Tessera.Desktop.Tests.Device;
+
+[Collection("World")]
+public sealed class DeviceServicesTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tessera-device-" + Guid.NewGuid().ToString("N"));
+    private readonly IWallClock _previousClock = Clock.Current;
+    private readonly ManualClock _clock = new();
+
+    public DeviceServicesTests()
+    {
+        Directory.CreateDirectory(_dir);
+        Clock.Current = _clock;
+    }
+
+    [Theory]
+    [InlineData("https://tessera.example/privacy", true)]
+    [InlineData("http://tessera.example/store/io.tessera.blocks", true)]
+    [InlineData("mailto:feedback@example.com?subject=Hi", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("tessera.example; rm -rf ~", false)]
+    [InlineData("--help", false)]
+    [InlineData("https://tessera.example/\nsecond", false)]
+    [InlineData("", false)]
+    public void OnlyWebAndMailAddressesReachTheOpenerAsOneArgument(string url, bool opens)
+    {
+        var started = new List<ProcessStartInfo>();
+        var opener = new XdgUrlOpener(info => { started.Add(info); return true; });
+        Assert.Equal(opens, opener.Open(url));
+        if (!opens) { Assert.Empty(started); return; }
+        var info = Assert.Single(started);
+        Assert.False(info.UseShellExecute);
+        Assert.Equal(new[] { url }, info.ArgumentList);
+        Assert.Equal("", info.Arguments);
+    }
+
+    [Fact]
+    public void ScheduledNotificationsFireWhenDueAndCountAsDelivered()
+    {
+        var sink = new FakeSink();
+        using var service = new TimedNotificationService(sink, useTimer: false);
+        var id = service.Send(new LocalNotification { Title = "T", Text = "X", FireTimeUtc = _clock.UtcNow.AddMinutes(10) }, "reminders");
+        Assert.Equal(0, service.FireDue());
+        Assert.Equal(NotificationStatus.Scheduled, service.GetStatus(id));
+
+        service.Update(id, new LocalNotification { Title = "T2", Text = "X2", FireTimeUtc = _clock.UtcNow.AddMinutes(20) }, "reminders");
+        _clock.Advance(TimeSpan.FromMinutes(15));
+        Assert.Equal(0, service.FireDue());
+        _clock.Advance(TimeSpan.FromMinutes(6));
+        Assert.Equal(1, service.FireDue());
+        Assert.Equal(new[] { "T2" }, sink.Shown);
+        Assert.Equal(NotificationStatus.Delivered, service.GetStatus(id));
+        Assert.Equal(0, service.FireDue());                       // delivered once
+
+        service.Cancel(id);
+        Assert.Equal(new uint[] { 1 }, sink.Closed);
+        Assert.Equal(NotificationStatus.Unknown, service.GetStatus(id));
+    }
+
+    [Fact]
+    public void TheTimerFiresANotificationWithoutAnyFrame()
+    {
+        Clock.Current = new SystemClock();
+        var sink = new FakeSink();
+        using var service = new TimedNotificationService(sink);
+        service.Send(new LocalNotification { Title = "Soon", FireTimeUtc = DateTime.UtcNow.AddMilliseconds(100) }, "reminders");
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        while (sink.Shown.Count == 0 && DateTime.UtcNow < deadline) Thread.Sleep(20);
+        Assert.Equal(new[] { "Soon" }, sink.Shown);
+    }
+
+    [Fact]
+    public void CancelAllClosesWhatWasShownAndForgetsEverything()
+    {
+        var sink = new FakeSink();
+        using var service = new TimedNotificationService(sink, useTimer: false);
+        var a = service.Send(new LocalNotification { Title = "A", FireTimeUtc = _clock.UtcNow }, "c");
+        var b = service.Send(new LocalNotification { Title = "B", FireTimeUtc = _clock.UtcNow.AddDays(1) }, "c");
+        service.FireDue();
+        service.CancelAll();
+        Assert.Equal(new uint[] { 1 }, sink.Closed);
+        Assert.Equal(NotificationStatus.Unknown, service.GetStatus(a));
+        Assert.Equal(NotificationStatus.Unknown, service.GetStatus(b));
+        _clock.Advance(TimeSpan.FromDays(2));
+        Assert.Equal(0, service.FireDue());
+    }
+
+    [Fact]
+    public void WithoutASessionBusThereIsNoNotificationSink()
+    {
+        var saved = Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS");
+        try
+        {
+            Environment.SetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS", null);
+            Assert.Null(DbusNotificationSink.TryConnect());
+            Environment.SetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS", "unix:path=" + Path.Combine(_dir, "no-bus"));
+            Assert.Null(DbusNotificationSink.TryConnect());
+        }
+        finally { Environment.SetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS", saved); }
+    }
+
+    [Fact]
+    public void ScoresSurviveReopeningAndComeBackBestFirstPerLeaderboard()
+    {
+        var path = Path.Combine(_dir, "leaderboards.db");
+        using (var lb = new SqliteLeaderboardService(path, "ana"))
+        {
+            var results = new List<bool>();
+            lb.ReportScore(300, "tessera.best.classic", results.Add);
+            lb.ReportScore(900, "tessera.best.classic", results.Add);
+            lb.ReportScore(50, "tessera.best.time", results.Add);
+            Assert.Equal(new[] { true, true, true }, results);
+        }
+        using var again = new SqliteLeaderboardService(path, "ana");
+        Assert.Equal(new long[] { 900, 300 }, again.Best("tessera.best.classic").Select(b => b.Score));
+        Assert.Equal(new long[] { 50 }, again.Best("tessera.best.time").Select(b => b.Score));
+        Assert.Empty(again.Best("tessera.best.bomb"));
+    }
+
+    [Fact]
+    public void AnyLeaderboardIdentifierMapsToItsOwnSafeTable()
+    {
+        var path = Path.Combine(_dir, "leaderboards.db");
+        using var lb = new SqliteLeaderboardService(path, "ana");
+        const string hostile = "x\" (a); DROP TABLE \"lb_x";
+        lb.ReportScore(10, hostile, null);
+        lb.ReportScore(20, "x__a___drop_table__lb_x", null);
+        Assert.Equal(new long[] { 10 }, lb.Best(hostile).Select(b => b.Score));
+        Assert.Equal(new long[] { 20 }, lb.Best("x__a___drop_table__lb_x").Select(b => b.Score));
+        Assert.Matches("^\"lb_[a-z0-9_]+_[0-9a-f]{8}\"$", SqliteLeaderboardService.TableName(hostile));
+    }
+
+    [Fact]
+    public void ShowingTheLeaderboardsOpensTheLocalScreenWithEveryType()
+    {
+        using var lb = new SqliteLeaderboardService(Path.Combine(_dir, "leaderboards.db"), "ana");
+        var screen = new LeaderboardOverlay(lb, new[] { ("Classic", "b.classic"), ("Hexa", "b.hexa") });
+        lb.OnShow = screen.Open;
+        var signedIn = false;
+        lb.Authenticate(ok => signedIn = ok);
+        Assert.True(signedIn && lb.IsAuthenticated);
+        lb.ReportScore(1234, "b.classic", null);
+        lb.ShowLeaderboards();
+        Assert.True(screen.IsOpen && screen.TakesInput);
+        Assert.Equal(new[] { "Classic", "Hexa" }, screen.Rows.Select(r => r.Label));
+        Assert.Equal(1234, screen.Rows[0].Best[0].Score);
+        Assert.Empty(screen.Rows[1].Best);
+        var (center, _) = LeaderboardOverlay.CloseButton(540, 960);
+        screen.Update(0, center, true, false);
+        screen.Update(0, center, false, true);
+        Assert.False(screen.IsOpen);
+    }
+
+    [Theory]
+    [InlineData("screenshot", "screenshot_20260101_120000.png")]
+    [InlineData("../../etc/passwd", "passwd_20260101_120000.png")]
+    [InlineData("", "screenshot_20260101_120000.png")]
+    [InlineData("a b/c", "c_20260101_120000.png")]
+    public void ScreenshotsStayInTheirFolderWithATimestamp(string name, string expected)
+    {
+        _clock.UtcNow = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local).ToUniversalTime();
+        var share = new ScreenshotShareService(_dir, new InMemoryClipboard());
+        Assert.Equal(Path.Combine(_dir, expected), share.NextPath(name));
+    }
+
+    [Fact]
+    public void ASavedScreenshotNeverOverwritesAndItsPathGoesToTheClipboard()
+    {
+        var clipboard = new InMemoryClipboard();
+        var share = new ScreenshotShareService(_dir, clipboard);
+        var first = share.NextPath("screenshot");
+        File.WriteAllText(first, "png");
+        var second = share.NextPath("screenshot");
+        Assert.NotEqual(first, second);
+        share.ShareScreenshot("screenshot", "", "");
+        Assert.True(share.IsOpen);                                // the capture waits for the drawn frame
+        share.Announce(second);
+        Assert.Equal(second, clipboard.GetText());
+        Assert.Contains(second, share.Notice);
+        share.Update(ScreenshotShareService.NOTICE_SECONDS + 0.1f, default, false, false);
+        Assert.Null(share.Notice);
+    }
+
+    [Fact]
+    public void TheDataFolderFollowsTheOptionThenXdg()
+    {
+        var saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Assert.Equal(Path.GetFullPath(_dir), DeviceInstaller.DataFolder(new DesktopOptions { DataDir = _dir }));
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", _dir);
+            Assert.Equal(Path.Combine(_dir, "tessera"), DeviceInstaller.DataFolder(new DesktopOptions()));
+        }
+        finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved); }
+    }
+
+    [Fact]
+    public void ReachabilityAgreesWithTheMachinesInterfacesOnTheFirstAsk()
+    {
+        var expected = System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces().Any(n =>
+            n.OperationalStatus == System.Net.NetworkInformation.OperationalStatus.Up
+            && n.NetworkInterfaceType != System.Net.NetworkInformation.NetworkInterfaceType.Loopback
+            && n.NetworkInterfaceType != System.Net.NetworkInformation.NetworkInterfaceType.Tunnel)
+            && System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
+        var reachability = new NetworkReachability();
+        Assert.Equal(expected, reachability.IsInternetReachable);
+        Assert.Equal(expected, reachability.IsInternetReachable);
+    }
+
+    public void Dispose()
+    {
+        Clock.Current = _previousClock;
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    private sealed class FakeSink : INotificationSink
+    {
+        private uint _next = 1;
+        public List<string> Shown { get; } = new();
+        public List<uint> Closed { get; } = new();
+        public uint Show(string title, string body, string? icon) { lock (Shown) Shown.Add(title); return _next++; }
+        public void Close(uint desktopId) => Closed.Add(desktopId);
+    }
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+using Tessera.Desktop.Hosting;
+
+namespace Tessera.Desktop.Tests.Hosting;
+
+public sealed class LetterboxTests
+{
+    [Theory]
+    // window w, h -> scale, origin x, origin y
+    [InlineData(540, 960, 0.5f, 0, 0)]
+    [InlineData(1080, 960, 0.5f, 270, 0)]     // wide window: bars left and right
+    [InlineData(540, 1200, 0.5f, 0, 120)]     // tall window: bars above and below
+    [InlineData(2160, 3840, 2f, 0, 0)]        // HiDPI-sized window
+    public void Viewport_fits_and_centres_the_design_screen(float w, float h, float scale, float ox, float oy)
+    {
+        var box = new Letterbox(1080, 1920, w, h);
+        Assert.Equal(scale, box.Scale, 4);
+        Assert.Equal(new Vector2(ox, oy), box.Origin);
+    }
+
+    [Fact]
+    public void Window_and_design_points_map_both_ways_with_y_flipped()
+    {
+        var box = new Letterbox(1080, 1920, 1080, 960);
+        Assert.Equal(new Vector2(0, 1920), box.WindowToDesign(new Vector2(270, 0)));      // top-left of the viewport
+        Assert.Equal(new Vector2(1080, 0), box.WindowToDesign(new Vector2(810, 960)));    // bottom-right
+        var p = new Vector2(123, 456);
+        var back = box.WindowToDesign(box.DesignToWindow(p))!.Value;
+        Assert.True(Vector2.Distance(p, back) < 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(0, 960)]
+    public void An_empty_window_maps_nothing(float w, float h)
+    {
+        var box = new Letterbox(1080, 1920, w, h);
+        Assert.Equal(0, box.Scale);
+        Assert.Null(box.WindowToDesign(new Vector2(10, 10)));
+    }
+}

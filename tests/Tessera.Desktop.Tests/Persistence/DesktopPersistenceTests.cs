@@ -1,0 +1,159 @@
+using System.Text.Json;
+using Tessera.Desktop.Services.Persistence;
+using Tessera.Runtime.Core;
+using Tessera.Runtime.Platform;
+
+namespace Tessera.Desktop.Tests.Persistence;
+
+[Collection("World")]
+public sealed class DesktopPersistenceTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("tessera-desk-").FullName;
+
+    public DesktopPersistenceTests()
+    {
+        Log.Capture = true;
+        Log.ClearCaptured();
+    }
+
+    public void Dispose()
+    {
+        Log.Capture = false;
+        PlatformServices.ResetToDefaults();
+        Utils.EncryptedPlayerPrefs.ResetKeyMaterial();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private static Func<string, string?> Env(params (string, string)[] vars) =>
+        name => vars.FirstOrDefault(v => v.Item1 == name).Item2;
+
+    [Theory]
+    [InlineData("/opt/d", null, "/home/u", "/opt/d")]
+    [InlineData(null, "/xdg", "/home/u", "/xdg/tessera")]
+    [InlineData(null, "relative", "/home/u", "/home/u/.local/share/tessera")]
+    [InlineData(null, null, "/home/u", "/home/u/.local/share/tessera")]
+    public void DataFolderFollowsOptionThenXdgThenHome(string? option, string? xdg, string home, string expected)
+    {
+        var env = Env(("XDG_DATA_HOME", xdg!), ("HOME", home));
+        Assert.Equal(expected, DataFolder.Resolve(new DesktopOptions { DataDir = option }, env));
+    }
+
+    [Theory]
+    [InlineData("/")]
+    [InlineData("")]
+    public void NoHomeIsAClearErrorNeverTheRootOrWorkingFolder(string home)
+    {
+        // An empty HOME falls back to the account's profile folder; only test "/" when that is also missing.
+        if (home == "" && !string.IsNullOrEmpty(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile))) home = "/";
+        var e = Assert.Throws<InvalidOperationException>(() => DataFolder.Resolve(new DesktopOptions(), Env(("HOME", home))));
+        Assert.Contains("--data-dir", e.Message);
+    }
+
+    [Fact]
+    public void SettingsFileAndEnvironmentGiveTheKeyMaterialWhichIsNeverLogged()
+    {
+        File.WriteAllText(Path.Combine(_dir, "settings.json"),
+            "{\"checksum_private_key\":\"file-secret-private\",\"checksum_keys\":[\"a\",\"b\",\"c\",\"d\",\"e\"],\"config_url\":\"http://127.0.0.1:1/c\"}");
+        var s = PersistenceSettings.Load(_dir, Env(("TESSERA_CHECKSUM_KEYS", "v,w,x,y,z")));
+        Assert.Equal("file-secret-private", s.ChecksumPrivateKey);
+        Assert.Equal(new[] { "v", "w", "x", "y", "z" }, s.ChecksumKeys);
+        Assert.Equal("http://127.0.0.1:1/c", s.ConfigUrl);
+        Assert.DoesNotContain("file-secret-private", s.ToString());
+
+        File.WriteAllText(Path.Combine(_dir, "settings.json"), "{\"checksum_private_key\":\"half-written-secret");
+        var bad = PersistenceSettings.Load(_dir, Env());
+        Assert.Null(bad.ChecksumPrivateKey);
+        var line = Assert.Single(Log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.DoesNotContain("half-written-secret", line.Text);
+    }
+
+    [Fact]
+    public void InstallPutsEveryServiceInTheDataFolder()
+    {
+        var data = Path.Combine(_dir, "data");
+        PersistenceInstaller.Install(new DesktopOptions { DataDir = data }, Env(("HOME", _dir), ("XDG_CONFIG_HOME", Path.Combine(_dir, "cfg"))));
+        Utils.EncryptedPlayerPrefs.SetInt("16", 321);
+        PlatformServices.Analytics.Send("game_enter", new[] { AnalyticsParameter.Of("time", 0) });
+        Assert.Same(PlatformServices.RemoteConfig, Manager.ConfigManager.Service);
+        Assert.IsType<HttpRemoteConfigService>(PlatformServices.RemoteConfig);
+        Assert.Empty(PlatformServices.LegacyPrefs.ReadAll());
+        ((IDisposable)PlatformServices.Preferences).Dispose();
+        ((IDisposable)PlatformServices.Analytics).Dispose();
+        Assert.True(File.Exists(Path.Combine(data, "prefs.db")));
+        Assert.True(File.Exists(Path.Combine(data, "analytics.jsonl")));
+    }
+
+    [Fact]
+    public void AnalyticsLinesAreJsonObjectsAndTheFileRotatesAtItsLimit()
+    {
+        Clock.Current = new ManualClock { UtcNow = new DateTime(2026, 3, 4, 5, 6, 7, 890, DateTimeKind.Utc) };
+        try
+        {
+            var path = Path.Combine(_dir, "analytics.jsonl");
+            using (var sink = new JsonLinesAnalyticsSink(path, maxBytes: 2048))
+            {
+                sink.Send("play", new[] { AnalyticsParameter.Of("score", 1500), AnalyticsParameter.Of("name", "a\"b\nc") });
+                var first = JsonDocument.Parse(File.ReadAllLines(path)[0]).RootElement;
+                Assert.Equal("2026-03-04T05:06:07.890Z", first.GetProperty("time").GetString());
+                Assert.Equal("play", first.GetProperty("event").GetString());
+                Assert.Equal(1500, first.GetProperty("params").GetProperty("score").GetInt64());
+                Assert.Equal("a\"b\nc", first.GetProperty("params").GetProperty("name").GetString());
+                for (var i = 0; i < 100; i++) sink.Send("dialog", new[] { AnalyticsParameter.Of("name", "PauseDialog") });
+                Assert.True(File.Exists(sink.RotatedPath));
+            }
+            Assert.True(new FileInfo(path).Length <= 2048);
+            Assert.All(File.ReadAllLines(path).Concat(File.ReadAllLines(Path.Combine(_dir, "analytics.1.jsonl"))),
+                l => Assert.Equal(JsonValueKind.Object, JsonDocument.Parse(l).RootElement.ValueKind));
+        }
+        finally { Clock.Current = new SystemClock(); }
+    }
+
+    private const string GoodXml = """
+        <?xml version='1.0' encoding='utf-8' standalone='yes' ?>
+        <map>
+            <boolean name="4239130d56329de42d58d3e138526b0e" value="false" />
+            <int name="dc1beb52dd540801b3d292e80b9bdd7f" value="500" />
+            <string name="40344682fb294c8fa836798b2fb029020f">3000</string>
+            <long name="big" value="9000000000" />
+            <float name="f" value="1.5" />
+            <string name="text">YES</string>
+            <set name="ignored"><string>x</string></set>
+        </map>
+        """;
+
+    [Fact]
+    public void LegacyXmlIsReadIntoTypedValues()
+    {
+        File.WriteAllText(Path.Combine(_dir, XmlLegacyPrefsReader.FileName), GoodXml);
+        var map = new XmlLegacyPrefsReader(_dir).ReadAll();
+        Assert.Equal(false, map["4239130d56329de42d58d3e138526b0e"]);
+        Assert.Equal(500, map["dc1beb52dd540801b3d292e80b9bdd7f"]);
+        Assert.Equal("3000", map["40344682fb294c8fa836798b2fb029020f"]);
+        Assert.Equal(9000000000L, map["big"]);
+        Assert.Equal(1.5, map["f"]);
+        Assert.Equal("YES", map["text"]);
+        Assert.False(map.ContainsKey("ignored"));
+    }
+
+    [Theory]
+    [InlineData("<map><int name=\"a\" value=\"1\" /><string name=\"b\">unclosed</map>")]
+    [InlineData("not xml at all")]
+    [InlineData("<?xml version=\"1.0\"?><!DOCTYPE map [<!ENTITY xxe SYSTEM \"file:///etc/passwd\">]><map><string name=\"a\">&xxe;</string></map>")]
+    [InlineData("<?xml version=\"1.0\"?><!DOCTYPE map [<!ENTITY a \"aaaaaaaaaa\"><!ENTITY b \"&a;&a;&a;&a;&a;&a;&a;\">]><map><string name=\"a\">&b;</string></map>")]
+    [InlineData("<list><int name=\"a\" value=\"1\" /></list>")]
+    public void MalformedOrHostileXmlReadsAsTheEmptyMapWithOneWarning(string xml)
+    {
+        File.WriteAllText(Path.Combine(_dir, XmlLegacyPrefsReader.FileName), xml);
+        Assert.Empty(new XmlLegacyPrefsReader(_dir).ReadAll());
+        Assert.Single(Log.Lines, l => l.Level == LogLevel.Warning);
+    }
+
+    [Fact]
+    public void NoFolderOrNoFileIsTheEmptyMapQuietly()
+    {
+        Assert.Empty(new XmlLegacyPrefsReader(null).ReadAll());
+        Assert.Empty(new XmlLegacyPrefsReader(Path.Combine(_dir, "missing")).ReadAll());
+        Assert.Empty(Log.Lines);
+    }
+}

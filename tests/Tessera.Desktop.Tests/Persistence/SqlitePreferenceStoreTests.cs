@@ -1,0 +1,195 @@
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Tessera.Desktop.Services.Persistence;
+using Tessera.Runtime.Core;
+using Tessera.Runtime.Platform;
+using Utils;
+
+namespace Tessera.Desktop.Tests.Persistence;
+
+[Collection("World")]
+public sealed class SqlitePreferenceStoreTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("tessera-prefs-").FullName;
+    private string DbPath => Path.Combine(_dir, "prefs.db");
+
+    public SqlitePreferenceStoreTests()
+    {
+        PlatformServices.ResetToDefaults();
+        EncryptedPlayerPrefs.ResetKeyMaterial();
+        Log.Capture = true;
+        Log.ClearCaptured();
+    }
+
+    public void Dispose()
+    {
+        Log.Capture = false;
+        PlatformServices.ResetToDefaults();
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void SavedValuesSurviveReopeningAndUnsavedOnesDoNot()
+    {
+        using (var s = SqlitePreferenceStore.Open(DbPath))
+        {
+            s.SetInt("i", -42);
+            s.SetFloat("f", 0.1f + 0.2f);
+            s.SetString("s", "héllo \"quoted\" '; DROP TABLE prefs; --");
+            s.SetInt("gone", 1);
+            s.Save();
+            s.DeleteKey("gone");
+            s.SetInt("i", 7); // replaced value
+            s.Save();
+            s.SetInt("never", 5); // still pending when the file is read by another connection
+            using var other = SqlitePreferenceStore.Open(DbPath);
+            Assert.False(other.HasKey("never"));
+        }
+        using var back = SqlitePreferenceStore.Open(DbPath);
+        Assert.Equal(7, back.GetInt("i"));
+        Assert.Equal(0.1f + 0.2f, back.GetFloat("f"));
+        Assert.Equal("héllo \"quoted\" '; DROP TABLE prefs; --", back.GetString("s"));
+        Assert.False(back.HasKey("gone"));
+        Assert.True(back.HasKey("never")); // flushed on dispose
+        Assert.Equal(0, back.GetInt("s")); // a string is not an int
+        Assert.Null(back.SetAsidePath);
+    }
+
+    public static TheoryData<string> DamagedFiles => new() { "garbage", "truncated", "wrong schema" };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void DamagedFileIsSetAsideAndAFreshStoreStarts(string damage)
+    {
+        switch (damage)
+        {
+            case "garbage":
+                File.WriteAllBytes(DbPath, Enumerable.Range(0, 8192).Select(i => (byte)(i * 31)).ToArray());
+                break;
+            case "truncated":
+                using (var s = SqlitePreferenceStore.Open(DbPath))
+                {
+                    for (var i = 0; i < 500; i++) s.SetString("key" + i, new string('v', 200));
+                    s.Save();
+                }
+                SqliteConnection.ClearAllPools();
+                using (var c = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+                {
+                    c.Open();
+                    using var cmd = c.CreateCommand();
+                    cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+                    cmd.ExecuteNonQuery();
+                }
+                var bytes = File.ReadAllBytes(DbPath);
+                File.WriteAllBytes(DbPath, bytes[..(bytes.Length / 3)]);
+                break;
+            case "wrong schema":
+                using (var c = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+                {
+                    c.Open();
+                    using var cmd = c.CreateCommand();
+                    cmd.CommandText = "CREATE TABLE prefs (name TEXT, data BLOB)";
+                    cmd.ExecuteNonQuery();
+                }
+                break;
+        }
+
+        using var store = SqlitePreferenceStore.Open(DbPath);
+        Assert.NotNull(store.SetAsidePath);
+        Assert.True(File.Exists(store.SetAsidePath));
+        Assert.StartsWith(DbPath + ".damaged-", store.SetAsidePath);
+        Assert.Single(Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("damaged"));
+        Assert.False(store.HasKey("key1"));
+        store.SetInt("fresh", 1);
+        store.Save();
+        store.Dispose();
+        using var again = SqlitePreferenceStore.Open(DbPath);
+        Assert.Equal(1, again.GetInt("fresh"));
+    }
+
+    [Fact]
+    public void ChecksummedValuesReadBackThroughTheStore()
+    {
+        using (var s = SqlitePreferenceStore.Open(DbPath))
+        {
+            PlatformServices.Preferences = s;
+            EncryptedPlayerPrefs.SetFloat("11", 10000.123f);
+            EncryptedPlayerPrefs.SetInt("16", 500);
+        }
+        using var back = SqlitePreferenceStore.Open(DbPath);
+        PlatformServices.Preferences = back;
+        Assert.Equal(10000.123f, EncryptedPlayerPrefs.GetFloat("11", -1));
+        Assert.Equal(500, EncryptedPlayerPrefs.GetInt("16", 200));
+    }
+
+    /// <summary>
+    /// A child process writing checksummed values is killed (SIGKILL) at random moments; after each
+    /// kill every key holds the old or the new value of its round, and its checksum matches.
+    /// </summary>
+    [Fact]
+    public void KillingTheWriterAtRandomMomentsLeavesEveryKeyOldOrNewWithAMatchingChecksum()
+    {
+        var rng = new Random(12345);
+        var lastRound = 0;
+        for (var attempt = 0; attempt < 5; attempt++)
+        {
+            using (var child = StartWriter())
+            {
+                var rounds = WaitForRounds(child, 2 + rng.Next(0, 5));
+                Thread.Sleep(rng.Next(0, 40));
+                child.Kill(entireProcessTree: true);
+                child.WaitForExit();
+                Assert.True(rounds >= lastRound);
+            }
+
+            SqliteConnection.ClearAllPools();
+            using var store = SqlitePreferenceStore.Open(DbPath);
+            Assert.Null(store.SetAsidePath);
+            PlatformServices.Preferences = store;
+            var values = new int[ChildWriter.KeyCount];
+            for (var i = 0; i < ChildWriter.KeyCount; i++)
+            {
+                values[i] = EncryptedPlayerPrefs.GetInt(ChildWriter.Key(i), -1);
+                Assert.True(values[i] > 0, $"key {i} lost its value or checksum");
+                var text = EncryptedPlayerPrefs.GetString(ChildWriter.TextKey(i), "<bad>");
+                Assert.StartsWith("round ", text);
+                var textRound = int.Parse(text.AsSpan(6).TrimEnd('x'), CultureInfo.InvariantCulture);
+                Assert.InRange(textRound, values[i] - 1, values[i]);
+            }
+            // Keys are written in order within a round: a prefix holds the new round, the rest the old.
+            var newest = values[0];
+            Assert.All(values, v => Assert.InRange(v, newest - 1, newest));
+            for (var i = 1; i < values.Length; i++) Assert.True(values[i] <= values[i - 1]);
+            Assert.True(newest >= lastRound);
+            lastRound = newest;
+            PlatformServices.ResetToDefaults();
+        }
+    }
+
+    private Process StartWriter()
+    {
+        var dll = typeof(ChildWriter).Assembly.Location;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add("exec");
+        psi.ArgumentList.Add(dll);
+        psi.ArgumentList.Add("prefs-writer");
+        psi.ArgumentList.Add(DbPath);
+        return Process.Start(psi)!;
+    }
+
+    private static int WaitForRounds(Process child, int wanted)
+    {
+        var round = 0;
+        var watch = Stopwatch.StartNew();
+        while (round < wanted)
+        {
+            var line = child.StandardOutput.ReadLine();
+            Assert.True(line != null, "the writer stopped early");
+            round = int.Parse(line!, CultureInfo.InvariantCulture);
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "the writer is too slow");
+        }
+        return round;
+    }
+}

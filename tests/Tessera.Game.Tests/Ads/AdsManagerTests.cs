@@ -1,0 +1,285 @@
+using Game.Ads;
+using Manager;
+using Popup;
+using Tessera.Runtime.Platform;
+
+namespace Tessera.Game.Tests.Ads;
+
+[Collection("World")]
+public sealed class AdsManagerTests : AdsTestBase
+{
+    [Fact]
+    public void DuplicateNetworkEntriesKeepTheFirstAndUnknownNetworksAreSkipped()
+    {
+        const string config = """{"ads":[{"network":"admob","app_id":"first","inter_id":"i1"},{"network":"other","app_id":"x"},{"network":"admob","app_id":"second","inter_id":"i2"},{"network":"vireo","app_id":"v"}],"min_time":-5}""";
+        var ads = MakeManager(config);
+        Assert.Equal(new[] { "admob", "vireo" }, ads.Units.Select(u => u.Source));
+        Assert.Equal("first", ads.GetUnit("admob")!.Config.app_id);
+        Assert.True(ads.IsInitialized);
+        Assert.Single(Tessera.Runtime.Core.Log.Lines, l => l.Text.Contains("twice"));
+    }
+
+    [Theory]
+    [InlineData("""{"Interstitial":2,"RewardedAd":3}""", AdType.RewardedAd, 3)]
+    [InlineData("""{"1":7}""", AdType.Interstitial, 7)]
+    [InlineData("""{"Interstitial":2}""", AdType.RewardedAd, 30)]   // no entry: 500 s, capped
+    [InlineData("""{"RewardedAd":500}""", AdType.RewardedAd, 30)]
+    [InlineData("not json", AdType.Interstitial, 30)]
+    public void WaitsComeFromTheSettingAndNeverExceedThirtySeconds(string setting, AdType type, int expected)
+    {
+        var ads = MakeManager(timeouts: setting);
+        Assert.Equal(expected, ads.GetAdTimeout(type));
+    }
+
+    [Fact]
+    public void MalformedAdsConfigLeavesNoUnitsAndEveryShowStillAnswers()
+    {
+        var ads = MakeManager("{broken");
+        Assert.Empty(ads.Units);
+        SkipClock(60);
+        var inter = 0;
+        bool? reward = null;
+        ads.ShowInterstitial("pre_show_game_end", () => inter++);
+        ads.ShowRewarded("continue_revive", r => reward = r);
+        Step(2);
+        Assert.Equal(1, inter);
+        Assert.False(reward);
+        Assert.Contains(("failed", "Interstitial", "", "pre_show_game_end"), AdsEvents());
+        Assert.Contains(("failed", "RewardedAd", "", "continue_revive"), AdsEvents());
+    }
+
+    [Fact]
+    public void RepeatedPreloadTriggersShareOneLoadAndReadyUnitsLoadNothing()
+    {
+        var ads = MakeManager();
+        var admob = ads.GetUnit("admob")!;
+        var t1 = admob.PreloadInterstitialAsync("x");
+        ads.TriggerPreloadAd("game_open");
+        ads.TriggerPreloadAd("game_open");
+        Assert.Same(t1, admob.PreloadInterstitialAsync("y"));
+        Assert.Equal(1, Admob.LoadCount("interstitial"));
+        Assert.Equal(1, Vireo.LoadCount("v-inter"));
+
+        Assert.True(Admob.AnswerNext(true, "interstitial"));
+        Assert.True(t1!.IsCompletedSuccessfully && t1.Result);
+        Assert.True(admob.HasInterstitial());
+        ads.TriggerPreloadAd("game_open");
+        Assert.Equal(1, Admob.LoadCount("interstitial"));
+        // An unrelated placement and a network that is not configured start nothing.
+        ads.TriggerPreloadAd("menu_open");
+        Assert.Equal(1, Admob.LoadCount("interstitial"));
+    }
+
+    [Fact]
+    public void InterstitialsArePacedFromStartAndAfterEveryShow()
+    {
+        var ads = MakeManager();
+        ads.TriggerPreloadAd("game_open");
+        AnswerAll(Admob, true, "interstitial");
+        AnswerAll(Vireo, false, "v-inter");
+        var calls = 0;
+        ads.ShowInterstitial("pre_show_game_end", () => calls++);
+        Assert.Equal(1, calls);
+        Assert.Equal("timelimit", AdsEvents().Last().Status);
+        Assert.Null(Admob.Showing);
+
+        SkipClock(31);
+        ads.ShowInterstitial("pre_show_game_end", () => calls++);
+        Assert.Equal(2, calls);
+        Assert.NotNull(Admob.Showing);
+        Assert.Equal(("success", "Interstitial", "admob", "pre_show_game_end"), AdsEvents().Last());
+
+        SkipClock(10);
+        ads.ShowInterstitial("continue_result_no", () => calls++);
+        Assert.Equal(3, calls);
+        Assert.Equal("timelimit", AdsEvents().Last().Status);
+    }
+
+    [Fact]
+    public void AdsSwitchedOffSkipInterstitialsSilentlyButNotRewardedAds()
+    {
+        var ads = MakeManager();
+        DataManager.Instance.SetBool(DataKey.ads_enalbed, false);
+        ads.TriggerPreloadAd("game_open");
+        AnswerAll(Admob, true);
+        AnswerAll(Vireo, true);
+        SkipClock(60);
+        var calls = 0;
+        ads.ShowInterstitial("pre_show_game_end", () => calls++);
+        Assert.Equal(1, calls);
+        Assert.Empty(AdsEvents());
+
+        bool? result = null;
+        ads.ShowRewarded("continue_revive", r => result = r);
+        Assert.NotNull(Vireo.Showing);
+        Vireo.FinishShowing(VireoCompletionState.Completed);
+        Assert.True(result);
+    }
+
+    [Fact]
+    public void OfflineShowsReportNetworkErrorAndAnswerWithoutTryingAUnit()
+    {
+        var ads = MakeManager();
+        ads.TriggerPreloadAd("game_open");
+        AnswerAll(Admob, true);
+        AnswerAll(Vireo, true);
+        ((FixedReachability)PlatformServices.Reachability).IsInternetReachable = false;
+        SkipClock(60);
+        var inter = 0;
+        bool? reward = null;
+        ads.ShowInterstitial("pre_show_game_end", () => inter++);
+        ads.ShowRewarded("continue_revive", r => reward = r);
+        Assert.Equal(1, inter);
+        Assert.False(reward);
+        Assert.Null(Admob.Showing);
+        Assert.Null(Vireo.Showing);
+        Assert.Equal(2, AdsEvents().Count(e => e.Status == "networkerror"));
+    }
+
+    [Fact]
+    public void InterstitialWaitsForALoadInProgressBehindTheLoadingDialog()
+    {
+        var ads = MakeManager();
+        ads.TriggerPreloadAd("game_open");
+        SkipClock(60);
+        var calls = 0;
+        ads.ShowInterstitial("pre_show_game_end", () => calls++);
+        var dialog = Assert.IsType<LoadingDialog>(Assert.Single(UIManager.Instance!.Dialogs));
+        Assert.Equal("Loading...", dialog.TextValue);
+        Step(30);
+        Assert.Equal(0, calls);
+
+        Admob.AnswerNext(true, "interstitial");
+        Step(2);
+        Assert.Equal(1, calls);
+        Assert.Empty(UIManager.Instance!.Dialogs);
+        Assert.NotNull(Admob.Showing);
+        var wait = Assert.Single(Analytics.Events, e => e.Name == "ad_wait");
+        Assert.Equal("True", P(wait.Parameters, "status"));
+        Assert.InRange((long)wait.Parameters.First(p => p.Name == "time").Value, 450, 600);
+    }
+
+    [Fact]
+    public void ALoadStillRunningAtTheTimeOutFallsBackToTheWaterfall()
+    {
+        var ads = MakeManager();
+        ads.TriggerPreloadAd("game_open");
+        Vireo.AnswerNext(true, "v-inter");     // the second network is ready, the first still loads
+        SkipClock(60);
+        var calls = 0;
+        ads.ShowInterstitial("pre_show_game_end", () => calls++);
+        Assert.Single(UIManager.Instance!.Dialogs);
+        Seconds(1.9f);
+        Assert.Equal(0, calls);
+        Seconds(0.2f);
+        Step(2);
+        Assert.Equal(1, calls);
+        Assert.Empty(UIManager.Instance!.Dialogs);
+        Assert.Equal(("success", "Interstitial", "vireo", "pre_show_game_end"), AdsEvents().Last());
+    }
+
+    [Fact]
+    public void RewardedWaitIsCappedAtThirtySecondsWhateverTheSettingSays()
+    {
+        var ads = MakeManager(timeouts: """{"RewardedAd":500}""");
+        ads.TriggerPreloadAd("continue_open");
+        bool? result = null;
+        var answers = 0;
+        ads.ShowRewarded("continue_revive", r => { result = r; answers++; });
+        Assert.Equal("Loading ad...", Assert.IsType<LoadingDialog>(UIManager.Instance!.Dialogs[0]).TextValue);
+        Seconds(29.5f);
+        Assert.Equal(0, answers);
+        Seconds(1f);
+        Step(2);
+        Assert.Equal(1, answers);
+        Assert.False(result);
+        Assert.Empty(UIManager.Instance!.Dialogs);
+    }
+
+    [Fact]
+    public void ASecondRewardedRequestWhileOneRunsIsRefusedAndTheFirstAnswersOnce()
+    {
+        var ads = MakeManager();
+        ads.TriggerPreloadAd("continue_open");
+        AnswerAll(Vireo, true);
+        AnswerAll(Admob, true, "rewarded");
+        var first = new List<bool>();
+        var second = new List<bool>();
+        ads.ShowRewarded("continue_revive", first.Add);
+        ads.ShowRewarded("continue_revive", second.Add);
+        Assert.Equal(new[] { false }, second);
+        Assert.Empty(first);
+        Assert.Equal("v-reward", Vireo.Showing!.Value.AdUnitId);
+        Vireo.FinishShowing(VireoCompletionState.Completed);
+        Step(2);
+        Assert.Equal(new[] { true }, first);
+        Assert.Equal(("success", "RewardedAd", "vireo", "continue_revive"), AdsEvents().Last());
+
+        // Once it has answered, a new request is served by the next ready network.
+        ads.ShowRewarded("continue_revive", second.Add);
+        Assert.NotNull(Admob.Showing);
+        Admob.CloseShowing(rewarded: true);
+        Seconds(1.1f);
+        Assert.Equal(new[] { false, true }, second);
+    }
+
+    [Fact]
+    public void ARewardedAdThatFailsToShowCountsAsClosedWithoutReward()
+    {
+        var ads = MakeManager();
+        ads.TriggerPreloadAd("continue_open");
+        AnswerAll(Vireo, true);
+        AnswerAll(Admob, false, "rewarded");
+        Vireo.FailNextShow = "renderer lost";
+        var results = new List<bool>();
+        ads.ShowRewarded("continue_revive", results.Add);
+        Step(2);
+        Assert.Equal(new[] { false }, results);
+        Assert.Equal(("failed", "RewardedAd", "vireo", "continue_revive"), AdsEvents().Last());
+        // The manager takes new requests again.
+        Assert.False(ads.GetUnit("vireo")!.HasRewardedVideo());
+    }
+
+    [Fact]
+    public void CheckAdsEventsAnswersOnlyForInterstitialShowTriggers()
+    {
+        var ads = MakeManager();
+        SkipClock(60);
+        var calls = 0;
+        Assert.False(ads.CheckAdsEvents("continue_open", () => calls++));
+        Assert.False(ads.CheckAdsEvents("game_open", () => calls++));
+        Assert.Equal(0, calls);
+        Assert.True(ads.TriggerInterstitial("continue_result_no", () => calls++));
+        Step(1);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void BannerComesFromTheFirstNetworkWithBannerIdentifiers()
+    {
+        const string config = """{"ads":[{"network":"admob","app_id":"a","inter_id":"a-inter"},{"network":"vireo","app_id":"v","banner_id":"v-banner"}],"bannerOrder":["admob","vireo"],"time_check_banner":10}""";
+        var ads = MakeManager(config);
+        Step(2);
+        Assert.Equal(BannerState.Requesting, ads.GetUnit("vireo")!.BannerState);
+        Assert.Empty(Admob.Banners);
+        Vireo.AnswerNext(true, "banner");
+        Assert.Equal(BannerState.Showing, ads.GetUnit("vireo")!.BannerState);
+        Assert.Equal("v-banner", Vireo.VisibleBanner);
+        Assert.Equal(VireoBannerPosition.BottomCenter, Vireo.BannerPosition);
+        // Later passes keep the showing banner and start nothing else.
+        Seconds(21);
+        Assert.Equal(1, Vireo.BannerLoads);
+    }
+
+    [Fact]
+    public void HasRewardedVideoCountsReadyAndLoadingUnits()
+    {
+        var ads = MakeManager();
+        Assert.False(ads.HasRewardedVideo());
+        ads.TriggerPreloadAd("continue_open");
+        Assert.True(ads.HasRewardedVideo());
+        AnswerAll(Vireo, false);
+        AnswerAll(Admob, false, "rewarded");
+        Assert.False(ads.HasRewardedVideo());
+    }
+}

@@ -1,0 +1,67 @@
+using Game;
+using Manager;
+using Tessera.Runtime.Platform;
+using Tessera.Runtime.Scene;
+
+namespace Tessera.Game.Tests.Leaderboards;
+
+[Collection("World")]
+public sealed class GameCenterManagerTests : WorldTest
+{
+    private static InMemoryLeaderboardService Service => (InMemoryLeaderboardService)PlatformServices.Leaderboards;
+    private static GameCenterManager Make() => new GameObject("GameCenter").AddComponent<GameCenterManager>();
+
+    [Fact]
+    public void SigningInSubmitsOnlyPositiveBestScoresOfTypesWithALeaderboard()
+    {
+        DataManager.Instance.SetIntIndex(DataKey.highscore, (int)GameType.Default, 1200);
+        DataManager.Instance.SetIntIndex(DataKey.highscore, (int)GameType.Level, 900);
+        DataManager.Instance.SetIntIndex(DataKey.highscore, (int)GameType.Bomb_Hexa, 0);
+        var results = new List<bool>();
+        Make().Login(results.Add);
+        Assert.Equal(new[] { true }, results);
+        Assert.True(Service.Activated);
+        Assert.Equal(new[] { (1200L, "tessera.best.classic") }, Service.Reports);
+    }
+
+    [Fact]
+    public void ShowingTheLeaderboardsSignsInFirstAndShowsNothingWhenThatFails()
+    {
+        var gc = Make();
+        Service.SignInSucceeds = false;
+        gc.ShowLeaderboard();
+        Assert.Equal(0, Service.ShowCount);
+        Assert.Equal(1, Service.SignInAttempts);
+
+        Service.SignInSucceeds = true;
+        gc.ShowLeaderboard();
+        gc.ShowLeaderboard();
+        Assert.Equal(2, Service.ShowCount);
+        Assert.Equal(2, Service.SignInAttempts);                   // the second show needs no new sign-in
+    }
+
+    [Fact]
+    public void SubmittingWhileSignedOutOrForTheLevelModeDoesNothing()
+    {
+        var gc = Make();
+        var called = false;
+        gc.SubmitScore(500, GameType.Default, _ => called = true);
+        Assert.Empty(Service.Reports);
+        Assert.False(called);
+
+        gc.Login(null);
+        gc.SubmitScore(500, GameType.Level, _ => called = true);
+        Assert.False(called);
+        gc.SubmitScore(500, GameType.Rotate_Hexa, _ => called = true);
+        Assert.True(called);
+        Assert.Equal((500L, "tessera.best.rotate_hexa"), Service.Reports[^1]);
+    }
+
+    [Fact]
+    public void EveryTypeButTheLevelModeHasItsOwnLeaderboard()
+    {
+        var ids = Make().GetLeaderboardIds();
+        Assert.Equal(Enum.GetValues<GameType>().Where(t => t != GameType.Level).OrderBy(t => t), ids.Keys.OrderBy(t => t));
+        Assert.Equal(ids.Count, ids.Values.Distinct().Count());
+    }
+}

@@ -130,7 +130,7 @@ public sealed class GameTimer : Behaviour
         EventDispatcher.Instance.EmitEvent(EventID.UnpauseTime);
     }
 
-    private void OnGameSetupFinish(object? _) => RemainTime = PlayStats.Current.RemainTime;
+    private void OnGameSetupFinish(object? _) => RemainTime = GameController.GameLog.GetCurrentStat().RemainTime;
 
     private void OnGameEnded(object? _)
     {
@@ -143,14 +143,14 @@ public sealed class GameTimer : Behaviour
         if (!_isEnded && _running)
         {
             RemainTime = _remainTime - Tessera.Runtime.Core.Time.DeltaTime;
-            PlayStats.Current.RemainTime = _remainTime;
-            PlayStats.RequestSave();
+            GameController.GameLog.GetCurrentStat().RemainTime = _remainTime;
+            GameController.GameLog.Save(false);
         }
         if (!_isEnded && !_timeUpSent && _remainTime < 0)
         {
             _timeUpSent = true;
             RemainTime = 0;
-            PlayStats.Current.RemainTime = 0;
+            GameController.GameLog.GetCurrentStat().RemainTime = 0;
             Running = false;
             EventDispatcher.Instance.EmitEvent(EventID.TimeUp);
         }

@@ -57,7 +57,7 @@ public sealed partial class GameController
         void Announce() => Emit(EventID.ScoreUpdated, Score);
         if (effector != null) effector.ShowComboTextForBlocks(cleared, Announce, score, combo, this, combo > 1).Forget("combo texts");
         else Announce();
-        PlayStats.Current.AddLineCount(lines.Count, lines.Count >= 2, lines.Count >= 3, lines.Count >= 4);
+        GameLog.AddLineCount(lines.Count, lines.Count >= 2 ? 1 : 0, lines.Count >= 3 ? 1 : 0, lines.Count >= 4 ? 1 : 0);
         yield return new WaitForSeconds(0.1f);
         SetTouch(true);
         callback?.Invoke();
@@ -74,11 +74,11 @@ public sealed partial class GameController
             if (view != null)
             {
                 view.SetIndex(blockIndex);
-                var blockAmount = PlayStats.Current.AddItem(ItemType.Block, blockIndex);
+                var blockAmount = GameLog.AddItem(ItemType.Block, blockIndex, 1);
                 var item = view.AttachedItem;
                 if (item != null)
                 {
-                    var amount = PlayStats.Current.AddItem(item.Type, item.SubType);
+                    var amount = GameLog.AddItem(item.Type, item.SubType, 1);
                     var target = FindLootTarget(item);
                     if (target != null) ShowLootVomitItem(view, target, item, amount);
                 }
@@ -115,7 +115,7 @@ public sealed partial class GameController
             if (view != null)
             {
                 view.SetIndex(1);
-                PlayStats.Current.AddItem(ItemType.Block, 1);
+                GameLog.AddItem(ItemType.Block, 1, 1);
                 view.SetState(BlockState.Filled);
                 view.AttachObject?.DisableItem();
                 view.SetState(BlockState.Empty, false);
@@ -130,8 +130,9 @@ public sealed partial class GameController
     /// <summary>Adds to the running score and announces the new total as a Score item.</summary>
     public static void DoAddScore(int score)
     {
-        var total = unchecked(PlayStats.Current.Score + score);
-        PlayStats.Current.SetScore(total);
+        var log = GameLog;
+        var total = unchecked(log.Score + score);
+        log.Score = total;
         EventDispatcher.Instance.EmitEvent(EventID.ItemCollectChanged, new Item(ItemType.Score, 0, total));
     }
 

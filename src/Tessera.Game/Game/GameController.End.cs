@@ -37,7 +37,7 @@ public sealed partial class GameController
     private void AnnounceEnd(LevelEndType type, IEnumerable<Item>? collected = null)
     {
         _isGameEnded = true;
-        Emit(EventID.LevelEnded, new LevelEndData(type, Score, PlayStats.Current.GameTime, comboSystem.TotalComboCount, collected));
+        Emit(EventID.LevelEnded, new LevelEndData(type, Score, GameLog.GetCurrentStat().gameTime, comboSystem.TotalComboCount, collected));
     }
 
     /// <summary>True when the level has targets and the game log has reached every one.</summary>
@@ -48,7 +48,7 @@ public sealed partial class GameController
         foreach (var t in targets)
         {
             if (t == null) continue;
-            var tally = PlayStats.Current.GetItem(t.Type, t.SubType);
+            var tally = GameLog.GetItem(t.Type, t.SubType);
             if (tally == null || tally.Amount < t.Amount) return false;
         }
         return true;
@@ -61,7 +61,7 @@ public sealed partial class GameController
         if (_level == null || IsEndlessMode || _level.Targets == null) return list;
         foreach (var t in _level.Targets)
         {
-            var tally = t == null ? null : PlayStats.Current.GetItem(t.Type, t.SubType);
+            var tally = t == null ? null : GameLog.GetItem(t.Type, t.SubType);
             if (tally != null) list.Add(tally);
         }
         return list;
@@ -137,11 +137,11 @@ public sealed partial class GameController
         if (_level.IsEndlessMode() && data.GetIntIndex(DataKey.highscore, type, 0) < score)
         {
             data.SetIntIndex(DataKey.highscore, type, score);
-            PlayStats.Current.SetScore(score);
+            GameLog.Score = score;
         }
-        data.IncreaseFLoat(DataKey.total_game_time, PlayStats.Current.GameTime);
-        PlayStats.KeepAsLastAndReset();
-        PlayStats.Current.SetLevel(_level);
+        data.IncreaseFLoat(DataKey.total_game_time, GameLog.GetCurrentStat().gameTime);
+        GameLog.BackupLastStat();
+        GameLog.ResetData();
         data.SetStringIndex(DataKey.board_data, type, "");
         data.SetStringIndex(DataKey.group_data, type, "");
         comboSystem.Clear();

@@ -47,7 +47,7 @@ public sealed partial class GameController
         _level = level;
         if (level.Type.IsHexaMode()) _engine = new HexaGameEngine();
 
-        PlayStats.Current.SetLevel(level);
+        GameLog.SetLevel(level.Type);
         Emit(EventID.LevelLoaded, level);
         topUi?.SetLevel(level);
 
@@ -246,14 +246,14 @@ public sealed partial class GameController
             ParseBoardData(board);
             slots = ParseGroupData(data.GetStringIndex(DataKey.group_data, type, ""));
         }
+        GameLog.Load();
         if (prepareToEnd == 0 && board.Length > 0) return (slots, false);
 
         // The app was left while the continue offer was open: that game is over. Close it first so
         // its best score and totals are kept, then start the new one.
         if (prepareToEnd != 0) CloseGameData(Score);
         GameSounds.Play(Sound.GameStart);
-        PlayStats.ResetCurrent();
-        PlayStats.Current.SetLevel(_level);
+        GameLog.ResetData();
         PlayStartEffect();
         data.SetIntIndex(DataKey.prepare_to_end, type, 0);
         return (slots, true);

@@ -135,7 +135,7 @@ public sealed partial class GameController
         foreach (var target in _level.Targets!)
         {
             if (target == null) continue;
-            var tally = PlayStats.Current.GetItem(target.Type, target.SubType);
+            var tally = GameLog.GetItem(target.Type, target.SubType);
             if (tally != null && tally.Amount >= target.Amount) continue;
             result.AddRange(props.Where(p => p.Type == target.Type && p.SubType == target.SubType));
         }

@@ -91,7 +91,10 @@ public sealed partial class GameController : Behaviour
     public bool IsEndlessMode => DataManager.Instance.GameType != GameType.Level || (_level != null && _level.IsEndlessMode());
 
     /// <summary>The running game's score.</summary>
-    public static int Score => PlayStats.Current.Score;
+    public static int Score => GameLogger.Instance?.Score ?? 0;
+
+    /// <summary>The game log (made here when the app shell has not made one).</summary>
+    public static GameLogger GameLog => GameLogger.Instance ?? new GameObject("GameLogger").AddComponent<GameLogger>();
 
     public GameObject? boardSprite => IsHexa ? _boardSpriteHexa : _boardSprite;
     public Vector3 boardOffset => IsHexa ? _boardOffsetHexa : _boardOffset;

@@ -56,7 +56,7 @@ public sealed class GameEndTests : IDisposable
     public void Declining_plays_the_dead_board_then_closing_keeps_the_best_score_and_empties_the_saved_game()
     {
         var p = Open(GameType.Default, PlayHost.Board(EveryThirdCell()), "24/-1;24/-1;24/-1;");
-        PlayStats.Current.SetScore(120);
+        GameController.GameLog.Score = 120;
         PlayHost.Data.SetIntIndex(DataKey.highscore, 0, 100);
         var done = false;
         p.Controller.ShowAllBlockDead(() => done = true);
@@ -68,8 +68,8 @@ public sealed class GameEndTests : IDisposable
         Assert.Equal("", PlayHost.Data.GetStringIndex(DataKey.board_data, 0));
         Assert.Equal("", PlayHost.Data.GetStringIndex(DataKey.group_data, 0));
         Assert.Equal(1, PlayHost.Data.GetInt(DataKey.total_game_play));
-        Assert.Equal(120, PlayStats.Last!.Score);
-        Assert.Equal(0, PlayStats.Current.Score);
+        Assert.Equal(120, GameController.GameLog.GetLastStat().score);
+        Assert.Equal(0, GameController.Score);
     }
 
     [Theory]
@@ -91,7 +91,9 @@ public sealed class GameEndTests : IDisposable
     {
         // The previous game (score 300) was abandoned while its continue offer was open.
         _play = new PlayHost();
-        PlayStats.Current.SetScore(300);
+        GameController.GameLog.SetLevel(GameType.Default);
+        GameController.GameLog.Score = 300;
+        GameController.GameLog.Save(true);
         PlayHost.Data.SetIntIndex(DataKey.prepare_to_end, 0, 1);
         PlayHost.Data.SetIntIndex(DataKey.highscore, 0, 200);
         PlayHost.Data.SetString(DataKey.combo_data_endless, "{\"a\":true,\"c\":2,\"m\":3,\"s\":3}");

@@ -90,13 +90,13 @@ public sealed class PlayFlowTests : IDisposable
         var row = Enumerable.Range(0, 8).Where(c => c != 3).Select(c => 300 + c);
         var col = Enumerable.Range(0, 8).Where(r => r != 3).Select(r => r * 100 + 3);
         var p = Open(GameType.Default, PlayHost.Board(row.Concat(col)), "0/-1;0/-1;0/-1;");
-        var tallyBefore = PlayStats.Current.GetItem(ItemType.Block, p.Slot(0).BlockIndex)?.Amount ?? 0;
+        var tallyBefore = GameController.GameLog.GetItem(ItemType.Block, p.Slot(0).BlockIndex)?.Amount ?? 0;
         var colour = p.Slot(0).BlockIndex;
         p.Drop(0, 303);
         Assert.Equal(0, p.Controller.Engine.GetFilledCount());
         Assert.Equal(1 * 2 * 10, GameController.Score);
         // The shared cell is counted once: 15 cleared blocks in the dropped piece's colour.
-        Assert.Equal(tallyBefore + 15, PlayStats.Current.GetItem(ItemType.Block, colour)!.Amount);
+        Assert.Equal(tallyBefore + 15, GameController.GameLog.GetItem(ItemType.Block, colour)!.Amount);
         Assert.Contains(Sound.Break, p.Sounds);
         p.Host.RunSeconds(1f);
         p.AssertViewsMatchModel();

@@ -42,8 +42,6 @@ public sealed class PlayHost : IDisposable
         PlatformServices.ResetToDefaults();
         ServiceLocatorLazy.Instance.Clear();
         global::Utils.EncryptedPlayerPrefs.ResetKeyMaterial();
-        PlayStats.Current = new PlayStats();
-        PlayStats.Last = null;
         GameController.LootTargetLookup = null;
         ResourceText.Reset();
     }

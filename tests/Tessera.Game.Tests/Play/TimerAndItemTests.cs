@@ -22,7 +22,7 @@ public sealed class TimerAndItemTests : WorldTest
         var text = go.AddComponent<Text>();
         var timer = go.AddComponent<GameTimer>();
         timer._timerText = text;
-        PlayStats.Current = new PlayStats { RemainTime = remain };
+        GameController.GameLog.GetCurrentStat().RemainTime = remain;
         EventDispatcher.Instance.EmitEvent(EventID.GameSetupFinished);
         Frames(1);
         return timer;
@@ -40,7 +40,7 @@ public sealed class TimerAndItemTests : WorldTest
         Emit(EventID.LevelStarted);
         Frames(60);
         Assert.InRange(timer.RemainTime, 58.9f, 59.1f);
-        Assert.InRange(PlayStats.Current.RemainTime, 58.9f, 59.1f);
+        Assert.InRange(GameController.GameLog.GetCurrentStat().RemainTime, 58.9f, 59.1f);
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json.Nodes;
 using Component;
 using Game;
 using Manager;
@@ -48,14 +47,9 @@ public sealed class PlayHost : IDisposable
 
     private static void LoadRemoteDefaults()
     {
-        var text = ResourceText.Load("Config/remote_config_shared") ?? "{}";
-        var defaults = new Dictionary<string, object>();
-        foreach (var (k, v) in JsonNode.Parse(text)!.AsObject())
-        {
-            if (v == null) continue;
-            defaults[k] = v is JsonValue jv && jv.TryGetValue<string>(out var s) ? s : v.ToJsonString();
-        }
-        PlatformServices.RemoteConfig.SetDefaults(defaults);
+        var config = ConfigManager.Values;
+        config.LoadDefaultConfig();
+        PlatformServices.RemoteConfig.SetDefaults(config.PendingDefaults);
     }
 
     public static DataManager Data => DataManager.Instance;

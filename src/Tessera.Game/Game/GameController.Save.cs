@@ -1,0 +1,149 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using Manager;
+using Tessera.Runtime.Scheduling;
+using Utils;
+
+namespace Game;
+
+// The saved game: the board and tray texts of the level's type.
+public sealed partial class GameController
+{
+    private bool _saveQueued;
+
+    /// <summary>Stores the game at the end of the current frame (once per frame however often asked).</summary>
+    public void SaveGame()
+    {
+        if (_level == null || _saveQueued || !GameObject.ActiveInHierarchy) return;
+        _saveQueued = true;
+        StartCoroutine(SaveAtEndOfFrame());
+    }
+
+    private IEnumerator SaveAtEndOfFrame()
+    {
+        yield return new WaitForEndOfFrame();
+        _saveQueued = false;
+        WriteSavedGame();
+    }
+
+    /// <summary>Writes <c>board_data</c> and <c>group_data</c> of the level's type and the combo.</summary>
+    public void WriteSavedGame()
+    {
+        if (_level == null) return;
+        var type = (int)_level.Type;
+        DataManager.Instance.SetStringIndex(DataKey.board_data, type, BuildBoardText());
+        DataManager.Instance.SetStringIndex(DataKey.group_data, type, BuildGroupText());
+        comboSystem.Save();
+    }
+
+    /// <summary>One "cell/colour/filled/item type/item sub type/dynamite;" entry per cell view, in view order.</summary>
+    public string BuildBoardText()
+    {
+        var sb = new StringBuilder();
+        foreach (var cid in _cellOrder)
+        {
+            var view = _blockMap[cid];
+            var item = view.AttachedItem;
+            var dynamite = item?.Type == ItemType.Bomb ? view.AttachObject?.DynamiteValue ?? 0 : 0;
+            sb.Append(CultureInfo.InvariantCulture, $"{cid}/{view.GetIndex()}/{(view.GetState() == BlockState.Filled ? 1 : 0)}/{(item == null ? -1 : (int)item.Type)}/{item?.SubType ?? -1}/{dynamite};");
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>One "template index/-1;" entry per slot (−1 for an empty slot).</summary>
+    public string BuildGroupText()
+    {
+        var sb = new StringBuilder();
+        foreach (var g in blockGroups) sb.Append(CultureInfo.InvariantCulture, $"{(g.HasPiece ? g.GetTemplateDataIndex() : -1)}/-1;");
+        return sb.ToString();
+    }
+
+    private static int ReadInt(string[] fields, int i, int fallback) =>
+        i < fields.Length && int.TryParse(fields[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+
+    /// <summary>
+    /// Applies a board text to the views and the board model. Unreadable pieces are skipped one by
+    /// one; only cells that are empty in the model take a saved block, colours outside the six are
+    /// ignored, and items go only onto filled cells, so views and model always agree.
+    /// </summary>
+    public void ParseBoardData(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        foreach (var piece in text.Split(';', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var f = piece.Split('/');
+            if (f.Length < 3) continue;
+            var cid = ReadInt(f, 0, -1);
+            var colour = ReadInt(f, 1, -1);
+            var filled = ReadInt(f, 2, 0);
+            if (cid < 0 || colour < 0 || colour >= GameManager.BLOCK_COLOR_COUNT) continue;
+            var view = GetBlock(cid);
+            if (view == null) continue;
+            if (filled != 1 || !_engine.IsEmpty(cid)) continue;
+            view.SetIndex(colour);
+            view.SetState(BlockState.Filled);
+            _engine.AddBlock(cid);
+            if (f.Length <= 3) continue;
+            var itemType = ReadInt(f, 3, 0);
+            if (itemType <= 0 || f.Length <= 4) continue;
+            var sub = ReadInt(f, 4, 0);
+            view.AddAttachItem(new Item((ItemType)itemType, sub));
+            if (itemType == (int)ItemType.Bomb && f.Length > 5) view.AttachObject!.DynamiteValue = ReadInt(f, 5, 0);
+        }
+    }
+
+    /// <summary>
+    /// Reads a tray text into (template index, unused) pairs; a piece that cannot be read, or a
+    /// number that is not an integer, gives −1 so its slot stays empty (never template 0).
+    /// </summary>
+    public static List<(int, int)> ParseGroupData(string? text)
+    {
+        var list = new List<(int, int)>();
+        if (string.IsNullOrEmpty(text)) return list;
+        foreach (var piece in text.Split(';', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var f = piece.Split('/');
+            list.Add(f.Length == 2 ? (ReadInt(f, 0, -1), ReadInt(f, 1, -1)) : (-1, -1));
+        }
+        return list;
+    }
+
+    /// <summary>Builds the tray from saved pairs (first = template index), or asks for a refill.</summary>
+    public async Task LoadSavedBlockGroup(List<(int, int)>? slots)
+    {
+        try
+        {
+            if (slots == null || slots.Count == 0)
+            {
+                await GenerateBlocks();
+                return;
+            }
+            var any = false;
+            for (var i = 0; i < blockGroups.Length; i++)
+            {
+                var template = i < slots.Count ? _templates?.GetTemplate(slots[i].Item1) : null;
+                if (template == null)
+                {
+                    ResetBlockGroupToPool(i);
+                    continue;
+                }
+                BuildPiece(i, template);
+                any = true;
+            }
+            if (!any)
+            {
+                await GenerateBlocks();
+                return;
+            }
+            SetGroupRotateShowHide(CanRotate, -1);
+            UpdateSolvableGroup();
+            CheckGameEndedAndFinish();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            LogUtils.LogError($"Tray restore failed: {e}");
+            SetTouch(true);
+        }
+    }
+}

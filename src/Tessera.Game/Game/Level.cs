@@ -1,0 +1,65 @@
+using Utils;
+
+namespace Game;
+
+/// <summary>One level or one endless mode, read from a resource text; field names are the JSON keys.</summary>
+public sealed class Level
+{
+    public string? Name;
+    /// <summary>The board, rows first; see <see cref="GetBoardData"/>.</summary>
+    public int[][]? Data;
+    public GameType Type = GameType.Default;
+    public string? Balance;
+    /// <summary>Kept in the record; not read by this game.</summary>
+    public float[]? BlockSize;
+    public string? Fragments;
+    public List<Item>? Targets;
+    public List<PropItem>? Props;
+    /// <summary>Kept in the record; not read by this game.</summary>
+    public int BlockTotalWeight;
+    public bool CanRotate;
+    /// <summary>Kept in the record; not read by this game.</summary>
+    public int GapRate = 50;
+    /// <summary>Most pieces per refill that may receive a prop; negative = no limit.</summary>
+    public int LimitPropPerGenerate = -1;
+
+    /// <summary>True for every type except <see cref="GameType.Level"/>.</summary>
+    public bool IsEndlessMode() => Type != GameType.Level;
+
+    public int RowCount => Data?.Length ?? 0;
+
+    public int ColumnCount => Data == null || Data.Length == 0 ? 0 : Data.Max(r => r?.Length ?? 0);
+
+    /// <summary>The board as a rectangle; short or missing rows read as no cell (0).</summary>
+    public int[,] GetBoardData()
+    {
+        var rows = RowCount;
+        var cols = ColumnCount;
+        var data = new int[rows, cols];
+        for (var r = 0; r < rows; r++)
+        {
+            var row = Data![r];
+            if (row == null) continue;
+            for (var c = 0; c < row.Length; c++) data[r, c] = row[c];
+        }
+        return data;
+    }
+
+    /// <summary>The value at a cell, 0 outside the data.</summary>
+    public int GetValue(int row, int col) =>
+        Data != null && row >= 0 && row < Data.Length && Data[row] != null && col >= 0 && col < Data[row].Length ? Data[row][col] : 0;
+
+    /// <summary>Reads a level text; null (with one log line) when it is empty or is not a level with a board.</summary>
+    public static Level? Parse(string? text, string what)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        var level = GameJson.TryRead<Level>(text, what);
+        if (level == null) return null;
+        if (level.RowCount == 0 || level.ColumnCount == 0)
+        {
+            LogUtils.LogWarning($"{what} has no board data");
+            return null;
+        }
+        return level;
+    }
+}

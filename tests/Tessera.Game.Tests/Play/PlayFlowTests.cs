@@ -1,0 +1,148 @@
+using Component;
+using Game;
+using Manager;
+
+namespace Tessera.Game.Tests.Play;
+
+using Sound = Manager.Sound;
+
+[Collection("World")]
+public sealed class PlayFlowTests : IDisposable
+{
+    private PlayHost? _play;
+
+    public PlayFlowTests() => PlayHost.Fresh();
+
+    private PlayHost Open(GameType type, string? board = null, string? tray = null)
+    {
+        _play = new PlayHost();
+        if (board != null || tray != null) PlayHost.SaveGameText(type, board ?? "", tray ?? "");
+        return _play.Open(type);
+    }
+
+    public void Dispose()
+    {
+        _play?.Dispose();
+        PlayHost.Fresh();
+    }
+
+    [Fact]
+    public void A_new_classic_game_builds_the_board_and_offers_three_pieces()
+    {
+        var p = Open(GameType.Default);
+        Assert.Equal(64, p.Controller.BlockMap.Count);
+        Assert.All(p.Controller.blockGroups, g => Assert.True(g.HasPiece));
+        Assert.Equal(1, p.Count(EventID.GameSetupFinished));
+        Assert.Contains(Sound.GameStart, p.Sounds);
+        Assert.True(p.Controller.TouchEnabled);
+        p.AssertViewsMatchModel();
+        Assert.Equal(0, p.Count(EventID.LevelEnded));
+    }
+
+    [Fact]
+    public void A_drop_fills_the_cells_under_the_piece_and_scores_its_cell_count()
+    {
+        // Three dominoes (template 4: two blocks side by side) on an empty board.
+        var p = Open(GameType.Default, "", "4/-1;4/-1;4/-1;");
+        p.Drop(0, 305);
+        Assert.True(p.Controller.Engine.IsFilled(305));
+        Assert.True(p.Controller.Engine.IsFilled(306));
+        Assert.Equal(2, p.Controller.Engine.GetFilledCount());
+        Assert.Equal(2, GameController.Score);
+        Assert.Equal(2, p.Last<int>(EventID.ScoreUpdated));
+        Assert.True(p.Slot(0).IsIdle());
+        Assert.Contains(Sound.BlockPut, p.Sounds);
+    }
+
+    [Fact]
+    public void The_tray_refills_after_the_third_drop()
+    {
+        var p = Open(GameType.Default, "", "0/-1;0/-1;0/-1;");
+        p.Drop(0, 0);
+        p.Drop(1, 2);
+        Assert.Equal(0, p.Count(EventID.OnEndTurn));
+        p.Drop(2, 4);
+        Assert.Equal(1, p.Count(EventID.OnEndTurn));
+        Assert.Equal(3, p.Count(EventID.OnEndStep));
+        Assert.All(p.Controller.blockGroups, g => Assert.True(g.HasPiece));
+        p.AssertViewsMatchModel();
+    }
+
+    [Fact]
+    public void A_release_over_the_tray_sends_the_piece_home_with_BlockBack()
+    {
+        var p = Open(GameType.Default, "", "4/-1;4/-1;4/-1;");
+        var home = p.Slot(1).GetOritinPosition();
+        p.DragTo(1, home + new System.Numerics.Vector3(0.5f, 0.3f, 0));
+        p.WaitForPlay();
+        Assert.Contains(Sound.BlockBack, p.Sounds);
+        Assert.True(p.Slot(1).IsInactive());
+        Assert.Equal(home, p.Slot(1).Transform.Position);
+        Assert.Equal(0, p.Controller.Engine.GetFilledCount());
+        Assert.Equal(0, GameController.Score);
+        // The release is stored: the tray text names all three pieces.
+        Assert.Equal("4/-1;4/-1;4/-1;", PlayHost.Data.GetStringIndex(DataKey.group_data, 0));
+    }
+
+    [Fact]
+    public void A_drop_completing_a_row_and_a_column_clears_both_and_scores_combo_times_lines_times_ten()
+    {
+        var row = Enumerable.Range(0, 8).Where(c => c != 3).Select(c => 300 + c);
+        var col = Enumerable.Range(0, 8).Where(r => r != 3).Select(r => r * 100 + 3);
+        var p = Open(GameType.Default, PlayHost.Board(row.Concat(col)), "0/-1;0/-1;0/-1;");
+        var tallyBefore = GameController.GameLog.GetItem(ItemType.Block, p.Slot(0).BlockIndex)?.Amount ?? 0;
+        var colour = p.Slot(0).BlockIndex;
+        p.Drop(0, 303);
+        Assert.Equal(0, p.Controller.Engine.GetFilledCount());
+        Assert.Equal(1 * 2 * 10, GameController.Score);
+        // The shared cell is counted once: 15 cleared blocks in the dropped piece's colour.
+        Assert.Equal(tallyBefore + 15, GameController.GameLog.GetItem(ItemType.Block, colour)!.Amount);
+        Assert.Contains(Sound.Break, p.Sounds);
+        p.Host.RunSeconds(1f);
+        p.AssertViewsMatchModel();
+        Assert.All(p.Controller.BlockMap.Values, v => Assert.Equal(BlockState.Empty, v.GetState()));
+    }
+
+    [Fact]
+    public void A_second_clear_in_a_row_doubles_the_multiplier_and_shows_the_combo_text()
+    {
+        var rows = Enumerable.Range(0, 7).Select(c => c).Concat(Enumerable.Range(0, 7).Select(c => 700 + c));
+        var p = Open(GameType.Default, PlayHost.Board(rows), "0/-1;0/-1;0/-1;");
+        p.Drop(0, 7);
+        Assert.Equal(10, GameController.Score);
+        p.Drop(1, 707);
+        Assert.Equal(10 + 2 * 1 * 10, GameController.Score);
+        var effects = p.Scene.GetComponentInChildren<EffectController>()!;
+        Assert.Contains("Combo ", effects.ShownTexts);
+        // The score announcement of a running combo waits for its text (about 1.1 s).
+        p.Host.RunSeconds(1.3f);
+        Assert.Contains("+20", effects.ShownTexts);
+        Assert.Equal(30, p.Last<int>(EventID.ScoreUpdated));
+    }
+
+    [Fact]
+    public void The_game_ends_with_NoMoreMove_when_no_piece_fits()
+    {
+        // Every third cell filled: no line is full and no 3x3 square is free.
+        var cells = Enumerable.Range(0, 8).SelectMany(r => Enumerable.Range(0, 8).Where(c => (r + c) % 3 == 0).Select(c => r * 100 + c));
+        var p = Open(GameType.Default, PlayHost.Board(cells), "24/-1;24/-1;24/-1;");
+        var end = p.Last<LevelEndData>(EventID.LevelEnded);
+        Assert.NotNull(end);
+        Assert.Equal(LevelEndType.NoMoreMove, end!.EndType);
+        Assert.Equal(1, p.Count(EventID.LevelEnded));
+        Assert.All(p.Controller.blockGroups, g => Assert.False(g.Solvable));
+    }
+
+    [Fact]
+    public void The_game_end_test_ends_nothing_while_the_refill_waits_for_its_pieces()
+    {
+        var p = Open(GameType.Default, "", "0/-1;-1/-1;-1/-1;");
+        p.DragTo(0, p.FingerFor(0, 404));
+        // The tray is empty and the refill is waiting: a loot arrival now must not end the game.
+        p.Host.RunUntil(() => p.Controller.IsWaitingForSpawn, 60);
+        p.Controller.CheckGameEndedAndFinish();
+        Assert.Equal(0, p.Count(EventID.LevelEnded));
+        p.WaitForPlay();
+        Assert.All(p.Controller.blockGroups, g => Assert.True(g.HasPiece));
+    }
+}

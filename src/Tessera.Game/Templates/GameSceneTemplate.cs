@@ -17,18 +17,18 @@ namespace Game;
 /// <see cref="DecorateUi"/>; without a decorator a small built-in score and timer bar is shown.
 /// </summary>
 /// <remarks>
-/// Layout for a portrait 1080 × 1920 screen: the camera shows 20 world units of height (11.25
-/// wide), centred on the origin. Boards are centred at (0, 1.2): the 8 × 8 square board spans about
+/// Layout for a portrait 1080 × 1920 screen: the camera shows 21.2 world units of height (11.9
+/// wide), centred on the origin, so the widest board keeps half a unit of margin on each side. Boards are centred at (0, 1.2): the 8 × 8 square board spans about
 /// 9.3 units, the 61-cell hexagonal board about 10.8 × 9.8. The tray slots rest at y = −6.6,
 /// x = −3.7, 0, 3.7, with pieces at 0.55 scale (the 5-long bar is 3 units wide), and a lifted
-/// piece floats 2.2 units above the finger so the finger never hides it. The top 2.5 units are left
+/// piece floats 2.2 units above the finger so the finger never hides it. The top 3 units are left
 /// for the top bar.
 /// </remarks>
 public static class GameSceneTemplate
 {
     public const string PATH = "Prefabs/Scene/GameScene";
     public const string UI_ROOT = "UiRoot";
-    public const float CAMERA_SIZE = 10f;
+    public const float CAMERA_SIZE = 10.6f;
     public static readonly Vector3 BoardPosition = new(0, 1.2f, 0);
     public static readonly float[] TrayX = [-3.7f, 0f, 3.7f];
     public const float TRAY_Y = -6.6f;

@@ -15,6 +15,7 @@ public static class Program
         {
             var options = cli.ToOptions(parse);
             DesktopServices.Install(options);
+            GameStart.Install(options);
             return new RaylibHost(options, StartTimestamp).Run();
         });
         return cli.Parse(args).Invoke();

@@ -6,5 +6,6 @@ public static class PlayScreenGlue
     /// <summary>Registers the play screen's template and the shell's decoration of it.</summary>
     public static void Register()
     {
+        GameSceneTemplate.Register();
     }
 }

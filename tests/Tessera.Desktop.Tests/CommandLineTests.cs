@@ -47,6 +47,9 @@ public sealed class CommandLineTests
     [InlineData("--ad-fill", "-0.1")]
     [InlineData("--frames", "0")]
     [InlineData("--seed", "seven")]
+    [InlineData("--game-type", "Level")]     // the level mode opens from the menu
+    [InlineData("--game-type", "Tetris")]
+    [InlineData("--game-type", "3")]         // numbers would bypass the names
     public void Malformed_values_are_reported_not_guessed(string option, string value)
     {
         var (o, errors) = Parse(option, value);
@@ -73,4 +76,13 @@ public sealed class CommandLineTests
                      "--config-url", "--legacy-prefs", "--ad-latency", "--ad-fill", "--game-type", "--stats" })
             Assert.Contains(name, text);
     }
+
+    [Theory]
+    [InlineData("Default", Game.GameType.Default)]
+    [InlineData("classic", Game.GameType.Default)]
+    [InlineData("classic_hexa", Game.GameType.Classic_Hexa)]
+    [InlineData(" Rotate_Hexa ", Game.GameType.Rotate_Hexa)]
+    [InlineData("TIME", Game.GameType.Time)]
+    public void Game_types_parse_by_name(string text, Game.GameType expected) =>
+        Assert.Equal(expected, Tessera.Desktop.Hosting.GameStart.ParseGameType(text));
 }

@@ -3,7 +3,6 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tessera.Desktop.Art;
-using Tessera.Desktop.Demo;
 using Tessera.Desktop.Rendering;
 using Tessera.Runtime.Core;
 using Tessera.Runtime.Rendering;
@@ -35,7 +34,7 @@ public sealed class RaylibHost
     /// <summary>Called when the player presses Esc; the game sets it (pause, back). Nothing by default.</summary>
     public static Action? EscapePressed { get; set; }
 
-    /// <summary>Builds the first screen in a fresh world; the demo screen until the game provides its own.</summary>
+    /// <summary>Builds the first screen in the window's fresh world (the game's start-up scene).</summary>
     public static Action? FirstScreen { get; set; }
 
     /// <summary>Colour of the bars around the letterboxed screen.</summary>
@@ -92,7 +91,7 @@ public sealed class RaylibHost
             renderList.Build(w);
             renderer.Draw(renderList, Camera.Main);
         };
-        (FirstScreen ?? DemoScreen.Create)();
+        FirstScreen?.Invoke();
 
         long frame = 0;
         var sw = new Stopwatch();

@@ -12,6 +12,7 @@ namespace Tessera.Benchmarks;
 /// unindexed read, and the game log's write of a changed record.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class DataBenchmarks
 {
     private string _dir = "";

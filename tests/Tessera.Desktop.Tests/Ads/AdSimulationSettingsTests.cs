@@ -1,0 +1,70 @@
+using Tessera.Desktop.Services.Ads;
+using Tessera.Runtime.Core;
+
+namespace Tessera.Desktop.Tests.Ads;
+
+[Collection("World")]
+public sealed class AdSimulationSettingsTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("tessera-adsim-").FullName;
+
+    public AdSimulationSettingsTests()
+    {
+        Log.Capture = true;
+        Log.ClearCaptured();
+    }
+
+    public void Dispose()
+    {
+        Log.Capture = false;
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private static Func<string, string?> Env(params (string Name, string Value)[] vars) =>
+        name => vars.FirstOrDefault(v => v.Name == name).Value;
+
+    private AdSimulationSettings Resolve(string? settingsJson, DesktopOptions? options = null, params (string, string)[] env)
+    {
+        var file = Path.Combine(_dir, "settings.json");
+        if (settingsJson != null) File.WriteAllText(file, settingsJson);
+        else File.Delete(file);
+        return AdSimulationSettings.Resolve(options ?? new DesktopOptions(), _dir, Env(env));
+    }
+
+    public static TheoryData<string?, (string, string)[], DesktopOptions, AdSimulationSettings> Sources => new()
+    {
+        // nothing set: every request fills after 0.5-1.5 s
+        { null, [], new DesktopOptions(), new(0.5, 1.5, 1) },
+        // the settings file
+        { "{\"ad_latency\":\"2-4\",\"ad_fill\":0.25}", [], new DesktopOptions(), new(2, 4, 0.25) },
+        // the environment over the file
+        { "{\"ad_latency\":\"2-4\",\"ad_fill\":0.25}", [("TESSERA_AD_LATENCY", "0-0.1"), ("TESSERA_AD_FILL", "0")], new DesktopOptions(), new(0, 0.1, 0) },
+        // the command line over both
+        { "{\"ad_latency\":\"2-4\",\"ad_fill\":0.25}", [("TESSERA_AD_FILL", "0")], new DesktopOptions { AdLatencyMin = 0.1, AdLatencyMax = 0.2, AdFillRate = 0.5 }, new(0.1, 0.2, 0.5) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sources))]
+    public void CommandLineBeatsEnvironmentBeatsSettingsFile(string? json, (string, string)[] env, DesktopOptions options, AdSimulationSettings expected)
+    {
+        Assert.Equal(expected, Resolve(json, options, env));
+        Assert.DoesNotContain(Log.Lines, l => l.Level != LogLevel.Info);
+    }
+
+    [Theory]
+    [InlineData("{\"ad_latency\":\"3-1\",\"ad_fill\":0.5}", 0.5, 1.5, 0.5)]      // reversed range ignored, the rest read
+    [InlineData("{\"ad_latency\":\"1-2\",\"ad_fill\":7}", 1, 2, 1)]             // rate above 1 ignored
+    [InlineData("{\"ad_fill\":\"half\"}", 0.5, 1.5, 1)]
+    public void AMalformedValueIsIgnoredWithOneWarning(string json, double min, double max, double fill)
+    {
+        Assert.Equal(new AdSimulationSettings(min, max, fill), Resolve(json));
+        Assert.Single(Log.Lines, l => l.Level == LogLevel.Warning);
+    }
+
+    [Fact]
+    public void AnUnreadableSettingsFileKeepsTheBuiltInBehaviourWithOneWarning()
+    {
+        Assert.Equal(AdSimulationSettings.Default, Resolve("{\"ad_fill\": 0.2"));
+        Assert.Single(Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("settings.json"));
+    }
+}

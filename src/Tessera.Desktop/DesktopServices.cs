@@ -11,5 +11,7 @@ public static class DesktopServices
         Services.Device.DeviceInstaller.Install(options);
         Services.Ads.AdsInstaller.Install(options);
         Services.Audio.AudioInstaller.Install(options);
+        // Last, so it draws above the ads: F12 opens the developer preference editor, only with the developer option on.
+        Hosting.DesktopOverlays.Add(new Services.Persistence.PreferenceEditorOverlay());
     }
 }

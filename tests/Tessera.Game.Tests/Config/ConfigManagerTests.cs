@@ -178,6 +178,57 @@ public sealed class ConfigManagerTests : WorldTest
         Assert.DoesNotContain(Log.Lines, l => l.Level == LogLevel.Warning);
     }
 
+    /// <summary>The shipped value of every configuration key, as the content sheet gives it (compact JSON).</summary>
+    public static TheoryData<string, string> DocumentedDefaults => new()
+    {
+        { "ads_config", """{"ads":[{"network":"admob","app_id":"sim-admob-app","banner_id":"sim-admob-banner","inter_id":"sim-admob-inter","rewarded_id":"sim-admob-rewarded"},{"network":"vireo","app_id":"sim-vireo-app","banner_id":"sim-vireo-banner","inter_id":"sim-vireo-inter","rewarded_id":"sim-vireo-rewarded"}],"bannerOrder":["admob","vireo"],"interstitialOrder":["admob","vireo"],"rewardedOrder":["vireo","admob"],"min_time":60,"time_check_banner":10,"max_ad_retry":3,"delay_failed_preload":5}""" },
+        { "balance_config", """[{"Types":[3],"Balance":[6,8,8,5,2,8,1,8,4,4,4,2,2,2,1]},{"Types":[7],"Balance":[5,7,8,4,8,7,6,1,3,3,3,3,1,1]}]""" },
+        { "balance_scenario", """{"scenarios":[{"condition":{"and":[{"key":"total_game_play","type":"<","value":5},{"key":"score","type":">=","value":0}]},"balance":"newcomer"}],"default":"standard"}""" },
+        { "booster_bomb_price", "[50,100,200]" },
+        { "booster_switch_price", "[30,60,120]" },
+        { "channel_id", "\"reminders\"" },
+        { "default_game_time", "90.0" },
+        { "feedback", """{"email":"feedback@example.com","subject":"Tessera feedback"}""" },
+        { "in_game_balance", """[{"condition":{"or":[{"key":"game_time","type":">","value":300},{"key":"spawn_count","type":"%","value":10}]},"balance":"relief"}]""" },
+        { "max_continue_count", """{"Default":1,"value":0}""" },
+        { "max_move_combo", "3" },
+        { "notifications", """{"daily":{"title":"Your blocks are waiting","text":"Three fresh pieces are ready. Can you beat your best?","time":86400},"comeback":{"title":"Time for a quick puzzle","text":"Clear a few lines and relax for a minute.","time":259200}}""" },
+        { "preload_ad_triggers", """[{"AdType":"Interstitial","Networks":["admob","vireo"],"Triggers":["game_open","pause_open","pause_close","menu_open","menu_close","game_end_open","game_end_close","game_win","game_oom","game_bomb_explode","game_oot","admob_populated","vireo_ad_populated","admob_inter_ad_close","vireo_inter_ad_close","vireo_reward_ad_close","inter_retry_fail_1","inter_retry_fail_2","inter_retry_fail_3"]},{"AdType":"RewardedAd","Networks":["admob","vireo"],"Triggers":["game_open","continue_open","game_oom_can_continue","game_bomb_explode_can_continue","game_oot_can_continue","admob_populated","vireo_ad_populated","admob_reward_ad_close","vireo_inter_ad_close","vireo_reward_ad_close","reward_retry_fail_1","reward_retry_fail_2","reward_retry_fail_3"]},{"AdType":"Banner","Networks":["admob"],"Triggers":["game_open"]}]""" },
+        { "random_game_board_endless", """[{"Types":[0,2,3,4],"FromGame":2,"RandomRange":[3,7]},{"Types":[5,6,7,8],"FromGame":2,"RandomRange":[2,5]}]""" },
+        { "show_ad_triggers", """[{"AdType":"Interstitial","Triggers":["pre_show_game_end","continue_result_no","menu_mode_select"]}]""" },
+        { "show_last_game", "2" },
+        { "show_on_waiting_interstitial", "1" },
+        { "spawn_config", """[{"Types":[0,4,5,8],"RunType":0,"ScoreConfig":{"ScoreMultiplier":2,"LineMultiplier":8,"RectMultiplier":1,"EmptyAroundMultiplier":-1,"RequireShapeScore":-1000},"Modes":[{"Name":"opening_gap","Type":1,"Rate":60,"RequireGameScore":[-1,300],"RandomStep":[3,6],"Loop":1,"FallbackIndex":4},{"Name":"snug","Type":2,"Rate":70,"RequireFillCount":[12,-1],"RandomStep":[3,9],"ClearLineRate":100,"FallbackIndex":4},{"Name":"best_by_weight","Type":3,"Rate":60,"RequireGameScore":[500,-1],"RandomStep":[3,6],"ClearLineRate":50,"FallbackIndex":4},{"Name":"late_challenge","Type":4,"Rate":15,"RequireGameScore":[3000,-1],"RequireShapeSize":4,"RandomStep":[1,3],"FallbackIndex":4},{"Name":"fit_weight","Type":0,"Rate":100,"RandomStep":[6,12],"FallbackIndex":5},{"Name":"safety","Type":4,"Rate":0,"RandomStep":[0,0]}]},{"Types":[2,6],"RunType":1,"Modes":[{"Name":"time_gap","Type":1,"Rate":50,"RandomStep":[5,10],"FallbackIndex":1},{"Name":"fit_weight","Type":0,"Rate":100,"RandomStep":[5,10],"FallbackIndex":2},{"Name":"safety","Type":4,"Rate":0,"RandomStep":[0,0]}]},{"Types":[3,7],"RunType":0,"ScoreConfig":{"LineMultiplier":20},"Modes":[{"Name":"line_hunter","Type":2,"Rate":80,"RandomStep":[4,8],"ClearLineRate":100,"FallbackIndex":1},{"Name":"fit_weight","Type":0,"Rate":100,"RandomStep":[4,8],"FallbackIndex":2},{"Name":"safety","Type":4,"Rate":0,"RandomStep":[0,0]}]},{"Types":[1],"RunType":0,"Modes":[{"Name":"level_gap","Type":1,"Rate":40,"RandomStep":[2,4],"FallbackIndex":1},{"Name":"fit_weight","Type":0,"Rate":100,"RandomStep":[3,6],"FallbackIndex":2},{"Name":"safety","Type":4,"Rate":0,"RandomStep":[0,0]}]}]""" },
+        { "time_per_clock", "10.0" },
+        { "wait_for_ad_timeout", """{"Interstitial":2,"RewardedAd":3}""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DocumentedDefaults))]
+    public void ShippedDefaultsCarryTheDocumentedValue(string key, string json)
+    {
+        ConfigManager.LoadText = p => File.ReadAllText(ResourceFile(p));
+        var cm = Make();
+        cm.LoadDefaultConfig();
+        Assert.True(cm.PendingDefaults.TryGetValue(key, out var value), $"\"{key}\" is missing from the defaults files");
+        var expected = JsonNode.Parse(json)!;
+        switch (value)
+        {
+            case string text when expected is JsonObject or JsonArray:
+                Assert.True(JsonNode.DeepEquals(expected, JsonNode.Parse(text)), $"\"{key}\" differs: {text}");
+                break;
+            case string text:
+                Assert.Equal(expected.GetValue<string>(), text);
+                break;
+            case long or double:
+                Assert.Equal(expected.GetValue<double>(), Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture));
+                break;
+            default:
+                Assert.Fail($"\"{key}\" has an unexpected kind of value: {value}");
+                break;
+        }
+    }
+
     internal static string ResourceFile(string path)
     {
         var built = Path.Combine(AppContext.BaseDirectory, "Resources", path + ".json");

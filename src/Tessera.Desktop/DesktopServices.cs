@@ -7,7 +7,16 @@ public static class DesktopServices
     public static void Install(DesktopOptions options)
     {
         // Persistence first: the others read settings from it or write into the data folder.
-        Services.Persistence.PersistenceInstaller.Install(options);
+        try
+        {
+            Services.Persistence.PersistenceInstaller.Install(options);
+        }
+        catch (Services.Persistence.DataFolderUnavailableException e)
+        {
+            // Nothing could be saved: say why and how to fix it, and stop before the window opens.
+            Console.Error.WriteLine($"tessera: {e.Message}");
+            Environment.Exit(2);
+        }
         Services.Device.DeviceInstaller.Install(options);
         Services.Ads.AdsInstaller.Install(options);
         Services.Audio.AudioInstaller.Install(options);

@@ -46,7 +46,7 @@ public sealed class DesktopPersistenceTests : IDisposable
     {
         // An empty HOME falls back to the account's profile folder; only test "/" when that is also missing.
         if (home == "" && !string.IsNullOrEmpty(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile))) home = "/";
-        var e = Assert.Throws<InvalidOperationException>(() => DataFolder.Resolve(new DesktopOptions(), Env(("HOME", home))));
+        var e = Assert.Throws<DataFolderUnavailableException>(() => DataFolder.Resolve(new DesktopOptions(), Env(("HOME", home))));
         Assert.Contains("--data-dir", e.Message);
     }
 

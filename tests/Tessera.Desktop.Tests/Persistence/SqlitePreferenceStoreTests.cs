@@ -132,6 +132,19 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Equal(1, again.GetInt("fresh"));
     }
 
+    /// <summary>A store that cannot be opened for a reason other than damage is left where it is, with a clear error.</summary>
+    [Fact]
+    public void AStoreThatCannotBeOpenedIsAClearErrorAndIsNeverMovedAside()
+    {
+        Directory.CreateDirectory(DbPath);          // something that is not a file stands in the way
+        var e = Assert.Throws<DataFolderUnavailableException>(() => SqlitePreferenceStore.Open(DbPath));
+        Assert.Contains(DbPath, e.Message);
+        Assert.Contains("--data-dir", e.Message);
+        Assert.True(Directory.Exists(DbPath));
+        Assert.Empty(Directory.GetFileSystemEntries(_dir, "prefs.db.damaged-*"));
+        Assert.DoesNotContain(Log.Lines, l => l.Text.Contains("damaged"));
+    }
+
     [Fact]
     public void ChecksummedValuesReadBackThroughTheStore()
     {

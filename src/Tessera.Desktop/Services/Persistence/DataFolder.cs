@@ -31,8 +31,12 @@ public static class DataFolder
         var home = env("HOME");
         if (string.IsNullOrWhiteSpace(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (string.IsNullOrWhiteSpace(home) || !Path.IsPathRooted(home) || Path.GetFullPath(home) == Path.GetPathRoot(Path.GetFullPath(home)))
-            throw new InvalidOperationException(
+            throw new DataFolderUnavailableException(
                 "No home folder found to keep game data in (HOME is unset or \"/\"). Set XDG_DATA_HOME or pass --data-dir PATH.");
         return home;
     }
 }
+
+/// <summary>The game's data cannot be kept: no data folder can be found, or its store cannot be opened.
+/// The message says what to do; the host prints it and stops.</summary>
+public sealed class DataFolderUnavailableException(string message, Exception? inner = null) : InvalidOperationException(message, inner);

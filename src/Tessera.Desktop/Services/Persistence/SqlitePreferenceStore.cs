@@ -50,15 +50,43 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             store.OpenAndLoad();
         }
-        catch (Exception e) when (e is SqliteException or InvalidDataException)
+        catch (Exception e) when (IsDamage(e))
         {
             store.CloseDb();
             store._values.Clear();
             store.SetAside(e.Message);
-            store.OpenAndLoad();
+            store.OpenWithoutDamage();
+        }
+        catch (SqliteException e)
+        {
+            // Not damage (no permission, a folder in the way, a full disk): the file is left alone.
+            store.CloseDb();
+            throw Unavailable(store.Path, e);
         }
         return store;
     }
+
+    /// <summary>
+    /// A file that is not a database, a damaged one, or one with another table layout. Anything else
+    /// (permissions, locks, a full disk) is not the file's fault and never moves it aside.
+    /// </summary>
+    private static bool IsDamage(Exception e) =>
+        e is InvalidDataException || e is SqliteException { SqliteErrorCode: SQLITE_CORRUPT or SQLITE_NOTADB };
+
+    private const int SQLITE_CORRUPT = 11, SQLITE_NOTADB = 26;
+
+    private void OpenWithoutDamage()
+    {
+        try { OpenAndLoad(); }
+        catch (Exception e) when (e is SqliteException or InvalidDataException)
+        {
+            CloseDb();
+            throw Unavailable(Path, e);
+        }
+    }
+
+    private static DataFolderUnavailableException Unavailable(string path, Exception e) =>
+        new($"Saved data in {path} cannot be opened ({e.Message}). Check that the folder can be written, or pass --data-dir PATH.", e);
 
     private void OpenAndLoad()
     {
@@ -124,10 +152,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             SetAsidePath = aside;
             Log.Warning($"Saved data in {Path} was damaged ({reason}); it was moved to {aside} and a fresh store started.");
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Saved data in {Path} was damaged ({reason}) and could not be moved aside: {e.Message}");
-            throw;
+            throw new DataFolderUnavailableException(
+                $"Saved data in {Path} is damaged ({reason}) and could not be moved aside ({e.Message}). Move it away by hand, or pass --data-dir PATH.", e);
         }
     }
 

@@ -97,5 +97,5 @@ public sealed class AnalyticsManager : ISingletonManager<AnalyticsManager>
     private static long WholeSeconds(float time) => float.IsFinite(time) ? (long)time : 0;
 
     /// <summary>Calendar days between the dates of two moments, the time of day ignored.</summary>
-    internal static int DaysBetween(DateTime from, DateTime to) => Math.Abs((to.Date - from.Date).Days);
+    internal static int DaysBetween(DateTime from, DateTime to) => GUtils.GetDaysBetween(from, to);
 }

@@ -55,6 +55,13 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.True(back.HasKey("never")); // flushed on dispose
         Assert.Equal(0, back.GetInt("s")); // a string is not an int
         Assert.Null(back.SetAsidePath);
+
+        // One file in write-ahead-log mode: a commit is whole after a crash.
+        using var peek = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+        peek.Open();
+        using var mode = peek.CreateCommand();
+        mode.CommandText = "PRAGMA journal_mode";
+        Assert.Equal("wal", mode.ExecuteScalar() as string);
     }
 
     [Fact]

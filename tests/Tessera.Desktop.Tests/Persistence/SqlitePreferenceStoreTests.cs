@@ -180,11 +180,19 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         {
             using (var child = StartWriter())
             {
-                var rounds = WaitForRounds(child, 2 + rng.Next(0, 5));
-                Thread.Sleep(rng.Next(0, 40));
-                child.Kill(entireProcessTree: true);
-                child.WaitForExit();
-                Assert.True(rounds >= lastRound);
+                try
+                {
+                    var rounds = WaitForRounds(child, 2 + rng.Next(0, 5));
+                    Thread.Sleep(rng.Next(0, 40));
+                    child.Kill(entireProcessTree: true);   // SIGKILL: no chance to finish a write
+                    child.WaitForExit();
+                    Assert.True(rounds >= lastRound);
+                }
+                finally
+                {
+                    // A failed wait must not leave the writer running.
+                    if (!child.HasExited) { child.Kill(entireProcessTree: true); child.WaitForExit(); }
+                }
             }
 
             SqliteConnection.ClearAllPools();
@@ -230,7 +238,10 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         var watch = Stopwatch.StartNew();
         while (round < wanted)
         {
-            var line = child.StandardOutput.ReadLine();
+            // Bounded, so a writer that hangs fails the test instead of stalling the run.
+            var read = child.StandardOutput.ReadLineAsync();
+            Assert.True(read.Wait(TimeSpan.FromSeconds(30)), "the writer stopped answering");
+            var line = read.Result;
             Assert.True(line != null, "the writer stopped early");
             round = int.Parse(line!, CultureInfo.InvariantCulture);
             Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "the writer is too slow");

@@ -140,6 +140,19 @@ public sealed class HttpRemoteConfigServiceTests : IDisposable
         Assert.Single(Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("timed out"));
     }
 
+    [Fact]
+    public async Task TheLoggedAddressCarriesNoCredentials()
+    {
+        _server.Status = 500;
+        var url = _server.Url.Replace("http://", "http://user:hunter2@") + "?token=s3cret";
+        using var s = new HttpRemoteConfigService(url, null, TimeSpan.FromSeconds(5));
+        Assert.False(await s.FetchAndActivateAsync());
+        var line = Assert.Single(Log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains("127.0.0.1", line.Text);
+        Assert.DoesNotContain("hunter2", line.Text);
+        Assert.DoesNotContain("s3cret", line.Text);
+    }
+
     [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("ftp://127.0.0.1/config")]

@@ -33,13 +33,16 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
         if (!string.IsNullOrWhiteSpace(url))
         {
             if (Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)) _url = u;
-            else Log.Warning($"Remote configuration address ignored (only http and https are fetched): {url}");
+            else Log.Warning("Remote configuration address ignored: only http and https addresses are fetched.");
         }
         _ownsClient = client == null;
         _http = client ?? new HttpClient();
         _http.Timeout = requestTimeout;
         LoadCache();
     }
+
+    /// <summary>The address as logged: no user name, password or query, which may carry credentials.</summary>
+    private string Shown => _url == null ? "" : new UriBuilder(_url) { UserName = "", Password = "", Query = "", Fragment = "" }.Uri.AbsoluteUri;
 
     /// <summary>True when a fetch address is set.</summary>
     public bool HasAddress => _url != null;
@@ -63,24 +66,24 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
             using var reply = await _http.GetAsync(_url, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
             if (!reply.IsSuccessStatusCode)
             {
-                Log.Warning($"Remote configuration not updated: {_url} answered {(int)reply.StatusCode} {reply.ReasonPhrase}.");
+                Log.Warning($"Remote configuration not updated: {Shown} answered {(int)reply.StatusCode} {reply.ReasonPhrase}.");
                 return false;
             }
             if (reply.Content.Headers.ContentLength > MaxReplyBytes)
             {
-                Log.Warning($"Remote configuration not updated: the reply from {_url} is too large.");
+                Log.Warning($"Remote configuration not updated: the reply from {Shown} is too large.");
                 return false;
             }
             var bytes = await ReadLimited(reply.Content, cancel).ConfigureAwait(false);
             if (bytes == null)
             {
-                Log.Warning($"Remote configuration not updated: the reply from {_url} is too large.");
+                Log.Warning($"Remote configuration not updated: the reply from {Shown} is too large.");
                 return false;
             }
             var values = ParseObject(bytes);
             if (values == null)
             {
-                Log.Warning($"Remote configuration not updated: the reply from {_url} is not a JSON object.");
+                Log.Warning($"Remote configuration not updated: the reply from {Shown} is not a JSON object.");
                 return false;
             }
             _active = values;
@@ -90,7 +93,7 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or OperationCanceledException or IOException)
         {
             var what = e is TaskCanceledException or OperationCanceledException && !cancel.IsCancellationRequested ? "timed out" : e.Message;
-            Log.Warning($"Remote configuration not updated: fetch from {_url} failed ({what}).");
+            Log.Warning($"Remote configuration not updated: fetch from {Shown} failed ({what}).");
             return false;
         }
     }

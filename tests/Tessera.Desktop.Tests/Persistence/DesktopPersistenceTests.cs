@@ -85,6 +85,44 @@ public sealed class DesktopPersistenceTests : IDisposable
     }
 
     [Fact]
+    public void CommandLineAddressAndLegacyFolderWinOverTheSettingsFile()
+    {
+        var cfg = Path.Combine(_dir, "cfg", "tessera");
+        Directory.CreateDirectory(cfg);
+        var fromSettings = Path.Combine(_dir, "old-settings");
+        var fromOption = Path.Combine(_dir, "old-option");
+        foreach (var (dir, coins) in new[] { (fromSettings, 111), (fromOption, 222) })
+        {
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(Path.Combine(dir, XmlLegacyPrefsReader.FileName),
+                $"<?xml version='1.0' encoding='utf-8' standalone='yes' ?><map><int name=\"coins\" value=\"{coins}\" /></map>");
+        }
+        File.WriteAllText(Path.Combine(cfg, "settings.json"),
+            JsonSerializer.Serialize(new { config_url = "http://127.0.0.1:9/from-settings", legacy_prefs_dir = fromSettings }));
+        var env = Env(("HOME", _dir), ("XDG_CONFIG_HOME", Path.Combine(_dir, "cfg")));
+
+        PersistenceInstaller.Install(new DesktopOptions { DataDir = Path.Combine(_dir, "a") }, env);
+        Assert.Equal("/from-settings", ((HttpRemoteConfigService)PlatformServices.RemoteConfig).Address!.AbsolutePath);
+        Assert.Equal(111, PlatformServices.LegacyPrefs.ReadAll()["coins"]);
+        CloseInstalled();
+
+        PersistenceInstaller.Install(new DesktopOptions
+        {
+            DataDir = Path.Combine(_dir, "b"), ConfigUrl = "http://127.0.0.1:9/from-option", LegacyPrefsDir = fromOption,
+        }, env);
+        Assert.Equal("/from-option", ((HttpRemoteConfigService)PlatformServices.RemoteConfig).Address!.AbsolutePath);
+        Assert.Equal(222, PlatformServices.LegacyPrefs.ReadAll()["coins"]);
+        CloseInstalled();
+    }
+
+    private static void CloseInstalled()
+    {
+        ((IDisposable)PlatformServices.Preferences).Dispose();
+        ((IDisposable)PlatformServices.Analytics).Dispose();
+        ((IDisposable)PlatformServices.RemoteConfig).Dispose();
+    }
+
+    [Fact]
     public void AnalyticsLinesAreJsonObjectsAndTheFileRotatesAtItsLimit()
     {
         Clock.Current = new ManualClock { UtcNow = new DateTime(2026, 3, 4, 5, 6, 7, 890, DateTimeKind.Utc) };

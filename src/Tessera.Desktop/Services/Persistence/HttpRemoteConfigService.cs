@@ -44,6 +44,9 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
     /// <summary>The address as logged: no user name, password or query, which may carry credentials.</summary>
     private string Shown => _url == null ? "" : new UriBuilder(_url) { UserName = "", Password = "", Query = "", Fragment = "" }.Uri.AbsoluteUri;
 
+    /// <summary>The address fetched, or null.</summary>
+    internal Uri? Address => _url;
+
     /// <summary>True when a fetch address is set.</summary>
     public bool HasAddress => _url != null;
 

@@ -16,7 +16,7 @@ public sealed class NeedsDisplayFactAttribute : FactAttribute
 public sealed class WindowSmokeTests
 {
     [NeedsDisplayFact]
-    public void The_window_draws_the_demo_screen_and_writes_a_screenshot()
+    public void The_window_draws_the_loading_screen_and_writes_a_screenshot()
     {
         var dir = Path.Combine(Path.GetTempPath(), "tessera-smoke-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -40,7 +40,7 @@ public sealed class WindowSmokeTests
 
             var (w, h, colors) = PngImage.Read(shot);
             Assert.Equal((540, 960), (w, h));
-            // A drawn demo screen has gradients, six block colours and text: far more than a handful of colours.
+            // A drawn loading screen has a glow, six block colours and text: far more than a handful of colours.
             Assert.True(colors.Count > 200, $"only {colors.Count} colours in the screenshot");
         }
         finally

@@ -178,7 +178,7 @@ public sealed class ConfigManagerTests : WorldTest
         Assert.DoesNotContain(Log.Lines, l => l.Level == LogLevel.Warning);
     }
 
-    /// <summary>The shipped value of every configuration key, as the content sheet gives it (compact JSON).</summary>
+    /// <summary>The value every configuration key ships with (compact JSON).</summary>
     public static TheoryData<string, string> DocumentedDefaults => new()
     {
         { "ads_config", """{"ads":[{"network":"admob","app_id":"sim-admob-app","banner_id":"sim-admob-banner","inter_id":"sim-admob-inter","rewarded_id":"sim-admob-rewarded"},{"network":"vireo","app_id":"sim-vireo-app","banner_id":"sim-vireo-banner","inter_id":"sim-vireo-inter","rewarded_id":"sim-vireo-rewarded"}],"bannerOrder":["admob","vireo"],"interstitialOrder":["admob","vireo"],"rewardedOrder":["vireo","admob"],"min_time":60,"time_check_banner":10,"max_ad_retry":3,"delay_failed_preload":5}""" },

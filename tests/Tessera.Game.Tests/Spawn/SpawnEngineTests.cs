@@ -384,6 +384,37 @@ public class SpawnEngineTests
         }
     }
 
+    public static TheoryData<GameType> ShippedEntries => new() { GameType.Default, GameType.Level, GameType.Time, GameType.Bomb, GameType.Classic_Hexa, GameType.Time_Hexa, GameType.Bomb_Hexa };
+
+    [Theory]
+    [MemberData(nameof(ShippedEntries))]
+    public void Shipped_spawn_entries_always_have_a_mode_that_adds_a_piece(GameType type)
+    {
+        // The shipped entries never need the engine's own pick, so they behave exactly as configured.
+        GameRandom.Seed((int)type + 100);
+        var hexa = type.IsHexaMode();
+        var templates = FragmentsReader.Parse(Content.ContentFiles.Read(hexa ? "Data/Fragments/hexa" : "Data/Fragments/square"))!;
+        var config = SpawnConfig.ForGameType(Content.ContentFiles.RemoteText("spawn_config"), type);
+        Assert.Contains(type, config.Types!);
+        BaseGameEngine e = hexa ? Hexa(Hex61()) : Square(Filled(8, 8));
+        var spawn = hexa ? new HexSpawnEngine(config, e) : new SpawnEngine(config, e);
+        var cells = e.ValidCells.ToArray();
+        var rng = new Random((int)type);
+        for (var s = 0; s < 40; s++)
+        {
+            // From an empty board to a full one, at scores on both sides of every score bound.
+            e.Clear();
+            var fill = s % 10 == 9 ? cells.Length : rng.Next(cells.Length * 3 / 4);
+            foreach (var c in cells.OrderBy(_ => rng.Next()).Take(fill)) e.AddBlock(c);
+            if (fill < cells.Length) e.ClearAllLines();
+            var before = Fingerprint(e);
+            var (result, frames) = Run(spawn, templates, score: new[] { 0, 400, 600, 3500 }[s % 4], maxFrames: 3 * (SpawnEngine.MAX_DISCARDED_SETS + 1) + 1);
+            Assert.Equal(3, result.Count);
+            Assert.Equal(before, Fingerprint(e));
+        }
+        Assert.Equal(0, spawn.FallbackSteps);
+    }
+
     [Fact]
     public void Hex_spawn_with_the_shipped_configuration_completes_and_restores()
     {

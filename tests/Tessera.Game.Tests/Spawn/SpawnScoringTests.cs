@@ -19,6 +19,26 @@ public class SpawnScoringTests
         Assert.True(e.IsEmptyBoard());
     }
 
+    public static TheoryData<bool, int[], int[], int> FirstCorners => new()
+    {
+        { false, [0], [0], -2 },
+        { false, [0, 1], [0, 1], -3 },   // ties at (0,0), (0,6), (7,0) and (7,6)
+        { false, [0, 100], [0, 100], -3 },
+        { true, [0], [4], -3 },          // the six corners of the hexagon tie; (0,4) comes first
+        { true, [0, 2], [4, 6], -5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstCorners))]
+    public void Equal_totals_keep_the_first_cell_in_row_major_order(bool hexa, int[] shape, int[] cells, int total)
+    {
+        BaseGameEngine e = hexa ? Hexa(Hex61()) : Square(Filled(8, 8));
+        var spawn = hexa ? new HexSpawnEngine(new SpawnConfig(), e) : new SpawnEngine(new SpawnConfig(), e);
+        var best = spawn.GetBestScoreForTemplate(Templates(shape)[0], e.ValidCells, spawn.GetScoreBoardDict())!;
+        Assert.Equal(cells, best.PutPositions);
+        Assert.Equal(total, best.TotalScore);
+    }
+
     [Fact]
     public void Placement_on_a_wall_or_with_its_origin_off_the_board_is_never_evaluated()
     {

@@ -56,6 +56,9 @@ public partial class SpawnEngine : ISpawnEngine
     /// <summary>Pieces left for the current mode.</summary>
     public int CurrentCount => _currentCount;
 
+    /// <summary>Steps in which no configured mode added a piece, so the engine's own pick by weight did.</summary>
+    internal int FallbackSteps { get; private set; }
+
     /// <summary>Templates that completed a line in the last scoring search.</summary>
     public IReadOnlySet<int> FullLineTemplateList => _fullLineTemplateList;
 
@@ -172,6 +175,7 @@ public partial class SpawnEngine : ISpawnEngine
         if (!added)
         {
             // No mode could act on this board (or the configuration has none): still offer a piece.
+            FallbackSteps++;
             var pick = FallbackPick();
             if (pick != null) _spawnedTemplateList.Add(pick);
             else

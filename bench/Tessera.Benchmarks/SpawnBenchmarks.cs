@@ -15,8 +15,8 @@ public class SpawnBenchmarks
     private BaseGameEngine _engine = null!;
     private TemplateData[] _templates = [];
     private SpawnEngine _search = null!;
-    private SpawnEngine _spawn = null!;
-    private SpawnEngine _scoreSpawn = null!;
+    private SpawnConfig _shipped = null!;
+    private SpawnConfig _scoreOnly = null!;
 
     [Params(false, true)]
     public bool Hexa { get; set; }
@@ -30,28 +30,44 @@ public class SpawnBenchmarks
         var searchConfig = new SpawnConfig { ScoreConfig = new ScoreSpawnConfig { ScoreMultiplier = 2, LineMultiplier = 8, RectMultiplier = 1 } };
         _search = Hexa ? new HexSpawnEngine(searchConfig, _engine) : new SpawnEngine(searchConfig, _engine);
         var shipped = BenchBoards.Config(Hexa ? GameType.Classic_Hexa : GameType.Default);
-        _spawn = Hexa ? new HexSpawnEngine(shipped, _engine) : new SpawnEngine(shipped, _engine);
-        // The shipped "snug" scoring mode alone, current for ever: every step is a full scoring search
-        // plus a what-if placement, the most a step of the shipped configuration does.
-        var scoreOnly = new SpawnConfig
+        _shipped = shipped;
+        // The shipped "snug" scoring mode alone, always current: its step is a full scoring search plus
+        // a what-if placement and line clear, the most a step of the shipped configuration does.
+        _scoreOnly = new SpawnConfig
         {
-            Modes = [new SpawnModeConfig { Type = SpawnModeType.Score, Rate = 100, RandomStep = [int.MaxValue - 1, int.MaxValue - 1], ClearLineRate = 100 }],
+            Modes = [new SpawnModeConfig { Type = SpawnModeType.Score, Rate = 100, RandomStep = [1000, 1000], ClearLineRate = 100 }],
             ScoreConfig = shipped.ScoreConfig,
         };
-        _scoreSpawn = Hexa ? new HexSpawnEngine(scoreOnly, _engine) : new SpawnEngine(scoreOnly, _engine);
     }
 
     /// <summary>One scoring search: the best placement of every template (rectangle measure on).</summary>
     [Benchmark]
     public int ScoringSearch() => _search.GetListMaxScore(_templates, -10000).Count;
 
-    /// <summary>One complete spawn with the shipped configuration at score 600: three steps and the restore.</summary>
+    /// <summary>
+    /// One complete spawn with the shipped configuration at score 600: three steps and the restore.
+    /// A fresh engine each time starts the mode rotation at its first mode that qualifies, the scoring
+    /// mode "snug" on these boards, and has no earlier set that this one could repeat.
+    /// </summary>
     [Benchmark]
-    public int CompleteSpawn() => RunSpawn(_spawn);
+    public int CompleteSpawn() => RunSpawn(Hexa ? new HexSpawnEngine(_shipped, _engine) : new SpawnEngine(_shipped, _engine));
 
-    /// <summary>One complete spawn of three scoring steps and the restore (a step is about a third of it).</summary>
+    /// <summary>
+    /// One scoring step of a spawn: a fresh engine (its neighbour tables built), the snapshot, the step
+    /// and a restore. A fresh engine each time keeps repeated spawns on one board from being discarded
+    /// as repeats, so the figure is one step, measured on the generous side.
+    /// </summary>
     [Benchmark]
-    public int ScoreModeSpawn() => RunSpawn(_scoreSpawn);
+    public int ScoreModeStep()
+    {
+        var spawn = Hexa ? new HexSpawnEngine(_scoreOnly, _engine) : new SpawnEngine(_scoreOnly, _engine);
+        var snapshot = _engine.CreateSnapshot();
+        spawn.Spawn(_templates, 600);
+        spawn.Update();
+        var n = spawn.SpawnedTemplateList.Count;
+        _engine.Restore(snapshot);
+        return n;
+    }
 
     private int RunSpawn(SpawnEngine spawn)
     {

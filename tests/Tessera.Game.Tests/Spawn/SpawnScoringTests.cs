@@ -140,6 +140,45 @@ public class SpawnScoringTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Rectangle_measure_of_every_placement_matches_the_measure_of_its_island(bool hexa)
+    {
+        var templates = FragmentsReader.Parse(Content.ContentFiles.Read(hexa ? "Data/Fragments/hexa" : "Data/Fragments/square"))!;
+        var config = new SpawnConfig { ScoreConfig = new ScoreSpawnConfig { RectMultiplier = 1 } };
+        var rng = new Random(hexa ? 5 : 6);
+        var measured = new HashSet<int>();
+        for (var run = 0; run < 4; run++)
+        {
+            BaseGameEngine e = hexa ? Hexa(Hex61()) : Square(Filled(8, 8));
+            var cells = e.ValidCells.ToArray();
+            for (var i = 0; i < cells.Length * (3 + run) / 8; i++)
+            {
+                var c = cells[rng.Next(cells.Length)];
+                if (e.IsEmpty(c)) e.AddBlock(c);
+            }
+            var spawn = hexa ? new HexSpawnEngine(config, e) : new SpawnEngine(config, e);
+            foreach (var t in templates)
+                foreach (var origin in cells)
+                {
+                    var data = spawn.GetSpawnDataAtPosition(t, origin, spawn.GetScoreBoardDict());
+                    if (data == null) continue;
+                    // The measure by its definition: the piece in place, its island, the cells of the lines it completes.
+                    foreach (var c in data.PutPositions) e.AddBlock(c);
+                    var cleared = new HashSet<int>(e.GetAllFullLines().SelectMany(l => l.FilledBlocks));
+                    var island = spawn.GetIslandAfterPut(data, out var botLeft, out var topRight);
+                    var expected = spawn.GetMaxRectangleArea(data, cleared, island, botLeft, topRight);
+                    foreach (var c in data.PutPositions) e.RemoveBlock(c);
+                    Assert.True(expected == data.MaxRectArea, $"template {t.Index} at {origin}: {data.MaxRectArea}, expected {expected}");
+                    measured.Add(expected);
+                }
+        }
+        // On the hexagon both outcomes occur (0: the completed lines take the whole island); on the
+        // square board rectangles of many sizes.
+        if (hexa) Assert.Equal(new[] { 0, 1 }, measured.Order());
+        else Assert.True(measured.Count >= 5, string.Join(",", measured));
+    }
+
     private static string Describe(SpawnEngine.SpawnScoreData? d) =>
         $"{d!.TemplateIndex}@{string.Join(",", d.PutPositions)}:{d.Score}/{d.LineCount}/{d.MaxRectArea}/{d.EmptyAround}/{d.EmptyScore}={d.TotalScore}";
 

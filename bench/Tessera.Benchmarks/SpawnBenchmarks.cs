@@ -15,7 +15,7 @@ public class SpawnBenchmarks
     private BaseGameEngine _engine = null!;
     private TemplateData[] _templates = [];
     private SpawnEngine _search = null!;
-    private SpawnConfig _shipped = null!;
+    private SpawnEngine _spawn = null!;
     private SpawnConfig _scoreOnly = null!;
 
     [Params(false, true)]
@@ -30,7 +30,7 @@ public class SpawnBenchmarks
         var searchConfig = new SpawnConfig { ScoreConfig = new ScoreSpawnConfig { ScoreMultiplier = 2, LineMultiplier = 8, RectMultiplier = 1 } };
         _search = Hexa ? new HexSpawnEngine(searchConfig, _engine) : new SpawnEngine(searchConfig, _engine);
         var shipped = BenchBoards.Config(Hexa ? GameType.Classic_Hexa : GameType.Default);
-        _shipped = shipped;
+        _spawn = Hexa ? new HexSpawnEngine(shipped, _engine) : new SpawnEngine(shipped, _engine);
         // The shipped "snug" scoring mode alone, always current: its step is a full scoring search plus
         // a what-if placement and line clear, the most a step of the shipped configuration does.
         _scoreOnly = new SpawnConfig
@@ -45,12 +45,16 @@ public class SpawnBenchmarks
     public int ScoringSearch() => _search.GetListMaxScore(_templates, -10000).Count;
 
     /// <summary>
-    /// One complete spawn with the shipped configuration at score 600: three steps and the restore.
-    /// A fresh engine each time starts the mode rotation at its first mode that qualifies, the scoring
-    /// mode "snug" on these boards, and has no earlier set that this one could repeat.
+    /// One complete spawn with the shipped configuration at score 600: three steps and the restore, with
+    /// the mode rotation carried from spawn to spawn as in play. The board is the same every time, so
+    /// a set that repeats the previous one's what-if cells is now and then discarded and chosen again.
     /// </summary>
     [Benchmark]
-    public int CompleteSpawn() => RunSpawn(Hexa ? new HexSpawnEngine(_shipped, _engine) : new SpawnEngine(_shipped, _engine));
+    public int CompleteSpawn() => RunSpawn(_spawn);
+
+    /// <summary>The heaviest complete spawn the shipped modes make: three scoring steps and the restore, on a fresh engine.</summary>
+    [Benchmark]
+    public int ScoreModeSpawn() => RunSpawn(Hexa ? new HexSpawnEngine(_scoreOnly, _engine) : new SpawnEngine(_scoreOnly, _engine));
 
     /// <summary>
     /// One scoring step of a spawn: a fresh engine (its neighbour tables built), the snapshot, the step

@@ -58,4 +58,23 @@ internal static class BenchBoards
         e.ClearAllLines();
         return e;
     }
+
+    /// <summary>
+    /// No two free cells are neighbours and no line is full, so of the shipped shapes only the single
+    /// block fits: a checkerboard on the square board; on the hexagon, one cell in three left free by
+    /// the three-colouring (q − r) mod 3 of its axial coordinates (q = (col − row) / 2).
+    /// </summary>
+    public static BaseGameEngine Checkerboard(bool hexa)
+    {
+        var e = MidGame(hexa);
+        e.Clear();
+        foreach (var cid in e.ValidCells.ToArray())
+        {
+            int r = cid / 100, c = cid % 100;
+            var fill = hexa ? (((c - r) / 2 - r) % 3 + 3) % 3 != 0 : (r + c) % 2 == 0;
+            if (fill) e.AddBlock(cid);
+        }
+        if (e.GetAllFullLines().Any()) throw new InvalidOperationException("crowded board has a full line");
+        return e;
+    }
 }

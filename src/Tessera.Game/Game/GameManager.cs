@@ -22,6 +22,9 @@ public partial class GameManager : ISingletonManager<GameManager>
     /// <summary>True once the templates are built and the balance applied.</summary>
     public bool Initialized => initialized;
 
+    /// <summary>Builds the templates and applies the balance named by a level record (its fragments, balance and game type).</summary>
+    public void Initialize(Level level) => Initialize(level.Fragments ?? "", level.Balance ?? "", level.Type);
+
     /// <summary>
     /// Builds the templates from the fragments resource, shuffles the colour order, then applies the
     /// balance resource and the remote override for the game type. A fragments resource that reads

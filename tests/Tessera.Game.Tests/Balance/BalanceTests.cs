@@ -76,6 +76,9 @@ public sealed class BalanceTests : IDisposable
         Assert.Equal(4, _gm.GetTemplate(0)!.Weight);
         _gm.Initialize("Data/Fragments/square", "Data/Balance/square_endless", GameType.Bomb);
         Assert.Equal(new[] { 9, 1 }, new[] { _gm.GetTemplate(0)!.Weight, _gm.GetTemplate(4)!.Weight });
+        // A level record names the same three things; the override above lists Bomb only, so these are the resource's weights.
+        _gm.Initialize(new Level { Fragments = "Data/Fragments/hexa", Balance = "Data/Balance/hexa_endless", Type = GameType.Bomb_Hexa });
+        Assert.Equal((84, 4, 1), (_gm.GetTemplateCount(), _gm.GetTemplate(0)!.Weight, _gm.GetTemplate(83)!.Weight));
         _gm.Initialize("Data/Fragments/missing", "Data/Balance/square_endless", GameType.Default);
         Assert.False(_gm.Initialized);
         Assert.Equal(0, _gm.GetTemplateCount());
@@ -91,6 +94,7 @@ public sealed class BalanceTests : IDisposable
         { "{\"key\":\"score\",\"type\":\"~\",\"value\":5}", new Stat(), false },
         { "{\"key\":\"score\",\"type\":\"\",\"value\":0}", new Stat(), false },
         { "{\"key\":\"spawn_count\",\"type\":\"%\",\"value\":3}", new Stat(SpawnCount: 0), true },
+        { "{\"key\":\"spawn_count\",\"type\":\"%\",\"value\":3}", new Stat(SpawnCount: 3), true },
         { "{\"key\":\"spawn_count\",\"type\":\"%\",\"value\":3}", new Stat(SpawnCount: 6), true },
         { "{\"key\":\"spawn_count\",\"type\":\"%\",\"value\":3}", new Stat(SpawnCount: 4), false },
         { "{\"key\":\"spawn_count\",\"type\":\"%\",\"value\":0}", new Stat(SpawnCount: 4), false },

@@ -85,6 +85,63 @@ public class BoardEngineTests
         Assert.Empty(e.GetAllEmptyBlockByTemplate(gapped, 97));
     }
 
+    [Theory]
+    [InlineData(8)]   // (0, 8): one past the right edge of row 0
+    [InlineData(99)]  // the id of (1, −1), which parses as (0, 99)
+    [InlineData(-1)]  // (0, −1)
+    [InlineData(800)] // (8, 0): one row below the board
+    public void Ids_off_the_board_belong_to_no_line(int cid)
+    {
+        var e = Square(Filled(8, 8));
+        var before = Fingerprint(e);
+        e.AddBlock(cid);
+        Assert.Equal(before, Fingerprint(e));
+        Assert.True(e.IsAllBoardCleared());
+        Assert.Empty(e.CheckFullLine([cid]));
+
+        for (var c = 0; c < 8; c++) e.AddBlock(c);
+        Assert.Equal(Enumerable.Range(0, 8), e.ClearAllLines().Order());
+        Assert.True(e.IsAllBoardCleared());
+    }
+
+    [Theory]
+    [InlineData(0, 100)]
+    [InlineData(2, -100)]
+    [InlineData(-1, 200)]
+    public void A_position_off_the_board_never_completes_the_line_of_the_cell_its_id_names(int row, int col)
+    {
+        // Each position's row × 100 + column is 100, the id of (1, 0), the last empty cell of row 1.
+        var e = Square(Filled(2, 3));
+        e.AddBlock(101);
+        e.AddBlock(102);
+        var before = Fingerprint(e);
+        Assert.False(e.AddBlockAndCheckFullLine(row, col));
+        Assert.Equal(before, Fingerprint(e));
+        Assert.True(e.AddBlockAndCheckFullLine(1, 0));
+    }
+
+    public static TheoryData<int[], string[]> Drops => new()
+    {
+        { [2], ["Horizontal0"] },
+        { [1, 2], ["Horizontal0"] },              // (0,1) already holds a block and keeps it in its lines
+        { [2, 2], ["Horizontal0"] },              // the same cell twice
+        { [2, 102, 202], ["Horizontal0", "Vertical2"] },
+        { [99, 2], ["Horizontal0"] },             // an id off the board beside a real one
+        { [102], [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Drops))]
+    public void CheckFullLine_takes_back_only_what_it_added(int[] drop, string[] lines)
+    {
+        var e = Square(Filled(3, 3));
+        e.AddBlock(0);
+        e.AddBlock(1);
+        var before = Fingerprint(e);
+        Assert.Equal(lines, e.CheckFullLine(drop).Select(l => $"{l.Type}{l.Index}"));
+        Assert.Equal(before, Fingerprint(e));
+    }
+
     [Fact]
     public void CheckFullLine_reports_row_and_column_and_leaves_lines_untouched()
     {
@@ -143,6 +200,19 @@ public class BoardEngineTests
         Assert.Equal(0, e.GetFilledCount());
     }
 
+    [Fact]
+    public void Loading_data_without_rows_drops_the_old_lines()
+    {
+        var e = Square(Filled(1, 3));
+        foreach (var c in new[] { 0, 1, 2 }) e.AddBlock(c);
+        Assert.Equal(4, e.GetAllFullLines().Count()); // the row and its three one-cell columns
+        e.SetData(new int[0, 3], true);
+        Assert.Empty(e.GetAllFullLines());
+        Assert.True(e.IsAllBoardCleared());
+        Assert.True(e.IsEmptyBoard());
+        Assert.Equal(3, e.ColumnSize);
+    }
+
     public static TheoryData<bool> BoardShapes => new() { true, false };
 
     [Theory]
@@ -174,6 +244,10 @@ public class BoardEngineTests
             Assert.Equal(before, Fingerprint(e));
             Assert.Equal(e.GetAllFullLines().Count(), e.CountFullLines());
             Assert.Equal(before, Restored(e));
+            // Any read-only map of the same pairs restores the same board.
+            e.AddBlock(cells.First(e.IsEmpty));
+            e.Restore(new Dictionary<int, CellState>(snap));
+            Assert.Equal(before, Fingerprint(e));
         }
     }
 }

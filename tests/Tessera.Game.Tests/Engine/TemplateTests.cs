@@ -113,4 +113,78 @@ public class TemplateTests
         e.RemoveBlockByRange([2, 200]);
         Assert.True(e.IsEmpty(2));
     }
+
+    public static TheoryData<string, bool> TrialQueries()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var q in new[] { "IsSolvable", "GetPutableList", "GetAllGapTemplate", "HasFullLineForTemplate", "CanClearBoardWithTemplate", "GetClearBoardTemplate", "GetAllEmptyBlockByTemplate", "CheckFullLine", "GetGapList", "GetListMaxScore" })
+        {
+            data.Add(q, false);
+            data.Add(q, true);
+        }
+        return data;
+    }
+
+    /// <summary>Runs one query for every template; returns how many answers were "yes", so a query that never tries anything shows.</summary>
+    private static int Query(string name, BaseGameEngine e, TemplateData[] templates, SpawnEngine spawn)
+    {
+        var empty = new HashSet<int>(e.EmptyCellHashes);
+        var yes = 0;
+        switch (name)
+        {
+            case "GetPutableList": return e.GetPutableList(templates).Count;
+            case "GetAllGapTemplate": return e.GetAllGapTemplate(templates).Count;
+            case "GetClearBoardTemplate": return e.GetClearBoardTemplate(templates, e.EmptyCellHashes).Index >= 0 ? 1 : 0;
+            case "GetGapList": return spawn.GetGapList(templates).Count;
+            case "GetListMaxScore": return spawn.GetListMaxScore(templates, -10000).Count;
+        }
+        foreach (var t in templates)
+        {
+            var hit = name switch
+            {
+                "IsSolvable" => e.IsSolvable(t.BlockIdArray),
+                "HasFullLineForTemplate" => e.HasFullLineForTemplate(t, empty),
+                "CanClearBoardWithTemplate" => e.CanClearBoardWithTemplate(t, e.EmptyCellHashes),
+                "GetAllEmptyBlockByTemplate" => e.ValidCells.Count(c => e.GetAllEmptyBlockByTemplate(t, c).Count > 0) > 0,
+                "CheckFullLine" => e.EmptyCellHashes.ToArray().Any(c => e.CheckFullLine([c]).Any()),
+                _ => throw new ArgumentException(name),
+            };
+            if (hit) yes++;
+        }
+        return yes;
+    }
+
+    [Theory]
+    [MemberData(nameof(TrialQueries))]
+    public void Every_trial_query_leaves_the_board_as_found(string query, bool hexa)
+    {
+        var templates = FragmentsReader.Parse(Content.ContentFiles.Read(hexa ? "Data/Fragments/hexa" : "Data/Fragments/square"))!;
+        var rng = new Random(hexa ? 31 : 13);
+        var answers = 0;
+        for (var run = 0; run < 6; run++)
+        {
+            BaseGameEngine e = hexa ? Hexa(Hex61()) : Square(Filled(8, 8));
+            var cells = e.ValidCells.ToArray();
+            if (run == 0)
+            {
+                // One line short of one cell and nothing else: a single block clears the whole board.
+                foreach (var c in e.AllLines[0].EmptyBlocks.Skip(1)) e.AddBlock(c);
+            }
+            else
+            {
+                for (var i = 0; i < cells.Length * (40 + 10 * run) / 100; i++)
+                {
+                    var c = cells[rng.Next(cells.Length)];
+                    if (e.IsEmpty(c)) e.AddBlock(c);
+                }
+                e.ClearAllLines();
+            }
+            var spawn = hexa ? new HexSpawnEngine(new SpawnConfig { ScoreConfig = new ScoreSpawnConfig { RectMultiplier = 1 } }, e)
+                             : new SpawnEngine(new SpawnConfig { ScoreConfig = new ScoreSpawnConfig { RectMultiplier = 1 } }, e);
+            var before = Fingerprint(e);
+            answers += Query(query, e, templates, spawn);
+            Assert.Equal(before, Fingerprint(e));
+        }
+        Assert.True(answers > 0, $"{query} never answered yes, so it tried nothing");
+    }
 }

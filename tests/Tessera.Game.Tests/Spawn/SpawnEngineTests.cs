@@ -231,6 +231,136 @@ public class SpawnEngineTests
         Assert.Equal(3, full.Count);
     }
 
+    public static TheoryData<string, int[], bool> StepRanges => new()
+    {
+        // A maximum of int.MaxValue once wrapped round to an empty range, drew 0 every time and never stopped.
+        { "widest range", [0, int.MaxValue], true },
+        // Positive only once in two billion draws: the search gives up after a bounded number of passes.
+        { "almost never positive", [-2_000_000_000, 1], false },
+        { "reversed", [5, 2], true },
+    };
+
+    [Theory]
+    [MemberData(nameof(StepRanges))]
+    public void The_mode_search_ends_for_any_step_range(string name, int[] step, bool current)
+    {
+        GameRandom.Seed(13);
+        var e = Square(Filled(2, 2));
+        var spawn = new SpawnEngine(Config(Mode(SpawnModeType.Weight, step: step)), e);
+        Assert.True(current == spawn.CurrentCount > 0, name);
+        var (result, frames) = Run(spawn, Templates(Single), maxFrames: 10);
+        Assert.Equal(3, result.Count);
+        Assert.Equal(4, frames);
+    }
+
+    [Fact]
+    public void The_fallback_pick_never_offers_a_template_of_weight_zero()
+    {
+        GameRandom.Seed(14);
+        var e = Square(Filled(2, 2));
+        foreach (var c in new[] { 0, 1, 100, 101 }) e.AddBlock(c);
+        var templates = Templates(Single, Bar3);
+        templates[0].Weight = 0;
+        var spawn = new SpawnEngine(new SpawnConfig(), e);
+        for (var s = 0; s < 10; s++) Assert.All(Run(spawn, templates).Result, t => Assert.Equal(1, t.Index));
+    }
+
+    [Fact]
+    public void An_empty_mode_entry_reads_as_a_default_mode()
+    {
+        GameRandom.Seed(15);
+        const string text = "[{\"Types\":[0],\"Modes\":[null,{\"Type\":0,\"Rate\":100,\"RandomStep\":[1,1]}]}]";
+        Log.Capture = true;
+        Log.ClearCaptured();
+        try
+        {
+            var spawn = new SpawnEngine(SpawnConfig.ForGameType(text, GameType.Default), Square(Filled(3, 3)));
+            // Mode 0 has every default: current for 50 steps at a rate of 0, so mode 1 offers the pieces.
+            Assert.Equal((0, 50), (spawn.ModeIndex, spawn.CurrentCount));
+            Assert.Single(Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("mode"));
+            Assert.Equal(3, Run(spawn, Templates(Single)).Result.Count);
+        }
+        finally
+        {
+            Log.Capture = false;
+        }
+    }
+
+    [Fact]
+    public void Gap_mode_offers_only_pieces_that_complete_a_line()
+    {
+        GameRandom.Seed(16);
+        var e = Square(Filled(3, 3));
+        e.AddBlock(0);
+        e.AddBlock(1);
+        var before = Fingerprint(e);
+        // Only the single block completes a line (row 0 at (0,2)); the bar fits but completes nothing.
+        var templates = Templates([0, 1], Single);
+        var spawn = new SpawnEngine(Config(Mode(SpawnModeType.Gap, step: [1000, 1000])), e);
+        for (var s = 0; s < 10; s++)
+        {
+            var (result, _) = Run(spawn, templates);
+            Assert.All(result, t => Assert.Equal(1, t.Index));
+            Assert.Equal(before, Fingerprint(e));
+        }
+    }
+
+    [Theory]
+    [InlineData(100, 0)]
+    [InlineData(0, 5)]
+    public void A_what_if_placement_clears_crossing_lines_together_or_leaves_them_full(int clearLineRate, int filledAfter)
+    {
+        var e = Square(Filled(3, 3));
+        foreach (var c in new[] { 1, 2, 100, 200 }) e.AddBlock(c);
+        var spawn = new SpawnEngine(new SpawnConfig(), e);
+        // (0,0) completes row 0 and column 0 at once.
+        spawn.AddBlockAndClearLine([0], new SpawnModeConfig { ClearLineRate = clearLineRate });
+        Assert.Equal(filledAfter, e.GetFilledCount());
+    }
+
+    private static string Describe(SpawnConfig c)
+    {
+        var sc = c.ScoreConfig;
+        var modes = (c.Modes ?? []).Select(m =>
+            $"{m.Type}/{m.Rate}/{string.Join(",", m.RequireGameScore ?? [])}/{m.RequireShapeSize}/{string.Join(",", m.RequireFillCount ?? [])}/{string.Join(",", m.RandomStep ?? [])}/{m.FallbackIndex}/{m.Loop}/{m.ClearLineRate}");
+        return $"{c.RunType} [{string.Join(" ", modes)}] {sc?.ScoreMultiplier},{sc?.LineMultiplier},{sc?.RectMultiplier},{sc?.EmptyAroundMultiplier},{sc?.RequireShapeScore}";
+    }
+
+    public static TheoryData<string, GameType, string, bool> ConfigTexts => new()
+    {
+        // Enumerations by name, missing mode keys at their defaults.
+        { "[{\"Types\":[\"Bomb\"],\"RunType\":\"FirstOnly\",\"Modes\":[{\"Type\":\"Gap\"}]}]", GameType.Bomb,
+          "FirstOnly [Gap/0/-1,-1/0/-1,-1/50,50/-1/-1/0] 1,0,0,-1,-1000", false },
+        // A partial score configuration keeps the defaults of the keys it leaves out.
+        { "[{\"Types\":[3],\"ScoreConfig\":{\"LineMultiplier\":20},\"Modes\":[{\"Type\":2,\"Rate\":80,\"RandomStep\":[4,8]}]}]", GameType.Bomb,
+          "OneByOne [Score/80/-1,-1/0/-1,-1/4,8/-1/-1/0] 1,20,0,-1,-1000", false },
+        // The first entry listing the type wins.
+        { "[{\"Types\":[0],\"RunType\":1},{\"Types\":[0,2],\"RunType\":0}]", GameType.Time, "OneByOne [] 1,0,0,-1,-1000", false },
+        { "[{\"Types\":[0],\"RunType\":1},{\"Types\":[0,2],\"RunType\":0}]", GameType.Default, "FirstOnly [] 1,0,0,-1,-1000", false },
+        // No entry for the type, an empty value, no array, a malformed text: every default.
+        { "[{\"Types\":[1]}]", GameType.Default, "OneByOne [] 1,0,0,-1,-1000", false },
+        { "", GameType.Default, "OneByOne [] 1,0,0,-1,-1000", false },
+        { "{\"Types\":[0]}", GameType.Default, "OneByOne [] 1,0,0,-1,-1000", true },
+        { "[{\"Types\":[0],", GameType.Default, "OneByOne [] 1,0,0,-1,-1000", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ConfigTexts))]
+    public void Spawn_configuration_text(string text, GameType type, string expected, bool logs)
+    {
+        Log.Capture = true;
+        Log.ClearCaptured();
+        try
+        {
+            Assert.Equal(expected, Describe(SpawnConfig.ForGameType(text, type)));
+            Assert.Equal(logs ? 1 : 0, Log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("spawn_config")));
+        }
+        finally
+        {
+            Log.Capture = false;
+        }
+    }
+
     [Fact]
     public void Spawn_while_running_returns_the_running_task()
     {
@@ -252,6 +382,37 @@ public class SpawnEngineTests
         {
             Log.Capture = false;
         }
+    }
+
+    public static TheoryData<GameType> ShippedEntries => new() { GameType.Default, GameType.Level, GameType.Time, GameType.Bomb, GameType.Classic_Hexa, GameType.Time_Hexa, GameType.Bomb_Hexa };
+
+    [Theory]
+    [MemberData(nameof(ShippedEntries))]
+    public void Shipped_spawn_entries_always_have_a_mode_that_adds_a_piece(GameType type)
+    {
+        // The shipped entries never need the engine's own pick, so they behave exactly as configured.
+        GameRandom.Seed((int)type + 100);
+        var hexa = type.IsHexaMode();
+        var templates = FragmentsReader.Parse(Content.ContentFiles.Read(hexa ? "Data/Fragments/hexa" : "Data/Fragments/square"))!;
+        var config = SpawnConfig.ForGameType(Content.ContentFiles.RemoteText("spawn_config"), type);
+        Assert.Contains(type, config.Types!);
+        BaseGameEngine e = hexa ? Hexa(Hex61()) : Square(Filled(8, 8));
+        var spawn = hexa ? new HexSpawnEngine(config, e) : new SpawnEngine(config, e);
+        var cells = e.ValidCells.ToArray();
+        var rng = new Random((int)type);
+        for (var s = 0; s < 40; s++)
+        {
+            // From an empty board to a full one, at scores on both sides of every score bound.
+            e.Clear();
+            var fill = s % 10 == 9 ? cells.Length : rng.Next(cells.Length * 3 / 4);
+            foreach (var c in cells.OrderBy(_ => rng.Next()).Take(fill)) e.AddBlock(c);
+            if (fill < cells.Length) e.ClearAllLines();
+            var before = Fingerprint(e);
+            var (result, frames) = Run(spawn, templates, score: new[] { 0, 400, 600, 3500 }[s % 4], maxFrames: 3 * (SpawnEngine.MAX_DISCARDED_SETS + 1) + 1);
+            Assert.Equal(3, result.Count);
+            Assert.Equal(before, Fingerprint(e));
+        }
+        Assert.Equal(0, spawn.FallbackSteps);
     }
 
     [Fact]

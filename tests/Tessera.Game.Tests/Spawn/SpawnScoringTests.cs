@@ -19,6 +19,26 @@ public class SpawnScoringTests
         Assert.True(e.IsEmptyBoard());
     }
 
+    public static TheoryData<bool, int[], int[], int> FirstCorners => new()
+    {
+        { false, [0], [0], -2 },
+        { false, [0, 1], [0, 1], -3 },   // ties at (0,0), (0,6), (7,0) and (7,6)
+        { false, [0, 100], [0, 100], -3 },
+        { true, [0], [4], -3 },          // the six corners of the hexagon tie; (0,4) comes first
+        { true, [0, 2], [4, 6], -5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstCorners))]
+    public void Equal_totals_keep_the_first_cell_in_row_major_order(bool hexa, int[] shape, int[] cells, int total)
+    {
+        BaseGameEngine e = hexa ? Hexa(Hex61()) : Square(Filled(8, 8));
+        var spawn = hexa ? new HexSpawnEngine(new SpawnConfig(), e) : new SpawnEngine(new SpawnConfig(), e);
+        var best = spawn.GetBestScoreForTemplate(Templates(shape)[0], e.ValidCells, spawn.GetScoreBoardDict())!;
+        Assert.Equal(cells, best.PutPositions);
+        Assert.Equal(total, best.TotalScore);
+    }
+
     [Fact]
     public void Placement_on_a_wall_or_with_its_origin_off_the_board_is_never_evaluated()
     {
@@ -118,6 +138,45 @@ public class SpawnScoringTests
             Assert.Equal(walked.Select(Describe), fast.Select(Describe));
             Assert.Equal(before, Fingerprint(e));
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Rectangle_measure_of_every_placement_matches_the_measure_of_its_island(bool hexa)
+    {
+        var templates = FragmentsReader.Parse(Content.ContentFiles.Read(hexa ? "Data/Fragments/hexa" : "Data/Fragments/square"))!;
+        var config = new SpawnConfig { ScoreConfig = new ScoreSpawnConfig { RectMultiplier = 1 } };
+        var rng = new Random(hexa ? 5 : 6);
+        var measured = new HashSet<int>();
+        for (var run = 0; run < 4; run++)
+        {
+            BaseGameEngine e = hexa ? Hexa(Hex61()) : Square(Filled(8, 8));
+            var cells = e.ValidCells.ToArray();
+            for (var i = 0; i < cells.Length * (3 + run) / 8; i++)
+            {
+                var c = cells[rng.Next(cells.Length)];
+                if (e.IsEmpty(c)) e.AddBlock(c);
+            }
+            var spawn = hexa ? new HexSpawnEngine(config, e) : new SpawnEngine(config, e);
+            foreach (var t in templates)
+                foreach (var origin in cells)
+                {
+                    var data = spawn.GetSpawnDataAtPosition(t, origin, spawn.GetScoreBoardDict());
+                    if (data == null) continue;
+                    // The measure by its definition: the piece in place, its island, the cells of the lines it completes.
+                    foreach (var c in data.PutPositions) e.AddBlock(c);
+                    var cleared = new HashSet<int>(e.GetAllFullLines().SelectMany(l => l.FilledBlocks));
+                    var island = spawn.GetIslandAfterPut(data, out var botLeft, out var topRight);
+                    var expected = spawn.GetMaxRectangleArea(data, cleared, island, botLeft, topRight);
+                    foreach (var c in data.PutPositions) e.RemoveBlock(c);
+                    Assert.True(expected == data.MaxRectArea, $"template {t.Index} at {origin}: {data.MaxRectArea}, expected {expected}");
+                    measured.Add(expected);
+                }
+        }
+        // On the hexagon both outcomes occur (0: the completed lines take the whole island); on the
+        // square board rectangles of many sizes.
+        if (hexa) Assert.Equal(new[] { 0, 1 }, measured.Order());
+        else Assert.True(measured.Count >= 5, string.Join(",", measured));
     }
 
     private static string Describe(SpawnEngine.SpawnScoreData? d) =>

@@ -69,15 +69,16 @@ public abstract partial class BaseGameEngine : IGameEngine
     public void SetData(int[,] data, bool buildLine)
     {
         BuildBlockStateMap(data);
-        if (RowSize == 0 || data.GetLength(0) == 0) return;
         if (buildLine)
         {
             foreach (var line in _allLines) line.FullCounter = null;
             _lineMap.Clear();
             _allLines.Clear();
             _fullLineCount[0] = 0;
-            BuildLineMap(data);
+            // Data without rows has no lines: the old board's lines (and their blocks) must not stay full.
+            if (RowSize > 0) BuildLineMap(data);
         }
+        if (RowSize == 0) return;
         BuildCellLineTable();
     }
 
@@ -185,28 +186,25 @@ public abstract partial class BaseGameEngine : IGameEngine
     public bool IsWall(BoardCell cell) => IsWall(cell.row, cell.col);
 
     /// <summary>Adds a cell to its lines only (states untouched).</summary>
+    /// <remarks>
+    /// An id that names no position of the loaded data belongs to no line: its coordinates would
+    /// otherwise form the key of a real line (the id of (1, −1) parses as row 0) and leave a block there
+    /// that no cell state accounts for.
+    /// </remarks>
     private void AddToLines(int cid)
     {
-        if (InTable(cid))
-        {
-            var types = LineTypes.Length;
-            for (int t = 0, at = cid * types; t < types; t++, at++)
-                _cellLines[at]?.AddBlockAt(_cellSlots[at]);
-            return;
-        }
-        foreach (var type in LineTypes) GetBlockLine(cid / 100, cid % 100, type)?.AddBlock(cid);
+        if (!InTable(cid)) return;
+        var types = LineTypes.Length;
+        for (int t = 0, at = cid * types; t < types; t++, at++)
+            _cellLines[at]?.AddBlockAt(_cellSlots[at]);
     }
 
     private void RemoveFromLines(int cid)
     {
-        if (InTable(cid))
-        {
-            var types = LineTypes.Length;
-            for (int t = 0, at = cid * types; t < types; t++, at++)
-                _cellLines[at]?.RemoveBlockAt(_cellSlots[at]);
-            return;
-        }
-        foreach (var type in LineTypes) GetBlockLine(cid / 100, cid % 100, type)?.RemoveBlock(cid);
+        if (!InTable(cid)) return;
+        var types = LineTypes.Length;
+        for (int t = 0, at = cid * types; t < types; t++, at++)
+            _cellLines[at]?.RemoveBlockAt(_cellSlots[at]);
     }
 
     private void SetState(int cid, CellState state)
@@ -265,19 +263,15 @@ public abstract partial class BaseGameEngine : IGameEngine
     }
 
     /// <summary>Adds the cell to its lines only and tells whether any of them is full afterwards.</summary>
+    /// <remarks>A position off the board changes nothing and completes nothing (its id could name another row's cell).</remarks>
     public bool AddBlockAndCheckFullLine(int row, int col)
     {
+        if (!InBoard(row, col)) return false;
         var cid = row * 100 + col;
         AddToLines(cid);
-        if (InTable(cid))
-        {
-            var types = LineTypes.Length;
-            for (int t = 0, at = cid * types; t < types; t++, at++)
-                if (_cellLines[at]?.IsFullLine() == true) return true;
-            return false;
-        }
-        foreach (var type in LineTypes)
-            if (GetBlockLine(row, col, type)?.IsFullLine() == true) return true;
+        var types = LineTypes.Length;
+        for (int t = 0, at = cid * types; t < types; t++, at++)
+            if (_cellLines[at]?.IsFullLine() == true) return true;
         return false;
     }
 
@@ -304,22 +298,11 @@ public abstract partial class BaseGameEngine : IGameEngine
         var types = LineTypes.Length;
         foreach (var cid in addCellIds)
         {
-            if (InTable(cid))
+            if (!InTable(cid)) continue;
+            for (int t = 0, at = cid * types; t < types; t++, at++)
             {
-                for (int t = 0, at = cid * types; t < types; t++, at++)
-                {
-                    var line = _cellLines[at];
-                    if (line != null && line.AddBlockAt(_cellSlots[at])) changed.Add((line, _cellSlots[at]));
-                }
-                continue;
-            }
-            foreach (var type in LineTypes)
-            {
-                var line = GetBlockLine(cid / 100, cid % 100, type);
-                if (line == null) continue;
-                var slot = line.FindSlot(cid);
-                if (slot < 0) slot = line.AddSlot(cid, false);
-                if (line.AddBlockAt(slot)) changed.Add((line, slot));
+                var line = _cellLines[at];
+                if (line != null && line.AddBlockAt(_cellSlots[at])) changed.Add((line, _cellSlots[at]));
             }
         }
         var full = GetAllFullLines();

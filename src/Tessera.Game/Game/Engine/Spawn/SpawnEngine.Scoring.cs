@@ -114,10 +114,31 @@ public partial class SpawnEngine
 
     private int Dirs => ScoreDirections.Length;
 
+    // True while no two valid cells of the board are orthogonal neighbours; checked again whenever the
+    // valid cells grow (they never shrink).
+    private bool _noOrthogonalCells;
+    private int _orthogonalCheckedCount = -1;
+
+    private void CheckOrthogonalCells()
+    {
+        var valid = _engine.ValidCells;
+        if (valid.Count == _orthogonalCheckedCount) return;
+        _orthogonalCheckedCount = valid.Count;
+        var set = valid as IReadOnlySet<int> ?? new HashSet<int>(valid);
+        _noOrthogonalCells = true;
+        foreach (var cid in valid)
+            if ((cid % 100 < 99 && set.Contains(cid + 1)) || set.Contains(cid + 100))
+            {
+                _noOrthogonalCells = false;
+                return;
+            }
+    }
+
     /// <summary>Builds the bounds-checked neighbour table (−1 off the board) when the board size changes.</summary>
     private void EnsureTables()
     {
         int rows = _engine.RowSize, cols = _engine.ColumnSize;
+        CheckOrthogonalCells();
         if (rows == _tableRows && cols == _tableCols && _neighbours.Length == rows * 100 * Dirs) return;
         _tableRows = rows;
         _tableCols = cols;
@@ -200,12 +221,17 @@ public partial class SpawnEngine
         if (measure)
         {
             GetEmptyAroundCount(data);
-            if (rect)
+            // Where no two cells of the board are orthogonal neighbours (the doubled columns of the
+            // hexagonal board), every run of a row is one cell wide and every column height is 1, so
+            // the measure is 1 when the island keeps a cell outside the completed lines, else 0; with
+            // no completed line that is the piece's own first cell.
+            if (rect && _noOrthogonalCells && data.LineCount == 0) data.MaxRectArea = put.Count > 0 ? 1 : 0;
+            else if (rect)
             {
                 var found = _componentsReady
-                    ? IslandFromComponents(data, out var minX, out var minY, out var maxX, out var maxY)
-                    : ComputeIsland(data, out minX, out minY, out maxX, out maxY);
-                if (found) data.MaxRectArea = MaxRectangleMarked(minX, minY, maxX, maxY);
+                    ? IslandFromComponents(data, out var minX, out var minY, out var maxX, out var maxY, out var counted)
+                    : ComputeIsland(data, out minX, out minY, out maxX, out maxY, out counted);
+                if (found) data.MaxRectArea = _noOrthogonalCells ? (counted ? 1 : 0) : MaxRectangleMarked(minX, minY, maxX, maxY);
             }
         }
         if (_base != null) for (var k = 0; k < put.Count; k++) _base.UnplaceTrial(put[k]);
@@ -311,10 +337,11 @@ public partial class SpawnEngine
     /// The island of the first covered cell, from the prepared components: covered cells join through
     /// covered neighbours or through a component they share. Marks it like the walk does.
     /// </summary>
-    private bool IslandFromComponents(SpawnScoreData data, out int minX, out int minY, out int maxX, out int maxY)
+    private bool IslandFromComponents(SpawnScoreData data, out int minX, out int minY, out int maxX, out int maxY, out bool counted)
     {
         minX = minY = 1000;
         maxX = maxY = -1000;
+        counted = false;
         var put = data.PutPositions;
         if (put.Count == 0) return false;
         _coveredGen++;
@@ -351,6 +378,7 @@ public partial class SpawnEngine
             if (!reached[i]) continue;
             var p = put[i];
             _islandMark[p] = _islandGen;
+            counted |= _clearedMark[p] != _clearedGen;
             int y = p / 100, x = p % 100;
             minX = Math.Min(minX, x);
             maxX = Math.Max(maxX, x);
@@ -361,7 +389,12 @@ public partial class SpawnEngine
         {
             if (_compReached[c] != _compGen) continue;
             var comp = _comps[c];
-            for (var k = comp.Start; k < comp.Start + comp.Count; k++) _islandMark[_compCells[k]] = _islandGen;
+            for (var k = comp.Start; k < comp.Start + comp.Count; k++)
+            {
+                var cid = _compCells[k];
+                _islandMark[cid] = _islandGen;
+                counted |= _clearedMark[cid] != _clearedGen;
+            }
             minX = Math.Min(minX, comp.MinX);
             maxX = Math.Max(maxX, comp.MaxX);
             minY = Math.Min(minY, comp.MinY);
@@ -371,10 +404,11 @@ public partial class SpawnEngine
     }
 
     /// <summary>Marks the island of filled cells reached from the first covered cell; false without covered cells.</summary>
-    private bool ComputeIsland(SpawnScoreData data, out int minX, out int minY, out int maxX, out int maxY)
+    private bool ComputeIsland(SpawnScoreData data, out int minX, out int minY, out int maxX, out int maxY, out bool counted)
     {
         minX = minY = 1000;
         maxX = maxY = -1000;
+        counted = false;
         _queue.Clear();
         if (data.PutPositions.Count == 0) return false;
         _islandGen++;
@@ -385,6 +419,7 @@ public partial class SpawnEngine
             var cid = _queue.Dequeue();
             if (_islandMark[cid] == _islandGen) continue;
             _islandMark[cid] = _islandGen;
+            counted |= _clearedMark[cid] != _clearedGen;
             int y = cid / 100, x = cid % 100;
             if (x < minX) minX = x;
             if (x > maxX) maxX = x;
@@ -403,7 +438,7 @@ public partial class SpawnEngine
     public HashSet<int>? GetIslandAfterPut(SpawnScoreData data, out BoardCell botLeft, out BoardCell topRight)
     {
         EnsureTables();
-        var found = ComputeIsland(data, out var minX, out var minY, out var maxX, out var maxY);
+        var found = ComputeIsland(data, out var minX, out var minY, out var maxX, out var maxY, out _);
         botLeft = new BoardCell(minY, minX);
         topRight = new BoardCell(maxY, maxX);
         if (!found) return null;

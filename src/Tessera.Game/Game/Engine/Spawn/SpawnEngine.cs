@@ -56,6 +56,9 @@ public partial class SpawnEngine : ISpawnEngine
     /// <summary>Pieces left for the current mode.</summary>
     public int CurrentCount => _currentCount;
 
+    /// <summary>Steps in which no configured mode added a piece, so the engine's own pick by weight did.</summary>
+    internal int FallbackSteps { get; private set; }
+
     /// <summary>Templates that completed a line in the last scoring search.</summary>
     public IReadOnlySet<int> FullLineTemplateList => _fullLineTemplateList;
 
@@ -64,10 +67,24 @@ public partial class SpawnEngine : ISpawnEngine
         Config = config ?? new SpawnConfig();
         _engine = engine;
         _base = engine as BaseGameEngine;
+        _modes = ReadModes(Config);
         UpdateSpawnCount();
     }
 
-    private SpawnModeConfig[] Modes => Config.Modes ?? [];
+    private readonly SpawnModeConfig[] _modes;
+
+    private SpawnModeConfig[] Modes => _modes;
+
+    /// <summary>The configured modes; an entry written as null reads as a mode with every default (one log line).</summary>
+    private static SpawnModeConfig[] ReadModes(SpawnConfig config)
+    {
+        var modes = config.Modes ?? [];
+        if (Array.IndexOf(modes, null) < 0) return modes;
+        LogUtils.LogWarning("spawn configuration lists an empty mode; it reads as a mode with the defaults");
+        var copy = (SpawnModeConfig[])modes.Clone();
+        for (var i = 0; i < copy.Length; i++) copy[i] ??= new SpawnModeConfig();
+        return copy;
+    }
 
     public Task<List<TemplateData>> Spawn(TemplateData[] listTemplate, long score)
     {
@@ -158,6 +175,7 @@ public partial class SpawnEngine : ISpawnEngine
         if (!added)
         {
             // No mode could act on this board (or the configuration has none): still offer a piece.
+            FallbackSteps++;
             var pick = FallbackPick();
             if (pick != null) _spawnedTemplateList.Add(pick);
             else
@@ -330,17 +348,22 @@ public partial class SpawnEngine : ISpawnEngine
     private int IdInBoard(int row, int col) =>
         row >= 0 && col >= 0 && row < _engine.RowSize && col < _engine.ColumnSize ? row * 100 + col : -1;
 
+    /// <summary>Passes over the modes after which the mode search gives up even if some mode could still draw a positive count.</summary>
+    public const int MAX_MODE_SEARCH_PASSES = 64;
+
     /// <summary>
     /// Advances the current mode while its count is used up. The search ends after a pass over the
-    /// modes in which none could become current (the count then stays at 0 or below and the next
-    /// step falls back to a pick by weight).
+    /// modes in which none could become current, and in any case after
+    /// <see cref="MAX_MODE_SEARCH_PASSES"/> passes; the count then stays at 0 or below and the next
+    /// step falls back to a pick by weight.
     /// </summary>
     private void UpdateSpawnCount()
     {
         var modes = Modes;
         if (modes.Length == 0) return;
         var fruitless = 0;
-        while (_currentCount <= 0 && fruitless < modes.Length)
+        var budget = modes.Length * MAX_MODE_SEARCH_PASSES;
+        while (_currentCount <= 0 && fruitless < modes.Length && budget-- > 0)
         {
             if (_modeIndex >= 0 && _modeIndex < modes.Length && modes[_modeIndex].Loop > 0)
                 _playDict[_modeIndex] = _playDict.GetValueOrDefault(_modeIndex) + 1;
@@ -353,7 +376,8 @@ public partial class SpawnEngine : ISpawnEngine
             if (step == null || step.Length < 2) continue;
             // A mode whose steps can come out positive keeps the search going until one does.
             if (Math.Max(step[0], step[1]) >= 1) fruitless = 0;
-            _currentCount = GameRandom.Range(step[0], step[1] + 1);
+            // min … max inclusive; a maximum of int.MaxValue must not wrap round to an empty range.
+            _currentCount = GameRandom.Range(step[0], step[1] == int.MaxValue ? int.MaxValue : step[1] + 1);
         }
     }
 

@@ -455,52 +455,85 @@ internal static class UiArt
 
     // ---- logo ----
 
-    /// <summary>
-    /// The emblem behind the title: a night-blue disc paved with faint mosaic tiles inside a lit rim that
-    /// carries six small gems in the block colours. The title blocks and lettering are drawn over it.
-    /// </summary>
-    private static Func<Vector2, Vector4> Logo()
+    /// <summary>One row of the logo's arch: its radius, the half size of its tiles and their angular step.</summary>
+    private readonly record struct ArchRow(float Radius, float Half, float Step, int Count, float Start);
+
+    private const float ArchFrom = 197, ArchTo = 343;
+    private static readonly Vector2 ArchCenter = new(280, 300);
+    private static readonly ArchRow[] ArchRows = [Row(236, 15), Row(200, 12.5f)];
+    private static readonly (Vector2 At, float R)[] Sparkles =
+        [(new(150, 128), 15), (new(418, 118), 12), (new(286, 148), 19), (new(362, 176), 8), (new(206, 178), 8)];
+    private static readonly Vector2[][] SparkleShapes = Sparkles.Select(s => StarPoints(s.At, s.R, s.R * 0.22f, 4)).ToArray();
+
+    private static ArchRow Row(float radius, float half)
     {
-        var c = new Vector2(280);
-        const float rim = 268, disc = 250, pitch = 46;
-        var gems = Enumerable.Range(0, 6).Select(k => (Pos: c + Dir(-90 + 60 * k) * 259, Col: ProceduralArt.BlockColors[k])).ToArray();
-        return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
+        // Tiles a few pixels apart along the arc; the first and last sit exactly on the arch's ends.
+        var count = (int)MathF.Floor((ArchTo - ArchFrom) / ((2 * half + 7) / radius * (180 / MathF.PI))) + 1;
+        return new ArchRow(radius, half, (ArchTo - ArchFrom) / (count - 1), count, ArchFrom);
+    }
+
+    /// <summary>
+    /// The emblem over the title: an arch of small bevelled mosaic tiles running through the six block
+    /// colours, with a few sparkles under it. The lower part is left empty for the title lettering, and
+    /// the arch's ends hide behind the outer title blocks.
+    /// </summary>
+    private static Func<Vector2, Vector4> Logo() => LogoPixel;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static Vector4 LogoPixel(Vector2 p)
+    {
+        var result = Vector4.Zero;
+        for (var i = 0; i < Sparkles.Length; i++)
         {
-            var q = p - c;
-            var r = q.Length();
-            var dOuter = r - rim;
-            if (dOuter > 2) return Vector4.Zero;
-            // The disc: lighter in the middle, where the glow sits.
-            var k = Math.Clamp(r / disc, 0, 1);
-            var col = Vector3.Lerp(Rgb(0x2B3688), Rgb(0x10163F), MathF.Pow(k, 1.4f));
-            // Mosaic: diamond tiles on a grid turned by 45 degrees, a little lit from the top left.
-            var t = Turn(p, c, 45) - c;
-            var cell = new Vector2(MathF.Floor(t.X / pitch), MathF.Floor(t.Y / pitch));
-            var local = t - (cell + new Vector2(0.5f)) * pitch;
-            var tile = Shapes.RoundedBox(local, Vector2.Zero, new Vector2(pitch / 2 - 3.5f), 6);
-            var hash = MathF.Abs(MathF.Sin(cell.X * 12.9898f + cell.Y * 78.233f) * 43758.5453f) % 1f;
-            var tileCol = col * (1.06f + 0.14f * hash);
-            var litEdge = Vector2.Dot(Vector2.Normalize(local + new Vector2(0.01f)), Vector2.Normalize(new Vector2(-1, -1))) > 0 ? 1.12f : 0.92f;
-            tileCol *= Shapes.SmoothStep(0, 3, -tile) < 1 ? litEdge : 1f;
-            col = Vector3.Lerp(col * 0.75f, tileCol, Shapes.Coverage(tile));
-            // The rim: a lit bevelled band between the disc and the edge.
-            var rimBand = Shapes.SmoothStep(disc - 1, disc + 1, r);
-            var n = r > 0 ? q / r : Vector2.Zero;
-            var lit = Vector2.Dot(n, LightDir);
-            var rimCol = Vector3.Lerp(Rgb(0x3A4790), Rgb(0x8E9BE0), 0.5f + 0.5f * lit);
-            rimCol = Vector3.Lerp(rimCol, Vector3.One, (1 - Shapes.SmoothStep(0.5f, 2.5f, MathF.Abs(r - rim + 3))) * 0.35f);
-            col = Vector3.Lerp(col, rimCol, rimBand);
-            var result = new Vector4(col, Shapes.Coverage(dOuter));
-            foreach (var (pos, gc) in gems)
-            {
-                var g = Shapes.RoundedBox(Turn(p, pos, 45), pos, new Vector2(13), 4);
-                if (g > 4) continue;
-                var shadow = new Vector4(Night, Shapes.Coverage(g - 3) * 0.7f);
-                var gl = Vector2.Dot(Vector2.Normalize(p - pos + new Vector2(0.01f)), LightDir);
-                var face = gc * (1.05f + 0.25f * gl * Shapes.SmoothStep(-8, -2, g));
-                result = Over(new Vector4(face, Shapes.Coverage(g)), Over(shadow, result));
-            }
-            return result;
-        };
+            var (at, r) = Sparkles[i];
+            var d = Shapes.Polygon(p, SparkleShapes[i]);
+            var glow = (1 - Shapes.SmoothStep(0, r * 0.9f, (p - at).Length())) * 0.35f;
+            result = Over(new Vector4(Vector3.One, MathF.Max(Shapes.Coverage(d) * 0.9f, glow)), result);
+        }
+        var q = p - ArchCenter;
+        var radius = q.Length();
+        var angle = Degrees(q);
+        if (angle < 0) angle += 360;
+        foreach (var row in ArchRows)
+        {
+            if (MathF.Abs(radius - row.Radius) > row.Half * 1.6f + 4) continue;
+            var k = (int)MathF.Round((angle - row.Start) / row.Step);
+            if (k < 0 || k >= row.Count) continue;
+            var a = row.Start + k * row.Step;
+            result = Over(Tile(p, ArchCenter + Dir(a) * row.Radius, a + 90, row.Half, ArchColor((a - ArchFrom) / (ArchTo - ArchFrom))), result);
+        }
+        return result;
+    }
+
+    private static Vector3 ArchColor(float t)
+    {
+        var cols = ProceduralArt.BlockColors;
+        var x = Math.Clamp(t, 0, 1) * (cols.Length - 1);
+        var i = Math.Min((int)x, cols.Length - 2);
+        return Vector3.Lerp(cols[i], cols[i + 1], x - i);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float TileSdf(Vector2 p, Vector2 c, float turn, float half) =>
+        Shapes.RoundedBox(Turn(p, c, turn), c, new Vector2(half), half * 0.35f);
+
+    /// <summary>A small raised tile turned by <paramref name="turn"/> degrees, lit from the top left like a block, with a soft shadow.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static Vector4 Tile(Vector2 p, Vector2 c, float turn, float half, Vector3 col)
+    {
+        var d = TileSdf(p, c, turn, half);
+        var shadow = new Vector4(Night, (1 - Shapes.SmoothStep(-2, 5, TileSdf(p - new Vector2(0, 4), c, turn, half))) * 0.55f);
+        if (d > 2) return shadow;
+        var g = new Vector2(TileSdf(p + new Vector2(0.5f, 0), c, turn, half) - TileSdf(p - new Vector2(0.5f, 0), c, turn, half),
+                            TileSdf(p + new Vector2(0, 0.5f), c, turn, half) - TileSdf(p - new Vector2(0, 0.5f), c, turn, half));
+        var n = g.LengthSquared() > 1e-8f ? Vector2.Normalize(g) : Vector2.Zero;
+        var lit = Vector2.Dot(n, LightDir);
+        var rim = lit > 0 ? Vector3.Lerp(col, Vector3.One, 0.5f * lit) : Vector3.Lerp(col, Vector3.Zero, 0.4f * -lit);
+        var v = (p.Y - c.Y) / (2 * half) + 0.5f;
+        var face = col * (1.1f - 0.2f * v);
+        var spot = (p - c - new Vector2(-half * 0.3f, -half * 0.35f)) / new Vector2(half * 0.5f, half * 0.28f);
+        face = Vector3.Lerp(face, Vector3.One, (1 - Shapes.SmoothStep(0.5f, 1f, spot.Length())) * 0.35f);
+        var k = Shapes.SmoothStep(2, 4, -d);
+        return Over(new Vector4(Vector3.Lerp(rim, face, k), Shapes.Coverage(d)), shadow);
     }
 }

@@ -55,6 +55,8 @@ public static class ProceduralArt
         sprites.Add(("fx_shard", 48, 48, 0, Shard));
         sprites.Add(("white", 16, 16, 0, _ => Vector4.One));
         sprites.Add(("bg_gradient", 128, 512, 0, Background));
+        foreach (var s in GameArt.Sprites()) sprites.Add((s.Id, s.W, s.H, s.Border, s.Paint.Invoke));
+        foreach (var s in UiArt.Sprites()) sprites.Add((s.Id, s.W, s.H, s.Border, s.Paint.Invoke));
         return Pack(sprites);
     }
 
@@ -63,15 +65,19 @@ public static class ProceduralArt
         const int size = 2048, gutter = 4;
         var atlas = new SpriteAtlasData(size, size);
         int x = gutter, y = gutter, shelf = 0;
+        var placed = new List<(int X, int Y, int W, int H, Painter Paint)>();
         foreach (var s in sprites.OrderByDescending(s => s.H))
         {
             if (x + s.W + gutter > size) { x = gutter; y += shelf + gutter; shelf = 0; }
             if (y + s.H + gutter > size) throw new InvalidOperationException("The sprite atlas is full.");
-            Paint(atlas, x, y, s.W, s.H, s.Paint);
+            placed.Add((x, y, s.W, s.H, s.Paint));
             atlas.Frames[s.Id] = new SpriteFrame(x, y, s.W, s.H, s.Border);
             x += s.W + gutter;
             shelf = Math.Max(shelf, s.H);
         }
+        // Sprites do not overlap (gutters included), so they are painted side by side: the cores stay
+        // busy while each new painter is being compiled.
+        Parallel.ForEach(placed, s => Paint(atlas, s.X, s.Y, s.W, s.H, s.Paint));
         return atlas;
     }
 

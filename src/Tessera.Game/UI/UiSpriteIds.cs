@@ -1,27 +1,26 @@
 namespace Game.UI;
 
 /// <summary>
-/// Sprite ids of the screens and dialogs. The first group is painted by the desktop atlas today;
-/// the second names pictures still to be drawn (until then they draw nothing, and every button that
-/// uses one also carries a text label, so each screen stays readable and usable).
+/// Sprite ids of the screens and dialogs, all painted by the desktop atlas. Icons other than the coin
+/// are white so the screens can tint them; buttons that show one also carry a text label.
 /// </summary>
 public static class UiSpriteIds
 {
-    // In the atlas.
+    // Backgrounds, panels and buttons.
     public const string WHITE = "white";
     public const string PANEL = "panel_rounded";
     public const string BUTTON = "button_rounded";
     public const string BACKGROUND = "bg_gradient";
     public const string GLOW = "fx_glow";
     public const string DOT = "fx_dot";
+    public const string LOGO = "ui_logo";
+
+    // Icons.
     public const string ICON_STAR = "icon_star";
     public const string ICON_PLAY = "icon_play";
     public const string ICON_PAUSE = "icon_pause";
     public const string ICON_COIN = "icon_coin";
     public const string ICON_ROTATE = "icon_rotate";
-
-    // To be drawn.
-    public const string LOGO = "ui_logo";
     public const string ICON_HOME = "icon_home";
     public const string ICON_REPLAY = "icon_replay";
     public const string ICON_SOUND_ON = "icon_sound_on";
@@ -38,6 +37,8 @@ public static class UiSpriteIds
     public const string ICON_TROPHY = "icon_trophy";
     public const string ICON_CLOSE = "icon_close";
     public const string ICON_HEART = "icon_heart";
+
+    // Dialog and screen parts: the countdown ring, the loading spinner, end-screen ribbon and badge, bars.
     public const string RING = "ui_ring";
     public const string SPINNER = "ui_spinner";
     public const string RIBBON = "ui_ribbon";
@@ -46,6 +47,6 @@ public static class UiSpriteIds
     public const string BAR_FILL = "ui_bar_fill";
     public const string COMBO_FILL = "ui_combo_fill";
 
-    /// <summary>The mode icon of a game type ("icon_mode_" + lower-case type name).</summary>
+    /// <summary>The mode icon of a game type ("icon_mode_" + lower-case type name): a white sign drawn over the mode's tile.</summary>
     public static string ModeIcon(GameType type) => "icon_mode_" + type.ToString().ToLowerInvariant();
 }

@@ -25,11 +25,15 @@ public sealed class RaylibHost
     private readonly FrameStats _stats = new();
     private bool _wasFocused;
 
-    public RaylibHost(DesktopOptions options, long processStart)
+    /// <param name="mainStart">When Main started; the start-up figure counts from the process start before it.</param>
+    public RaylibHost(DesktopOptions options, long mainStart)
     {
         _options = options;
-        _processStart = processStart;
+        _processStart = FrameStats.ProcessStartTimestamp(mainStart);
+        _stats.RuntimeStartMs = Stopwatch.GetElapsedTime(_processStart, mainStart).TotalMilliseconds;
+        _stats.Phase("services", Stopwatch.GetElapsedTime(mainStart).TotalMilliseconds);
     }
+
 
     /// <summary>Called when the player presses Esc; the game sets it (pause, back). Nothing by default.</summary>
     public static Action? EscapePressed { get; set; }
@@ -45,6 +49,7 @@ public sealed class RaylibHost
         Log.Sink = (level, text) => Console.Error.WriteLine(level == LogLevel.Info ? text : $"[{level}] {text}");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        var phase = Stopwatch.StartNew();
         Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "Tessera");
         if (!Raylib.IsWindowReady())
         {
@@ -56,13 +61,16 @@ public sealed class RaylibHost
         Raylib.SetTargetFPS(60);
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         AudioHost.Open(_options);
+        _stats.Phase("window", phase.Elapsed.TotalMilliseconds);
 
-        var artClock = Stopwatch.StartNew();
+        phase.Restart();
         var art = ProceduralArt.Build();
-        _stats.ArtMs = artClock.Elapsed.TotalMilliseconds;
+        _stats.Phase("art", phase.Elapsed.TotalMilliseconds);
+        phase.Restart();
         var atlas = SpriteAtlas.Upload(art);
         SetIcon(art);
         var fonts = GameFonts.Load(Path.Combine(AppContext.BaseDirectory, "Assets"));
+        _stats.Phase("upload and fonts", phase.Elapsed.TotalMilliseconds);
         try
         {
             RunLoop(atlas, fonts);
@@ -129,6 +137,7 @@ public sealed class RaylibHost
             sw.Stop();
             frame++;
             if (frame > 1) _stats.AddFrame(sw.Elapsed.TotalMilliseconds);
+            else _stats.Phase("first frame", sw.Elapsed.TotalMilliseconds);
             _stats.FirstFrameDrawn(_processStart);
 
             var last = _options.Frames is { } n && frame >= n;

@@ -49,6 +49,19 @@ public sealed class RaylibHost
         Log.Sink = (level, text) => Console.Error.WriteLine(level == LogLevel.Info ? text : $"[{level}] {text}");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        // The art and the fonts need no window: paint and rasterise them (mip chains included) on
+        // worker threads while the window opens, and only upload them here.
+        var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
+        var artMs = 0.0;
+        var artTask = Task.Run(() =>
+        {
+            var clock = Stopwatch.StartNew();
+            var data = ProceduralArt.Build();
+            var prepared = SpriteAtlas.Prepare(data);
+            artMs = clock.Elapsed.TotalMilliseconds;
+            return prepared;
+        });
+        var fontTask = Task.Run(() => GameFonts.Prepare(assets));
         var phase = Stopwatch.StartNew();
         Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "Tessera");
         if (!Raylib.IsWindowReady())
@@ -64,13 +77,15 @@ public sealed class RaylibHost
         _stats.Phase("window", phase.Elapsed.TotalMilliseconds);
 
         phase.Restart();
-        var art = ProceduralArt.Build();
-        _stats.Phase("art", phase.Elapsed.TotalMilliseconds);
+        var preparedAtlas = artTask.GetAwaiter().GetResult();
+        var preparedFonts = fontTask.GetAwaiter().GetResult();
+        _stats.Phase("wait for art", phase.Elapsed.TotalMilliseconds);
+        _stats.Phase("art on a worker", artMs);
         phase.Restart();
-        var atlas = SpriteAtlas.Upload(art);
-        SetIcon(art);
-        var fonts = GameFonts.Load(Path.Combine(AppContext.BaseDirectory, "Assets"));
-        _stats.Phase("upload and fonts", phase.Elapsed.TotalMilliseconds);
+        var atlas = SpriteAtlas.Upload(preparedAtlas);
+        SetIcon(preparedAtlas.Data);
+        var fonts = GameFonts.Load(preparedFonts);
+        _stats.Phase("upload", phase.Elapsed.TotalMilliseconds);
         try
         {
             RunLoop(atlas, fonts);

@@ -4,26 +4,27 @@ namespace Tessera.Desktop.Hosting;
 
 /// <summary>
 /// Start-up time and per-frame CPU times (update and draw, without the frame wait), for --stats.
-/// Frame times are reported twice: over every frame, and over the steady frames only, which leave
-/// out the first <see cref="WarmUpSeconds"/> after the first frame (the loading screen, the build
-/// of the play screen and the first compilation of its code), so the steady figure says what a
-/// player feels once the game runs.
+/// Frame times are reported twice: over every frame, and over the play frames only, which start
+/// <see cref="WarmUpSeconds"/> after the play screen finished its set-up. The play figure leaves
+/// out the loading screen, the one long frame that builds the play screen and the first
+/// compilation of its code, so it says what a player feels once the game runs.
 /// </summary>
 public sealed class FrameStats
 {
-    /// <summary>Seconds after the first frame whose frames count as warm-up.</summary>
-    public const double WarmUpSeconds = 2.0;
+    /// <summary>Seconds after the play screen's set-up whose frames still count as warm-up.</summary>
+    public const double WarmUpSeconds = 1.0;
 
     private readonly List<double> _frameMs = new();
     private readonly List<double> _steadyMs = new();
-    private long _firstFrameTimestamp;
+    private long _playTimestamp;
 
     /// <summary>Milliseconds from the process start to the end of the first drawn frame.</summary>
     public double? StartupMs { get; private set; }
     /// <summary>Milliseconds from the process start to the start of Main (runtime start-up).</summary>
     public double? RuntimeStartMs { get; set; }
     public IReadOnlyList<double> FrameMs => _frameMs;
-    public IReadOnlyList<double> SteadyFrameMs => _steadyMs;
+    /// <summary>Frames from <see cref="WarmUpSeconds"/> after the play screen opened.</summary>
+    public IReadOnlyList<double> PlayFrameMs => _steadyMs;
 
     private readonly int[] _gcAtFirstFrame = new int[3];
     private readonly List<(string Name, double Ms)> _phases = new();
@@ -50,21 +51,26 @@ public sealed class FrameStats
     public void FirstFrameDrawn(long processStart)
     {
         if (StartupMs != null) return;
-        _firstFrameTimestamp = Stopwatch.GetTimestamp();
-        StartupMs = Stopwatch.GetElapsedTime(processStart, _firstFrameTimestamp).TotalMilliseconds;
+        StartupMs = Stopwatch.GetElapsedTime(processStart).TotalMilliseconds;
         for (var g = 0; g < 3; g++) _gcAtFirstFrame[g] = GC.CollectionCount(g);
     }
 
-    /// <summary>Records one frame's CPU time; <paramref name="sinceFirstFrame"/> decides whether it is a steady frame.</summary>
-    public void AddFrame(double ms, double sinceFirstFrame)
+    /// <summary>The play screen finished its set-up (only the first call counts).</summary>
+    public void PlayScreenOpened()
     {
-        _frameMs.Add(ms);
-        if (sinceFirstFrame >= WarmUpSeconds) _steadyMs.Add(ms);
+        if (_playTimestamp == 0) _playTimestamp = Stopwatch.GetTimestamp();
     }
 
-    /// <summary>Records one frame's CPU time, timed against the first frame.</summary>
+    /// <summary>Records one frame's CPU time; <paramref name="sincePlayOpened"/> (seconds, null before) decides whether it is a play frame.</summary>
+    public void AddFrame(double ms, double? sincePlayOpened)
+    {
+        _frameMs.Add(ms);
+        if (sincePlayOpened >= WarmUpSeconds) _steadyMs.Add(ms);
+    }
+
+    /// <summary>Records one frame's CPU time, timed against the opening of the play screen.</summary>
     public void AddFrame(double ms) =>
-        AddFrame(ms, StartupMs == null ? 0 : Stopwatch.GetElapsedTime(_firstFrameTimestamp).TotalSeconds);
+        AddFrame(ms, _playTimestamp == 0 ? null : Stopwatch.GetElapsedTime(_playTimestamp).TotalSeconds);
 
     /// <summary>The value below which the given fraction of frames lies (nearest rank).</summary>
     public static double Percentile(IReadOnlyList<double> values, double fraction)
@@ -88,7 +94,7 @@ public sealed class FrameStats
         {
             $"startup to first frame: {StartupMs ?? 0:F0} ms ({string.Join(", ", parts)})",
             Describe("frames", _frameMs),
-            Describe($"steady frames (after the first {WarmUpSeconds:F0} s)", _steadyMs),
+            Describe($"play frames (from {WarmUpSeconds:F0} s after the play screen opened)", _steadyMs),
             $"gc collections: gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}" +
             $" (after the first frame: gen0 {GC.CollectionCount(0) - _gcAtFirstFrame[0]}, gen1 {GC.CollectionCount(1) - _gcAtFirstFrame[1]}, gen2 {GC.CollectionCount(2) - _gcAtFirstFrame[2]})",
         };

@@ -135,8 +135,10 @@ public sealed class RaylibHost
             FeedTouch(box, mouse, minimised || world.IsPaused);
 
             Raylib.BeginDrawing();
-            sw.Restart();
             Raylib.ClearBackground(BarColor);
+            // The clock starts after the clear: a software GL driver makes the clear wait until the
+            // previous frame is rasterised, which is the GPU's time, not this frame's CPU work.
+            sw.Restart();
             if (!minimised && box.Scale > 0)
             {
                 var origin = box.Origin;
@@ -151,6 +153,7 @@ public sealed class RaylibHost
             AudioHost.Update();
             sw.Stop();
             frame++;
+            if (Game.GameController.Current is { SetupDone: true }) _stats.PlayScreenOpened();
             if (frame > 1) _stats.AddFrame(sw.Elapsed.TotalMilliseconds);
             else _stats.Phase("first frame", sw.Elapsed.TotalMilliseconds);
             _stats.FirstFrameDrawn(_processStart);

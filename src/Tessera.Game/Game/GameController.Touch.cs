@@ -39,7 +39,9 @@ public sealed partial class GameController
     {
         if (selectedIndex < 0) return;
         var held = blockGroups[selectedIndex];
-        _touchWasMoved = Vector3.Distance(_touchStartPos, point) >= _touchMoveThreshold;
+        // Once the finger has moved, the touch stays a drag: coming back to the start point and
+        // letting go sends the piece home instead of turning it.
+        if (!_touchWasMoved) _touchWasMoved = Vector3.Distance(_touchStartPos, point) >= _touchMoveThreshold;
         if (_touchWasMoved)
         {
             // The drawn piece follows one move report behind the finger.

@@ -114,6 +114,25 @@ public sealed class ModeTests : IDisposable
     }
 
     [Fact]
+    public void In_a_rotate_game_a_drag_that_comes_back_to_its_start_sends_the_piece_home_unturned()
+    {
+        var p = Open(GameType.Rotate, "", "8/-1;8/-1;8/-1;");
+        var slot = p.Slot(1);
+        var from = slot.GetOritinPosition();
+        p.Host.TouchDownWorld(from);
+        p.Host.TouchMoveWorld(from + new Vector3(0, 3, 0));
+        p.Host.TouchMoveWorld(from + new Vector3(0, 1, 0));
+        p.Host.TouchMoveWorld(from + new Vector3(0.02f, 0, 0));
+        p.Host.TouchUpWorld(from + new Vector3(0.02f, 0, 0));
+        p.Host.FlushTouches();
+        p.WaitForPlay();
+        Assert.Equal(8, slot.GetTemplateDataIndex());
+        Assert.Equal(0f, slot.GetRotation(), 1);
+        Assert.True(slot.IsInactive());
+        Assert.Equal(from, slot.Transform.Position);
+    }
+
+    [Fact]
     public void The_preview_recolours_the_completed_line_and_restores_its_exact_colours()
     {
         var row = Enumerable.Range(0, 7).Select(c => $"{300 + c}/{c % 6}/1/-1/-1/0;");

@@ -40,14 +40,6 @@ public static class ProceduralArt
         sprites.Add(("cell_square_empty2", BlockSize, BlockSize, 0, SquareCell(Hex(0x1E2656))));
         sprites.Add(("cell_hex_empty", HexWidth, HexHeight, 0, HexCell(Hex(0x242D63))));
         sprites.Add(("cell_hex_empty2", HexWidth, HexHeight, 0, HexCell(Hex(0x1E2656))));
-        sprites.Add(("cell_square_colorful", BlockSize, BlockSize, 0, Colourful(SquareBlockSdf, BlockSize)));
-        sprites.Add(("cell_hex_colorful", HexWidth, HexHeight, 0, Colourful(HexBlockSdf(), HexHeight)));
-        sprites.Add(("cell_square_overlay", BlockSize, BlockSize, 0, Overlay(SquareBlockSdf)));
-        sprites.Add(("cell_hex_overlay", HexWidth, HexHeight, 0, Overlay(HexBlockSdf())));
-        sprites.Add(("item_bomb_0", 128, 128, 0, Dynamite));
-        sprites.Add(("item_bomb_warning", 128, 128, 0, WarningRing));
-        sprites.Add(("item_clock_0", 128, 128, 0, Stopwatch));
-        for (var k = 0; k < GemColors.Length; k++) sprites.Add(($"item_diamond_{k}", 128, 128, 0, Gem(GemColors[k])));
         sprites.Add(("board_square", 512, 512, 0, BoardFrame(false)));
         sprites.Add(("board_hex", 512, 444, 0, BoardFrame(true)));
         sprites.Add(("panel_rounded", 192, 192, 64, Panel));
@@ -120,157 +112,20 @@ public static class ProceduralArt
 
     // ---- blocks and cells ----
 
-    private static float SquareBlockSdf(Vector2 p) =>
-        Shapes.RoundedBox(p, new Vector2(BlockSize / 2f), new Vector2(BlockSize / 2f - 3f), BlockSize * 0.16f);
+    private static Painter SquareBlock(Vector3 col)
+    {
+        const float s = BlockSize, m = 3f;
+        float Sdf(Vector2 p) => Shapes.RoundedBox(p, new Vector2(s / 2), new Vector2(s / 2 - m), s * 0.16f);
+        return p => Beveled(p, Sdf, col, s, s * 0.11f, raised: true);
+    }
 
-    private static Func<Vector2, float> HexBlockSdf()
+    private static Painter HexBlock(Vector3 col)
     {
         var r = HexHeight / 2f - 3f;
         var round = 12f;
         var hex = Shapes.PointyHex(new Vector2(HexWidth / 2f, HexHeight / 2f), r - round / MathF.Cos(MathF.PI / 6));
-        return p => Shapes.Polygon(p, hex) - round;
-    }
-
-    private static Painter SquareBlock(Vector3 col) => p => Beveled(p, SquareBlockSdf, col, BlockSize, BlockSize * 0.11f, raised: true);
-
-    private static Painter HexBlock(Vector3 col)
-    {
-        var sdf = HexBlockSdf();
-        return p => Beveled(p, sdf, col, HexHeight, HexWidth * 0.1f, raised: true);
-    }
-
-    /// <summary>The colourful block: the bevelled block with its colour running through the six block colours, top left to bottom right.</summary>
-    private static Painter Colourful(Func<Vector2, float> sdf, float size) => p =>
-    {
-        var t = Math.Clamp((p.X + p.Y) / (2 * size), 0f, 1f) * (BlockColors.Length - 1);
-        var i = Math.Min((int)t, BlockColors.Length - 2);
-        var col = Vector3.Lerp(BlockColors[i], BlockColors[i + 1], t - i);
-        return Beveled(p, sdf, col, size, size * 0.11f, raised: true);
-    };
-
-    /// <summary>The tutorial's cell overlay: the cell shape in translucent white with a brighter rim (tinted when drawn).</summary>
-    private static Painter Overlay(Func<Vector2, float> sdf) => p =>
-    {
-        var d = sdf(p);
-        var rim = 1 - Shapes.SmoothStep(3f, 7f, -d);
-        return new Vector4(1, 1, 1, Shapes.Coverage(d) * (0.35f + 0.5f * rim));
-    };
-
-    // ---- items ----
-
-    /// <summary>Sapphire, ruby, emerald, topaz.</summary>
-    private static readonly Vector3[] GemColors = { Hex(0x3D7BFF), Hex(0xF0364F), Hex(0x1FCB6E), Hex(0xFFB52E) };
-
-    /// <summary>A red dynamite stick with a fuse and a spark, upright; its count is written over the middle.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static Vector4 Dynamite(Vector2 p)
-    {
-        var red = Hex(0xE0393E);
-        var stick = Shapes.RoundedBox(p, new Vector2(64, 74), new Vector2(30, 44), 14);
-        // The fuse: a short dark cord from the top of the stick, bending right.
-        var fuse = MathF.Abs(Shapes.Circle(p, new Vector2(86, 30), 22)) - 3.5f;
-        if (p.X > 86 || p.Y > 30) fuse = MathF.Max(fuse, 6);
-        var spark = Shapes.Polygon(p, Shapes.Star(new Vector2(86, 10), 11, 4.5f)) - 1;
-        var glow = 1 - Shapes.SmoothStep(0, 16, (p - new Vector2(86, 10)).Length());
-        if (stick < 1.5f)
-        {
-            // Round body: lit on the left, shaded on the right; a paper band around the middle.
-            var u = (p.X - 34) / 60f;
-            var shade = 0.72f + 0.5f * MathF.Sin(MathF.PI * Math.Clamp(u + 0.12f, 0, 1)) - 0.2f * u;
-            var col = red * shade;
-            var band = MathF.Abs(p.Y - 74) < 15 ? 1f : 0f;
-            col = Vector3.Lerp(col, Hex(0xF4E2C0) * (0.8f + 0.25f * shade), band);
-            var hi = (1 - Shapes.SmoothStep(3, 7, MathF.Abs(p.X - 46))) * 0.35f * (1 - band);
-            col = Vector3.Lerp(col, Vector3.One, hi);
-            var outline = Shapes.SmoothStep(-4f, -1.5f, stick);
-            col = Vector3.Lerp(col, red * 0.45f, outline);
-            return new Vector4(col, Shapes.Coverage(stick));
-        }
-        if (spark < 1.5f) return new Vector4(Vector3.Lerp(Hex(0xFFD23F), Vector3.One, 0.4f), Shapes.Coverage(spark));
-        if (fuse < 1.5f) return new Vector4(Hex(0x3B2A22), Shapes.Coverage(fuse));
-        return new Vector4(Hex(0xFFB020), glow * glow * 0.8f);
-    }
-
-    /// <summary>A soft white ring (drawn tinted red and pulsing while a dynamite is about to blow).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static Vector4 WarningRing(Vector2 p)
-    {
-        var r = (p - new Vector2(64)).Length();
-        var ring = 1 - Shapes.SmoothStep(0, 9, MathF.Abs(r - 52));
-        var inner = Shapes.SmoothStep(58, 20, r) * 0.25f;
-        return new Vector4(1, 1, 1, Math.Clamp(ring + inner, 0, 1) * Shapes.Coverage(r - 62));
-    }
-
-    /// <summary>A stopwatch: white face in a blue rim, crown and button on top, hands at ten past.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static Vector4 Stopwatch(Vector2 p)
-    {
-        var c0 = new Vector2(64, 72);
-        var blue = Hex(0x3C8DFF);
-        var body = Shapes.Circle(p, c0, 48);
-        var crown = Shapes.RoundedBox(p, new Vector2(64, 16), new Vector2(11, 7), 3);
-        var stem = Shapes.RoundedBox(p, new Vector2(64, 26), new Vector2(5, 6), 1);
-        var button = Shapes.RoundedBox(p, new Vector2(101, 32), new Vector2(7, 5), 2);
-        var top = MathF.Min(MathF.Min(crown, stem), button);
-        var d = MathF.Min(body, top);
-        if (d > 2) return new Vector4(blue, 0);
-        Vector3 col;
-        if (body < 0.5f)
-        {
-            var face = Shapes.Circle(p, c0, 37);
-            var v = (p.Y - 24) / 96f;
-            col = face < 0 ? new Vector3(0.98f - 0.12f * v) : Vector3.Lerp(blue * 1.15f, blue * 0.7f, v);
-            // Ticks at the quarters, then the hands and the hub.
-            var rel = p - c0;
-            var ang = MathF.Atan2(rel.Y, rel.X);
-            var len = rel.Length();
-            var q = MathF.Abs(MathF.IEEERemainder(ang, MathF.PI / 2));
-            if (face < 0 && len > 28 && len < 34 && q * len < 2.5f) col = Hex(0x2A3570);
-            var minute = Segment(p, c0, c0 + new Vector2(0, -27)) - 3f;
-            var hour = Segment(p, c0, c0 + new Vector2(18, 8)) - 3.5f;
-            var hands = MathF.Min(minute, hour);
-            col = Vector3.Lerp(col, Hex(0x1E2656), Shapes.Coverage(hands));
-            col = Vector3.Lerp(col, Hex(0xE84A5F), Shapes.Coverage(Shapes.Circle(p, c0, 5)));
-        }
-        else col = blue * 0.85f;
-        return new Vector4(col, Shapes.Coverage(d));
-    }
-
-    private static float Segment(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var ab = b - a;
-        var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
-        return (p - (a + ab * t)).Length();
-    }
-
-    /// <summary>A cut gem seen from the front: a flat table, a crown of light facets, a darker pointed pavilion.</summary>
-    private static Painter Gem(Vector3 col)
-    {
-        Vector2[] outline = { new(30, 34), new(98, 34), new(118, 56), new(64, 116), new(10, 56) };
-        Vector2[] table = { new(46, 34), new(82, 34), new(92, 56), new(36, 56) };
-        return p =>
-        {
-            var d = Shapes.Polygon(p, outline) - 2;
-            if (d > 2) return new Vector4(col, 0);
-            Vector3 c;
-            if (p.Y < 56)
-            {
-                // Crown: table bright, side facets lit from the left.
-                var onTable = Shapes.Polygon(p, table) < 0;
-                c = onTable ? Vector3.Lerp(col, Vector3.One, 0.45f) : col * (p.X < 64 ? 1.15f : 0.9f);
-            }
-            else
-            {
-                // Pavilion: three facets meeting at the point.
-                var facet = p.X < 64 - (p.Y - 56) * 0.35f ? 0 : p.X > 64 + (p.Y - 56) * 0.35f ? 2 : 1;
-                c = col * (facet == 0 ? 0.95f : facet == 1 ? 0.75f : 0.55f);
-            }
-            var edge = 1 - Shapes.SmoothStep(1f, 3.5f, -d);
-            c = Vector3.Lerp(c, col * 0.45f, edge);
-            var sparkle = 1 - Shapes.SmoothStep(0, 7, (p - new Vector2(50, 42)).Length());
-            c = Vector3.Lerp(c, Vector3.One, sparkle * 0.9f);
-            return new Vector4(Vector3.Clamp(c, Vector3.Zero, Vector3.One), Shapes.Coverage(d));
-        };
+        float Sdf(Vector2 p) => Shapes.Polygon(p, hex) - round;
+        return p => Beveled(p, Sdf, col, HexHeight, HexWidth * 0.1f, raised: true);
     }
 
     private static Painter SquareCell(Vector3 col)

@@ -74,46 +74,4 @@ public sealed class ProceduralArtTests
         Assert.True(Atlas.Frames["panel_rounded"].Border > 0);
         Assert.True(Atlas.Frames["button_rounded"].Border > 0);
     }
-
-    /// <summary>Every picture the play screen can show: cells and blocks of both shapes, items, tray and effects.</summary>
-    public static TheoryData<string> PlayScreenSprites()
-    {
-        var ids = new List<string>
-        {
-            Game.SpriteIds.BOARD_SQUARE, Game.SpriteIds.BOARD_HEX, Game.SpriteIds.BACKGROUND, Game.SpriteIds.ROTATE_MARK,
-            Game.SpriteIds.FX_SHARD, Game.SpriteIds.FX_DOT, Game.SpriteIds.FX_GLOW, Game.SpriteIds.ITEM_BOMB_WARNING,
-            Game.SpriteIds.CELL_SQUARE_COLORFUL, Game.SpriteIds.CELL_HEX_COLORFUL,
-            Game.SpriteIds.CELL_SQUARE_OVERLAY, Game.SpriteIds.CELL_HEX_OVERLAY,
-        };
-        foreach (var hexa in new[] { false, true })
-            for (var c = 0; c < Game.GameManager.BLOCK_COLOR_COUNT; c++) ids.Add(Game.SpriteIds.Block(hexa, c));
-        ids.AddRange([Game.SpriteIds.CELL_SQUARE_EMPTY, Game.SpriteIds.CELL_SQUARE_EMPTY2, Game.SpriteIds.CELL_HEX_EMPTY, Game.SpriteIds.CELL_HEX_EMPTY2]);
-        foreach (var entry in Game.ItemManager.DefaultTable()) ids.AddRange(entry.Sprites.OfType<string>());
-        var data = new TheoryData<string>();
-        foreach (var id in ids.Distinct()) data.Add(id);
-        return data;
-    }
-
-    [Theory]
-    [MemberData(nameof(PlayScreenSprites))]
-    public void Every_picture_of_the_play_screen_is_painted_and_visible(string id)
-    {
-        Assert.True(Atlas.Frames.TryGetValue(id, out var f), $"'{id}' is not in the atlas");
-        var visible = 0;
-        for (var y = f.Y; y < f.Y + f.Height; y += 4)
-        for (var x = f.X; x < f.X + f.Width; x += 4)
-            if (Atlas.At(x, y).A > 128) visible++;
-        Assert.True(visible > 10, $"'{id}' is painted nearly transparent");
-    }
-
-    [Theory]
-    [InlineData("item_diamond_0", "item_diamond_1")]
-    [InlineData("item_diamond_1", "item_diamond_2")]
-    [InlineData("item_diamond_2", "item_diamond_3")]
-    public void The_four_diamonds_differ_in_colour(string a, string b)
-    {
-        var fa = Atlas.Frames[a];
-        var fb = Atlas.Frames[b];
-        Assert.NotEqual(Atlas.At(fa.X + fa.Width / 2, fa.Y + fa.Height * 2 / 3), Atlas.At(fb.X + fb.Width / 2, fb.Y + fb.Height * 2 / 3));
-    }
 }

@@ -91,7 +91,7 @@ public sealed partial class GameController
             {
                 var item = i < items.Count ? items[i] : null;
                 if (item?.Type == ItemType.Bomb) hasBomb = true;
-                AddBlockToBoard(colour, cells[i], item);
+                if (AddBlockToBoard(colour, cells[i], item)) GetBlock(cells[i])!.DoPlaceAnim(Math.Min(1f, _gameScale));
             }
             GameSounds.Play(Sound.BlockPut);
             if (hasBomb) GameSounds.Play(Sound.BombAppear);

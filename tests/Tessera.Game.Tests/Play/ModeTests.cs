@@ -56,7 +56,7 @@ public sealed class ModeTests : IDisposable
         Assert.Equal(1, second.Count(EventID.ComboStateLoaded));
         Assert.DoesNotContain(Sound.GameStart, second.Sounds);
         Assert.Equal(10, GameController.Score);
-        second.AssertViewsMatchModel();
+        second.AssertViewsMatchModel(settled: true);
     }
 
     [Fact]

@@ -107,7 +107,7 @@ public sealed class PlayFlowTests : IDisposable
         Assert.Equal(tallyBefore + 15, GameController.GameLog.GetItem(ItemType.Block, colour)!.Amount);
         Assert.Contains(Sound.Break, p.Sounds);
         p.Host.RunSeconds(1f);
-        p.AssertViewsMatchModel();
+        p.AssertViewsMatchModel(settled: true);
         Assert.All(p.Controller.BlockMap.Values, v => Assert.Equal(BlockState.Empty, v.GetState()));
     }
 

@@ -2,17 +2,51 @@ using System.Diagnostics;
 
 namespace Tessera.Desktop.Hosting;
 
-/// <summary>Start-up time and per-frame CPU times (update and draw, without the frame wait), for --stats.</summary>
+/// <summary>
+/// Start-up time and per-frame CPU times (update and draw, without the frame wait), for --stats.
+/// Frame times are reported twice: over every frame, and over the play frames only, which start
+/// <see cref="WarmUpSeconds"/> after the play screen finished its set-up. The play figure leaves
+/// out the loading screen, the one long frame that builds the play screen and the first
+/// compilation of its code, so it says what a player feels once the game runs.
+/// </summary>
 public sealed class FrameStats
 {
-    private readonly List<double> _frameMs = new();
+    /// <summary>Seconds after the play screen's set-up whose frames still count as warm-up.</summary>
+    public const double WarmUpSeconds = 1.0;
 
+    private readonly List<double> _frameMs = new();
+    private readonly List<double> _steadyMs = new();
+    private long _playTimestamp;
+
+    /// <summary>Milliseconds from the process start to the end of the first drawn frame.</summary>
     public double? StartupMs { get; private set; }
-    /// <summary>Time spent painting the procedural atlas, in milliseconds.</summary>
-    public double ArtMs { get; set; }
+    /// <summary>Milliseconds from the process start to the start of Main (runtime start-up).</summary>
+    public double? RuntimeStartMs { get; set; }
     public IReadOnlyList<double> FrameMs => _frameMs;
+    /// <summary>Frames from <see cref="WarmUpSeconds"/> after the play screen opened.</summary>
+    public IReadOnlyList<double> PlayFrameMs => _steadyMs;
 
     private readonly int[] _gcAtFirstFrame = new int[3];
+    private readonly List<(string Name, double Ms)> _phases = new();
+
+    /// <summary>Records how long one start-up step took (shown with the start-up figure).</summary>
+    public void Phase(string name, double ms) => _phases.Add((name, ms));
+
+    /// <summary>The process start as a <see cref="Stopwatch"/> timestamp, or <paramref name="fallback"/> when the OS does not tell.</summary>
+    public static long ProcessStartTimestamp(long fallback)
+    {
+        try
+        {
+            var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            var ago = DateTime.UtcNow - started;
+            if (ago < TimeSpan.Zero || ago > TimeSpan.FromMinutes(10)) return fallback;
+            return Stopwatch.GetTimestamp() - (long)(ago.TotalSeconds * Stopwatch.Frequency);
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return fallback;
+        }
+    }
 
     public void FirstFrameDrawn(long processStart)
     {
@@ -21,7 +55,22 @@ public sealed class FrameStats
         for (var g = 0; g < 3; g++) _gcAtFirstFrame[g] = GC.CollectionCount(g);
     }
 
-    public void AddFrame(double ms) => _frameMs.Add(ms);
+    /// <summary>The play screen finished its set-up (only the first call counts).</summary>
+    public void PlayScreenOpened()
+    {
+        if (_playTimestamp == 0) _playTimestamp = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Records one frame's CPU time; <paramref name="sincePlayOpened"/> (seconds, null before) decides whether it is a play frame.</summary>
+    public void AddFrame(double ms, double? sincePlayOpened)
+    {
+        _frameMs.Add(ms);
+        if (sincePlayOpened >= WarmUpSeconds) _steadyMs.Add(ms);
+    }
+
+    /// <summary>Records one frame's CPU time, timed against the opening of the play screen.</summary>
+    public void AddFrame(double ms) =>
+        AddFrame(ms, _playTimestamp == 0 ? null : Stopwatch.GetElapsedTime(_playTimestamp).TotalSeconds);
 
     /// <summary>The value below which the given fraction of frames lies (nearest rank).</summary>
     public static double Percentile(IReadOnlyList<double> values, double fraction)
@@ -32,14 +81,20 @@ public sealed class FrameStats
         return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
     }
 
+    private static string Describe(string label, IReadOnlyList<double> ms) => ms.Count == 0
+        ? $"{label}: none"
+        : $"{label}: {ms.Count}, cpu ms median {Percentile(ms, 0.5):F2}, p99 {Percentile(ms, 0.99):F2}, max {ms.Max():F2}";
+
     public string Report()
     {
+        var parts = new List<string>();
+        if (RuntimeStartMs is { } r) parts.Add($"runtime start {r:F0} ms");
+        parts.AddRange(_phases.Select(p => $"{p.Name} {p.Ms:F0} ms"));
         var lines = new List<string>
         {
-            $"startup to first frame: {StartupMs ?? 0:F0} ms (art generation {ArtMs:F0} ms)",
-            _frameMs.Count == 0
-                ? "frames: none"
-                : $"frames: {_frameMs.Count}, cpu ms median {Percentile(_frameMs, 0.5):F2}, p99 {Percentile(_frameMs, 0.99):F2}, max {_frameMs.Max():F2}",
+            $"startup to first frame: {StartupMs ?? 0:F0} ms ({string.Join(", ", parts)})",
+            Describe("frames", _frameMs),
+            Describe($"play frames (from {WarmUpSeconds:F0} s after the play screen opened)", _steadyMs),
             $"gc collections: gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}" +
             $" (after the first frame: gen0 {GC.CollectionCount(0) - _gcAtFirstFrame[0]}, gen1 {GC.CollectionCount(1) - _gcAtFirstFrame[1]}, gen2 {GC.CollectionCount(2) - _gcAtFirstFrame[2]})",
         };

@@ -25,11 +25,15 @@ public sealed class RaylibHost
     private readonly FrameStats _stats = new();
     private bool _wasFocused;
 
-    public RaylibHost(DesktopOptions options, long processStart)
+    /// <param name="mainStart">When Main started; the start-up figure counts from the process start before it.</param>
+    public RaylibHost(DesktopOptions options, long mainStart)
     {
         _options = options;
-        _processStart = processStart;
+        _processStart = FrameStats.ProcessStartTimestamp(mainStart);
+        _stats.RuntimeStartMs = Stopwatch.GetElapsedTime(_processStart, mainStart).TotalMilliseconds;
+        _stats.Phase("services", Stopwatch.GetElapsedTime(mainStart).TotalMilliseconds);
     }
+
 
     /// <summary>Called when the player presses Esc; the game sets it (pause, back). Nothing by default.</summary>
     public static Action? EscapePressed { get; set; }
@@ -45,6 +49,20 @@ public sealed class RaylibHost
         Log.Sink = (level, text) => Console.Error.WriteLine(level == LogLevel.Info ? text : $"[{level}] {text}");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        // The art and the fonts need no window: paint and rasterise them (mip chains included) on
+        // worker threads while the window opens, and only upload them here.
+        var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
+        var artMs = 0.0;
+        var artTask = Task.Run(() =>
+        {
+            var clock = Stopwatch.StartNew();
+            var data = ProceduralArt.Build();
+            var prepared = SpriteAtlas.Prepare(data);
+            artMs = clock.Elapsed.TotalMilliseconds;
+            return prepared;
+        });
+        var fontTask = Task.Run(() => GameFonts.Prepare(assets));
+        var phase = Stopwatch.StartNew();
         Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "Tessera");
         if (!Raylib.IsWindowReady())
         {
@@ -56,13 +74,18 @@ public sealed class RaylibHost
         Raylib.SetTargetFPS(60);
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         AudioHost.Open(_options);
+        _stats.Phase("window", phase.Elapsed.TotalMilliseconds);
 
-        var artClock = Stopwatch.StartNew();
-        var art = ProceduralArt.Build();
-        _stats.ArtMs = artClock.Elapsed.TotalMilliseconds;
-        var atlas = SpriteAtlas.Upload(art);
-        SetIcon(art);
-        var fonts = GameFonts.Load(Path.Combine(AppContext.BaseDirectory, "Assets"));
+        phase.Restart();
+        var preparedAtlas = artTask.GetAwaiter().GetResult();
+        var preparedFonts = fontTask.GetAwaiter().GetResult();
+        _stats.Phase("wait for art", phase.Elapsed.TotalMilliseconds);
+        _stats.Phase("art on a worker", artMs);
+        phase.Restart();
+        var atlas = SpriteAtlas.Upload(preparedAtlas);
+        SetIcon(preparedAtlas.Data);
+        var fonts = GameFonts.Load(preparedFonts);
+        _stats.Phase("upload", phase.Elapsed.TotalMilliseconds);
         try
         {
             RunLoop(atlas, fonts);
@@ -112,8 +135,10 @@ public sealed class RaylibHost
             FeedTouch(box, mouse, minimised || world.IsPaused);
 
             Raylib.BeginDrawing();
-            sw.Restart();
             Raylib.ClearBackground(BarColor);
+            // The clock starts after the clear: a software GL driver makes the clear wait until the
+            // previous frame is rasterised, which is the GPU's time, not this frame's CPU work.
+            sw.Restart();
             if (!minimised && box.Scale > 0)
             {
                 var origin = box.Origin;
@@ -128,7 +153,9 @@ public sealed class RaylibHost
             AudioHost.Update();
             sw.Stop();
             frame++;
+            if (Game.GameController.Current is { SetupDone: true }) _stats.PlayScreenOpened();
             if (frame > 1) _stats.AddFrame(sw.Elapsed.TotalMilliseconds);
+            else _stats.Phase("first frame", sw.Elapsed.TotalMilliseconds);
             _stats.FirstFrameDrawn(_processStart);
 
             var last = _options.Frames is { } n && frame >= n;

@@ -4,6 +4,26 @@ using Tessera.Runtime.Core;
 namespace Tessera.Desktop.Rendering;
 
 /// <summary>
+/// The two faces rasterised on the CPU, glyph atlases with their mip chains included, ready for
+/// <see cref="GameFonts.Load(PreparedFonts)"/>. Built by <see cref="GameFonts.Prepare"/> on a worker
+/// thread while the window opens; null faces mean the font files were not found.
+/// </summary>
+public sealed class PreparedFonts
+{
+    internal PreparedFonts(string assetsDir, GameFonts.Face? regular, GameFonts.Face? bold)
+    {
+        AssetsDir = assetsDir;
+        Regular = regular;
+        Bold = bold;
+    }
+
+    public string AssetsDir { get; }
+    internal GameFonts.Face? Regular { get; }
+    internal GameFonts.Face? Bold { get; }
+    public bool Complete => Regular != null && Bold != null;
+}
+
+/// <summary>
 /// The bundled Open Sans faces (Apache 2.0, see Assets/Fonts/LICENSE-OpenSans.txt), loaded large with
 /// mipmaps so titles stay crisp and small labels smooth. Falls back to Raylib's built-in font when a
 /// file is missing (one log line).
@@ -12,6 +32,15 @@ public sealed class GameFonts : IDisposable
 {
     /// <summary>Glyph size the faces are rasterised at, in pixels.</summary>
     public const int LoadSize = 88;
+    /// <summary>Pixels between glyphs in the atlas (raylib's own default for TTF faces).</summary>
+    private const int GlyphPadding = 4;
+
+    /// <summary>One rasterised face: glyph data and the glyph atlas image, before the upload.</summary>
+    internal sealed class Face
+    {
+        public Font Font;
+        public Image Atlas;
+    }
 
     private GameFonts(Font regular, Font bold, bool owned)
     {
@@ -32,28 +61,72 @@ public sealed class GameFonts : IDisposable
         return list.ToArray();
     }
 
-    public static GameFonts Load(string assetsDir)
+    private static string RegularPath(string assetsDir) => Path.Combine(assetsDir, "Fonts", "OpenSans-Regular.ttf");
+    private static string BoldPath(string assetsDir) => Path.Combine(assetsDir, "Fonts", "OpenSans-ExtraBold.ttf");
+
+    /// <summary>Rasterises both faces and their mip chains on the CPU (no window needed; safe off the main thread).</summary>
+    public static PreparedFonts Prepare(string assetsDir)
     {
-        var regularPath = Path.Combine(assetsDir, "Fonts", "OpenSans-Regular.ttf");
-        var boldPath = Path.Combine(assetsDir, "Fonts", "OpenSans-ExtraBold.ttf");
-        if (!File.Exists(regularPath) || !File.Exists(boldPath))
+        var cps = Codepoints();
+        return new PreparedFonts(assetsDir, PrepareFace(RegularPath(assetsDir), cps), PrepareFace(BoldPath(assetsDir), cps));
+    }
+
+    private static unsafe Face? PrepareFace(string path, int[] codepoints)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        var font = new Font { BaseSize = LoadSize, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding };
+        fixed (byte* data = bytes)
+        fixed (int* cps = codepoints)
+            font.Glyphs = Raylib.LoadFontData(data, bytes.Length, LoadSize, cps, codepoints.Length, FontType.Default);
+        if (font.Glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, codepoints.Length, LoadSize, GlyphPadding, 0);
+        font.Recs = recs;
+        Raylib.ImageMipmaps(&atlas);
+        return new Face { Font = font, Atlas = atlas };
+    }
+
+    /// <summary>Rasterises and uploads both faces on the calling thread (needs an open window).</summary>
+    public static GameFonts Load(string assetsDir) => Load(Prepare(assetsDir));
+
+    /// <summary>Uploads prepared faces (main thread, open window); the built-in font when a face is missing.</summary>
+    public static GameFonts Load(PreparedFonts prepared)
+    {
+        if (!prepared.Complete)
         {
-            Log.Warning($"Font files not found under {assetsDir}; using the built-in font.");
+            Release(prepared.Regular);
+            Release(prepared.Bold);
+            Log.Warning($"Font files not found under {prepared.AssetsDir}; using the built-in font.");
             var d = Raylib.GetFontDefault();
             return new GameFonts(d, d, false);
         }
-        var cps = Codepoints();
-        return new GameFonts(LoadFace(regularPath, cps), LoadFace(boldPath, cps), true);
+        return new GameFonts(Upload(prepared.Regular!), Upload(prepared.Bold!), true);
     }
 
-    private static Font LoadFace(string path, int[] codepoints)
+    private static Font Upload(Face face)
     {
-        var font = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
-        var tex = font.Texture;
-        Raylib.GenTextureMipmaps(ref tex);
-        font.Texture = tex;
+        var font = face.Font;
+        font.Texture = Raylib.LoadTextureFromImage(face.Atlas);
+        Raylib.UnloadImage(face.Atlas);
+        face.Atlas = default;
+        if (font.Texture.Mipmaps <= 1)
+        {
+            var tex = font.Texture;
+            Raylib.GenTextureMipmaps(ref tex);
+            font.Texture = tex;
+        }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
+    }
+
+    private static unsafe void Release(Face? face)
+    {
+        if (face == null) return;
+        Raylib.UnloadImage(face.Atlas);
+        Raylib.UnloadFontData(face.Font.Glyphs, face.Font.GlyphCount);
+        Raylib.MemFree(face.Font.Recs);
     }
 
     public void Dispose()

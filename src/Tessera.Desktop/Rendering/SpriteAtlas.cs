@@ -5,6 +5,33 @@ using Tessera.Runtime.Core;
 
 namespace Tessera.Desktop.Rendering;
 
+/// <summary>
+/// The generated atlas as a raylib image with its whole mip chain, built on the CPU so that it can
+/// be made on a worker thread while the window opens (a software GL driver spends a long time in
+/// mipmap generation on the main thread). Uploaded once by <see cref="SpriteAtlas.Upload(PreparedAtlas)"/>.
+/// </summary>
+public sealed class PreparedAtlas
+{
+    internal PreparedAtlas(Image image, SpriteAtlasData data)
+    {
+        Image = image;
+        Data = data;
+    }
+
+    internal Image Image { get; private set; }
+    public SpriteAtlasData Data { get; }
+    /// <summary>Mip levels in the image, the full-size one included.</summary>
+    public int MipLevels => Image.Mipmaps;
+
+    /// <summary>Hands the image over to the caller, which must unload it; the prepared atlas is empty afterwards.</summary>
+    internal Image Take()
+    {
+        var image = Image;
+        Image = default;
+        return image;
+    }
+}
+
 /// <summary>The procedural atlas on the GPU: one texture and the frame of each sprite id.</summary>
 public sealed class SpriteAtlas : IDisposable
 {
@@ -19,18 +46,33 @@ public sealed class SpriteAtlas : IDisposable
     public Texture2D Texture { get; }
     public IReadOnlyDictionary<string, SpriteFrame> Frames { get; }
 
-    /// <summary>Uploads generated pixels (needs an open window). Mipmaps keep small draws smooth.</summary>
-    public static unsafe SpriteAtlas Upload(SpriteAtlasData data)
+    /// <summary>
+    /// The CPU half of the upload: copies the pixels into a raylib image and builds every mip level
+    /// (alpha-weighted, so transparent edges do not darken). Needs no window; safe off the main thread.
+    /// </summary>
+    public static unsafe PreparedAtlas Prepare(SpriteAtlasData data)
     {
         var image = Raylib.GenImageColor(data.Width, data.Height, new Color(0, 0, 0, 0));
         Marshal.Copy(data.Pixels, 0, (IntPtr)image.Data, data.Pixels.Length);
+        Raylib.ImageMipmaps(&image);
+        return new PreparedAtlas(image, data);
+    }
+
+    /// <summary>Uploads a prepared atlas with its mip chain (needs an open window, main thread).</summary>
+    public static SpriteAtlas Upload(PreparedAtlas prepared)
+    {
+        var image = prepared.Take();
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
+        // Mipmaps keep small draws smooth.
+        if (texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return new SpriteAtlas(texture, data.Frames);
+        return new SpriteAtlas(texture, prepared.Data.Frames);
     }
+
+    /// <summary>Prepares and uploads generated pixels in one step (needs an open window).</summary>
+    public static SpriteAtlas Upload(SpriteAtlasData data) => Upload(Prepare(data));
 
     /// <summary>The frame of a sprite id; an unknown id is logged once and draws nothing.</summary>
     public bool TryGet(string id, out SpriteFrame frame)

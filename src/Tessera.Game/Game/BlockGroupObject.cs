@@ -33,6 +33,7 @@ public sealed class BlockGroupObject : Behaviour
 
     private Routine? _move, _scale, _turn;
     private bool _homeSet;
+    private Vector3? _markHome;
 
     /// <summary>The slot takes its scene position as its home position.</summary>
     protected override void Awake() => SetHomeFromScene();
@@ -65,8 +66,7 @@ public sealed class BlockGroupObject : Behaviour
         }
         DoAlign();
         SetState(GroupState.Inactive);
-        Transform.LocalRotationZ = 0;
-        foreach (var b in blocks) b.Transform.LocalRotationZ = 0;
+        SetRotation(0);
         UpdateBlockCellIds();
     }
 
@@ -173,12 +173,7 @@ public sealed class BlockGroupObject : Behaviour
         SetState(GroupState.Animating);
         var from = Transform.LocalRotationZ;
         var to = from - RotationValue;
-        void Apply(float p)
-        {
-            var a = from + (to - from) * p;
-            Transform.LocalRotationZ = a;
-            foreach (var b in blocks) b.Transform.LocalRotationZ = -a;
-        }
+        void Apply(float p) => SetRotation(from + (to - from) * p);
         void Done()
         {
             var next = GameManager.Instance?.GetTemplate(templateData!.NextIndex);
@@ -191,10 +186,21 @@ public sealed class BlockGroupObject : Behaviour
         _turn = StartCoroutine(ViewAnim.Run(0.1f, Apply, ViewAnim.OutQuad, 0f, Done));
     }
 
+    /// <summary>Turns the slot; the block pictures and the rotate mark stay upright, the mark at its corner.</summary>
     public void SetRotation(float angle)
     {
         Transform.LocalRotationZ = angle;
         foreach (var b in blocks) b.Transform.LocalRotationZ = -angle;
+        KeepMarkUpright(angle);
+    }
+
+    private void KeepMarkUpright(float angle)
+    {
+        if (rotateMark == null) return;
+        var home = _markHome ??= rotateMark.Transform.LocalPosition;
+        var (sin, cos) = MathF.SinCos(-angle * MathF.PI / 180f);
+        rotateMark.Transform.LocalPosition = new Vector3(home.X * cos - home.Y * sin, home.X * sin + home.Y * cos, home.Z);
+        rotateMark.Transform.LocalRotationZ = -angle;
     }
 
     public float GetRotation() => Transform.LocalRotationZ;

@@ -29,6 +29,10 @@ public sealed class BlockObject : Behaviour
 
     private float _filledAlpha = 1f;
     private int _animVersion;
+    private Tessera.Runtime.Scheduling.Routine? _placeAnim;
+
+    /// <summary>Seconds of the settle a block plays when a piece lands on its cell.</summary>
+    public const float PLACE_ANIM_TIME = 0.14f;
 
     /// <summary>The block's own item: type Block, sub type = colour.</summary>
     public Item OwnItem => _item;
@@ -137,6 +141,14 @@ public sealed class BlockObject : Behaviour
         Transform.LocalScale = new Vector3(0, 0, 1);
         if (!GameObject.ActiveInHierarchy) { Transform.LocalScale = new Vector3(scale, scale, 1); callback?.Invoke(); return; }
         StartCoroutine(ViewAnim.Scale(Transform, scale, time, callback, ViewAnim.OutBack, delay, 0f));
+    }
+
+    /// <summary>A piece landed here: the block settles from a little smaller back to <paramref name="scale"/> with a slight overshoot.</summary>
+    public void DoPlaceAnim(float scale)
+    {
+        if (!GameObject.ActiveInHierarchy) return;
+        StopCoroutine(_placeAnim);
+        _placeAnim = StartCoroutine(ViewAnim.Scale(Transform, scale, PLACE_ANIM_TIME, null, ViewAnim.OutBack, 0f, scale * 0.8f));
     }
 
     /// <summary>State Dead; the dead look fades in over <paramref name="time"/> s after <paramref name="delay"/> s.</summary>

@@ -81,6 +81,7 @@ public sealed partial class GameController
         foreach (var g in blockGroups)
         {
             g.SetBlockSize(_blockSize);
+            if (IsHexa && _trayScaleHexa > 0) g.inactiveScale = _trayScaleHexa;
             g.SetRotation(0);
             g.SetPivotPosition(g.GetOritinPosition());
         }

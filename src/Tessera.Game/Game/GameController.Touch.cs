@@ -39,7 +39,9 @@ public sealed partial class GameController
     {
         if (selectedIndex < 0) return;
         var held = blockGroups[selectedIndex];
-        _touchWasMoved = Vector3.Distance(_touchStartPos, point) >= _touchMoveThreshold;
+        // Once the finger has moved, the touch stays a drag: coming back to the start point and
+        // letting go sends the piece home instead of turning it.
+        if (!_touchWasMoved) _touchWasMoved = Vector3.Distance(_touchStartPos, point) >= _touchMoveThreshold;
         if (_touchWasMoved)
         {
             // The drawn piece follows one move report behind the finger.
@@ -89,7 +91,7 @@ public sealed partial class GameController
             {
                 var item = i < items.Count ? items[i] : null;
                 if (item?.Type == ItemType.Bomb) hasBomb = true;
-                AddBlockToBoard(colour, cells[i], item);
+                if (AddBlockToBoard(colour, cells[i], item)) GetBlock(cells[i])!.DoPlaceAnim(Math.Min(1f, _gameScale));
             }
             GameSounds.Play(Sound.BlockPut);
             if (hasBomb) GameSounds.Play(Sound.BombAppear);

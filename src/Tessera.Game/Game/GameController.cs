@@ -38,6 +38,8 @@ public sealed partial class GameController : Behaviour
     public ObjectTemplate? _cellTemplateHexa;
     public Vector3 _boardOffset = new(0, -0.5f, 0);
     public Vector3 _boardOffsetHexa = new(0, -0.5f, 0);
+    /// <summary>Resting scale of the tray pieces on the hexagonal board (0 keeps the slots' own); its pieces run wider.</summary>
+    public float _trayScaleHexa;
     public HighlightController? highlight;
     public EffectController? effector;
     public IGameTopUi? topUi;

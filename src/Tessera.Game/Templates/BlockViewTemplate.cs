@@ -78,6 +78,7 @@ public static class BlockViewTemplate
         ring.SortingOrder = 8;
         ring.Size = size;
         ring.Color = new Color(1f, 0.25f, 0.2f, 0.9f);
+        alert.AddComponent<WarningPulse>().ring = ring;
         alert.SetActive(false);
         dyn._alertAnimator = alert;
         attach._diamondItem = diamond;

@@ -20,7 +20,8 @@ namespace Game;
 /// Layout for a portrait 1080 × 1920 screen: the camera shows 21.2 world units of height (11.9
 /// wide), centred on the origin, so the widest board keeps half a unit of margin on each side. Boards are centred at (0, 1.2): the 8 × 8 square board spans about
 /// 9.3 units, the 61-cell hexagonal board about 10.8 × 9.8. The tray slots rest at y = −6.6,
-/// x = −3.7, 0, 3.7, with pieces at 0.55 scale (the 5-long bar is 3 units wide), and a lifted
+/// x = −3.7, 0, 3.7, with pieces at 0.55 scale on the square board (the 5-long bar is 3 units
+/// wide) and 0.48 on the hexagonal one (its 5-long bar is 2.9 units wide), and a lifted
 /// piece floats 2.2 units above the finger so the finger never hides it. The top 3 units are left
 /// for the top bar.
 /// </remarks>
@@ -34,6 +35,8 @@ public static class GameSceneTemplate
     public const float TRAY_Y = -6.6f;
     public static readonly Vector3 DragOffset = new(0, 2.2f, 0);
     public const float TRAY_SCALE = 0.55f;
+    /// <summary>Hexagonal pieces run wider (the five-long bar is six units at full size): 0.48 keeps a gap between the slots.</summary>
+    public const float TRAY_SCALE_HEXA = 0.48f;
     public const float TRAY_TOUCH_RADIUS = 1.7f;
 
     /// <summary>Raised with the UI root and the controller when a play screen is built; the shell adds its top bar here.</summary>
@@ -99,6 +102,7 @@ public static class GameSceneTemplate
         controller._boardSpriteHexa = hexa;
         controller._cellTemplate = BlockViewTemplate.Square;
         controller._cellTemplateHexa = BlockViewTemplate.Hexa;
+        controller._trayScaleHexa = TRAY_SCALE_HEXA;
         controller.highlight = highlight;
         controller.effector = effects;
         controller.background = background;

@@ -46,7 +46,7 @@ public sealed class GameEndTests : IDisposable
         Assert.True(p.Controller.TouchEnabled);
         Assert.Equal(0, PlayHost.Data.GetIntIndex(DataKey.prepare_to_end, 0));
         Assert.Contains(Sound.BoosterSwitch, p.Sounds);
-        p.AssertViewsMatchModel();
+        p.AssertViewsMatchModel(settled: true);
         // The revived game plays on: a single block still fits.
         Assert.True(p.Slot(0).Solvable);
         Assert.False(p.Controller.IsGameEnded);

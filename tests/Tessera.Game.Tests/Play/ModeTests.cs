@@ -56,7 +56,7 @@ public sealed class ModeTests : IDisposable
         Assert.Equal(1, second.Count(EventID.ComboStateLoaded));
         Assert.DoesNotContain(Sound.GameStart, second.Sounds);
         Assert.Equal(10, GameController.Score);
-        second.AssertViewsMatchModel();
+        second.AssertViewsMatchModel(settled: true);
     }
 
     [Fact]
@@ -96,16 +96,40 @@ public sealed class ModeTests : IDisposable
         // Template 8 is the horizontal bar of three; its next rotation (9) is the vertical one.
         var p = Open(GameType.Rotate, "", "8/-1;8/-1;8/-1;");
         var slot = p.Slot(1);
+        var mark = slot.rotateMark!.Transform;
+        var markBefore = mark.Position;
         p.Host.TapWorld(slot.GetOritinPosition());
         p.Host.RunSeconds(0.3f);
         Assert.Equal(9, slot.GetTemplateDataIndex());
         Assert.Equal(-90f, slot.GetRotation(), 1);
+        // The rotate mark stays upright at its corner of the slot while the piece turns under it.
+        Assert.True(Vector3.Distance(markBefore, mark.Position) < 0.01f, $"mark moved from {markBefore} to {mark.Position}");
+        Assert.Equal(0f, mark.RotationZ, 1);
         Assert.True(slot.IsInactive());
         Assert.Equal(0, p.Controller.Engine.GetFilledCount());
         // The turned piece drops as the vertical bar: rows 2, 3, 4 of column 5.
         p.Drop(1, 205);
         Assert.True(new[] { 205, 305, 405 }.All(p.Controller.Engine.IsFilled));
         Assert.Equal(3, p.Controller.Engine.GetFilledCount());
+    }
+
+    [Fact]
+    public void In_a_rotate_game_a_drag_that_comes_back_to_its_start_sends_the_piece_home_unturned()
+    {
+        var p = Open(GameType.Rotate, "", "8/-1;8/-1;8/-1;");
+        var slot = p.Slot(1);
+        var from = slot.GetOritinPosition();
+        p.Host.TouchDownWorld(from);
+        p.Host.TouchMoveWorld(from + new Vector3(0, 3, 0));
+        p.Host.TouchMoveWorld(from + new Vector3(0, 1, 0));
+        p.Host.TouchMoveWorld(from + new Vector3(0.02f, 0, 0));
+        p.Host.TouchUpWorld(from + new Vector3(0.02f, 0, 0));
+        p.Host.FlushTouches();
+        p.WaitForPlay();
+        Assert.Equal(8, slot.GetTemplateDataIndex());
+        Assert.Equal(0f, slot.GetRotation(), 1);
+        Assert.True(slot.IsInactive());
+        Assert.Equal(from, slot.Transform.Position);
     }
 
     [Fact]
@@ -195,5 +219,26 @@ public sealed class ModeTests : IDisposable
         p.Drop(1, 204);
         Assert.True(p.Controller.Engine.IsFilled(204));
         Assert.Equal(1 + pair.Length, p.Controller.Engine.GetFilledCount());
+    }
+
+    [Theory]
+    [InlineData(GameType.Default)]
+    [InlineData(GameType.Classic_Hexa)]
+    public void The_widest_pieces_rest_in_the_tray_without_touching_each_other(GameType type)
+    {
+        var probe = Open(type);
+        var widest = probe.Controller.Templates!.TemplateList.MaxBy(t => t.ColumnCount)!.Index;
+        probe.Dispose();
+        PlayHost.Fresh();
+        var p = Open(type, "", $"{widest}/-1;{widest}/-1;{widest}/-1;");
+        var half = (type.IsHexaMode() ? BlockViewTemplate.HexSize.X : BlockViewTemplate.SquareSize.X) / 2;
+        var extents = p.Controller.blockGroups.Select(g =>
+        {
+            var scale = g.Transform.LocalScale.X;
+            var xs = g.GetBlocks().Select(b => b.Transform.Position.X).ToList();
+            return (Left: xs.Min() - half * scale, Right: xs.Max() + half * scale);
+        }).ToList();
+        for (var i = 1; i < extents.Count; i++)
+            Assert.True(extents[i].Left - extents[i - 1].Right > 0.5f, $"slots {i - 1} and {i} are {extents[i].Left - extents[i - 1].Right:F2} apart");
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Component;
 using Game;
 using Manager;
@@ -44,7 +45,14 @@ public sealed class PlayFlowTests : IDisposable
     {
         // Three dominoes (template 4: two blocks side by side) on an empty board.
         var p = Open(GameType.Default, "", "4/-1;4/-1;4/-1;");
-        p.Drop(0, 305);
+        p.DragTo(0, p.FingerFor(0, 305));
+        // The landed blocks settle from a little smaller back to their full size.
+        Assert.True(p.Controller.GetBlock(305)!.Transform.LocalScale.X < 1f);
+        p.WaitForPlay();
+        p.Host.RunSeconds(BlockObject.PLACE_ANIM_TIME + 0.05f);
+        Assert.Equal(1f, p.Controller.GetBlock(305)!.Transform.LocalScale.X, 3);
+        Assert.Equal(1f, p.Controller.GetBlock(306)!.Transform.LocalScale.X, 3);
+        p.AssertViewsMatchModel();
         Assert.True(p.Controller.Engine.IsFilled(305));
         Assert.True(p.Controller.Engine.IsFilled(306));
         Assert.Equal(2, p.Controller.Engine.GetFilledCount());
@@ -99,7 +107,7 @@ public sealed class PlayFlowTests : IDisposable
         Assert.Equal(tallyBefore + 15, GameController.GameLog.GetItem(ItemType.Block, colour)!.Amount);
         Assert.Contains(Sound.Break, p.Sounds);
         p.Host.RunSeconds(1f);
-        p.AssertViewsMatchModel();
+        p.AssertViewsMatchModel(settled: true);
         Assert.All(p.Controller.BlockMap.Values, v => Assert.Equal(BlockState.Empty, v.GetState()));
     }
 
@@ -144,5 +152,43 @@ public sealed class PlayFlowTests : IDisposable
         Assert.Equal(0, p.Count(EventID.LevelEnded));
         p.WaitForPlay();
         Assert.All(p.Controller.blockGroups, g => Assert.True(g.HasPiece));
+    }
+
+    [Fact]
+    public void A_piece_pressed_during_the_pause_of_a_clear_is_picked_up_when_play_resumes()
+    {
+        var row = Enumerable.Range(0, 7);
+        var p = Open(GameType.Default, PlayHost.Board(row), "0/-1;0/-1;0/-1;");
+        p.DragTo(0, p.FingerFor(0, 7));
+        Assert.False(p.Controller.TouchEnabled); // the clear holds the touch off for its two short waits
+        // The player grabs the next piece at once and keeps the finger down.
+        var from = p.Slot(1).GetOritinPosition();
+        p.Host.TouchDownWorld(from);
+        p.Host.RunFrame();
+        Assert.Equal(-1, p.Controller.selectedIndex);
+        p.Host.RunUntil(() => p.Controller.TouchEnabled, 60);
+        p.Host.RunFrame();
+        Assert.Equal(1, p.Controller.selectedIndex);
+        var finger = p.FingerFor(1, 505);
+        p.Host.TouchMoveWorld(finger);
+        p.Host.TouchMoveWorld(finger + new Vector3(0.01f, 0, 0));
+        p.Host.TouchUpWorld(finger + new Vector3(0.01f, 0, 0));
+        p.Host.FlushTouches();
+        p.WaitForPlay();
+        Assert.True(p.Controller.Engine.IsFilled(505));
+        p.AssertViewsMatchModel();
+    }
+
+    [Fact]
+    public void A_tap_that_ends_during_the_pause_picks_nothing_up_afterwards()
+    {
+        var row = Enumerable.Range(0, 7);
+        var p = Open(GameType.Default, PlayHost.Board(row), "0/-1;0/-1;0/-1;");
+        p.DragTo(0, p.FingerFor(0, 7));
+        p.Host.TapWorld(p.Slot(1).GetOritinPosition());
+        p.WaitForPlay();
+        p.Host.RunFrames(5);
+        Assert.Equal(-1, p.Controller.selectedIndex);
+        Assert.True(p.Slot(1).IsInactive());
     }
 }

@@ -123,14 +123,25 @@ public sealed class PlayHost : IDisposable
         AssertViewsMatchModel();
     }
 
-    /// <summary>Every cell view agrees with the board model: filled views exactly on filled cells.</summary>
-    public void AssertViewsMatchModel()
+    /// <summary>
+    /// Every cell view agrees with the board model: Filled exactly on filled cells, Empty (no
+    /// preview left behind, no item shown) on the others. With <paramref name="settled"/> the
+    /// animations are first run out and the drawn looks are checked too: a filled look, opaque,
+    /// at full size on filled cells and none on empty ones.
+    /// </summary>
+    public void AssertViewsMatchModel(bool settled = false)
     {
+        if (settled) Host.RunSeconds(1.5f);
         foreach (var (cid, view) in Controller.BlockMap)
         {
             var filled = Controller.Engine.IsFilled(cid);
-            var viewFilled = view.GetState() == BlockState.Filled;
-            Assert.True(filled == viewFilled, $"cell {cid}: model {(filled ? "filled" : "empty")}, view {view.GetState()}");
+            var expected = filled ? BlockState.Filled : BlockState.Empty;
+            Assert.True(view.GetState() == expected, $"cell {cid}: model {(filled ? "filled" : "empty")}, view {view.GetState()}");
+            if (!filled) Assert.True(view.AttachedItem == null, $"cell {cid}: empty but shows {view.AttachedItem}");
+            if (!settled) continue;
+            Assert.True(view.filledLook!.Enabled == filled, $"cell {cid}: model {(filled ? "filled" : "empty")}, filled look {(view.filledLook.Enabled ? "shown" : "hidden")}");
+            if (filled) Assert.True(view.filledLook.Color.A > 0.99f, $"cell {cid}: filled look at opacity {view.filledLook.Color.A}");
+            Assert.True(Math.Abs(view.Transform.LocalScale.X - Math.Min(1f, Controller.GameScale)) < 1e-3f, $"cell {cid}: scale {view.Transform.LocalScale.X}");
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Component;
 using Game;
+using Game.UI;
 using Manager;
 using Popup;
 using Tessera.Game.Tests.Play;
@@ -237,5 +238,40 @@ public sealed class EndGameTests : ShellTest
         Tap(screen, "UiRoot/TopUi/Pause");
         Assert.Null(UI.TopDialog);
         WaitForEndScreen();
+    }
+
+    /// <summary>Drags a slot's piece so that its first block lands on <paramref name="cell"/>, as a finger would.</summary>
+    private void Drop(GameController c, int slot, int cell)
+    {
+        var g = c.blockGroups[slot];
+        var local = g.GetBlocks()[0].Transform.LocalPosition * g.activeScale;
+        var finger = c.CellToWorld(cell / 100, cell % 100) - g.dragOffset - local;
+        var from = g.GetOritinPosition();
+        Host.TouchDownWorld(from);
+        for (var i = 1; i <= 6; i++) Host.TouchMoveWorld(Vector3.Lerp(from, finger, i / 6f));
+        // The drawn piece follows one move report behind: one more small move puts it on the cell.
+        var last = finger + new Vector3(0.01f, 0, 0);
+        Host.TouchMoveWorld(last);
+        Host.TouchUpWorld(last);
+        Host.FlushTouches();
+    }
+
+    [Fact]
+    public void A_cleared_clock_flies_to_the_top_bar_clock_and_adds_its_time()
+    {
+        // Row 0 lacks its first cell; the cell next to the gap carries a clock.
+        var row = Enumerable.Range(1, 7).Select(c => c == 1 ? "1/2/1/5/0/0;" : $"{c}/2/1/-1/-1/0;");
+        var controller = Boot(GameType.Time, string.Concat(row), SingleBlocks);
+        var timer = Current<GameTimer>();
+        Assert.True(timer.GameObject.ActiveInHierarchy);
+        Assert.NotNull(timer.GetComponentInParent<TopUiEndlessMode>());
+        Assert.True(timer.GetComponent<LootItemTarget>()!.IsRegistered);
+        Host.RunUntil(() => controller.TouchEnabled && controller.blockGroups[0].HasPiece, 120);
+        Drop(controller, 0, 0);
+        Host.RunUntil(() => timer.Running, 60);
+        var before = timer.RemainTime;
+        // The flight takes up to about 2.6 s (a 1 s wait, 1.2 s ± 0.4 s in the air).
+        Host.RunSeconds(3f);
+        Assert.InRange(timer.RemainTime, before + PlayConfig.TimePerClock - 3.1f, before + PlayConfig.TimePerClock - 2.9f);
     }
 }

@@ -106,7 +106,7 @@ public sealed class TopUi : Behaviour, IGameTopUi
         var meter = UiKit.Rect("Combo", e, top, new Vector2(560, 64), new Vector2(0, -196));
         var m = meter.Transform;
         var glow = UiKit.Picture("Glow", m, UiSpriteIds.GLOW, center, new Vector2(760, 220), Vector2.Zero, UiKit.Orange with { A = 0f });
-        var frame = UiKit.PanelBox("Frame", m, new Vector2(0f, 0.5f), new Vector2(470, 40), new Vector2(0, 0), UiKit.PanelDeep);
+        var frame = UiKit.PanelBox("Frame", m, center, new Vector2(470, 40), Vector2.Zero, UiKit.PanelDeep);
         frame.RaycastTarget = false;
         frame.BorderScale = 0.3f;
         var fill = UiKit.Picture("Fill", frame.Transform, UiSpriteIds.WHITE, new Vector2(0f, 0.5f), new Vector2(450, 20), new Vector2(10, 0), UiKit.Orange);
@@ -114,9 +114,10 @@ public sealed class TopUi : Behaviour, IGameTopUi
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
         ui._comboFill = fill;
-        UiKit.Label("Caption", m, "COMBO", new Vector2(0f, 0.5f), new Vector2(200, 30), new Vector2(14, 36), 24, UiKit.Muted, align: TextAlign.Left);
+        UiKit.Label("Caption", m, "COMBO", new Vector2(0f, 0.5f), new Vector2(200, 30), new Vector2(58, 36), 24, UiKit.Muted, align: TextAlign.Left);
 
-        var badge = UiKit.PanelBox("Multiplier", m, new Vector2(1f, 0.5f), new Vector2(100, 64), Vector2.Zero, UiKit.Orange);
+        // The badge sits on the meter's right end.
+        var badge = UiKit.PanelBox("Multiplier", m, center, new Vector2(100, 64), new Vector2(235, 0), UiKit.Orange);
         badge.RaycastTarget = false;
         ui._comboCountText = UiKit.Label("Count", badge.Transform, "x2", center, new Vector2(96, 56), Vector2.Zero, 38);
         ui._combo2Object = badge.GameObject;
@@ -166,7 +167,7 @@ public sealed class TopUi : Behaviour, IGameTopUi
 
     private static UiParticleEffect Burst(Transform parent, string name, int count, float radius, float size, Color color)
     {
-        var rt = UiKit.Rect(name, parent, new Vector2(1f, 0.5f), new Vector2(10, 10), new Vector2(-50, 0));
+        var rt = UiKit.Rect(name, parent, new Vector2(0.5f, 0.5f), new Vector2(10, 10), new Vector2(235, 0));
         var fx = rt.GameObject.AddComponent<UiParticleEffect>();
         fx.burstCount = count;
         fx.radius = radius;

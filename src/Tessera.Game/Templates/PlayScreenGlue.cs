@@ -1,21 +1,50 @@
-using Tessera.Runtime.Templates;
+using Game.UI;
+using Manager;
+using Popup;
+using Tessera.Runtime.Scene;
 
 namespace Game;
 
-/// <summary>Attaches the shell's top bar, end-of-game handling and loot targets to the play screen built by the game.</summary>
+/// <summary>
+/// Attaches the shell to the play screen built by the game: the top bar (score, best, combo meter,
+/// clock, pause button), the screen's <see cref="GameScene"/> component and, when the screen manager
+/// is running, the level UI controller that turns the end of a game into a continue offer or the
+/// end screen. It also gives the shell's dialogs their way to end the game in progress.
+/// </summary>
 public static class PlayScreenGlue
 {
-    /// <summary>
-    /// Registers the play screen's template: the game's own build, with the shell's screen component
-    /// on its root (the pause button's handler, and what the back key looks for).
-    /// </summary>
+    /// <summary>Registers the play screen's template and the shell's decoration of it (once, however often it is called).</summary>
     public static void Register()
     {
-        Templates.Register(GameSceneTemplate.PATH, parent =>
+        GameSceneTemplate.Register();
+        GameSceneTemplate.DecorateUi -= Decorate;
+        GameSceneTemplate.DecorateUi += Decorate;
+        PlayScreenHooks.EndGameInProgress = EndGameInProgress;
+    }
+
+    /// <summary>Adds the shell's parts to a play screen's UI root.</summary>
+    public static void Decorate(GameObject uiRoot, GameController controller)
+    {
+        var screen = uiRoot.Transform.Parent?.GameObject ?? uiRoot;
+        var scene = screen.GetComponent<GameScene>() ?? screen.AddComponent<GameScene>();
+        // Without a screen manager there is nowhere to show an offer or an end screen: the game
+        // stays as it is when it ends (a bare play screen, as the play tests build it).
+        var levelUi = UIManager.Instance != null ? uiRoot.AddComponent<LevelUIController>() : null;
+        var topUi = TopUi.Build(uiRoot, () =>
         {
-            var root = GameSceneTemplate.Build(parent);
-            root.AddComponent<Popup.GameScene>();
-            return root;
+            // No pause once the game is over: the offer or the end screen is on its way.
+            if (levelUi != null && levelUi.IsHandlingEnd) return;
+            scene.OnButtonPauseTouched();
         });
+        controller.topUi = topUi;
+    }
+
+    // The pause dialog's replay: the running game is closed with its score and no win.
+    private static bool EndGameInProgress()
+    {
+        var controller = GameController.Current;
+        if (controller == null || controller.Level == null) return false;
+        controller.ClearDataAndShowEnd(GameController.Score, false);
+        return true;
     }
 }

@@ -12,7 +12,7 @@ public static class ShellTemplates
     {
         ("Prefabs/Scene/" + Scene.LoadingScene, LoadingScene.Build),
         ("Prefabs/Scene/" + Scene.MenuScene, MenuScene.Build),
-        // GAME_OVER_PLACEHOLDER
+        ("Prefabs/Scene/" + Scene.GameEndSceneEndless, GameOverScene.Build),
         ("Prefabs/Dialog/" + Dialog.PauseDialog, PauseDialog.Build),
         ("Prefabs/Dialog/" + Dialog.ContinueDialog, ContinueDialog.Build),
         ("Prefabs/Dialog/" + Dialog.HighscoreDialog, HighscoreDialog.Build),
@@ -22,10 +22,11 @@ public static class ShellTemplates
         ("Prefabs/Dialog/" + Dialog.RatingDialog, RatingDialog.Build),
     };
 
-    /// <summary>Registers (or replaces) every shell template.</summary>
+    /// <summary>Registers (or replaces) every shell template and the game-type icons.</summary>
     public static void Register()
     {
         foreach (var (path, build) in All) Templates.Register(path, build);
+        ModeIconTemplates.Register();
     }
 
     /// <summary>Registers the dialog templates whose paths have none yet (a test's stand-in stays).</summary>

@@ -1,0 +1,207 @@
+using Component;
+using Manager;
+using Popup;
+using Tessera.Runtime.Scene;
+using Tessera.Runtime.Templates;
+using Utils;
+
+namespace Game;
+
+/// <summary>
+/// The play screen's answer to the end of a game. On <c>LevelEnded</c> it either offers a continue
+/// (an endless game with revives left: the continue dialog, paid by a rewarded ad) or goes to the
+/// end screen: the board turns dead, the game's data is closed and the end-of-game screen opens
+/// with the end record. An accepted offer emits <c>Revive</c> and play goes on; while one end is
+/// being handled every further <c>LevelEnded</c> is ignored.
+/// </summary>
+public sealed class LevelUIController : Behaviour
+{
+    /// <summary>The level mode's start panel; hidden for every other game type.</summary>
+    public GameObject? _startGamePanel;
+    private Level? _level;
+    /// <summary>The end being handled, or null.</summary>
+    public LevelEndData? levelEndData;
+    private bool _showingContinueDialog;
+    private bool _listening;
+
+    /// <summary>The level announced by <c>LevelLoaded</c>, or null before it.</summary>
+    public Level? Level => _level;
+
+    /// <summary>True while the continue offer is open.</summary>
+    public bool IsShowingContinueDialog => _showingContinueDialog;
+
+    /// <summary>True from the end of a game until it is revived (or for good once it goes to the end screen).</summary>
+    public bool IsHandlingEnd => levelEndData != null;
+
+    protected override void Awake()
+    {
+        if (_listening) return;
+        _listening = true;
+        var d = EventDispatcher.Instance;
+        d.AddListener(EventID.LevelLoaded, OnLevelLoaded);
+        d.AddListener(EventID.LevelEnded, OnLevelEnded);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!_listening || !EventDispatcher.HasInstance) return;
+        _listening = false;
+        var d = EventDispatcher.Instance;
+        d.RemoveListener(EventID.LevelLoaded, OnLevelLoaded);
+        d.RemoveListener(EventID.LevelEnded, OnLevelEnded);
+    }
+
+    /// <summary>Keeps the level; the start panel shows only for the level mode.</summary>
+    public void OnLevelLoaded(object? param)
+    {
+        if (param is not Level level) return;
+        _level = level;
+        _startGamePanel?.SetActive(level.Type == GameType.Level);
+    }
+
+    private GameType LevelType => _level?.Type ?? DataManager.Instance.GameType;
+
+    private bool IsEndlessLevel => _level?.IsEndlessMode() ?? LevelType != GameType.Level;
+
+    private string LevelName => _level?.Name ?? "";
+
+    /// <summary>Chooses between the continue offer, the end screen and (a won level) the level's end.</summary>
+    public void OnLevelEnded(object? param)
+    {
+        if (levelEndData != null || param is not LevelEndData data) return;
+        data.Level = _level;
+        levelEndData = data;
+        var controller = FindController();
+        var type = LevelType;
+        if (data.EndType != LevelEndType.Completed || IsEndlessLevel)
+        {
+            if (IsEndlessLevel && CanContinue(type))
+            {
+                OpenContinueOffer(data, controller, type);
+                return;
+            }
+            AdsManager.Instance?.TriggerPreloadAd(GetEndReason(data.EndType, false));
+            Report(GameStatus.Ended, data, data.ComboCount);
+            ShowGameEndScene(controller);
+            return;
+        }
+        // A won level: the result dialog of the level mode is not part of this screen yet, so the
+        // level's end screen follows at once.
+        AdsManager.Instance?.TriggerPreloadAd("game_win");
+        GameSounds.Play(Sound.LevelWin);
+        Report(GameStatus.Ended_Completed, data, 0);
+        LoadEndGame();
+    }
+
+    private void OpenContinueOffer(LevelEndData data, GameController? controller, GameType type)
+    {
+        AdsManager.Instance?.TriggerPreloadAd(GetEndReason(data.EndType, true));
+        DataManager.Instance.SetIntIndex(DataKey.prepare_to_end, (int)type, 1);
+        var dialog = UIManager.Instance?.DoShowDialog<ContinueDialog>(Dialog.ContinueDialog);
+        if (dialog == null)
+        {
+            // Without the dialog nobody could ever answer: the offer counts as declined.
+            LogUtils.LogWarning("The continue offer could not be opened; the game goes to its end screen.");
+            OnContinueAnswered(false, data, controller);
+            return;
+        }
+        _showingContinueDialog = true;
+        dialog.OnResult(accepted => OnContinueAnswered(accepted, data, controller));
+    }
+
+    private void OnContinueAnswered(bool accepted, LevelEndData data, GameController? controller)
+    {
+        _showingContinueDialog = false;
+        if (!this.Alive() || levelEndData != data) return;
+        if (!accepted)
+        {
+            AdsManager.Instance?.TriggerInterstitial("continue_result_no", null);
+            Report(GameStatus.Ended, data, data.ComboCount);
+            ShowGameEndScene(controller);
+            return;
+        }
+        Report(GameStatus.Revive, data, 0);
+        AnalyticsManager.Instance?.TrackReviveEvent(LevelType, LevelName, data.EndType.ToString());
+        levelEndData = null;
+        EventDispatcher.Instance.EmitEvent(EventID.Revive, data.EndType);
+        var log = GameController.GameLog;
+        log.GetCurrentStat().ReviveCount++;
+        log.Save(false);
+    }
+
+    private void Report(GameStatus status, LevelEndData data, int comboCount) =>
+        AnalyticsManager.Instance?.LogGameInfo(LevelType, LevelName, status, data.Score, data.GameTime, data.CollectedItems, 0, comboCount);
+
+    /// <summary>
+    /// True while the game has revives left (the current statistics' revive count is at most the
+    /// configured maximum for the type, 1 when none is configured) and no offer is open. A maximum
+    /// of 1 therefore allows two revives.
+    /// </summary>
+    public bool CanContinue(GameType type)
+    {
+        if (_showingContinueDialog) return false;
+        var max = GameManager.Instance?.GetMaxContinueCount(type) ?? 1;
+        return GameController.GameLog.GetCurrentStat().ReviveCount <= max;
+    }
+
+    /// <summary>The ad placement of an ending: "game_oom", "game_bomb_explode" or "game_oot" (with "_can_continue" when an offer follows); "" otherwise.</summary>
+    public static string GetEndReason(LevelEndType endType, bool canContinue)
+    {
+        var reason = endType switch
+        {
+            LevelEndType.NoMoreMove => "game_oom",
+            LevelEndType.BombExplode => "game_bomb_explode",
+            LevelEndType.Timeout => "game_oot",
+            _ => "",
+        };
+        return canContinue && reason.Length > 0 ? reason + "_can_continue" : reason;
+    }
+
+    /// <summary>
+    /// Counts the game for its type, then (with a controller) plays the dead board, closes the game's
+    /// data and opens the end screen; without a controller the end screen opens at once.
+    /// </summary>
+    public void ShowGameEndScene(GameController? controller)
+    {
+        DataManager.Instance.IncreaseIntIndex(DataKey.total_game_play_by_mode, (int)LevelType, 1);
+        if (controller == null || !controller.Alive())
+        {
+            LoadEndGame();
+            return;
+        }
+        controller.ShowAllBlockDead(() =>
+        {
+            // The player may have left the play screen while the board died: that game stays as it is.
+            if (!this.Alive() || !controller.Alive()) return;
+            controller.ClearDataAndShowEnd();
+            LoadEndGame();
+        });
+    }
+
+    /// <summary>The interstitial before the end screen, then "GameEndScene" for a level game or "GameEndScene_Endless", with the end record.</summary>
+    public void LoadEndGame()
+    {
+        AdsManager.Instance?.TriggerInterstitial("pre_show_game_end", null);
+        var scene = LevelType == GameType.Level ? Scene.GameEndScene : Scene.GameEndSceneEndless;
+        // The level mode's own end screen may not be built; the endless one shows any end record.
+        if (!Templates.Contains(UIManager.SCENE_PATH + scene)) scene = Scene.GameEndSceneEndless;
+        UIManager.Instance?.DoShowScene(scene, null, null, levelEndData);
+    }
+
+    /// <summary>The analytics status of an end type.</summary>
+    public static GameStatus GetGameStatusByEndType(LevelEndType endType) => endType switch
+    {
+        LevelEndType.Completed => GameStatus.Ended_Completed,
+        LevelEndType.NoMoreMove => GameStatus.OutOfMove,
+        LevelEndType.BombExplode => GameStatus.BombExploded,
+        LevelEndType.Timeout => GameStatus.OutOfTime,
+        _ => GameStatus.OutOfMove,
+    };
+
+    private GameController? FindController()
+    {
+        var root = Transform;
+        while (root.Parent != null) root = root.Parent;
+        return root.GameObject.GetComponentInChildren<GameController>() ?? GameController.Current;
+    }
+}

@@ -1,0 +1,279 @@
+using System.Globalization;
+using System.Numerics;
+using Component;
+using Game;
+using Game.UI;
+using Manager;
+using Tessera.Runtime.Scene;
+using Tessera.Runtime.Templates;
+using Tessera.Runtime.Tweening;
+using Tessera.Runtime.UI;
+using Utils;
+
+namespace Popup;
+
+/// <summary>
+/// The end-of-game screen of the endless modes ("GameEndScene_Endless"), opened with the game's
+/// <see cref="LevelEndData"/>: after half a second the score counts up (at most 2 seconds), a
+/// score at or above the mode's best is a new best, then replay and home appear and the replay
+/// button starts hopping. Rating, sharing and the leaderboards are always offered.
+/// </summary>
+public class GameOverScene : BaseScene
+{
+    /// <summary>Longest count-up, seconds.</summary>
+    public const float MAX_COUNT_TIME = 2f;
+    /// <summary>Pause before the count-up, seconds.</summary>
+    public const float COUNT_DELAY = 0.5f;
+    public const string ICON_PATH = "Prefabs/Icon/icon_mode_";
+
+    public AnimateText? scoreText;
+    public Text? bestScoreText;
+    public GameObject? newIconObject;
+    public BaseUiAnimation? newBestAnim;
+    public Button? replayButton;
+    public Transform? _iconPlaceholder;
+    public GameObject? _homeButton;
+    public GameObject? _newBestRibbon;
+    public GameObject? _wellDoneRibbon;
+    /// <summary>Says how the game ended (scene content beside the score).</summary>
+    public Text? _reasonText;
+    public int score;
+    public int highscore;
+    private GameType _lastGameType;
+    private bool _isNewBest;
+    private bool _countDone;
+    private Tween? _hop;
+
+    /// <summary>Whether the score is a new best (set when the screen starts).</summary>
+    public bool IsNewBest => _isNewBest;
+
+    /// <summary>True once the count-up has ended.</summary>
+    public bool CountDone => _countDone;
+
+    /// <summary>The stored game type when the screen started (written back by replay).</summary>
+    public GameType LastGameType => _lastGameType;
+
+    /// <summary>The running replay hop, or null.</summary>
+    public Tween? ReplayHop => _hop;
+
+    protected override void OnStart()
+    {
+        if (SceneData is not LevelEndData data) return;
+        var store = DataManager.Instance;
+        var type = data.Level?.Type ?? store.GameType;
+        if (!Enum.IsDefined(type)) type = GameType.Default;
+        store.SetIntIndex(DataKey.prepare_to_end, (int)type, 0);
+
+        score = data.Score;
+        var best = store.GetIntIndex(DataKey.highscore, (int)type, 0);
+        scoreText?.SetValue(0);
+        if (bestScoreText != null) bestScoreText.Value = string.Format(CultureInfo.InvariantCulture, "{0}", best);
+        if (_reasonText != null) _reasonText.Value = ReasonOf(data.EndType);
+
+        newIconObject?.SetActive(false);
+        _homeButton?.SetActive(false);
+        replayButton?.GameObject.SetActive(false);
+
+        _isNewBest = score >= best;
+        _newBestRibbon?.SetActive(_isNewBest);
+        _wellDoneRibbon?.SetActive(!_isNewBest);
+
+        var iconPath = ICON_PATH + type.ToString().ToLowerInvariant();
+        if (_iconPlaceholder != null && Templates.Contains(iconPath)) Templates.Instantiate(iconPath, _iconPlaceholder);
+
+        _lastGameType = store.GameType;
+        if (ConfigManager.Values.GetInt(config.Key.show_last_game) != 2) store.SetInt(DataKey.game_type, -1);
+
+        AdsManager.Instance?.TriggerPreloadAd("game_end_open");
+        GUtils.DoFuncDelay(this, COUNT_DELAY, StartCount);
+    }
+
+    /// <summary>What the player is told about the end.</summary>
+    public static string ReasonOf(LevelEndType endType) => endType switch
+    {
+        LevelEndType.NoMoreMove => "NO MORE MOVES",
+        LevelEndType.BombExplode => "BOOM! THE DYNAMITE WENT OFF",
+        LevelEndType.Timeout => "TIME'S UP",
+        _ => "COMPLETE",
+    };
+
+    /// <summary>
+    /// Seconds the count-up to <paramref name="value"/> takes at <paramref name="speed"/> units per
+    /// second: at most <see cref="MAX_COUNT_TIME"/>; a speed that is 0, negative or not a number
+    /// takes the longest time rather than dividing by zero.
+    /// </summary>
+    public static float CountTime(int value, float speed)
+    {
+        if (value == 0) return 0f;
+        if (!(speed > 0f) || !float.IsFinite(speed)) return MAX_COUNT_TIME;
+        return Math.Min(Math.Abs((float)value) / speed, MAX_COUNT_TIME);
+    }
+
+    private void StartCount()
+    {
+        SoundManager.Instance?.PlaySound(Sound.Counting, true);
+        var duration = CountTime(score, scoreText?.Speed ?? 0f);
+        if (scoreText == null) OnCountDone();
+        else scoreText.DoAnimDuration(score, duration, OnCountDone);
+    }
+
+    private void OnCountDone()
+    {
+        if (_countDone || !this.Alive()) return;
+        _countDone = true;
+        SoundManager.Instance?.StopSound(Sound.Counting);
+        GameSounds.Play(Sound.GameOverCountingDone);
+        GameSounds.Play(_isNewBest ? Sound.GameOverHighscore : Sound.GameOver);
+        DoNewIconAnim(_isNewBest);
+        replayButton?.GameObject.SetActive(true);
+        _homeButton?.SetActive(true);
+        DoAnimReplayButton();
+    }
+
+    protected override void OnDestroy()
+    {
+        _hop?.Kill();
+        // A count cut short by leaving the screen must not leave its loop playing.
+        SoundManager.Instance?.StopSound(Sound.Counting);
+        AdsManager.Instance?.TriggerPreloadAd("game_end_close");
+    }
+
+    /// <summary>Button: the same game type again.</summary>
+    public void OnButtonReplayTouched()
+    {
+        DataManager.Instance.GameType = _lastGameType;
+        DoRePlayGame(false);
+    }
+
+    /// <summary>Stops the counting loop and opens the play screen; <paramref name="showAds"/> has no effect.</summary>
+    public void DoRePlayGame(bool showAds)
+    {
+        SoundManager.Instance?.StopSound(Sound.Counting);
+        UIManager.Instance?.DoShowScene(Scene.GameScene);
+    }
+
+    /// <summary>Button: the menu.</summary>
+    public void OnButtonHomeTouched() => UIManager.Instance?.DoShowScene(Scene.MenuScene);
+
+    /// <summary>Button: the game's store page.</summary>
+    public void OnButtonRateTouched() => Guard(() =>
+    {
+        var url = ExternalLinks.StorePageUrl();
+        if (url == null) LogUtils.LogWarning("The store address is not an http(s) page; not opened.");
+        else ExternalLinks.OpenWebPage(url);
+    }, nameof(OnButtonRateTouched));
+
+    /// <summary>Button: shares a screenshot once the frame is drawn.</summary>
+    public void OnButtonShareTouched() => MenuScene.ShareScreenshot(this);
+
+    /// <summary>Button: the leaderboards.</summary>
+    public void OnButtonLeaderboardTouched() => GameCenterManager.Instance?.ShowLeaderboard();
+
+    /// <summary>Shows the new-best badge and plays its animation when <paramref name="show"/>.</summary>
+    public void DoNewIconAnim(bool show)
+    {
+        if (!show) return;
+        newIconObject?.SetActive(true);
+        newBestAnim?.DoPlay(null);
+    }
+
+    /// <summary>
+    /// The replay button hops where it stands: two hops of 20 units in 0.5 s after a 2 s wait,
+    /// again and again (the wait comes before every repetition).
+    /// </summary>
+    public void DoAnimReplayButton()
+    {
+        var rt = replayButton?.GetComponent<RectTransform>();
+        if (rt == null) return;
+        _hop?.Kill();
+        var home = rt.AnchoredPosition;
+        var p = 0f;
+        _hop = Tweens.To(() => p, v =>
+        {
+            p = v;
+            var q = Math.Clamp(v, 0f, 1f) * 2f;
+            var f = v >= 1f ? 0f : q - MathF.Floor(q);
+            rt.AnchoredPosition = home + new Vector2(0, 20f * 4f * f * (1f - f));
+        }, 1f, 0.5f, rt).SetFrom(0f).SetDelay(2f, eachLoop: true).SetLoops(-1, LoopType.Restart);
+    }
+
+    /// <summary>The "GameEndScene_Endless" template.</summary>
+    public static GameObject Build(Transform? parent)
+    {
+        var root = new GameObject(Scene.GameEndSceneEndless, parent);
+        root.AddComponent<Canvas>();
+        root.AddComponent<RectTransform>().Stretch();
+        var bg = UiKit.Fill("Background", root.Transform).GameObject.AddComponent<Image>();
+        bg.Sprite = UiSpriteIds.BACKGROUND;
+        bg.Color = UiKit.Night;
+        var safe = UiKit.Fill("Safe", root.Transform);
+        safe.GameObject.AddComponent<SafeAreaFilter>();
+        var s = safe.Transform;
+        var top = new Vector2(0.5f, 1f);
+        var center = new Vector2(0.5f, 0.5f);
+        var scene = root.AddComponent<GameOverScene>();
+
+        UiKit.Picture("Glow", s, UiSpriteIds.GLOW, top, new Vector2(1000, 800), new Vector2(0, -60), new Tessera.Runtime.Rendering.Color(0.45f, 0.4f, 1f, 0.28f));
+        MenuScene.TitleBlocks(s, new Vector2(0, 960 - 130));
+
+        // The ribbon: a new best or a well done.
+        scene._newBestRibbon = Ribbon(s, "NewBestRibbon", "NEW BEST!", UiKit.Gold, UiKit.Night);
+        scene._wellDoneRibbon = Ribbon(s, "WellDoneRibbon", "WELL DONE!", UiKit.Purple, UiKit.Ink);
+        scene._reasonText = UiKit.Label("Reason", s, "", top, new Vector2(900, 50), new Vector2(0, -395), 34, UiKit.Muted);
+
+        // The game type's icon.
+        scene._iconPlaceholder = UiKit.Rect("ModeIcon", s, top, new Vector2(ModeIconTemplates.SIZE, ModeIconTemplates.SIZE), new Vector2(0, -450)).Transform;
+
+        // Score and best.
+        var panel = UiKit.PanelBox("ScorePanel", s, top, new Vector2(800, 400), new Vector2(0, -760), UiKit.PanelDeep);
+        panel.RaycastTarget = false;
+        var p = panel.Transform;
+        UiKit.Label("Caption", p, "SCORE", top, new Vector2(600, 60), new Vector2(0, -40), 40, UiKit.Muted);
+        var scoreLabel = UiKit.Label("Score", p, "0", top, new Vector2(760, 190), new Vector2(0, -100), 170);
+        var count = scoreLabel.GameObject.AddComponent<AnimateText>();
+        count._useFormatNumber = true;
+        count.Speed = 1500f;
+        scene.scoreText = count;
+
+        var bestRow = UiKit.Rect("Best", p, new Vector2(0.5f, 0f), new Vector2(700, 90), new Vector2(0, 30));
+        UiKit.Picture("Star", bestRow.Transform, UiSpriteIds.ICON_STAR, new Vector2(0f, 0.5f), new Vector2(64, 64), new Vector2(110, 0), UiKit.Gold);
+        UiKit.Label("Caption", bestRow.Transform, "BEST", new Vector2(0f, 0.5f), new Vector2(120, 60), new Vector2(186, 0), 38, UiKit.Muted, align: TextAlign.Left);
+        scene.bestScoreText = UiKit.Label("Value", bestRow.Transform, "0", new Vector2(0f, 0.5f), new Vector2(260, 70), new Vector2(306, 0), 54, UiKit.Gold, align: TextAlign.Left);
+
+        var badge = UiKit.PanelBox("NewBadge", p, top, new Vector2(170, 70), new Vector2(300, 20), UiKit.Red);
+        badge.RaycastTarget = false;
+        UiKit.Picture("Badge", badge.Transform, UiSpriteIds.BADGE_NEW, center, new Vector2(170, 70), Vector2.Zero);
+        UiKit.Label("Caption", badge.Transform, "NEW!", center, new Vector2(160, 60), Vector2.Zero, 40);
+        badge.Transform.LocalRotationZ = -12f;
+        var pop = badge.GameObject.AddComponent<ScaleFromTo>();
+        pop.fromScale = new Vector2(0.2f, 0.2f);
+        pop.toScale = Vector2.One;
+        pop.time = 0.45f;
+        pop.easing = Ease.OutBack;
+        scene.newIconObject = badge.GameObject;
+        scene.newBestAnim = pop;
+
+        // Replay and home, shown once the count is done.
+        scene.replayButton = UiKit.ButtonBox("Replay", s, top, new Vector2(680, 170), new Vector2(0, -1190), UiKit.Green, "PLAY AGAIN", scene.OnButtonReplayTouched, UiSpriteIds.ICON_REPLAY, 62);
+        scene._homeButton = UiKit.ButtonBox("Home", s, top, new Vector2(680, 130), new Vector2(0, -1390), UiKit.Blue, "HOME", scene.OnButtonHomeTouched, UiSpriteIds.ICON_HOME, 50).GameObject;
+
+        // Above the bottom banner's band.
+        var bottom = new Vector2(0.5f, 0f);
+        UiKit.IconButton("Rate", s, bottom, new Vector2(-230, 200), UiSpriteIds.ICON_RATE, "RATE", UiKit.PanelDeep, scene.OnButtonRateTouched, 130);
+        UiKit.IconButton("Share", s, bottom, new Vector2(0, 200), UiSpriteIds.ICON_SHARE, "SHARE", UiKit.PanelDeep, scene.OnButtonShareTouched, 130);
+        UiKit.IconButton("Leaderboard", s, bottom, new Vector2(230, 200), UiSpriteIds.ICON_LEADERBOARD, "RANKING", UiKit.PanelDeep, scene.OnButtonLeaderboardTouched, 130);
+        return root;
+    }
+
+    private static GameObject Ribbon(Transform parent, string name, string caption, Tessera.Runtime.Rendering.Color color, Tessera.Runtime.Rendering.Color ink)
+    {
+        var band = UiKit.PanelBox(name, parent, new Vector2(0.5f, 1f), new Vector2(760, 150), new Vector2(0, -240), color);
+        band.RaycastTarget = false;
+        var b = band.Transform;
+        UiKit.Picture("Ribbon", b, UiSpriteIds.RIBBON, new Vector2(0.5f, 0.5f), new Vector2(760, 150), Vector2.Zero, color);
+        UiKit.Picture("StarLeft", b, UiSpriteIds.ICON_STAR, new Vector2(0f, 0.5f), new Vector2(70, 70), new Vector2(36, 0), ink);
+        UiKit.Picture("StarRight", b, UiSpriteIds.ICON_STAR, new Vector2(1f, 0.5f), new Vector2(70, 70), new Vector2(-36, 0), ink);
+        UiKit.Label("Caption", b, caption, new Vector2(0.5f, 0.5f), new Vector2(560, 110), Vector2.Zero, 74, ink);
+        return band.GameObject;
+    }
+}

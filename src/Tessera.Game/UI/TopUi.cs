@@ -1,0 +1,228 @@
+using System.Numerics;
+using Component;
+using Tessera.Runtime.Animation;
+using Tessera.Runtime.Rendering;
+using Tessera.Runtime.Scene;
+using Tessera.Runtime.Tweening;
+using Tessera.Runtime.UI;
+
+namespace Game.UI;
+
+/// <summary>
+/// The play screen's top bar: the endless bar (score, best, combo meter, clock) for a level without
+/// targets, the level's target bar otherwise. While shown it also tells the game controller where
+/// flying loot lands (the registered loot targets; the clock is one), so a collected clock reaches
+/// the timer and adds its time.
+/// </summary>
+public sealed class TopUi : Behaviour, IGameTopUi
+{
+    public TopUiEndlessMode? _endlessUi;
+    /// <summary>The level mode's target bar (built with the level mode's screens), or null.</summary>
+    public GameObject? _levelUi;
+    private Level? _level;
+    private Func<string, Vector3?>? _lookup;
+
+    public Level? Level => _level;
+
+    /// <summary>
+    /// The endless bar shows exactly when the level has no targets, the level bar otherwise; while no
+    /// level bar is attached the endless bar stays, so the score is never hidden.
+    /// </summary>
+    public void SetLevel(Level level)
+    {
+        _level = level;
+        var endless = level.Targets == null || level.Targets.Count == 0;
+        _endlessUi?.GameObject.SetActive(endless || _levelUi == null);
+        _levelUi?.SetActive(!endless);
+        _endlessUi?.SetLevel(level);
+    }
+
+    protected override void OnEnable()
+    {
+        _lookup = FindLootTarget;
+        GameController.LootTargetLookup = _lookup;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_lookup != null && GameController.LootTargetLookup == _lookup) GameController.LootTargetLookup = null;
+    }
+
+    /// <summary>
+    /// The world point of the loot target registered under <paramref name="targetId"/>; without the
+    /// loot-target manager (a bare play screen) this bar's own targets answer.
+    /// </summary>
+    public Vector3? FindLootTarget(string targetId)
+    {
+        var manager = LootVomitTargetManager.Instance;
+        if (manager != null) return manager.GetLootTargetWorld(targetId);
+        var cam = Camera.Main;
+        if (cam == null || UIScreen.IsEmpty) return null;
+        foreach (var t in GetComponentsInChildren<LootItemTarget>())
+        {
+            if (t.TargetId != targetId || !t.GameObject.ActiveInHierarchy) continue;
+            var rt = t.GetComponent<RectTransform>();
+            if (rt != null) return cam.ScreenToWorldPoint(rt.GetScreenRect().Center);
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Builds the top bar into the play screen's UI root for a portrait 1080 × 1920 layout: the pause
+    /// button (top left, calling <paramref name="onPause"/>), the best score (top right), the score in
+    /// the middle, the combo meter under it and, in the time modes, the clock under that.
+    /// </summary>
+    public static TopUi Build(GameObject uiRoot, Action onPause)
+    {
+        var rootRt = uiRoot.GetComponent<RectTransform>() ?? uiRoot.AddComponent<RectTransform>();
+        rootRt.Stretch();
+        var bar = UiKit.Fill("TopUi", uiRoot.Transform);
+        bar.GameObject.AddComponent<SafeAreaFilter>();
+        var topUi = bar.GameObject.AddComponent<TopUi>();
+        var b = bar.Transform;
+        var top = new Vector2(0.5f, 1f);
+        var center = new Vector2(0.5f, 0.5f);
+
+        UiKit.ButtonBox("Pause", b, new Vector2(0f, 1f), new Vector2(124, 124), new Vector2(36, -36), UiKit.PanelDeep, null, onPause, UiSpriteIds.ICON_PAUSE);
+
+        var endless = UiKit.Fill("Endless", b);
+        var ui = endless.GameObject.AddComponent<TopUiEndlessMode>();
+        topUi._endlessUi = ui;
+        var e = endless.Transform;
+
+        // Best score, top right.
+        var best = UiKit.PanelBox("Best", e, new Vector2(1f, 1f), new Vector2(300, 104), new Vector2(-36, -46), UiKit.PanelDeep);
+        best.RaycastTarget = false;
+        UiKit.Picture("Star", best.Transform, UiSpriteIds.ICON_STAR, new Vector2(0f, 0.5f), new Vector2(62, 62), new Vector2(20, 0), UiKit.Gold);
+        UiKit.Label("Caption", best.Transform, "BEST", new Vector2(0f, 1f), new Vector2(150, 34), new Vector2(96, -12), 26, UiKit.Muted, align: TextAlign.Left);
+        var bestText = UiKit.Label("Value", best.Transform, "0", new Vector2(0f, 0f), new Vector2(190, 56), new Vector2(96, 10), 46, UiKit.Gold, align: TextAlign.Left);
+        ui._highscoreText = Counter(bestText, 2000f);
+
+        // The score.
+        var scoreText = UiKit.Label("Score", e, "0", top, new Vector2(560, 150), new Vector2(0, -28), 132);
+        ui._scoreText = Counter(scoreText, 400f);
+
+        // The combo meter: frame, glow, fill, the multiplier badge and the bursts.
+        var meter = UiKit.Rect("Combo", e, top, new Vector2(560, 64), new Vector2(0, -196));
+        var m = meter.Transform;
+        var glow = UiKit.Picture("Glow", m, UiSpriteIds.GLOW, center, new Vector2(760, 220), Vector2.Zero, UiKit.Orange with { A = 0f });
+        var frame = UiKit.PanelBox("Frame", m, center, new Vector2(470, 40), Vector2.Zero, UiKit.PanelDeep);
+        frame.RaycastTarget = false;
+        frame.BorderScale = 0.3f;
+        var fill = UiKit.Picture("Fill", frame.Transform, UiSpriteIds.WHITE, new Vector2(0f, 0.5f), new Vector2(450, 20), new Vector2(10, 0), UiKit.Orange);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        ui._comboFill = fill;
+        UiKit.Label("Caption", m, "COMBO", new Vector2(0f, 0.5f), new Vector2(200, 30), new Vector2(58, 36), 24, UiKit.Muted, align: TextAlign.Left);
+
+        // The badge sits on the meter's right end.
+        var badge = UiKit.PanelBox("Multiplier", m, center, new Vector2(100, 64), new Vector2(235, 0), UiKit.Orange);
+        badge.RaycastTarget = false;
+        ui._comboCountText = UiKit.Label("Count", badge.Transform, "x2", center, new Vector2(96, 56), Vector2.Zero, 38);
+        ui._combo2Object = badge.GameObject;
+        badge.GameObject.SetActive(false);
+        var idle5 = UiKit.Picture("Hot", badge.Transform, UiSpriteIds.GLOW, center, new Vector2(190, 150), Vector2.Zero, UiKit.Red with { A = 0.55f });
+        idle5.Transform.SetSiblingIndex(0);
+        ui._comboIdle5 = idle5.GameObject;
+        idle5.GameObject.SetActive(false);
+
+        var glowFx = glow.GameObject.AddComponent<UiParticleEffect>();
+        glowFx.glow = glow;
+        glowFx.burstCount = 0;
+        ui._comboGlow = glowFx;
+        ui._comboExplode = Burst(m, "Explode", 10, 130, 30, UiKit.Gold);
+        ui._comboExplode5 = Burst(m, "Explode5", 16, 190, 38, UiKit.Orange);
+        ui._comboExplode10 = Burst(m, "Explode10", 24, 260, 46, UiKit.Red);
+
+        ui._animator = ComboAnimator(meter.GameObject, ui, frame.Transform, badge.Transform);
+
+        // The clock of the time modes; clocks cleared from the board fly here.
+        var clock = UiKit.PanelBox("Timer", e, top, new Vector2(300, 88), new Vector2(0, -278), UiKit.PanelDeep);
+        clock.RaycastTarget = false;
+        ModeIconTemplates.Sign(clock.Transform, GameType.Time, new Vector2(-100, 2), 0.62f);
+        var timerText = UiKit.Label("Time", clock.Transform, "0.00", center, new Vector2(190, 70), new Vector2(34, 0), 52, align: TextAlign.Center);
+        var timer = clock.GameObject.AddComponent<GameTimer>();
+        timer._timerText = timerText;
+        timer._normalColor = UiKit.Ink;
+        timer._dangerColor = UiKit.Red;
+        timer._dangerAnimation = clock.Transform;
+        var target = clock.GameObject.AddComponent<LootItemTarget>();
+        target._useItemType = true;
+        target._itemType = ItemType.Clock;
+        target._subType = 0;
+        ui._gameTimer = timer;
+        // Hidden until the level says it is a time game: a hidden clock neither counts nor takes clocks.
+        clock.GameObject.SetActive(false);
+        return topUi;
+    }
+
+    private static AnimateText Counter(Text text, float speed)
+    {
+        var counter = text.GameObject.AddComponent<AnimateText>();
+        counter._useFormatNumber = true;
+        counter.Speed = speed;
+        return counter;
+    }
+
+    private static UiParticleEffect Burst(Transform parent, string name, int count, float radius, float size, Color color)
+    {
+        var rt = UiKit.Rect(name, parent, new Vector2(0.5f, 0.5f), new Vector2(10, 10), new Vector2(235, 0));
+        var fx = rt.GameObject.AddComponent<UiParticleEffect>();
+        fx.burstCount = count;
+        fx.radius = radius;
+        fx.size = size;
+        fx.color = color;
+        rt.GameObject.SetActive(false);
+        return fx;
+    }
+
+    // The meter's states: each trigger plays a short punch of the frame or the badge and makes the
+    // calls the combo bar expects of its animations (fill to full, sparkle, burst).
+    private static Animator ComboAnimator(GameObject meter, TopUiEndlessMode ui, Transform frame, Transform badge)
+    {
+        var animator = meter.AddComponent<Animator>();
+        Tween Punch(Transform t, float peak, float seconds)
+        {
+            t.LocalScale = Vector3.One;
+            var p = 0f;
+            return Tweens.To(() => p, v =>
+            {
+                p = v;
+                var s = 1f + (peak - 1f) * MathF.Sin(Math.Clamp(v, 0f, 1f) * MathF.PI);
+                t.LocalScale = new Vector3(s, s, 1f);
+            }, 1f, seconds, t).SetFrom(0f);
+        }
+        animator.AddState("Challenge", () =>
+        {
+            ui.StartFillComboToFull();
+            return Punch(frame, 1.08f, 0.3f);
+        });
+        animator.AddState("Challenge_Failed", () =>
+        {
+            ui.FillTo(0f, TopUiEndlessMode.FILL_TIME);
+            return Punch(frame, 0.94f, 0.3f);
+        });
+        animator.AddState("Combo", () => Punch(frame, 1.08f, 0.3f));
+        animator.AddState("Combo2", () =>
+        {
+            ui._combo2Object?.SetActive(true);
+            ui.StartComboSparkle();
+            return Punch(badge, 1.3f, 0.35f);
+        });
+        animator.AddState("ComboX", () =>
+        {
+            ui._combo2Object?.SetActive(true);
+            ui.StartComboSparkle();
+            ui.StartComboExplode();
+            return Punch(badge, 1.45f, 0.4f);
+        });
+        animator.AddState("MissAll", () =>
+        {
+            ui._combo2Object?.SetActive(false);
+            ui._comboIdle5?.SetActive(false);
+            return Punch(frame, 0.94f, 0.25f);
+        });
+        return animator;
+    }
+}

@@ -1,0 +1,294 @@
+using System.Numerics;
+using Component;
+using Manager;
+using Tessera.Runtime.Animation;
+using Tessera.Runtime.Core;
+using Tessera.Runtime.Rendering;
+using Tessera.Runtime.Scene;
+using Tessera.Runtime.Tweening;
+using Tessera.Runtime.UI;
+
+namespace Game.UI;
+
+/// <summary>
+/// The endless modes' top bar: the score and the best score as counting numbers, the combo meter
+/// (a fill, a glow, three sizes of burst, a multiplier badge) driven by the combo events, and the
+/// clock, shown (and so running) only in the time modes. Listens from its start to its destruction.
+/// </summary>
+public sealed class TopUiEndlessMode : Behaviour
+{
+    /// <summary>Seconds of every combo-meter fill change.</summary>
+    public const float FILL_TIME = 0.5f;
+
+    public AnimateText? _scoreText;
+    public AnimateText? _highscoreText;
+    public Image? _comboFill;
+    public Animator? _animator;
+    public UiParticleEffect? _comboGlow;
+    public UiParticleEffect? _comboExplode;
+    public UiParticleEffect? _comboExplode5;
+    public UiParticleEffect? _comboExplode10;
+    public GameObject? _combo2Object;
+    public GameObject? _comboIdle5;
+    public GameTimer? _gameTimer;
+    /// <summary>The multiplier on the combo badge ("x3").</summary>
+    public Text? _comboCountText;
+    private Tween? _fillTween;
+    private bool _listening;
+
+    protected override void Start()
+    {
+        _scoreText?.SetValue(GameController.Score);
+        _comboExplode?.Stop();
+        _comboExplode5?.Stop();
+        _comboExplode10?.Stop();
+        _comboGlow?.StopEmission();
+        if (_listening) return;
+        _listening = true;
+        var d = EventDispatcher.Instance;
+        d.AddListener(EventID.ScoreUpdated, OnScoreUpdated);
+        d.AddListener(EventID.HighscoreUpdated, OnHighscoreUpdated);
+        d.AddListener(EventID.ComboStateChanged, OnComboStateChanged);
+        d.AddListener(EventID.ComboStateLoaded, OnComboStateLoaded);
+        d.AddListener(EventID.GameSetupFinished, OnGameSetupFinished);
+    }
+
+    protected override void OnDestroy()
+    {
+        _fillTween?.Kill();
+        if (!_listening || !EventDispatcher.HasInstance) return;
+        _listening = false;
+        var d = EventDispatcher.Instance;
+        d.RemoveListener(EventID.ScoreUpdated, OnScoreUpdated);
+        d.RemoveListener(EventID.HighscoreUpdated, OnHighscoreUpdated);
+        d.RemoveListener(EventID.ComboStateChanged, OnComboStateChanged);
+        d.RemoveListener(EventID.ComboStateLoaded, OnComboStateLoaded);
+        d.RemoveListener(EventID.GameSetupFinished, OnGameSetupFinished);
+    }
+
+    /// <summary>The clock shows only in the time modes; the best score is the stored one of the type.</summary>
+    public void SetLevel(Level level)
+    {
+        _gameTimer?.GameObject.SetActive(level.Type.IsTimeMode());
+        _highscoreText?.SetValue(DataManager.Instance.GetIntIndex(DataKey.highscore, (int)level.Type, 0));
+    }
+
+    private void OnScoreUpdated(object? _) => _scoreText?.DoAnim(GameController.Score, null);
+
+    private void OnHighscoreUpdated(object? param)
+    {
+        if (param is int best) _highscoreText?.DoAnim(best, null);
+    }
+
+    // A restored game's score is known only once the game has been set up.
+    private void OnGameSetupFinished(object? _) => _scoreText?.SetValue(GameController.Score);
+
+    private void OnComboStateChanged(object? param)
+    {
+        if (param is not ComboUiData data) return;
+        switch (data.State)
+        {
+            case ComboState.None:
+                _comboExplode?.Stop();
+                _comboGlow?.StopEmission();
+                break;
+            case ComboState.Challenge:
+                Trigger("Challenge");
+                break;
+            case ComboState.Challenge_Failed:
+                Trigger("Challenge_Failed");
+                break;
+            case ComboState.Activated:
+                var count = data.CurrentComboCount;
+                ShowCount(count);
+                if (count <= 1) Trigger("Combo");
+                else if (count == 2) Trigger("Combo2");
+                else
+                {
+                    // The bursts are chosen before the animation asks the shown ones to play.
+                    _comboExplode?.GameObject.SetActive(count < 5);
+                    _comboExplode5?.GameObject.SetActive(count >= 5 && count <= 9);
+                    _comboExplode10?.GameObject.SetActive(count > 9);
+                    _comboIdle5?.SetActive(count > 4);
+                    Trigger("ComboX");
+                }
+                FillTo(1f, FILL_TIME);
+                break;
+            case ComboState.Missed:
+                FillTo(data.RemainMoveForNextCombo * 0.3f, FILL_TIME);
+                break;
+            case ComboState.Deactivated:
+                FillTo(0f, FILL_TIME);
+                Trigger("MissAll");
+                _comboGlow?.StopEmission();
+                break;
+        }
+    }
+
+    private void OnComboStateLoaded(object? param)
+    {
+        if (param is not ComboUiData data) return;
+        switch (data.State)
+        {
+            case ComboState.Challenge:
+                OnComboStateChanged(param);
+                break;
+            case ComboState.Activated:
+            case ComboState.Missed:
+                var count = data.CurrentComboCount;
+                ShowCount(count);
+                Trigger(count <= 1 ? "Combo" : count == 2 ? "Combo2" : "ComboX");
+                _combo2Object?.SetActive(count > 1);
+                _comboIdle5?.SetActive(count > 4);
+                SetFill(Math.Min(1f, data.RemainMoveForNextCombo * 0.334f));
+                break;
+        }
+    }
+
+    private void ShowCount(int count)
+    {
+        if (_comboCountText != null) _comboCountText.Value = "x" + Math.Max(1, count).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private void Trigger(string name) => _animator?.SetTrigger(name);
+
+    /// <summary>The combo meter's fill now (0 … 1).</summary>
+    public float Fill => _comboFill?.FillAmount ?? 0f;
+
+    /// <summary>Sets the meter's fill at once (0 … 1), ending a running change.</summary>
+    public void SetFill(float value)
+    {
+        _fillTween?.Kill();
+        _fillTween = null;
+        if (_comboFill != null) _comboFill.FillAmount = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Changes the meter's fill to <paramref name="value"/> over <paramref name="seconds"/>.</summary>
+    public void FillTo(float value, float seconds)
+    {
+        if (_comboFill == null) return;
+        _fillTween?.Kill();
+        _fillTween = _comboFill.TweenFill(Math.Clamp(value, 0f, 1f), seconds);
+    }
+
+    /// <summary>Animation call: fills the meter to full over half a second.</summary>
+    public void StartFillComboToFull() => FillTo(1f, FILL_TIME);
+
+    /// <summary>Animation call: the glow starts.</summary>
+    public void StartComboSparkle() => _comboGlow?.StartEmission();
+
+    /// <summary>Animation call: each burst whose object is shown plays.</summary>
+    public void StartComboExplode()
+    {
+        foreach (var fx in new[] { _comboExplode, _comboExplode5, _comboExplode10 })
+            if (fx != null && fx.GameObject.ActiveSelf) fx.Play();
+    }
+}
+
+/// <summary>
+/// A UI-space particle effect made of a few pictures: <see cref="Play"/> throws a burst of
+/// <see cref="burstCount"/> dots out from the centre (they fly, shrink and fade); the emission, when
+/// started, keeps the effect's own picture (a glow) pulsing until it is stopped. Cosmetic randomness
+/// only, so a seeded game plays the same whatever the effects do.
+/// </summary>
+public sealed class UiParticleEffect : Behaviour
+{
+    public string sprite = UiSpriteIds.DOT;
+    public int burstCount = 10;
+    /// <summary>How far the dots fly, canvas pixels.</summary>
+    public float radius = 140f;
+    /// <summary>Dot side, canvas pixels.</summary>
+    public float size = 34f;
+    /// <summary>Seconds a burst lasts.</summary>
+    public float duration = 0.7f;
+    public Color color = Color.White;
+    /// <summary>The picture the emission pulses (a glow), or null.</summary>
+    public Image? glow;
+    /// <summary>Peak opacity of the pulsing glow.</summary>
+    public float glowAlpha = 0.8f;
+    private readonly List<RectTransform> _dots = new();
+    private float _burstAge = -1f;
+    private readonly List<(Vector2 Dir, float Reach, float Spin)> _paths = new();
+    private bool _emitting;
+    private float _glowPhase;
+    private float _glowLevel;
+
+    /// <summary>True while a burst flies.</summary>
+    public bool IsPlaying => _burstAge >= 0f;
+
+    /// <summary>True while the glow pulses.</summary>
+    public bool IsEmitting => _emitting;
+
+    /// <summary>Throws a burst (a running one starts again).</summary>
+    public void Play()
+    {
+        EnsureDots();
+        _paths.Clear();
+        var rng = GameRandom.Cosmetic;
+        for (var i = 0; i < _dots.Count; i++)
+        {
+            var angle = (i + (float)rng.NextDouble() * 0.6f) / _dots.Count * MathF.Tau;
+            _paths.Add((new Vector2(MathF.Cos(angle), MathF.Sin(angle)), 0.55f + 0.45f * (float)rng.NextDouble(), (float)rng.NextDouble() * 360f - 180f));
+            _dots[i].GameObject.SetActive(true);
+        }
+        _burstAge = 0f;
+        Step(0f);
+    }
+
+    /// <summary>Ends a burst at once.</summary>
+    public void Stop()
+    {
+        _burstAge = -1f;
+        foreach (var d in _dots) d.GameObject.SetActive(false);
+    }
+
+    public void StartEmission() => _emitting = true;
+
+    public void StopEmission() => _emitting = false;
+
+    protected override void Update()
+    {
+        var dt = Time.DeltaTime;
+        if (_burstAge >= 0f)
+        {
+            _burstAge += dt;
+            if (_burstAge >= duration) Stop();
+            else Step(_burstAge / duration);
+        }
+        if (glow == null) return;
+        // The glow eases in while emitting and out after, pulsing on its way.
+        _glowLevel = Math.Clamp(_glowLevel + (_emitting ? dt : -dt) * 3f, 0f, 1f);
+        _glowPhase = (_glowPhase + dt) % 1.2f;
+        var pulse = 0.75f + 0.25f * MathF.Sin(_glowPhase / 1.2f * MathF.Tau);
+        glow.Color = glow.Color with { A = glowAlpha * _glowLevel * pulse };
+    }
+
+    private void Step(float t)
+    {
+        var ease = 1f - (1f - t) * (1f - t);
+        for (var i = 0; i < _dots.Count && i < _paths.Count; i++)
+        {
+            var (dir, reach, spin) = _paths[i];
+            var rt = _dots[i];
+            rt.AnchoredPosition = dir * radius * reach * ease;
+            var s = 1f - 0.6f * t;
+            rt.Transform.LocalScale = new Vector3(s, s, 1f);
+            rt.Transform.LocalRotationZ = spin * t;
+            var img = rt.GetComponent<Image>();
+            if (img != null) img.Color = color with { A = color.A * (1f - t * t) };
+        }
+    }
+
+    private void EnsureDots()
+    {
+        if (_dots.Count == burstCount) return;
+        foreach (var d in _dots) GameObject.Destroy(d.GameObject);
+        _dots.Clear();
+        for (var i = 0; i < Math.Max(0, burstCount); i++)
+        {
+            var img = UiKit.Picture("Dot" + i, Transform, sprite, new Vector2(0.5f, 0.5f), new Vector2(size, size), Vector2.Zero, color);
+            img.GameObject.SetActive(false);
+            _dots.Add(img.GetComponent<RectTransform>()!);
+        }
+    }
+}

@@ -11,11 +11,15 @@ using Tessera.Runtime.Templates;
 namespace Tessera.Benchmarks;
 
 /// <summary>
-/// One frame of the real play screen while a piece is dragged over the hexagonal board: the touch
-/// moves, the snapping search and the preview run, every behaviour and tween ticks, and the render
-/// list is built as the window would draw it. The finger swings between two points over the board,
-/// so every frame clears one preview and draws another. Target: 2 ms a frame (p99 in the window).
+/// One frame of the real play screen while a piece is dragged over the board (hexagonal and square):
+/// the touch moves, the snapping search and the preview run, every behaviour and tween ticks, and the
+/// render list is built as the window would draw it. The finger swings between two points over the
+/// board, so every frame clears one preview and draws another. Target: 2 ms a frame (p99 in the window).
 /// </summary>
+/// <remarks>
+/// The drawn piece follows one move report behind the finger, and a report at the point of the one
+/// before is Stationary (no move), so the preview of a frame is the one for the previous point.
+/// </remarks>
 [MemoryDiagnoser]
 public class PlayFrameBenchmarks
 {
@@ -45,14 +49,29 @@ public class PlayFrameBenchmarks
 
         // Lift the middle piece and hold it over the board.
         var from = controller.blockGroups[1].GetOritinPosition();
-        _a = controller.CellToWorld(4, 4) - controller.blockGroups[1].dragOffset;
-        _b = controller.CellToWorld(6, 9) - controller.blockGroups[1].dragOffset;
+        // Two cells inside the board: the hexagon is 9 rows of 17 half-columns, the square 8 by 8.
+        var offset = controller.blockGroups[1].dragOffset;
+        _a = controller.CellToWorld(4, 4) - offset;
+        _b = (Type == GameType.Classic_Hexa ? controller.CellToWorld(6, 9) : controller.CellToWorld(6, 6)) - offset;
+        // Two move reports: the first draws the piece where the touch began, the second over _b.
         _host.TouchDownWorld(from);
+        _host.TouchMoveWorld(_b);
         _host.TouchMoveWorld(_a);
         _host.FlushTouches();
         _host.RunFrames(30);
+        RequirePreview("after the lift");
+        // One swing each way, which leaves the finger and the piece where they were.
+        DraggedFrame();
+        RequirePreview("over the first point");
+        DraggedFrame();
+        RequirePreview("over the second point");
+    }
+
+    private void RequirePreview(string when)
+    {
+        var controller = GameController.Current!;
         if (controller.selectedIndex != 1 || controller.highlight!.highlightBlocks.Count == 0)
-            throw new InvalidOperationException("The benchmark's piece is not held over the board with a preview.");
+            throw new InvalidOperationException($"The benchmark's piece is not held over the board with a preview {when}.");
     }
 
     [Benchmark]

@@ -21,6 +21,7 @@ namespace Tessera.Benchmarks;
 /// before is Stationary (no move), so the preview of a frame is the one for the previous point.
 /// </remarks>
 [MemoryDiagnoser]
+[MedianColumn]
 public class PlayFrameBenchmarks
 {
     private HeadlessHost _host = null!;

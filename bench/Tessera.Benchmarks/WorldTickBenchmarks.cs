@@ -14,6 +14,7 @@ namespace Tessera.Benchmarks;
 /// seconds. Target: one tick within 0.5 ms.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class WorldTickBenchmarks
 {
     private World _world = null!;

@@ -240,11 +240,9 @@ public class GameOverScene : BaseScene
         UiKit.Label("Caption", bestRow.Transform, "BEST", new Vector2(0f, 0.5f), new Vector2(120, 60), new Vector2(186, 0), 38, UiKit.Muted, align: TextAlign.Left);
         scene.bestScoreText = UiKit.Label("Value", bestRow.Transform, "0", new Vector2(0f, 0.5f), new Vector2(260, 70), new Vector2(306, 0), 54, UiKit.Gold, align: TextAlign.Left);
 
-        var badge = UiKit.PanelBox("NewBadge", p, top, new Vector2(170, 70), new Vector2(300, 20), UiKit.Red);
+        // The rosette carries its own tilted "NEW" lettering.
+        var badge = UiKit.Picture("NewBadge", p, UiSpriteIds.BADGE_NEW, top, new Vector2(150, 150), new Vector2(300, 10));
         badge.RaycastTarget = false;
-        UiKit.Picture("Badge", badge.Transform, UiSpriteIds.BADGE_NEW, center, new Vector2(170, 70), Vector2.Zero);
-        UiKit.Label("Caption", badge.Transform, "NEW!", center, new Vector2(160, 60), Vector2.Zero, 40);
-        badge.Transform.LocalRotationZ = -12f;
         var pop = badge.GameObject.AddComponent<ScaleFromTo>();
         pop.fromScale = new Vector2(0.2f, 0.2f);
         pop.toScale = Vector2.One;

@@ -11,9 +11,7 @@ namespace Game;
 /// Turns the first touch into world-point callbacks for the game controller, once per frame after
 /// the other per-frame work. A touch that begins over an interface element belongs to the
 /// interface for its whole life; a cancelled touch is reported as a release, so a lifted piece
-/// always comes down. A touch pressed while the controller's switch is off (the short pause of a
-/// line clear or a refill) begins where the finger is as soon as the switch comes back on, so a
-/// quick player who grabs the next piece at once is not ignored.
+/// always comes down.
 /// </summary>
 [ExecutionOrder(100)]
 public sealed class InputHandler : Behaviour
@@ -30,7 +28,6 @@ public sealed class InputHandler : Behaviour
     private Action<Vector3>? _began, _moved, _ended;
     private bool _touchOwnedByUi;
     private bool _touchActive;
-    private bool _beganWhileOff;
 
     protected override void Start() => _dragThresholdSq = dragThreshold * dragThreshold;
 
@@ -51,33 +48,16 @@ public sealed class InputHandler : Behaviour
         {
             _touchOwnedByUi = EventSystem.IsPointerOverUI(touch.Position);
             _touchActive = false;
-            _beganWhileOff = false;
         }
         if (_touchOwnedByUi)
         {
             if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled) _touchOwnedByUi = false;
             return;
         }
-        var ending = touch.Phase is TouchPhase.Ended or TouchPhase.Canceled;
         // A touch switched off mid-way still ends: a release must reach the controller so a piece
         // lifted before the switch comes home.
-        if (!touchEnabled && !(_touchActive && ending))
-        {
-            if (touch.Phase == TouchPhase.Began) _beganWhileOff = true;
-            if (ending) _beganWhileOff = false;
-            return;
-        }
+        if (!touchEnabled && !(_touchActive && touch.Phase is TouchPhase.Ended or TouchPhase.Canceled)) return;
         var point = camera.ScreenToWorldPoint(touch.Position);
-        if (_beganWhileOff && !_touchActive)
-        {
-            _beganWhileOff = false;
-            // The press came during the pause; its release came too soon to be anything.
-            if (ending) return;
-            _touchActive = true;
-            _began?.Invoke(point);
-            startPosition = point;
-            return;
-        }
         switch (touch.Phase)
         {
             case TouchPhase.Began:

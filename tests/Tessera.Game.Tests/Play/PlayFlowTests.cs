@@ -155,26 +155,26 @@ public sealed class PlayFlowTests : IDisposable
     }
 
     [Fact]
-    public void A_piece_pressed_during_the_pause_of_a_clear_is_picked_up_when_play_resumes()
+    public void A_press_made_during_the_pause_of_a_clear_is_dropped_and_a_new_press_picks_up()
     {
         var row = Enumerable.Range(0, 7);
         var p = Open(GameType.Default, PlayHost.Board(row), "0/-1;0/-1;0/-1;");
         p.DragTo(0, p.FingerFor(0, 7));
         Assert.False(p.Controller.TouchEnabled); // the clear holds the touch off for its two short waits
-        // The player grabs the next piece at once and keeps the finger down.
+        // The player grabs the next piece at once and keeps the finger down: that press is not seen.
         var from = p.Slot(1).GetOritinPosition();
         p.Host.TouchDownWorld(from);
         p.Host.RunFrame();
-        Assert.Equal(-1, p.Controller.selectedIndex);
         p.Host.RunUntil(() => p.Controller.TouchEnabled, 60);
-        p.Host.RunFrame();
-        Assert.Equal(1, p.Controller.selectedIndex);
-        var finger = p.FingerFor(1, 505);
-        p.Host.TouchMoveWorld(finger);
-        p.Host.TouchMoveWorld(finger + new Vector3(0.01f, 0, 0));
-        p.Host.TouchUpWorld(finger + new Vector3(0.01f, 0, 0));
+        p.Host.TouchMoveWorld(p.FingerFor(1, 505));
+        p.Host.RunFrames(3);
+        Assert.Equal(-1, p.Controller.selectedIndex);
+        p.Host.TouchUpWorld(p.FingerFor(1, 505));
         p.Host.FlushTouches();
-        p.WaitForPlay();
+        Assert.False(p.Controller.Engine.IsFilled(505));
+        Assert.True(p.Slot(1).IsInactive());
+        // A fresh press once play has resumed lifts the piece as usual.
+        p.Drop(1, 505);
         Assert.True(p.Controller.Engine.IsFilled(505));
         p.AssertViewsMatchModel();
     }

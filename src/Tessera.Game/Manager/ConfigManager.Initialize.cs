@@ -42,11 +42,11 @@ public partial class ConfigManager
                 continue;
             }
             JsonObject? obj;
-            try { obj = JsonNode.Parse(text) as JsonObject; }
+            try { obj = JsonText.Parse(text) as JsonObject; }
             catch (JsonException) { obj = null; }
             if (obj == null)
             {
-                LogUtils.LogWarning($"Configuration defaults \"{path}\" are not a JSON object; the file contributes nothing.");
+                LogUtils.LogWarning($"Configuration defaults \"{path}\" are not a well-formed JSON object; the file contributes nothing.");
                 continue;
             }
             foreach (var (key, node) in obj)

@@ -39,12 +39,12 @@ public partial class ConfigManager : ISingletonManager<ConfigManager>
         return float.IsFinite(f) ? f : 0f;
     }
 
-    /// <summary>The value parsed as a JSON object; an empty or non-object text gives an empty object.</summary>
+    /// <summary>The value parsed as a JSON object; an empty, malformed or non-object text gives an empty object.</summary>
     public JsonObject GetObject(string key)
     {
         var text = GetString(key);
         if (string.IsNullOrWhiteSpace(text)) return new JsonObject();
-        try { return JsonNode.Parse(text) as JsonObject ?? new JsonObject(); }
+        try { return JsonText.Parse(text) as JsonObject ?? new JsonObject(); }
         catch (System.Text.Json.JsonException) { return new JsonObject(); }
     }
 }

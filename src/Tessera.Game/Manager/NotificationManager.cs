@@ -60,11 +60,10 @@ public partial class NotificationManager : ISingletonManager<NotificationManager
         if (string.IsNullOrWhiteSpace(text)) return new JsonObject();
         try
         {
-            if (JsonNode.Parse(text) is JsonObject o) return o;
+            if (JsonText.Parse(text) is JsonObject o) return o;
         }
         catch (JsonException) { }
-        catch (ArgumentException) { }
-        LogUtils.LogWarning("\"notifications\" is not a JSON object; no reminders.");
+        LogUtils.LogWarning("\"notifications\" is not a well-formed JSON object; no reminders.");
         return new JsonObject();
     }
 

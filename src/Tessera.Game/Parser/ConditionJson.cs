@@ -7,17 +7,11 @@ namespace parser;
 /// <summary>Lenient reading of condition documents and the comparison items built from them.</summary>
 public static class ConditionJson
 {
-    private static readonly JsonDocumentOptions _options = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-    };
-
     /// <summary>The text as a JSON tree; null (an empty value) when it is empty or malformed (with one log line).</summary>
     public static JsonNode? Parse(string? text, string what)
     {
         if (string.IsNullOrWhiteSpace(text)) return null;
-        try { return JsonNode.Parse(text, documentOptions: _options); }
+        try { return Manager.JsonText.Parse(text, lenient: true); }
         catch (JsonException e)
         {
             Utils.LogUtils.LogWarning($"{what} is malformed and is ignored: {e.Message}");

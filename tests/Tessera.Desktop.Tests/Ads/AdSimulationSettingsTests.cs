@@ -61,10 +61,12 @@ public sealed class AdSimulationSettingsTests : IDisposable
         Assert.Single(Log.Lines, l => l.Level == LogLevel.Warning);
     }
 
-    [Fact]
-    public void AnUnreadableSettingsFileKeepsTheBuiltInBehaviourWithOneWarning()
+    [Theory]
+    [InlineData("{\"ad_fill\": 0.2")]
+    [InlineData("{\"ad_fill\":0.2,\"ad_fill\":0.3}")]      // which of the two was meant is unknown
+    public void AnUnreadableSettingsFileKeepsTheBuiltInBehaviourWithOneWarning(string json)
     {
-        Assert.Equal(AdSimulationSettings.Default, Resolve("{\"ad_fill\": 0.2"));
+        Assert.Equal(AdSimulationSettings.Default, Resolve(json));
         Assert.Single(Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("settings.json"));
     }
 }

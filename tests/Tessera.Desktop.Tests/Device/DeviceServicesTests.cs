@@ -205,6 +205,25 @@ public sealed class DeviceServicesTests : IDisposable
         Assert.Empty(fallback.LeaderboardIds);
     }
 
+    [Theory]
+    [InlineData("{broken")]
+    [InlineData("""{"store_address":"https://a.example/","store_address":"https://b.example/"}""")]
+    [InlineData("""{"leaderboard_ids":{"Default":"lb.a","Default":"lb.b"}}""")]
+    public void ASettingsFileThatDoesNotParseLeavesTheBuiltInDeviceValuesWithOneWarning(string json)
+    {
+        File.WriteAllText(Path.Combine(_dir, "settings.json"), json);
+        Log.Capture = true;
+        Log.ClearCaptured();
+        try
+        {
+            var s = DeviceSettings.Load(_dir, _ => null);
+            Assert.Null(s.StoreAddress);
+            Assert.Empty(s.LeaderboardIds);
+            Assert.Single(Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("settings.json"));
+        }
+        finally { Log.Capture = false; }
+    }
+
     [Fact]
     public void ReachabilityAgreesWithTheMachinesInterfacesOnTheFirstAsk()
     {

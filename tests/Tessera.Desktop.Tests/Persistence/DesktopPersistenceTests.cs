@@ -68,6 +68,19 @@ public sealed class DesktopPersistenceTests : IDisposable
         Assert.DoesNotContain("half-written-secret", line.Text);
     }
 
+    [Theory]
+    [InlineData("{\"checksum_private_key\":\"half-written-secret")]
+    [InlineData("{\"checksum_private_key\":\"first-secret\",\"checksum_private_key\":\"second-secret\"}")]
+    [InlineData("{\"config_url\":\"http://127.0.0.1:1/c\",\"checksum_keys\":[{\"k\":\"a-secret\",\"k\":\"b-secret\"}]}")]
+    public void ASettingsFileThatDoesNotParseGivesTheBuiltInValuesWithOneWarningNamingNoSecret(string json)
+    {
+        File.WriteAllText(Path.Combine(_dir, "settings.json"), json);
+        var s = PersistenceSettings.Load(_dir, Env());
+        Assert.Equal(new PersistenceSettings(), s);
+        var line = Assert.Single(Log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.DoesNotContain("secret", line.Text);
+    }
+
     [Fact]
     public void InstallPutsEveryServiceInTheDataFolder()
     {
@@ -113,6 +126,31 @@ public sealed class DesktopPersistenceTests : IDisposable
         Assert.Equal("/from-option", ((HttpRemoteConfigService)PlatformServices.RemoteConfig).Address!.AbsolutePath);
         Assert.Equal(222, PlatformServices.LegacyPrefs.ReadAll()["coins"]);
         CloseInstalled();
+    }
+
+    /// <summary>
+    /// The fetched values kept from an earlier launch, damaged by hand or by a crash: the start-up goes on
+    /// with the defaults and says so once, and the next good fetch replaces the file.
+    /// </summary>
+    [Theory]
+    [InlineData("{\"max_move_combo\":5")]
+    [InlineData("[5]")]
+    [InlineData("{\"max_move_combo\":5,\"max_move_combo\":6}")]
+    [InlineData("{\"ads_config\":{\"min_time\":1,\"min_time\":2}}")]
+    public void ADamagedKeptConfigurationStartsWithTheDefaultsAndOneLogLine(string kept)
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, PersistenceInstaller.ActiveConfigFile), kept);
+        PersistenceInstaller.Install(new DesktopOptions { DataDir = data }, Env(("HOME", _dir), ("XDG_CONFIG_HOME", Path.Combine(_dir, "cfg"))));
+        try
+        {
+            PlatformServices.RemoteConfig.SetDefaults(new Dictionary<string, object> { ["max_move_combo"] = 3L, ["ads_config"] = "{}" });
+            Assert.Equal("3", PlatformServices.RemoteConfig.GetValue("max_move_combo"));
+            Assert.Equal("{}", PlatformServices.RemoteConfig.GetValue("ads_config"));
+            Assert.Single(Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(PersistenceInstaller.ActiveConfigFile));
+        }
+        finally { CloseInstalled(); }
     }
 
     private static void CloseInstalled()

@@ -25,16 +25,20 @@ public sealed class AdsManagerTests : AdsTestBase
     [InlineData("""{"Interstitial":2}""", AdType.RewardedAd, 30)]   // no entry: 500 s, capped
     [InlineData("""{"RewardedAd":500}""", AdType.RewardedAd, 30)]
     [InlineData("not json", AdType.Interstitial, 30)]
+    [InlineData("""{"RewardedAd":3,"RewardedAd":4}""", AdType.RewardedAd, 30)]
     public void WaitsComeFromTheSettingAndNeverExceedThirtySeconds(string setting, AdType type, int expected)
     {
         var ads = MakeManager(timeouts: setting);
         Assert.Equal(expected, ads.GetAdTimeout(type));
     }
 
-    [Fact]
-    public void MalformedAdsConfigLeavesNoUnitsAndEveryShowStillAnswers()
+    [Theory]
+    [InlineData("{broken")]
+    [InlineData("""{"ads":[{"network":"admob","app_id":"a","inter_id":"i"}],"ads":[]}""")]
+    [InlineData("""{"ads":[{"network":"admob","network":"vireo","app_id":"a","inter_id":"i"}]}""")]
+    public void MalformedAdsConfigLeavesNoUnitsAndEveryShowStillAnswers(string config)
     {
-        var ads = MakeManager("{broken");
+        var ads = MakeManager(config);
         Assert.Empty(ads.Units);
         SkipClock(60);
         var inter = 0;
@@ -46,6 +50,19 @@ public sealed class AdsManagerTests : AdsTestBase
         Assert.False(reward);
         Assert.Contains(("failed", "Interstitial", "", "pre_show_game_end"), AdsEvents());
         Assert.Contains(("failed", "RewardedAd", "", "continue_revive"), AdsEvents());
+        Assert.Single(Tessera.Runtime.Core.Log.Lines, l => l.Text.Contains("\"ads_config\" is not a JSON object"));
+    }
+
+    [Theory]
+    [InlineData("""[{"AdType":"Interstitial","Networks":["admob"],"Triggers":["game_open"]}]""", 1)]
+    [InlineData("{broken", 0)]
+    [InlineData("""[{"AdType":"Interstitial","AdType":"RewardedAd","Networks":["admob"],"Triggers":["game_open"]}]""", 0)]
+    public void APreloadTriggerListThatDoesNotParseCountsAsEmptyWithOneLogLine(string preload, int loads)
+    {
+        var ads = MakeManager(preload: preload);
+        ads.TriggerPreloadAd("game_open");
+        Assert.Equal(loads, Admob.LoadCount("interstitial"));
+        Assert.Equal(1 - loads, Tessera.Runtime.Core.Log.Lines.Count(l => l.Text.Contains("\"preload_ad_triggers\"")));
     }
 
     [Fact]

@@ -140,6 +140,25 @@ public sealed class BalanceTests : IDisposable
         Assert.Null(new GameObject("sel2").AddComponent<BalanceSelector>().GetNextBalanceItem(new Stat()));
     }
 
+    [Theory]
+    [InlineData("{\"default\":\"d\"}", "d", 0)]
+    [InlineData("{broken", null, 1)]
+    [InlineData("{\"default\":\"a\",\"default\":\"b\"}", null, 1)]
+    [InlineData("{\"scenarios\":[{\"condition\":{\"key\":\"score\",\"key\":\"spawn_count\",\"type\":\">=\",\"value\":0},\"balance\":\"x\"}],\"default\":\"d\"}", null, 1)]
+    public void A_scenario_text_that_does_not_parse_selects_no_balance_with_one_log_line(string scenario, string? expected, int logged)
+    {
+        Tessera.Runtime.Core.Log.Capture = true;
+        Tessera.Runtime.Core.Log.ClearCaptured();
+        try
+        {
+            var selector = new GameObject("sel").AddComponent<BalanceSelector>();
+            selector.SetBalanceScenario(scenario);
+            Assert.Equal(expected, selector.GetNextBalanceItem(new Stat())?.GetValue<string>());
+            Assert.Equal(logged, Tessera.Runtime.Core.Log.Lines.Count(l => l.Text.Contains("balance_scenario")));
+        }
+        finally { Tessera.Runtime.Core.Log.Capture = false; }
+    }
+
     [Fact]
     public void Condition_parser_combines_only_the_first_two_elements()
     {

@@ -73,6 +73,8 @@ public sealed class ConfigManagerTests : WorldTest
     [InlineData(null)]
     [InlineData("[1,2]")]
     [InlineData("{broken")]
+    [InlineData("{\"k\":2,\"k\":3}")]             // a key given twice: which one was meant is unknown
+    [InlineData("{\"obj\":{\"a\":1,\"a\":2}}")]  // also inside a nested object
     public void MissingOrNonObjectFileContributesNothingWithOneWarning(string? shared)
     {
         _files["Config/remote_config_shared"] = shared;
@@ -81,6 +83,21 @@ public sealed class ConfigManagerTests : WorldTest
         cm.LoadDefaultConfig();
         Assert.Equal(new[] { "k" }, cm.PendingDefaults.Keys);
         Assert.Single(Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("remote_config_shared"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{broken")]
+    [InlineData("[1,2]")]
+    [InlineData("\"text\"")]
+    [InlineData("{\"a\":1,\"a\":2}")]
+    [InlineData("{\"a\":{\"b\":1,\"b\":2}}")]
+    public void GetObjectOfTextThatIsNotAWellFormedObjectIsEmpty(string text)
+    {
+        var remote = new InMemoryRemoteConfigService();
+        remote.Set("k", text);
+        PlatformServices.RemoteConfig = remote;
+        Assert.Empty(Make().GetObject("k"));
     }
 
     [Fact]

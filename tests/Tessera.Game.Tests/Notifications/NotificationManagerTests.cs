@@ -114,6 +114,7 @@ public sealed class NotificationManagerTests : WorldTest
     [InlineData("{not json")]
     [InlineData("[1,2]")]
     [InlineData("\"text\"")]
+    [InlineData("{\"daily\":3,\"daily\":4}")]
     public void StoredIdentifiersThatDoNotParseReadAsNoneWithOneLogLine(string stored)
     {
         DataManager.Instance.SetString(DataKey.notification_identifier, stored);
@@ -160,12 +161,16 @@ public sealed class NotificationManagerTests : WorldTest
         Assert.True(manager.IsInitialized);
     }
 
-    [Fact]
-    public void AMalformedNotificationsSettingSchedulesNothing()
+    [Theory]
+    [InlineData("{oops")]
+    [InlineData("""{"daily":{"title":"t","text":"x","time":60},"daily":{"title":"t","text":"y","time":60}}""")]
+    [InlineData("""{"daily":{"title":"t","title":"u","text":"x","time":60}}""")]
+    public void AMalformedNotificationsSettingSchedulesNothingWithOneLogLine(string setting)
     {
-        Make("{oops");
+        Make(setting);
         World.SetApplicationPaused(true);
         Assert.Empty(Device.Items);
+        Assert.Single(Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("\"notifications\""));
     }
 
     public override void Dispose()

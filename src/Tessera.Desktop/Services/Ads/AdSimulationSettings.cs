@@ -26,7 +26,7 @@ public sealed record AdSimulationSettings(double LatencyMin, double LatencyMax, 
         {
             try
             {
-                using var doc = JsonDocument.Parse(File.ReadAllText(file));
+                using var doc = Manager.JsonText.ParseDocument(File.ReadAllText(file));
                 var root = doc.RootElement;
                 if (root.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
                 if (root.TryGetProperty("ad_latency", out var lat))

@@ -25,7 +25,7 @@ internal sealed record DeviceSettings
         {
             try
             {
-                using var doc = JsonDocument.Parse(File.ReadAllText(file));
+                using var doc = Manager.JsonText.ParseDocument(File.ReadAllText(file));
                 var root = doc.RootElement;
                 if (root.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
                 var ids = new Dictionary<GameType, string>();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Manager;
 using Tessera.Runtime.Core;
 using Tessera.Runtime.Platform;
 
@@ -115,11 +116,11 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
         return ms.ToArray();
     }
 
-    /// <summary>The members of a JSON object as configuration texts (objects and arrays as compact JSON); null when it is not an object.</summary>
+    /// <summary>The members of a JSON object as configuration texts (objects and arrays as compact JSON); null when it is malformed or not an object.</summary>
     internal static Dictionary<string, string>? ParseObject(ReadOnlySpan<byte> json)
     {
         JsonObject? obj;
-        try { obj = JsonNode.Parse(json) as JsonObject; }
+        try { obj = JsonText.Parse(json) as JsonObject; }
         catch (JsonException) { return null; }
         if (obj == null) return null;
         var d = new Dictionary<string, string>(StringComparer.Ordinal);

@@ -42,7 +42,7 @@ public sealed record PersistenceSettings
         {
             try
             {
-                using var doc = JsonDocument.Parse(File.ReadAllText(file));
+                using var doc = Manager.JsonText.ParseDocument(File.ReadAllText(file));
                 var root = doc.RootElement;
                 if (root.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
                 s = s with

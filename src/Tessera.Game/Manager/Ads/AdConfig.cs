@@ -43,19 +43,12 @@ public sealed class AdConfig
 /// <summary>Lenient reads of the ad settings' JSON: wrong types read as empty or 0, never throw.</summary>
 internal static class AdJson
 {
+    /// <summary>The text as a JSON tree (comments and trailing commas allowed); null when it is empty or malformed.</summary>
     public static JsonNode? ParseNode(string? text)
     {
         if (string.IsNullOrWhiteSpace(text)) return null;
-        try
-        {
-            return JsonNode.Parse(text, documentOptions: new JsonDocumentOptions
-            {
-                AllowTrailingCommas = true,
-                CommentHandling = JsonCommentHandling.Skip,
-            });
-        }
+        try { return Manager.JsonText.Parse(text, lenient: true); }
         catch (JsonException) { return null; }
-        catch (ArgumentException) { return null; }
     }
 
     public static string Str(JsonObject o, string key) =>

@@ -118,12 +118,11 @@ public sealed class LocalNotificationImpl : INotificationImpl
         var text = _loadIdentifiers();
         if (string.IsNullOrWhiteSpace(text)) return;
         JsonObject? o = null;
-        try { o = JsonNode.Parse(text) as JsonObject; }
+        try { o = Manager.JsonText.Parse(text) as JsonObject; }
         catch (JsonException) { }
-        catch (ArgumentException) { }
         if (o == null)
         {
-            LogUtils.LogWarning("Stored notification identifiers are not a JSON object; starting without them.");
+            LogUtils.LogWarning("Stored notification identifiers are not a well-formed JSON object; starting without them.");
             return;
         }
         foreach (var (k, v) in o)

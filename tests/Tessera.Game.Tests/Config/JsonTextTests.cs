@@ -1,0 +1,54 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Manager;
+
+namespace Tessera.Game.Tests.Configuration;
+
+public sealed class JsonTextTests
+{
+    /// <summary>Reads every member of every object and every element of every array.</summary>
+    private static int CountValues(JsonNode? node) => node switch
+    {
+        JsonObject o => o.Sum(p => 1 + CountValues(p.Value)),
+        JsonArray a => a.Sum(e => 1 + CountValues(e)),
+        _ => 0,
+    };
+
+    /// <summary>Text, lenient reading, and the number of values in the tree (-1: malformed).</summary>
+    public static TheoryData<string, bool, int> Texts => new()
+    {
+        { """{"a":1,"b":{"c":[1,2]}}""", false, 5 },
+        { """{"a":1,"a":2}""", false, -1 },
+        { """{"x":{"a":1,"a":2}}""", false, -1 },              // at any depth
+        { """[{"a":1,"a":2}]""", false, -1 },                  // also inside an array
+        { """[{"a":1},{"a":2}]""", false, 4 },                 // the same name in two objects is fine
+        { """{"\u0061":1,"a":2}""", false, -1 },               // the same name, once escaped
+        { """{"a":1,"A":2}""", false, 2 },                     // names differ by case
+        { """{"a":1,}""", false, -1 },
+        { """{"a":1,}""", true, 1 },
+        { """{"a":1 /* note */}""", false, -1 },
+        { """{"a":1 /* note */}""", true, 1 },
+        { """{"a":1,"a":2,}""", true, -1 },                    // lenient reading still refuses a repeated name
+        { """{"a":""", false, -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Texts))]
+    public void ARepeatedMemberNameIsMalformedLikeASyntaxError(string text, bool lenient, int values)
+    {
+        if (values < 0)
+        {
+            Assert.ThrowsAny<JsonException>(() => JsonText.Parse(text, lenient));
+            if (lenient) return;
+            Assert.ThrowsAny<JsonException>(() => JsonText.Parse(Encoding.UTF8.GetBytes(text)));
+            Assert.ThrowsAny<JsonException>(() => JsonText.ParseDocument(text).Dispose());
+            return;
+        }
+        Assert.Equal(values, CountValues(JsonText.Parse(text, lenient)));
+        if (lenient) return;
+        Assert.Equal(values, CountValues(JsonText.Parse(Encoding.UTF8.GetBytes(text))));
+        using var doc = JsonText.ParseDocument(text);
+        Assert.Equal(text, doc.RootElement.GetRawText());
+    }
+}

@@ -152,7 +152,10 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
             if (values != null) _active = values;
             else Log.Warning($"Kept remote configuration in {_cacheFile} is unreadable; the defaults serve.");
         }
-        catch (IOException e) { Log.Warning($"Kept remote configuration could not be read: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Kept remote configuration could not be read: {e.Message}");
+        }
     }
 
     private void SaveCache(Dictionary<string, string> values)

@@ -60,9 +60,9 @@ public sealed class DesktopCommandLine
             ScreenshotPath = string.IsNullOrWhiteSpace(shot) ? null : Path.GetFullPath(shot),
             ConfigUrl = r.GetValue(ConfigUrl),
             LegacyPrefsDir = r.GetValue(LegacyPrefs),
-            AdLatencyMin = latency?.Min ?? defaults.AdLatencyMin,
-            AdLatencyMax = latency?.Max ?? defaults.AdLatencyMax,
-            AdFillRate = r.GetValue(AdFill) ?? defaults.AdFillRate,
+            // Null when absent, so a given value wins over the settings even when it equals the built-in one.
+            AdLatency = latency,
+            AdFillRate = r.GetValue(AdFill),
             GameType = r.GetValue(GameType),
             Stats = r.GetValue(Stats),
         };

@@ -19,10 +19,10 @@ public sealed record DesktopOptions
     public string? ConfigUrl { get; init; }
     /// <summary>Folder holding the earlier version's "Cocos2dxPrefsFile.xml".</summary>
     public string? LegacyPrefsDir { get; init; }
-    /// <summary>Simulated ad networks: shortest and longest load time (seconds) and fill rate (0 … 1).</summary>
-    public double AdLatencyMin { get; init; } = 0.5;
-    public double AdLatencyMax { get; init; } = 1.5;
-    public double AdFillRate { get; init; } = 1.0;
+    /// <summary>Simulated ad networks: shortest and longest load time (seconds); null: not given, the settings decide.</summary>
+    public (double Min, double Max)? AdLatency { get; init; }
+    /// <summary>Simulated ad networks: fill rate (0 … 1); null: not given, the settings decide.</summary>
+    public double? AdFillRate { get; init; }
     /// <summary>Game type name stored before the play screen opens (automation).</summary>
     public string? GameType { get; init; }
     /// <summary>Print start-up and frame-time figures at exit.</summary>

@@ -30,7 +30,7 @@ public sealed class CommandLineTests
         {
             DataDir = "/tmp/t", Seed = 42, WindowWidth = 720, WindowHeight = 1280, Fullscreen = true, Mute = true,
             Frames = 120, ScreenshotPath = Path.GetFullPath("shot.png"), ConfigUrl = "http://localhost:8080/c.json",
-            LegacyPrefsDir = "/tmp/old", AdLatencyMin = 0.2, AdLatencyMax = 3, AdFillRate = 0.5, GameType = "Classic_Hexa", Stats = true,
+            LegacyPrefsDir = "/tmp/old", AdLatency = (0.2, 3), AdFillRate = 0.5, GameType = "Classic_Hexa", Stats = true,
         }, o);
     }
 

@@ -40,7 +40,7 @@ public sealed class AdSimulationSettingsTests : IDisposable
         // the environment over the file
         { "{\"ad_latency\":\"2-4\",\"ad_fill\":0.25}", [("TESSERA_AD_LATENCY", "0-0.1"), ("TESSERA_AD_FILL", "0")], new DesktopOptions(), new(0, 0.1, 0) },
         // the command line over both
-        { "{\"ad_latency\":\"2-4\",\"ad_fill\":0.25}", [("TESSERA_AD_FILL", "0")], new DesktopOptions { AdLatencyMin = 0.1, AdLatencyMax = 0.2, AdFillRate = 0.5 }, new(0.1, 0.2, 0.5) },
+        { "{\"ad_latency\":\"2-4\",\"ad_fill\":0.25}", [("TESSERA_AD_FILL", "0")], new DesktopOptions { AdLatency = (0.1, 0.2), AdFillRate = 0.5 }, new(0.1, 0.2, 0.5) },
     };
 
     [Theory]
@@ -49,6 +49,27 @@ public sealed class AdSimulationSettingsTests : IDisposable
     {
         Assert.Equal(expected, Resolve(json, options, env));
         Assert.DoesNotContain(Log.Lines, l => l.Level != LogLevel.Info);
+    }
+
+    /// <summary>Arguments, and the result over a settings file giving 2-4 s and an environment giving a fill of 0.25.</summary>
+    public static TheoryData<string[], AdSimulationSettings> CommandLines => new()
+    {
+        { [], new(2, 4, 0.25) },
+        { ["--ad-fill", "0.75", "--ad-latency", "1-3"], new(1, 3, 0.75) },
+        // the built-in values, given: they still win over the file and the environment
+        { ["--ad-fill", "1"], new(2, 4, 1) },
+        { ["--ad-latency", "0.5-1.5"], new(0.5, 1.5, 0.25) },
+        { ["--ad-latency", "0.5-1.5", "--ad-fill", "1"], new(0.5, 1.5, 1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(CommandLines))]
+    public void AValueGivenOnTheCommandLineWinsEvenWhenItIsTheBuiltInOne(string[] args, AdSimulationSettings expected)
+    {
+        var cli = new DesktopCommandLine();
+        var parsed = cli.Parse(args);
+        Assert.Empty(parsed.Errors);
+        Assert.Equal(expected, Resolve("{\"ad_latency\":\"2-4\"}", cli.ToOptions(parsed), ("TESSERA_AD_FILL", "0.25")));
     }
 
     [Theory]

@@ -15,7 +15,7 @@ public sealed record AdSimulationSettings(double LatencyMin, double LatencyMax, 
     /// <summary>The built-in behaviour: every request fills after 0.5 to 1.5 s.</summary>
     public static readonly AdSimulationSettings Default = new(0.5, 1.5, 1.0);
 
-    /// <param name="options">The command line; a knob left at its built-in default counts as not given.</param>
+    /// <param name="options">The command line; a value it was given wins over every other source.</param>
     /// <param name="configFolder">The settings folder; null: no settings file.</param>
     public static AdSimulationSettings Resolve(DesktopOptions options, string? configFolder, Func<string, string?>? env = null)
     {
@@ -43,9 +43,8 @@ public sealed record AdSimulationSettings(double LatencyMin, double LatencyMax, 
         if (env("TESSERA_AD_FILL") is { Length: > 0 } envFill) s = WithFill(s, envFill, "TESSERA_AD_FILL");
 
         // The command line parses its own values strictly; here it only has to win when it was given.
-        if (options.AdLatencyMin != Default.LatencyMin || options.AdLatencyMax != Default.LatencyMax)
-            s = s with { LatencyMin = options.AdLatencyMin, LatencyMax = options.AdLatencyMax };
-        if (options.AdFillRate != Default.FillRate) s = s with { FillRate = options.AdFillRate };
+        if (options.AdLatency is { } givenLatency) s = s with { LatencyMin = givenLatency.Min, LatencyMax = givenLatency.Max };
+        if (options.AdFillRate is { } givenFill) s = s with { FillRate = givenFill };
         return s;
     }
 

@@ -4,15 +4,25 @@ using Tmds.DBus.Protocol;
 
 namespace Tessera.Desktop.Tests.Device;
 
+/// <summary>A fact that runs only where the message bus daemon is installed; reported as skipped elsewhere.</summary>
+public sealed class NeedsBusDaemonFactAttribute : FactAttribute
+{
+    public const string Daemon = "/usr/bin/dbus-daemon";
+
+    public NeedsBusDaemonFactAttribute()
+    {
+        if (!File.Exists(Daemon)) Skip = $"No {Daemon}: install the dbus-daemon package to run the private bus.";
+    }
+}
+
 /// <summary>Talks to a private bus with a stand-in notification service, so the messages are checked end to end.</summary>
 [Collection("World")]
 public sealed class DbusNotificationSinkTests
 {
-    [Fact]
+    [NeedsBusDaemonFact]
     public async Task NotificationsReachTheServiceAndCanBeClosed()
     {
-        if (!File.Exists("/usr/bin/dbus-daemon")) return;          // no bus daemon on this machine
-        using var daemon = Process.Start(new ProcessStartInfo("/usr/bin/dbus-daemon")
+        using var daemon = Process.Start(new ProcessStartInfo(NeedsBusDaemonFactAttribute.Daemon)
         {
             ArgumentList = { "--session", "--nofork", "--print-address=1" },
             RedirectStandardOutput = true,

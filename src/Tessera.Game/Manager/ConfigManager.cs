@@ -21,14 +21,16 @@ public partial class ConfigManager : ISingletonManager<ConfigManager>
     /// <summary>The active value as text ("" when the key has none).</summary>
     public string GetString(string key) => Service.GetValue(key);
 
-    /// <summary>The value as a 64-bit integer narrowed to 32 bits; 0 when it is not a number.</summary>
+    /// <summary>
+    /// The value as an int (a fraction's whole part); 0 when it is not a number or no int holds it,
+    /// so a value such as 3000000000 reads as 0 rather than wrapping round to a negative one.
+    /// </summary>
     public int GetInt(string key)
     {
-        var text = GetString(key).Trim();
-        if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var l)) return unchecked((int)l);
-        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d))
-            return unchecked((int)(long)d);
-        return 0;
+        // Every int is exact as a double, so one parse covers integers, fractions and exponents.
+        if (!double.TryParse(GetString(key).Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d)) return 0;
+        var whole = Math.Truncate(d);
+        return whole is >= int.MinValue and <= int.MaxValue ? (int)whole : 0;   // NaN and infinities fail the range too
     }
 
     /// <summary>The value as a double narrowed to a float; 0 when it is not a number or no float holds it.</summary>

@@ -86,6 +86,33 @@ public sealed class ConfigManagerTests : WorldTest
     }
 
     [Theory]
+    [InlineData("7", 7, 7f)]
+    [InlineData(" -12 ", -12, -12f)]
+    [InlineData("7.9", 7, 7.9f)]                       // the whole part
+    [InlineData("-7.9", -7, -7.9f)]
+    [InlineData("2147483647", int.MaxValue, 2147483647f)]
+    [InlineData("-2147483648", int.MinValue, -2147483648f)]
+    [InlineData("2147483648", 0, 2147483648f)]         // no int holds it: not a number for GetInt
+    [InlineData("-2147483649", 0, -2147483649f)]
+    [InlineData("3000000000", 0, 3e9f)]
+    [InlineData("9223372036854775807", 0, 9.223372e18f)]
+    [InlineData("3e9", 0, 3e9f)]
+    [InlineData("1e19", 0, 1e19f)]                     // beyond the 64-bit range too
+    [InlineData("1e39", 0, 0f)]                        // no float holds it either
+    [InlineData("NaN", 0, 0f)]
+    [InlineData("seven", 0, 0f)]
+    [InlineData("", 0, 0f)]
+    public void GetIntAndGetFloatReadTheNumberOrZero(string text, int asInt, float asFloat)
+    {
+        var remote = new InMemoryRemoteConfigService();
+        remote.Set("k", text);
+        PlatformServices.RemoteConfig = remote;
+        var cm = Make();
+        Assert.Equal(asInt, cm.GetInt("k"));
+        Assert.Equal(asFloat, cm.GetFloat("k"));
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("{broken")]
     [InlineData("[1,2]")]

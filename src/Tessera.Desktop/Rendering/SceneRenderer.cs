@@ -166,8 +166,10 @@ public sealed class SceneRenderer
             var m = MathF.Max(MathF.Abs(dir.X), MathF.Abs(dir.Y));
             return dir / m;
         }
-        Rlgl.SetTexture(_atlas.Texture.Id);
+        // Begin resets the batch to the default texture when the draw mode changes (quads → triangles),
+        // so the atlas is bound after it; bound before, the fan draws as a solid wedge.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(_atlas.Texture.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         var prev = Edge(0);
         for (var i = 1; i <= steps; i++)

@@ -120,7 +120,7 @@ public sealed class ComboModeEndless : ICombo
         var text = DataManager.Instance.GetString(DataKey.combo_data_endless, "");
         if (string.IsNullOrEmpty(text)) return;
         JsonObject? obj;
-        try { obj = JsonNode.Parse(text) as JsonObject; }
+        try { obj = JsonText.Parse(text) as JsonObject; }
         catch (System.Text.Json.JsonException)
         {
             // A text that is not JSON reads as no stored chain.

@@ -11,6 +11,8 @@ public static class GameJson
         IncludeFields = true,
         PropertyNameCaseInsensitive = true,
         AllowTrailingCommas = true,
+        // A member given twice is malformed text, not "the last one wins".
+        AllowDuplicateProperties = false,
         ReadCommentHandling = JsonCommentHandling.Skip,
         Converters = { new JsonStringEnumConverter(allowIntegerValues: true) },
     };

@@ -128,7 +128,7 @@ public class GameStat : IBalanceGameStat
     {
         try
         {
-            using var doc = JsonDocument.Parse(text);
+            using var doc = JsonText.ParseDocument(text);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
             var s = new GameStat(key, type)

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Game;
 using Manager;
 
 namespace Tessera.Game.Tests.Configuration;
@@ -50,5 +51,28 @@ public sealed class JsonTextTests
         Assert.Equal(values, CountValues(JsonText.Parse(Encoding.UTF8.GetBytes(text))));
         using var doc = JsonText.ParseDocument(text);
         Assert.Equal(text, doc.RootElement.GetRawText());
+    }
+}
+
+[Collection("World")]
+public sealed class GameJsonTests : WorldTest
+{
+    /// <summary>Game data records read their text or fall back to defaults; a member given twice is malformed.</summary>
+    [Theory]
+    [InlineData("""{"GapRate":20}""", 20)]
+    [InlineData("""{"gaprate":20}""", 20)]                    // names are matched without case
+    [InlineData("""{"GapRate":20,"GapRate":80}""", -1)]
+    [InlineData("""{"GapRate":20,"gapRate":80}""", -1)]       // the same member in two spellings
+    [InlineData("""{"GapRate":""", -1)]
+    public void A_record_text_reads_or_falls_back_with_one_log_line(string text, int gapRate)
+    {
+        var level = GameJson.TryRead<Level>(text, "level");
+        if (gapRate < 0)
+        {
+            Assert.Null(level);
+            Assert.Single(Tessera.Runtime.Core.Log.Lines, l => l.Text.Contains("level is malformed"));
+            return;
+        }
+        Assert.Equal(gapRate, Assert.IsType<Level>(level).GapRate);
     }
 }

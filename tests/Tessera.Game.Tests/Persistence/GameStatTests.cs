@@ -43,6 +43,7 @@ public sealed class GameStatTests : WorldTest
     [Theory]
     [InlineData("{not json")]
     [InlineData("[1,2,3]")]
+    [InlineData("{\"score\":5,\"score\":7}")]
     public void StoredTextThatDoesNotParseReadsAsAbsentWithOneLogLine(string text)
     {
         ConfigTime(42);

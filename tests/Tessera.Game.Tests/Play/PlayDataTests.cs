@@ -161,11 +161,15 @@ public sealed class ComboTests : WorldTest
         other.Clear();
         Assert.NotEqual("", DataManager.Instance.GetString(DataKey.combo_data_endless));
 
-        DataManager.Instance.SetString(DataKey.combo_data_endless, "{broken");
-        var damaged = new ComboModeEndless(3, GameType.Default);
-        damaged.Load();
-        Assert.Equal(0, damaged.GetCurrentCombo());
-        Assert.False(damaged.IsActive);
+        // Text that is not JSON, and JSON that names a member twice, both read as idle.
+        foreach (var text in new[] { "{broken", "{\"a\":1,\"a\":2}" })
+        {
+            DataManager.Instance.SetString(DataKey.combo_data_endless, text);
+            var damaged = new ComboModeEndless(3, GameType.Default);
+            damaged.Load();
+            Assert.Equal(0, damaged.GetCurrentCombo());
+            Assert.False(damaged.IsActive);
+        }
     }
 
     [Fact]

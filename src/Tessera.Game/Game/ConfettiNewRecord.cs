@@ -1,7 +1,7 @@
 namespace Game;
 
 /// <summary>
-/// The new-record confetti: the block-break burst with more, slower paper strips in every block
+/// The new-record confetti: the block-break burst with more, longer-lived paper strips in every block
 /// colour, and particle systems that each take their own colour from the index.
 /// </summary>
 /// <remarks>

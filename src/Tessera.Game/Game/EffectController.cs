@@ -27,6 +27,8 @@ public sealed class EffectController : Behaviour
     public EffectPool<LootFlight> _lootPool = null!;
     public EffectPool<GemBreakable> _dynamiteExplodePool = null!;
     public GemBreakable? _bombExplodeAnimation;
+    /// <summary>The new-best confetti (one object, moved and replayed); set by the play screen's template.</summary>
+    public ConfettiNewRecord? confettiNewRecord;
 
     /// <summary>Praise words by picture index: 0–2 praise, 3 the start text.</summary>
     public static readonly string[] PraiseTexts = ["Good!", "Great!", "Amazing!", "Let's start!"];
@@ -220,6 +222,17 @@ public sealed class EffectController : Behaviour
         _bombExplodeAnimation.Transform.Position = position;
         _bombExplodeAnimation.SetIndex(1);
         _bombExplodeAnimation.DoPlay(callback);
+    }
+
+    /// <summary>Plays the new-best confetti at the position (a replay starts it again); nothing without one.</summary>
+    public void ShowConfettiNewRecord(Vector3 position)
+    {
+        var fx = confettiNewRecord;
+        if (fx == null || !fx.Alive()) return;
+        fx.Transform.Position = position;
+        fx.SetIndex(0);
+        fx.Reset();
+        fx.DoPlay(null);
     }
 
     /// <summary>Plays a dynamite explosion from its pool at the position.</summary>

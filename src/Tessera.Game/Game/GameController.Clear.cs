@@ -127,13 +127,33 @@ public sealed partial class GameController
         effector?.DoBreakAnimForLine(views, viewCells, 1, null, true, IsHexa);
     }
 
-    /// <summary>Adds to the running score and announces the new total as a Score item.</summary>
+    /// <summary>
+    /// Adds to the running score and announces the new total as a Score item; the addition that
+    /// takes an endless game past its best plays the new-best confetti.
+    /// </summary>
     public static void DoAddScore(int score)
     {
         var log = GameLog;
-        var total = unchecked(log.Score + score);
+        var before = log.Score;
+        var total = unchecked(before + score);
         log.Score = total;
         EventDispatcher.Instance.EmitEvent(EventID.ItemCollectChanged, new Item(ItemType.Score, 0, total));
+        Current?.CelebrateNewBest(before, total);
+    }
+
+    /// <summary>
+    /// Confetti over the board, with the high-score sound, when this addition carries an endless
+    /// game's score past the stored best, and only when that best is above 0 (a first game has
+    /// nothing to beat). The best is stored only when a game closes, so within one game the score
+    /// crosses it at most once; a restored game that was already past it never crosses it again.
+    /// </summary>
+    private void CelebrateNewBest(int before, int after)
+    {
+        if (_level == null || !IsEndlessMode) return;
+        var best = DataManager.Instance.GetIntIndex(DataKey.highscore, (int)_level.Type, 0);
+        if (best <= 0 || before > best || after <= best) return;
+        GameSounds.Play(Sound.Highscore);
+        effector?.ShowConfettiNewRecord(boardSprite?.Transform.Position ?? boardOrigin);
     }
 
     /// <summary>Flies an item from a block to its target icon; its arrival is announced and re-tests the game end.</summary>

@@ -133,10 +133,18 @@ public sealed partial class GameController
 
         if (isNewGame && IsEndlessMode) PutRandomStartBlocks(level);
 
-        var config = SpawnConfig.ForGameType(PlayConfig.Text("spawn_config"), level.Type);
+        var config = GetSpawnConfig();
         _spawnEngine = IsHexa ? new HexSpawnEngine(config, _engine) : new SpawnEngine(config, _engine);
         _setupDone = true;
     }
+
+    /// <summary>
+    /// The spawn settings for the level's type: the first entry of the remote "spawn_config" list
+    /// that names the type, or all defaults when the text is empty, unreadable or has no such entry.
+    /// Before a level is loaded the classic game's entry answers.
+    /// </summary>
+    public SpawnConfig GetSpawnConfig() =>
+        SpawnConfig.ForGameType(PlayConfig.Text(config.Key.spawn_config), _level?.Type ?? GameType.Default);
 
     private void BuildCellViews(Level level)
     {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Component;
+using Tessera.Runtime.Animation;
 using Tessera.Runtime.Core;
 using Tessera.Runtime.Rendering;
 using Tessera.Runtime.Scene;
@@ -6,8 +8,9 @@ using Tessera.Runtime.Scene;
 namespace Game;
 
 /// <summary>
-/// A block-break effect: shards in the block's colour burst outwards, fall and fade. When a shard
-/// finishes the effect hides itself; the first finish runs the play callback once.
+/// A block-break effect: shards in the block's colour burst outwards, fall and fade, and its
+/// particle systems (if any) start with them. When a shard finishes the effect hides itself, which
+/// also clears its particles; the first finish runs the play callback once.
 /// </summary>
 public class GemBreakable : Behaviour
 {
@@ -19,6 +22,8 @@ public class GemBreakable : Behaviour
     ];
 
     public readonly List<SpriteRenderer> shards = new();
+    /// <summary>Particle systems started by every play; a <see cref="ParticleColorSelector"/> on one takes the colour index.</summary>
+    public readonly List<ParticleSystem> particles = new();
     /// <summary>Seconds a shard flies.</summary>
     public float lifetime = 0.45f;
     /// <summary>Initial shard speed, world units per second.</summary>
@@ -36,13 +41,21 @@ public class GemBreakable : Behaviour
     {
         var c = BlockColors[((index % BlockColors.Length) + BlockColors.Length) % BlockColors.Length];
         foreach (var s in shards) s.Color = c;
+        SetParticleIndex(index);
     }
 
-    /// <summary>Every shard back to its start.</summary>
+    /// <summary>Gives the colour index to the colour selector of every particle system.</summary>
+    protected void SetParticleIndex(int index)
+    {
+        foreach (var p in particles) p.GetComponent<ParticleColorSelector>()?.SetIndex(index);
+    }
+
+    /// <summary>Every shard back to its start; particles left from a play vanish.</summary>
     public void Reset()
     {
         _age = 0;
         _playing = false;
+        foreach (var p in particles) p.Stop(clear: true);
         foreach (var s in shards)
         {
             s.Transform.LocalPosition = Vector3.Zero;
@@ -67,6 +80,7 @@ public class GemBreakable : Behaviour
         }
         _playing = true;
         GameObject.SetActive(true);
+        foreach (var p in particles) p.Play();
     }
 
     protected override void Update()
@@ -89,14 +103,5 @@ public class GemBreakable : Behaviour
         var cb = _callback;
         _callback = null;
         cb?.Invoke();
-    }
-}
-
-/// <summary>The new-record confetti: the same burst with more, slower, multicoloured pieces.</summary>
-public sealed class ConfettiNewRecord : GemBreakable
-{
-    public override void SetIndex(int index)
-    {
-        for (var i = 0; i < shards.Count; i++) shards[i].Color = BlockColors[(index + i) % BlockColors.Length];
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Component;
 using Game;
 using Manager;
+using Tessera.Runtime.Animation;
 using Tessera.Runtime.Rendering;
 using Tessera.Runtime.Scene;
 using Tessera.Runtime.Templates;
@@ -95,6 +96,7 @@ public static class GameSceneTemplate
 
         var highlight = new GameObject("Highlight", root.Transform).AddComponent<HighlightController>();
         var effects = new GameObject("Effects", root.Transform).AddComponent<EffectController>();
+        effects.confettiNewRecord = BuildConfetti(effects.Transform);
 
         var controller = boardGo.AddComponent<GameController>();
         controller.blockGroups = slots;
@@ -125,6 +127,63 @@ public static class GameSceneTemplate
         sr.Size = size;
         sr.SortingOrder = -10;
         return go;
+    }
+
+    /// <summary>
+    /// The new-best confetti: 28 paper strips burst from the board's centre and fall for 1.6 s, while
+    /// two particle cannons at the board's lower corners shoot strips up and inwards. The cannons'
+    /// last burst comes at 0.15 s and its particles live at most 1.4 s, so every particle has landed
+    /// when the effect hides itself after its strips.
+    /// </summary>
+    private static ConfettiNewRecord BuildConfetti(Transform parent)
+    {
+        var go = new GameObject("ConfettiNewRecord", parent);
+        var fx = go.AddComponent<ConfettiNewRecord>();
+        fx.lifetime = 1.6f;
+        fx.speed = 6.5f;
+        fx.gravity = -7f;
+        for (var i = 0; i < 28; i++)
+        {
+            var s = new GameObject("Strip", go.Transform);
+            var sr = s.AddComponent<SpriteRenderer>();
+            sr.Sprite = SpriteIds.FX_CONFETTI;
+            sr.Size = new Vector2(0.2f, 0.3f);
+            sr.SortingOrder = EffectController.EFFECT_ORDER + 30;
+            fx.shards.Add(sr);
+        }
+        for (var k = 0; k < 2; k++)
+        {
+            var side = k == 0 ? -1f : 1f;
+            var cannon = new GameObject("Cannon", go.Transform);
+            cannon.Transform.LocalPosition = new Vector3(side * 4.2f, -4.2f, 0);
+            var ps = cannon.AddComponent<ParticleSystem>();
+            ps.Sprite = SpriteIds.FX_CONFETTI;
+            ps.SortingOrder = EffectController.EFFECT_ORDER + 30;
+            ps.Duration = 0.3f;
+            ps.Bursts.Add(new ParticleBurst(0f, 26));
+            ps.Bursts.Add(new ParticleBurst(0.15f, 14));
+            ps.LifetimeMin = 1.0f;
+            ps.LifetimeMax = 1.4f;
+            ps.StartSpeedMin = 7f;
+            ps.StartSpeedMax = 12f;
+            ps.StartSizeMin = 0.16f;
+            ps.StartSizeMax = 0.28f;
+            ps.StartRotationMax = 180f;
+            ps.AngularVelocityMax = 540f;
+            ps.Direction = 90f - side * 22f;
+            ps.Spread = 36f;
+            ps.Gravity = new Vector2(0f, -9f);
+            ps.Damping = 0.35f;
+            // Opaque for most of the flight, then a fade: the colour selector keeps these opacities.
+            ps.ColorOverLifetime = [Color.White, Color.White, Color.White, Color.White with { A = 0f }];
+            // Each cannon starts its colour run elsewhere in the block colours.
+            var selector = cannon.AddComponent<ParticleColorSelector>();
+            selector.colors = Enumerable.Range(0, GemBreakable.BlockColors.Length)
+                .Select(i => GemBreakable.BlockColors[(i + 3 * k) % GemBreakable.BlockColors.Length]).ToArray();
+            fx.particles.Add(ps);
+        }
+        go.SetActive(false);
+        return fx;
     }
 
     /// <summary>The built-in top bar: score, best and (time modes) the clock, which is also the clocks' loot target.</summary>

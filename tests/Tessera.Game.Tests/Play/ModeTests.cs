@@ -199,11 +199,12 @@ public sealed class ModeTests : IDisposable
     [InlineData(GameType.Bomb_Hexa, 61)]
     [InlineData(GameType.Rotate, 64)]
     [InlineData(GameType.Level, 64)]
-    public void Every_endless_type_opens_with_its_board_and_a_full_tray(GameType type, int cells)
+    public void Every_endless_type_opens_with_its_board_a_full_tray_and_the_spawn_settings_of_its_type(GameType type, int cells)
     {
         var p = Open(type);
         Assert.Equal(cells, p.Controller.BlockMap.Count);
         Assert.Equal(type, p.Controller.Level!.Type);
+        Assert.Contains(type, p.Controller.GetSpawnConfig().Types!);
         Assert.All(p.Controller.blockGroups, g => Assert.True(g.HasPiece));
         Assert.Equal(type.IsHexaMode() ? 60f : 90f, p.Slot(0).RotationValue);
         p.AssertViewsMatchModel();

@@ -142,6 +142,36 @@ public sealed class PlayFlowTests : IDisposable
     }
 
     [Fact]
+    public void At_start_up_slots_not_yet_set_up_count_as_playable_and_the_restored_tray_is_tested_when_it_comes()
+    {
+        // Nothing fits on this board, but the saved tray comes back only 0.1 s after start-up.
+        var cells = Enumerable.Range(0, 8).SelectMany(r => Enumerable.Range(0, 8).Where(c => (r + c) % 3 == 0).Select(c => r * 100 + c));
+        _play = new PlayHost();
+        PlayHost.SaveGameText(GameType.Default, PlayHost.Board(cells), "24/-1;24/-1;24/-1;");
+        var p = _play.Open(GameType.Default, waitForTray: false);
+        Assert.True(p.Controller.SetupDone);
+        Assert.All(p.Controller.blockGroups, g => Assert.Equal(GroupState.None, g.state));
+        Assert.Equal(0, p.Count(EventID.LevelEnded));
+        p.Host.RunUntil(() => p.Count(EventID.LevelEnded) > 0, 60);
+        Assert.Equal(LevelEndType.NoMoreMove, p.Last<LevelEndData>(EventID.LevelEnded)!.EndType);
+        Assert.All(p.Controller.blockGroups, g => Assert.True(g.HasPiece));
+    }
+
+    [Theory]
+    [InlineData(GameType.Default)]
+    [InlineData(GameType.Classic_Hexa)]
+    public void The_start_wave_of_a_new_game_begins_at_the_first_cell_in_row_major_order(GameType type)
+    {
+        _play = new PlayHost();
+        var p = _play.Open(type, waitForTray: false);
+        // Cell ids are row × 100 + column, so the smallest id is the first cell row by row.
+        var first = p.Controller.BlockMap.Keys.Min();
+        Assert.All(p.Controller.BlockMap.Values, v => Assert.Equal(0f, v.Transform.LocalScale.X));
+        p.Host.RunUntil(() => p.Controller.BlockMap.Values.Any(v => v.Transform.LocalScale.X > 0), 30);
+        Assert.Equal([first], p.Controller.BlockMap.Where(kv => kv.Value.Transform.LocalScale.X > 0).Select(kv => kv.Key));
+    }
+
+    [Fact]
     public void The_game_end_test_ends_nothing_while_the_refill_waits_for_its_pieces()
     {
         var p = Open(GameType.Default, "", "0/-1;-1/-1;-1/-1;");

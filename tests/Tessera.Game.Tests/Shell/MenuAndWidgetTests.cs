@@ -3,6 +3,8 @@ using Component;
 using Game;
 using Manager;
 using Popup;
+using Tessera.Runtime.Animation;
+using Tessera.Runtime.Rendering;
 using Tessera.Runtime.Scene;
 using Tessera.Runtime.UI;
 
@@ -138,6 +140,33 @@ public sealed class MenuAndWidgetTests : ShellTest
         selector.sprites = ["b", "c"];
         selector.SetIndex(index);
         Assert.Equal(expected, image.Sprite);
+    }
+
+    [Theory]
+    [InlineData(-1, false)]
+    [InlineData(2, false)]
+    [InlineData(1, true)]
+    public void The_particle_colour_selector_recolours_every_key_and_keeps_the_key_count_and_opacities(int index, bool recoloured)
+    {
+        var system = new GameObject("P").AddComponent<ParticleSystem>();
+        Color[] keys = [new(1f, 1f, 1f, 1f), new(0.5f, 0.2f, 0.1f, 0.6f), new(1f, 1f, 1f, 0f)];
+        system.ColorOverLifetime = keys;
+        var selector = system.GameObject.AddComponent<ParticleColorSelector>();
+        // The chosen colour's own opacity is not used: the keys keep theirs.
+        selector.colors = [new Color(1f, 0f, 0f), new Color(0f, 0.5f, 1f, 0.2f)];
+        selector.SetIndex(index);
+        var expected = recoloured ? keys.Select(k => new Color(0f, 0.5f, 1f, k.A)).ToArray() : keys;
+        Assert.Equal(expected, system.ColorOverLifetime);
+    }
+
+    [Fact]
+    public void A_particle_system_without_colour_over_lifetime_gets_one_opaque_key_of_the_colour()
+    {
+        var system = new GameObject("P").AddComponent<ParticleSystem>();
+        var selector = system.GameObject.AddComponent<ParticleColorSelector>();
+        selector.colors = [new Color(0f, 0.5f, 1f, 0.2f)];
+        selector.SetIndex(0);
+        Assert.Equal([new Color(0f, 0.5f, 1f, 1f)], system.ColorOverLifetime!);
     }
 
     [Fact]

@@ -1,0 +1,46 @@
+using Game;
+using Manager;
+using Tessera.Desktop.Hosting;
+using Tessera.Runtime.Core;
+using Tessera.Runtime.Hosting;
+using Tessera.Runtime.Platform;
+
+namespace Tessera.Desktop.Tests.Hosting;
+
+/// <summary>The window's first screen, run in a headless world: the command line's game type is the game that opens.</summary>
+[Collection("World")]
+public sealed class GameStartTests : IDisposable
+{
+    public GameStartTests()
+    {
+        PlatformServices.ResetToDefaults();
+        Utils.EncryptedPlayerPrefs.ResetKeyMaterial();
+        Log.Capture = true;
+    }
+
+    public void Dispose()
+    {
+        RaylibHost.FirstScreen = null;
+        RaylibHost.EscapePressed = null;
+        Log.Capture = false;
+        Log.ClearCaptured();
+        PlatformServices.ResetToDefaults();
+    }
+
+    [Theory]
+    [InlineData("Time_Hexa", GameType.Time_Hexa)]
+    [InlineData("classic", GameType.Default)]
+    [InlineData(null, GameType.Bomb)]   // no option: the player's last choice stays
+    public void The_game_type_given_on_the_command_line_is_the_game_the_play_screen_opens(string? option, GameType opened)
+    {
+        using var host = new HeadlessHost(seed: 7);
+        // The player's last choice from an earlier run.
+        DataManager.Instance.GameType = GameType.Bomb;
+        GameStart.Install(new DesktopOptions { GameType = option });
+        RaylibHost.FirstScreen!();
+        Assert.Equal(opened, DataManager.Instance.GameType);
+        // The loading screen's one-second bar, the fade, then the play screen's set-up.
+        host.RunUntil(() => GameController.Current is { SetupDone: true }, 60 * 20);
+        Assert.Equal(opened, GameController.Current!.Level!.Type);
+    }
+}

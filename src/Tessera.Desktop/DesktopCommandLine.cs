@@ -23,11 +23,18 @@ public sealed class DesktopCommandLine
 
     public RootCommand Root { get; }
 
+    /// <summary>The headless <c>simulate</c> subcommand (balance runs).</summary>
+    public Simulation.SimulateCommand Simulate { get; } = new();
+
     public DesktopCommandLine()
     {
         Root = new RootCommand("Tessera: a block-placement puzzle. Drag pieces onto the board; full lines clear and score.");
         foreach (var o in new Option[] { DataDir, Seed, Window, Fullscreen, Mute, Frames, Screenshot, ConfigUrl, LegacyPrefs, AdLatency, AdFill, GameType, Stats })
             Root.Options.Add(o);
+        // A root with a subcommand needs an action of its own to parse without one: Program sets the
+        // window's; until then it does nothing.
+        Root.SetAction(_ => 0);
+        Root.Subcommands.Add(Simulate.Command);
         Window.Validators.Add(r => { if (Text(r) is { } t && ParseSize(t) == null) r.AddError($"--window expects WIDTHxHEIGHT with each between 200 and 8192, got '{t}'."); });
         AdLatency.Validators.Add(r => { if (Text(r) is { } t && ParseRange(t) == null) r.AddError($"--ad-latency expects MIN-MAX seconds with 0 <= MIN <= MAX <= 60, got '{t}'."); });
         AdFill.Validators.Add(r => { var v = r.GetValueOrDefault<double?>(); if (v is < 0 or > 1 || v is double.NaN) r.AddError("--ad-fill expects a rate between 0 and 1."); });

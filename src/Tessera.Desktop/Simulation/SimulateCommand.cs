@@ -1,0 +1,98 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Diagnostics;
+using Game;
+using Game.Simulation;
+using Tessera.Runtime.Hosting;
+
+namespace Tessera.Desktop.Simulation;
+
+/// <summary>What one <c>simulate</c> run plays.</summary>
+public sealed record SimulationSettings(int Games, GameType Type, int Seed, int MaxTurns, bool Json);
+
+/// <summary>
+/// <c>simulate</c>: plays endless games without a window, with the game's board engine, templates,
+/// spawn engine and scoring and a greedy player, and prints a balance report.
+/// </summary>
+public sealed class SimulateCommand
+{
+    /// <summary>Upper bound of --games and --max-turns: far above any useful run, low enough to catch a typo.</summary>
+    public const int MAX_COUNT = 1_000_000;
+
+    public Option<int> Games { get; } = new("--games") { HelpName = "N", Description = "Games to play.", DefaultValueFactory = _ => 100 };
+
+    public Option<string> GameType { get; } = new("--game-type")
+    {
+        HelpName = "NAME",
+        Description = "Game type, as the window's --game-type takes it. Time, Bomb and Rotate types play their board, pieces and spawn settings without the timer, dynamite or rotation.",
+        DefaultValueFactory = _ => "Default",
+    };
+
+    public Option<int?> Seed { get; } = new("--seed") { HelpName = "S", Description = "Seed of the game's random generator (default: a random seed, printed in the report)." };
+    public Option<int> MaxTurns { get; } = new("--max-turns") { HelpName = "T", Description = "Tray refills after which a game is stopped.", DefaultValueFactory = _ => 2000 };
+    public Option<bool> Json { get; } = new("--json") { Description = "Print the report as one JSON object." };
+
+    public Command Command { get; }
+
+    public SimulateCommand()
+    {
+        Command = new Command("simulate",
+            "Plays endless games headless with a greedy player (each piece where it clears the most lines) and prints score figures, for balance work.");
+        foreach (var o in new Option[] { Games, GameType, Seed, MaxTurns, Json }) Command.Options.Add(o);
+        Games.Validators.Add(r => CheckCount(r, "--games", "a game count"));
+        MaxTurns.Validators.Add(r => CheckCount(r, "--max-turns", "a refill count"));
+        GameType.Validators.Add(r =>
+        {
+            var t = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
+            if (t != null && Hosting.GameStart.ParseGameType(t) == null)
+                r.AddError($"--game-type expects one of {Hosting.GameStart.Names} (or Classic), got '{t}'.");
+        });
+        Command.SetAction(parse => Invoke(parse, parse.InvocationConfiguration.Output, parse.InvocationConfiguration.Error));
+    }
+
+    // A value that is not a number at all is reported by the parser itself; reading it here would throw.
+    private static void CheckCount(OptionResult r, string name, string what)
+    {
+        if (r.Tokens.Count == 0) return;
+        if (int.TryParse(r.Tokens[0].Value, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var n)
+            && n is < 1 or > MAX_COUNT)
+            r.AddError($"{name} expects {what} from 1 to {MAX_COUNT}, got {n}.");
+    }
+
+    /// <summary>The settings of a parse without errors; a missing seed is drawn at random.</summary>
+    public SimulationSettings ToSettings(ParseResult r) => new(
+        r.GetValue(Games),
+        Hosting.GameStart.ParseGameType(r.GetValue(GameType)) ?? global::Game.GameType.Default,
+        r.GetValue(Seed) ?? Random.Shared.Next(),
+        r.GetValue(MaxTurns),
+        r.GetValue(Json));
+
+    private int Invoke(ParseResult parse, TextWriter output, TextWriter error)
+    {
+        var settings = ToSettings(parse);
+        SimulationReport report;
+        try { report = Run(settings); }
+        catch (InvalidOperationException e)
+        {
+            error.WriteLine($"simulate: {e.Message}");
+            return 2;
+        }
+        output.Write(settings.Json ? report.ToJson() : report.ToText());
+        return 0;
+    }
+
+    /// <summary>
+    /// Plays the games in a headless world of their own: the shipped configuration defaults (no
+    /// remote fetch), the type's level, templates and spawn settings.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The type's content cannot be read.</exception>
+    public static SimulationReport Run(SimulationSettings settings)
+    {
+        var clock = Stopwatch.StartNew();
+        using var host = new HeadlessHost();
+        SimulationContent.UseShippedDefaults();
+        var content = SimulationContent.Load(settings.Type);
+        var games = Simulator.Run(content, settings.Games, settings.MaxTurns, settings.Seed);
+        return new SimulationReport(content.Type, settings.Seed, settings.MaxTurns, SimulationSummary.Of(games), clock.Elapsed);
+    }
+}

@@ -1,0 +1,134 @@
+using System.CommandLine;
+using System.Text.Json.Nodes;
+using Game;
+using Game.Simulation;
+using Tessera.Desktop.Simulation;
+using Tessera.Runtime.Platform;
+
+namespace Tessera.Desktop.Tests.Simulation;
+
+[Collection("World")]
+public sealed class SimulateCommandTests : IDisposable
+{
+    public void Dispose() => PlatformServices.ResetToDefaults();
+
+    private static (int Exit, string Output, string Error) Invoke(params string[] args)
+    {
+        var cli = new DesktopCommandLine();
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var exit = cli.Parse(args).Invoke(new InvocationConfiguration { Output = output, Error = error });
+        return (exit, output.ToString(), error.ToString());
+    }
+
+    [Theory]
+    [InlineData("--games", "0", "--games")]
+    [InlineData("--games", "-3", "--games")]
+    [InlineData("--games", "many", "many")]
+    [InlineData("--games", "2000000", "--games")]
+    [InlineData("--max-turns", "0", "--max-turns")]
+    [InlineData("--seed", "seven", "seven")]
+    [InlineData("--game-type", "Level", "--game-type")]       // the level mode is not an endless game
+    [InlineData("--game-type", "Tetris", "--game-type")]
+    [InlineData("--game-type", "3", "--game-type")]           // numbers would bypass the names
+    public void A_bad_value_is_reported_and_the_exit_code_is_not_zero(string option, string value, string mentioned)
+    {
+        var (exit, output, error) = Invoke("simulate", option, value);
+        Assert.NotEqual(0, exit);
+        Assert.Contains(mentioned, error);
+        Assert.DoesNotContain("wall time", output);              // no report was printed
+    }
+
+    [Fact]
+    public void Omitted_options_take_their_defaults_and_names_parse_like_the_window_option()
+    {
+        var cli = new DesktopCommandLine();
+        var s = cli.Simulate.ToSettings(cli.Parse(["simulate"]));
+        Assert.Equal((100, GameType.Default, 2000, false), (s.Games, s.Type, s.MaxTurns, s.Json));
+
+        s = cli.Simulate.ToSettings(cli.Parse(["simulate", "--games", "7", "--game-type", "classic_hexa", "--seed", "-4", "--max-turns", "9", "--json"]));
+        Assert.Equal(new SimulationSettings(7, GameType.Classic_Hexa, -4, 9, true), s);
+    }
+
+    [Fact]
+    public void The_help_names_every_option_and_says_what_timed_bomb_and_rotate_games_leave_out()
+    {
+        var (exit, output, _) = Invoke("simulate", "--help");
+        Assert.Equal(0, exit);
+        foreach (var name in new[] { "--games", "--game-type", "--seed", "--max-turns", "--json" }) Assert.Contains(name, output);
+        Assert.Contains("without the timer, dynamite or rotation", output);
+    }
+
+    [Fact]
+    public void The_window_help_lists_the_command_and_window_options_still_parse_beside_it()
+    {
+        var (exit, output, _) = Invoke("--help");
+        Assert.Equal(0, exit);
+        Assert.Contains("simulate", output);
+        var cli = new DesktopCommandLine();
+        var r = cli.Parse(["--seed", "4", "--game-type", "Time"]);
+        Assert.Empty(r.Errors);
+        Assert.Equal((4, "Time"), (cli.ToOptions(r).Seed, cli.ToOptions(r).GameType));
+    }
+
+    [Fact]
+    public void The_same_seed_prints_the_same_report_figures_twice()
+    {
+        static JsonObject Run()
+        {
+            var (exit, output, error) = Invoke("simulate", "--games", "2", "--seed", "3", "--max-turns", "8", "--json");
+            Assert.True(exit == 0, error);
+            var report = JsonNode.Parse(output)!.AsObject();
+            Assert.True(report["wallTimeSeconds"]!.GetValue<double>() >= 0);
+            report.Remove("wallTimeSeconds");
+            return report;
+        }
+        var first = Run();
+        var second = Run();
+        Assert.True(JsonNode.DeepEquals(first, second), $"{first.ToJsonString()}\n{second.ToJsonString()}");
+        Assert.Equal(2, first["games"]!.GetValue<int>());
+        Assert.Equal("Default", first["gameType"]!.GetValue<string>());
+        Assert.Equal(3, first["seed"]!.GetValue<int>());
+        Assert.True(first["score"]!["max"]!.GetValue<long>() > 0);
+    }
+
+    [Fact]
+    public void A_hexagonal_type_plays_on_its_own_board_in_text_form()
+    {
+        var (exit, output, error) = Invoke("simulate", "--games", "1", "--game-type", "Classic_Hexa", "--seed", "1", "--max-turns", "3");
+        Assert.True(exit == 0, error);
+        Assert.Contains("game type       Classic_Hexa", output);
+        Assert.Contains("seed            1\n", output);
+    }
+
+    [Fact]
+    public void Text_and_json_carry_the_same_figures()
+    {
+        SimulatedGame G(long score) => new(score, 5, 2, 3, 12, 3, score == 40 ? SimulatedEnd.TurnLimit : SimulatedEnd.NoMoreMove);
+        var summary = SimulationSummary.Of([G(10), G(20), G(30), G(40)]);
+        var report = new SimulationReport(GameType.Bomb, 42, 2000, summary, TimeSpan.FromSeconds(1.25));
+
+        var text = report.ToText();
+        Assert.Contains("games           4\n", text);
+        Assert.Contains("game type       Bomb\n", text);
+        Assert.Contains("max turns       2000 tray refills (1 of 4 games stopped there)", text);
+        Assert.Contains("score           mean 25.0  median 25  p10 13  p90 37  max 40", text);
+        Assert.Contains("pieces placed   5.0 per game", text);
+        Assert.Contains("lines cleared   2.0 per game", text);
+        Assert.Contains("12 of 48 spawn steps (25.00 %)", text);
+        Assert.Contains("wall time       1.25 s", text);
+
+        var json = JsonNode.Parse(report.ToJson())!;
+        Assert.Equal(4, json["games"]!.GetValue<int>());
+        Assert.Equal("Bomb", json["gameType"]!.GetValue<string>());
+        Assert.Equal(42, json["seed"]!.GetValue<int>());
+        Assert.Equal(1, json["gamesAtTurnLimit"]!.GetValue<int>());
+        Assert.Equal(25.0, json["score"]!["median"]!.GetValue<double>());
+        Assert.Equal(13.0, json["score"]!["p10"]!.GetValue<double>());
+        Assert.Equal(37.0, json["score"]!["p90"]!.GetValue<double>());
+        Assert.Equal(40, json["score"]!["max"]!.GetValue<long>());
+        Assert.Equal(5.0, json["meanPiecesPlaced"]!.GetValue<double>());
+        Assert.Equal(0.25, json["fallbackShare"]!.GetValue<double>());
+        Assert.Equal(1.25, json["wallTimeSeconds"]!.GetValue<double>());
+    }
+}

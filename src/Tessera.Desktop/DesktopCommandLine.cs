@@ -37,9 +37,10 @@ public sealed class DesktopCommandLine
         Root.Subcommands.Add(Simulate.Command);
         Window.Validators.Add(r => { if (Text(r) is { } t && ParseSize(t) == null) r.AddError($"--window expects WIDTHxHEIGHT with each between 200 and 8192, got '{t}'."); });
         AdLatency.Validators.Add(r => { if (Text(r) is { } t && ParseRange(t) == null) r.AddError($"--ad-latency expects MIN-MAX seconds with 0 <= MIN <= MAX <= 60, got '{t}'."); });
-        AdFill.Validators.Add(r => { var v = r.GetValueOrDefault<double?>(); if (v is < 0 or > 1 || v is double.NaN) r.AddError("--ad-fill expects a rate between 0 and 1."); });
+        // A token that is not a number gets the parser's own error; reading it here would throw.
+        AdFill.Validators.Add(r => { if (Text(r) is { } t && double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && (v is < 0 or > 1 || double.IsNaN(v))) r.AddError("--ad-fill expects a rate between 0 and 1."); });
         GameType.Validators.Add(r => { if (Text(r) is { } t && Hosting.GameStart.ParseGameType(t) == null) r.AddError($"--game-type expects one of {Hosting.GameStart.Names} (or Classic), got '{t}'."); });
-        Frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames expects a positive frame count."); });
+        Frames.Validators.Add(r => { if (Text(r) is { } t && int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n < 1) r.AddError("--frames expects a positive frame count."); });
     }
 
     private static string? Text(OptionResult r) => r.Tokens.Count > 0 ? r.Tokens[0].Value : null;

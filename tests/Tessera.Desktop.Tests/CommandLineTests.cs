@@ -46,6 +46,8 @@ public sealed class CommandLineTests
     [InlineData("--ad-fill", "1.5")]
     [InlineData("--ad-fill", "-0.1")]
     [InlineData("--frames", "0")]
+    [InlineData("--frames", "seven")]        // not a number: an error, not an exception
+    [InlineData("--ad-fill", "x")]
     [InlineData("--seed", "seven")]
     [InlineData("--game-type", "Level")]     // the level mode opens from the menu
     [InlineData("--game-type", "Tetris")]

@@ -207,7 +207,7 @@ public partial class AdsManager : ISingletonManager<AdsManager>
             return;
         }
         _rewardedRunning = true;
-        Action<bool> finish = r => { _rewardedRunning = false; once(r); };
+        Action<bool> finish = r => { _rewardedRunning = false; IsRewardedShowing = false; once(r); };
         RunShow(ShowRewardedImpl(placement, finish), () => finish(false));
     }
 
@@ -335,13 +335,18 @@ public partial class AdsManager : ISingletonManager<AdsManager>
         Report(AdsStatus.Failed, AdType.RewardedAd, placement, "");
     }
 
+    /// <summary>True while a rewarded ad is on screen, from its show until its result.</summary>
+    public bool IsRewardedShowing { get; private set; }
+
     private void ShowRewardedOn(BaseAdItem unit, string placement, Action<bool> callback)
     {
         var answered = false;
+        IsRewardedShowing = true;
         unit.ShowRewardedVideo(result =>
         {
             if (answered) return;
             answered = true;
+            IsRewardedShowing = false;
             Report(result ? AdsStatus.Success : AdsStatus.Failed, AdType.RewardedAd, placement, unit.Source);
             callback(result);
         });

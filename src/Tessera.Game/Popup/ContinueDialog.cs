@@ -23,6 +23,8 @@ public class ContinueDialog : BaseDialog
     public const string REVIVE_PLACEMENT = "continue_revive";
 
     public Image? _progressImage;
+    /// <summary>Whether the rewarded ad is on screen (then the result limit does not run).</summary>
+    public Func<bool> isAdShowing = () => AdsManager.Instance?.IsRewardedShowing == true;
     public Text? _timerText;
     /// <summary>The tick animation played at each change of the whole-second value.</summary>
     public IUiAnimation? _director;
@@ -61,8 +63,9 @@ public class ContinueDialog : BaseDialog
     {
         if (_waitingForAd)
         {
-            // Unscaled: the ad may stop the game clock while it plays.
-            _adWait += Time.UnscaledDeltaTime;
+            // The limit covers the wait for the ad, not the ad itself: a player watching it to its
+            // reward must not lose the continue. Unscaled: the ad may stop the game clock.
+            if (!isAdShowing()) _adWait += Time.UnscaledDeltaTime;
             if (_adWait >= AD_RESULT_LIMIT) OnButtonPlayOnTouched(false);
             return;
         }
@@ -112,7 +115,8 @@ public class ContinueDialog : BaseDialog
     /// <summary>
     /// The play-on button was pressed: the countdown stops at once (the ad is loading or playing and
     /// must not be cut off by a time-out). If no result arrives within <see cref="AD_RESULT_LIMIT"/>
-    /// seconds the dialog closes with false, so the game never waits for ever.
+    /// seconds of waiting while no ad is on screen, the dialog closes with false, so the game never
+    /// waits for ever.
     /// </summary>
     public void OnPlayOnPressed()
     {

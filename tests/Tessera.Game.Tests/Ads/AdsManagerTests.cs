@@ -129,8 +129,10 @@ public sealed class AdsManagerTests : AdsTestBase
         bool? result = null;
         ads.ShowRewarded("continue_revive", r => result = r);
         Assert.NotNull(Vireo.Showing);
+        Assert.True(ads.IsRewardedShowing);
         Vireo.FinishShowing(VireoCompletionState.Completed);
         Assert.True(result);
+        Assert.False(ads.IsRewardedShowing);
     }
 
     [Fact]

@@ -69,6 +69,26 @@ public sealed class ContinueAndPauseTests : ShellTest
     }
 
     [Fact]
+    public void An_ad_on_screen_past_the_limit_keeps_the_offer_and_its_reward_still_counts()
+    {
+        var ui = BareScreenManager();
+        var (d, results) = OpenContinue(ui);
+        var showing = false;
+        d.isAdShowing = () => showing;
+        Host.RunFrames(3);
+        d.OnPlayOnPressed();
+        Host.RunSeconds(2f);        // the ad loads
+        showing = true;             // and plays; the player takes their time to close it
+        Host.RunSeconds(ContinueDialog.AD_RESULT_LIMIT + 5f);
+        Assert.Empty(results);
+        Assert.True(d.GameObject.IsAlive);
+        showing = false;
+        d.OnButtonPlayOnTouched(true);
+        Host.RunUntil(() => !d.GameObject.IsAlive, 200);
+        Assert.Equal(new[] { true }, results);
+    }
+
+    [Fact]
     public void Play_on_without_an_ad_ready_tells_the_player_and_closes_with_false_once()
     {
         var ui = BareScreenManager();

@@ -5,18 +5,23 @@ namespace Tessera.Desktop;
 
 public static class Program
 {
-    /// <summary>Process start, for the start-up figure of --stats.</summary>
-    internal static readonly long StartTimestamp = Stopwatch.GetTimestamp();
-
     public static int Main(string[] args)
     {
+        // Taken first: --stats splits the start-up into the runtime's part (before Main) and ours.
+        // (A static field would only be read, and so set, when the window starts.)
+        var mainStart = Stopwatch.GetTimestamp();
         var cli = new DesktopCommandLine();
         cli.Root.SetAction(parse =>
         {
             var options = cli.ToOptions(parse);
-            DesktopServices.Install(options);
-            GameStart.Install(options);
-            return new RaylibHost(options, StartTimestamp).Run();
+            // The services (the saved-data store above all) and the game's start-up hooks are set up
+            // on a worker while the window opens; the window waits for them before its first frame.
+            var services = Task.Run(() =>
+            {
+                DesktopServices.Install(options);
+                GameStart.Install(options);
+            });
+            return new RaylibHost(options, mainStart, services).Run();
         });
         return cli.Parse(args).Invoke();
     }

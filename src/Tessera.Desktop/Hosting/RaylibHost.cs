@@ -26,13 +26,17 @@ public sealed class RaylibHost
     private bool _wasFocused;
 
     /// <param name="mainStart">When Main started; the start-up figure counts from the process start before it.</param>
-    public RaylibHost(DesktopOptions options, long mainStart)
+    /// <param name="servicesReady">The platform services being installed alongside the window; waited for before the first frame.</param>
+    public RaylibHost(DesktopOptions options, long mainStart, Task? servicesReady = null)
     {
         _options = options;
+        _servicesReady = servicesReady ?? Task.CompletedTask;
         _processStart = FrameStats.ProcessStartTimestamp(mainStart);
         _stats.RuntimeStartMs = Stopwatch.GetElapsedTime(_processStart, mainStart).TotalMilliseconds;
-        _stats.Phase("services", Stopwatch.GetElapsedTime(mainStart).TotalMilliseconds);
+        _stats.Phase("command line", Stopwatch.GetElapsedTime(mainStart).TotalMilliseconds);
     }
+
+    private readonly Task _servicesReady;
 
 
     /// <summary>Called when the player presses Esc; the game sets it (pause, back). Nothing by default.</summary>
@@ -73,8 +77,11 @@ public sealed class RaylibHost
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
         Raylib.SetTargetFPS(60);
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
-        AudioHost.Open(_options);
         _stats.Phase("window", phase.Elapsed.TotalMilliseconds);
+        phase.Restart();
+        _servicesReady.GetAwaiter().GetResult();
+        _stats.Phase("wait for services", phase.Elapsed.TotalMilliseconds);
+        AudioHost.Open(_options);
 
         phase.Restart();
         var preparedAtlas = artTask.GetAwaiter().GetResult();

@@ -51,6 +51,18 @@ public sealed class DesktopPersistenceTests : IDisposable
     }
 
     [Fact]
+    public void A_data_folder_that_cannot_be_created_is_a_clear_error()
+    {
+        // A file where a folder must go: creating the folder under it fails on every system.
+        var file = Path.Combine(_dir, "not-a-folder");
+        File.WriteAllText(file, "");
+        var e = Assert.Throws<DataFolderUnavailableException>(() =>
+            PersistenceInstaller.Install(new DesktopOptions { DataDir = Path.Combine(file, "data") }, Env(("HOME", _dir))));
+        Assert.Contains("--data-dir", e.Message);
+        Assert.Contains("not-a-folder", e.Message);
+    }
+
+    [Fact]
     public void SettingsFileAndEnvironmentGiveTheKeyMaterialWhichIsNeverLogged()
     {
         File.WriteAllText(Path.Combine(_dir, "settings.json"),

@@ -21,7 +21,11 @@ public static class PersistenceInstaller
     internal static void Install(DesktopOptions options, Func<string, string?>? env)
     {
         var data = DataFolder.Resolve(options, env);
-        Directory.CreateDirectory(data);
+        try { Directory.CreateDirectory(data); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderUnavailableException($"the data folder {data} cannot be created ({e.Message}); choose another with --data-dir.", e);
+        }
         string? configFolder;
         try { configFolder = DataFolder.ConfigFolder(env); }
         catch (InvalidOperationException) { configFolder = null; }

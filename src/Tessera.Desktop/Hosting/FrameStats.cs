@@ -35,12 +35,6 @@ public sealed class FrameStats
     /// <summary>The process start as a <see cref="Stopwatch"/> timestamp, or <paramref name="fallback"/> when the OS does not tell.</summary>
     public static long ProcessStartTimestamp(long fallback)
     {
-        // On Linux, Process.StartTime adds the start tick to a boot time known only to the whole
-        // second, which put the start up to a second too early (runtime start read ~200 ms where the
-        // whole of a small program takes 40 ms). The process's age from the kernel's own tick
-        // counts has no such offset.
-        if (LinuxProcessAge() is { } age && age >= TimeSpan.Zero && age < TimeSpan.FromMinutes(10))
-            return Stopwatch.GetTimestamp() - (long)(age.TotalSeconds * Stopwatch.Frequency);
         try
         {
             var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
@@ -52,39 +46,6 @@ public sealed class FrameStats
         {
             return fallback;
         }
-    }
-
-    private static TimeSpan? LinuxProcessAge()
-    {
-        try
-        {
-            if (!OperatingSystem.IsLinux()) return null;
-            return ProcessAge(File.ReadAllText("/proc/self/stat"), File.ReadAllText("/proc/uptime"));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
-
-    /// <summary>
-    /// The age of a process from its /proc/PID/stat line (start time in clock ticks since boot, field 22)
-    /// and /proc/uptime (seconds since boot); null when either does not read. Ticks are the kernel's
-    /// user-visible 100 per second.
-    /// </summary>
-    public static TimeSpan? ProcessAge(string stat, string uptime)
-    {
-        const double TicksPerSecond = 100;
-        // The command name in parentheses may hold spaces and ')': the fields start after the last one.
-        var close = stat.LastIndexOf(')');
-        if (close < 0) return null;
-        var fields = stat[(close + 1)..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        // fields[0] is field 3 (state), so field 22 is fields[19].
-        if (fields.Length < 20 || !long.TryParse(fields[19], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var ticks)) return null;
-        var up = uptime.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        if (up.Length == 0 || !double.TryParse(up[0], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds)) return null;
-        var age = seconds - ticks / TicksPerSecond;
-        return age < 0 ? null : TimeSpan.FromSeconds(age);
     }
 
     public void FirstFrameDrawn(long processStart)

@@ -38,21 +38,4 @@ public sealed class FrameStatsTests
         Assert.True(start <= now);
         Assert.True(System.Diagnostics.Stopwatch.GetElapsedTime(start, now) < TimeSpan.FromMinutes(10));
     }
-
-    // Fields 5 to 21, then the start time (field 22) of 4073.50 s after boot.
-    private const string StatTail = " 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 407350 300 0";
-
-    [Theory]
-    [InlineData("4242 (Tessera.Desktop) S 1" + StatTail, "4075.00 32000.00", 1.5)]
-    [InlineData("4242 (a b) c) S 1" + StatTail, "4073.51 1.00", 0.01)]   // a name with a space and ')'
-    [InlineData("4242 (x) S 1" + StatTail, "4000.00 1.00", -1)]          // started after "now": unreadable
-    [InlineData("4242 (x) S 1 0 0", "4075.00 1.00", -1)]                 // too few fields
-    [InlineData("4242 x S 1" + StatTail, "4075.00 1.00", -1)]           // no command name
-    [InlineData("4242 (x) S 1" + StatTail, "", -1)]
-    public void The_process_age_comes_from_its_start_tick_and_the_uptime(string stat, string uptime, double seconds)
-    {
-        var age = FrameStats.ProcessAge(stat, uptime);
-        if (seconds < 0) { Assert.Null(age); return; }
-        Assert.Equal(seconds, age!.Value.TotalSeconds, 3);
-    }
 }

@@ -10,6 +10,10 @@ public static class Program
         // Taken first: --stats splits the start-up into the runtime's part (before Main) and ours.
         // (A static field would only be read, and so set, when the window starts.)
         var mainStart = Stopwatch.GetTimestamp();
+        // The window's art takes longest to make and needs nothing else: start it before anything
+        // but the headless commands and the help.
+        if (args.Length == 0 || (args[0] != "simulate" && !args.Any(a => a is "--help" or "-h" or "-?" or "--version")))
+            WindowAssets.Begin();
         var cli = new DesktopCommandLine();
         cli.Root.SetAction(parse =>
         {

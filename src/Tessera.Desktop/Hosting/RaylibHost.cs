@@ -53,19 +53,8 @@ public sealed class RaylibHost
         Log.Sink = (level, text) => Console.Error.WriteLine(level == LogLevel.Info ? text : $"[{level}] {text}");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
-        // The art and the fonts need no window: paint and rasterise them (mip chains included) on
-        // worker threads while the window opens, and only upload them here.
-        var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
-        var artMs = 0.0;
-        var artTask = Task.Run(() =>
-        {
-            var clock = Stopwatch.StartNew();
-            var data = ProceduralArt.Build();
-            var prepared = SpriteAtlas.Prepare(data);
-            artMs = clock.Elapsed.TotalMilliseconds;
-            return prepared;
-        });
-        var fontTask = Task.Run(() => GameFonts.Prepare(assets));
+        // Started in Main when the window was going to open; started here otherwise (tests, tools).
+        var assets = WindowAssets.Begin();
         var phase = Stopwatch.StartNew();
         Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "Tessera");
         if (!Raylib.IsWindowReady())
@@ -84,10 +73,9 @@ public sealed class RaylibHost
         AudioHost.Open(_options);
 
         phase.Restart();
-        var preparedAtlas = artTask.GetAwaiter().GetResult();
-        var preparedFonts = fontTask.GetAwaiter().GetResult();
+        var (preparedAtlas, preparedFonts) = assets.Wait();
         _stats.Phase("wait for art", phase.Elapsed.TotalMilliseconds);
-        _stats.Phase("art on a worker", artMs);
+        _stats.Phase("art on a worker", assets.ArtMilliseconds);
         phase.Restart();
         var atlas = SpriteAtlas.Upload(preparedAtlas);
         SetIcon(preparedAtlas.Data);

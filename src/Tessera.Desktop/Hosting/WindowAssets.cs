@@ -1,0 +1,41 @@
+using System.Diagnostics;
+using Tessera.Desktop.Art;
+using Tessera.Desktop.Rendering;
+
+namespace Tessera.Desktop.Hosting;
+
+/// <summary>
+/// The art atlas and the glyph atlases, painted and rasterised (mip chains included) on worker
+/// threads. They need no window, so they start first thing in Main and run alongside the command
+/// line, the services and the window's opening; the window only uploads them.
+/// </summary>
+public sealed class WindowAssets
+{
+    private readonly Task<PreparedAtlas> _atlas;
+    private readonly Task<PreparedFonts> _fonts;
+    private double _artMs;
+
+    private WindowAssets(string assetsDir)
+    {
+        _atlas = Task.Run(() =>
+        {
+            var clock = Stopwatch.StartNew();
+            var prepared = SpriteAtlas.Prepare(ProceduralArt.Build());
+            _artMs = clock.Elapsed.TotalMilliseconds;
+            return prepared;
+        });
+        _fonts = Task.Run(() => GameFonts.Prepare(assetsDir));
+    }
+
+    /// <summary>The preparation started by <see cref="Begin"/>, if any.</summary>
+    public static WindowAssets? Started { get; private set; }
+
+    /// <summary>Starts the preparation once (later calls return the first).</summary>
+    public static WindowAssets Begin() => Started ??= new WindowAssets(Path.Combine(AppContext.BaseDirectory, "Assets"));
+
+    /// <summary>Milliseconds the art took on its worker (for --stats).</summary>
+    public double ArtMilliseconds => _artMs;
+
+    /// <summary>Waits for both; rethrows what failed.</summary>
+    public (PreparedAtlas Atlas, PreparedFonts Fonts) Wait() => (_atlas.GetAwaiter().GetResult(), _fonts.GetAwaiter().GetResult());
+}

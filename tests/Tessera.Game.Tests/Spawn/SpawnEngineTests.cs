@@ -433,4 +433,61 @@ public class SpawnEngineTests
             Assert.Equal(before, Fingerprint(e));
         }
     }
+
+    /// <summary>An engine that forwards every call and fails the first call of one operation.</summary>
+    public class FailingOnce : System.Reflection.DispatchProxy
+    {
+        private IGameEngine _inner = null!;
+        private string _operation = "";
+
+        public static IGameEngine Wrap(IGameEngine inner, string operation)
+        {
+            var proxy = Create<IGameEngine, FailingOnce>();
+            var self = (FailingOnce)(object)proxy;
+            self._inner = inner;
+            self._operation = operation;
+            return proxy;
+        }
+
+        protected override object? Invoke(System.Reflection.MethodInfo? method, object?[]? args)
+        {
+            if (method!.Name == _operation && _operation.Length > 0)
+            {
+                _operation = "";
+                throw new InvalidOperationException("injected fault");
+            }
+            try { return method.Invoke(_inner, args); }
+            catch (System.Reflection.TargetInvocationException e) { throw e.InnerException!; }
+        }
+    }
+
+    [Fact]
+    public void A_fault_inside_a_step_restores_the_board_and_completes_with_fallback_picks()
+    {
+        GameRandom.Seed(21);
+        var real = Square(Filled(4, 4));
+        real.AddBlock(0);
+        real.AddBlock(1);
+        var before = Enumerable.Range(0, 400).Where(c => real.IsFilled(c)).ToArray();
+        // The what-if placement of the scoring mode is the first block added during the spawn.
+        var spawn = new SpawnEngine(Config(Mode(SpawnModeType.FillMaxScore)), FailingOnce.Wrap(real, nameof(IGameEngine.AddBlock)));
+        Log.Capture = true;
+        Log.ClearCaptured();
+        try
+        {
+            var (result, frames) = Run(spawn, Templates(Single, Bar3), maxFrames: 5);
+            Assert.Equal(3, result.Count);
+            Assert.Equal(1, frames);
+            Assert.Equal(before, Enumerable.Range(0, 400).Where(c => real.IsFilled(c)).ToArray());
+            Assert.Single(Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("spawn step failed"));
+            // The engine is idle again: the next spawn runs its modes as usual.
+            var (next, _) = Run(spawn, Templates(Single, Bar3), maxFrames: 10);
+            Assert.Equal(3, next.Count);
+            Assert.Equal(before, Enumerable.Range(0, 400).Where(c => real.IsFilled(c)).ToArray());
+        }
+        finally
+        {
+            Log.Capture = false;
+        }
+    }
 }

@@ -144,7 +144,7 @@ public sealed class RaylibHost
                 Raylib.EndMode2D();
                 Raylib.EndScissorMode();
             }
-            DrawOverlays(mouse, fonts.Regular);
+            DrawOverlays(mouse, fonts.Regular, minimised || world.IsPaused);
             AudioHost.Update();
             sw.Stop();
             frame++;
@@ -196,11 +196,15 @@ public sealed class RaylibHost
         if (background != world.IsPaused) world.SetApplicationPaused(background);
     }
 
-    private static void DrawOverlays(Vector2 mouse, Font font)
+    /// <summary>
+    /// Updates and draws the overlays. In the background their time stands still and they get no
+    /// clicks, as the game's does: a rewarded ad is not watched while the window is minimised.
+    /// </summary>
+    private static void DrawOverlays(Vector2 mouse, Font font, bool background)
     {
-        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        var dt = Raylib.GetFrameTime();
+        var pressed = !background && Raylib.IsMouseButtonPressed(MouseButton.Left);
+        var released = !background && Raylib.IsMouseButtonReleased(MouseButton.Left);
+        var dt = background ? 0f : Raylib.GetFrameTime();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         foreach (var overlay in DesktopOverlays.All.ToArray())
         {

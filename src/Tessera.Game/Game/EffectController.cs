@@ -39,9 +39,9 @@ public sealed class EffectController : Behaviour
     protected override void Awake()
     {
         gemBreakPool = new EffectPool<GemBreakable>(() => BuildBurst<GemBreakable>("GemBreak", 6, 0.22f), 8);
-        comboTextPool = new EffectPool<ComboTextVFX>(() => BuildText("Praise", 0.9f, new Color(1f, 0.95f, 0.6f)), 2);
-        scoreTextPool = new EffectPool<ComboTextVFX>(() => BuildText("ScoreText", 0.6f, Color.White), 2);
-        comboTextVFXPool = new EffectPool<ComboTextVFX>(() => BuildText("ComboText", 0.75f, new Color(0.55f, 0.9f, 1f)), 2);
+        comboTextPool = new EffectPool<ComboTextVFX>(() => BuildText("Praise", 1.2f, new Color(1f, 0.95f, 0.6f)), 2);
+        scoreTextPool = new EffectPool<ComboTextVFX>(() => BuildText("ScoreText", 0.8f, Color.White), 2);
+        comboTextVFXPool = new EffectPool<ComboTextVFX>(() => BuildText("ComboText", 1.0f, new Color(0.55f, 0.9f, 1f)), 2);
         _lootPool = new EffectPool<LootFlight>(BuildLoot, 2);
         _dynamiteExplodePool = new EffectPool<GemBreakable>(() => BuildBurst<GemBreakable>("DynamiteExplode", 14, 0.35f, 6f), 1);
     }

@@ -23,7 +23,7 @@ public sealed class RaylibHost
     private readonly DesktopOptions _options;
     private readonly long _processStart;
     private readonly FrameStats _stats = new();
-    private bool _wasFocused;
+    private readonly WindowActivity _activity = new();
 
     /// <param name="mainStart">When Main started; the start-up figure counts from the process start before it.</param>
     /// <param name="servicesReady">The platform services being installed alongside the window; waited for before the first frame.</param>
@@ -186,13 +186,10 @@ public sealed class RaylibHost
         }
     }
 
-    /// <summary>Minimised, or focus lost after having had it, is the application in the background.</summary>
+    /// <summary>Pauses or resumes the application when the window goes to or comes back from the background.</summary>
     private void UpdatePause(World world, bool minimised)
     {
-        var focused = Raylib.IsWindowFocused();
-        // Under a display without a window manager the window may never report focus; only a loss counts.
-        if (focused) _wasFocused = true;
-        var background = minimised || (_wasFocused && !focused);
+        var background = _activity.Update(minimised, Raylib.IsWindowFocused());
         if (background != world.IsPaused) world.SetApplicationPaused(background);
     }
 

@@ -200,14 +200,7 @@ public class GameOverScene : BaseScene
     /// <summary>The "GameEndScene_Endless" template.</summary>
     public static GameObject Build(Transform? parent)
     {
-        var root = new GameObject(Scene.GameEndSceneEndless, parent);
-        root.AddComponent<Canvas>();
-        root.AddComponent<RectTransform>().Stretch();
-        var bg = UiKit.Fill("Background", root.Transform).GameObject.AddComponent<Image>();
-        bg.Sprite = UiSpriteIds.BACKGROUND;
-        bg.Color = UiKit.Night;
-        var safe = UiKit.Fill("Safe", root.Transform);
-        safe.GameObject.AddComponent<SafeAreaFilter>();
+        var root = UiKit.ScreenRoot(Scene.GameEndSceneEndless, parent, out var safe);
         var s = safe.Transform;
         var top = new Vector2(0.5f, 1f);
         var center = new Vector2(0.5f, 0.5f);

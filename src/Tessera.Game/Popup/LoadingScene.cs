@@ -134,14 +134,7 @@ public class LoadingScene : BaseCanvas
     /// <summary>The "LoadingScene" template.</summary>
     public static GameObject Build(Transform? parent)
     {
-        var root = new GameObject(Scene.LoadingScene, parent);
-        root.AddComponent<Canvas>();
-        root.AddComponent<RectTransform>().Stretch();
-        var bg = UiKit.Fill("Background", root.Transform).GameObject.AddComponent<Image>();
-        bg.Sprite = UiSpriteIds.BACKGROUND;
-        bg.Color = UiKit.Night;
-        var safe = UiKit.Fill("Safe", root.Transform);
-        safe.GameObject.AddComponent<SafeAreaFilter>();
+        var root = UiKit.ScreenRoot(Scene.LoadingScene, parent, out var safe);
 
         var center = new Vector2(0.5f, 0.5f);
         UiKit.Picture("Glow", safe.Transform, UiSpriteIds.GLOW, center, new Vector2(900, 900), new Vector2(0, 260), new Tessera.Runtime.Rendering.Color(0.45f, 0.4f, 1f, 0.35f));

@@ -147,14 +147,7 @@ public class MenuScene : Behaviour
     /// <summary>The "MenuScene" template.</summary>
     public static GameObject Build(Transform? parent)
     {
-        var root = new GameObject(Scene.MenuScene, parent);
-        root.AddComponent<Canvas>();
-        root.AddComponent<RectTransform>().Stretch();
-        var bg = UiKit.Fill("Background", root.Transform).GameObject.AddComponent<Image>();
-        bg.Sprite = UiSpriteIds.BACKGROUND;
-        bg.Color = UiKit.Night;
-        var safe = UiKit.Fill("Safe", root.Transform);
-        safe.GameObject.AddComponent<SafeAreaFilter>();
+        var root = UiKit.ScreenRoot(Scene.MenuScene, parent, out var safe);
         var s = safe.Transform;
         var top = new Vector2(0.5f, 1f);
         var menu = root.AddComponent<MenuScene>();

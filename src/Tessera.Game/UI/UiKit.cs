@@ -40,6 +40,23 @@ public static class UiKit
         return rt;
     }
 
+    /// <summary>
+    /// The root of a full screen: its own canvas, the night background over the whole window, and a
+    /// child fitted to the safe area (returned) that holds the screen's content.
+    /// </summary>
+    public static GameObject ScreenRoot(string name, Transform? parent, out RectTransform safe)
+    {
+        var root = new GameObject(name, parent);
+        root.AddComponent<Canvas>();
+        root.AddComponent<RectTransform>().Stretch();
+        var bg = Fill("Background", root.Transform).GameObject.AddComponent<Image>();
+        bg.Sprite = UiSpriteIds.BACKGROUND;
+        bg.Color = Night;
+        safe = Fill("Safe", root.Transform);
+        safe.GameObject.AddComponent<Component.SafeAreaFilter>();
+        return root;
+    }
+
     /// <summary>A picture that does not take touches.</summary>
     public static Image Picture(string name, Transform parent, string? sprite, Vector2 anchor, Vector2 size, Vector2 position, Color? color = null)
     {

@@ -155,35 +155,8 @@ public static class ProceduralArt
     /// and dark on the other, with a glossy highlight on the face; recessed ones the other way round.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static Vector4 Beveled(Vector2 p, Func<Vector2, float> sdf, Vector3 col, float height, float bevel, bool raised)
-    {
-        var d = sdf(p);
-        if (d > 2f) return new Vector4(col, 0);
-        var inside = -d;
-        var g = new Vector2(sdf(p + new Vector2(0.5f, 0)) - sdf(p - new Vector2(0.5f, 0)),
-                            sdf(p + new Vector2(0, 0.5f)) - sdf(p - new Vector2(0, 0.5f)));
-        var n = g.LengthSquared() > 1e-8f ? Vector2.Normalize(g) : Vector2.Zero;
-        var lit = Vector2.Dot(n, LightDir) * (raised ? 1 : -1);
-        var rim = lit > 0 ? Vector3.Lerp(col, Vector3.One, 0.55f * lit) : Vector3.Lerp(col, Vector3.Zero, 0.45f * -lit);
-        var v = p.Y / height;
-        Vector3 face;
-        if (raised)
-        {
-            face = col * (1.1f - 0.18f * v);
-            // Gloss: a soft oval in the upper left of the face.
-            var q = (p - new Vector2(height * 0.36f, height * 0.3f)) / new Vector2(height * 0.26f, height * 0.13f);
-            var gloss = (1 - Shapes.SmoothStep(0.6f, 1f, q.Length())) * 0.38f;
-            face = Vector3.Lerp(face, Vector3.One, gloss);
-        }
-        else
-        {
-            face = col * (0.9f + 0.14f * v);
-        }
-        var k = Shapes.SmoothStep(bevel - 1.5f, bevel + 0.5f, inside);
-        var c = Vector3.Lerp(rim, face, k);
-        if (raised && inside < 1.5f) c *= 0.8f;
-        return new Vector4(c, Shapes.Coverage(d));
-    }
+    private static Vector4 Beveled(Vector2 p, Func<Vector2, float> sdf, Vector3 col, float height, float bevel, bool raised) =>
+        ShapesExtra.Bevel(p, sdf, col, height, bevel, raised);
 
     private static Painter Scaled(Painter painter, float factor) => p => painter(p * factor);
 

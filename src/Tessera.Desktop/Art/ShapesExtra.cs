@@ -173,10 +173,14 @@ internal static class ShapesExtra
     /// colour may vary over the shape.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static Vector4 Bevel(Vector2 p, Func<Vector2, float> sdf, Func<Vector2, Vector3> color, float height, float bevel, bool raised, float gloss = 0.38f)
+    public static Vector4 Bevel(Vector2 p, Func<Vector2, float> sdf, Func<Vector2, Vector3> color, float height, float bevel, bool raised, float gloss = 0.38f) =>
+        Bevel(p, sdf, color(p), height, bevel, raised, gloss);
+
+    /// <summary>The same bevel in one colour.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static Vector4 Bevel(Vector2 p, Func<Vector2, float> sdf, Vector3 col, float height, float bevel, bool raised, float gloss = 0.38f)
     {
         var d = sdf(p);
-        var col = color(p);
         if (d > 2f) return new Vector4(col, 0);
         var inside = -d;
         var g = new Vector2(sdf(p + new Vector2(0.5f, 0)) - sdf(p - new Vector2(0.5f, 0)),

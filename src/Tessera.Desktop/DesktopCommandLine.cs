@@ -11,7 +11,7 @@ public sealed class DesktopCommandLine
     public Option<int?> Seed { get; } = new("--seed") { HelpName = "N", Description = "Seed for the game's random generator, to replay the same piece sequence." };
     public Option<string?> Window { get; } = new("--window") { Description = "Window size as WIDTHxHEIGHT in pixels (default 540x960).", HelpName = "WxH" };
     public Option<bool> Fullscreen { get; } = new("--fullscreen") { Description = "Start in borderless fullscreen (F11 toggles it)." };
-    public Option<bool> Mute { get; } = new("--mute") { Description = "Start with sound and music off." };
+    public Option<bool> Mute { get; } = new("--mute") { Description = "Run silent: no audio device is opened (the in-game sound switches keep their saved state)." };
     public Option<int?> Frames { get; } = new("--frames") { Description = "Quit after N frames (automation, smoke tests).", HelpName = "N" };
     public Option<string?> Screenshot { get; } = new("--screenshot") { Description = "Write the last frame as a PNG file at PATH before quitting.", HelpName = "PATH" };
     public Option<string?> ConfigUrl { get; } = new("--config-url") { HelpName = "URL", Description = "Address of the remote configuration (a JSON object); built-in defaults without it." };

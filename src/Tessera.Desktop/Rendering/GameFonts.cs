@@ -56,8 +56,11 @@ public sealed class GameFonts : IDisposable
     /// <summary>Printable ASCII plus the few symbols the game's texts use.</summary>
     internal static int[] Codepoints()
     {
+        // Printable ASCII and Latin-1 (accented letters appear in folder paths the share notice shows,
+        // and in player names), and a few typographic marks.
         var list = Enumerable.Range(32, 95).ToList();
-        list.AddRange(new[] { 0xA9, 0xB0, 0xD7, 0x2022, 0x2026, 0x2013, 0x2014, 0xE9, 0xFC });
+        list.AddRange(Enumerable.Range(0xA1, 0xFF - 0xA1 + 1));
+        list.AddRange(new[] { 0x2022, 0x2026, 0x2013, 0x2014 });
         return list.ToArray();
     }
 

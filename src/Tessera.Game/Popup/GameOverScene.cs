@@ -4,6 +4,7 @@ using Component;
 using Game;
 using Game.UI;
 using Manager;
+using Tessera.Runtime.Platform;
 using Tessera.Runtime.Scene;
 using Tessera.Runtime.Templates;
 using Tessera.Runtime.Tweening;
@@ -160,7 +161,15 @@ public class GameOverScene : BaseScene
     {
         var url = ExternalLinks.StorePageUrl();
         if (url == null) LogUtils.LogWarning("The store address is not an http(s) page; not opened.");
-        else ExternalLinks.OpenWebPage(url);
+        else if (!ExternalLinks.OpenWebPage(url))
+        {
+            // Nothing on this machine opened the page (no browser, no opener): say so, and leave the
+            // address on the clipboard so the player can still get there.
+            PlatformServices.Clipboard.SetText(url);
+            var notice = UIManager.Instance?.DoShowDialog<NoticeDialog>(Dialog.NoticeDialog);
+            notice?.SetTitle("NOTICE");
+            notice?.SetMessage("The store page could not be opened.\nIts address is on the clipboard.");
+        }
     }, nameof(OnButtonRateTouched));
 
     /// <summary>Button: shares a screenshot once the frame is drawn.</summary>

@@ -146,6 +146,31 @@ public sealed class EndScreenTests : ShellTest
         Host.RunUntil(() => UI.GetCurrentScene()?.GetComponent<MenuScene>() != null && !UI.IsChangingScene, 200);
     }
 
+    private sealed class NoBrowser : IUrlOpener
+    {
+        public int Asked;
+        public bool Open(string url) { Asked++; return false; }
+    }
+
+    [Fact]
+    public void Rate_opens_the_store_page_and_when_nothing_can_the_player_is_told_and_gets_the_address()
+    {
+        var screen = OpenEndScreen(End(5));
+        Host.RunUntil(() => screen.CountDone, 400);
+        Tap(screen.GameObject, "Safe/Rate");
+        var opened = Assert.Single(((InMemoryUrlOpener)PlatformServices.UrlOpener).Opened);
+        Assert.StartsWith("https://", opened);
+        Assert.DoesNotContain(UI.Dialogs, d => d is NoticeDialog);
+
+        var none = new NoBrowser();
+        PlatformServices.UrlOpener = none;
+        Tap(screen.GameObject, "Safe/Rate");
+        Host.RunFrames(2);
+        Assert.Equal(1, none.Asked);
+        Assert.Equal(opened, PlatformServices.Clipboard.GetText());
+        Assert.Contains(UI.Dialogs, d => d is NoticeDialog n && n.Message.Contains("could not be opened"));
+    }
+
     [Fact]
     public void Every_game_type_has_an_icon_template()
     {

@@ -75,19 +75,7 @@ public class SafeAreaFilter : Behaviour
     }
 
     /// <summary>Fits the anchors to the safe area now; false when the screen has no area.</summary>
-    public bool UpdateSafeArea()
-    {
-        if (rectTransform == null || UIScreen.IsEmpty) return false;
-        var safe = UIScreen.SafeArea;
-        float w = UIScreen.Width, h = UIScreen.Height;
-        var min = new Vector2(Math.Clamp(safe.X / w, 0f, 1f), Math.Clamp(safe.Y / h, 0f, 1f));
-        var max = new Vector2(Math.Clamp(safe.XMax / w, 0f, 1f), Math.Clamp(safe.YMax / h, 0f, 1f));
-        rectTransform.AnchorMin = min;
-        rectTransform.AnchorMax = Vector2.Max(min, max);
-        rectTransform.SizeDelta = Vector2.Zero;
-        rectTransform.AnchoredPosition = Vector2.Zero;
-        return true;
-    }
+    public bool UpdateSafeArea() => SafeArea.Fit(rectTransform);
 }
 
 /// <summary>Kept for templates that carry it; does nothing.</summary>

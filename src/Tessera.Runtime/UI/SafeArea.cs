@@ -14,9 +14,11 @@ public class SafeArea : Behaviour
     protected internal override void LateUpdate() => Apply();
 
     /// <summary>Fits the rectangle to the current safe area now; false when the screen has no area.</summary>
-    public bool Apply()
+    public bool Apply() => Fit(GetComponent<RectTransform>());
+
+    /// <summary>Sets a rectangle's anchors to the safe area as fractions of the screen; false when there is no rectangle or no screen.</summary>
+    public static bool Fit(RectTransform? rt)
     {
-        var rt = GetComponent<RectTransform>();
         if (rt == null || UIScreen.IsEmpty) return false;
         var safe = UIScreen.SafeArea;
         float w = UIScreen.Width, h = UIScreen.Height;

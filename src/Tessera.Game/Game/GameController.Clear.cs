@@ -88,12 +88,7 @@ public sealed partial class GameController
                     var target = FindLootTarget(own);
                     if (target != null) ShowLootVomitItem(view, target, own, blockAmount);
                 }
-                if (_engine.IsFilled(cid))
-                {
-                    view.SetState(BlockState.Filled);
-                    view.AttachObject?.DisableItem();
-                    view.SetState(BlockState.Empty, false);
-                }
+                if (_engine.IsFilled(cid)) EmptyForBreak(view);
                 views.Add(view);
                 viewCells.Add(cid);
             }
@@ -101,6 +96,14 @@ public sealed partial class GameController
         }
         effector?.DoBreakAnimForLine(views, viewCells, blockIndex, callback, false, IsHexa);
         if (effector == null) callback?.Invoke();
+    }
+
+    /// <summary>Drops a view's item and marks it empty without touching its look, which the break animation then plays out.</summary>
+    private static void EmptyForBreak(BlockObject view)
+    {
+        view.SetState(BlockState.Filled);
+        view.AttachObject?.DisableItem();
+        view.SetState(BlockState.Empty, false);
     }
 
     /// <summary>Empties cells for the bomb booster: colour 1, all at once.</summary>
@@ -116,9 +119,7 @@ public sealed partial class GameController
             {
                 view.SetIndex(1);
                 GameLog.AddItem(ItemType.Block, 1, 1);
-                view.SetState(BlockState.Filled);
-                view.AttachObject?.DisableItem();
-                view.SetState(BlockState.Empty, false);
+                EmptyForBreak(view);
                 views.Add(view);
                 viewCells.Add(cid);
             }

@@ -257,11 +257,11 @@ public class GameOverScene : BaseScene
         scene.replayButton = UiKit.ButtonBox("Replay", s, top, new Vector2(680, 170), new Vector2(0, -1190), UiKit.Green, "PLAY AGAIN", scene.OnButtonReplayTouched, UiSpriteIds.ICON_REPLAY, 62);
         scene._homeButton = UiKit.ButtonBox("Home", s, top, new Vector2(680, 130), new Vector2(0, -1390), UiKit.Blue, "HOME", scene.OnButtonHomeTouched, UiSpriteIds.ICON_HOME, 50).GameObject;
 
-        // Above the bottom banner's band.
+        // The bottom row of round buttons.
         var bottom = new Vector2(0.5f, 0f);
-        UiKit.IconButton("Rate", s, bottom, new Vector2(-230, 200), UiSpriteIds.ICON_RATE, "RATE", UiKit.PanelDeep, scene.OnButtonRateTouched, 130);
-        UiKit.IconButton("Share", s, bottom, new Vector2(0, 200), UiSpriteIds.ICON_SHARE, "SHARE", UiKit.PanelDeep, scene.OnButtonShareTouched, 130);
-        UiKit.IconButton("Leaderboard", s, bottom, new Vector2(230, 200), UiSpriteIds.ICON_LEADERBOARD, "RANKING", UiKit.PanelDeep, scene.OnButtonLeaderboardTouched, 130);
+        UiKit.IconButton("Rate", s, bottom, new Vector2(-230, UiKit.BottomRowY), UiSpriteIds.ICON_RATE, "RATE", UiKit.PanelDeep, scene.OnButtonRateTouched, 130);
+        UiKit.IconButton("Share", s, bottom, new Vector2(0, UiKit.BottomRowY), UiSpriteIds.ICON_SHARE, "SHARE", UiKit.PanelDeep, scene.OnButtonShareTouched, 130);
+        UiKit.IconButton("Leaderboard", s, bottom, new Vector2(230, UiKit.BottomRowY), UiSpriteIds.ICON_LEADERBOARD, "RANKING", UiKit.PanelDeep, scene.OnButtonLeaderboardTouched, 130);
         return root;
     }
 

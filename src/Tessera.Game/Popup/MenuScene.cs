@@ -208,10 +208,10 @@ public class MenuScene : Behaviour
             b.GameObject.AddComponent<GameModeButton>()._mode = type;
         }
 
-        // Bottom row, above the bottom banner's band as on the end screen.
+        // The bottom row of round buttons.
         var bottom = new Vector2(0.5f, 0f);
-        UiKit.IconButton("Leaderboard", s, bottom, new Vector2(-110, 215), UiSpriteIds.ICON_LEADERBOARD, "RANKING", UiKit.PanelDeep, menu.OnButtonShowHighscore, 130);
-        UiKit.IconButton("Share", s, bottom, new Vector2(110, 215), UiSpriteIds.ICON_SHARE, "SHARE", UiKit.PanelDeep, menu.OnButtonShare, 130);
+        UiKit.IconButton("Leaderboard", s, bottom, new Vector2(-110, UiKit.BottomRowY), UiSpriteIds.ICON_LEADERBOARD, "RANKING", UiKit.PanelDeep, menu.OnButtonShowHighscore, 130);
+        UiKit.IconButton("Share", s, bottom, new Vector2(110, UiKit.BottomRowY), UiSpriteIds.ICON_SHARE, "SHARE", UiKit.PanelDeep, menu.OnButtonShare, 130);
 
         menu._cheatContainer = new GameObject("CheatContainer", s);
         menu._cheatButton = new GameObject("CheatButton", s);

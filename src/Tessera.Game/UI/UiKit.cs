@@ -12,6 +12,12 @@ namespace Game.UI;
 public static class UiKit
 {
     public static readonly Color Night = Color.FromBytes(0x14, 0x1A, 0x3C);
+
+    /// <summary>
+    /// Height (canvas pixels from the bottom) of a screen's bottom row of round buttons: clear of the
+    /// bottom banner ad's band, with room for the captions under the buttons.
+    /// </summary>
+    public const float BottomRowY = 200f;
     public static readonly Color Panel = Color.FromBytes(0x24, 0x2B, 0x5E);
     public static readonly Color PanelDeep = Color.FromBytes(0x1C, 0x22, 0x4E);
     public static readonly Color Ink = Color.FromBytes(0xF4, 0xF1, 0xEA);

@@ -125,4 +125,31 @@ public static class OrientedRectExtensions
     /// <summary>As <see cref="InLandscape(RectTransform, RectPlacement)"/>, anchored and pivoted at one point.</summary>
     public static RectTransform InLandscape(this RectTransform rt, Vector2 anchor, Vector2 size, Vector2 position, float scale = 1f) =>
         rt.InLandscape(RectPlacement.At(anchor, size, position, scale));
+
+    /// <summary>
+    /// Moves a group of point-anchored siblings together in a landscape window, as if they sat in a
+    /// frame of <paramref name="frameSize"/> (their portrait parent's size) whose top centre is at
+    /// <paramref name="frameTop"/> from the parent's top centre, shrunk by <paramref name="scale"/>.
+    /// Each keeps its own anchors in portrait; nothing is re-parented, so paths to them stay.
+    /// </summary>
+    public static void InLandscapeGroup(this IEnumerable<RectTransform> members, Vector2 frameSize, Vector2 frameTop, float scale = 1f)
+    {
+        var topCentre = new Vector2(0.5f, 1f);
+        foreach (var rt in members)
+        {
+            var p = rt.GetComponent<OrientedRect>()?.Portrait ?? RectPlacement.Of(rt);
+            var anchorInFrame = (p.AnchorMin - topCentre) * frameSize * scale;
+            rt.InLandscape(new RectPlacement(topCentre, topCentre, p.Pivot, frameTop + anchorInFrame + p.Position * scale, p.Size, p.Scale * scale));
+        }
+    }
+
+    /// <summary>Moves each rectangle by <paramref name="offset"/> in a landscape window, keeping its anchors.</summary>
+    public static void ShiftInLandscape(this IEnumerable<RectTransform> members, Vector2 offset)
+    {
+        foreach (var rt in members)
+        {
+            var p = rt.GetComponent<OrientedRect>()?.Portrait ?? RectPlacement.Of(rt);
+            rt.InLandscape(p with { Position = p.Position + offset });
+        }
+    }
 }

@@ -49,4 +49,22 @@ public sealed class OrientationTests : UITestBase
         World.Tick(1 / 60f);
         Assert.Equal([true, false], heard);
     }
+
+    [Fact]
+    public void A_group_moves_and_shrinks_together_as_if_in_one_frame_and_keeps_its_parent()
+    {
+        // A top-anchored title and a centre-anchored button of a portrait screen.
+        var title = Rect("Title", Canvas.Transform, new Vector2(0.5f, 1f), new Vector2(600, 100), new Vector2(0, -200));
+        var button = Rect("Play", Canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(400, 100), new Vector2(0, 0));
+        new[] { title, button }.InLandscapeGroup(new Vector2(1080, 1920), new Vector2(-480, 0), 0.5f);
+        UIScreen.Set(1920, 1080);
+        World.Tick(1 / 60f);
+        // The frame's top centre sits at x 480 of the screen's top; everything inside is halved.
+        Assert.Equal(new UIRect(480 - 150, 1080 - 100 - 50, 300, 50), title.GetScreenRect());
+        Assert.Equal(new UIRect(480 - 100, 1080 - 480 - 25, 200, 50), button.GetScreenRect());
+        Assert.Same(Canvas.Transform, title.Transform.Parent);
+
+        new[] { button }.ShiftInLandscape(new Vector2(100, 0));
+        Assert.Equal(new UIRect(960 + 100 - 200, 540 - 50, 400, 100), button.GetScreenRect());
+    }
 }

@@ -23,7 +23,13 @@ public static class GameStart
                 DataManager.Instance.GameType = type;
                 Log.Info($"Game type {type} stored for this start.");
             }
-            RaylibHost.EscapePressed = () => ui.HandleBackKey();
+            ApplicationQuit.Supported = true;
+            // Esc first puts back a piece the keyboard holds; otherwise it is the back key.
+            RaylibHost.EscapePressed = () =>
+            {
+                if (GameController.Current?.KeyboardPutBack() == true) return;
+                ui.HandleBackKey();
+            };
         };
     }
 

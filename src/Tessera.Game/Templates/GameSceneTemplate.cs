@@ -124,6 +124,8 @@ public static class GameSceneTemplate
         controller.effector = effects;
         controller.background = background;
         controller.touchHandler = boardGo.AddComponent<InputHandler>();
+        boardGo.AddComponent<KeyboardPlay>().controller = controller;
+        boardGo.AddComponent<TrayHover>().controller = controller;
 
         // The camera and the tray follow the window's orientation, live.
         var orientation = root.AddComponent<OrientationLayout>();

@@ -48,6 +48,7 @@ public static class AudioHost
             }
             _device = new RaylibAudioOutput();
             Output = _device;
+            MixProcessors.AttachLimiter();
             _rendering = Task.Run(() =>
             {
                 var watch = Stopwatch.StartNew();
@@ -99,7 +100,11 @@ public static class AudioHost
         {
             _rendering?.Wait(TimeSpan.FromSeconds(5));
             _device?.Dispose();
-            if (_device != null) Raylib.CloseAudioDevice();
+            if (_device != null)
+            {
+                MixProcessors.DetachLimiter();
+                Raylib.CloseAudioDevice();
+            }
         }
         catch (Exception e)
         {

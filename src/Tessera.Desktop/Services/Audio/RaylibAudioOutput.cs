@@ -62,6 +62,15 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         foreach (var clip in _clips.Values) clip.UpdateFadingStop();
     }
 
+    /// <summary>Fades every playing loop out (before the device closes, so quitting does not click).</summary>
+    public void FadeOutStreams()
+    {
+        foreach (var clip in _clips.Values) clip.StopStream();
+    }
+
+    /// <summary>True while a loop is still fading towards its stop.</summary>
+    public bool IsFading => _clips.Values.Any(c => c.IsFadingOut);
+
     public void Dispose()
     {
         foreach (var channel in _channels) channel.Dispose();
@@ -131,7 +140,7 @@ internal sealed class RaylibClip(string name) : IAudioClip, IDisposable
     /// <summary>Stops the streamed loop: at once without a fade, else after its fade out reaches silence.</summary>
     public void StopStream()
     {
-        if (_music is not { } m) return;
+        if (_music is not { } m || !Raylib.IsMusicStreamPlaying(m)) return;
         if (Ramp == null)
         {
             Raylib.StopMusicStream(m);
@@ -140,6 +149,9 @@ internal sealed class RaylibClip(string name) : IAudioClip, IDisposable
         Ramp.FadeOut();
         _stopWhenSilent = true;
     }
+
+    /// <summary>True between a faded stop and the silence that ends it.</summary>
+    public bool IsFadingOut => _stopWhenSilent;
 
     /// <summary>Starts the streamed loop from its beginning at full gain, cancelling a fade in progress.</summary>
     public void PlayStream()

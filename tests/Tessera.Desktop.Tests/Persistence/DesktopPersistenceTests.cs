@@ -84,6 +84,9 @@ public sealed class DesktopPersistenceTests : IDisposable
     [InlineData("{\"checksum_private_key\":\"half-written-secret")]
     [InlineData("{\"checksum_private_key\":\"first-secret\",\"checksum_private_key\":\"second-secret\"}")]
     [InlineData("{\"config_url\":\"http://127.0.0.1:1/c\",\"checksum_keys\":[{\"k\":\"a-secret\",\"k\":\"b-secret\"}]}")]
+    [InlineData("{\"config_url\":\"http://127.0.0.1:1/\\ud800\"}")]                  // a lone surrogate escape
+    [InlineData("{\"checksum_keys\":[\"a-secret\",\"\\udc00\"]}")]
+    [InlineData("{\"\\ud800x\":1,\"checksum_private_key\":\"some-secret\"}")]         // also in a member name
     public void ASettingsFileThatDoesNotParseGivesTheBuiltInValuesWithOneWarningNamingNoSecret(string json)
     {
         File.WriteAllText(Path.Combine(_dir, "settings.json"), json);
@@ -149,6 +152,8 @@ public sealed class DesktopPersistenceTests : IDisposable
     [InlineData("[5]")]
     [InlineData("{\"max_move_combo\":5,\"max_move_combo\":6}")]
     [InlineData("{\"ads_config\":{\"min_time\":1,\"min_time\":2}}")]
+    [InlineData("{\"channel_id\":\"\\ud800\"}")]
+    [InlineData("{\"ads_config\":{\"\\udfff\":1}}")]
     public void ADamagedKeptConfigurationStartsWithTheDefaultsAndOneLogLine(string kept)
     {
         var data = Path.Combine(_dir, "data");

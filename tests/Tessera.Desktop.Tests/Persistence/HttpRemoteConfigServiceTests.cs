@@ -118,6 +118,8 @@ public sealed class HttpRemoteConfigServiceTests : IDisposable
     [InlineData(200, "[1,2,3]", "not a JSON object")]
     [InlineData(200, "{\"max_move_combo\":9,\"max_move_combo\":10}", "not a JSON object")]
     [InlineData(200, "{\"ads_config\":{\"min_time\":1,\"min_time\":2}}", "not a JSON object")]
+    [InlineData(200, "{\"channel_id\":\"\\ud800\"}", "not a JSON object")]
+    [InlineData(200, "{\"ads_config\":[\"\\udc00\"]}", "not a JSON object")]
     public async Task ErrorsAndGarbageLeaveTheActiveValuesWithOneLogLine(int status, string body, string logged)
     {
         _server.Body = "{\"max_move_combo\":4}";

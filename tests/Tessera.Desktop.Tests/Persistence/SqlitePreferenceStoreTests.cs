@@ -64,27 +64,80 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Equal("wal", mode.ExecuteScalar() as string);
     }
 
+    private SqliteConnection HoldWriteLock()
+    {
+        var other = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+        other.Open();
+        using var lockCmd = other.CreateCommand();
+        lockCmd.CommandText = "BEGIN IMMEDIATE";
+        lockCmd.ExecuteNonQuery(); // another process holds the write lock
+        return other;
+    }
+
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+
+    /// <summary>
+    /// Another program holds the write lock for longer than the writer waits: saves return at once,
+    /// the failure is logged once and reported, the changes stay in memory and reach the file in
+    /// their order when the lock goes, and the store says that saving works again.
+    /// </summary>
     [Fact]
-    public void AFlushThatCannotWriteKeepsItsChangesForTheNext()
+    public void SavesWhileAnotherConnectionHoldsTheLockNeverWaitAndLandInOrderAfterIt()
     {
         using var store = SqlitePreferenceStore.Open(DbPath, busySeconds: 1);
+        store.RetryDelay = TimeSpan.FromMilliseconds(50);
         store.SetInt("a", 1);
+        store.SetInt("gone", 1);
         store.Save();
-        using (var other = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        Assert.True(store.WaitForWrites(Patience));
+        using (HoldWriteLock())
         {
-            other.Open();
-            using var lockCmd = other.CreateCommand();
-            lockCmd.CommandText = "BEGIN IMMEDIATE";
-            lockCmd.ExecuteNonQuery(); // another process holds the write lock
-            store.SetInt("a", 2);
-            store.Save();
+            for (var round = 2; round <= 40; round++)
+            {
+                store.SetInt("a", round);
+                store.SetString("s" + round % 3, "round " + round);
+                if (round == 20) store.DeleteKey("gone");
+                store.Save();
+                // The writer is stuck behind the lock; the save did not wait for it.
+                Assert.False(store.WaitForWrites(TimeSpan.Zero));
+            }
+            Assert.Equal(40, store.GetInt("a"));
+            Assert.True(SpinWait.SpinUntil(() => !store.CanSave, Patience));
+            Assert.Contains("locked", store.SaveProblem);
             Assert.Single(Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("kept for the next save"));
-            Assert.Equal(2, store.GetInt("a"));
         }
-        store.Save();
-        store.Dispose();
+        Assert.True(SpinWait.SpinUntil(() => store.CanSave, Patience));
+        Assert.True(store.WaitForWrites(Patience));
+        Assert.Single(Log.Lines, l => l.Text.Contains("works again"));
+        Assert.Single(Log.Lines, l => l.Level == LogLevel.Warning);   // one warning for the whole outage
+
         using var back = SqlitePreferenceStore.Open(DbPath);
-        Assert.Equal(2, back.GetInt("a"));
+        Assert.Equal(40, back.GetInt("a"));
+        Assert.Equal(new[] { "round 39", "round 40", "round 38" }, new[] { back.GetString("s0"), back.GetString("s1"), back.GetString("s2") });
+        Assert.False(back.HasKey("gone"));
+    }
+
+    /// <summary>
+    /// A store opened while another program holds the lock reads its values at once; changes still
+    /// waiting for the writer when it closes are written by the close.
+    /// </summary>
+    [Fact]
+    public void OpeningUnderAHeldLockReadsAndClosingFlushesWhatTheWriterHasNotWrittenYet()
+    {
+        using (var first = SqlitePreferenceStore.Open(DbPath)) first.SetInt("kept", 3);
+        var other = HoldWriteLock();
+        var store = SqlitePreferenceStore.Open(DbPath, busySeconds: 5);
+        Assert.Equal(3, store.GetInt("kept"));
+        store.SetInt("late", 7);
+        store.Save();
+        store.SetInt("unsaved", 8);                  // set but never saved by the game: the close saves it
+        var closing = Task.Run(store.Dispose);
+        Thread.Sleep(100);
+        other.Dispose();                             // the lock goes while the close waits for it
+        Assert.True(closing.Wait(Patience));
+        using var back = SqlitePreferenceStore.Open(DbPath);
+        Assert.Equal(7, back.GetInt("late"));
+        Assert.Equal(8, back.GetInt("unsaved"));
     }
 
     public static TheoryData<string> DamagedFiles => new() { "garbage", "truncated", "wrong schema" };

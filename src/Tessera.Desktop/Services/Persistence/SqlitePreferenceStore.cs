@@ -239,6 +239,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 using var c = Connect(SqliteOpenMode.ReadOnly, path);
                 c.Open();
                 using var cmd = c.CreateCommand();
+                // Lets SQLite read past a header whose page count disagrees with the file's length.
+                cmd.CommandText = "PRAGMA writable_schema=ON";
+                cmd.ExecuteNonQuery();
                 cmd.CommandText = $"SELECT key, kind, ival, fval, sval FROM prefs ORDER BY key {order}";
                 using var r = cmd.ExecuteReader();
                 while (r.Read())

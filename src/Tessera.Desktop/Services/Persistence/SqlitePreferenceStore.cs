@@ -16,7 +16,7 @@ namespace Tessera.Desktop.Services.Persistence;
 /// A damaged file is renamed aside with a timestamp after every row that can still be read has been
 /// copied into a fresh store.
 /// </summary>
-public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
+public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveHealth, IDisposable
 {
     private const int KindInt = 0, KindFloat = 1, KindString = 2;
     private const string Schema = "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ival INTEGER, fval REAL, sval TEXT) WITHOUT ROWID";

@@ -51,6 +51,15 @@ internal sealed class BoardMasks
             }
         }
 
+        if (grid)
+        {
+            for (var r = 0; r < Rows; r++) ColumnLast |= 1UL << (r * Cols + Cols - 1);
+            AllBits = cids.Length == 64 ? ulong.MaxValue : (1UL << cids.Length) - 1;
+            NeighboursAreShifts = true;
+            for (var b = 0; b < cids.Length && NeighboursAreShifts; b++)
+                NeighboursAreShifts = Neighbours[b] == Dilate(1UL << b);
+        }
+
         LineCells = new ulong[lines.Length];
         LineMembers = new ulong[lines.Length];
         LinesOf = new ulong[cids.Length];
@@ -92,6 +101,20 @@ internal sealed class BoardMasks
 
     /// <summary>Grid layouts: the bits of column 0 (a shift by one must not wrap into the next row).</summary>
     public ulong Column0 { get; }
+
+    /// <summary>Grid layouts: the bits of the last column, and every bit of the board.</summary>
+    public ulong ColumnLast { get; }
+    public ulong AllBits { get; }
+
+    /// <summary>True on a grid whose neighbours are the four orthogonal ones, so <see cref="Dilate"/> gives them for a whole mask.</summary>
+    public bool NeighboursAreShifts { get; }
+
+    /// <summary>Grid layouts: the orthogonal neighbours of the cells of <paramref name="x"/>.</summary>
+    public ulong Dilate(ulong x)
+    {
+        var up = Cols >= 64 ? 0 : (x << Cols) | (x >> Cols);
+        return (ShiftRight(x) | ((x >> 1) & ~ColumnLast) | up) & AllBits;
+    }
 
     /// <summary>Per bit: its neighbours along the search's directions.</summary>
     public ulong[] Neighbours { get; }
@@ -160,6 +183,28 @@ internal sealed class BoardMasks
     /// <summary>Grid layouts: the cells of <paramref name="x"/> moved one column right (none wraps into the next row).</summary>
     public ulong ShiftRight(ulong x) => (x << 1) & ~Column0;
 
+    /// <summary>Shapes kept by block array; past this many the cache starts again (callers that build arrays per call).</summary>
+    private const int MAX_CACHED_SHAPES = 512;
+
+    private readonly Dictionary<int[], TemplateMasks> _shapes = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The masks of a shape given by its block ids (row × 100 + column in its grid).</summary>
+    public TemplateMasks For(int[] blockIds)
+    {
+        if (_shapes.TryGetValue(blockIds, out var m)) return m;
+        var rows = new int[blockIds.Length];
+        var cols = new int[blockIds.Length];
+        for (var i = 0; i < blockIds.Length; i++)
+        {
+            rows[i] = blockIds[i] / 100;
+            cols[i] = blockIds[i] % 100;
+        }
+        m = new TemplateMasks(this, rows, cols);
+        if (_shapes.Count >= MAX_CACHED_SHAPES) _shapes.Clear();
+        _shapes[blockIds] = m;
+        return m;
+    }
+
     /// <summary>The masks of a template on this layout, made on first use.</summary>
     public TemplateMasks For(TemplateData template)
     {
@@ -194,6 +239,16 @@ internal sealed class BoardMasks
                 touches.Add(touch);
                 firsts.Add(first);
             }
+            var firstAnchors = new List<int>();
+            var firstMasks = new List<ulong>();
+            if (n > 0)
+                foreach (var a in layout.Anchors)
+                {
+                    if (!TryMask(layout, rows, cols, a / 100 - rows[0], a % 100 - cols[0], out var mask, out _, out var distinct)) continue;
+                    if (!distinct) return;
+                    firstAnchors.Add(a);
+                    firstMasks.Add(mask);
+                }
             var anywhere = new List<ulong>();
             if (n > 0)
             {
@@ -211,6 +266,8 @@ internal sealed class BoardMasks
             Touches = [.. touches];
             FirstBits = [.. firsts];
             Anywhere = [.. anywhere];
+            FirstAnchors = [.. firstAnchors];
+            FirstMasks = [.. firstMasks];
             Supported = true;
         }
 
@@ -227,6 +284,10 @@ internal sealed class BoardMasks
         public int[] FirstBits { get; } = [];
 
         public ulong[] Anywhere { get; } = [];
+
+        /// <summary>Placements with block 0 on each anchor, in anchor order (those that cannot fit left out).</summary>
+        public int[] FirstAnchors { get; } = [];
+        public ulong[] FirstMasks { get; } = [];
 
         private static bool TryMask(BoardMasks layout, int[] rows, int[] cols, int r0, int c0, out ulong mask, out int first, out bool distinct)
         {

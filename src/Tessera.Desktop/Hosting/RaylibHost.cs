@@ -110,6 +110,8 @@ public sealed class RaylibHost
             renderer.Draw(renderList, Camera.Main);
         };
         FirstScreen?.Invoke();
+        // GLFW reports touch screens as the mouse too; a lifted piece is held the mouse's way.
+        TouchInput.IsMousePointer = true;
 
         long frame = 0;
         var sw = new Stopwatch();

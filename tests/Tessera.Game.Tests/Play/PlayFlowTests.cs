@@ -185,27 +185,28 @@ public sealed class PlayFlowTests : IDisposable
     }
 
     [Fact]
-    public void A_press_made_during_the_pause_of_a_clear_is_dropped_and_a_new_press_picks_up()
+    public void A_press_made_during_the_pause_of_a_clear_and_still_held_picks_up_the_piece_when_play_resumes()
     {
         var row = Enumerable.Range(0, 7);
         var p = Open(GameType.Default, PlayHost.Board(row), "0/-1;0/-1;0/-1;");
         p.DragTo(0, p.FingerFor(0, 7));
         Assert.False(p.Controller.TouchEnabled); // the clear holds the touch off for its two short waits
-        // The player grabs the next piece at once and keeps the finger down: that press is not seen.
+        // The player grabs the next piece at once and keeps the button down.
         var from = p.Slot(1).GetOritinPosition();
         p.Host.TouchDownWorld(from);
         p.Host.RunFrame();
-        p.Host.RunUntil(() => p.Controller.TouchEnabled, 60);
-        p.Host.TouchMoveWorld(p.FingerFor(1, 505));
-        p.Host.RunFrames(3);
         Assert.Equal(-1, p.Controller.selectedIndex);
-        p.Host.TouchUpWorld(p.FingerFor(1, 505));
+        p.Host.RunUntil(() => p.Controller.TouchEnabled, 60);
+        p.Host.RunFrame();
+        Assert.Equal(1, p.Controller.selectedIndex);
+        var finger = p.FingerFor(1, 505);
+        p.Host.TouchMoveWorld(finger);
+        p.Host.RunFrames(3);
+        p.Host.TouchUpWorld(finger);
         p.Host.FlushTouches();
-        Assert.False(p.Controller.Engine.IsFilled(505));
-        Assert.True(p.Slot(1).IsInactive());
-        // A fresh press once play has resumed lifts the piece as usual.
-        p.Drop(1, 505);
+        p.WaitForPlay();
         Assert.True(p.Controller.Engine.IsFilled(505));
+        Assert.True(p.Slot(1).IsIdle());
         p.AssertViewsMatchModel();
     }
 

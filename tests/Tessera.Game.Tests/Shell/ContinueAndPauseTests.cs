@@ -56,7 +56,7 @@ public sealed class ContinueAndPauseTests : ShellTest
     }
 
     [Fact]
-    public void An_ad_result_that_never_comes_closes_the_offer_with_false_after_the_limit()
+    public void An_ad_result_that_never_comes_tells_the_player_after_the_limit_and_keeps_the_offer()
     {
         var ui = BareScreenManager();
         var (d, results) = OpenContinue(ui);
@@ -64,7 +64,15 @@ public sealed class ContinueAndPauseTests : ShellTest
         d.OnPlayOnPressed();
         Host.RunSeconds(ContinueDialog.AD_RESULT_LIMIT - 1f);
         Assert.Empty(results);
-        Host.RunUntil(() => !d.GameObject.IsAlive, 200);
+        Host.RunUntil(() => ui.TopDialog is NoticeDialog, 200);
+        Assert.True(d.GameObject.IsAlive);
+        Assert.False(d.IsWaitingForAd);
+        ((NoticeDialog)ui.TopDialog!).OnButtonCloseTouched();
+        // The countdown resumes where it stopped, and runs out to false.
+        Host.RunSeconds(1f);
+        Assert.True(d.InTimer);
+        Assert.Empty(results);
+        Host.RunUntil(() => !d.GameObject.IsAlive, 60 * 5);
         Assert.Equal(new[] { false }, results);
     }
 
@@ -89,16 +97,44 @@ public sealed class ContinueAndPauseTests : ShellTest
     }
 
     [Fact]
-    public void Play_on_without_an_ad_ready_tells_the_player_and_closes_with_false_once()
+    public void Play_on_without_an_ad_ready_tells_the_player_keeps_the_offer_and_no_thanks_ends_it()
     {
         var ui = BareScreenManager();
         var (d, results) = OpenContinue(ui);
         Host.RunSeconds(0.4f);
         Tap(d.GameObject, "Panel/PlayOn");
-        Host.RunUntil(() => !d.GameObject.IsAlive, 60);
+        var notice = Assert.IsType<NoticeDialog>(ui.TopDialog);
+        Assert.Equal("NOTICE", notice.Title);
+        // The offer stays, its countdown held while the notice is read.
+        var left = d.GetTime();
         Host.RunSeconds(6f);
+        Assert.True(d.GameObject.IsAlive);
+        Assert.Equal(left, d.GetTime());
+        Assert.Empty(results);
+        notice.OnButtonCloseTouched();
+        Host.RunUntil(() => ui.TopDialog == d, 60);
+        Host.RunSeconds(0.5f);
+        Assert.True(d.InTimer);
+        Assert.True(d.GetTime() < left);
+        Assert.True(d._buttonNo!.ActiveSelf);
+        Tap(d.GameObject, "Panel/No");
+        Host.RunUntil(() => !d.GameObject.IsAlive, 60);
         Assert.Equal(new[] { false }, results);
-        Assert.Contains(ui.Dialogs, x => x is NoticeDialog n && n.Title == "NOTICE");
+    }
+
+    [Fact]
+    public void An_offer_whose_ad_fails_in_its_last_moment_resumes_with_time_to_choose()
+    {
+        var ui = BareScreenManager();
+        var (d, results) = OpenContinue(ui);
+        Host.RunSeconds(4.8f);
+        d.OnPlayOnPressed();
+        d.OnAdUnavailable();
+        Assert.Equal(ContinueDialog.MIN_TIME_AFTER_NO_AD, d.GetTime());
+        Host.RunSeconds(ContinueDialog.MIN_TIME_AFTER_NO_AD - 0.2f);
+        Assert.Empty(results);
+        Host.RunUntil(() => !d.GameObject.IsAlive, 60);
+        Assert.Equal(new[] { false }, results);
     }
 
     [Fact]

@@ -169,6 +169,12 @@ public class ContinueDialog : BaseDialog
         DoHide();
     }
 
+    /// <summary>The back key declines, once the decline button is shown and no ad is on its way.</summary>
+    public override void OnBackKey()
+    {
+        if (_isShowBtnNo && !_waitingForAd) OnButtonNoTouched();
+    }
+
     /// <summary>The decline button.</summary>
     public void OnButtonNoTouched() => OnTimeout();
 

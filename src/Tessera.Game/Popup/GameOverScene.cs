@@ -19,7 +19,7 @@ namespace Popup;
 /// score at or above the mode's best is a new best, then replay and home appear and the replay
 /// button starts hopping. Rating, sharing and the leaderboards are always offered.
 /// </summary>
-public class GameOverScene : BaseScene
+public class GameOverScene : BaseScene, IBackKeyHandler
 {
     /// <summary>Longest count-up, seconds.</summary>
     public const float MAX_COUNT_TIME = 2f;
@@ -155,6 +155,9 @@ public class GameOverScene : BaseScene
 
     /// <summary>Button: the menu.</summary>
     public void OnButtonHomeTouched() => UIManager.Instance?.DoShowScene(Scene.MenuScene);
+
+    /// <summary>The back key goes home, as the home button does.</summary>
+    public void OnBackKey() => OnButtonHomeTouched();
 
     /// <summary>Button: the game's store page.</summary>
     public void OnButtonRateTouched() => Guard(() =>

@@ -17,8 +17,22 @@ namespace Popup;
 /// each of the eight endless types, the best classic score, the season countdown, the sound switch,
 /// the leaderboards and the screenshot share.
 /// </summary>
-public class MenuScene : Behaviour
+public class MenuScene : Behaviour, IBackKeyHandler
 {
+    /// <summary>The back key asks whether to quit.</summary>
+    public void OnBackKey() => AskQuit();
+
+    /// <summary>Asks "Quit Tessera?"; yes quits the application through <see cref="GameApp.Quit"/>.</summary>
+    public static ConfirmDialog? AskQuit()
+    {
+        var confirm = UIManager.Instance?.DoShowDialog<ConfirmDialog>(Dialog.ConfirmDialog);
+        if (confirm == null) return null;
+        confirm.SetTitle("QUIT?");
+        confirm.SetMessage("Leave Tessera now?\nYour game is saved.");
+        confirm.OnResult(yes => { if (yes) GameApp.Quit(); });
+        return confirm;
+    }
+
     public const string COMING_SOON = "Coming soon";
     public const string SHARE_IMAGE = "screenshot";
 

@@ -33,6 +33,8 @@ public class NoticeDialog : BaseDialog
         return notice;
     }
 
+    public override void OnBackKey() => OnButtonCloseTouched();
+
     /// <summary>The close button's action.</summary>
     public void OnButtonCloseTouched() => DoHide();
 

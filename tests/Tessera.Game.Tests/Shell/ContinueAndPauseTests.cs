@@ -190,7 +190,7 @@ public sealed class ContinueAndPauseTests : ShellTest
     }
 
     [Fact]
-    public void Replay_ends_the_game_and_opens_a_fresh_play_screen_after_closing()
+    public void Replay_asks_first_no_keeps_the_game_and_yes_ends_it_and_opens_a_fresh_play_screen()
     {
         var ui = BareScreenManager();
         RegisterStandInPlayScreen();
@@ -201,7 +201,18 @@ public sealed class ContinueAndPauseTests : ShellTest
             var pause = ui.DoShowDialog<PauseDialog>(Dialog.PauseDialog)!;
             Host.RunSeconds(0.3f);
             Tap(pause.GameObject, "Panel/Replay");
+            var confirm = Assert.IsType<ConfirmDialog>(ui.TopDialog);
+            Host.RunSeconds(0.3f);
+            Tap(confirm.GameObject, "Panel/Close");
+            Host.RunSeconds(0.5f);
+            Assert.Equal(0, ended);
+            Assert.Same(pause, ui.TopDialog);
+
             Tap(pause.GameObject, "Panel/Replay");
+            confirm = Assert.IsType<ConfirmDialog>(ui.TopDialog);
+            Host.RunSeconds(0.3f);
+            Tap(confirm.GameObject, "Panel/Yes");
+            Tap(confirm.GameObject, "Panel/Yes");
             Assert.Equal(1, ended);
             Host.RunUntil(() => ui.GetCurrentScene()?.GetComponent<GameScene>() != null && !ui.IsChangingScene, 200);
         }
@@ -237,6 +248,56 @@ public sealed class ContinueAndPauseTests : ShellTest
         Host.RunFrame();
         Assert.True(ui.HandleBackKey());
         Assert.Null(ui.TopDialog);
+    }
+
+    [Fact]
+    public void The_back_key_steps_back_one_dialog_at_a_time()
+    {
+        var ui = BareScreenManager();
+        RegisterStandInPlayScreen();
+        Show(Scene.GameScene);
+        ui.HandleBackKey();
+        var pause = Assert.IsType<PauseDialog>(ui.TopDialog);
+        Host.RunSeconds(0.3f);
+        Tap(pause.GameObject, "Panel/Replay");
+        Assert.IsType<ConfirmDialog>(ui.TopDialog);
+        // The confirmation goes first (answering no), then the pause dialog resumes the game.
+        Assert.True(ui.HandleBackKey());
+        Assert.Same(pause, ui.TopDialog);
+        Assert.True(ui.HandleBackKey());
+        Assert.Null(ui.TopDialog);
+        Assert.NotNull(ui.GetCurrentScene()?.GetComponent<GameScene>());
+    }
+
+    [Fact]
+    public void The_back_key_on_the_menu_asks_whether_to_quit_and_yes_quits()
+    {
+        var ui = BareScreenManager();
+        Show(Scene.MenuScene);
+        Assert.True(ui.HandleBackKey());
+        var ask = Assert.IsType<ConfirmDialog>(ui.TopDialog);
+        Assert.Equal("QUIT?", ask.GetComponentInChildren<Tessera.Runtime.UI.Text>()!.Value);
+        Assert.True(ui.HandleBackKey()); // Esc again: no
+        Assert.Null(ui.TopDialog);
+        Assert.False(Host.World.QuitRequested);
+        ui.HandleBackKey();
+        Host.RunSeconds(0.3f);
+        Tap(ui.TopDialog!.GameObject, "Panel/Yes");
+        Assert.True(Host.World.QuitRequested);
+    }
+
+    [Fact]
+    public void The_back_key_declines_a_continue_offer_only_once_its_decline_button_shows()
+    {
+        var ui = BareScreenManager();
+        var (d, results) = OpenContinue(ui);
+        Host.RunFrames(3);
+        Assert.True(ui.HandleBackKey());
+        Assert.True(d.GameObject.IsAlive);
+        Host.RunSeconds(1.1f);
+        ui.HandleBackKey();
+        Host.RunUntil(() => !d.GameObject.IsAlive, 60);
+        Assert.Equal(new[] { false }, results);
     }
 
     private sealed class CountingAnimation(Action onPlay) : global::Game.UI.IUiAnimation

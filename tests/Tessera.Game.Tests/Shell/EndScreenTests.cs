@@ -137,12 +137,15 @@ public sealed class EndScreenTests : ShellTest
         Host.RunUntil(() => UI.GetCurrentScene()?.GetComponent<GameScene>() != null && !UI.IsChangingScene, 200);
     }
 
-    [Fact]
-    public void Home_opens_the_menu()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Home_and_the_back_key_open_the_menu(bool backKey)
     {
         var screen = OpenEndScreen(End(5));
         Host.RunUntil(() => screen.CountDone, 400);
-        Tap(screen.GameObject, "Safe/Home");
+        if (backKey) Assert.True(UI.HandleBackKey());
+        else Tap(screen.GameObject, "Safe/Home");
         Host.RunUntil(() => UI.GetCurrentScene()?.GetComponent<MenuScene>() != null && !UI.IsChangingScene, 200);
     }
 

@@ -88,8 +88,9 @@ public sealed class PlayFlowTests : IDisposable
         Assert.Equal(home, p.Slot(1).Transform.Position);
         Assert.Equal(0, p.Controller.Engine.GetFilledCount());
         Assert.Equal(0, GameController.Score);
-        // The release is stored: the tray text names all three pieces.
-        Assert.Equal("4/-1;4/-1;4/-1;", PlayHost.Data.GetStringIndex(DataKey.group_data, 0));
+        // The release is stored: the tray text names all three pieces and their colours.
+        var colours = p.Controller.blockGroups.Select(g => g.BlockIndex).ToArray();
+        Assert.Equal($"4/{colours[0]};4/{colours[1]};4/{colours[2]};", PlayHost.Data.GetStringIndex(DataKey.group_data, 0));
     }
 
     [Fact]

@@ -83,6 +83,7 @@ public class GameOverScene : BaseScene, IBackKeyHandler
         if (_iconPlaceholder != null && Templates.Contains(iconPath)) Templates.Instantiate(iconPath, _iconPlaceholder);
 
         _lastGameType = store.GameType;
+        MenuScene.LastPlayedType = type;
         if (ConfigManager.Values.GetInt(config.Key.show_last_game) != 2) store.SetInt(DataKey.game_type, -1);
 
         AdsManager.Instance?.TriggerPreloadAd("game_end_open");

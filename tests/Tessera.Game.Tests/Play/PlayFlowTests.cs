@@ -122,7 +122,8 @@ public sealed class PlayFlowTests : IDisposable
         p.Drop(1, 707);
         Assert.Equal(10 + 2 * 1 * 10, GameController.Score);
         var effects = p.Scene.GetComponentInChildren<EffectController>()!;
-        Assert.Contains("Combo ", effects.ShownTexts);
+        // The text names the multiplier the score used, as the badge does.
+        Assert.Contains("Combo x2", effects.ShownTexts);
         // The score announcement of a running combo waits for its text (about 1.1 s).
         p.Host.RunSeconds(1.3f);
         Assert.Contains("+20", effects.ShownTexts);

@@ -224,6 +224,23 @@ public sealed class EndScreenTests : ShellTest
         Assert.Equal("2,400", endless._highscoreText._text.Value);
     }
 
+    [Fact]
+    public void The_best_follows_a_score_that_passes_it_while_the_game_runs()
+    {
+        Data.SetIntIndex(DataKey.highscore, (int)GameType.Default, 100);
+        var (bar, endless) = TopBar();
+        bar.SetLevel(new Level { Type = GameType.Default });
+        GameController.GameLog.Score = 80;
+        EventDispatcher.Instance.EmitEvent(EventID.ScoreUpdated, 80);
+        Host.RunSeconds(1f);
+        Assert.Equal("100", endless._highscoreText!._text!.Value);
+        GameController.GameLog.Score = 130;
+        EventDispatcher.Instance.EmitEvent(EventID.ScoreUpdated, 130);
+        Host.RunSeconds(1f);
+        Assert.Equal("130", endless._highscoreText._text.Value);
+        Assert.Equal(130, endless.ShownBest);
+    }
+
     private static void Combo(EventID id, ComboState state, int count, int remain) =>
         EventDispatcher.Instance.EmitEvent(id, new ComboUiData(state, count, remain));
 

@@ -10,6 +10,8 @@ public static class LevelTemplates
     public static readonly (string Path, Func<Tessera.Runtime.Scene.Transform?, Tessera.Runtime.Scene.GameObject> Build)[] All =
     {
         ("Prefabs/Scene/" + Scene.LevelScene, LevelScene.Build),
+        ("Prefabs/Scene/" + Scene.GameEndScene, GameEndScene.Build),
+        ("Prefabs/Dialog/" + Dialog.LevelResultDialog, LevelResultDialog.Build),
     };
 
     /// <summary>Registers (or replaces) every level-mode template.</summary>

@@ -111,6 +111,8 @@ public sealed class RaylibHost
             renderer.Draw(renderList, Camera.Main);
         };
         FirstScreen?.Invoke();
+        // GLFW reports touch screens as the mouse too; a lifted piece is held the mouse's way.
+        TouchInput.IsMousePointer = true;
 
         long frame = 0;
         var sw = new Stopwatch();
@@ -206,7 +208,7 @@ public sealed class RaylibHost
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
-            try { EscapePressed?.Invoke(); }
+            try { if (!DesktopOverlays.HandleBackKey()) EscapePressed?.Invoke(); }
             catch (Exception e) { Log.Error($"Esc handler failed: {e}"); }
         }
         return false;

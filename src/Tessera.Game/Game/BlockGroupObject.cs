@@ -104,11 +104,14 @@ public sealed class BlockGroupObject : Behaviour
 
     private bool CanAnimate => GameObject.ActiveInHierarchy;
 
-    /// <summary>Lifts the piece to the drag point plus <see cref="dragOffset"/> at <see cref="activeScale"/>.</summary>
+    /// <summary>Where a lifted piece is drawn relative to the pointer: <see cref="dragOffset"/> under a finger, just above a mouse pointer.</summary>
+    public Vector3 LiftOffset => PointerLift.OffsetFor(dragOffset, blockSize.Y * activeScale);
+
+    /// <summary>Lifts the piece to the drag point plus <see cref="LiftOffset"/> at <see cref="activeScale"/>.</summary>
     public void DoActive(bool animated)
     {
         if (state == GroupState.Animating) return;
-        var target = pivotPosition + dragOffset;
+        var target = pivotPosition + LiftOffset;
         if (animated && CanAnimate)
         {
             StopCoroutine(_move);

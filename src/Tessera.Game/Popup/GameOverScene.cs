@@ -19,7 +19,7 @@ namespace Popup;
 /// score at or above the mode's best is a new best, then replay and home appear and the replay
 /// button starts hopping. Rating, sharing and the leaderboards are always offered.
 /// </summary>
-public class GameOverScene : BaseScene
+public class GameOverScene : BaseScene, IBackKeyHandler
 {
     /// <summary>Longest count-up, seconds.</summary>
     public const float MAX_COUNT_TIME = 2f;
@@ -83,6 +83,7 @@ public class GameOverScene : BaseScene
         if (_iconPlaceholder != null && Templates.Contains(iconPath)) Templates.Instantiate(iconPath, _iconPlaceholder);
 
         _lastGameType = store.GameType;
+        MenuScene.LastPlayedType = type;
         if (ConfigManager.Values.GetInt(config.Key.show_last_game) != 2) store.SetInt(DataKey.game_type, -1);
 
         AdsManager.Instance?.TriggerPreloadAd("game_end_open");
@@ -155,6 +156,9 @@ public class GameOverScene : BaseScene
 
     /// <summary>Button: the menu.</summary>
     public void OnButtonHomeTouched() => UIManager.Instance?.DoShowScene(Scene.MenuScene);
+
+    /// <summary>The back key goes home, as the home button does.</summary>
+    public void OnBackKey() => OnButtonHomeTouched();
 
     /// <summary>Button: the game's store page.</summary>
     public void OnButtonRateTouched() => Guard(() =>

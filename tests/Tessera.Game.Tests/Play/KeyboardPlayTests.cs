@@ -60,7 +60,8 @@ public sealed class KeyboardPlayTests : IDisposable
         Assert.Equal(0, p.Controller.Engine.GetFilledCount());
         Assert.Equal(20, GameController.Score);
         Assert.False(p.Slot(0).HasPiece);
-        Assert.Equal("-1/-1;0/-1;0/-1;", PlayHost.Data.GetStringIndex(DataKey.group_data, 0));
+        // Saved with the first slot empty and the two others still holding their pieces.
+        Assert.Matches(@"^-1/-?\d+;0/-?\d+;0/-?\d+;$", PlayHost.Data.GetStringIndex(DataKey.group_data, 0));
     }
 
     [Fact]

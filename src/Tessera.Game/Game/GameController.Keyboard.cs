@@ -97,6 +97,7 @@ public sealed partial class GameController
         var g = blockGroups[selectedIndex];
         highlight?.Clear();
         GameSounds.Play(Sound.BlockBack);
+        g.SetEnabled(g.Solvable);
         g.DoInactive(true);
         selectedIndex = -1;
         _keyHeld = false;
@@ -115,6 +116,7 @@ public sealed partial class GameController
         var cursor = _keyCursor;
         var g = blockGroups[slot];
         highlight?.Clear();
+        g.SetEnabled(g.Solvable);
         g.DoInactive(false);
         selectedIndex = -1;
         _keyHeld = false;
@@ -145,9 +147,12 @@ public sealed partial class GameController
         var blocks = g.GetBlocks();
         if (blocks.Count == 0) return;
         var offset = blocks[0].Transform.Position - g.Transform.Position;
-        g.SetPivotPosition(cell.Transform.Position - offset - g.dragOffset);
+        g.SetPivotPosition(cell.Transform.Position - offset - g.LiftOffset);
         g.DoActive(false);
         ShowPreview(selectedIndex);
+        // The piece covers its own landing cells: where it cannot land it shows faded.
+        var fits = _previewCells.Length > 0;
+        foreach (var b in blocks) b.SetState(fits ? BlockState.Filled : BlockState.TestFill);
     }
 
     // The landing preview for the held piece as it is drawn: the empty cells it would fill and the lines it would complete.

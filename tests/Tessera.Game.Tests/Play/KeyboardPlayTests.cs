@@ -76,6 +76,7 @@ public sealed class KeyboardPlayTests : IDisposable
         ArrowTo(p, 0);
         ArrowTo(p, 100);
         Assert.Empty(p.Controller.KeyboardPreview);
+        Assert.All(p.Slot(1).GetBlocks(), b => Assert.Equal(BlockState.TestFill, b.GetState()));
         p.Host.PressKey(Key.Enter);
         Assert.True(p.Controller.KeyboardHolding);
         Assert.Equal(55, p.Controller.Engine.GetFilledCount());
@@ -84,6 +85,7 @@ public sealed class KeyboardPlayTests : IDisposable
         p.WaitForPlay();
         Assert.False(p.Controller.KeyboardHolding);
         Assert.Equal(p.Slot(1).GetOritinPosition(), p.Slot(1).Transform.Position);
+        Assert.All(p.Slot(1).GetBlocks(), b => Assert.Equal(BlockState.Filled, b.GetState()));
         Assert.All(p.Controller.BlockMap.Values, v => Assert.NotEqual(BlockState.TestFill, v.GetState()));
     }
 

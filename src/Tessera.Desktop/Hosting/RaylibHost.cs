@@ -205,7 +205,12 @@ public sealed class RaylibHost
         // Key repeat: a held arrow keeps stepping, as in any desktop list.
         foreach (var (rk, key) in GameKeys)
             if (!ctrl && (Raylib.IsKeyPressed(rk) || Raylib.IsKeyPressedRepeat(rk))) Keyboard.Press(key);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+            try { Manager.GameSettings.FullscreenChangedByWindow(IsFullscreen); }
+            catch (Exception e) { Log.Error($"Storing the fullscreen setting failed: {e.Message}"); }
+        }
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
             try { if (!DesktopOverlays.HandleBackKey()) EscapePressed?.Invoke(); }
@@ -240,6 +245,15 @@ public sealed class RaylibHost
             }
             catch (Exception e) { Log.Error($"Overlay {overlay.GetType().Name} failed: {e}"); }
         }
+    }
+
+    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Puts the window in or out of borderless fullscreen (the settings dialog's switch).</summary>
+    public static void SetFullscreen(bool on)
+    {
+        if (!Raylib.IsWindowReady() || IsFullscreen == on) return;
+        Raylib.ToggleBorderlessWindowed();
     }
 
     private static bool _handCursor;

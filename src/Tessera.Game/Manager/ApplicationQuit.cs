@@ -6,8 +6,8 @@ namespace Manager;
 
 /// <summary>
 /// Quitting the application from inside the game (the menu's quit button, Ctrl+Q): the running game
-/// is saved first, then every behaviour hears the quit (the game log writes its record) and the host
-/// closes the window. Only hosts whose platform lets an application quit itself say so.
+/// is saved first, then the one quit path (<see cref="GameApp.Quit"/>) tells every behaviour and the
+/// host closes the window. Only hosts whose platform lets an application quit itself say so.
 /// </summary>
 public static class ApplicationQuit
 {
@@ -21,7 +21,7 @@ public static class ApplicationQuit
         if (world == null) return false;
         try { GameController.Current?.SaveGame(); }
         catch (Exception e) when (e is not OutOfMemoryException) { LogUtils.LogWarning($"Saving before quitting failed: {e.Message}"); }
-        world.Quit();
+        GameApp.Quit();
         return true;
     }
 }

@@ -37,6 +37,9 @@ public static class UiSpriteIds
     public const string ICON_TROPHY = "icon_trophy";
     public const string ICON_CLOSE = "icon_close";
     public const string ICON_HEART = "icon_heart";
+    public const string ICON_SETTINGS = "icon_settings";
+    public const string ICON_STATS = "icon_stats";
+    public const string ICON_QUIT = "icon_quit";
 
     // Dialog and screen parts: the countdown ring, the loading spinner, end-screen ribbon and badge, bars.
     public const string RING = "ui_ring";

@@ -33,6 +33,9 @@ public sealed class SettingsDialog : BaseDialog
 
     protected override void OnDisable() => GameSettings.Changed -= Refresh;
 
+    // The controls are wired after the component is added: the first full refresh comes here.
+    protected override void Start() => Refresh();
+
     /// <summary>One volume step up (+1) or down (−1), kept within 0 … 1 and on whole tenths.</summary>
     public static float Step(float value, int direction, float step, float max) =>
         Math.Clamp(MathF.Round((value + direction * step) / step) * step, 0f, max);
@@ -119,14 +122,14 @@ public sealed class SettingsDialog : BaseDialog
         {
             var row = Row(name, caption);
             var r = row.Transform;
-            UiKit.ButtonBox("Down", r, new Vector2(0.5f, 0.5f), new Vector2(84, 84), new Vector2(-20, 0), UiKit.PanelDeep, "−", () => step(-1), fontSize: 52);
-            var frame = UiKit.PanelBox("Bar", r, new Vector2(0.5f, 0.5f), new Vector2(220, 34), new Vector2(130, 0), UiKit.PanelDeep);
+            UiKit.ButtonBox("Down", r, new Vector2(0.5f, 0.5f), new Vector2(84, 84), new Vector2(-70, 0), UiKit.PanelDeep, "–", () => step(-1), fontSize: 52);
+            var frame = UiKit.PanelBox("Bar", r, new Vector2(0.5f, 0.5f), new Vector2(220, 34), new Vector2(80, 0), UiKit.PanelDeep);
             frame.RaycastTarget = false;
             frame.BorderScale = 0.3f;
             var fill = UiKit.Picture("Fill", frame.Transform, UiSpriteIds.WHITE, left, new Vector2(204, 18), new Vector2(8, 0), UiKit.Gold);
             fill.Type = ImageType.Filled;
             fill.FillMethod = FillMethod.Horizontal;
-            UiKit.ButtonBox("Up", r, new Vector2(0.5f, 0.5f), new Vector2(84, 84), new Vector2(280, 0), UiKit.PanelDeep, "+", () => step(1), fontSize: 52);
+            UiKit.ButtonBox("Up", r, new Vector2(0.5f, 0.5f), new Vector2(84, 84), new Vector2(230, 0), UiKit.PanelDeep, "+", () => step(1), fontSize: 52);
             var value = UiKit.Label("Value", r, "100%", right, new Vector2(100, 50), new Vector2(0, 0), 32, UiKit.Gold, align: TextAlign.Right);
             return (fill, value);
         }
@@ -143,9 +146,9 @@ public sealed class SettingsDialog : BaseDialog
         (dialog.fullscreenBox, dialog.fullscreenValue) = Switch("Fullscreen", "FULLSCREEN", dialog.OnFullscreen);
 
         var lift = Row("MouseLift", "MOUSE LIFT");
-        UiKit.ButtonBox("Down", lift.Transform, new Vector2(0.5f, 0.5f), new Vector2(84, 84), new Vector2(-20, 0), UiKit.PanelDeep, "−", () => dialog.OnLift(-1), fontSize: 52);
-        dialog.liftValue = UiKit.Label("Value", lift.Transform, "", new Vector2(0.5f, 0.5f), new Vector2(240, 50), new Vector2(130, 0), 30, UiKit.Gold);
-        UiKit.ButtonBox("Up", lift.Transform, new Vector2(0.5f, 0.5f), new Vector2(84, 84), new Vector2(280, 0), UiKit.PanelDeep, "+", () => dialog.OnLift(1), fontSize: 52);
+        UiKit.ButtonBox("Down", lift.Transform, new Vector2(0.5f, 0.5f), new Vector2(84, 84), new Vector2(-70, 0), UiKit.PanelDeep, "–", () => dialog.OnLift(-1), fontSize: 52);
+        dialog.liftValue = UiKit.Label("Value", lift.Transform, "", new Vector2(0.5f, 0.5f), new Vector2(240, 50), new Vector2(80, 0), 30, UiKit.Gold);
+        UiKit.ButtonBox("Up", lift.Transform, new Vector2(0.5f, 0.5f), new Vector2(84, 84), new Vector2(230, 0), UiKit.PanelDeep, "+", () => dialog.OnLift(1), fontSize: 52);
 
         (dialog.glyphsBox, dialog.glyphsValue) = Switch("Glyphs", "COLOUR SHAPES", dialog.OnGlyphs);
         (dialog.hintBox, dialog.hintValue) = Switch("FitHint", "FIT HINT", dialog.OnHint);

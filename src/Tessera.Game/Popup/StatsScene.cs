@@ -11,8 +11,9 @@ namespace Popup;
 /// <summary>
 /// The statistics screen ("StatsScene"), from the menu: for each endless game type the games played,
 /// the best, average and last scores, the lines cleared and the longest combo. The best comes from
-/// the stored high score, the last from the last game's record, the rest from the type's
-/// <see cref="PlayRecord"/>. Back (the button or Esc) returns to the menu.
+/// the stored high score, the last from the last game's record, the games played from the type's
+/// <see cref="PlayRecord"/> or, when larger (games from before it was kept), the per-type play
+/// count; the average, lines and combo from the record. Back (the button or Esc) returns to the menu.
 /// </summary>
 public sealed class StatsScene : BaseScene, IBackKeyHandler
 {
@@ -35,13 +36,15 @@ public sealed class StatsScene : BaseScene, IBackKeyHandler
     {
         var data = DataManager.Instance;
         var record = PlayRecord.Load(type);
+        // Games finished before the record was kept still count as played.
+        var played = Math.Max(record.Games, data.GetIntIndex(DataKey.total_game_play_by_mode, (int)type, 0));
         var best = data.GetIntIndex(DataKey.highscore, (int)type, 0);
         var lastScore = LastScore(type);
         string N(long v) => v.ToString("N0", CultureInfo.InvariantCulture);
         const string none = "–";
         return
         [
-            N(record.Games),
+            N(played),
             best > 0 ? N(best) : none,
             record.AverageScore is { } avg ? N(avg) : none,
             lastScore is { } last ? N(last) : none,
@@ -95,8 +98,8 @@ public sealed class StatsScene : BaseScene, IBackKeyHandler
         var height = 80f + Types.Length * rowHeight + 20f;
         var table = UiKit.PanelBox("Table", s, top, new Vector2(width, height), new Vector2(0, -300), UiKit.PanelDeep);
         table.RaycastTarget = false;
-        // Landscape: the table a little larger, under the title, clear of the banner.
-        table.GetComponent<RectTransform>()!.InLandscape(top, new Vector2(width, height), new Vector2(0, -150), 0.9f);
+        // Landscape: the table under the title, shrunk to end clear of the bottom banner.
+        table.GetComponent<RectTransform>()!.InLandscape(top, new Vector2(width, height), new Vector2(0, -125), 0.78f);
         var t = table.Transform;
         var left = new Vector2(0f, 1f);
         for (var c = 0; c < Columns.Length; c++)

@@ -82,6 +82,9 @@ public sealed class SettingsTests : ShellTest
         var dialog = UI.DoShowDialog<SettingsDialog>(Dialog.SettingsDialog)!;
         Host.RunSeconds(0.5f);
         var go = dialog.GameObject;
+        // Opened, it shows the stored values before anything is pressed.
+        Assert.Equal("½ CELL", dialog.liftValue!.Value);
+        Assert.Equal("OFF", dialog.fullscreenValue!.Value);
 
         for (var i = 0; i < 3; i++) Tap(go, "Panel/Music/Down");
         Assert.Equal(0.7f, GameSettings.MusicVolume, 4);

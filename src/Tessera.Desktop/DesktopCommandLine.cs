@@ -27,6 +27,9 @@ public sealed class DesktopCommandLine
     /// <summary>The headless <c>simulate</c> subcommand (balance runs).</summary>
     public Simulation.SimulateCommand Simulate { get; } = new();
 
+    /// <summary>The "icons" command (writes the installed icons).</summary>
+    public Hosting.IconExport Icons { get; } = new();
+
     public DesktopCommandLine()
     {
         Root = new RootCommand("Tessera: a block-placement puzzle. Drag pieces onto the board; full lines clear and score.");
@@ -36,6 +39,7 @@ public sealed class DesktopCommandLine
         // window's; until then it does nothing.
         Root.SetAction(_ => 0);
         Root.Subcommands.Add(Simulate.Command);
+        Root.Subcommands.Add(Icons.Command);
         Window.Validators.Add(r => { if (Text(r) is { } t && ParseSize(t) == null) r.AddError($"--window expects WIDTHxHEIGHT with each between 200 and 8192, got '{t}'."); });
         AdLatency.Validators.Add(r => { if (Text(r) is { } t && ParseRange(t) == null) r.AddError($"--ad-latency expects MIN-MAX seconds with 0 <= MIN <= MAX <= 60, got '{t}'."); });
         // A token that is not a number gets the parser's own error; reading it here would throw.

@@ -283,16 +283,14 @@ public sealed class RaylibHost
         catch (Exception e) { Log.Error($"Screenshot failed: {e.Message}"); }
     }
 
+    /// <summary>The window's icon: the application icon drawn from the block art.</summary>
     private static unsafe void SetIcon(SpriteAtlasData art)
     {
-        if (!art.Frames.TryGetValue("block_square_4", out var f)) return;
-        var image = Raylib.GenImageColor(f.Width, f.Height, new Raylib_cs.Color(0, 0, 0, 0));
-        var row = new byte[f.Width * 4];
-        for (var y = 0; y < f.Height; y++)
-        {
-            Array.Copy(art.Pixels, ((f.Y + y) * art.Width + f.X) * 4, row, 0, row.Length);
-            Marshal.Copy(row, 0, (IntPtr)((byte*)image.Data + y * row.Length), row.Length);
-        }
+        const int size = 128;
+        if (!art.Frames.ContainsKey("block_square_0")) return;
+        var pixels = AppIcon.Render(art, size);
+        var image = Raylib.GenImageColor(size, size, new Raylib_cs.Color(0, 0, 0, 0));
+        Marshal.Copy(pixels, 0, (IntPtr)image.Data, pixels.Length);
         Raylib.SetWindowIcon(image);
         Raylib.UnloadImage(image);
     }

@@ -31,12 +31,16 @@ public sealed class BoostController : Behaviour
     private bool _tutorial;
     private bool _endedHidden;
     private bool _listening;
+    private bool _wired;
 
     public BarState BarMode => _state;
     private GameController? Controller => controller != null && controller.Alive() ? controller : GameController.Current;
 
-    protected override void Awake()
+    // Scene data is set after the component is added, so the wiring waits for the first frame.
+    private void Wire()
     {
+        if (_wired) return;
+        _wired = true;
         if (_bombButton != null)
         {
             _bombButton.OnBoosterActivated = OnBoosterBombActivated;
@@ -52,6 +56,7 @@ public sealed class BoostController : Behaviour
 
     protected override void Start()
     {
+        Wire();
         _bombHolder?.Hide();
         Apply();
     }

@@ -28,6 +28,7 @@ public static class BoosterBarTemplate
     /// <summary>Adds the bar to <paramref name="uiRoot"/> and the bomb piece to <paramref name="sceneRoot"/>, and wires both to the controller.</summary>
     public static BoostController Build(GameObject uiRoot, GameObject sceneRoot, GameController controller)
     {
+        if (uiRoot.GetComponent<RectTransform>() == null) uiRoot.AddComponent<RectTransform>().Stretch();
         var bar = UiKit.Fill("BoosterBar", uiRoot.Transform);
         bar.GameObject.AddComponent<SafeAreaFilter>();
         var b = bar.Transform;

@@ -51,15 +51,23 @@ public sealed class BoosterButton : Behaviour
 
     protected override void Start()
     {
+        Connect();
         _priceArray = ReadPriceList(PlayConfig.Text(_priceConfigKey));
         UpdateCount();
         UpdateUI();
     }
 
+    // The template sets the button after the component is added: connect on enable and again on start.
+    private void Connect()
+    {
+        if (_connected || _button == null) return;
+        _button.OnClick.AddListener(OnPressed);
+        _connected = true;
+    }
+
     protected override void OnEnable()
     {
-        if (!_connected && _button != null) _button.OnClick.AddListener(OnPressed);
-        _connected = true;
+        Connect();
         var d = EventDispatcher.Instance;
         d.AddListener(EventID.LevelLoaded, OnLevelLoaded);
         d.AddListener(EventID.ResetGameData, ResetGameData);

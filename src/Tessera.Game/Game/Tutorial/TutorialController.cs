@@ -36,7 +36,7 @@ public sealed class TutorialController : Behaviour
     public IReadOnlyList<TutorialStep> Steps => _steps;
     public TutorialStep CurrentStep => _current;
 
-    protected override void Awake() => skipButton?.OnClick.AddListener(OnSkipButtonTouched);
+    protected override void Start() => skipButton?.OnClick.AddListener(OnSkipButtonTouched);
 
     /// <summary>Keeps the controller, hides the skip button and reads whether the tutorial runs (starting it when it does).</summary>
     public void Setup(GameController controller)

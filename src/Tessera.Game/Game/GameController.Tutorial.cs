@@ -44,9 +44,14 @@ public sealed partial class GameController
             SetOverlay(view, false);
         }
         if (boardSprite?.GetComponent<SpriteRenderer>() is { } picture) picture.Color = TutorialBoardTint;
-        _engine.Clear();
-        _engine.SetData(boardData, false);
+        // A step board smaller than the level's is padded with 0: the model keeps the level's size, so
+        // points still map to the cells they are drawn on.
         int rows = boardData.GetLength(0), cols = boardData.GetLength(1);
+        var grid = new int[Math.Max(rows, _level?.RowCount ?? 0), Math.Max(cols, _level?.ColumnCount ?? 0)];
+        for (var r = 0; r < rows; r++)
+            for (var c = 0; c < cols; c++) grid[r, c] = boardData[r, c];
+        _engine.Clear();
+        _engine.SetData(grid, false);
         foreach (var (cid, view) in _blockMap)
         {
             int r = cid / 100, c = cid % 100;
@@ -121,10 +126,18 @@ public sealed partial class GameController
     /// <summary>
     /// The tutorial's done action: touch off, the start text asked for, the tutorial's statistics
     /// kept as the last ones and the current ones reset, the stored board and tray emptied, the combo
-    /// cleared, and the play screen opened again as a normal game.
+    /// cleared, and the play screen opened again as a normal game. A tutorial that ends while the
+    /// screen is still starting (a script without steps) needs no new screen: the start-up goes on
+    /// as a normal game and shows the start text.
     /// </summary>
     private void OnTutorialFinishedAction()
     {
+        if (!_setupDone)
+        {
+            _isTutorial = false;
+            DataManager.Instance.SetBool(DataKey.show_let_start, true);
+            return;
+        }
         SetTouch(false);
         var data = DataManager.Instance;
         data.SetBool(DataKey.show_let_start, true);

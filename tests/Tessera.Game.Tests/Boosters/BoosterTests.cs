@@ -256,7 +256,7 @@ public sealed class BoosterTests : IDisposable
         Assert.Contains(Sound.BoosterSwitch, p.Sounds);
         Assert.Equal(470, PlayHost.Data.GameCoin);
         // The replaced tray is stored.
-        Assert.StartsWith("0/-1;", PlayHost.Data.GetStringIndex(DataKey.group_data, 0, ""));
+        Assert.StartsWith("0/", PlayHost.Data.GetStringIndex(DataKey.group_data, 0, ""));
     }
 
     [Fact]

@@ -1,5 +1,7 @@
+using System.Numerics;
 using Component;
 using Manager;
+using Tessera.Runtime.Rendering;
 using Popup;
 using Tessera.Runtime.Scene;
 using Tessera.Runtime.UI;
@@ -22,6 +24,8 @@ public sealed class BoostController : Behaviour
     public BoosterButton? _switchButton;
     /// <summary>The scene object that shows the bomb piece.</summary>
     public BoostBomb? _bombHolder;
+    /// <summary>Where the bomb rests while it is out: the centre of this rectangle (the switch button's place).</summary>
+    public RectTransform? _bombSpot;
     /// <summary>The coin display (hidden with the bar during the tutorial).</summary>
     public GameObject? _coins;
     /// <summary>The play screen's controller (the template sets it; else the current one).</summary>
@@ -90,6 +94,20 @@ public sealed class BoostController : Behaviour
         _switchButton?.SetInteractable(usable);
         // The bomb can be called back while it is out, but not while its blast is emptying cells.
         if (_cancelButton != null) _cancelButton.Interactable = c != null && !c.IsBombExploding;
+        // The window may turn or resize while the bomb waits: it keeps to its place beside the bar.
+        if (_state == BarState.BombOut && _bombHolder != null && !_bombHolder.IsSelect) PlaceBombAtSpot(true);
+    }
+
+    /// <summary>Puts the bomb's resting place at the centre of its spot, seen through the main camera.</summary>
+    private void PlaceBombAtSpot(bool move)
+    {
+        var cam = Camera.Main;
+        if (_bombHolder == null || _bombSpot == null || cam == null || UIScreen.IsEmpty) return;
+        var w = cam.ScreenToWorldPoint(_bombSpot.GetScreenRect().Center);
+        var rest = new Vector3(w.X, w.Y, 0);
+        if (Vector3.DistanceSquared(rest, _bombHolder.originalPos) < 1e-6f) return;
+        _bombHolder.SetOriginalPosition(rest);
+        if (move) _bombHolder.SetOriginalPosition();
     }
 
     /// <summary>Told by the game controller at start-up: the tutorial hides the whole bar.</summary>
@@ -107,6 +125,7 @@ public sealed class BoostController : Behaviour
         var c = Controller;
         if (c == null || c.IsEmptyBoard() || !c.CanUseBooster || _state != BarState.Rest) return;
         _state = BarState.BombOut;
+        PlaceBombAtSpot(false);
         _bombHolder?.Show();
         Apply();
         GameSounds.Play(Sound.BoosterBomb);

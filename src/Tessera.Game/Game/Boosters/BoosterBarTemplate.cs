@@ -12,7 +12,8 @@ namespace Game;
 /// and switch buttons on the right, in one row between the top bar and the board (clear of the time
 /// modes' clock, which sits in the middle); the cancel button takes the bomb button's place while the
 /// bomb is out, and the bomb piece (a world object, so it can be dragged over the cells) rests where
-/// the switch button was.
+/// the switch button was. In a landscape window the bar stands at the foot of the left column,
+/// under the top bar's parts, clear of the tray column on the right.
 /// </summary>
 public static class BoosterBarTemplate
 {
@@ -24,6 +25,14 @@ public static class BoosterBarTemplate
     public static readonly Vector2 ButtonSize = new(156, ROW_HEIGHT);
     /// <summary>The bomb piece's size, world units.</summary>
     public const float BOMB_SIZE = 1.5f;
+    /// <summary>Landscape: the left column's centre line (as the top bar's column) and the rows' top edges.</summary>
+    public const float LANDSCAPE_COLUMN_X = 230f;
+    public const float LANDSCAPE_COINS_TOP = -760f;
+    public const float LANDSCAPE_BUTTONS_TOP = -872f;
+
+    /// <summary>A landscape place in the left column: <paramref name="dx"/> from its centre line, top edge at <paramref name="top"/>.</summary>
+    public static RectPlacement LeftColumn(Vector2 size, float dx, float top) =>
+        new(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0.5f, 1f), new Vector2(LANDSCAPE_COLUMN_X + dx, top), size);
 
     /// <summary>Adds the bar to <paramref name="uiRoot"/> and the bomb piece to <paramref name="sceneRoot"/>, and wires both to the controller.</summary>
     public static BoostController Build(GameObject uiRoot, GameObject sceneRoot, GameController controller)
@@ -45,13 +54,18 @@ public static class BoosterBarTemplate
         number.UseFormatNumber = true;
         number.text = coinText;
         coins.GameObject.AddComponent<CoinBar>()._text = number;
+        coins.GetComponent<RectTransform>()!.InLandscape(LeftColumn(new Vector2(250, 96), 0, LANDSCAPE_COINS_TOP));
+        var half = ButtonSize.X / 2f + 10f;
 
         var bomb = BoosterButtonBox("Bomb", b, new Vector2(-36 - ButtonSize.X - 20, ROW_TOP), UiKit.Red, UiSpriteIds.ICON_BOOSTER_BOMB, BoosterType.Bomb, BOMB_PRICE_KEY);
         var sw = BoosterButtonBox("Switch", b, new Vector2(-36, ROW_TOP), UiKit.Blue, UiSpriteIds.ICON_BOOSTER_SWITCH, BoosterType.Switch, SWITCH_PRICE_KEY);
+        bomb.GetComponent<RectTransform>()!.InLandscape(LeftColumn(ButtonSize, -half, LANDSCAPE_BUTTONS_TOP));
+        sw.GetComponent<RectTransform>()!.InLandscape(LeftColumn(ButtonSize, half, LANDSCAPE_BUTTONS_TOP));
 
         var cancel = UiKit.ButtonBox("CancelBomb", b, topRight, ButtonSize, new Vector2(-36 - ButtonSize.X - 20, ROW_TOP), UiKit.PanelDeep, null, null, UiSpriteIds.ICON_CLOSE);
         UiKit.Label("Caption", cancel.Transform, "CANCEL", new Vector2(0.5f, 0f), new Vector2(ButtonSize.X, 34), new Vector2(0, 8), 24, UiKit.Muted);
         cancel.Transform.Find("Icon")!.GameObject.GetComponent<RectTransform>()!.Place(center, new Vector2(56, 56), new Vector2(0, 14));
+        cancel.GetComponent<RectTransform>()!.InLandscape(LeftColumn(ButtonSize, -half, LANDSCAPE_BUTTONS_TOP));
         cancel.GameObject.SetActive(false);
 
         // The bomb piece rests at the centre of the switch button's spot (the camera shows 90.57 px per world unit).
@@ -74,6 +88,7 @@ public static class BoosterBarTemplate
         boost._cancelButton = cancel;
         boost._bombHolder = piece;
         boost._coins = coins.GameObject;
+        boost._bombSpot = sw.GetComponent<RectTransform>();
         boost.controller = controller;
         bomb.OnBoosterActivated = boost.OnBoosterBombActivated;
         sw.OnBoosterActivated = boost.OnBoosterSwitchActivated;

@@ -32,6 +32,7 @@ public static class TutorialTemplate
         var layer = UiKit.Fill("Tutorial", uiRoot.Transform);
         layer.GameObject.AddComponent<Component.SafeAreaFilter>();
         var skip = UiKit.ButtonBox("Skip", layer.Transform, new Vector2(1f, 1f), new Vector2(220, 96), new Vector2(-36, BoosterBarTemplate.ROW_TOP - 10), UiKit.PanelDeep, "SKIP", null, null, 40);
+        skip.GetComponent<RectTransform>()!.InLandscape(BoosterBarTemplate.LeftColumn(new Vector2(220, 96), 0, BoosterBarTemplate.LANDSCAPE_BUTTONS_TOP));
         skip.GameObject.SetActive(false);
 
         var tutorial = layer.GameObject.AddComponent<TutorialController>();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Manager;
 using Popup;
 using Tessera.Runtime.Rendering;
@@ -59,6 +60,18 @@ public sealed partial class GameController
             if (value is >= 2 and <= 7 && _engine.IsEmpty(cid)) AddBlockToBoard(value % 10 - 2, cid, null);
             else if (!_engine.IsEmpty(cid) && !_engine.IsFilled(cid)) SetOverlay(view, tutorial?.IsTutorialOn ?? false);
         }
+    }
+
+    /// <summary>
+    /// Where the hand of a drag step ends for the pointer in use. A script's pointer is the finger's
+    /// point, with the piece held the slot's drag offset above it; a mouse holds the piece closer
+    /// (its own lift), so the hand goes where the mouse must go for the piece to land on the same cells.
+    /// </summary>
+    public Vector3 GetTutorialHandTarget(int slot, Vector3 pointer)
+    {
+        if (slot < 0 || slot >= blockGroups.Length || pointer == TutorialStep.NoPointer) return pointer;
+        var g = blockGroups[slot];
+        return pointer + g.dragOffset - g.LiftOffset;
     }
 
     private static void SetOverlay(BlockObject view, bool on)

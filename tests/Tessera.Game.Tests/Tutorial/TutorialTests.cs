@@ -18,6 +18,7 @@ public sealed class TutorialTests : IDisposable
 
     public void Dispose()
     {
+        Tessera.Runtime.Input.Input.IsMousePointer = false;
         _play?.Dispose();
         PlayHost.Fresh();
     }
@@ -53,7 +54,7 @@ public sealed class TutorialTests : IDisposable
         var p = _play!;
         var slot = Tut.GetGroupIndex();
         var from = p.Controller.GetGroupPosition(slot);
-        var to = Tut.GetPointerCell();
+        var to = p.Controller.GetTutorialHandTarget(slot, Tut.GetPointerCell());
         p.Host.TouchDownWorld(from);
         for (var i = 1; i <= 8; i++) p.Host.TouchMoveWorld(Vector3.Lerp(from, to, i / 8f));
         // The drawn piece follows one move report behind the finger.
@@ -67,9 +68,13 @@ public sealed class TutorialTests : IDisposable
 
     private void WaitForStepTray() => _play!.WaitForPlay();
 
-    [Fact]
-    public void Following_the_hand_at_every_step_lands_the_piece_on_the_lesson_cells_and_clears_them()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Following_the_hand_at_every_step_lands_the_piece_on_the_lesson_cells_and_clears_them(bool mouse)
     {
+        // A mouse holds a lifted piece closer than a finger does: the hand must follow.
+        Tessera.Runtime.Input.Input.IsMousePointer = mouse;
         var p = OpenTutorial();
         Assert.True(p.Controller.IsTutorialRunning);
         Assert.NotEmpty(Tut.Steps);
@@ -85,7 +90,7 @@ public sealed class TutorialTests : IDisposable
             var hand = Tut.hand!;
             Assert.True(hand.IsShown);
             Assert.Equal(p.Controller.GetGroupPosition(s.GroupIndex), hand.From);
-            Assert.Equal(s.Pointer, hand.To);
+            if (!mouse) Assert.Equal(s.Pointer, hand.To);
 
             var expected = LessonCells(s);
             var landing = FollowHand();

@@ -119,7 +119,7 @@ public sealed class TutorialController : Behaviour
         switch (GetActionType())
         {
             case TutActionType.Drag:
-                ShowHandFromTo(_controller.GetGroupPosition(GetGroupIndex()), GetPointerCell());
+                ShowHandFromTo(_controller.GetGroupPosition(GetGroupIndex()), _controller.GetTutorialHandTarget(GetGroupIndex(), GetPointerCell()));
                 break;
             case TutActionType.RotateButton:
                 ShowTouchHand(_controller.GetRotateButtonPosition());

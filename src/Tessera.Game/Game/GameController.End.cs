@@ -143,6 +143,8 @@ public sealed partial class GameController
         if (_level == null) return;
         var data = DataManager.Instance;
         var type = (int)_level.Type;
+        // The one report of this game's score: closing its data happens once per game.
+        if (_level.IsEndlessMode()) GameCenterManager.Instance?.ReportGameScore(score, _level.Type);
         if (_level.IsEndlessMode() && data.GetIntIndex(DataKey.highscore, type, 0) < score)
         {
             data.SetIntIndex(DataKey.highscore, type, score);

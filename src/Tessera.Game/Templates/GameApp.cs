@@ -53,6 +53,12 @@ public static class GameApp
         return uiGo.AddComponent<UIManager>();
     }
 
+    /// <summary>
+    /// Quits the application the one way every quit control uses: each behaviour hears
+    /// <c>OnApplicationQuit</c> (the game log writes, the store flushes) and the host closes the window.
+    /// </summary>
+    public static void Quit() => World.Current?.Quit();
+
     private static void Add<T>(GameObject root) where T : Behaviour, new() =>
         new GameObject(typeof(T).Name, root.Transform).AddComponent<T>();
 }

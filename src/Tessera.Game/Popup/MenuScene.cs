@@ -113,12 +113,11 @@ public class MenuScene : Behaviour, IBackKeyHandler
         UIManager.Instance?.DoShowScene(Scene.GameScene);
     }
 
-    /// <summary>Button: the level mode, only while a season is active.</summary>
+    /// <summary>Button: the level map, only while a season is active (the map's enter button then plays the current level).</summary>
     public void OnButtonLevel()
     {
         if (SeasonEnd() == null) return;
-        DataManager.Instance.GameType = GameType.Level;
-        UIManager.Instance?.DoShowScene(Scene.GameScene);
+        UIManager.Instance?.DoShowScene(Scene.LevelScene);
     }
 
     /// <summary>Toggle: sound and music together.</summary>

@@ -56,6 +56,8 @@ public sealed class SimulateCommand
             var t = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
             if (t != null && Hosting.GameStart.ParseGameType(t) == null)
                 r.AddError($"--game-type expects one of {Hosting.GameStart.Names} (or Classic), got '{t}'.");
+            else if (t != null && Hosting.GameStart.ParseGameType(t) == global::Game.GameType.Level)
+                r.AddError("--game-type Level has no endless game to play: name a level with --level SEASON/LEVEL instead.");
         });
         Command.SetAction(parse => Invoke(parse, parse.InvocationConfiguration.Output, parse.InvocationConfiguration.Error));
     }

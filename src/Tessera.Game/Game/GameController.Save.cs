@@ -51,11 +51,19 @@ public sealed partial class GameController
         return sb.ToString();
     }
 
-    /// <summary>One "template index/-1;" entry per slot (−1 for an empty slot).</summary>
+    /// <summary>
+    /// One "template index/colour;" entry per slot ("-1/-1;" for an empty slot). The second number
+    /// was once always −1 and read by nothing; it now keeps the piece's colour, so a restored tray
+    /// looks as it did. A text that still holds −1 there restores with drawn colours.
+    /// </summary>
     public string BuildGroupText()
     {
         var sb = new StringBuilder();
-        foreach (var g in blockGroups) sb.Append(CultureInfo.InvariantCulture, $"{(g.HasPiece ? g.GetTemplateDataIndex() : -1)}/-1;");
+        foreach (var g in blockGroups)
+        {
+            if (g.HasPiece) sb.Append(CultureInfo.InvariantCulture, $"{g.GetTemplateDataIndex()}/{g.BlockIndex};");
+            else sb.Append("-1/-1;");
+        }
         return sb.ToString();
     }
 
@@ -109,7 +117,7 @@ public sealed partial class GameController
         return list;
     }
 
-    /// <summary>Builds the tray from saved pairs (first = template index), or asks for a refill.</summary>
+    /// <summary>Builds the tray from saved pairs (template index, colour or −1 for a drawn one), or asks for a refill.</summary>
     public async Task LoadSavedBlockGroup(List<(int, int)>? slots)
     {
         try
@@ -128,7 +136,7 @@ public sealed partial class GameController
                     ResetBlockGroupToPool(i);
                     continue;
                 }
-                BuildPiece(i, template);
+                BuildPiece(i, template, slots[i].Item2);
                 any = true;
             }
             if (!any)

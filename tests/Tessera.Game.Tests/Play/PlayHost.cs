@@ -100,7 +100,7 @@ public sealed class PlayHost : IDisposable
         var local = g.GetBlocks()[0].Transform.LocalPosition * g.activeScale;
         var (sin, cos) = MathF.SinCos(g.GetRotation() * MathF.PI / 180f);
         var block0 = new Vector3(local.X * cos - local.Y * sin, local.X * sin + local.Y * cos, 0);
-        return target - g.dragOffset - block0;
+        return target - g.LiftOffset - block0;
     }
 
     /// <summary>Picks up a slot, drags in steps and releases so that the drawn piece ends at <paramref name="finger"/>.</summary>

@@ -126,9 +126,10 @@ public sealed class RaylibHost
             var minimised = Raylib.IsWindowMinimized();
             UpdatePause(world, minimised);
 
-            var box = new Letterbox(DesignScreen.Width, DesignScreen.Height, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            // A window wider than tall gets the landscape design screen; screens re-place their groups when it turns.
+            var box = DesignScreen.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (minimised || box.Scale <= 0) UIScreen.Set(0, 0);
-            else UIScreen.Set(DesignScreen.Width, DesignScreen.Height);
+            else UIScreen.Set(box.DesignWidth, box.DesignHeight);
 
             var mouse = Raylib.GetMousePosition();
             FeedTouch(box, mouse, minimised || world.IsPaused);

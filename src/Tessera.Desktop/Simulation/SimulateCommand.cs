@@ -8,7 +8,7 @@ using Tessera.Runtime.Hosting;
 namespace Tessera.Desktop.Simulation;
 
 /// <summary>What one <c>simulate</c> run plays.</summary>
-public sealed record SimulationSettings(int Games, GameType Type, int Seed, int MaxTurns, bool Json);
+public sealed record SimulationSettings(int Games, GameType Type, int Seed, int MaxTurns, bool Json, int Jobs = 1);
 
 /// <summary>
 /// <c>simulate</c>: plays endless games without a window, with the game's board engine, templates,
@@ -18,6 +18,9 @@ public sealed class SimulateCommand
 {
     /// <summary>Upper bound of --games and --max-turns: far above any useful run, low enough to catch a typo.</summary>
     public const int MAX_COUNT = 1_000_000;
+
+    /// <summary>Upper bound of --jobs.</summary>
+    public const int MAX_JOBS = 1024;
 
     public Option<int> Games { get; } = new("--games") { HelpName = "N", Description = "Games to play.", DefaultValueFactory = _ => 100 };
 
@@ -31,6 +34,12 @@ public sealed class SimulateCommand
     public Option<int?> Seed { get; } = new("--seed") { HelpName = "S", Description = "Seed of the game's random generator (default: a random seed, printed in the report)." };
     public Option<int> MaxTurns { get; } = new("--max-turns") { HelpName = "T", Description = "Tray refills after which a game is stopped.", DefaultValueFactory = _ => 2000 };
     public Option<bool> Json { get; } = new("--json") { Description = "Print the report as one JSON object." };
+    public Option<int> Jobs { get; } = new("--jobs")
+    {
+        HelpName = "N",
+        Description = "Games played at once, each on its own thread (default: one per core). The figures do not depend on it.",
+        DefaultValueFactory = _ => Environment.ProcessorCount,
+    };
 
     public Command Command { get; }
 
@@ -38,25 +47,28 @@ public sealed class SimulateCommand
     {
         Command = new Command("simulate",
             "Plays endless games headless with a greedy player (each piece where it clears the most lines) and prints score figures, for balance work.");
-        foreach (var o in new Option[] { Games, GameType, Seed, MaxTurns, Json }) Command.Options.Add(o);
+        foreach (var o in new Option[] { Games, GameType, Seed, MaxTurns, Json, Jobs }) Command.Options.Add(o);
         Games.Validators.Add(r => CheckCount(r, "--games", "a game count"));
         MaxTurns.Validators.Add(r => CheckCount(r, "--max-turns", "a refill count"));
+        Jobs.Validators.Add(r => CheckCount(r, "--jobs", "a thread count", MAX_JOBS));
         GameType.Validators.Add(r =>
         {
             var t = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
             if (t != null && Hosting.GameStart.ParseGameType(t) == null)
                 r.AddError($"--game-type expects one of {Hosting.GameStart.Names} (or Classic), got '{t}'.");
+            else if (t != null && Hosting.GameStart.ParseGameType(t) == global::Game.GameType.Level)
+                r.AddError("--game-type Level has no endless game to play: name a level with --level SEASON/LEVEL instead.");
         });
         Command.SetAction(parse => Invoke(parse, parse.InvocationConfiguration.Output, parse.InvocationConfiguration.Error));
     }
 
     // A value that is not a number at all is reported by the parser itself; reading it here would throw.
-    private static void CheckCount(OptionResult r, string name, string what)
+    private static void CheckCount(OptionResult r, string name, string what, int max = MAX_COUNT)
     {
         if (r.Tokens.Count == 0) return;
         if (int.TryParse(r.Tokens[0].Value, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var n)
-            && n is < 1 or > MAX_COUNT)
-            r.AddError($"{name} expects {what} from 1 to {MAX_COUNT}, got {n}.");
+            && (n < 1 || n > max))
+            r.AddError($"{name} expects {what} from 1 to {max}, got {n}.");
     }
 
     /// <summary>The settings of a parse without errors; a missing seed is drawn at random.</summary>
@@ -65,7 +77,8 @@ public sealed class SimulateCommand
         Hosting.GameStart.ParseGameType(r.GetValue(GameType)) ?? global::Game.GameType.Default,
         r.GetValue(Seed) ?? Random.Shared.Next(),
         r.GetValue(MaxTurns),
-        r.GetValue(Json));
+        r.GetValue(Json),
+        r.GetValue(Jobs));
 
     private int Invoke(ParseResult parse, TextWriter output, TextWriter error)
     {
@@ -92,7 +105,7 @@ public sealed class SimulateCommand
         using var host = new HeadlessHost();
         SimulationContent.UseShippedDefaults();
         var content = SimulationContent.Load(settings.Type);
-        var games = Simulator.Run(content, settings.Games, settings.MaxTurns, settings.Seed);
+        var games = Simulator.Run(content, settings.Games, settings.MaxTurns, settings.Seed, settings.Jobs);
         return new SimulationReport(content.Type, settings.Seed, settings.MaxTurns, SimulationSummary.Of(games), clock.Elapsed);
     }
 }

@@ -250,6 +250,18 @@ public sealed class BlockGroupObject : Behaviour
         _homeSet = true;
     }
 
+    /// <summary>
+    /// Moves the slot's home (the window turned): a resting piece goes there at once, a held one
+    /// keeps following the pointer and returns to the new home.
+    /// </summary>
+    public void MoveHome(Vector3 home)
+    {
+        SetOriginPosition(home);
+        if (state == GroupState.Active) return;
+        pivotPosition = home;
+        Transform.Position = home;
+    }
+
     public void SetBlockSize(Vector2 size) => blockSize = size;
 
     public void SetState(GroupState newState)

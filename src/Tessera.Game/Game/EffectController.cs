@@ -207,6 +207,10 @@ public sealed class EffectController : Behaviour
             return;
         }
         var entry = ItemManager.ItemSpriteOf(item, out var sprite);
+        // A level's target views take their loot on the UI's curved flight.
+        if (Component.LootFlightLayer.Current is { } layer
+            && layer.TryFly(block!.Transform.Position, item, sprite, entry?.Scale ?? Vector2.One, entry?.AllowRotate ?? true, () => onFinished?.Invoke()))
+            return;
         var loot = _lootPool.Get();
         loot.icon!.Sprite = sprite ?? SpriteIds.FX_DOT;
         var scale = entry?.Scale ?? Vector2.One;

@@ -161,8 +161,10 @@ public sealed partial class GameController
     public void ShowLootVomitItem(BlockObject block, System.Numerics.Vector3? target, Item item, int amount)
     {
         GameSounds.Play(Sound.LevelCollectItem);
+        OnLootLaunched();
         void Arrived()
         {
+            OnLootLanded();
             Emit(EventID.ItemCollectChanged, new Item(item.Type, item.SubType, amount));
             GameSounds.Play(Sound.LevelCollectItemDone);
             CheckGameEndedAndFinish();

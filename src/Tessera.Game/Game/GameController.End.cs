@@ -23,7 +23,10 @@ public sealed partial class GameController
         if (CheckTargetsToEnd())
         {
             SetTouch(false);
-            AnnounceEnd(LevelEndType.Completed);
+            // The next level and the coins are settled before anyone hears of the win, so the
+            // dialog can show them and a program closed during it loses neither.
+            var coins = IsEndlessMode ? 0 : RewardLevelWin();
+            AnnounceEnd(LevelEndType.Completed, coins);
             ClearDataAndShowEnd(Score);
             return;
         }
@@ -31,13 +34,19 @@ public sealed partial class GameController
         if (IsWaitingForSpawn) return;
         // A slot never set up counts as playable, so the test during start-up ends nothing.
         if (blockGroups.Any(g => g.state == GroupState.None || (g.HasPiece && g.Solvable))) return;
-        AnnounceEnd(LevelEndType.NoMoreMove, GetLevelCollectedItems());
+        AnnounceEnd(LevelEndType.NoMoreMove);
     }
 
-    private void AnnounceEnd(LevelEndType type, IEnumerable<Item>? collected = null)
+    // Every end carries the level's tallies (copies: the game log is reset when the game closes).
+    private void AnnounceEnd(LevelEndType type, int coins = 0)
     {
         _isGameEnded = true;
-        Emit(EventID.LevelEnded, new LevelEndData(type, Score, GameLog.GetCurrentStat().gameTime, comboSystem.TotalComboCount, collected));
+        var collected = GetLevelCollectedItems().Select(i => new Item(i.Type, i.SubType, i.Amount));
+        Emit(EventID.LevelEnded, new LevelEndData(type, Score, GameLog.GetCurrentStat().gameTime, comboSystem.TotalComboCount, collected)
+        {
+            Coins = coins,
+            LevelNumber = _levelNumber,
+        });
     }
 
     /// <summary>True when the level has targets and the game log has reached every one.</summary>

@@ -37,8 +37,7 @@ public sealed partial class GameController
     {
         _engine = new SquareGameEngine();
         var stored = DataManager.Instance.GameType;
-        var path = GetLevelPath(stored);
-        var level = Level.Parse(ResourceText.Load(path), path);
+        var (path, level) = ChooseLevel(stored);
         if (level == null)
         {
             LogUtils.LogWarning($"level \"{path}\" is missing or unreadable; the play screen stays empty");
@@ -102,6 +101,8 @@ public sealed partial class GameController
             comboSystem = new ComboModeLevel();
             GameSounds.Play(Sound.GameStart);
         }
+        AnalyticsManager.Instance?.LogGameInfo(level.Type, level.Name ?? "", isNewGame || !IsEndlessMode ? GameStatus.Start : GameStatus.Continue,
+            Score, GameLog.GetCurrentStat().gameTime);
 
         _onClearFullLineCallback = OnClearFullLine;
 

@@ -113,12 +113,11 @@ public class MenuScene : Behaviour, IBackKeyHandler
         UIManager.Instance?.DoShowScene(Scene.GameScene);
     }
 
-    /// <summary>Button: the level mode, only while a season is active.</summary>
+    /// <summary>Button: the level map, only while a season is active (the map's enter button then plays the current level).</summary>
     public void OnButtonLevel()
     {
         if (SeasonEnd() == null) return;
-        DataManager.Instance.GameType = GameType.Level;
-        UIManager.Instance?.DoShowScene(Scene.GameScene);
+        UIManager.Instance?.DoShowScene(Scene.LevelScene);
     }
 
     /// <summary>Toggle: sound and music together.</summary>
@@ -209,6 +208,7 @@ public class MenuScene : Behaviour, IBackKeyHandler
         menu._soundOffObj = soundOff;
 
         // Title.
+        var heroFirst = s.Children.Count;
         UiKit.Picture("Glow", s, UiSpriteIds.GLOW, top, new Vector2(900, 700), new Vector2(0, -80), new Tessera.Runtime.Rendering.Color(0.45f, 0.4f, 1f, 0.3f));
         TitleBlocks(s, new Vector2(0, 960 - 250));
         UiKit.Label("Title", s, "TESSERA", top, new Vector2(1000, 150), new Vector2(0, -330), 128);
@@ -223,6 +223,8 @@ public class MenuScene : Behaviour, IBackKeyHandler
         UiKit.ButtonBox("Classic", s, top, new Vector2(680, 170), new Vector2(0, -640), UiKit.Green, "PLAY", menu.OnButtonClassic, UiSpriteIds.ICON_PLAY, 64);
         UiKit.ButtonBox("Level", s, top, new Vector2(680, 130), new Vector2(0, -840), UiKit.Purple, "LEVELS", menu.OnButtonLevel, UiSpriteIds.ICON_STAR, 50);
         menu.countDownText = UiKit.Label("Countdown", s, COMING_SOON, top, new Vector2(680, 50), new Vector2(0, -978), 30, UiKit.Muted, bold: false);
+
+        var modesFirst = s.Children.Count;
 
         // The eight endless types.
         UiKit.Label("ModesCaption", s, "GAME MODES", top, new Vector2(680, 50), new Vector2(0, -1050), 32, UiKit.Muted);
@@ -241,10 +243,21 @@ public class MenuScene : Behaviour, IBackKeyHandler
             b.GameObject.AddComponent<GameModeButton>()._mode = type;
         }
 
+        var bottomFirst = s.Children.Count;
+
         // The bottom row of round buttons.
         var bottom = new Vector2(0.5f, 0f);
         UiKit.IconButton("Leaderboard", s, bottom, new Vector2(-110, UiKit.BottomRowY), UiSpriteIds.ICON_LEADERBOARD, "RANKING", UiKit.PanelDeep, menu.OnButtonShowHighscore, 130);
         UiKit.IconButton("Share", s, bottom, new Vector2(110, UiKit.BottomRowY), UiSpriteIds.ICON_SHARE, "SHARE", UiKit.PanelDeep, menu.OnButtonShare, 130);
+
+        var bottomEnd = s.Children.Count;
+
+        // In a landscape window the title, best score and main buttons form a column on the left, the
+        // game modes stand on the right and the bottom row moves under them.
+        var frame = new Vector2(1080, 1920);
+        UiKit.Members(s, heroFirst, modesFirst).InLandscapeGroup(frame, new Vector2(-440, 0), 0.9f);
+        UiKit.Members(s, modesFirst, bottomFirst).InLandscapeGroup(frame, new Vector2(440, 910));
+        UiKit.Members(s, bottomFirst, bottomEnd).ShiftInLandscape(new Vector2(440, 0));
 
         menu._cheatContainer = new GameObject("CheatContainer", s);
         menu._cheatButton = new GameObject("CheatButton", s);

@@ -20,7 +20,7 @@ public static class GameApp
     /// <summary>
     /// Builds the start-up scene in <paramref name="world"/> (made current): the templates, the
     /// managers (configuration, services, analytics, ads, notifications, rating, sound, leaderboards,
-    /// templates and balance, game log, loot targets) and <see cref="UIManager"/>. Tick the world
+    /// templates and balance, game log, loot targets, level seasons) and <see cref="UIManager"/>. Tick the world
     /// afterwards; the loading screen appears on the first frame.
     /// </summary>
     public static UIManager Boot(World world)
@@ -45,6 +45,7 @@ public static class GameApp
         Add<BalanceSelector>(root);
         Add<GameLogger>(root);
         Add<LootVomitTargetManager>(root);
+        Add<LevelSeasonManager>(root);
 
         var uiGo = new GameObject(nameof(UIManager));
         uiGo.AddComponent<Canvas>();

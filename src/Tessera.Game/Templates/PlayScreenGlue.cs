@@ -1,3 +1,4 @@
+using Component;
 using Game.UI;
 using Manager;
 using Popup;
@@ -36,7 +37,14 @@ public static class PlayScreenGlue
             if (levelUi != null && levelUi.IsHandlingEnd) return;
             scene.OnButtonPauseTouched();
         });
+        // The level mode's bar (targets, score target) and the layer its loot flies on.
+        var levelBar = LevelTargetUi.BuildTopBar(topUi.Transform);
+        topUi._levelUi = levelBar.GameObject;
+        var loot = Game.UI.UiKit.Fill("LootLayer", topUi.Transform);
+        loot.GameObject.AddComponent<LootFlightLayer>();
         controller.topUi = topUi;
+        // Above the bars: the level's start panel.
+        if (levelUi != null) levelUi._startGamePanel = StartGameTargetPanel.Build(uiRoot.Transform).GameObject;
     }
 
     // The pause dialog's replay: the running game is closed with its score and no win.

@@ -27,6 +27,7 @@ public static class ShellTemplates
     {
         foreach (var (path, build) in All) Templates.Register(path, build);
         ModeIconTemplates.Register();
+        LevelTemplates.Register();
     }
 
     /// <summary>Registers the dialog templates whose paths have none yet (a test's stand-in stays).</summary>

@@ -27,6 +27,8 @@ public sealed class SimulateCommandTests : IDisposable
     [InlineData("--games", "many", "many")]
     [InlineData("--games", "2000000", "--games")]
     [InlineData("--max-turns", "0", "--max-turns")]
+    [InlineData("--jobs", "0", "--jobs")]
+    [InlineData("--jobs", "5000", "--jobs")]
     [InlineData("--seed", "seven", "seven")]
     [InlineData("--game-type", "Level", "--game-type")]       // the level mode is not an endless game
     [InlineData("--game-type", "Tetris", "--game-type")]
@@ -44,10 +46,10 @@ public sealed class SimulateCommandTests : IDisposable
     {
         var cli = new DesktopCommandLine();
         var s = cli.Simulate.ToSettings(cli.Parse(["simulate"]));
-        Assert.Equal((100, GameType.Default, 2000, false), (s.Games, s.Type, s.MaxTurns, s.Json));
+        Assert.Equal((100, GameType.Default, 2000, false, Environment.ProcessorCount), (s.Games, s.Type, s.MaxTurns, s.Json, s.Jobs));
 
-        s = cli.Simulate.ToSettings(cli.Parse(["simulate", "--games", "7", "--game-type", "classic_hexa", "--seed", "-4", "--max-turns", "9", "--json"]));
-        Assert.Equal(new SimulationSettings(7, GameType.Classic_Hexa, -4, 9, true), s);
+        s = cli.Simulate.ToSettings(cli.Parse(["simulate", "--games", "7", "--game-type", "classic_hexa", "--seed", "-4", "--max-turns", "9", "--json", "--jobs", "3"]));
+        Assert.Equal(new SimulationSettings(7, GameType.Classic_Hexa, -4, 9, true, 3), s);
     }
 
     [Fact]
@@ -55,7 +57,7 @@ public sealed class SimulateCommandTests : IDisposable
     {
         var (exit, output, _) = Invoke("simulate", "--help");
         Assert.Equal(0, exit);
-        foreach (var name in new[] { "--games", "--game-type", "--seed", "--max-turns", "--json" }) Assert.Contains(name, output);
+        foreach (var name in new[] { "--games", "--game-type", "--seed", "--max-turns", "--json", "--jobs" }) Assert.Contains(name, output);
         Assert.Contains("without the timer, dynamite or rotation", output);
     }
 
@@ -72,21 +74,21 @@ public sealed class SimulateCommandTests : IDisposable
     }
 
     [Fact]
-    public void The_same_seed_prints_the_same_report_figures_twice()
+    public void The_same_seed_prints_the_same_report_figures_on_one_thread_or_several()
     {
-        static JsonObject Run()
+        static JsonObject Run(string jobs)
         {
-            var (exit, output, error) = Invoke("simulate", "--games", "2", "--seed", "3", "--max-turns", "8", "--json");
+            var (exit, output, error) = Invoke("simulate", "--games", "3", "--seed", "3", "--max-turns", "8", "--json", "--jobs", jobs);
             Assert.True(exit == 0, error);
             var report = JsonNode.Parse(output)!.AsObject();
             Assert.True(report["wallTimeSeconds"]!.GetValue<double>() >= 0);
             report.Remove("wallTimeSeconds");
             return report;
         }
-        var first = Run();
-        var second = Run();
+        var first = Run("1");
+        var second = Run("3");
         Assert.True(JsonNode.DeepEquals(first, second), $"{first.ToJsonString()}\n{second.ToJsonString()}");
-        Assert.Equal(2, first["games"]!.GetValue<int>());
+        Assert.Equal(3, first["games"]!.GetValue<int>());
         Assert.Equal("Default", first["gameType"]!.GetValue<string>());
         Assert.Equal(3, first["seed"]!.GetValue<int>());
         Assert.True(first["score"]!["max"]!.GetValue<long>() > 0);

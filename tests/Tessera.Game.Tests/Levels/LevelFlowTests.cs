@@ -154,7 +154,7 @@ public sealed class LevelFlowTests : ShellTest
         Assert.True(screen.Won);
         Assert.All(screen._winObjects, o => Assert.True(o.ActiveInHierarchy));
         Assert.All(screen._loseObjects, o => Assert.False(o.ActiveInHierarchy));
-        Assert.Equal("0", screen._targetUi!.TargetItems.Single()._amountText!.Value);
+        Assert.Equal("1/1", screen._targetUi!.TargetItems.Single()._amountText!.Value);
         Assert.Equal(250, Data.GameCoin);
         Assert.Null(UI.GetCurrentScene()!.GetComponentInChildren<GameOverScene>());
 
@@ -181,7 +181,7 @@ public sealed class LevelFlowTests : ShellTest
         Assert.False(screen.Won);
         Assert.All(screen._loseObjects, o => Assert.True(o.ActiveInHierarchy));
         Assert.All(screen._winObjects, o => Assert.False(o.ActiveInHierarchy));
-        Assert.Equal("3", screen._targetUi!.TargetItems.Single()._amountText!.Value);
+        Assert.Equal("0/3", screen._targetUi!.TargetItems.Single()._amountText!.Value);
         Assert.Equal(200, Data.GameCoin);
         Assert.Equal(1, LevelSeasonManager.Instance!.CurrentLevel);
 

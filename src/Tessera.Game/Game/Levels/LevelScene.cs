@@ -33,6 +33,8 @@ public sealed class LevelScene : BaseScene
     public GameObject? _selectArrow;
     /// <summary>The season's name and time left (scene content beside the title).</summary>
     public Text? _seasonText;
+    /// <summary>The current level's name under "Level N" (scene content).</summary>
+    public Text? _levelNameText;
     private readonly List<(int Level, string Code, GameObject Cell)> _cells = new();
     private GameObject? _currentCell;
     private Tween? _bob;
@@ -51,6 +53,11 @@ public sealed class LevelScene : BaseScene
         var max = seasons?.ActiveEvent?.MaxLevel ?? 0;
         // Only a level the season really has is named; past the last one the map says it is complete.
         if (_levelText != null) _levelText.Value = level >= 1 && level <= max ? string.Format(CultureInfo.InvariantCulture, "Level {0}", level) : "";
+        if (_levelNameText != null)
+        {
+            var path = seasons?.LevelPath;
+            _levelNameText.Value = path == null ? "" : Level.Parse(ResourceText.Load(path), path)?.Name ?? "";
+        }
         DrawMap(seasons?.ActiveEvent, level);
     }
 
@@ -204,9 +211,10 @@ public sealed class LevelScene : BaseScene
         scene._selectArrow = arrow.GameObject;
 
         scene._levelText = UiKit.Label("Level", s, "", top, new Vector2(800, 100), new Vector2(0, -1310), 80, UiKit.Gold);
+        scene._levelNameText = UiKit.Label("LevelName", s, "", top, new Vector2(800, 50), new Vector2(0, -1395), 36, UiKit.Muted, bold: false);
         scene._completedText = UiKit.Label("Completed", s, COMING_SOON_TEXT, top, new Vector2(900, 160), new Vector2(0, -1420), 50, UiKit.Ink);
         scene._completedText.GameObject.SetActive(false);
-        scene._enterLevelButton = UiKit.ButtonBox("Enter", s, top, new Vector2(680, 170), new Vector2(0, -1440), UiKit.Green, "PLAY", scene.OnButtonPlay, UiSpriteIds.ICON_PLAY, 64);
+        scene._enterLevelButton = UiKit.ButtonBox("Enter", s, top, new Vector2(680, 170), new Vector2(0, -1470), UiKit.Green, "PLAY", scene.OnButtonPlay, UiSpriteIds.ICON_PLAY, 64);
         return root;
     }
 

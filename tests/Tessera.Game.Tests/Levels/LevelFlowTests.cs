@@ -217,4 +217,19 @@ public sealed class LevelFlowTests : ShellTest
         Assert.Equal("endless_level", c.Level!.Name);
         Assert.Equal(-1, c.SeasonIndex);
     }
+
+    [Theory]
+    [InlineData(true, "Continue")]
+    [InlineData(false, "Start")]
+    public void An_endless_game_reports_play_Continue_when_it_resumes_a_saved_board_and_Start_otherwise(bool saved, string status)
+    {
+        Data.SetTutorialOn(false);
+        Data.GameType = GameType.Default;
+        if (saved) Tessera.Game.Tests.Play.PlayHost.SaveGameText(GameType.Default, Tessera.Game.Tests.Play.PlayHost.Board([0, 1, 2]), "0/-1;0/-1;0/-1;");
+        GameApp.Boot(Host.World);
+        Host.RunUntil(() => UI.GetCurrentScene()?.GetComponentInChildren<GameController>() is { SetupDone: true }, 60 * 20);
+        var play = Assert.Single(Analytics.Events, e => e.Name == "play");
+        Assert.Equal(status, (string?)play.Parameters.Single(p => p.Name == "status").Value);
+        Assert.Equal("Default", (string?)play.Parameters.Single(p => p.Name == "game_type").Value);
+    }
 }

@@ -158,7 +158,8 @@ public sealed class LevelFlowTests : ShellTest
         Assert.Equal(250, Data.GameCoin);
         Assert.Null(UI.GetCurrentScene()!.GetComponentInChildren<GameOverScene>());
 
-        screen.OnBackButton();
+        // Esc on the end screen goes back to the map, as its map button does.
+        Assert.True(UI.HandleBackKey());
         var map = WaitForScreen<LevelScene>();
         if (variant == "season switch mid-level")
             Assert.Equal(1, map.Cells.Single(x => x.Code == "current").Level);

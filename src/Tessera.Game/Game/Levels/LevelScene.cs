@@ -20,7 +20,7 @@ namespace Popup;
 /// locked), "Level N", the season's time left, the enter button that plays the current level and
 /// the home button. Without an active season, or once every level is won, it says so instead.
 /// </summary>
-public sealed class LevelScene : BaseScene
+public sealed class LevelScene : BaseScene, IBackKeyHandler
 {
     public const string COMING_SOON_TEXT = "Next season is coming soon!";
     public const string COMPLETED_TEXT = "Season complete!\nThe next season starts soon.";
@@ -172,6 +172,9 @@ public sealed class LevelScene : BaseScene
 
     /// <summary>Button: the menu.</summary>
     public void OnButtonHome() => UIManager.Instance?.DoShowScene(Scene.MenuScene);
+
+    /// <summary>Esc (or the device's back key): the menu, as the home button.</summary>
+    public void OnBackKey() => OnButtonHome();
 
     /// <summary>The "LevelScene" template.</summary>
     public static GameObject Build(Transform? parent)

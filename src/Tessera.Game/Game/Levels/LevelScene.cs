@@ -35,6 +35,8 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
     public Text? _seasonText;
     /// <summary>The current level's name under "Level N" (scene content).</summary>
     public Text? _levelNameText;
+    /// <summary>Where the path between consecutive levels is drawn, behind the cells (scene content).</summary>
+    public RectTransform? _pathLayer;
     private readonly List<(int Level, string Code, GameObject Cell)> _cells = new();
     private GameObject? _currentCell;
     private Tween? _bob;
@@ -112,7 +114,28 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
             }
         }
         _layoutGroup?.Apply();
+        DrawPath(map, currentLevel);
         PlaceArrow();
+    }
+
+    // A short bar joins each level to the next one: bright once the step is won, dim ahead.
+    private void DrawPath(GameLevelMap map, int currentLevel)
+    {
+        if (_pathLayer == null) return;
+        var byLevel = _cells.Where(c => c.Level > 0).GroupBy(c => c.Level).ToDictionary(g => g.Key, g => g.First().Cell);
+        for (var n = 1; n < map.MaxLevel; n++)
+        {
+            if (!byLevel.TryGetValue(n, out var a) || !byLevel.TryGetValue(n + 1, out var b)) continue;
+            var pa = _pathLayer.ScreenPointToLocal(a.GetComponent<RectTransform>()!.GetScreenRect().Center);
+            var pb = _pathLayer.ScreenPointToLocal(b.GetComponent<RectTransform>()!.GetScreenRect().Center);
+            if (pa == null || pb == null) continue;
+            var d = pb.Value - pa.Value;
+            var horizontal = MathF.Abs(d.X) >= MathF.Abs(d.Y);
+            var size = horizontal ? new Vector2(MathF.Abs(d.X), 18f) : new Vector2(18f, MathF.Abs(d.Y));
+            var bar = UiKit.Picture("Path" + n, _pathLayer.Transform, UiSpriteIds.WHITE, new Vector2(0.5f, 0.5f), size, (pa.Value + pb.Value) / 2f,
+                n < currentLevel ? UiKit.Gold.WithAlpha(0.8f) : UiKit.Muted.WithAlpha(0.25f));
+            bar.Transform.SetSiblingIndex(0);
+        }
     }
 
     private void ShowCompleted(string text)
@@ -200,6 +223,7 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
         // The map: a panel holding the grid of cells.
         var board = UiKit.PanelBox("Map", s, top, new Vector2(1000, 900), new Vector2(0, -380), UiKit.PanelDeep);
         board.RaycastTarget = false;
+        scene._pathLayer = UiKit.Rect("Path", board.Transform, center, new Vector2(960, 860), Vector2.Zero);
         var grid = UiKit.Rect("Grid", board.Transform, center, new Vector2(960, 860), Vector2.Zero);
         var layout = grid.GameObject.AddComponent<GridLayoutGroup>();
         layout.ColumnCount = 5;

@@ -11,6 +11,7 @@ public sealed partial class GameController
 {
     public BoostBomb? bomb;
     public BoostController? boosterController;
+    public BombBlast? bombBlast;
 
     // From the bomb's release until its cells are emptied: no touch, no other booster.
     private bool _bombExploding;
@@ -89,6 +90,8 @@ public sealed partial class GameController
         }
         Emit(EventID.BoosterBombExplode, cells.Count > 0);
         if (cells.Count == 0) return true;
+        bombBlast?.Play(point);
+        if (DataManager.Instance.GetBool(DataKey.camera_shake, true)) Emit(EventID.Shake);
         if (effector != null) effector.ShowBombExplodeAnimation(point, () => ExplodeBombCells(cells));
         else ExplodeBombCells(cells);
         return true;

@@ -82,6 +82,16 @@ public static class BoosterBarTemplate
         piece.touchRadius = 1f;
         bombGo.SetActive(false);
 
+        var blastGo = new GameObject("BombBlast", sceneRoot.Transform);
+        var blastSr = blastGo.AddComponent<SpriteRenderer>();
+        blastSr.Sprite = SpriteIds.FX_BOMB_EXPLODE;
+        var blast = blastGo.AddComponent<BombBlast>();
+        blastSr.Size = new Vector2(blast.size, blast.size);
+        blastSr.SortingOrder = EffectController.EFFECT_ORDER + 10;
+        blast.picture = blastSr;
+        blastGo.SetActive(false);
+        controller.bombBlast = blast;
+
         var boost = bar.GameObject.AddComponent<BoostController>();
         boost._bombButton = bomb;
         boost._switchButton = sw;

@@ -80,6 +80,7 @@ public sealed class RaylibHost
         var atlas = SpriteAtlas.Upload(preparedAtlas);
         SetIcon(preparedAtlas.Data);
         var fonts = GameFonts.Load(preparedFonts);
+        DesktopOverlays.BoldFont = fonts.Bold;
         _stats.Phase("upload", phase.Elapsed.TotalMilliseconds);
         try
         {
@@ -88,6 +89,7 @@ public sealed class RaylibHost
         finally
         {
             // GPU resources go before the window: their context dies with it.
+            DesktopOverlays.BoldFont = null;
             fonts.Dispose();
             atlas.Dispose();
             AudioHost.Close();

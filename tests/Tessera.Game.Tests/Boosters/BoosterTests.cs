@@ -72,6 +72,7 @@ public sealed class BoosterTests : IDisposable
     [InlineData("[]", new[] { 200 })]
     [InlineData("[50, \"x\"]", new[] { 200 })]
     [InlineData("[1.5]", new[] { 200 })]
+    [InlineData("[50,{\"\\udc00\":1}]", new[] { 200 })]
     [InlineData("[50,100,200]", new[] { 50, 100, 200 })]
     [InlineData("[100,-40,0]", new[] { 100, 0, 0 })]
     public void A_price_list_reads_as_its_integers_with_negatives_as_0_and_anything_else_as_200(string? text, int[] expected) =>

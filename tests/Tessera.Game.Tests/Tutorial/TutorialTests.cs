@@ -239,6 +239,7 @@ public sealed class TutorialTests : IDisposable
     [InlineData("[]")]
     [InlineData("{\"not\":\"an array\"}")]
     [InlineData("broken")]
+    [InlineData("[{\"action\":\"\\ud800\"}]")]          // an escape that makes no valid text
     public void A_script_without_steps_ends_the_tutorial_at_start_up(string script)
     {
         ResourceText.Loader = path => path == TutorialController.CONFIG_PATH ? script : Tessera.Runtime.Resources.Resources.LoadText(path);

@@ -53,7 +53,12 @@ public sealed class LevelTargetItem : Behaviour
         _item = ite;
         _target = ite.Amount;
         _nowCollected = GameLogger.Instance?.GetItemAmount(ite.Type, ite.SubType) ?? 0;
-        if (_icon != null) _icon.Sprite = ItemManager.SpriteOf(ite);
+        if (_icon != null)
+        {
+            _icon.Sprite = ItemManager.SpriteOf(ite);
+            // The score star is drawn white for tinting; on a target it is the game's gold.
+            _icon.Color = ite.Type == ItemType.Score ? Game.UI.UiKit.Gold : Tessera.Runtime.Rendering.Color.White;
+        }
         UpdateUI();
         var loot = GetComponent<LootItemTarget>();
         if (loot != null) loot.TargetId = ite.ToString();

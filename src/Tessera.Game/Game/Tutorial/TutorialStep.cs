@@ -45,7 +45,7 @@ public sealed class TutorialStep
         }
         try
         {
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            using var doc = Manager.JsonText.ParseDocument(text, lenient: true);
             if (doc.RootElement.ValueKind != JsonValueKind.Array)
             {
                 LogUtils.LogWarning($"tutorial script \"{source}\" is not a JSON array: no tutorial steps");

@@ -32,9 +32,19 @@ public partial class SpawnEngine
     private BoardMasks? CurrentMasks()
     {
         if (_base == null) return null;
+        // The engine's own layout serves when its neighbours are this search's (as for the shipped boards).
+        if (SameDirections(ScoreDirections, _base.ScoreDirections)) return _base.Masks();
         if (_masks != null && _masks.Matches(_base)) return _masks;
         _masks = BoardMasks.Build(_base, ScoreDirections);
         return _masks != null && _masks.Matches(_base) ? _masks : null;
+    }
+
+    private static bool SameDirections(BoardCell[] a, BoardCell[] b)
+    {
+        if (a.Length != b.Length) return false;
+        for (var i = 0; i < a.Length; i++)
+            if (a[i].row != b[i].row || a[i].col != b[i].col) return false;
+        return true;
     }
 
     /// <summary>

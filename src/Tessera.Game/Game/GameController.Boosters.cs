@@ -45,6 +45,10 @@ public sealed partial class GameController
         var row = _engine.RowSize - 1 - (int)MathF.Floor(dy / coordinateSize.Y);
         var col = (int)MathF.Floor(dx / coordinateSize.X);
         if (row < 0 || col < 0 || col >= 100) return list;
+        // On the doubled-column hexagonal board the rectangle under the point may be a position no
+        // cell uses: the bomb is then centred on the nearest cell beside it, as the finger sees it.
+        if (GetBlock(BoardCell.GetCellId(row, col)) == null && NearestCellView(point, row, col) is { } near)
+            (row, col) = (near / 100, near % 100);
         if (_engine.IsFilled(BoardCell.GetCellId(row, col))) list.Add(BoardCell.GetCellId(row, col));
         foreach (var d in _engine.Directions)
         {
@@ -54,6 +58,21 @@ public sealed partial class GameController
             if (_engine.IsFilled(cid)) list.Add(cid);
         }
         return list;
+    }
+
+    private int? NearestCellView(Vector3 point, int row, int col)
+    {
+        int? best = null;
+        var bestDist = float.MaxValue;
+        foreach (var (nr, nc) in new[] { (row, col - 1), (row, col + 1), (row - 1, col), (row + 1, col) })
+        {
+            if (nr < 0 || nc < 0 || nc >= 100) continue;
+            var view = GetBlock(BoardCell.GetCellId(nr, nc));
+            if (view == null) continue;
+            var d = Vector3.DistanceSquared(view.Transform.Position with { Z = 0 }, point with { Z = 0 });
+            if (d < bestDist) { bestDist = d; best = BoardCell.GetCellId(nr, nc); }
+        }
+        return best;
     }
 
     // The bomb's branch of the touch handlers: true when the bomb is out and took the touch.

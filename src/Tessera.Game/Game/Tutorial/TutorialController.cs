@@ -126,7 +126,10 @@ public sealed class TutorialController : Behaviour
                 ShowHandFromTo(_controller.GetGroupPosition(GetGroupIndex()), _controller.GetTutorialHandTarget(GetGroupIndex(), GetPointerCell()));
                 break;
             case TutActionType.RotateButton:
-                ShowTouchHand(_controller.GetRotateButtonPosition());
+                // This game turns a piece by tapping it (there is no turn button): the hand taps the
+                // step's piece, and the zero point only when the step names none.
+                var slot = GetGroupIndex();
+                ShowTouchHand(slot >= 0 && slot < _controller.blockGroups.Length ? _controller.GetGroupPosition(slot) : _controller.GetRotateButtonPosition());
                 break;
             case TutActionType.TouchGroup:
                 ShowTouchHand(_controller.GetGroupPosition(GetGroupIndex()));

@@ -15,6 +15,8 @@ public sealed partial class GameController
 
     // From the bomb's release until its cells are emptied: no touch, no other booster.
     private bool _bombExploding;
+    /// <summary>Seconds after which a blast empties its cells even if its effect never reports its end.</summary>
+    public const float BOMB_BLAST_LIMIT = 1.5f;
     // While a paid switch is replacing the tray.
     private int _switchRuns;
 
@@ -111,15 +113,26 @@ public sealed partial class GameController
         if (cells.Count == 0) return true;
         bombBlast?.Play(point);
         if (DataManager.Instance.GetBool(DataKey.camera_shake, true)) Emit(EventID.Shake);
-        if (effector != null) effector.ShowBombExplodeAnimation(point, () => ExplodeBombCells(cells));
+        if (effector != null)
+        {
+            effector.ShowBombExplodeAnimation(point, () => ExplodeBombCells(cells));
+            // Should the effect never report its end, the cells still go and the touch comes back.
+            StartCoroutine(ExplodeLate(cells));
+        }
         else ExplodeBombCells(cells);
         return true;
     }
 
-    /// <summary>Empties the bomb's cells that are still filled, stores the game and gives the touch back.</summary>
+    private System.Collections.IEnumerator ExplodeLate(List<int> cells)
+    {
+        yield return new Tessera.Runtime.Scheduling.WaitForSeconds(BOMB_BLAST_LIMIT);
+        ExplodeBombCells(cells);
+    }
+
+    /// <summary>Empties the bomb's cells that are still filled, stores the game and gives the touch back (once per blast).</summary>
     private void ExplodeBombCells(List<int> cells)
     {
-        if (!this.Alive()) return;
+        if (!this.Alive() || !_bombExploding) return;
         try
         {
             var still = cells.Where(_engine.IsFilled).ToList();

@@ -123,6 +123,42 @@ public sealed class BoosterAndTutorialFlowTests : ShellTest
         Assert.Equal(1, EventCountWhere("sink", "name", "booster_switch_price"));
     }
 
+    [Fact]
+    public void In_a_level_a_bombed_diamond_flies_to_its_target_and_wins_the_level()
+    {
+        // Level 1 of the first season: a sapphire on (3, 3) beside two plain blocks; one sapphire wins.
+        var board = Enumerable.Range(0, 8).Select(r => Enumerable.Range(0, 8).Select(c => r == 3 && c == 3 ? 24 : r == 3 && c is 2 or 4 ? 2 : 1).ToArray()).ToArray();
+        var level = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object?>
+        {
+            ["Name"] = "Bomb Level", ["Type"] = 1, ["Data"] = board, ["Targets"] = new object[] { new { Type = 4, SubType = 0, Amount = 1 } },
+            ["Fragments"] = "Data/Fragments/square", ["Balance"] = "Data/Balance/square_level",
+        });
+        ResourceText.Loader = p => p == "Data/Levels/season_1/level_1" ? level : Tessera.Runtime.Resources.Resources.LoadText(p);
+        var ends = new List<LevelEndData>();
+        Data.SetTutorialOn(false);
+        Data.GameType = GameType.Level;
+        Data.GameCoin = 100;
+        GameApp.Boot(Host.World);
+        Host.RunUntil(() => UI.GetCurrentScene()?.GetComponentInChildren<GameController>() is { SetupDone: true } && !UI.IsChangingScene, 60 * 20);
+        Component.EventDispatcher.Instance.AddListener(Component.EventID.LevelEnded, p => { if (p is LevelEndData d) ends.Add(d); });
+        var c = Current<GameController>();
+        var panel = Current<StartGameTargetPanel>();
+        Host.RunUntil(() => !panel.HoldsTouch && c.TouchEnabled && !c.IsWaitingForSpawn, 60 * 10);
+
+        TapUi(c.boosterController!._bombButton!);
+        Drag(c.bomb!.originalPos, c.CellToWorld(3, 3));
+        Host.RunUntil(() => ends.Count == 1, 600);
+        Assert.Equal(LevelEndType.Completed, ends[0].EndType);
+        Assert.Contains(ends[0].CollectedItems, i => i is { Type: ItemType.Diamonds, SubType: 0, Amount: 1 });
+        Assert.Equal(50 + ends[0].Coins, Data.GameCoin);
+    }
+
+    public override void Dispose()
+    {
+        ResourceText.Reset();
+        base.Dispose();
+    }
+
     private static int EventCountWhere(string name, string param, string value) =>
         Analytics.Events.Count(e => e.Name == name && e.Parameters.Any(p => p.Name == param && Equals(p.Value?.ToString(), value)));
 }

@@ -11,9 +11,12 @@ public sealed partial class GameController
 {
     public BoostBomb? bomb;
     public BoostController? boosterController;
+    public BombBlast? bombBlast;
 
     // From the bomb's release until its cells are emptied: no touch, no other booster.
     private bool _bombExploding;
+    /// <summary>Seconds after which a blast empties its cells even if its effect never reports its end.</summary>
+    public const float BOMB_BLAST_LIMIT = 1.5f;
     // While a paid switch is replacing the tray.
     private int _switchRuns;
 
@@ -44,6 +47,10 @@ public sealed partial class GameController
         var row = _engine.RowSize - 1 - (int)MathF.Floor(dy / coordinateSize.Y);
         var col = (int)MathF.Floor(dx / coordinateSize.X);
         if (row < 0 || col < 0 || col >= 100) return list;
+        // On the doubled-column hexagonal board the rectangle under the point may be a position no
+        // cell uses: the bomb is then centred on the nearest cell beside it, as the finger sees it.
+        if (GetBlock(BoardCell.GetCellId(row, col)) == null && NearestCellView(point, row, col) is { } near)
+            (row, col) = (near / 100, near % 100);
         if (_engine.IsFilled(BoardCell.GetCellId(row, col))) list.Add(BoardCell.GetCellId(row, col));
         foreach (var d in _engine.Directions)
         {
@@ -53,6 +60,21 @@ public sealed partial class GameController
             if (_engine.IsFilled(cid)) list.Add(cid);
         }
         return list;
+    }
+
+    private int? NearestCellView(Vector3 point, int row, int col)
+    {
+        int? best = null;
+        var bestDist = float.MaxValue;
+        foreach (var (nr, nc) in new[] { (row, col - 1), (row, col + 1), (row - 1, col), (row + 1, col) })
+        {
+            if (nr < 0 || nc < 0 || nc >= 100) continue;
+            var view = GetBlock(BoardCell.GetCellId(nr, nc));
+            if (view == null) continue;
+            var d = Vector3.DistanceSquared(view.Transform.Position with { Z = 0 }, point with { Z = 0 });
+            if (d < bestDist) { bestDist = d; best = BoardCell.GetCellId(nr, nc); }
+        }
+        return best;
     }
 
     // The bomb's branch of the touch handlers: true when the bomb is out and took the touch.
@@ -89,15 +111,28 @@ public sealed partial class GameController
         }
         Emit(EventID.BoosterBombExplode, cells.Count > 0);
         if (cells.Count == 0) return true;
-        if (effector != null) effector.ShowBombExplodeAnimation(point, () => ExplodeBombCells(cells));
+        bombBlast?.Play(point);
+        if (DataManager.Instance.GetBool(DataKey.camera_shake, true)) Emit(EventID.Shake);
+        if (effector != null)
+        {
+            effector.ShowBombExplodeAnimation(point, () => ExplodeBombCells(cells));
+            // Should the effect never report its end, the cells still go and the touch comes back.
+            StartCoroutine(ExplodeLate(cells));
+        }
         else ExplodeBombCells(cells);
         return true;
     }
 
-    /// <summary>Empties the bomb's cells that are still filled, stores the game and gives the touch back.</summary>
+    private System.Collections.IEnumerator ExplodeLate(List<int> cells)
+    {
+        yield return new Tessera.Runtime.Scheduling.WaitForSeconds(BOMB_BLAST_LIMIT);
+        ExplodeBombCells(cells);
+    }
+
+    /// <summary>Empties the bomb's cells that are still filled, stores the game and gives the touch back (once per blast).</summary>
     private void ExplodeBombCells(List<int> cells)
     {
-        if (!this.Alive()) return;
+        if (!this.Alive() || !_bombExploding) return;
         try
         {
             var still = cells.Where(_engine.IsFilled).ToList();

@@ -141,6 +141,21 @@ public sealed class BoosterTests : IDisposable
         Assert.Equal(expected.OrderBy(c => c), p.Controller.GetCidsIn3x3Radius(Centre(target)).OrderBy(c => c));
     }
 
+    [Theory]
+    // On the cell's centre, and a little to either side, where the rectangle under the point is a
+    // doubled-column position no cell uses.
+    [InlineData(0f)]
+    [InlineData(0.4f)]
+    [InlineData(-0.4f)]
+    public void On_the_hexagonal_board_the_bomb_takes_the_cell_under_it_and_its_six_neighbours(float dx)
+    {
+        int[] around = [408, 406, 410, 307, 309, 507, 509];
+        var p = Open(GameType.Classic_Hexa, board: PlayHost.Board([.. around, 404, 208]));
+        Assert.All(around, cid => Assert.NotNull(p.Controller.GetBlock(cid)));
+        var found = p.Controller.GetCidsIn3x3Radius(Centre(408) + new Vector3(dx, 0, 0));
+        Assert.Equal(around.OrderBy(c => c), found.OrderBy(c => c));
+    }
+
     [Fact]
     public void The_bomb_finds_nothing_below_or_left_of_the_board()
     {

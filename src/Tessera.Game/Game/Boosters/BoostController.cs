@@ -1,8 +1,8 @@
 using System.Numerics;
 using Component;
 using Manager;
-using Tessera.Runtime.Rendering;
 using Popup;
+using Tessera.Runtime.Rendering;
 using Tessera.Runtime.Scene;
 using Tessera.Runtime.UI;
 

@@ -81,6 +81,7 @@ public sealed class RaylibHost
         var atlas = SpriteAtlas.Upload(preparedAtlas);
         SetIcon(preparedAtlas.Data);
         var fonts = GameFonts.Load(preparedFonts);
+        DesktopOverlays.BoldFont = fonts.Bold;
         _stats.Phase("upload", phase.Elapsed.TotalMilliseconds);
         try
         {
@@ -89,6 +90,7 @@ public sealed class RaylibHost
         finally
         {
             // GPU resources go before the window: their context dies with it.
+            DesktopOverlays.BoldFont = null;
             fonts.Dispose();
             atlas.Dispose();
             AudioHost.Close();

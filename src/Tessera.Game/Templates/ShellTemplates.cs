@@ -22,6 +22,7 @@ public static class ShellTemplates
         ("Prefabs/Dialog/" + Dialog.LoadingDialog, LoadingDialog.Build),
         ("Prefabs/Dialog/" + Dialog.RatingDialog, RatingDialog.Build),
         ("Prefabs/Dialog/" + Dialog.SettingsDialog, SettingsDialog.Build),
+        ("Prefabs/Dialog/" + NotEnoughCoinsDialog.NAME, NotEnoughCoinsDialog.Build),
     };
 
     /// <summary>Registers (or replaces) every shell template and the game-type icons.</summary>

@@ -40,6 +40,8 @@ public static class UiSpriteIds
     public const string ICON_SETTINGS = "icon_settings";
     public const string ICON_STATS = "icon_stats";
     public const string ICON_QUIT = "icon_quit";
+    public const string ICON_BOOSTER_BOMB = "icon_booster_bomb";
+    public const string ICON_BOOSTER_SWITCH = "icon_booster_switch";
 
     // Dialog and screen parts: the countdown ring, the loading spinner, end-screen ribbon and badge, bars.
     public const string RING = "ui_ring";

@@ -90,9 +90,12 @@ public sealed class KeyboardPlayTests : IDisposable
     }
 
     [Fact]
-    public void Tab_walks_the_pieces_in_tray_order_and_round_again_and_a_number_picks_directly()
+    public void Tab_walks_the_pieces_in_tray_order_then_the_screens_buttons_and_round_again_and_a_number_picks_directly()
     {
+        // With the shell's top bar: its pause button is one of the ring's buttons.
+        PlayScreenGlue.Register();
         var p = Open(GameType.Default, "", "0/-1;-1/-1;0/-1;");
+        var events = Tessera.Runtime.UI.EventSystem.Current!;
         p.Host.PressKey(Key.Tab);
         Assert.Equal(0, p.Controller.selectedIndex);
         // The empty middle slot is skipped.
@@ -100,10 +103,25 @@ public sealed class KeyboardPlayTests : IDisposable
         Assert.Equal(2, p.Controller.selectedIndex);
         p.Host.RunSeconds(0.2f);
         Assert.Equal(p.Slot(0).GetOritinPosition(), p.Slot(0).Transform.Position);
-        // No buttons on a bare play screen: past the last piece, the first again.
+        // Past the last piece: the piece goes back and the screen's buttons take the focus in turn.
         p.Host.PressKey(Key.Tab);
+        Assert.Equal(-1, p.Controller.selectedIndex);
+        var visited = new List<string>();
+        for (var i = 0; i < 10 && events.Focused != null; i++)
+        {
+            visited.Add(events.Focused.GameObject.Name);
+            Assert.Equal(-1, p.Controller.selectedIndex);
+            p.Host.PressKey(Key.Tab);
+        }
+        Assert.Contains("Pause", visited);
+        // Past the last button: the first piece again, the focus ring gone.
         Assert.Equal(0, p.Controller.selectedIndex);
+        Assert.Null(events.Focused);
+        // Backwards: from the first piece to the last button, through the buttons to the last piece.
         p.Host.PressKey(Key.Tab, shift: true);
+        Assert.Equal(-1, p.Controller.selectedIndex);
+        Assert.Contains(events.Focused?.GameObject.Name ?? "none", visited);
+        for (var i = 0; i < 10 && events.Focused != null; i++) p.Host.PressKey(Key.Tab, shift: true);
         Assert.Equal(2, p.Controller.selectedIndex);
         p.Host.PressKey(Key.Digit1);
         Assert.Equal(0, p.Controller.selectedIndex);

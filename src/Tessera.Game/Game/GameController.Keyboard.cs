@@ -121,6 +121,8 @@ public sealed partial class GameController
         selectedIndex = -1;
         _keyHeld = false;
         g.Rotate();
+        // A turn is a tutorial step as a tap's turn is.
+        if (_isTutorial) OnTutorialTurn();
         StartCoroutine(RepickAfterTurn(slot, cursor));
         return true;
     }

@@ -19,7 +19,7 @@ public static class ApplicationQuit
     {
         var world = World.Current;
         if (world == null) return false;
-        try { GameController.Current?.SaveGame(); }
+        try { GameController.Current?.SaveGameNow(); }
         catch (Exception e) when (e is not OutOfMemoryException) { LogUtils.LogWarning($"Saving before quitting failed: {e.Message}"); }
         GameApp.Quit();
         return true;

@@ -189,3 +189,30 @@ public sealed class KeyboardPlayTests : IDisposable
         }
     }
 }
+
+[Collection("World")]
+public sealed class ApplicationQuitTests : IDisposable
+{
+    private PlayHost? _play;
+
+    public ApplicationQuitTests() => PlayHost.Fresh();
+
+    public void Dispose()
+    {
+        _play?.Dispose();
+        PlayHost.Fresh();
+    }
+
+    [Fact]
+    public void Quitting_saves_the_game_in_progress_first_and_then_asks_the_world_to_quit()
+    {
+        _play = new PlayHost();
+        var p = _play.Open(GameType.Default, waitForTray: true);
+        p.Drop(0, 0);
+        // A stale saved game: the quit writes the real one.
+        PlayHost.Data.SetStringIndex(DataKey.board_data, 0, "");
+        Assert.True(ApplicationQuit.Quit());
+        Assert.True(p.Host.World.QuitRequested);
+        Assert.NotEqual("", PlayHost.Data.GetStringIndex(DataKey.board_data, 0));
+    }
+}

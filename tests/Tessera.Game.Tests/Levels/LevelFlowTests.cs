@@ -67,8 +67,13 @@ public sealed class LevelFlowTests : ShellTest
         EventDispatcherFollow();
     }
 
-    private void EventDispatcherFollow() =>
+    private readonly List<int> _coinsAnnounced = new();
+
+    private void EventDispatcherFollow()
+    {
         EventDispatcher.Instance.AddListener(EventID.LevelEnded, p => { if (p is LevelEndData d) _ends.Add(d); });
+        EventDispatcher.Instance.AddListener(EventID.CoinChanged, p => { if (p is int b) _coinsAnnounced.Add(b); });
+    }
 
     private GameController WaitForPlay()
     {
@@ -145,6 +150,10 @@ public sealed class LevelFlowTests : ShellTest
             Assert.Equal("0", bar.TargetItems.Single()._amountText!.Value);
             var dialog = (LevelResultDialog)UI.TopDialog!;
             Assert.Equal("+50", dialog._coinRewardText!.Value);
+            // The coins were stored at the win; the bars hear of them when the dialog counts them.
+            Assert.Empty(_coinsAnnounced);
+            Host.RunSeconds(1f);
+            Assert.Equal([250], _coinsAnnounced);
             Assert.Contains(Sound.LevelWin, _sounds);
             // A second game-end test of the same game pays and advances nothing more.
             c.CheckGameEndedAndFinish();

@@ -62,7 +62,7 @@ public sealed partial class GameController
 
     /// <summary>
     /// A won season level, once per game: that season's current level moves on (the season it was
-    /// loaded from, even if another one became active meanwhile) and the win's coins are paid.
+    /// loaded from, even if another one became active meanwhile) and the win's coins are stored.
     /// Returns the coins paid (0 for the safety net or a second call).
     /// </summary>
     private int RewardLevelWin()
@@ -71,7 +71,9 @@ public sealed partial class GameController
         _levelRewarded = true;
         if (!LevelSeasonManager.CompleteLevel(_seasonIndex, _levelNumber)) return 0;
         var coins = LevelWinCoins;
-        if (coins > 0) DataManager.Instance.AddCoin(coins);
+        // Stored now, so closing the program during the win dialog loses nothing; announced by the
+        // dialog when it counts them, so the coin bars count up together with it.
+        if (coins > 0) DataManager.Instance.GameCoin = unchecked(DataManager.Instance.GameCoin + coins);
         return coins;
     }
 

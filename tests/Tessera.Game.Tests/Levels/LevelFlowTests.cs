@@ -242,4 +242,30 @@ public sealed class LevelFlowTests : ShellTest
         Assert.Equal(status, (string?)play.Parameters.Single(p => p.Name == "status").Value);
         Assert.Equal("Default", (string?)play.Parameters.Single(p => p.Name == "game_type").Value);
     }
+
+    [Fact]
+    public void A_won_level_played_again_from_its_end_screen_moves_and_pays_nothing_more()
+    {
+        _levels["Data/Levels/season_1/level_1"] = OneDropDiamondLevel();
+        Boot();
+        var c = WaitForPlay();
+        SingleBlocks(c);
+        DropSingle(c, 0, 7);
+        var screen = WaitForScreen<GameEndScene>();
+        Assert.True(screen.Won);
+        Assert.Equal((2, 250), (LevelSeasonManager.Instance!.CurrentLevel, Data.GameCoin));
+
+        screen.OnReplayWonLevel();
+        c = WaitForPlay();
+        Assert.Equal((0, 1, "Test Level"), (c.SeasonIndex, c.LevelNumber, c.Level!.Name));
+        SingleBlocks(c);
+        DropSingle(c, 0, 7);
+        var again = WaitForScreen<GameEndScene>();
+        Assert.True(again.Won);
+        Assert.Equal(0, _ends[^1].Coins);
+        Assert.Equal((2, 250), (LevelSeasonManager.Instance!.CurrentLevel, Data.GameCoin));
+        // The replay was taken once: the next game is the current level again.
+        again.OnReplayLevel();
+        Assert.Equal(2, WaitForPlay().LevelNumber);
+    }
 }

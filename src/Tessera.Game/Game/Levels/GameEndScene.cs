@@ -67,6 +67,14 @@ public sealed class GameEndScene : BaseScene, IBackKeyHandler
         UIManager.Instance?.DoShowScene(Scene.GameScene);
     }
 
+    /// <summary>Button (after a win): the level just won, once more; winning it again moves and pays nothing.</summary>
+    public void OnReplayWonLevel()
+    {
+        if (SceneData is LevelEndData { LevelNumber: > 0 } data && LevelSeasonManager.Instance is { } seasons)
+            seasons.ReplayLevel = data.LevelNumber;
+        OnReplayLevel();
+    }
+
     /// <summary>Button: back to the level map.</summary>
     public void OnBackButton() => UIManager.Instance?.DoShowScene(Scene.LevelScene);
 
@@ -116,13 +124,14 @@ public sealed class GameEndScene : BaseScene, IBackKeyHandler
         scene._replayButton = replay.GameObject;
         scene._replayCaption = replay.Transform.Find("Caption")?.GameObject.GetComponent<Text>();
         UiKit.ButtonBox("Map", s, top, new Vector2(680, 130), new Vector2(0, -1390), UiKit.Blue, "LEVEL MAP", scene.OnBackButton, UiSpriteIds.ICON_HOME, 50);
+        var again = UiKit.IconButton("PlayAgain", s, top, new Vector2(0, -1570), UiSpriteIds.ICON_REPLAY, "PLAY AGAIN", UiKit.PanelDeep, scene.OnReplayWonLevel, 120);
 
         // In a landscape window the result stands on the left, the buttons on the right.
         var frame = new Vector2(1080, 1920);
         UiKit.Members(s, resultFirst, actionsFirst).InLandscapeGroup(frame, new Vector2(-420, 0), 0.8f);
         UiKit.Members(s, actionsFirst, s.Children.Count).InLandscapeGroup(frame, new Vector2(480, 885));
 
-        scene._winObjects = [win, coins.GameObject];
+        scene._winObjects = [win, coins.GameObject, again.GameObject];
         scene._loseObjects = [lose];
         return root;
     }

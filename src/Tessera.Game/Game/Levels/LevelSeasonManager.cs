@@ -56,6 +56,26 @@ public sealed class LevelSeasonManager : ISingletonManager<LevelSeasonManager>
         }
     }
 
+    /// <summary>
+    /// A won level of the active season to play once more instead of the current one (the end
+    /// screen's replay after a win), or null. Taken (and cleared) by the next <see cref="TakeLevelPath"/>.
+    /// </summary>
+    public int? ReplayLevel { get; set; }
+
+    /// <summary>
+    /// The level to open now: the replayed won level when one was asked for and the active season
+    /// has it (below the current level), otherwise <see cref="LevelPath"/>. Gives its number too.
+    /// </summary>
+    public (string? Path, int Level) TakeLevelPath()
+    {
+        var replay = ReplayLevel;
+        ReplayLevel = null;
+        var map = ActiveEvent;
+        if (map != null && replay is { } n && n >= 1 && n < CurrentLevel && n <= map.MaxLevel)
+            return (string.Format(CultureInfo.InvariantCulture, PredefineLevel.LevelFormat, map.LevelRoot, n), n);
+        return (LevelPath, CurrentLevel);
+    }
+
     /// <summary>True when every level of the active season has been won.</summary>
     public bool IsSeasonCompleted => ActiveEvent != null && CurrentLevel > ActiveEvent.MaxLevel;
 

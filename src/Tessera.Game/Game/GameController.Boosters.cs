@@ -80,10 +80,12 @@ public sealed partial class GameController
         bombArea.GameObject.SetActive(view != null);
         if (view == null) return;
         bombArea.Transform.Position = view.Transform.Position with { Z = 0 };
-        // The highlight picture's rim sits inside its edges: a little over three cells puts it round the 3 × 3.
-        var side = IsHexa ? 3.2f * _blockSize.X / 0.6f : 3.3f * _blockSize.X;
-        bombArea.Size = new Vector2(side, side);
-        bombArea.Sprite = IsHexa ? SpriteIds.FX_GLOW : SpriteIds.CELL_SQUARE_HIGHLIGHT;
+        // The highlight picture's rim sits inside its edges: a little over three cells puts it round
+        // the 3 × 3 square, or round the cell and its six neighbours on the hexagonal board.
+        bombArea.Size = IsHexa
+            ? new Vector2(3.8f * _blockSize.X / 0.6f, 3.7f * _blockSize.Y / 1.05f)
+            : new Vector2(3.3f * _blockSize.X, 3.3f * _blockSize.Y);
+        bombArea.Sprite = IsHexa ? SpriteIds.CELL_HEX_HIGHLIGHT : SpriteIds.CELL_SQUARE_HIGHLIGHT;
     }
 
     private int? NearestCellView(Vector3 point, int row, int col)

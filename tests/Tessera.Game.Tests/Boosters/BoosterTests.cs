@@ -248,6 +248,19 @@ public sealed class BoosterTests : IDisposable
     }
 
     [Fact]
+    public void The_back_key_puts_an_unused_bomb_away_before_it_pauses()
+    {
+        var p = Open(board: PlayHost.Board([0]), coins: 500);
+        var scene = p.Scene.GetComponent<Popup.GameScene>() ?? p.Scene.AddComponent<Popup.GameScene>();
+        TapUi(BombButton);
+        scene.OnBackKey();
+        Assert.Equal(BoostController.BarState.Rest, Bar.BarMode);
+        Assert.False(p.Controller.IsBombShown);
+        Assert.Equal(500, PlayHost.Data.GameCoin);
+        Assert.False(Bar.TryCancelBomb());
+    }
+
+    [Fact]
     public void The_bomb_button_does_nothing_on_an_empty_board()
     {
         var p = Open(board: "", coins: 500);

@@ -33,14 +33,9 @@ public abstract partial class BaseGameEngine
     /// </summary>
     internal bool TryFreeMask(out BoardMasks layout, out ulong free)
     {
-        if (_fitMasks == null || !_fitMasks.Matches(this))
-        {
-            _fitMasks = BoardMasks.Build(this, ScoreDirections);
-            _freeVersion = -1;
-        }
-        layout = _fitMasks!;
         free = 0;
-        if (_fitMasks == null || !_fitMasks.Matches(this)) return false;
+        layout = Masks()!;
+        if (layout == null) return false;
         if (_freeVersion != _emptyCellHash.Version)
         {
             _freeVersion = _emptyCellHash.Version;
@@ -57,6 +52,19 @@ public abstract partial class BaseGameEngine
         }
         free = _freeMask;
         return _freeMaskHolds;
+    }
+
+    /// <summary>
+    /// The board's layout in 64 bits over <see cref="ScoreDirections"/> (made again when the board
+    /// changed shape), shared by the fit test, the scoring search and the simulator's player; null
+    /// when the board does not fit.
+    /// </summary>
+    internal BoardMasks? Masks()
+    {
+        if (_fitMasks != null && _fitMasks.Matches(this)) return _fitMasks;
+        _fitMasks = BoardMasks.Build(this, ScoreDirections);
+        _freeVersion = -1;
+        return _fitMasks != null && _fitMasks.Matches(this) ? _fitMasks : null;
     }
 
     /// <summary>The fit-anywhere test over cell ids, for any board.</summary>

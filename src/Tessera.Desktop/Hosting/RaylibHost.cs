@@ -74,6 +74,7 @@ public sealed class RaylibHost
         AudioHost.Open(_options);
 
         var (atlas, fonts) = UploadArt();
+        DesktopOverlays.BoldFont = fonts.Bold;
         ReleaseStartUpMemory();
         try
         {
@@ -82,6 +83,7 @@ public sealed class RaylibHost
         finally
         {
             // GPU resources go before the window: their context dies with it.
+            DesktopOverlays.BoldFont = null;
             fonts.Dispose();
             atlas.Dispose();
             AudioHost.Close();

@@ -34,6 +34,11 @@ public sealed class SimulateCommand
     public Option<int?> Seed { get; } = new("--seed") { HelpName = "S", Description = "Seed of the game's random generator (default: a random seed, printed in the report)." };
     public Option<int> MaxTurns { get; } = new("--max-turns") { HelpName = "T", Description = "Tray refills after which a game is stopped.", DefaultValueFactory = _ => 2000 };
     public Option<bool> Json { get; } = new("--json") { Description = "Print the report as one JSON object." };
+    public Option<string?> Level { get; } = new("--level")
+    {
+        HelpName = "SEASON/LEVEL",
+        Description = "Play a level of the level mode instead, e.g. season_1/level_7: win rate, moves used and the targets left on a loss.",
+    };
     public Option<int> Jobs { get; } = new("--jobs")
     {
         HelpName = "N",
@@ -47,7 +52,7 @@ public sealed class SimulateCommand
     {
         Command = new Command("simulate",
             "Plays endless games headless with a greedy player (each piece where it clears the most lines) and prints score figures, for balance work.");
-        foreach (var o in new Option[] { Games, GameType, Seed, MaxTurns, Json, Jobs }) Command.Options.Add(o);
+        foreach (var o in new Option[] { Games, GameType, Seed, MaxTurns, Json, Jobs, Level }) Command.Options.Add(o);
         Games.Validators.Add(r => CheckCount(r, "--games", "a game count"));
         MaxTurns.Validators.Add(r => CheckCount(r, "--max-turns", "a refill count"));
         Jobs.Validators.Add(r => CheckCount(r, "--jobs", "a thread count", MAX_JOBS));
@@ -58,6 +63,11 @@ public sealed class SimulateCommand
                 r.AddError($"--game-type expects one of {Hosting.GameStart.Names} (or Classic), got '{t}'.");
             else if (t != null && Hosting.GameStart.ParseGameType(t) == global::Game.GameType.Level)
                 r.AddError("--game-type Level has no endless game to play: name a level with --level SEASON/LEVEL instead.");
+        });
+        Level.Validators.Add(r =>
+        {
+            var t = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
+            if (t != null && LevelPath(t) == null) r.AddError($"--level expects SEASON/level_N, e.g. season_1/level_7, got '{t}'.");
         });
         Command.SetAction(parse => Invoke(parse, parse.InvocationConfiguration.Output, parse.InvocationConfiguration.Error));
     }
@@ -80,9 +90,41 @@ public sealed class SimulateCommand
         r.GetValue(Json),
         r.GetValue(Jobs));
 
+    /// <summary>The resource path of a --level name ("season_1/level_7" → "Data/Levels/season_1/level_7"), or null when it is not one.</summary>
+    public static string? LevelPath(string name) =>
+        System.Text.RegularExpressions.Regex.IsMatch(name.Trim(), "^[A-Za-z0-9_]{1,40}/level_[0-9]{1,4}$") ? "Data/Levels/" + name.Trim() : null;
+
+    /// <summary>Plays games of one level in a headless world of its own, with the shipped configuration defaults.</summary>
+    /// <exception cref="InvalidOperationException">The level cannot be read.</exception>
+    public static LevelSimSummary RunLevel(string path, int games, int seed, int maxRefills = LevelSimulator.DEFAULT_MAX_REFILLS)
+    {
+        using var host = new HeadlessHost();
+        SimulationContent.UseShippedDefaults();
+        var content = LevelSimContent.Load(path);
+        return LevelSimSummary.Of(content, LevelSimulator.Run(content, games, seed, maxRefills));
+    }
+
     private int Invoke(ParseResult parse, TextWriter output, TextWriter error)
     {
         var settings = ToSettings(parse);
+        if (parse.GetValue(Level) is { } levelName)
+        {
+            LevelSimSummary summary;
+            try { summary = RunLevel(LevelPath(levelName)!, settings.Games, settings.Seed, Math.Min(settings.MaxTurns, LevelSimulator.DEFAULT_MAX_REFILLS)); }
+            catch (InvalidOperationException e)
+            {
+                error.WriteLine($"simulate: {e.Message}");
+                return 2;
+            }
+            output.Write(settings.Json ? System.Text.Json.JsonSerializer.Serialize(new
+            {
+                level = summary.Level, name = summary.Name, games = summary.Games, seed = settings.Seed, winRate = summary.WinRate,
+                meanMoves = summary.MeanMoves, meanMovesOnWin = summary.MeanMovesOnWin,
+                ends = summary.Ends.ToDictionary(e => e.Key.ToString(), e => e.Value),
+                targetsLeftOnLoss = summary.TargetsLeft.Select(t => new { target = t.Target, amount = t.Amount, meanLeft = t.MeanLeftOnLoss }),
+            }) + Environment.NewLine : summary.ToText() + $"  seed          {settings.Seed}{Environment.NewLine}");
+            return 0;
+        }
         SimulationReport report;
         try { report = Run(settings); }
         catch (InvalidOperationException e)

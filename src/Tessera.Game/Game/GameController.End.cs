@@ -81,7 +81,7 @@ public sealed partial class GameController
     {
         if (param is Vector3 position) effector?.ShowDynamiteExplodeAtPosition(position);
         GameSounds.Play(Sound.BoosterBombExplode);
-        if (_isGameEnded || _level == null) return;
+        if (_isGameEnded || _level == null || _isTutorial) return;
         SetTouch(false);
         AnnounceEnd(LevelEndType.BombExplode);
     }
@@ -89,13 +89,11 @@ public sealed partial class GameController
     /// <summary>The clock ran out: ends a time game once.</summary>
     public void OnTimeIsUp(object? param)
     {
-        if (_level == null || !_level.Type.IsTimeMode() || _isGameEnded) return;
+        if (_level == null || !_level.Type.IsTimeMode() || _isGameEnded || _isTutorial) return;
         AnnounceEnd(LevelEndType.Timeout);
     }
 
     public void OnReviveGame(object? param) => ReplaceTray().Forget("revive");
-
-    public void OnBoosterSwitchUsed(object? param) => ReplaceTray().Forget("switch booster");
 
     /// <summary>Continues with a new tray (template 0, one from the piece supply, template 0); the board stays.</summary>
     private async Task ReplaceTray()

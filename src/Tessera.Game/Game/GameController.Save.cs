@@ -15,7 +15,8 @@ public sealed partial class GameController
     /// <summary>Stores the game at the end of the current frame (once per frame however often asked).</summary>
     public void SaveGame()
     {
-        if (_level == null || _saveQueued || !GameObject.ActiveInHierarchy) return;
+        // The tutorial's scripted boards are never stored as a game.
+        if (_level == null || _isTutorial || _saveQueued || !GameObject.ActiveInHierarchy) return;
         _saveQueued = true;
         StartCoroutine(SaveAtEndOfFrame());
     }

@@ -140,6 +140,8 @@ public static class GameSceneTemplate
         var decorate = DecorateUi;
         if (decorate != null) decorate(uiGo, controller);
         else BuildFallbackHud(uiGo);
+        BoosterBarTemplate.Build(uiGo, root, controller);
+        TutorialTemplate.Build(uiGo, root, controller);
         return root;
     }
 

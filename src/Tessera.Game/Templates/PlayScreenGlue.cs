@@ -51,7 +51,8 @@ public static class PlayScreenGlue
     private static bool EndGameInProgress()
     {
         var controller = GameController.Current;
-        if (controller == null || controller.Level == null) return false;
+        // The tutorial is no game of its own: its score is never kept as a result or a best.
+        if (controller == null || controller.Level == null || controller.IsTutorialRunning) return false;
         controller.ClearDataAndShowEnd(GameController.Score, false);
         return true;
     }

@@ -20,6 +20,7 @@ public static class ShellTemplates
         ("Prefabs/Dialog/" + Dialog.ConfirmDialog, ConfirmDialog.Build),
         ("Prefabs/Dialog/" + Dialog.LoadingDialog, LoadingDialog.Build),
         ("Prefabs/Dialog/" + Dialog.RatingDialog, RatingDialog.Build),
+        ("Prefabs/Dialog/" + NotEnoughCoinsDialog.NAME, NotEnoughCoinsDialog.Build),
     };
 
     /// <summary>Registers (or replaces) every shell template and the game-type icons.</summary>

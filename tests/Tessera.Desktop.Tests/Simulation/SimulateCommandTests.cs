@@ -33,6 +33,8 @@ public sealed class SimulateCommandTests : IDisposable
     [InlineData("--game-type", "Level", "--game-type")]       // the level mode is not an endless game
     [InlineData("--game-type", "Tetris", "--game-type")]
     [InlineData("--game-type", "3", "--game-type")]           // numbers would bypass the names
+    [InlineData("--level", "../Config/remote_config", "--level")]   // only SEASON/level_N names a level
+    [InlineData("--level", "season_1", "--level")]
     public void A_bad_value_is_reported_and_the_exit_code_is_not_zero(string option, string value, string mentioned)
     {
         var (exit, output, error) = Invoke("simulate", option, value);
@@ -132,5 +134,22 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.Equal(5.0, json["meanPiecesPlaced"]!.GetValue<double>());
         Assert.Equal(0.25, json["fallbackShare"]!.GetValue<double>());
         Assert.Equal(1.25, json["wallTimeSeconds"]!.GetValue<double>());
+    }
+
+    [Fact]
+    public void A_level_run_reports_its_win_rate_moves_and_targets_left_and_a_missing_level_fails()
+    {
+        var (exit, output, _) = Invoke("simulate", "--level", "season_1/level_4", "--games", "20", "--seed", "3", "--json");
+        Assert.Equal(0, exit);
+        var json = JsonNode.Parse(output)!;
+        Assert.Equal("Data/Levels/season_1/level_4", (string?)json["level"]);
+        Assert.Equal(20, (int)json["games"]!);
+        Assert.InRange((double)json["winRate"]!, 0.5, 1.0);
+        Assert.True((double)json["meanMoves"]! > 0);
+        Assert.Equal("Diamonds_0", (string?)json["targetsLeftOnLoss"]![0]!["target"]);
+
+        var (missing, _, error) = Invoke("simulate", "--level", "season_9/level_1", "--games", "2");
+        Assert.Equal(2, missing);
+        Assert.Contains("season_9/level_1", error);
     }
 }

@@ -33,9 +33,11 @@ public sealed class LevelTargetUi : Behaviour
     public bool IsTargetScore => _isTargetScore;
     public Level? Level => _level;
 
-    protected override void Awake()
+    /// <summary>Makes this the play screen's bar: its views take loot, and it follows every <c>LevelLoaded</c> until destroyed.</summary>
+    public void FollowLevelLoaded()
     {
-        if (!_followLevelLoaded || _listening) return;
+        _followLevelLoaded = true;
+        if (_listening) return;
         _listening = true;
         EventDispatcher.Instance.AddListener(EventID.LevelLoaded, OnLevelLoaded);
     }
@@ -84,6 +86,7 @@ public sealed class LevelTargetUi : Behaviour
             {
                 // A copy on an end screen neither counts arrivals nor takes the loot target over.
                 view._canUpdateBalance = false;
+                view._showProgress = true;
                 var loot = view.GetComponent<LootItemTarget>();
                 if (loot != null) GameObject.Destroy(loot);
             }
@@ -163,7 +166,7 @@ public sealed class LevelTargetUi : Behaviour
         var center = new Vector2(0.5f, 0.5f);
         var bar = UiKit.Rect("Level", parent, top, new Vector2(760, 260), new Vector2(0, -30));
         var ui = bar.GameObject.AddComponent<LevelTargetUi>();
-        ui._followLevelLoaded = true;
+        ui.FollowLevelLoaded();
         var panel = UiKit.PanelBox("Panel", bar.Transform, top, new Vector2(700, 220), new Vector2(0, -10), UiKit.PanelDeep);
         panel.RaycastTarget = false;
         ui._titleText = UiKit.Label("Title", panel.Transform, "", top, new Vector2(600, 40), new Vector2(0, -8), 30, UiKit.Muted);

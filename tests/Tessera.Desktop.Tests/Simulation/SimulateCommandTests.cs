@@ -131,4 +131,93 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.Equal(0.25, json["fallbackShare"]!.GetValue<double>());
         Assert.Equal(1.25, json["wallTimeSeconds"]!.GetValue<double>());
     }
+
+    private static string Temp(string name)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tessera-lab-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return Path.Combine(dir, name);
+    }
+
+    [Fact]
+    public void A_malformed_config_names_the_file_and_the_place_of_the_error_and_plays_nothing()
+    {
+        var file = Temp("tuned.json");
+        File.WriteAllText(file, "{\n  \"max_move_combo\": 4\n  \"spawn_config\": []\n}");
+        var csv = Temp("rows.csv");
+
+        var (exit, output, error) = Invoke("simulate", "--games", "1", "--config", file, "--csv", csv);
+
+        Assert.Equal(2, exit);
+        Assert.Contains($"{file}: line 3, column 3", error);
+        Assert.Equal("", output);
+        Assert.False(File.Exists(csv));
+    }
+
+    [Fact]
+    public void The_same_seed_writes_the_same_csv_with_one_row_per_game()
+    {
+        string Run()
+        {
+            var csv = Temp("rows.csv");
+            var (exit, _, error) = Invoke("simulate", "--games", "3", "--seed", "8", "--max-turns", "6", "--csv", csv);
+            Assert.True(exit == 0, error);
+            return File.ReadAllText(csv);
+        }
+        var first = Run();
+        Assert.Equal(first, Run());
+        var lines = first.TrimEnd().Split('\n');
+        Assert.Equal(4, lines.Length);
+        Assert.StartsWith("game,seed,game_type,player,score,pieces,lines,longest_combo,refills,turns,end,no_fit_refills,share_engine_pick,share_mode_0_opening_gap", lines[0]);
+        Assert.StartsWith("0,", lines[1]);
+        Assert.Contains(",Default,greedy,", lines[1]);
+    }
+
+    [Fact]
+    public void Comparing_a_configuration_with_itself_prints_no_difference_for_every_figure_and_draws_the_picture()
+    {
+        var file = Temp("same.json");
+        File.WriteAllText(file, "{ \"max_move_combo\": 3 }");
+        var png = Temp("compare.png");
+
+        var (exit, output, error) = Invoke("simulate", "--games", "3", "--seed", "2", "--max-turns", "6", "--compare", file, file, "--report", png);
+
+        Assert.True(exit == 0, error);
+        var rows = output.Split('\n').Where(l => l.Contains("(95 %") == false && l.Contains(" … ")).ToList();
+        Assert.Equal(6, rows.Count);
+        Assert.All(rows, r => Assert.EndsWith("no difference", r.TrimEnd()));
+        Assert.True(new FileInfo(png).Length > 10_000);
+    }
+
+    [Fact]
+    public void The_shortest_games_are_written_as_replays_that_check_headless()
+    {
+        var dir = Path.GetDirectoryName(Temp("x"))!;
+        var (exit, _, error) = Invoke("simulate", "--games", "4", "--seed", "5", "--max-turns", "30", "--record-worst", "2", dir);
+        Assert.True(exit == 0, error);
+        var files = Directory.GetFiles(dir, "*.json");
+        Assert.Equal(2, files.Length);
+
+        (exit, var output, error) = Invoke("simulate", "--replay", files[0]);
+        Assert.True(exit == 0, error + output);
+        Assert.Contains("the playback reaches the recorded board, score and end", output);
+
+        File.WriteAllText(files[1], File.ReadAllText(files[1]).Replace("\"seed\": ", "\"seed\": 1"));
+        (exit, output, error) = Invoke("simulate", "--replay", files[1]);
+        Assert.Equal(2, exit);
+        Assert.Contains("is damaged: its content does not match its digest", error);
+    }
+
+    [Fact]
+    public void The_report_picture_is_written_and_the_lab_figures_join_the_report()
+    {
+        var png = Temp("report.png");
+        var (exit, output, error) = Invoke("simulate", "--games", "2", "--seed", "4", "--max-turns", "5", "--player", "lookahead", "--report", png, "--set", "max_move_combo=5");
+        Assert.True(exit == 0, error);
+        Assert.Contains("player          lookahead", output);
+        Assert.Contains("config          shipped (max_move_combo replaced)", output);
+        Assert.Contains("spawn modes     engine's pick", output);
+        Assert.Contains("2/2 games", error);
+        Assert.True(new FileInfo(png).Length > 10_000);
+    }
 }

@@ -14,6 +14,7 @@ public static class GameStart
     /// </summary>
     public static void Install(DesktopOptions options)
     {
+        Simulation.ReplayWindow.InstallSettings(options);
         RaylibHost.FirstScreen = () =>
         {
             var world = World.Current ?? throw new InvalidOperationException("The window has no world yet.");
@@ -23,6 +24,7 @@ public static class GameStart
                 DataManager.Instance.GameType = type;
                 Log.Info($"Game type {type} stored for this start.");
             }
+            Simulation.ReplayWindow.Attach(options);
             RaylibHost.EscapePressed = () => ui.HandleBackKey();
         };
     }

@@ -89,7 +89,9 @@ public sealed class LabSession(SimulationSettings settings, LabOptions lab, Text
         var config = LabConfig.Shipped;
         foreach (var (k, v) in replay.Config) config = config.With($"{k}={v}");
         config.Apply();
-        var outcome = LabReplay.Check(replay, SimulationContent.Load(replay.Type));
+        var outcome = replay.Source == Replay.WINDOW
+            ? WindowReplay.Check(replay, host)
+            : LabReplay.Check(replay, SimulationContent.Load(replay.Type));
         output.WriteLine(string.Create(Inv, $"replay         {path}: {replay.Source} game, {replay.Type}, seed {replay.Seed}, {replay.Drops.Count} drops"));
         output.WriteLine($"recorded end   {replay.End?.ToString() ?? "(none: the game was still going)"}");
         output.WriteLine($"reached end    {outcome.Reached}");

@@ -12,7 +12,8 @@ public sealed class ReplayException(string message) : Exception(message);
 
 /// <summary>One drop: the tray slot (0 … 2) the piece came from, the cell its first block landed on, and the frame.</summary>
 /// <param name="Frame">Frames since the game began (a headless game has no frames: there it counts drops).</param>
-public readonly record struct ReplayDrop(int Slot, int Cell, int Frame);
+/// <param name="Piece">The template dropped (in rotation games, the turn the player gave it); −1 when not recorded.</param>
+public readonly record struct ReplayDrop(int Slot, int Cell, int Frame, int Piece = -1);
 
 /// <summary>How a recorded game ended: what a playback must reach.</summary>
 /// <param name="Reason">"no_move" (nothing fitted), "refill_limit" (a lab game's refill limit) or another end of the window's game.</param>
@@ -50,6 +51,9 @@ public sealed class Replay
     /// <summary>The bot of a lab game (for the record: a playback replays the drops, not the bot).</summary>
     public string? Player { get; init; }
 
+    /// <summary>A window game's count of earlier games of its type, on which its random start blocks depend.</summary>
+    public int GamesPlayed { get; init; }
+
     /// <summary>A lab game's refill limit.</summary>
     public int MaxRefills { get; init; }
 
@@ -75,7 +79,8 @@ public sealed class Replay
     {
         var body = Body();
         body["digest"] = Digest(body);
-        return body.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
+        // The file spells quotes inside the settings' JSON text plainly; the digest does not depend on the spelling.
+        return body.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }) + "\n";
     }
 
     /// <summary>Writes the file (its folder is created), through a temporary file so a crash never leaves half a replay.</summary>
@@ -141,8 +146,8 @@ public sealed class Replay
         if (root["drops"] is not JsonArray list) throw new FormatException("it has no drops list.");
         foreach (var d in list)
         {
-            if (d is not JsonArray { Count: 3 } a) throw new FormatException("a drop is not [slot, cell, frame].");
-            var drop = new ReplayDrop(a[0]!.GetValue<int>(), a[1]!.GetValue<int>(), a[2]!.GetValue<int>());
+            if (d is not JsonArray { Count: 3 or 4 } a) throw new FormatException("a drop is not [slot, cell, frame] or [slot, cell, frame, piece].");
+            var drop = new ReplayDrop(a[0]!.GetValue<int>(), a[1]!.GetValue<int>(), a[2]!.GetValue<int>(), a.Count == 4 ? a[3]!.GetValue<int>() : -1);
             if (drop.Slot is < 0 or > 2 || drop.Cell < 0 || drop.Frame < 0) throw new FormatException($"drop {drops.Count + 1} is out of range.");
             drops.Add(drop);
         }
@@ -161,6 +166,7 @@ public sealed class Replay
             GameVersion = gameVersion,
             Player = Str(root, "player"),
             MaxRefills = Int(root, "maxRefills") ?? 0,
+            GamesPlayed = Int(root, "gamesPlayed") ?? 0,
             Config = config,
             Drops = drops,
             End = end,
@@ -172,7 +178,7 @@ public sealed class Replay
         var config = new JsonObject();
         foreach (var (k, v) in Config.OrderBy(p => p.Key, StringComparer.Ordinal)) config[k] = v;
         var drops = new JsonArray();
-        foreach (var d in Drops) drops.Add(new JsonArray(d.Slot, d.Cell, d.Frame));
+        foreach (var d in Drops) drops.Add(d.Piece >= 0 ? new JsonArray(d.Slot, d.Cell, d.Frame, d.Piece) : new JsonArray(d.Slot, d.Cell, d.Frame));
         var o = new JsonObject
         {
             ["format"] = FORMAT,
@@ -184,6 +190,7 @@ public sealed class Replay
         };
         if (Player != null) o["player"] = Player;
         if (MaxRefills > 0) o["maxRefills"] = MaxRefills;
+        if (Source == WINDOW) o["gamesPlayed"] = GamesPlayed;
         o["config"] = config;
         o["drops"] = drops;
         if (End != null)

@@ -220,4 +220,32 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.Contains("2/2 games", error);
         Assert.True(new FileInfo(png).Length > 10_000);
     }
+
+    [Fact]
+    public void The_window_replays_in_a_data_folder_of_its_own_and_refuses_a_lab_replay_with_the_command_to_check_it()
+    {
+        var cli = new DesktopCommandLine();
+        var o = cli.ToOptions(cli.Parse(["--record", "r.json", "--replay-step"]));
+        Assert.Equal(("r.json", null, true), (o.Record, o.Replay, o.ReplayStep));
+
+        var window = Temp("window.json");
+        new Replay { Source = Replay.WINDOW, Seed = 4, Type = GameType.Classic_Hexa, GamesPlayed = 3 }.Save(window);
+        var prepared = ReplayWindow.Prepare(cli.ToOptions(cli.Parse(["--replay", window, "--data-dir", "/home/me/tessera", "--config-url", "http://x"])));
+        Assert.NotEqual("/home/me/tessera", prepared.DataDir);
+        Assert.Null(prepared.ConfigUrl);
+        Assert.Equal("Classic_Hexa", prepared.GameType);
+
+        var lab = Temp("lab.json");
+        new Replay { Source = Replay.LAB, Seed = 4, Type = GameType.Default }.Save(lab);
+        var e = Assert.Throws<ReplayException>(() => ReplayWindow.Prepare(cli.ToOptions(cli.Parse(["--replay", lab]))));
+        Assert.Contains("simulate --replay", e.Message);
+    }
+
+    [Fact]
+    public void The_replay_settings_replace_the_defaults_files_values_and_keep_the_rest()
+    {
+        var merged = System.Text.Json.Nodes.JsonNode.Parse(ReplayWindow.Merge("{\"a\": 1, \"max_move_combo\": 3}", new Dictionary<string, string> { ["max_move_combo"] = "5" }))!;
+        Assert.Equal(1, merged["a"]!.GetValue<int>());
+        Assert.Equal("5", merged["max_move_combo"]!.GetValue<string>());
+    }
 }

@@ -80,6 +80,7 @@ public sealed class RaylibHost
         var atlas = SpriteAtlas.Upload(preparedAtlas);
         SetIcon(preparedAtlas.Data);
         var fonts = GameFonts.Load(preparedFonts);
+        DesktopOverlays.BoldFont = fonts.Bold;
         _stats.Phase("upload", phase.Elapsed.TotalMilliseconds);
         try
         {
@@ -88,6 +89,7 @@ public sealed class RaylibHost
         finally
         {
             // GPU resources go before the window: their context dies with it.
+            DesktopOverlays.BoldFont = null;
             fonts.Dispose();
             atlas.Dispose();
             AudioHost.Close();
@@ -110,6 +112,8 @@ public sealed class RaylibHost
             renderer.Draw(renderList, Camera.Main);
         };
         FirstScreen?.Invoke();
+        // GLFW reports touch screens as the mouse too; a lifted piece is held the mouse's way.
+        TouchInput.IsMousePointer = true;
 
         long frame = 0;
         var sw = new Stopwatch();
@@ -122,9 +126,10 @@ public sealed class RaylibHost
             var minimised = Raylib.IsWindowMinimized();
             UpdatePause(world, minimised);
 
-            var box = new Letterbox(DesignScreen.Width, DesignScreen.Height, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            // A window wider than tall gets the landscape design screen; screens re-place their groups when it turns.
+            var box = DesignScreen.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (minimised || box.Scale <= 0) UIScreen.Set(0, 0);
-            else UIScreen.Set(DesignScreen.Width, DesignScreen.Height);
+            else UIScreen.Set(box.DesignWidth, box.DesignHeight);
 
             var mouse = Raylib.GetMousePosition();
             FeedTouch(box, mouse, minimised || world.IsPaused);
@@ -181,7 +186,7 @@ public sealed class RaylibHost
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
-            try { EscapePressed?.Invoke(); }
+            try { if (!DesktopOverlays.HandleBackKey()) EscapePressed?.Invoke(); }
             catch (Exception e) { Log.Error($"Esc handler failed: {e}"); }
         }
     }

@@ -18,14 +18,17 @@ public sealed class SceneRenderer
 {
     private readonly SpriteAtlas _atlas;
     private readonly GameFonts _fonts;
-    private readonly float _designHeight;
+    private readonly float? _fixedHeight;
 
-    public SceneRenderer(SpriteAtlas atlas, GameFonts fonts, float designHeight = DesignScreen.Height)
+    /// <param name="designHeight">A fixed design screen height; by default the current screen's (portrait or landscape).</param>
+    public SceneRenderer(SpriteAtlas atlas, GameFonts fonts, float? designHeight = null)
     {
         _atlas = atlas;
         _fonts = fonts;
-        _designHeight = designHeight;
+        _fixedHeight = designHeight;
     }
+
+    private float _designHeight => _fixedHeight ?? (UIScreen.IsEmpty ? DesignScreen.Height : UIScreen.Height);
 
     /// <summary>Draws the list through <paramref name="camera"/> (world items are skipped without one).</summary>
     public void Draw(RenderList list, Camera? camera)

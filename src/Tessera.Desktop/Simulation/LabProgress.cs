@@ -34,7 +34,9 @@ public static class LabProgress
             .Start(ctx =>
             {
                 var task = ctx.AddTask(Markup.Escape(label), maxValue: total);
-                result = work(done => task.Value = done);
+                var gate = new object();
+                // Games finish on several threads, not in order: keep the highest count.
+                result = work(done => { lock (gate) task.Value = Math.Max(task.Value, done); });
                 task.StopTask();
             });
         return result;
@@ -45,16 +47,23 @@ public static class LabProgress
         var clock = Stopwatch.StartNew();
         var next = PLAIN_INTERVAL;
         var last = 0;
+        var gate = new object();
         var result = work(done =>
         {
+            lock (gate) Report(done);
+        });
+        error.WriteLine(Line(label, last, total, clock.Elapsed.TotalSeconds));
+        return result;
+
+        void Report(int done)
+        {
+            if (done <= last) return;
             last = done;
             var seconds = clock.Elapsed.TotalSeconds;
             if (seconds < next || done >= total) return;
             next = seconds + PLAIN_INTERVAL;
             error.WriteLine(Line(label, done, total, seconds));
-        });
-        error.WriteLine(Line(label, last, total, clock.Elapsed.TotalSeconds));
-        return result;
+        }
     }
 
     /// <summary>One plain progress line: games done of total, games per second, time left.</summary>

@@ -38,7 +38,7 @@ public sealed class LabSession(SimulationSettings settings, LabOptions lab, Text
         using var host = new HeadlessHost();
         var content = Load(config);
         var player = NewPlayer();
-        var games = Play(content, config, player, $"{content.Type} · {player.Name}");
+        var games = Play(content, $"{content.Type} · {player.Name}");
         if (games.Count == 0) return Stopped(0);
         var modes = content.SpawnConfig.Modes ?? [];
         var extras = new LabExtras(player.Name, Describe(config), modes, games);
@@ -63,10 +63,10 @@ public sealed class LabSession(SimulationSettings settings, LabOptions lab, Text
     {
         using var host = new HeadlessHost();
         var contentA = Load(a);
-        var gamesA = Play(contentA, a, NewPlayer(), $"{a.Label} · {lab.Player}");
+        var gamesA = Play(contentA, $"{a.Label} · {lab.Player}");
         if (gamesA.Count == 0) return Stopped(0);
         var contentB = Load(b);
-        var gamesB = stop.IsCancellationRequested ? [] : Play(contentB, b, NewPlayer(), $"{b.Label} · {lab.Player}", gamesA.Count);
+        var gamesB = stop.IsCancellationRequested ? [] : Play(contentB, $"{b.Label} · {lab.Player}", gamesA.Count);
         if (gamesB.Count == 0) return Stopped(gamesA.Count);
         var modesA = contentA.SpawnConfig.Modes ?? [];
         var modesB = contentB.SpawnConfig.Modes ?? [];
@@ -109,11 +109,11 @@ public sealed class LabSession(SimulationSettings settings, LabOptions lab, Text
         return content;
     }
 
-    private List<GameRecord> Play(SimulationContent content, LabConfig config, ITrayPlayer player, string label, int? games = null)
+    private List<GameRecord> Play(SimulationContent content, string label, int? games = null)
     {
         var n = games ?? settings.Games;
         return LabProgress.Run(error, label, n, progress =>
-            LabRun.Play(content, n, settings.Seed, settings.MaxTurns, player, progress, stop));
+            LabRun.Play(content, n, settings.Seed, settings.MaxTurns, NewPlayer, settings.Jobs, progress, stop));
     }
 
     private void RecordWorst(SimulationContent content, LabConfig config, List<GameRecord> games, int count, string dir)

@@ -63,6 +63,8 @@ public static class ReplayWindow
         if (options.Replay != null && _replay != null)
         {
             DataManager.Instance.SetIntIndex(DataKey.total_game_play_by_mode, (int)_replay.Type, _replay.GamesPlayed);
+            // Recorded games are never tutorial games; the replay's fresh data folder would start one.
+            DataManager.Instance.SetTutorialOn(false);
             var driver = new GameObject("ReplayDriver").AddComponent<ReplayDriver>();
             driver.AtSpeed = !options.ReplayStep;
             driver.Play(_replay);

@@ -14,13 +14,16 @@ namespace Popup;
 /// The continue offer after an endless game ends: a countdown ring, a play-on button that shows a
 /// rewarded ad, and a decline button revealed after the first second. The result (true only when
 /// the ad was watched) goes to <see cref="OnResult"/>'s callback exactly once, after the dialog has
-/// closed.
+/// closed. An ad that cannot be shown never ends the offer: the player is told, the countdown
+/// resumes (paused while the notice is up) and the decline button ends it.
 /// </summary>
 public class ContinueDialog : BaseDialog
 {
     /// <summary>Seconds the dialog waits for the ad's result once play-on is pressed, before giving up with false.</summary>
     public const float AD_RESULT_LIMIT = AdsManager.MAX_AD_WAIT_SECONDS + 10f;
     public const string REVIVE_PLACEMENT = "continue_revive";
+    /// <summary>Seconds the countdown has at least when it resumes after an ad could not be shown, so the player can still choose.</summary>
+    public const float MIN_TIME_AFTER_NO_AD = 2f;
 
     public Image? _progressImage;
     /// <summary>Whether the rewarded ad is on screen (then the result limit does not run).</summary>
@@ -66,10 +69,16 @@ public class ContinueDialog : BaseDialog
             // The limit covers the wait for the ad, not the ad itself: a player watching it to its
             // reward must not lose the continue. Unscaled: the ad may stop the game clock.
             if (!isAdShowing()) _adWait += Time.UnscaledDeltaTime;
-            if (_adWait >= AD_RESULT_LIMIT) OnButtonPlayOnTouched(false);
+            if (_adWait >= AD_RESULT_LIMIT)
+            {
+                NoticeDialog.ShowAdNotReady();
+                OnAdUnavailable();
+            }
             return;
         }
         if (!_inTimer) return;
+        // A notice above the offer holds the countdown until the player has read it.
+        if (UIManager.Instance?.TopDialog is { } top && top != this) return;
         var t = _currentTime - Time.DeltaTime;
         SetTime(t);
         if (t <= 0f)
@@ -136,12 +145,34 @@ public class ContinueDialog : BaseDialog
         DoHide();
     }
 
+    /// <summary>
+    /// No ad could be shown (the player has been told): the offer stays, the countdown resumes with
+    /// at least <see cref="MIN_TIME_AFTER_NO_AD"/> seconds, and the decline button shows.
+    /// </summary>
+    public void OnAdUnavailable()
+    {
+        if (IsHiding) return;
+        _waitingForAd = false;
+        _currentTime = _lastTime = Math.Max(_currentTime, Math.Min(MIN_TIME_AFTER_NO_AD, _dialogTime));
+        ShowTime(_currentTime);
+        _inTimer = true;
+        _isShowBtnNo = true;
+        _buttonNo?.SetActive(true);
+        SoundManager.Instance?.PlaySound(Sound.TimeTick, true);
+    }
+
     /// <summary>The time ran out: closes the dialog (false unless a result was set before).</summary>
     public void OnTimeout()
     {
         if (IsHiding) return;
         StopCountdown();
         DoHide();
+    }
+
+    /// <summary>The back key declines, once the decline button is shown and no ad is on its way.</summary>
+    public override void OnBackKey()
+    {
+        if (_isShowBtnNo && !_waitingForAd) OnButtonNoTouched();
     }
 
     /// <summary>The decline button.</summary>
@@ -153,6 +184,23 @@ public class ContinueDialog : BaseDialog
         _waitingForAd = false;
         SoundManager.Instance?.StopSound(Sound.TimeTick);
     }
+
+    /// <summary>Says on the offer why the game stopped.</summary>
+    public void SetReason(LevelEndType endType)
+    {
+        if (_reasonText != null) _reasonText.Value = ReasonText(endType);
+    }
+
+    /// <summary>The line that tells why a game stopped: "Out of moves!", "The dynamite went off!", "Time's up!".</summary>
+    public static string ReasonText(LevelEndType endType) => endType switch
+    {
+        LevelEndType.BombExplode => "The dynamite went off!",
+        LevelEndType.Timeout => "Time's up!",
+        _ => "Out of moves!",
+    };
+
+    /// <summary>The reason line (see <see cref="SetReason"/>).</summary>
+    public Text? _reasonText;
 
     /// <summary>Stores the result callback.</summary>
     public void OnResult(Action<bool>? callback) => onResultCallback = callback;
@@ -166,7 +214,8 @@ public class ContinueDialog : BaseDialog
         var dialog = root.AddComponent<ContinueDialog>();
         var p = panel.Transform;
         var top = DialogParts.Top;
-        UiKit.Label("Prompt", p, "Watch a short video to keep playing", top, new Vector2(760, 60), new Vector2(0, -110), 36, UiKit.Muted, bold: false);
+        dialog._reasonText = UiKit.Label("Reason", p, ReasonText(LevelEndType.NoMoreMove), top, new Vector2(760, 64), new Vector2(0, -84), 48, UiKit.Gold);
+        UiKit.Label("Prompt", p, "Watch a short video to keep playing", top, new Vector2(760, 50), new Vector2(0, -140), 34, UiKit.Muted, bold: false);
 
         var ringBack = UiKit.Picture("RingBack", p, UiSpriteIds.RING, top, new Vector2(380, 380), new Vector2(0, -190), UiKit.PanelDeep);
         var ring = UiKit.Picture("Ring", ringBack.Transform, UiSpriteIds.RING, DialogParts.Center, new Vector2(380, 380), Vector2.Zero, UiKit.Gold);
@@ -184,6 +233,7 @@ public class ContinueDialog : BaseDialog
         var rewarded = playOn.GameObject.AddComponent<RewardedAdButton>();
         rewarded._placement = REVIVE_PLACEMENT;
         rewarded._onRewarededShown += dialog.OnButtonPlayOnTouched;
+        rewarded._onRewardedUnavailable += dialog.OnAdUnavailable;
         dialog._buttonPlayOn = playOn.GetComponent<RectTransform>();
 
         var no = UiKit.ButtonBox("No", p, DialogParts.Bottom, new Vector2(360, 100), new Vector2(0, 60), UiKit.PanelDeep, "NO, THANKS", dialog.OnButtonNoTouched, null, 38);

@@ -86,6 +86,9 @@ public class PauseDialog : BaseDialog
         Refresh();
     }
 
+    /// <summary>The back key resumes the game.</summary>
+    public override void OnBackKey() => OnButtonResumeTouched();
+
     /// <summary>Button: closes the dialog and lets the clock run again.</summary>
     public void OnButtonResumeTouched()
     {
@@ -95,8 +98,26 @@ public class PauseDialog : BaseDialog
         _resumeCallback?.Invoke();
     }
 
-    /// <summary>Button: ends the game in progress and opens a fresh one of the same type after the dialog closes.</summary>
+    /// <summary>
+    /// Button: asks first, since the button sits right under resume and a replay throws the game
+    /// away; yes replays (<see cref="DoReplay"/>), no leaves the pause dialog as it was.
+    /// </summary>
     public void OnButtonReplayTouched()
+    {
+        if (IsHiding) return;
+        var confirm = UIManager.Instance?.DoShowDialog<ConfirmDialog>(Dialog.ConfirmDialog);
+        if (confirm == null)
+        {
+            DoReplay();
+            return;
+        }
+        confirm.SetTitle("REPLAY?");
+        confirm.SetMessage("Start a new game?\nThis game will end here.");
+        confirm.OnResult(yes => { if (yes) DoReplay(); });
+    }
+
+    /// <summary>Ends the game in progress and opens a fresh one of the same type after the dialog closes.</summary>
+    public void DoReplay()
     {
         if (IsHiding) return;
         PlayScreenHooks.EndGame();
@@ -114,8 +135,8 @@ public class PauseDialog : BaseDialog
     /// <summary>Button: the leaderboards.</summary>
     public void OpenLeaderboard() => GameCenterManager.Instance?.ShowLeaderboard();
 
-    /// <summary>Button: the privacy-policy page (its address is a setting).</summary>
-    public void OnViewTOS() => ExternalLinks.OpenWebPage(ExternalLinks.PrivacyAddress);
+    /// <summary>Button: the privacy-policy page (its address is a setting); the player is told when nothing can open it.</summary>
+    public void OnViewTOS() => ExternalLinks.OpenPageForPlayer(ExternalLinks.PrivacyAddress, "The privacy page");
 
     /// <summary>Button: does nothing.</summary>
     public void OnButtonTOS() { }

@@ -62,23 +62,6 @@ public sealed record GameRecord(
 public static class LabGame
 {
     /// <summary>
-    /// The seed of game <paramref name="index"/> of a run started from <paramref name="runSeed"/>:
-    /// a mix of both, so each game can be replayed by itself and games do not share a stream.
-    /// </summary>
-    public static int SeedFor(int runSeed, int index)
-    {
-        unchecked
-        {
-            var z = (ulong)(uint)runSeed << 32 | (uint)index;
-            z += 0x9E3779B97F4A7C15UL;
-            z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
-            z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
-            z ^= z >> 31;
-            return (int)(z & 0x7FFFFFFF);
-        }
-    }
-
-    /// <summary>
     /// Seeds the game's generator, then plays refill after refill until no offered piece fits or
     /// <paramref name="maxRefills"/> trays have been offered.
     /// </summary>
@@ -86,7 +69,7 @@ public static class LabGame
     public static GameRecord Play(SimulationContent content, int index, int seed, ITrayPlayer player, int maxRefills, Action<HeadlessGame>? observe = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxRefills);
-        GameRandom.Seed(seed);
+        using var random = GameRandom.UseOnThisThread(seed);
         var game = new HeadlessGame(content);
         var modes = new int[(content.SpawnConfig.Modes?.Length ?? 0) + 1];
         var longestCombo = 0;

@@ -68,7 +68,7 @@ public static class LabReplay
     public static ReplayOutcome Check(Replay replay, SimulationContent content)
     {
         if (replay.Source != Replay.LAB) throw new ReplayException("this replay was recorded in the window; it plays back in the window's game.");
-        Tessera.Runtime.Core.GameRandom.Seed(replay.Seed);
+        using var random = Tessera.Runtime.Core.GameRandom.UseOnThisThread(replay.Seed);
         var game = new HeadlessGame(content);
         var slots = new TemplateData?[3];
         var maxRefills = replay.MaxRefills > 0 ? replay.MaxRefills : int.MaxValue;

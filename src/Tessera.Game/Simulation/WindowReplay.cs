@@ -50,6 +50,8 @@ public sealed class ReplayRecorder : Behaviour
 
     private void OnNewGame(GameController controller)
     {
+        // The tutorial plays scripted boards, not the game's draws: nothing to replay there.
+        if (controller.IsTutorialRunning) { _replay = null; return; }
         var seed = Random.Shared.Next();
         GameRandom.Seed(seed);
         var type = controller.Level?.Type ?? DataManager.Instance.GameType;
@@ -241,6 +243,7 @@ public static class WindowReplay
         var data = DataManager.Instance;
         data.GameType = replay.Type;
         data.SetIntIndex(DataKey.total_game_play_by_mode, (int)replay.Type, replay.GamesPlayed);
+        data.SetTutorialOn(false);
         GameSceneTemplate.Register();
         var driverObject = new GameObject("ReplayDriver");
         var driver = driverObject.AddComponent<ReplayDriver>();

@@ -27,10 +27,14 @@ public sealed class SimulateCommandTests : IDisposable
     [InlineData("--games", "many", "many")]
     [InlineData("--games", "2000000", "--games")]
     [InlineData("--max-turns", "0", "--max-turns")]
+    [InlineData("--jobs", "0", "--jobs")]
+    [InlineData("--jobs", "5000", "--jobs")]
     [InlineData("--seed", "seven", "seven")]
     [InlineData("--game-type", "Level", "--game-type")]       // the level mode is not an endless game
     [InlineData("--game-type", "Tetris", "--game-type")]
     [InlineData("--game-type", "3", "--game-type")]           // numbers would bypass the names
+    [InlineData("--level", "../Config/remote_config", "--level")]   // only SEASON/level_N names a level
+    [InlineData("--level", "season_1", "--level")]
     public void A_bad_value_is_reported_and_the_exit_code_is_not_zero(string option, string value, string mentioned)
     {
         var (exit, output, error) = Invoke("simulate", option, value);
@@ -44,10 +48,10 @@ public sealed class SimulateCommandTests : IDisposable
     {
         var cli = new DesktopCommandLine();
         var s = cli.Simulate.ToSettings(cli.Parse(["simulate"]));
-        Assert.Equal((100, GameType.Default, 2000, false), (s.Games, s.Type, s.MaxTurns, s.Json));
+        Assert.Equal((100, GameType.Default, 2000, false, Environment.ProcessorCount), (s.Games, s.Type, s.MaxTurns, s.Json, s.Jobs));
 
-        s = cli.Simulate.ToSettings(cli.Parse(["simulate", "--games", "7", "--game-type", "classic_hexa", "--seed", "-4", "--max-turns", "9", "--json"]));
-        Assert.Equal(new SimulationSettings(7, GameType.Classic_Hexa, -4, 9, true), s);
+        s = cli.Simulate.ToSettings(cli.Parse(["simulate", "--games", "7", "--game-type", "classic_hexa", "--seed", "-4", "--max-turns", "9", "--json", "--jobs", "3"]));
+        Assert.Equal(new SimulationSettings(7, GameType.Classic_Hexa, -4, 9, true, 3), s);
     }
 
     [Fact]
@@ -55,7 +59,7 @@ public sealed class SimulateCommandTests : IDisposable
     {
         var (exit, output, _) = Invoke("simulate", "--help");
         Assert.Equal(0, exit);
-        foreach (var name in new[] { "--games", "--game-type", "--seed", "--max-turns", "--json" }) Assert.Contains(name, output);
+        foreach (var name in new[] { "--games", "--game-type", "--seed", "--max-turns", "--json", "--jobs" }) Assert.Contains(name, output);
         Assert.Contains("without the timer, dynamite or rotation", output);
     }
 
@@ -72,21 +76,21 @@ public sealed class SimulateCommandTests : IDisposable
     }
 
     [Fact]
-    public void The_same_seed_prints_the_same_report_figures_twice()
+    public void The_same_seed_prints_the_same_report_figures_on_one_thread_or_several()
     {
-        static JsonObject Run()
+        static JsonObject Run(string jobs)
         {
-            var (exit, output, error) = Invoke("simulate", "--games", "2", "--seed", "3", "--max-turns", "8", "--json");
+            var (exit, output, error) = Invoke("simulate", "--games", "3", "--seed", "3", "--max-turns", "8", "--json", "--jobs", jobs);
             Assert.True(exit == 0, error);
             var report = JsonNode.Parse(output)!.AsObject();
             Assert.True(report["wallTimeSeconds"]!.GetValue<double>() >= 0);
             report.Remove("wallTimeSeconds");
             return report;
         }
-        var first = Run();
-        var second = Run();
+        var first = Run("1");
+        var second = Run("3");
         Assert.True(JsonNode.DeepEquals(first, second), $"{first.ToJsonString()}\n{second.ToJsonString()}");
-        Assert.Equal(2, first["games"]!.GetValue<int>());
+        Assert.Equal(3, first["games"]!.GetValue<int>());
         Assert.Equal("Default", first["gameType"]!.GetValue<string>());
         Assert.Equal(3, first["seed"]!.GetValue<int>());
         Assert.True(first["score"]!["max"]!.GetValue<long>() > 0);
@@ -155,19 +159,20 @@ public sealed class SimulateCommandTests : IDisposable
     }
 
     [Fact]
-    public void The_same_seed_writes_the_same_csv_with_one_row_per_game()
+    public void The_same_seeds_write_the_same_csv_with_one_row_per_game_for_any_number_of_jobs()
     {
-        string Run()
+        string Run(string jobs, string player)
         {
             var csv = Temp("rows.csv");
-            var (exit, _, error) = Invoke("simulate", "--games", "3", "--seed", "8", "--max-turns", "6", "--csv", csv);
+            var (exit, _, error) = Invoke("simulate", "--games", "5", "--seed", "8", "--max-turns", "6", "--csv", csv, "--jobs", jobs, "--player", player);
             Assert.True(exit == 0, error);
             return File.ReadAllText(csv);
         }
-        var first = Run();
-        Assert.Equal(first, Run());
+        var first = Run("1", "greedy");
+        Assert.Equal(first, Run("4", "greedy"));
+        Assert.Equal(Run("1", "lookahead"), Run("3", "lookahead"));
         var lines = first.TrimEnd().Split('\n');
-        Assert.Equal(4, lines.Length);
+        Assert.Equal(6, lines.Length);
         Assert.StartsWith("game,seed,game_type,player,score,pieces,lines,longest_combo,refills,turns,end,no_fit_refills,share_engine_pick,share_mode_0_opening_gap", lines[0]);
         Assert.StartsWith("0,", lines[1]);
         Assert.Contains(",Default,greedy,", lines[1]);
@@ -247,5 +252,22 @@ public sealed class SimulateCommandTests : IDisposable
         var merged = System.Text.Json.Nodes.JsonNode.Parse(ReplayWindow.Merge("{\"a\": 1, \"max_move_combo\": 3}", new Dictionary<string, string> { ["max_move_combo"] = "5" }))!;
         Assert.Equal(1, merged["a"]!.GetValue<int>());
         Assert.Equal("5", merged["max_move_combo"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public void A_level_run_reports_its_win_rate_moves_and_targets_left_and_a_missing_level_fails()
+    {
+        var (exit, output, _) = Invoke("simulate", "--level", "season_1/level_4", "--games", "20", "--seed", "3", "--json");
+        Assert.Equal(0, exit);
+        var json = JsonNode.Parse(output)!;
+        Assert.Equal("Data/Levels/season_1/level_4", (string?)json["level"]);
+        Assert.Equal(20, (int)json["games"]!);
+        Assert.InRange((double)json["winRate"]!, 0.5, 1.0);
+        Assert.True((double)json["meanMoves"]! > 0);
+        Assert.Equal("Diamonds_0", (string?)json["targetsLeftOnLoss"]![0]!["target"]);
+
+        var (missing, _, error) = Invoke("simulate", "--level", "season_9/level_1", "--games", "2");
+        Assert.Equal(2, missing);
+        Assert.Contains("season_9/level_1", error);
     }
 }

@@ -61,9 +61,8 @@ public sealed class LabTests : WorldTest
     public void A_game_plays_the_same_alone_as_inside_its_run_so_the_split_of_a_run_does_not_matter()
     {
         var content = Shipped();
-        var player = new GreedyTrayPlayer();
-        var run = LabRun.Play(content, games: 3, runSeed: 11, maxRefills: 15, player);
-        var alone = LabGame.Play(content, 2, LabGame.SeedFor(11, 2), new GreedyTrayPlayer(), 15);
+        var run = LabRun.Play(content, games: 3, runSeed: 11, maxRefills: 15, () => new GreedyTrayPlayer(), jobs: 2);
+        var alone = LabGame.Play(content, 2, Simulator.GameSeed(11, 2), new GreedyTrayPlayer(), 15);
 
         Assert.Equal(run[2] with { ModeSteps = [], NoFitAt = [] }, alone with { ModeSteps = [], NoFitAt = [] });
         Assert.Equal(run[2].ModeSteps, alone.ModeSteps);
@@ -78,8 +77,8 @@ public sealed class LabTests : WorldTest
     {
         var content = Shipped();
         using var stop = new CancellationTokenSource();
-        var games = LabRun.Play(content, 10, 1, 5, new GreedyTrayPlayer(), done => { if (done == 2) stop.Cancel(); }, stop.Token);
-        Assert.Equal(2, games.Count);
+        var games = LabRun.Play(content, 10, 1, 5, () => new GreedyTrayPlayer(), jobs: 1, done => { if (done == 2) stop.Cancel(); }, stop.Token);
+        Assert.Equal([0, 1], games.Select(g => g.Index));
     }
 
     [Theory]
@@ -156,8 +155,8 @@ public sealed class LabTests : WorldTest
     public void Comparing_a_configuration_with_itself_shows_no_difference()
     {
         var content = Shipped();
-        var a = LabRun.Play(content, 4, 3, 10, new GreedyTrayPlayer());
-        var b = LabRun.Play(content, 4, 3, 10, new GreedyTrayPlayer());
+        var a = LabRun.Play(content, 4, 3, 10, () => new GreedyTrayPlayer());
+        var b = LabRun.Play(content, 4, 3, 10, () => new GreedyTrayPlayer(), jobs: 3);
         var c = new LabComparison("a", "b", a, b, content.SpawnConfig.Modes!);
         Assert.All(c.Rows, r => Assert.Equal((r.MeanA, 0.0, 0.0), (r.MeanB, r.Difference.Mean, r.Difference.HalfWidth)));
         Assert.All(c.Rows, r => Assert.False(r.Difference.ExcludesZero));

@@ -135,19 +135,26 @@ public static class LabCharts
         Save(mp, path, $"{label} · {c.LabelA} against {c.LabelB}, same {c.A.Count} seeds");
     }
 
-    /// <summary>A season's ladder: each level's win rate with its 95 % interval, in level order.</summary>
+    /// <summary>
+    /// A season's ladder: each level's win rate with its 95 % interval, in level order, coloured by
+    /// band (at least 95 %: easy, 80 … 95 %: a step, below 80 %: a wall). The axis starts near the
+    /// lowest interval, so that small differences between easy levels still show.
+    /// </summary>
     public static void Ladder(string path, IReadOnlyList<(string Level, int Wins, int Games)> levels, string headline)
     {
         var plot = new Plot();
         Font(plot);
         var ticks = new List<Tick>();
+        var easy = Color.FromHex("#43A047");
+        var step = Color.FromHex("#FB8C00");
+        var lowest = 100.0;
         for (var i = 0; i < levels.Count; i++)
         {
             var (name, wins, n) = levels[i];
             var (rate, low, high) = LabStats.Proportion(wins, n);
-            var colour = rate >= 0.8 ? Color.FromHex("#43A047") : rate >= 0.4 ? Color.FromHex("#FB8C00") : Second;
+            lowest = Math.Min(lowest, low * 100);
             var bar = plot.Add.Bar(i + 1, rate * 100);
-            bar.Color = colour.WithAlpha(0.85);
+            bar.Color = (rate >= 0.95 ? easy : rate >= 0.8 ? step : Second).WithAlpha(0.85);
             Interval(plot, i + 1, low * 100, high * 100);
             var text = plot.Add.Text(string.Create(Inv, $"{rate * 100:0}%"), i + 1, high * 100);
             text.LabelFontSize = 13;
@@ -156,12 +163,18 @@ public static class LabCharts
             text.OffsetY = -4;
             ticks.Add(new Tick(i + 1, name));
         }
+        foreach (var (label, colour) in new[] { ("at least 95 % won", easy), ("80 … 95 % won", step), ("below 80 % won", Second) })
+            plot.Legend.ManualItems.Add(new LegendItem { LabelText = label, FillColor = colour.WithAlpha(0.85) });
+        plot.ShowLegend(Alignment.LowerLeft);
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(ticks.ToArray());
-        plot.Axes.Bottom.TickLabelStyle.Rotation = levels.Count > 12 ? 45 : 0;
-        plot.Axes.SetLimitsY(0, 105);
-        plot.Axes.Margins(bottom: 0);
-        Style(plot, headline, "level", "win rate, % (bar: 95 % interval)");
-        plot.SavePng(path, Math.Max(1000, 80 * levels.Count + 200), 640);
+        plot.Axes.Bottom.TickLabelStyle.Rotation = 35;
+        plot.Axes.Bottom.TickLabelStyle.Alignment = Alignment.MiddleLeft;
+        plot.Axes.Bottom.TickLabelStyle.FontSize = 13;
+        plot.Axes.Bottom.MinimumSize = 130;
+        var floor = Math.Max(0, Math.Floor(lowest / 10) * 10 - 10);
+        plot.Axes.SetLimits(0.3, levels.Count + 1.3, floor, 104);
+        Style(plot, headline, "", floor > 0 ? $"win rate, % (axis from {floor:0} %; bar: 95 % interval)" : "win rate, % (bar: 95 % interval)");
+        plot.SavePng(path, Math.Max(1000, 80 * levels.Count + 200), 700);
     }
 
     /// <summary>

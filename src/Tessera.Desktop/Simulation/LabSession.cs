@@ -19,6 +19,7 @@ public sealed class LabSession(SimulationSettings settings, LabOptions lab, Text
     {
         // Every configuration is read and checked before any game is played.
         if (lab.Replay != null) return CheckReplay(lab.Replay);
+        if (lab.Season is { } season) return RunSeason(season, WithSets(lab.Config != null ? LabConfig.FromFile(lab.Config) : LabConfig.Shipped));
         if (lab.Compare is { } pair) return RunCompare(WithSets(LabConfig.FromFile(pair.A)), WithSets(LabConfig.FromFile(pair.B)));
         var config = WithSets(lab.Config != null ? LabConfig.FromFile(lab.Config) : LabConfig.Shipped);
         return RunOne(config);
@@ -80,6 +81,36 @@ public sealed class LabSession(SimulationSettings settings, LabOptions lab, Text
             error.WriteLine($"simulate: comparison picture written to {lab.Report}");
         }
         return gamesB.Count < settings.Games ? Stopped(gamesB.Count) : 0;
+    }
+
+    private int RunSeason(int season, LabConfig config)
+    {
+        using var host = new HeadlessHost();
+        config.Apply();
+        var paths = SeasonLadder.LevelPaths(season);
+        var maxRefills = Math.Min(settings.MaxTurns, LevelSimulator.DEFAULT_MAX_REFILLS);
+        var steps = LabProgress.Run(error, $"season {season}", paths.Count * settings.Games, progress =>
+            SeasonLadder.Play(paths, settings.Games, settings.Seed, settings.Jobs, maxRefills, progress, stop));
+        if (steps.Count == 0) return Stopped(0);
+        if (lab.Player != "greedy") error.WriteLine("simulate: note: levels are played by the greedy bot.");
+
+        var sb = new StringBuilder();
+        sb.Append(Inv, $"season {season}: {steps.Count} levels, {settings.Games} games each (seed {settings.Seed}, config {Describe(config)}, greedy bot)\n");
+        sb.Append(Inv, $"{"level",-7}{"name",-24}{"win rate",9}  {"95 % interval",-15}{"moves",7}  {"moves on a win",14}\n");
+        foreach (var s in steps)
+        {
+            var (rate, low, high) = s.WinRate;
+            var name = s.Summary.Name.Length > 22 ? s.Summary.Name[..21] + "…" : s.Summary.Name;
+            sb.Append(Inv, $"{s.Number,-7}{name,-24}{rate * 100,8:0.0}%  {$"{low * 100:0.0} … {high * 100:0.0}",-15}{s.Summary.MeanMoves,7:0.0}  {s.Summary.MeanMovesOnWin,14:0.0}\n");
+        }
+        output.Write(sb.ToString());
+        if (lab.Report != null)
+        {
+            LabCharts.Ladder(lab.Report, steps.Select(s => ($"{s.Number} {s.Summary.Name}", s.Summary.Wins, s.Summary.Games)).ToList(),
+                string.Create(Inv, $"Season {season}: win rate per level, greedy bot, {settings.Games} games a level (seed {settings.Seed}, config {config.Label})"));
+            error.WriteLine($"simulate: ladder picture written to {lab.Report}");
+        }
+        return steps.Count < paths.Count ? Stopped(steps.Count * settings.Games) : 0;
     }
 
     private int CheckReplay(string path)

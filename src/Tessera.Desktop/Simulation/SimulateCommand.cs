@@ -16,7 +16,7 @@ public sealed record SimulationSettings(int Games, GameType Type, int Seed, int 
 /// <param name="RecordWorst">How many of the shortest games to write as replays, and where; null for none.</param>
 public sealed record LabOptions(
     string Player, string? Config, IReadOnlyList<string> Sets, string? Csv, string? Report,
-    (string A, string B)? Compare, string? Replay, (int Count, string Dir)? RecordWorst);
+    (string A, string B)? Compare, string? Replay, (int Count, string Dir)? RecordWorst, int? Season = null);
 
 /// <summary>
 /// <c>simulate</c>: the balance lab. Plays endless games without a window, with the game's board
@@ -72,6 +72,7 @@ public sealed class SimulateCommand
     public Option<string?> Report { get; } = new("--report") { HelpName = "FILE.png", Description = "Draw the report picture (with --compare: the comparison picture)." };
     public Option<string[]> Compare { get; } = new("--compare") { HelpName = "A.json B.json", Description = "Play the same seeds under two configurations and print the differences of the means with 95 % intervals.", Arity = new ArgumentArity(2, 2), AllowMultipleArgumentsPerToken = true };
     public Option<string?> Replay { get; } = new("--replay") { HelpName = "FILE", Description = "Check a replay: play its drops headless and compare the board, score and end it recorded." };
+    public Option<int?> Season { get; } = new("--season") { HelpName = "N", Description = "Play every level of season N (--games each, greedy bot): the win rate per level with its 95 % interval; --report draws the ladder." };
     public Option<string[]> RecordWorst { get; } = new("--record-worst") { HelpName = "N DIR", Description = "Write the replays of the N shortest games to DIR.", Arity = new ArgumentArity(2, 2), AllowMultipleArgumentsPerToken = true };
 
     public Command Command { get; }
@@ -80,7 +81,7 @@ public sealed class SimulateCommand
     {
         Command = new Command("simulate",
             "The balance lab: plays endless games headless with a bot and prints score figures; writes CSV rows, report and comparison pictures and replays.");
-        foreach (var o in new Option[] { Games, GameType, Seed, MaxTurns, Json, Jobs, Level, Player, Config, Set, Csv, Report, Compare, Replay, RecordWorst })
+        foreach (var o in new Option[] { Games, GameType, Seed, MaxTurns, Json, Jobs, Level, Player, Config, Set, Csv, Report, Compare, Replay, RecordWorst, Season })
             Command.Options.Add(o);
         Games.Validators.Add(r => CheckCount(r, "--games", "a game count"));
         MaxTurns.Validators.Add(r => CheckCount(r, "--max-turns", "a refill count"));
@@ -104,6 +105,7 @@ public sealed class SimulateCommand
             if (t != null && TrayPlayers.Create(t) == null)
                 r.AddError($"--player expects one of {string.Join(", ", TrayPlayers.Names)}, got '{t}'.");
         });
+        Season.Validators.Add(r => CheckCount(r, "--season", "a season number", 99));
         RecordWorst.Validators.Add(r =>
         {
             if (r.Tokens.Count == 2 && !(int.TryParse(r.Tokens[0].Value, out var n) && n is >= 1 and <= MAX_COUNT))
@@ -176,7 +178,8 @@ public sealed class SimulateCommand
             r.GetValue(Report),
             compare is { Length: 2 } ? (compare[0], compare[1]) : null,
             r.GetValue(Replay),
-            worst is { Length: 2 } ? (int.Parse(worst[0], System.Globalization.CultureInfo.InvariantCulture), worst[1]) : null);
+            worst is { Length: 2 } ? (int.Parse(worst[0], System.Globalization.CultureInfo.InvariantCulture), worst[1]) : null,
+            r.GetValue(Season));
     }
 
     private int Invoke(ParseResult parse, TextWriter output, TextWriter error)

@@ -270,4 +270,20 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.Equal(2, missing);
         Assert.Contains("season_9/level_1", error);
     }
+
+    [Fact]
+    public void A_season_prints_every_levels_win_rate_with_its_interval_and_draws_the_ladder()
+    {
+        var png = Temp("ladder.png");
+        var (exit, output, error) = Invoke("simulate", "--season", "2", "--games", "2", "--seed", "1", "--report", png);
+        Assert.True(exit == 0, error);
+        var rows = output.Split('\n').Where(l => System.Text.RegularExpressions.Regex.IsMatch(l, "^[0-9]+ ")).ToList();
+        Assert.Equal(20, rows.Count);
+        Assert.All(rows, r => Assert.Matches(@"[0-9.]+% +[0-9.]+ … [0-9.]+", r));
+        Assert.True(new FileInfo(png).Length > 10_000);
+
+        (exit, _, error) = Invoke("simulate", "--season", "7", "--games", "1");
+        Assert.Equal(2, exit);
+        Assert.Contains("season 7", error);
+    }
 }

@@ -183,4 +183,22 @@ public sealed class LabTests : WorldTest
         var half = LabStats.Proportion(50, 100);
         Assert.Equal(0.5 - half.Low, half.High - 0.5, 9);
     }
+
+    [Fact]
+    public void A_seasons_ladder_lists_its_levels_in_order_and_plays_them_alike_for_any_number_of_jobs()
+    {
+        Shipped();
+        var paths = SeasonLadder.LevelPaths(1);
+        Assert.Equal(20, paths.Count);
+        Assert.Equal("Data/Levels/season_1/level_1", paths[0]);
+        Assert.Equal("Data/Levels/season_1/level_20", paths[^1]);
+        var e = Assert.Throws<InvalidOperationException>(() => SeasonLadder.LevelPaths(9));
+        Assert.Contains("season 9", e.Message);
+
+        var one = SeasonLadder.Play(paths.Take(2).ToList(), games: 3, seed: 4, jobs: 1, maxRefills: 200);
+        var three = SeasonLadder.Play(paths.Take(2).ToList(), games: 3, seed: 4, jobs: 3, maxRefills: 200);
+        Assert.Equal([1, 2], one.Select(s => s.Number));
+        Assert.Equal(one.Select(s => (s.Summary.Wins, s.Summary.MeanMoves)), three.Select(s => (s.Summary.Wins, s.Summary.MeanMoves)));
+        Assert.Equal(LevelSimulator.Run(LevelSimContent.Load(paths[0]), 3, 4, 200).Count(g => g.Won), one[0].Summary.Wins);
+    }
 }

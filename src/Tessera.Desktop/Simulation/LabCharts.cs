@@ -132,7 +132,7 @@ public static class LabCharts
         p.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericManual();
         Style(p, $"{c.LabelB} − {c.LabelA}: mean change, 95 % interval", "% of the first configuration's mean", "");
 
-        Save(mp, path, $"{label} · {c.LabelA} against {c.LabelB}, same {c.A.Count} seeds");
+        Save(mp, path, string.Create(Inv, $"{label.Type} · {label.Player} bot · seed {label.Seed} · {c.LabelA} against {c.LabelB}, the same {c.A.Count} seeds"));
     }
 
     /// <summary>

@@ -31,7 +31,8 @@ public sealed class LabComparison
             Row("lines cleared", g => g.Lines),
             Row("trays offered", g => g.Refills),
             Row("longest combo", g => g.LongestCombo),
-            Row("no-fit trays", g => g.NoFitRefills),
+            // A share, not a count: longer games offer more trays, and so more trays that do not fit.
+            Row("no-fit trays %", g => g.Refills == 0 ? 0 : g.NoFitRefills * 100.0 / g.Refills),
         ];
     }
 

@@ -43,6 +43,9 @@ public sealed class WindowReplayTests : IDisposable
     [Theory]
     [InlineData(GameType.Default, 8)]
     [InlineData(GameType.Classic_Hexa, 6)]
+    [InlineData(GameType.Time, 6)]
+    [InlineData(GameType.Bomb, 6)]
+    [InlineData(GameType.Rotate_Hexa, 5)]
     public void A_game_dragged_on_the_play_screen_replays_to_the_same_board_and_score(GameType type, int drops)
     {
         var file = Path.Combine(_dir, "game.json");
@@ -51,6 +54,15 @@ public sealed class WindowReplayTests : IDisposable
         {
             new Tessera.Runtime.Scene.GameObject("rec").AddComponent<ReplayRecorder>().Configure(file);
             play.Open(type);
+            if (play.Controller.CanRotate)
+            {
+                // A turned piece: the playback must turn it the same way before dropping it.
+                var before = play.Slot(0).GetTemplateData()!.Index;
+                play.Host.TapWorld(play.Slot(0).GetOritinPosition());
+                play.Host.FlushTouches();
+                play.WaitForPlay();
+                Assert.NotEqual(before, play.Slot(0).GetTemplateData()!.Index);
+            }
             for (var i = 0; i < drops && FirstFit(play.Controller) is { } fit; i++) play.Drop(fit.Slot, fit.Cell);
             play.Host.RunFrames(2);
             left = WindowReplay.EndOf(play.Controller, null, drops);

@@ -116,6 +116,7 @@ public sealed class LabSession(SimulationSettings settings, LabOptions lab, Text
     private int CheckReplay(string path)
     {
         var replay = Replay.Load(path);
+        replay.EnsurePlayable(path);
         using var host = new HeadlessHost();
         var config = LabConfig.Shipped;
         foreach (var (k, v) in replay.Config) config = config.With($"{k}={v}");

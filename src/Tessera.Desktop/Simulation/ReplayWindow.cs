@@ -32,6 +32,7 @@ public static class ReplayWindow
     {
         if (options.Replay == null) return options;
         _replay = Replay.Load(options.Replay);
+        _replay.EnsurePlayable(options.Replay);
         if (_replay.Source != Replay.WINDOW)
             throw new ReplayException($"{options.Replay} was recorded by the lab (a bot's game); check it with: simulate --replay {options.Replay}");
         var data = Path.Combine(Path.GetTempPath(), "tessera-replay-" + Guid.NewGuid().ToString("N"));

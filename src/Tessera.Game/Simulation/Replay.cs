@@ -54,6 +54,16 @@ public sealed class Replay
     /// <summary>A window game's count of earlier games of its type, on which its random start blocks depend.</summary>
     public int GamesPlayed { get; init; }
 
+    /// <summary>Why the recorded game cannot be played back exactly (a booster was used), or null.</summary>
+    public string? Unplayable { get; set; }
+
+    /// <summary>Throws when the game cannot be played back exactly.</summary>
+    /// <exception cref="ReplayException">A booster was used in the recorded game.</exception>
+    public void EnsurePlayable(string source)
+    {
+        if (Unplayable != null) throw new ReplayException($"{source} cannot be played back exactly: {Unplayable}.");
+    }
+
     /// <summary>A lab game's refill limit.</summary>
     public int MaxRefills { get; init; }
 
@@ -167,6 +177,7 @@ public sealed class Replay
             Player = Str(root, "player"),
             MaxRefills = Int(root, "maxRefills") ?? 0,
             GamesPlayed = Int(root, "gamesPlayed") ?? 0,
+            Unplayable = Str(root, "unplayable"),
             Config = config,
             Drops = drops,
             End = end,
@@ -191,6 +202,7 @@ public sealed class Replay
         if (Player != null) o["player"] = Player;
         if (MaxRefills > 0) o["maxRefills"] = MaxRefills;
         if (Source == WINDOW) o["gamesPlayed"] = GamesPlayed;
+        if (Unplayable != null) o["unplayable"] = Unplayable;
         o["config"] = config;
         o["drops"] = drops;
         if (End != null)

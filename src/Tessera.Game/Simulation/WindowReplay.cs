@@ -38,14 +38,32 @@ public sealed class ReplayRecorder : Behaviour
     {
         GameController.NewGameStarting += OnNewGame;
         GameController.PieceDropped += OnDropped;
-        EventDispatcher.Instance.AddListener(EventID.LevelEnded, OnEnded);
+        var d = EventDispatcher.Instance;
+        d.AddListener(EventID.LevelEnded, OnEnded);
+        d.AddListener(EventID.Use_Booster_Switch, OnSwitch);
+        d.AddListener(EventID.BoosterBombExplode, OnBomb);
     }
 
     protected override void OnDisable()
     {
         GameController.NewGameStarting -= OnNewGame;
         GameController.PieceDropped -= OnDropped;
-        EventDispatcher.Instance.RemoveListener(EventID.LevelEnded, OnEnded);
+        var d = EventDispatcher.Instance;
+        d.RemoveListener(EventID.LevelEnded, OnEnded);
+        d.RemoveListener(EventID.Use_Booster_Switch, OnSwitch);
+        d.RemoveListener(EventID.BoosterBombExplode, OnBomb);
+    }
+
+    private void OnSwitch(object? _) => MarkUnplayable("switch");
+    private void OnBomb(object? _) => MarkUnplayable("bomb");
+
+    // Boosters change the board and the tray outside the drops (the switch draws new pieces): a
+    // replay says so rather than play back into another game.
+    private void MarkUnplayable(string booster)
+    {
+        if (_replay is not { End: null, Unplayable: null }) return;
+        _replay.Unplayable = $"the {booster} booster was used after drop {_replay.Drops.Count}, and boosters are not recorded";
+        Write();
     }
 
     private void OnNewGame(GameController controller)
@@ -240,6 +258,7 @@ public static class WindowReplay
     public static ReplayOutcome Check(Replay replay, HeadlessHost host)
     {
         if (replay.Source != Replay.WINDOW) throw new ReplayException("this replay was recorded by the lab; it plays back headless with simulate --replay.");
+        replay.EnsurePlayable("the replay");
         var data = DataManager.Instance;
         data.GameType = replay.Type;
         data.SetIntIndex(DataKey.total_game_play_by_mode, (int)replay.Type, replay.GamesPlayed);

@@ -100,4 +100,20 @@ public sealed class WindowReplayTests : IDisposable
         Assert.False(outcome.Matches);
         Assert.Contains("does not fit", outcome.Failure);
     }
+
+    [Fact]
+    public void A_game_in_which_a_booster_was_used_is_refused_at_playback_with_the_reason()
+    {
+        var file = Path.Combine(_dir, "boosted.json");
+        using (var play = new PlayHost(seed: 3))
+        {
+            new Tessera.Runtime.Scene.GameObject("rec").AddComponent<ReplayRecorder>().Configure(file);
+            play.Open(GameType.Default);
+            if (FirstFit(play.Controller) is { } fit) play.Drop(fit.Slot, fit.Cell);
+            global::Component.EventDispatcher.Instance.EmitEvent(global::Component.EventID.Use_Booster_Switch);
+        }
+        var replay = Replay.Load(file);
+        var e = Assert.Throws<ReplayException>(() => replay.EnsurePlayable("boosted.json"));
+        Assert.Equal("boosted.json cannot be played back exactly: the switch booster was used after drop 1, and boosters are not recorded.", e.Message);
+    }
 }

@@ -95,7 +95,8 @@ public sealed class TopUiEndlessMode : Behaviour
 
     private void RaiseBest(int score)
     {
-        if (score <= _best) return;
+        // The tutorial's points are no result: its score never shows as a best.
+        if (score <= _best || GameController.Current is { IsTutorialRunning: true }) return;
         _best = score;
         _highscoreText?.DoAnim(score, null);
     }

@@ -221,6 +221,46 @@ public sealed class BoosterTests : IDisposable
     }
 
     [Fact]
+    public void The_held_bomb_marks_the_area_it_would_clear_and_lights_the_blocks_in_it()
+    {
+        var p = Open(board: PlayHost.Board([303, 404, 606]));
+        TapUi(BombButton);
+        var from = p.Controller.bomb!.originalPos;
+        p.Host.TouchDownWorld(from);
+        p.Host.TouchMoveWorld(Centre(303) + new Vector3(0.2f, -0.2f, 0));
+        p.Host.FlushTouches();
+        var area = p.Controller.bombArea!;
+        Assert.True(area.GameObject.ActiveSelf);
+        Assert.Equal(Centre(303).X, area.Transform.Position.X, 3);
+        Assert.Equal(Centre(303).Y, area.Transform.Position.Y, 3);
+        Assert.True(p.Controller.GetBlock(303)!.highlightLook!.Enabled);
+        Assert.True(p.Controller.GetBlock(404)!.highlightLook!.Enabled);
+        Assert.False(p.Controller.GetBlock(606)!.highlightLook!.Enabled);
+        // Off the board the mark goes; back at rest nothing stays lit.
+        p.Host.TouchMoveWorld(new Vector3(0, p.Controller.boardRect.Bottom - 1f, 0));
+        p.Host.FlushTouches();
+        Assert.False(area.GameObject.ActiveSelf);
+        Assert.False(p.Controller.GetBlock(303)!.highlightLook!.Enabled);
+        p.Host.TouchUpWorld(new Vector3(0, p.Controller.boardRect.Bottom - 1f, 0));
+        p.Host.FlushTouches();
+        Assert.False(area.GameObject.ActiveSelf);
+        Assert.Equal(BoostController.BarState.BombOut, Bar.BarMode);
+    }
+
+    [Fact]
+    public void The_back_key_puts_an_unused_bomb_away_before_it_pauses()
+    {
+        var p = Open(board: PlayHost.Board([0]), coins: 500);
+        var scene = p.Scene.GetComponent<Popup.GameScene>() ?? p.Scene.AddComponent<Popup.GameScene>();
+        TapUi(BombButton);
+        scene.OnBackKey();
+        Assert.Equal(BoostController.BarState.Rest, Bar.BarMode);
+        Assert.False(p.Controller.IsBombShown);
+        Assert.Equal(500, PlayHost.Data.GameCoin);
+        Assert.False(Bar.TryCancelBomb());
+    }
+
+    [Fact]
     public void The_bomb_button_does_nothing_on_an_empty_board()
     {
         var p = Open(board: "", coins: 500);

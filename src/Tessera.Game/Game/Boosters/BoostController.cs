@@ -142,6 +142,15 @@ public sealed class BoostController : Behaviour
         BackToRest();
     }
 
+    /// <summary>The back key while the bomb is out (and not held or going off): puts it away; false when there is nothing to put away.</summary>
+    public bool TryCancelBomb()
+    {
+        var c = Controller;
+        if (_state != BarState.BombOut || _bombHolder == null || _bombHolder.IsSelect || (c != null && c.IsBombExploding)) return false;
+        BackToRest();
+        return true;
+    }
+
     /// <summary>The switch: paid first, and only a paid switch replaces the tray.</summary>
     public void OnBoosterSwitchActivated(BoosterButton button)
     {

@@ -92,6 +92,16 @@ public static class BoosterBarTemplate
         blastGo.SetActive(false);
         controller.bombBlast = blast;
 
+        var areaGo = new GameObject("BombArea", sceneRoot.Transform);
+        var area = areaGo.AddComponent<SpriteRenderer>();
+        area.Sprite = SpriteIds.CELL_SQUARE_HIGHLIGHT;
+        area.Color = UiKit.Orange with { A = 0.85f };
+        // Over the cells, under the pieces and the bomb.
+        area.SortingOrder = GameController.PIECE_Z_ORDER - 10;
+        areaGo.SetActive(false);
+        controller.bombArea = area;
+        piece.area = areaGo;
+
         var boost = bar.GameObject.AddComponent<BoostController>();
         boost._bombButton = bomb;
         boost._switchButton = sw;

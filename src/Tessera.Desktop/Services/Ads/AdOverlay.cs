@@ -146,7 +146,7 @@ internal sealed class AdOverlay : IDesktopOverlay
         var titleSize = r.Height * 0.34f;
         Raylib.DrawTextEx(font, "Tessera " + ad.Title, new Vector2(textX, r.Y + pad * 0.8f), titleSize, 1, Ink);
         Raylib.DrawTextEx(font, ad.Pitch, new Vector2(textX, r.Y + pad * 0.8f + titleSize * 1.1f), r.Height * 0.24f, 1, Soft);
-        DrawPill(font, "AD", new Vector2(r.X + r.Width - pad - 22, r.Y + pad + 8), r.Height * 0.2f, ad.Accent);
+        DrawPill(font, "AD", new Vector2(r.X + r.Width - pad - 22, r.Y + pad + 8), r.Height * 0.2f, ad.Accent, ad.Back);
     }
 
     private void DrawFullScreen(FullScreenAd c, Font font)
@@ -160,7 +160,7 @@ internal sealed class AdOverlay : IDesktopOverlay
         Raylib.DrawRectangleRoundedLinesEx(card, 0.06f, 12, 3, new Color(c.Ad.Accent.R, c.Ad.Accent.G, c.Ad.Accent.B, (byte)150));
 
         var u = card.Width / 100f;
-        DrawPill(font, c.Rewarded ? "REWARDED AD" : "AD", new Vector2(card.X + 6 * u, card.Y + 7 * u), 3.6f * u, c.Ad.Accent, leftAligned: true);
+        DrawPill(font, c.Rewarded ? "REWARDED AD" : "AD", new Vector2(card.X + 6 * u, card.Y + 7 * u), 3.6f * u, c.Ad.Accent, c.Ad.Back, leftAligned: true);
 
         var artCenter = new Vector2(card.X + card.Width / 2, card.Y + card.Height * 0.36f);
         DrawArt(c.Ad, artCenter, card.Width * 0.26f, _clock);
@@ -216,12 +216,14 @@ internal sealed class AdOverlay : IDesktopOverlay
         Raylib.DrawLineEx(c + new Vector2(-d, d), c + new Vector2(d, -d), Math.Max(2, r * 0.14f), color);
     }
 
-    private static void DrawPill(Font font, string text, Vector2 at, float size, Color accent, bool leftAligned = false)
+    private static void DrawPill(Font font, string text, Vector2 at, float size, Color accent, Color ink, bool leftAligned = false)
     {
         var w = Raylib.MeasureTextEx(font, text, size, 1).X + size * 1.2f;
         var rect = new Rectangle(leftAligned ? at.X : at.X - w / 2, at.Y - size * 0.75f, w, size * 1.5f);
-        Raylib.DrawRectangleRounded(rect, 0.5f, 8, new Color(accent.R, accent.G, accent.B, (byte)60));
-        Raylib.DrawTextEx(font, text, new Vector2(rect.X + size * 0.6f, rect.Y + size * 0.25f), size, 1, accent);
+        // A solid pill with the ad's dark back colour as ink, as the call-to-action button: the
+        // accent on a faint accent wash read at under 4.5:1.
+        Raylib.DrawRectangleRounded(rect, 0.5f, 8, accent);
+        Raylib.DrawTextEx(font, text, new Vector2(rect.X + size * 0.6f, rect.Y + size * 0.25f), size, 1, ink);
     }
 
     /// <summary>The mode's picture: a few blocks in the mode's look, gently animated.</summary>

@@ -77,19 +77,19 @@ public sealed class RaylibHost
         _stats.Phase("wait for art", phase.Elapsed.TotalMilliseconds);
         _stats.Phase("art on a worker", assets.ArtMilliseconds);
         phase.Restart();
-        var atlas = SpriteAtlas.Upload(preparedAtlas);
         SetIcon(preparedAtlas.Data);
-        var fonts = GameFonts.Load(preparedFonts);
+        _atlas = SpriteAtlas.Upload(preparedAtlas);
+        _fonts = GameFonts.Load(preparedFonts);
         _stats.Phase("upload", phase.Elapsed.TotalMilliseconds);
         try
         {
-            RunLoop(atlas, fonts);
+            RunLoop();
         }
         finally
         {
             // GPU resources go before the window: their context dies with it.
-            fonts.Dispose();
-            atlas.Dispose();
+            _fonts.Dispose();
+            _atlas.Dispose();
             AudioHost.Close();
             Raylib.CloseWindow();
         }
@@ -97,9 +97,49 @@ public sealed class RaylibHost
         return 0;
     }
 
-    private void RunLoop(SpriteAtlas atlas, GameFonts fonts)
+    private SpriteAtlas _atlas = null!;
+    private GameFonts _fonts = null!;
+    private readonly ArtScale _artScale = new();
+    private Task<(PreparedAtlas Atlas, PreparedFonts Fonts, float Scale)>? _repaint;
+
+    /// <summary>
+    /// Keeps the art and the glyphs painted for the window's real scale: when the window settles at
+    /// a scale the art in use does not fit, paints and rasterises both again on a worker from the
+    /// procedural painters and the font files, then swaps them in between two frames.
+    /// </summary>
+    private void KeepArtSharp(SceneRenderer renderer, Letterbox box)
     {
-        var renderer = new SceneRenderer(atlas, fonts);
+        if (_repaint is { IsCompleted: true } done)
+        {
+            _repaint = null;
+            try
+            {
+                var (preparedAtlas, preparedFonts, scale) = done.GetAwaiter().GetResult();
+                var atlas = SpriteAtlas.Upload(preparedAtlas);
+                var fonts = GameFonts.Load(preparedFonts);
+                renderer.Use(atlas, fonts);
+                _fonts.Dispose();
+                _atlas.Dispose();
+                (_atlas, _fonts) = (atlas, fonts);
+                _artScale.Painted(scale);
+            }
+            catch (Exception e)
+            {
+                // The art in use stays; it is not tried again at this scale.
+                Log.Error($"Repainting the art for the window's size failed: {e.Message}");
+                _artScale.Painted(ArtScale.For(box.Scale));
+            }
+        }
+        if (_repaint != null || box.Scale <= 0) return;
+        var dpi = Raylib.GetWindowScaleDPI().X;
+        if (_artScale.Update(box.Scale * (dpi > 0 ? dpi : 1f), Raylib.GetTime()) is not { } target) return;
+        var assetsDir = WindowAssets.AssetsDir;
+        _repaint = Task.Run(() => (SpriteAtlas.Prepare(ProceduralArt.Build(target)), GameFonts.Prepare(assetsDir, target), target));
+    }
+
+    private void RunLoop()
+    {
+        var renderer = new SceneRenderer(_atlas, _fonts);
         var renderList = new RenderList();
 
         using var world = new World();
@@ -123,6 +163,7 @@ public sealed class RaylibHost
             UpdatePause(world, minimised);
 
             var box = new Letterbox(DesignScreen.Width, DesignScreen.Height, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (!minimised) KeepArtSharp(renderer, box);
             if (minimised || box.Scale <= 0) UIScreen.Set(0, 0);
             else UIScreen.Set(DesignScreen.Width, DesignScreen.Height);
 
@@ -144,7 +185,7 @@ public sealed class RaylibHost
                 Raylib.EndMode2D();
                 Raylib.EndScissorMode();
             }
-            DrawOverlays(mouse, fonts.Regular, minimised || world.IsPaused);
+            DrawOverlays(mouse, _fonts.Regular, minimised || world.IsPaused);
             AudioHost.Update();
             sw.Stop();
             frame++;

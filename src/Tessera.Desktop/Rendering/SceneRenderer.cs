@@ -16,8 +16,8 @@ namespace Tessera.Desktop.Rendering;
 /// </summary>
 public sealed class SceneRenderer
 {
-    private readonly SpriteAtlas _atlas;
-    private readonly GameFonts _fonts;
+    private SpriteAtlas _atlas;
+    private GameFonts _fonts;
     private readonly float _designHeight;
 
     public SceneRenderer(SpriteAtlas atlas, GameFonts fonts, float designHeight = DesignScreen.Height)
@@ -25,6 +25,13 @@ public sealed class SceneRenderer
         _atlas = atlas;
         _fonts = fonts;
         _designHeight = designHeight;
+    }
+
+    /// <summary>Draws with another atlas and other fonts from now on (art repainted for a new window scale).</summary>
+    public void Use(SpriteAtlas atlas, GameFonts fonts)
+    {
+        _atlas = atlas;
+        _fonts = fonts;
     }
 
     /// <summary>Draws the list through <paramref name="camera"/> (world items are skipped without one).</summary>
@@ -113,10 +120,11 @@ public sealed class SceneRenderer
     private void DrawSliced(SpriteFrame f, Rectangle dest, float borderScale, TColor color)
     {
         float b = f.Border;
-        var db = b * (borderScale <= 0 ? 1 : borderScale);
+        // Borders are atlas pixels; the art may be painted larger than its design size.
+        var db = b / _atlas.Scale * (borderScale <= 0 ? 1 : borderScale);
         db = MathF.Min(db, MathF.Min(dest.Width, dest.Height) / 2f);
-        float[] sx = { f.X, f.X + b, f.X + f.Width - b, f.X + f.Width };
-        float[] sy = { f.Y, f.Y + b, f.Y + f.Height - b, f.Y + f.Height };
+        float[] sx = MiddleAtCornerScale(f.X, f.Width, b, dest.Width, db);
+        float[] sy = MiddleAtCornerScale(f.Y, f.Height, b, dest.Height, db);
         float[] dx = { dest.X, dest.X + db, dest.X + dest.Width - db, dest.X + dest.Width };
         float[] dy = { dest.Y, dest.Y + db, dest.Y + dest.Height - db, dest.Y + dest.Height };
         var tint = ToRaylib(color);
@@ -128,6 +136,27 @@ public sealed class SceneRenderer
             var s = new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]);
             Raylib.DrawTexturePro(_atlas.Texture, s, d, Vector2.Zero, 0, tint);
         }
+    }
+
+    /// <summary>
+    /// Source edges of a nine-slice axis. A middle that the destination squeezes harder than the
+    /// corners is cut to a centred strip of the right width instead: squeezed, the GPU samples it
+    /// from a smaller mip level than its neighbours, which showed as a blurred, darker seam down the
+    /// middle of round buttons. The middle of a sliced picture is uniform along its axis, so the strip
+    /// looks the same.
+    /// </summary>
+    internal static float[] MiddleAtCornerScale(float start, float length, float border, float destLength, float destBorder)
+    {
+        var middle = length - 2 * border;
+        var destMiddle = destLength - 2 * destBorder;
+        var k = border > 0 ? destBorder / border : 1f;
+        if (k > 0 && destMiddle < middle * k)
+        {
+            var strip = MathF.Max(destMiddle / k, 0f);
+            var from = start + border + (middle - strip) / 2f;
+            return new[] { start, from, from + strip, start + length };
+        }
+        return new[] { start, start + border, start + length - border, start + length };
     }
 
     private void DrawFilled(SpriteFrame f, Rectangle dest, FillMethod method, float amount, TColor color)

@@ -45,6 +45,13 @@ public sealed class RaylibHost
     /// <summary>Builds the first screen in the window's fresh world (the game's start-up scene).</summary>
     public static Action? FirstScreen { get; set; }
 
+    /// <summary>
+    /// The smallest window, 0.375 of the design screen: the smallest captions are drawn 1.33 times
+    /// larger to reach 12 px there (no more, so they keep clear of their neighbours), the banner keeps
+    /// its text whole, and bold labels from 50 design pixels are still large text (18.7 px) on screen.
+    /// </summary>
+    public const int MIN_WINDOW_WIDTH = 405, MIN_WINDOW_HEIGHT = 720;
+
     /// <summary>Colour of the bars around the letterboxed screen.</summary>
     private static readonly Raylib_cs.Color BarColor = new(6, 8, 22, 255);
 
@@ -56,13 +63,14 @@ public sealed class RaylibHost
         // Started in Main when the window was going to open; started here otherwise (tests, tools).
         var assets = WindowAssets.Begin();
         var phase = Stopwatch.StartNew();
-        Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "Tessera");
+        // Smaller windows than the minimum open at the minimum: below it captions cannot stay legible.
+        Raylib.InitWindow(Math.Max(_options.WindowWidth, MIN_WINDOW_WIDTH), Math.Max(_options.WindowHeight, MIN_WINDOW_HEIGHT), "Tessera");
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (is a display available?).");
             return 1;
         }
-        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetWindowMinSize(MIN_WINDOW_WIDTH, MIN_WINDOW_HEIGHT);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
         Raylib.SetTargetFPS(60);
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -164,6 +172,7 @@ public sealed class RaylibHost
 
             var box = new Letterbox(DesignScreen.Width, DesignScreen.Height, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (!minimised) KeepArtSharp(renderer, box);
+            renderer.WindowScale = box.Scale;
             if (minimised || box.Scale <= 0) UIScreen.Set(0, 0);
             else UIScreen.Set(DesignScreen.Width, DesignScreen.Height);
 

@@ -27,6 +27,9 @@ public sealed class SceneRenderer
         _designHeight = designHeight;
     }
 
+    /// <summary>Window pixels per design pixel of the frame being drawn (set by the host each frame; sizes the smallest text).</summary>
+    public float WindowScale { get; set; } = 1f;
+
     /// <summary>Draws with another atlas and other fonts from now on (art repainted for a new window scale).</summary>
     public void Use(SpriteAtlas atlas, GameFonts fonts)
     {
@@ -219,6 +222,7 @@ public sealed class SceneRenderer
     private void DrawText(string text, Vector2 anchor, float size, bool bold, TextAlign align, float alignX, TColor color, TColor outline, float rotation)
     {
         if (size <= 0.5f) return;
+        size = TextSize.Drawn(size, WindowScale);
         var font = bold ? _fonts.Bold : _fonts.Regular;
         var lines = text.Contains('\n') ? text.Split('\n') : SingleLine(text);
         var lineHeight = size * 1.15f;

@@ -145,7 +145,7 @@ internal sealed class AdOverlay : IDesktopOverlay
         var textX = r.X + pad * 2 + artSize;
         var titleSize = r.Height * 0.34f;
         Raylib.DrawTextEx(font, "Tessera " + ad.Title, new Vector2(textX, r.Y + pad * 0.8f), titleSize, 1, Ink);
-        Raylib.DrawTextEx(font, ad.Pitch, new Vector2(textX, r.Y + pad * 0.8f + titleSize * 1.1f), r.Height * 0.24f, 1, Soft);
+        Raylib.DrawTextEx(font, ad.Pitch, new Vector2(textX, r.Y + pad * 0.8f + titleSize * 1.1f), MathF.Max(r.Height * 0.24f, Rendering.TextSize.MIN_PIXELS), 1, Soft);
         DrawPill(font, "AD", new Vector2(r.X + r.Width - pad - 22, r.Y + pad + 8), r.Height * 0.2f, ad.Accent, ad.Back);
     }
 
@@ -218,6 +218,7 @@ internal sealed class AdOverlay : IDesktopOverlay
 
     private static void DrawPill(Font font, string text, Vector2 at, float size, Color accent, Color ink, bool leftAligned = false)
     {
+        size = MathF.Max(size, Rendering.TextSize.MIN_PIXELS);
         var w = Raylib.MeasureTextEx(font, text, size, 1).X + size * 1.2f;
         var rect = new Rectangle(leftAligned ? at.X : at.X - w / 2, at.Y - size * 0.75f, w, size * 1.5f);
         // A solid pill with the ad's dark back colour as ink, as the call-to-action button: the

@@ -60,6 +60,28 @@ internal static class BenchBoards
     }
 
     /// <summary>
+    /// <paramref name="count"/> different mid-game boards of the shape: each filled at random to 25 … 65 %
+    /// of its cells, its full lines then cleared, as a game leaves them. A benchmark that cycles
+    /// through them keeps the branch predictor from learning one board's answers.
+    /// </summary>
+    public static BaseGameEngine[] Varied(bool hexa, int count = 64)
+    {
+        var rng = new Random(hexa ? 6101 : 6464);
+        var boards = new BaseGameEngine[count];
+        for (var i = 0; i < count; i++)
+        {
+            var e = MidGame(hexa);
+            e.Clear();
+            var density = 0.25 + 0.4 * i / Math.Max(1, count - 1);
+            foreach (var cid in e.ValidCells.ToArray())
+                if (rng.NextDouble() < density) e.AddBlock(cid);
+            e.ClearAllLines();
+            boards[i] = e;
+        }
+        return boards;
+    }
+
+    /// <summary>
     /// No two free cells are neighbours and no line is full, so of the shipped shapes only the single
     /// block fits: a checkerboard on the square board; on the hexagon, one cell in three left free by
     /// the three-colouring (q − r) mod 3 of its axial coordinates (q = (col − row) / 2).

@@ -19,6 +19,7 @@ public sealed class DesktopCommandLine
     public Option<string?> AdLatency { get; } = new("--ad-latency") { Description = "Simulated ad load time range in seconds, MIN-MAX (default 0.5-1.5).", HelpName = "MIN-MAX" };
     public Option<double?> AdFill { get; } = new("--ad-fill") { Description = "Simulated ad fill rate, 0 to 1 (default 1).", HelpName = "RATE" };
     public Option<string?> GameType { get; } = new("--game-type") { Description = "Game type to open, e.g. Default, Time, Classic_Hexa (automation).", HelpName = "NAME" };
+    public Option<string?> Screen { get; } = new("--screen") { Description = "Screen to open after loading instead of the play screen: map (the level map) or menu (automation).", HelpName = "NAME" };
     public Option<bool> Stats { get; } = new("--stats") { Description = "Print start-up time, frame CPU times and GC counts at exit." };
 
     public RootCommand Root { get; }
@@ -29,7 +30,7 @@ public sealed class DesktopCommandLine
     public DesktopCommandLine()
     {
         Root = new RootCommand("Tessera: a block-placement puzzle. Drag pieces onto the board; full lines clear and score.");
-        foreach (var o in new Option[] { DataDir, Seed, Window, Fullscreen, Mute, Frames, Screenshot, ConfigUrl, LegacyPrefs, AdLatency, AdFill, GameType, Stats })
+        foreach (var o in new Option[] { DataDir, Seed, Window, Fullscreen, Mute, Frames, Screenshot, ConfigUrl, LegacyPrefs, AdLatency, AdFill, GameType, Screen, Stats })
             Root.Options.Add(o);
         // A root with a subcommand needs an action of its own to parse without one: Program sets the
         // window's; until then it does nothing.
@@ -40,6 +41,7 @@ public sealed class DesktopCommandLine
         // A token that is not a number gets the parser's own error; reading it here would throw.
         AdFill.Validators.Add(r => { if (Text(r) is { } t && double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && (v is < 0 or > 1 || double.IsNaN(v))) r.AddError("--ad-fill expects a rate between 0 and 1."); });
         GameType.Validators.Add(r => { if (Text(r) is { } t && Hosting.GameStart.ParseGameType(t) == null) r.AddError($"--game-type expects one of {Hosting.GameStart.Names} (or Classic), got '{t}'."); });
+        Screen.Validators.Add(r => { if (Text(r) is { } t && Hosting.GameStart.ParseScreen(t) == null) r.AddError($"--screen expects map or menu, got '{t}'."); });
         Frames.Validators.Add(r => { if (Text(r) is { } t && int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n < 1) r.AddError("--frames expects a positive frame count."); });
     }
 
@@ -72,6 +74,7 @@ public sealed class DesktopCommandLine
             AdLatency = latency,
             AdFillRate = r.GetValue(AdFill),
             GameType = r.GetValue(GameType),
+            Screen = r.GetValue(Screen),
             Stats = r.GetValue(Stats),
         };
     }

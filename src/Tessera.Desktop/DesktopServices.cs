@@ -20,6 +20,9 @@ public static class DesktopServices
         Services.Device.DeviceInstaller.Install(options);
         Services.Ads.AdsInstaller.Install(options);
         Services.Audio.AudioInstaller.Install(options);
+        // Tells the player when progress cannot reach its file, and when it does again.
+        if (Tessera.Runtime.Platform.PlatformServices.Preferences is Services.Persistence.ISaveHealth health)
+            Hosting.DesktopOverlays.Add(new Services.Persistence.SaveNoticeOverlay(health));
         // Last, so it draws above the ads: F12 opens the developer preference editor, only with the developer option on.
         Hosting.DesktopOverlays.Add(new Services.Persistence.PreferenceEditorOverlay());
     }

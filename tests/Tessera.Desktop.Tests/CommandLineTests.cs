@@ -49,7 +49,7 @@ public sealed class CommandLineTests
     [InlineData("--frames", "seven")]        // not a number: an error, not an exception
     [InlineData("--ad-fill", "x")]
     [InlineData("--seed", "seven")]
-    [InlineData("--game-type", "Level")]     // the level mode opens from the menu
+    [InlineData("--screen", "world")]
     [InlineData("--game-type", "Tetris")]
     [InlineData("--game-type", "3")]         // numbers would bypass the names
     public void Malformed_values_are_reported_not_guessed(string option, string value)
@@ -75,7 +75,7 @@ public sealed class CommandLineTests
         r.Invoke(config);
         var text = output.ToString();
         foreach (var name in new[] { "--data-dir", "--seed", "--window", "--fullscreen", "--mute", "--frames", "--screenshot",
-                     "--config-url", "--legacy-prefs", "--ad-latency", "--ad-fill", "--game-type", "--stats" })
+                     "--config-url", "--legacy-prefs", "--ad-latency", "--ad-fill", "--game-type", "--screen", "--stats" })
             Assert.Contains(name, text);
     }
 
@@ -85,6 +85,7 @@ public sealed class CommandLineTests
     [InlineData("classic_hexa", Game.GameType.Classic_Hexa)]
     [InlineData(" Rotate_Hexa ", Game.GameType.Rotate_Hexa)]
     [InlineData("TIME", Game.GameType.Time)]
+    [InlineData("level", Game.GameType.Level)]
     public void Game_types_parse_by_name(string text, Game.GameType expected) =>
         Assert.Equal(expected, Tessera.Desktop.Hosting.GameStart.ParseGameType(text));
 }

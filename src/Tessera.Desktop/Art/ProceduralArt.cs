@@ -65,6 +65,7 @@ public static class ProceduralArt
         sprites.Add(("bg_gradient", 128, 512, 0, Background));
         foreach (var s in GameArt.Sprites()) sprites.Add((s.Id, s.W, s.H, s.Border, s.Paint.Invoke));
         foreach (var s in UiArt.Sprites()) sprites.Add((s.Id, s.W, s.H, s.Border, s.Paint.Invoke));
+        foreach (var s in BoosterArt.Sprites()) sprites.Add((s.Id, s.W, s.H, s.Border, s.Paint.Invoke));
         // The painters' edges are one atlas pixel wide whatever the scale: one build at a time.
         lock (PaintLock)
         {

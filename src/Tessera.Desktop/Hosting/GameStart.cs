@@ -23,13 +23,14 @@ public static class GameStart
                 DataManager.Instance.GameType = type;
                 Log.Info($"Game type {type} stored for this start.");
             }
+            Popup.LoadingScene.FirstScene = ParseScreen(options.Screen);
             RaylibHost.EscapePressed = () => ui.HandleBackKey();
         };
     }
 
     /// <summary>
-    /// An endless game type by name, case-insensitive ("Classic" names the default game); null for
-    /// none. The level mode opens from the menu, so "Level" is not a start type.
+    /// A game type by name, case-insensitive ("Classic" names the default game); null for none.
+    /// "Level" plays the current level of the active season.
     /// </summary>
     public static GameType? ParseGameType(string? name)
     {
@@ -37,10 +38,22 @@ public static class GameStart
         var text = name.Trim();
         if (text.Equals("Classic", StringComparison.OrdinalIgnoreCase)) return GameType.Default;
         if (!Enum.TryParse<GameType>(text, ignoreCase: true, out var type) || !Enum.IsDefined(type)
-            || type == GameType.Level || int.TryParse(text, out _)) return null;
+            || int.TryParse(text, out _)) return null;
         return type;
     }
 
     /// <summary>The names <see cref="ParseGameType"/> accepts, for the option's error message.</summary>
-    public static string Names => string.Join(", ", Enum.GetNames<GameType>().Where(n => n != nameof(GameType.Level)));
+    public static string Names => string.Join(", ", Enum.GetNames<GameType>());
+
+    /// <summary>The screens <c>--screen</c> can open after loading, by their option names.</summary>
+    public static readonly (string Name, string Scene)[] Screens = { ("map", Popup.Scene.LevelScene), ("menu", Popup.Scene.MenuScene) };
+
+    /// <summary>The screen template of a <c>--screen</c> name (case-insensitive), or null for none or an unknown name.</summary>
+    public static string? ParseScreen(string? name)
+    {
+        if (string.IsNullOrWhiteSpace(name)) return null;
+        foreach (var (n, scene) in Screens)
+            if (n.Equals(name.Trim(), StringComparison.OrdinalIgnoreCase)) return scene;
+        return null;
+    }
 }

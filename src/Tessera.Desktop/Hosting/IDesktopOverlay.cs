@@ -13,6 +13,8 @@ public interface IDesktopOverlay
     void Update(float realDeltaSeconds, System.Numerics.Vector2 mouse, bool mousePressed, bool mouseReleased);
     /// <summary>Draws with Raylib into the window (width, height in pixels); the font is the game's.</summary>
     void Draw(int windowWidth, int windowHeight, Raylib_cs.Font font);
+    /// <summary>The back key (Esc) while this overlay is open and on top: closes it when it can be closed (an ad on screen cannot).</summary>
+    void OnBackKey() { }
 }
 
 /// <summary>The overlays currently registered with the window, drawn in order (last on top).</summary>
@@ -24,4 +26,20 @@ public static class DesktopOverlays
     public static void Remove(IDesktopOverlay overlay) => _overlays.Remove(overlay);
     /// <summary>True when an open overlay takes the input this frame.</summary>
     public static bool BlocksInput => _overlays.Any(o => o.IsOpen && o.TakesInput);
+
+    /// <summary>
+    /// Gives the back key to the topmost open overlay that takes input; true when there was one,
+    /// so the game below never hears the key while an overlay covers it.
+    /// </summary>
+    public static bool HandleBackKey()
+    {
+        for (var i = _overlays.Count - 1; i >= 0; i--)
+        {
+            var o = _overlays[i];
+            if (!o.IsOpen || !o.TakesInput) continue;
+            o.OnBackKey();
+            return true;
+        }
+        return false;
+    }
 }

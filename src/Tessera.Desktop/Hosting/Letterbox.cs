@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Tessera.Desktop.Hosting;
 
 /// <summary>
-/// Fits the portrait design screen into a window of any size, keeping its aspect: the largest
+/// Fits a design screen (portrait or landscape) into a window of any size, keeping its aspect: the largest
 /// centred viewport that fits, with bars on the other axis. Design coordinates are the game's
 /// screen pixels (origin bottom-left, y up); window coordinates are Raylib's (origin top-left, y down).
 /// </summary>
@@ -35,9 +35,19 @@ public readonly record struct Letterbox(float DesignWidth, float DesignHeight, f
     }
 }
 
-/// <summary>The portrait design resolution the game is laid out for.</summary>
+/// <summary>
+/// The design resolutions the game is laid out for: portrait 1080 × 1920, and landscape
+/// 1920 × 1080 for a window wider than tall.
+/// </summary>
 public static class DesignScreen
 {
     public const int Width = 1080;
     public const int Height = 1920;
+
+    /// <summary>The letterbox of the design screen that suits a window of this size.</summary>
+    public static Letterbox For(float windowWidth, float windowHeight)
+    {
+        var size = Tessera.Runtime.UI.ScreenOrientation.DesignSizeFor(windowWidth, windowHeight);
+        return new Letterbox(size.X, size.Y, windowWidth, windowHeight);
+    }
 }

@@ -46,11 +46,27 @@ public sealed class RaylibHost
     public static Action? FirstScreen { get; set; }
 
     /// <summary>
-    /// The smallest window, 0.375 of the design screen: the smallest captions are drawn 1.33 times
-    /// larger to reach 12 px there (no more, so they keep clear of their neighbours), the banner keeps
-    /// its text whole, and bold labels from 50 design pixels are still large text (18.7 px) on screen.
+    /// The short and long side of the smallest window, 0.375 of the design screen in either
+    /// orientation: the smallest captions are drawn 1.33 times larger to reach 12 px there (no more,
+    /// so they keep clear of their neighbours), the banner keeps its text whole, and bold labels from
+    /// 50 design pixels are still large text (18.7 px) on screen.
     /// </summary>
-    public const int MIN_WINDOW_WIDTH = 405, MIN_WINDOW_HEIGHT = 720;
+    public const int MIN_SHORT_SIDE = 405, MIN_LONG_SIDE = 720;
+
+    /// <summary>The smallest window of the orientation a window of this size has (portrait unless wider than tall).</summary>
+    public static (int Width, int Height) MinimumWindowFor(int width, int height) =>
+        width > height ? (MIN_LONG_SIDE, MIN_SHORT_SIDE) : (MIN_SHORT_SIDE, MIN_LONG_SIDE);
+
+    private (int Width, int Height) _minimumWindow;
+
+    /// <summary>Keeps the window's minimum size that of its current orientation (it changes when the window turns).</summary>
+    private void KeepMinimumWindow()
+    {
+        var min = MinimumWindowFor(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (min == _minimumWindow) return;
+        _minimumWindow = min;
+        Raylib.SetWindowMinSize(min.Width, min.Height);
+    }
 
     /// <summary>Colour of the bars around the letterboxed screen.</summary>
     private static readonly Raylib_cs.Color BarColor = new(6, 8, 22, 255);
@@ -64,13 +80,14 @@ public sealed class RaylibHost
         var assets = WindowAssets.Begin();
         var phase = Stopwatch.StartNew();
         // Smaller windows than the minimum open at the minimum: below it captions cannot stay legible.
-        Raylib.InitWindow(Math.Max(_options.WindowWidth, MIN_WINDOW_WIDTH), Math.Max(_options.WindowHeight, MIN_WINDOW_HEIGHT), "Tessera");
+        var min = MinimumWindowFor(_options.WindowWidth, _options.WindowHeight);
+        Raylib.InitWindow(Math.Max(_options.WindowWidth, min.Width), Math.Max(_options.WindowHeight, min.Height), "Tessera");
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (is a display available?).");
             return 1;
         }
-        Raylib.SetWindowMinSize(MIN_WINDOW_WIDTH, MIN_WINDOW_HEIGHT);
+        KeepMinimumWindow();
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
         Raylib.SetTargetFPS(60);
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -158,6 +175,8 @@ public sealed class RaylibHost
             renderer.Draw(renderList, Camera.Main);
         };
         FirstScreen?.Invoke();
+        // GLFW reports touch screens as the mouse too; a lifted piece is held the mouse's way.
+        TouchInput.IsMousePointer = true;
 
         long frame = 0;
         var sw = new Stopwatch();
@@ -170,11 +189,16 @@ public sealed class RaylibHost
             var minimised = Raylib.IsWindowMinimized();
             UpdatePause(world, minimised);
 
-            var box = new Letterbox(DesignScreen.Width, DesignScreen.Height, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (!minimised) KeepArtSharp(renderer, box);
+            // A window wider than tall gets the landscape design screen; screens re-place their groups when it turns.
+            var box = DesignScreen.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (!minimised)
+            {
+                KeepMinimumWindow();
+                KeepArtSharp(renderer, box);
+            }
             renderer.WindowScale = box.Scale;
             if (minimised || box.Scale <= 0) UIScreen.Set(0, 0);
-            else UIScreen.Set(DesignScreen.Width, DesignScreen.Height);
+            else UIScreen.Set(box.DesignWidth, box.DesignHeight);
 
             var mouse = Raylib.GetMousePosition();
             FeedTouch(box, mouse, minimised || world.IsPaused);
@@ -231,7 +255,7 @@ public sealed class RaylibHost
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
-            try { EscapePressed?.Invoke(); }
+            try { if (!DesktopOverlays.HandleBackKey()) EscapePressed?.Invoke(); }
             catch (Exception e) { Log.Error($"Esc handler failed: {e}"); }
         }
     }

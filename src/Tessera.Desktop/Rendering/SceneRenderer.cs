@@ -18,13 +18,14 @@ public sealed class SceneRenderer
 {
     private SpriteAtlas _atlas;
     private GameFonts _fonts;
-    private readonly float _designHeight;
+    private readonly float? _fixedHeight;
 
-    public SceneRenderer(SpriteAtlas atlas, GameFonts fonts, float designHeight = DesignScreen.Height)
+    /// <param name="designHeight">A fixed design screen height; by default the current screen's (portrait or landscape).</param>
+    public SceneRenderer(SpriteAtlas atlas, GameFonts fonts, float? designHeight = null)
     {
         _atlas = atlas;
         _fonts = fonts;
-        _designHeight = designHeight;
+        _fixedHeight = designHeight;
     }
 
     /// <summary>Window pixels per design pixel of the frame being drawn (set by the host each frame; sizes the smallest text).</summary>
@@ -36,6 +37,8 @@ public sealed class SceneRenderer
         _atlas = atlas;
         _fonts = fonts;
     }
+
+    private float _designHeight => _fixedHeight ?? (UIScreen.IsEmpty ? DesignScreen.Height : UIScreen.Height);
 
     /// <summary>Draws the list through <paramref name="camera"/> (world items are skipped without one).</summary>
     public void Draw(RenderList list, Camera? camera)

@@ -12,7 +12,8 @@ public sealed class EventDispatcher : Behaviour
     /// <summary>Name of the scene object <see cref="Instance"/> creates.</summary>
     public const string ObjectName = "Singleton - EventDispatcher";
 
-    private static EventDispatcher? s_instance;
+    // Per thread, as the current world is: a simulator worker's world has a dispatcher of its own.
+    [ThreadStatic] private static EventDispatcher? s_instance;
     private readonly Dictionary<EventID, Action<object?>?> _listeners = new();
 
     /// <summary>The shared dispatcher; created (with its scene object) when there is none. Never null.</summary>

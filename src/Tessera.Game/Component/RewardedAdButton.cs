@@ -1,3 +1,4 @@
+using Game.Ads;
 using Manager;
 using Popup;
 using Tessera.Runtime.Scene;
@@ -13,6 +14,13 @@ public class RewardedAdButton : Behaviour
 
     /// <summary>Raised with the result: true only when the ad was watched to its reward.</summary>
     public event Action<bool>? _onRewarededShown;
+
+    /// <summary>
+    /// Raised instead of a false result when no ad could be shown at all (none ready, none loaded in
+    /// time, offline), after the player has been told. Without a listener such a failure is raised
+    /// as false, as before.
+    /// </summary>
+    public event Action? _onRewardedUnavailable;
 
     private Button? _button;
 
@@ -30,12 +38,20 @@ public class RewardedAdButton : Behaviour
         var ads = AdsManager.Instance;
         if (ads != null && ads.HasRewardedVideo())
         {
-            ads.ShowRewarded(_placement, result => _onRewarededShown?.Invoke(result));
+            ads.ShowRewarded(_placement, result =>
+            {
+                if (!result && ads.LastRewardedOutcome == RewardedOutcome.Unavailable) NoAd();
+                else _onRewarededShown?.Invoke(result);
+            });
             return;
         }
-        var notice = UIManager.Instance?.DoShowDialog<NoticeDialog>("NoticeDialog");
-        notice?.SetTitle("NOTICE");
-        notice?.SetMessage("Ad is not ready at this time.\nPlease try again later.");
-        _onRewarededShown?.Invoke(false);
+        NoAd();
+    }
+
+    private void NoAd()
+    {
+        NoticeDialog.ShowAdNotReady();
+        if (_onRewardedUnavailable != null) _onRewardedUnavailable();
+        else _onRewarededShown?.Invoke(false);
     }
 }

@@ -103,11 +103,14 @@ public sealed class BlockGroupObject : Behaviour
 
     private bool CanAnimate => GameObject.ActiveInHierarchy;
 
-    /// <summary>Lifts the piece to the drag point plus <see cref="dragOffset"/> at <see cref="activeScale"/>.</summary>
+    /// <summary>Where a lifted piece is drawn relative to the pointer: <see cref="dragOffset"/> under a finger, just above a mouse pointer.</summary>
+    public Vector3 LiftOffset => PointerLift.OffsetFor(dragOffset, blockSize.Y * activeScale);
+
+    /// <summary>Lifts the piece to the drag point plus <see cref="LiftOffset"/> at <see cref="activeScale"/>.</summary>
     public void DoActive(bool animated)
     {
         if (state == GroupState.Animating) return;
-        var target = pivotPosition + dragOffset;
+        var target = pivotPosition + LiftOffset;
         if (animated && CanAnimate)
         {
             StopCoroutine(_move);
@@ -245,6 +248,18 @@ public sealed class BlockGroupObject : Behaviour
     {
         originPosition = point;
         _homeSet = true;
+    }
+
+    /// <summary>
+    /// Moves the slot's home (the window turned): a resting piece goes there at once, a held one
+    /// keeps following the pointer and returns to the new home.
+    /// </summary>
+    public void MoveHome(Vector3 home)
+    {
+        SetOriginPosition(home);
+        if (state == GroupState.Active) return;
+        pivotPosition = home;
+        Transform.Position = home;
     }
 
     public void SetBlockSize(Vector2 size) => blockSize = size;

@@ -132,6 +132,15 @@ public sealed class BlockLine
         return _slotCount++;
     }
 
+    /// <summary>Number of registered positions (members and others).</summary>
+    internal int SlotCount => _slotCount;
+
+    internal int SlotCid(int slot) => _slotCids[slot];
+
+    internal bool IsSlotMember(int slot) => _slotMember[slot];
+
+    internal bool IsSlotFilled(int slot) => _slotFilled[slot];
+
     internal int FindSlot(int cid)
     {
         for (var i = 0; i < _slotCount; i++)

@@ -160,10 +160,13 @@ public sealed class EffectController : Behaviour
         addScoreCallback?.Invoke();
     }
 
-    /// <summary>"Combo " followed by combo − 1 from combo 3 on, one unit above the position.</summary>
+    /// <summary>
+    /// "Combo x" and the multiplier from combo 2 on, one unit above the position: the same number
+    /// the combo badge of the top bar shows and the score multiplies by.
+    /// </summary>
     public void ShowComboVFXText(Vector3 position, int combo)
     {
-        var text = "Combo " + (combo >= 3 ? (combo - 1).ToString(CultureInfo.InvariantCulture) : "");
+        var text = "Combo " + (combo >= 2 ? "x" + combo.ToString(CultureInfo.InvariantCulture) : "");
         PlayText(comboTextVFXPool, position + new Vector3(0, 1, 0), text);
     }
 
@@ -204,6 +207,10 @@ public sealed class EffectController : Behaviour
             return;
         }
         var entry = ItemManager.ItemSpriteOf(item, out var sprite);
+        // A level's target views take their loot on the UI's curved flight.
+        if (Component.LootFlightLayer.Current is { } layer
+            && layer.TryFly(block!.Transform.Position, item, sprite, entry?.Scale ?? Vector2.One, entry?.AllowRotate ?? true, () => onFinished?.Invoke()))
+            return;
         var loot = _lootPool.Get();
         loot.icon!.Sprite = sprite ?? SpriteIds.FX_DOT;
         var scale = entry?.Scale ?? Vector2.One;

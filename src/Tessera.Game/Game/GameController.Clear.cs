@@ -74,20 +74,7 @@ public sealed partial class GameController
             if (view != null)
             {
                 view.SetIndex(blockIndex);
-                var blockAmount = GameLog.AddItem(ItemType.Block, blockIndex, 1);
-                var item = view.AttachedItem;
-                if (item != null)
-                {
-                    var amount = GameLog.AddItem(item.Type, item.SubType, 1);
-                    var target = FindLootTarget(item);
-                    if (target != null) ShowLootVomitItem(view, target, item, amount);
-                }
-                else
-                {
-                    var own = new Item(ItemType.Block, blockIndex);
-                    var target = FindLootTarget(own);
-                    if (target != null) ShowLootVomitItem(view, target, own, blockAmount);
-                }
+                CountAndFlyLoot(view, blockIndex);
                 if (_engine.IsFilled(cid)) EmptyForBreak(view);
                 views.Add(view);
                 viewCells.Add(cid);
@@ -98,6 +85,29 @@ public sealed partial class GameController
         if (effector == null) callback?.Invoke();
     }
 
+    /// <summary>
+    /// Counts an emptied block (as a block of <paramref name="blockIndex"/>) and its carried item in
+    /// the game log, and flies the item, or the block itself when it carries none, to its target icon
+    /// when the level shows one.
+    /// </summary>
+    private void CountAndFlyLoot(BlockObject view, int blockIndex)
+    {
+        var blockAmount = GameLog.AddItem(ItemType.Block, blockIndex, 1);
+        var item = view.AttachedItem;
+        if (item != null)
+        {
+            var amount = GameLog.AddItem(item.Type, item.SubType, 1);
+            var target = FindLootTarget(item);
+            if (target != null) ShowLootVomitItem(view, target, item, amount);
+        }
+        else
+        {
+            var own = new Item(ItemType.Block, blockIndex);
+            var target = FindLootTarget(own);
+            if (target != null) ShowLootVomitItem(view, target, own, blockAmount);
+        }
+    }
+
     /// <summary>Drops a view's item and marks it empty without touching its look, which the break animation then plays out.</summary>
     private static void EmptyForBreak(BlockObject view)
     {
@@ -106,7 +116,11 @@ public sealed partial class GameController
         view.SetState(BlockState.Empty, false);
     }
 
-    /// <summary>Empties cells for the bomb booster: colour 1, all at once.</summary>
+    /// <summary>
+    /// Empties cells for the bomb booster: every block counts as colour 1, carried items are counted
+    /// and flown like a line clear's, a dynamite on a bombed block is switched off, and all blocks
+    /// break at once.
+    /// </summary>
     public void DoExplodeBlocks(IReadOnlyList<int> cells)
     {
         GameSounds.Play(Sound.BoosterBombExplode);
@@ -118,7 +132,7 @@ public sealed partial class GameController
             if (view != null)
             {
                 view.SetIndex(1);
-                GameLog.AddItem(ItemType.Block, 1, 1);
+                CountAndFlyLoot(view, 1);
                 EmptyForBreak(view);
                 views.Add(view);
                 viewCells.Add(cid);
@@ -150,7 +164,7 @@ public sealed partial class GameController
     /// </summary>
     private void CelebrateNewBest(int before, int after)
     {
-        if (_level == null || !IsEndlessMode) return;
+        if (_level == null || !IsEndlessMode || _isTutorial) return;
         var best = DataManager.Instance.GetIntIndex(DataKey.highscore, (int)_level.Type, 0);
         if (best <= 0 || before > best || after <= best) return;
         GameSounds.Play(Sound.Highscore);
@@ -161,8 +175,10 @@ public sealed partial class GameController
     public void ShowLootVomitItem(BlockObject block, System.Numerics.Vector3? target, Item item, int amount)
     {
         GameSounds.Play(Sound.LevelCollectItem);
+        OnLootLaunched();
         void Arrived()
         {
+            OnLootLanded();
             Emit(EventID.ItemCollectChanged, new Item(item.Type, item.SubType, amount));
             GameSounds.Play(Sound.LevelCollectItemDone);
             CheckGameEndedAndFinish();

@@ -23,7 +23,10 @@ public sealed partial class GameController
         if (CheckTargetsToEnd())
         {
             SetTouch(false);
-            AnnounceEnd(LevelEndType.Completed);
+            // The next level and the coins are settled before anyone hears of the win, so the
+            // dialog can show them and a program closed during it loses neither.
+            var coins = IsEndlessMode ? 0 : RewardLevelWin();
+            AnnounceEnd(LevelEndType.Completed, coins);
             ClearDataAndShowEnd(Score);
             return;
         }
@@ -31,13 +34,19 @@ public sealed partial class GameController
         if (IsWaitingForSpawn) return;
         // A slot never set up counts as playable, so the test during start-up ends nothing.
         if (blockGroups.Any(g => g.state == GroupState.None || (g.HasPiece && g.Solvable))) return;
-        AnnounceEnd(LevelEndType.NoMoreMove, GetLevelCollectedItems());
+        AnnounceEnd(LevelEndType.NoMoreMove);
     }
 
-    private void AnnounceEnd(LevelEndType type, IEnumerable<Item>? collected = null)
+    // Every end carries the level's tallies (copies: the game log is reset when the game closes).
+    private void AnnounceEnd(LevelEndType type, int coins = 0)
     {
         _isGameEnded = true;
-        Emit(EventID.LevelEnded, new LevelEndData(type, Score, GameLog.GetCurrentStat().gameTime, comboSystem.TotalComboCount, collected));
+        var collected = GetLevelCollectedItems().Select(i => new Item(i.Type, i.SubType, i.Amount));
+        Emit(EventID.LevelEnded, new LevelEndData(type, Score, GameLog.GetCurrentStat().gameTime, comboSystem.TotalComboCount, collected)
+        {
+            Coins = coins,
+            LevelNumber = _levelNumber,
+        });
     }
 
     /// <summary>True when the level has targets and the game log has reached every one.</summary>
@@ -72,7 +81,7 @@ public sealed partial class GameController
     {
         if (param is Vector3 position) effector?.ShowDynamiteExplodeAtPosition(position);
         GameSounds.Play(Sound.BoosterBombExplode);
-        if (_isGameEnded || _level == null) return;
+        if (_isGameEnded || _level == null || _isTutorial) return;
         SetTouch(false);
         AnnounceEnd(LevelEndType.BombExplode);
     }
@@ -80,13 +89,11 @@ public sealed partial class GameController
     /// <summary>The clock ran out: ends a time game once.</summary>
     public void OnTimeIsUp(object? param)
     {
-        if (_level == null || !_level.Type.IsTimeMode() || _isGameEnded) return;
+        if (_level == null || !_level.Type.IsTimeMode() || _isGameEnded || _isTutorial) return;
         AnnounceEnd(LevelEndType.Timeout);
     }
 
     public void OnReviveGame(object? param) => ReplaceTray().Forget("revive");
-
-    public void OnBoosterSwitchUsed(object? param) => ReplaceTray().Forget("switch booster");
 
     /// <summary>Continues with a new tray (template 0, one from the piece supply, template 0); the board stays.</summary>
     private async Task ReplaceTray()
@@ -134,6 +141,8 @@ public sealed partial class GameController
         if (_level == null) return;
         var data = DataManager.Instance;
         var type = (int)_level.Type;
+        // The one report of this game's score: closing its data happens once per game.
+        if (_level.IsEndlessMode()) GameCenterManager.Instance?.ReportGameScore(score, _level.Type);
         if (_level.IsEndlessMode() && data.GetIntIndex(DataKey.highscore, type, 0) < score)
         {
             data.SetIntIndex(DataKey.highscore, type, score);

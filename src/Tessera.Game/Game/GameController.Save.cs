@@ -15,7 +15,8 @@ public sealed partial class GameController
     /// <summary>Stores the game at the end of the current frame (once per frame however often asked).</summary>
     public void SaveGame()
     {
-        if (_level == null || _saveQueued || !GameObject.ActiveInHierarchy) return;
+        // The tutorial's scripted boards are never stored as a game.
+        if (_level == null || _isTutorial || _saveQueued || !GameObject.ActiveInHierarchy) return;
         _saveQueued = true;
         StartCoroutine(SaveAtEndOfFrame());
     }
@@ -51,11 +52,19 @@ public sealed partial class GameController
         return sb.ToString();
     }
 
-    /// <summary>One "template index/-1;" entry per slot (−1 for an empty slot).</summary>
+    /// <summary>
+    /// One "template index/colour;" entry per slot ("-1/-1;" for an empty slot). The second number
+    /// was once always −1 and read by nothing; it now keeps the piece's colour, so a restored tray
+    /// looks as it did. A text that still holds −1 there restores with drawn colours.
+    /// </summary>
     public string BuildGroupText()
     {
         var sb = new StringBuilder();
-        foreach (var g in blockGroups) sb.Append(CultureInfo.InvariantCulture, $"{(g.HasPiece ? g.GetTemplateDataIndex() : -1)}/-1;");
+        foreach (var g in blockGroups)
+        {
+            if (g.HasPiece) sb.Append(CultureInfo.InvariantCulture, $"{g.GetTemplateDataIndex()}/{g.BlockIndex};");
+            else sb.Append("-1/-1;");
+        }
         return sb.ToString();
     }
 
@@ -109,7 +118,7 @@ public sealed partial class GameController
         return list;
     }
 
-    /// <summary>Builds the tray from saved pairs (first = template index), or asks for a refill.</summary>
+    /// <summary>Builds the tray from saved pairs (template index, colour or −1 for a drawn one), or asks for a refill.</summary>
     public async Task LoadSavedBlockGroup(List<(int, int)>? slots)
     {
         try
@@ -128,7 +137,7 @@ public sealed partial class GameController
                     ResetBlockGroupToPool(i);
                     continue;
                 }
-                BuildPiece(i, template);
+                BuildPiece(i, template, slots[i].Item2);
                 any = true;
             }
             if (!any)

@@ -37,8 +37,7 @@ public sealed partial class GameController
     {
         _engine = new SquareGameEngine();
         var stored = DataManager.Instance.GameType;
-        var path = GetLevelPath(stored);
-        var level = Level.Parse(ResourceText.Load(path), path);
+        var (path, level) = ChooseLevel(stored);
         if (level == null)
         {
             LogUtils.LogWarning($"level \"{path}\" is missing or unreadable; the play screen stays empty");
@@ -86,15 +85,21 @@ public sealed partial class GameController
             g.SetPivotPosition(g.GetOritinPosition());
         }
 
-        // No tutorial component is part of this screen: the tutorial never runs here.
-        _isTutorial = false;
+        _isTutorial = SetupTutorial();
         background?.ApplyTutorialTint(_isTutorial);
 
         List<(int, int)>? savedSlots = null;
         var isNewGame = false;
-        if (IsEndlessMode)
+        if (_isTutorial)
         {
-            comboSystem = _isTutorial ? new ComboModeLevel() : new ComboModeEndless(PlayConfig.MaxMoveCombo, level.Type);
+            // The tutorial plays its own boards and trays: no saved game, a fresh score, no combo.
+            comboSystem = new ComboModeLevel();
+            savedSlots = tutorial!.GetGroupSpawnIndexs();
+            GameLog.ResetData();
+        }
+        else if (IsEndlessMode)
+        {
+            comboSystem = new ComboModeEndless(PlayConfig.MaxMoveCombo, level.Type);
             (savedSlots, isNewGame) = LoadGame();
         }
         else
@@ -102,8 +107,11 @@ public sealed partial class GameController
             comboSystem = new ComboModeLevel();
             GameSounds.Play(Sound.GameStart);
         }
+        AnalyticsManager.Instance?.LogGameInfo(level.Type, level.Name ?? "", isNewGame || !IsEndlessMode ? GameStatus.Start : GameStatus.Continue,
+            Score, GameLog.GetCurrentStat().gameTime);
 
-        _onClearFullLineCallback = OnClearFullLine;
+        boosterController?.IsOnTutorial(_isTutorial);
+        _onClearFullLineCallback = _isTutorial ? OnClearFullLineTutorial : OnClearFullLine;
 
         if (DataManager.Instance.GetBool(DataKey.show_let_start))
         {
@@ -127,6 +135,7 @@ public sealed partial class GameController
         foreach (var g in blockGroups) g.RotationValue = IsHexa ? 60 : 90;
         _isRotating = CanRotate;
         SetGroupRotateShowHide(CanRotate, -1);
+        if (_isTutorial) ArmTutorialRotation();
 
         CheckGameEndedAndFinish();
         AdsManager.Instance?.TriggerPreloadAd("game_open");

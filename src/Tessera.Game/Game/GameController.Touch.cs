@@ -12,6 +12,7 @@ public sealed partial class GameController
     public void OnTouchBegan(Vector3 point)
     {
         _touchStartPos = point;
+        if (BombTouchBegan(point)) return;
         if (selectedIndex >= 0) return;
         for (var i = 0; i < blockGroups.Length; i++)
         {
@@ -37,6 +38,7 @@ public sealed partial class GameController
 
     public void OnTouchMoved(Vector3 point)
     {
+        if (BombTouchMoved(point)) return;
         if (selectedIndex < 0) return;
         var held = blockGroups[selectedIndex];
         // Once the finger has moved, the touch stays a drag: coming back to the start point and
@@ -59,11 +61,13 @@ public sealed partial class GameController
 
     public void OnTouchEnded(Vector3 point)
     {
+        if (BombTouchEnded(point)) return;
         if (selectedIndex < 0) return;
         if (_isRotating && !_touchWasMoved)
         {
             blockGroups[selectedIndex].Rotate();
             SetGroupRotateShowHide(true, -1);
+            if (_isTutorial) OnTutorialTurn();
         }
         else
         {
@@ -96,6 +100,7 @@ public sealed partial class GameController
             GameSounds.Play(Sound.BlockPut);
             if (hasBomb) GameSounds.Play(Sound.BombAppear);
             selectedIndex = -1;
+            OnTutorialDrop();
             StartCoroutine(ClearFullLineCoroutine(cells.Length, colour, OnAfterDrop));
         }
         else

@@ -73,11 +73,12 @@ public sealed partial class GameController
     }
 
     /// <summary>Builds a piece from pool views in a slot; returns its blocks.</summary>
-    private List<BlockObject> BuildPiece(int slot, TemplateData template)
+    /// <param name="colour">The piece's colour index; outside the block colours a random one is drawn.</param>
+    private List<BlockObject> BuildPiece(int slot, TemplateData template, int colour = -1)
     {
         var group = blockGroups[slot];
         ResetBlockGroupToPool(slot);
-        var colour = _templates!.GetRandomBlockIndex();
+        if (colour < 0 || colour >= GameManager.BLOCK_COLOR_COUNT) colour = _templates!.GetRandomBlockIndex();
         var count = template.BlockIdArray.Length;
         var views = blockObjectPool.Take(count).ToList();
         blockObjectPool.RemoveRange(0, views.Count);

@@ -21,8 +21,8 @@ public static class GameJson
     public static T? TryRead<T>(string? text, string what)
     {
         if (string.IsNullOrWhiteSpace(text)) return default;
-        try { return JsonSerializer.Deserialize<T>(text, Options); }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        try { return Manager.JsonText.Deserialize<T>(text, Options); }
+        catch (JsonException e)
         {
             Utils.LogUtils.LogWarning($"{what} is malformed, using defaults: {e.Message}");
             return default;

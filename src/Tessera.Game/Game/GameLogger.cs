@@ -133,8 +133,12 @@ public sealed class GameLogger : ISingletonManager<GameLogger>
     public GameStat GetCurrentStat() => currentStat;
     public GameStat GetLastStat() => lastStat;
 
-    // Game time grows in any screen; it is written with the next change, not on its own.
-    protected override void Update() => currentStat.gameTime += Time.DeltaTime;
+    // Game time grows only while a game is being played (not on the menu, the map or an end screen,
+    // nor after the game has ended); it is written with the next change, not on its own.
+    protected override void Update()
+    {
+        if (GameController.Current is { SetupDone: true, IsGameEnded: false }) currentStat.gameTime += Time.DeltaTime;
+    }
 
     protected override void OnApplicationPause(bool paused)
     {

@@ -19,12 +19,16 @@ public sealed class LevelEndData
     /// <summary>Filled in by the level UI controller.</summary>
     public Level? Level;
     private readonly List<Item> _collectedItems = new();
-    /// <summary>Filled only for <see cref="LevelEndType.NoMoreMove"/>.</summary>
+    /// <summary>The level's tallies at the end, one per target that has one, in target order (empty for endless games).</summary>
     public IReadOnlyList<Item> CollectedItems => _collectedItems;
     /// <summary>Seconds played.</summary>
     public float GameTime;
     /// <summary>The combo system's total of chained clears.</summary>
     public int ComboCount;
+    /// <summary>Coins the end paid (a won season level).</summary>
+    public int Coins;
+    /// <summary>The level's number in its season, or 0 (an endless game or the safety-net level).</summary>
+    public int LevelNumber;
 
     public LevelEndData() { }
 

@@ -1,7 +1,10 @@
+using System.Collections;
 using Component;
 using Manager;
 using Popup;
+using Tessera.Runtime.Core;
 using Tessera.Runtime.Scene;
+using Tessera.Runtime.Scheduling;
 using Tessera.Runtime.Templates;
 using Utils;
 
@@ -51,12 +54,14 @@ public sealed class LevelUIController : Behaviour
         d.RemoveListener(EventID.LevelEnded, OnLevelEnded);
     }
 
-    /// <summary>Keeps the level; the start panel shows only for the level mode.</summary>
+    /// <summary>Keeps the level; the start panel shows (with the level's targets) only for the level mode.</summary>
     public void OnLevelLoaded(object? param)
     {
         if (param is not Level level) return;
         _level = level;
-        _startGamePanel?.SetActive(level.Type == GameType.Level);
+        var panel = _startGamePanel?.GetComponent<StartGameTargetPanel>();
+        if (panel != null) panel.SetLevel(level);
+        else _startGamePanel?.SetActive(level.Type == GameType.Level);
     }
 
     private GameType LevelType => _level?.Type ?? DataManager.Instance.GameType;
@@ -85,12 +90,46 @@ public sealed class LevelUIController : Behaviour
             ShowGameEndScene(controller);
             return;
         }
-        // A won level: the result dialog of the level mode is not part of this screen yet, so the
-        // level's end screen follows at once.
         AdsManager.Instance?.TriggerPreloadAd("game_win");
-        GameSounds.Play(Sound.LevelWin);
         Report(GameStatus.Ended_Completed, data, 0);
-        LoadEndGame();
+        StartCoroutine(ShowWinWhenLanded(data, controller));
+    }
+
+    /// <summary>Longest wait for the loot still in the air before the win dialog opens, seconds.</summary>
+    public const float MAX_LANDING_WAIT = 2.5f;
+    /// <summary>Pause between the last landing and the win dialog, seconds.</summary>
+    public const float WIN_BEAT = 0.4f;
+
+    // The tallies complete at clear time, while the last items still fly: the dialog waits until
+    // they have landed (or a limit), so the player sees the last target reached first.
+    private IEnumerator ShowWinWhenLanded(LevelEndData data, GameController? controller)
+    {
+        var waited = 0f;
+        while (controller.Alive() && controller!.LootInFlight > 0 && waited < MAX_LANDING_WAIT)
+        {
+            yield return null;
+            waited += Time.DeltaTime;
+        }
+        // Blocks cleared with an item on them never fly as blocks: the bar takes the final tallies.
+        GameObject.GetComponentInChildren<LevelTargetUi>()?.SyncTo(data.CollectedItems);
+        yield return new WaitForSeconds(WIN_BEAT);
+        OpenResultDialog(data);
+    }
+
+    private void OpenResultDialog(LevelEndData data)
+    {
+        var dialog = UIManager.Instance?.DoShowDialog<LevelResultDialog>(Dialog.LevelResultDialog);
+        if (dialog == null || data.Level == null)
+        {
+            // Nothing could close a missing dialog: the end screen opens at once instead.
+            LogUtils.LogWarning("The level's win dialog could not be opened; the end screen opens at once.");
+            if (dialog != null) dialog.DoHideImmediately();
+            LoadEndGame();
+            return;
+        }
+        dialog.OnDialogHide(LoadEndGame);
+        dialog.SetLevel(data.Level, data);
+        GameSounds.Play(Sound.LevelWin);
     }
 
     private void OpenContinueOffer(LevelEndData data, GameController? controller, GameType type)

@@ -44,6 +44,10 @@ public static class SpriteIds
     public const string FX_CONFETTI = "fx_confetti";
     public const string FX_DYNAMITE_EXPLODE = "fx_dynamite_explode";
     public const string FX_BOMB_EXPLODE = "fx_bomb_explode";
+    /// <summary>The bomb booster's piece, dragged over the board.</summary>
+    public const string BOOSTER_BOMB = "booster_bomb";
+    /// <summary>The tutorial's pointing hand (finger tip a quarter in from the left, at the top).</summary>
+    public const string TUTORIAL_HAND = "ui_hand";
 
     /// <summary>Diamond kinds 0–3: sapphire, ruby, emerald, topaz.</summary>
     public static string ItemDiamond(int kind) => $"item_diamond_{kind}";

@@ -11,7 +11,10 @@ namespace Game;
 /// Turns the first touch into world-point callbacks for the game controller, once per frame after
 /// the other per-frame work. A touch that begins over an interface element belongs to the
 /// interface for its whole life; a cancelled touch is reported as a release, so a lifted piece
-/// always comes down.
+/// always comes down. While a touch is held the pointer is reported every frame, also when it
+/// stands still, so a dragged piece drawn one report behind catches up on the next frame. A press
+/// made while the touch is switched off and still held when it comes back on begins then, at the
+/// point where it was pressed; one released before that does nothing.
 /// </summary>
 [ExecutionOrder(100)]
 public sealed class InputHandler : Behaviour
@@ -28,6 +31,8 @@ public sealed class InputHandler : Behaviour
     private Action<Vector3>? _began, _moved, _ended;
     private bool _touchOwnedByUi;
     private bool _touchActive;
+    private bool _pressPending;
+    private Vector3 _pendingPoint;
 
     protected override void Start() => _dragThresholdSq = dragThreshold * dragThreshold;
 
@@ -48,6 +53,7 @@ public sealed class InputHandler : Behaviour
         {
             _touchOwnedByUi = EventSystem.IsPointerOverUI(touch.Position);
             _touchActive = false;
+            _pressPending = false;
         }
         if (_touchOwnedByUi)
         {
@@ -56,8 +62,22 @@ public sealed class InputHandler : Behaviour
         }
         // A touch switched off mid-way still ends: a release must reach the controller so a piece
         // lifted before the switch comes home.
-        if (!touchEnabled && !(_touchActive && touch.Phase is TouchPhase.Ended or TouchPhase.Canceled)) return;
         var point = camera.ScreenToWorldPoint(touch.Position);
+        if (!touchEnabled)
+        {
+            if (touch.Phase == TouchPhase.Began) { _pressPending = true; _pendingPoint = point; }
+            else if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled) _pressPending = false;
+            if (!(_touchActive && touch.Phase is TouchPhase.Ended or TouchPhase.Canceled)) return;
+        }
+        else if (_pressPending && touch.Phase is TouchPhase.Moved or TouchPhase.Stationary)
+        {
+            // The press was made while the board was busy and is still held: it begins now.
+            _pressPending = false;
+            _touchActive = true;
+            _began?.Invoke(_pendingPoint);
+            startPosition = _pendingPoint;
+        }
+        else if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled) _pressPending = false;
         switch (touch.Phase)
         {
             case TouchPhase.Began:
@@ -66,6 +86,7 @@ public sealed class InputHandler : Behaviour
                 startPosition = point;
                 break;
             case TouchPhase.Moved:
+            case TouchPhase.Stationary:
                 if (!_touchActive) break;
                 if (detectClickDrag && Vector3.DistanceSquared(point, startPosition) <= _dragThresholdSq) break;
                 _moved?.Invoke(point);

@@ -207,6 +207,7 @@ public partial class AdsManager : ISingletonManager<AdsManager>
             return;
         }
         _rewardedRunning = true;
+        LastRewardedOutcome = RewardedOutcome.Unavailable;
         Action<bool> finish = r => { _rewardedRunning = false; IsRewardedShowing = false; once(r); };
         RunShow(ShowRewardedImpl(placement, finish), () => finish(false));
     }
@@ -338,18 +339,30 @@ public partial class AdsManager : ISingletonManager<AdsManager>
     /// <summary>True while a rewarded ad is on screen, from its show until its result.</summary>
     public bool IsRewardedShowing { get; private set; }
 
+    /// <summary>How the last rewarded request ended; read it in that request's callback to tell a failure from a skip.</summary>
+    public RewardedOutcome LastRewardedOutcome { get; private set; }
+
     private void ShowRewardedOn(BaseAdItem unit, string placement, Action<bool> callback)
     {
         var answered = false;
+        var onScreen = false;
         IsRewardedShowing = true;
-        unit.ShowRewardedVideo(result =>
+        void Answer(bool result)
         {
             if (answered) return;
             answered = true;
             IsRewardedShowing = false;
+            // A false that comes back inside the show call, or from a failed show, means the ad never reached the screen.
+            LastRewardedOutcome = result ? RewardedOutcome.Watched
+                : onScreen && !unit.RewardShowFailed ? RewardedOutcome.Skipped : RewardedOutcome.Unavailable;
             Report(result ? AdsStatus.Success : AdsStatus.Failed, AdType.RewardedAd, placement, unit.Source);
             callback(result);
-        });
+        }
+        unit.RewardShowFailed = false;
+        var shown = unit.ShowRewardedVideo(Answer);
+        onScreen = shown;
+        // A unit that refuses the show without answering must not leave the caller waiting.
+        if (!shown) Answer(false);
     }
 
     /// <summary>

@@ -21,4 +21,5 @@ public static class Key
     public const string spawn_config = "spawn_config";
     public const string balance_config = "balance_config";
     public const string max_continue_count = "max_continue_count";
+    public const string level_win_coins = "level_win_coins";
 }

@@ -32,7 +32,11 @@ public class GameCenterManager : ISingletonManager<GameCenterManager>
         }
     }
 
-    /// <summary>Signs in (at once when already signed in); a new sign-in submits every best score before the callback.</summary>
+    /// <summary>
+    /// Signs in (at once when already signed in). A sign-in submits nothing by itself: each game's
+    /// score is reported once, when the game ends (<see cref="ReportGameScore"/>), so a launch or
+    /// a sign-in never enters the same score again.
+    /// </summary>
     public void Login(Action<bool>? callback)
     {
         if (IsLoggedIn())
@@ -48,7 +52,6 @@ public class GameCenterManager : ISingletonManager<GameCenterManager>
             {
                 if (answered) return;
                 answered = true;
-                if (success) FlushAllHighScore();
                 callback?.Invoke(success);
             });
         }
@@ -80,7 +83,22 @@ public class GameCenterManager : ISingletonManager<GameCenterManager>
         catch (Exception e) { LogUtils.LogWarning($"Leaderboards could not be shown: {e.Message}"); }
     }
 
-    /// <summary>Submits the stored best score of every game type that has one above 0.</summary>
+    /// <summary>
+    /// Reports a finished game's score to its type's leaderboard, once, when the game ends; signs in
+    /// first when needed. Scores of 0 and types without a leaderboard are skipped.
+    /// </summary>
+    public void ReportGameScore(long score, GameType type)
+    {
+        if (score <= 0 || !LeaderboardIds.ContainsKey(type)) return;
+        if (IsLoggedIn())
+        {
+            SubmitScore(score, type, null);
+            return;
+        }
+        Login(ok => { if (ok) SubmitScore(score, type, null); });
+    }
+
+    /// <summary>Submits the stored best score of every game type that has one above 0 (a full resend; nothing calls it on its own).</summary>
     public void FlushAllHighScore()
     {
         for (var type = 0; type <= (int)GameType.Rotate_Hexa; type++)

@@ -82,7 +82,11 @@ public static class LegacyDataMigration
         }
     }
 
-    /// <summary>An old value read as a 32-bit integer; anything that is not one reads as the default.</summary>
+    /// <summary>
+    /// An old value read as a 32-bit integer. A fractional number reads as its whole part and a number
+    /// beyond the int range as the nearest int, so an old best of 3000.5 or of 9,000,000,000 is never
+    /// lost as 0; anything else that is not an integer reads as the default.
+    /// </summary>
     public static int GetInt(IReadOnlyDictionary<string, object>? dict, string key, int defaultValue)
     {
         if (dict == null) return PlatformServices.Preferences.GetInt(key, defaultValue);
@@ -90,6 +94,9 @@ public static class LegacyDataMigration
         switch (value)
         {
             case int i: return i;
+            case long l: return (int)Math.Clamp(l, int.MinValue, int.MaxValue);
+            case double d when double.IsFinite(d): return (int)Math.Clamp(Math.Truncate(d), int.MinValue, int.MaxValue);
+            case float fl when float.IsFinite(fl): return (int)Math.Clamp(Math.Truncate((double)fl), int.MinValue, int.MaxValue);
             case string s when int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n): return n;
         }
         var text = value is IFormattable f ? f.ToString(null, CultureInfo.InvariantCulture) : value?.ToString();

@@ -84,8 +84,8 @@ public sealed class SoundManager : ISingletonManager<SoundManager>
     /// <summary>Number of effect channels: enough for a clear's chime, breaks and a loop at once.</summary>
     public const int EFFECT_CHANNEL_COUNT = 8;
 
-    /// <summary>Music volume: about 6 dB under the effects so it never covers them.</summary>
-    public const float MUSIC_VOLUME = 0.5f;
+    /// <summary>Music channel volume: full, as the music loop is rendered under the gameplay sounds already.</summary>
+    public const float MUSIC_VOLUME = 1f;
 
     /// <summary>True once the channels are open and the clips resolved.</summary>
     public bool initialized;
@@ -185,9 +185,24 @@ public sealed class SoundManager : ISingletonManager<SoundManager>
         channel.Loop = loop;
         channel.Clip = item.clip;
         channel.Pitch = Math.Min(item.maxPitch, item.pitch + item.pitchStackRatio * stack);
-        channel.Volume = item.volume;
+        channel.Volume = item.volume * CopyGain(CopiesPlaying(item.clip));
         channel.Play();
         if (loop) loopingSources[type] = channelIndex;
+    }
+
+    /// <summary>
+    /// Volume factor of a new copy of a clip while <paramref name="playing"/> copies of it already play:
+    /// √(n + 1) − √n, so n copies started together add up to √n times one copy (a six-line clear sounds
+    /// bigger than one line, about 8 dB rather than 16, and stays clear of distortion).
+    /// </summary>
+    public static float CopyGain(int playing) => playing <= 0 ? 1f : (float)(Math.Sqrt(playing + 1) - Math.Sqrt(playing));
+
+    private int CopiesPlaying(IAudioClip clip)
+    {
+        var count = 0;
+        foreach (var source in soundSources)
+            if (source.IsPlaying && ReferenceEquals(source.Clip, clip)) count++;
+        return count;
     }
 
     /// <summary>Stops a looping effect and forgets its loop; other effects play on.</summary>
@@ -278,8 +293,10 @@ public sealed class SoundManager : ISingletonManager<SoundManager>
     }
 
     /// <summary>
-    /// The sound table: one entry per effect, clip named after the effect. Frequent small sounds sit a
-    /// little lower so a busy board never gets loud; the line-clear chime climbs with the combo.
+    /// The sound table: one entry per effect, clip named after the effect, all at full volume: the
+    /// synthesiser renders each clip at the loudness of what it tells the player (taps quietest,
+    /// rewards loudest). The line-clear chime climbs with the combo: at 1, 1.337, 1.674 and then the
+    /// limit 2 its root G rises to C, E and the octave G, the notes of the music's C major chord.
     /// </summary>
     public static SoundItem[] CreateDefaultTable()
     {
@@ -287,20 +304,10 @@ public sealed class SoundManager : ISingletonManager<SoundManager>
         foreach (var type in Enum.GetValues<Sound>())
         {
             var item = new SoundItem { type = type, clipName = type.ToString() };
-            switch (type)
+            if (type == Sound.BreakLine)
             {
-                case Sound.Tap or Sound.SelectBlockGroup: item.volume = 0.6f; break;
-                case Sound.Counting or Sound.TimeTick: item.volume = 0.55f; break;
-                case Sound.BlockPut or Sound.BlockBack: item.volume = 0.8f; break;
-                // One shatter per cleared line, several at once on a big clear: kept low so the sum never clips.
-                case Sound.Break: item.volume = 0.5f; break;
-                // Dense tones (a square womp, steady beeps) sound louder than their peak says.
-                case Sound.GameCannotPlay or Sound.BombWarning: item.volume = 0.7f; break;
-                case Sound.BreakLine:
-                    item.volume = 0.85f;
-                    item.pitchStackRatio = 0.08f;
-                    item.maxPitch = 1.8f;
-                    break;
+                item.pitchStackRatio = 0.337f;
+                item.maxPitch = 2f;
             }
             table.Add(item);
         }

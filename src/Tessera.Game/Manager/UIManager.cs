@@ -234,21 +234,22 @@ public class UIManager : Behaviour
     }
 
     /// <summary>
-    /// The back key (Esc on the desktop): closes an open pause dialog as its resume button does, or,
-    /// on the play screen with no dialog open, opens the pause dialog. Returns whether it did anything.
+    /// The back key (Esc on the desktop), one step back at a time: the topmost dialog answers it
+    /// (<see cref="BaseDialog.OnBackKey"/>: resume, no, close…) and the screen below never sees it;
+    /// with no dialog open the screen answers (<see cref="IBackKeyHandler"/>: pause, home, the quit
+    /// question). Returns whether a dialog or a screen took the key.
     /// </summary>
     public bool HandleBackKey()
     {
         if (_changing) return false;
-        if (TopDialog is PauseDialog pause)
+        if (TopDialog is { } top)
         {
-            pause.OnButtonResumeTouched();
+            Safe(top.OnBackKey, $"{top.GetType().Name} back key");
             return true;
         }
-        if (TopDialog != null) return false;
-        var game = currentScene?.GetComponentInChildren<GameScene>();
-        if (game == null) return false;
-        game.OnButtonPauseTouched();
+        var screen = currentScene?.GetComponentInChildren<IBackKeyHandler>();
+        if (screen == null) return false;
+        Safe(screen.OnBackKey, $"{screen.GetType().Name} back key");
         return true;
     }
 

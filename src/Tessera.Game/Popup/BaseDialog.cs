@@ -67,6 +67,12 @@ public class BaseDialog : Behaviour
         finally { GameObject.Destroy(GameObject); }
     }
 
+    /// <summary>
+    /// The back key (Esc) while this dialog is on top: a dialog with a dismissive button presses it;
+    /// the others ignore the key, which still never reaches the screen below.
+    /// </summary>
+    public virtual void OnBackKey() { }
+
     /// <summary>Replaces the show callback.</summary>
     public void OnDialogShow(Action? callback) => onDidShowCallback = callback;
 

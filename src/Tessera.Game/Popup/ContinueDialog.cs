@@ -14,13 +14,16 @@ namespace Popup;
 /// The continue offer after an endless game ends: a countdown ring, a play-on button that shows a
 /// rewarded ad, and a decline button revealed after the first second. The result (true only when
 /// the ad was watched) goes to <see cref="OnResult"/>'s callback exactly once, after the dialog has
-/// closed.
+/// closed. An ad that cannot be shown never ends the offer: the player is told, the countdown
+/// resumes (paused while the notice is up) and the decline button ends it.
 /// </summary>
 public class ContinueDialog : BaseDialog
 {
     /// <summary>Seconds the dialog waits for the ad's result once play-on is pressed, before giving up with false.</summary>
     public const float AD_RESULT_LIMIT = AdsManager.MAX_AD_WAIT_SECONDS + 10f;
     public const string REVIVE_PLACEMENT = "continue_revive";
+    /// <summary>Seconds the countdown has at least when it resumes after an ad could not be shown, so the player can still choose.</summary>
+    public const float MIN_TIME_AFTER_NO_AD = 2f;
 
     public Image? _progressImage;
     /// <summary>Whether the rewarded ad is on screen (then the result limit does not run).</summary>
@@ -66,10 +69,16 @@ public class ContinueDialog : BaseDialog
             // The limit covers the wait for the ad, not the ad itself: a player watching it to its
             // reward must not lose the continue. Unscaled: the ad may stop the game clock.
             if (!isAdShowing()) _adWait += Time.UnscaledDeltaTime;
-            if (_adWait >= AD_RESULT_LIMIT) OnButtonPlayOnTouched(false);
+            if (_adWait >= AD_RESULT_LIMIT)
+            {
+                NoticeDialog.ShowAdNotReady();
+                OnAdUnavailable();
+            }
             return;
         }
         if (!_inTimer) return;
+        // A notice above the offer holds the countdown until the player has read it.
+        if (UIManager.Instance?.TopDialog is { } top && top != this) return;
         var t = _currentTime - Time.DeltaTime;
         SetTime(t);
         if (t <= 0f)
@@ -136,12 +145,34 @@ public class ContinueDialog : BaseDialog
         DoHide();
     }
 
+    /// <summary>
+    /// No ad could be shown (the player has been told): the offer stays, the countdown resumes with
+    /// at least <see cref="MIN_TIME_AFTER_NO_AD"/> seconds, and the decline button shows.
+    /// </summary>
+    public void OnAdUnavailable()
+    {
+        if (IsHiding) return;
+        _waitingForAd = false;
+        _currentTime = _lastTime = Math.Max(_currentTime, Math.Min(MIN_TIME_AFTER_NO_AD, _dialogTime));
+        ShowTime(_currentTime);
+        _inTimer = true;
+        _isShowBtnNo = true;
+        _buttonNo?.SetActive(true);
+        SoundManager.Instance?.PlaySound(Sound.TimeTick, true);
+    }
+
     /// <summary>The time ran out: closes the dialog (false unless a result was set before).</summary>
     public void OnTimeout()
     {
         if (IsHiding) return;
         StopCountdown();
         DoHide();
+    }
+
+    /// <summary>The back key declines, once the decline button is shown and no ad is on its way.</summary>
+    public override void OnBackKey()
+    {
+        if (_isShowBtnNo && !_waitingForAd) OnButtonNoTouched();
     }
 
     /// <summary>The decline button.</summary>
@@ -184,6 +215,7 @@ public class ContinueDialog : BaseDialog
         var rewarded = playOn.GameObject.AddComponent<RewardedAdButton>();
         rewarded._placement = REVIVE_PLACEMENT;
         rewarded._onRewarededShown += dialog.OnButtonPlayOnTouched;
+        rewarded._onRewardedUnavailable += dialog.OnAdUnavailable;
         dialog._buttonPlayOn = playOn.GetComponent<RectTransform>();
 
         var no = UiKit.ButtonBox("No", p, DialogParts.Bottom, new Vector2(360, 100), new Vector2(0, 60), UiKit.PanelDeep, "NO, THANKS", dialog.OnButtonNoTouched, null, 38);

@@ -21,7 +21,10 @@ internal static class DialogParts
         Color? accent = null)
     {
         var root = new GameObject(name, parent);
-        root.AddComponent<RectTransform>().Stretch();
+        var rootRect = root.AddComponent<RectTransform>();
+        rootRect.Stretch();
+        // A landscape window shrinks the whole dialog until its panel fits above the bottom banner.
+        rootRect.InLandscape(new RectPlacement(Vector2.Zero, Vector2.One, Center, new Vector2(0, 36), Vector2.Zero, LandscapeScale(size)));
         root.AddComponent<CanvasGroup>().Alpha = 0f;
         var shadow = UiKit.PanelBox("Shadow", root.Transform, Center, size + new Vector2(16, 16), new Vector2(0, -12), new Color(0, 0, 0, 0.35f));
         shadow.RaycastTarget = false;
@@ -34,6 +37,12 @@ internal static class DialogParts
         }
         return root;
     }
+
+    /// <summary>
+    /// Scale at which a panel of <paramref name="size"/> (with its title band) fits the landscape
+    /// screen's 1080 pixels of height less the bottom banner's band (the dialog is raised past it).
+    /// </summary>
+    public static float LandscapeScale(Vector2 size) => Math.Min(1f, 920f / (size.Y + 70f));
 
     /// <summary>Adds the entrance (played on load) and the exit to a dialog whose root and panel came from <see cref="Root"/>.</summary>
     public static T Finish<T>(T dialog, RectTransform panel) where T : BaseDialog

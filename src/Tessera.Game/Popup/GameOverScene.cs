@@ -19,7 +19,7 @@ namespace Popup;
 /// score at or above the mode's best is a new best, then replay and home appear and the replay
 /// button starts hopping. Rating, sharing and the leaderboards are always offered.
 /// </summary>
-public class GameOverScene : BaseScene
+public class GameOverScene : BaseScene, IBackKeyHandler
 {
     /// <summary>Longest count-up, seconds.</summary>
     public const float MAX_COUNT_TIME = 2f;
@@ -83,6 +83,7 @@ public class GameOverScene : BaseScene
         if (_iconPlaceholder != null && Templates.Contains(iconPath)) Templates.Instantiate(iconPath, _iconPlaceholder);
 
         _lastGameType = store.GameType;
+        MenuScene.LastPlayedType = type;
         if (ConfigManager.Values.GetInt(config.Key.show_last_game) != 2) store.SetInt(DataKey.game_type, -1);
 
         AdsManager.Instance?.TriggerPreloadAd("game_end_open");
@@ -156,6 +157,9 @@ public class GameOverScene : BaseScene
     /// <summary>Button: the menu.</summary>
     public void OnButtonHomeTouched() => UIManager.Instance?.DoShowScene(Scene.MenuScene);
 
+    /// <summary>The back key goes home, as the home button does.</summary>
+    public void OnBackKey() => OnButtonHomeTouched();
+
     /// <summary>Button: the game's store page.</summary>
     public void OnButtonRateTouched() => Guard(() =>
     {
@@ -215,6 +219,7 @@ public class GameOverScene : BaseScene
         var center = new Vector2(0.5f, 0.5f);
         var scene = root.AddComponent<GameOverScene>();
 
+        var resultFirst = s.Children.Count;
         UiKit.Picture("Glow", s, UiSpriteIds.GLOW, top, new Vector2(1000, 800), new Vector2(0, -60), new Tessera.Runtime.Rendering.Color(0.45f, 0.4f, 1f, 0.28f));
         MenuScene.TitleBlocks(s, new Vector2(0, 960 - 130));
 
@@ -253,15 +258,26 @@ public class GameOverScene : BaseScene
         scene.newIconObject = badge.GameObject;
         scene.newBestAnim = pop;
 
+        var actionsFirst = s.Children.Count;
+
         // Replay and home, shown once the count is done.
         scene.replayButton = UiKit.ButtonBox("Replay", s, top, new Vector2(680, 170), new Vector2(0, -1190), UiKit.Green, "PLAY AGAIN", scene.OnButtonReplayTouched, UiSpriteIds.ICON_REPLAY, 62);
         scene._homeButton = UiKit.ButtonBox("Home", s, top, new Vector2(680, 130), new Vector2(0, -1390), UiKit.Blue, "HOME", scene.OnButtonHomeTouched, UiSpriteIds.ICON_HOME, 50).GameObject;
+
+        var bottomFirst = s.Children.Count;
 
         // The bottom row of round buttons.
         var bottom = new Vector2(0.5f, 0f);
         UiKit.IconButton("Rate", s, bottom, new Vector2(-230, UiKit.BottomRowY), UiSpriteIds.ICON_RATE, "RATE", UiKit.PanelDeep, scene.OnButtonRateTouched, 130);
         UiKit.IconButton("Share", s, bottom, new Vector2(0, UiKit.BottomRowY), UiSpriteIds.ICON_SHARE, "SHARE", UiKit.PanelDeep, scene.OnButtonShareTouched, 130);
         UiKit.IconButton("Leaderboard", s, bottom, new Vector2(230, UiKit.BottomRowY), UiSpriteIds.ICON_LEADERBOARD, "RANKING", UiKit.PanelDeep, scene.OnButtonLeaderboardTouched, 130);
+
+        // In a landscape window the result (ribbon, mode, score and best) stands on the left, replay
+        // and home on the right, and the bottom row moves under them.
+        var frame = new Vector2(1080, 1920);
+        UiKit.Members(s, resultFirst, actionsFirst).InLandscapeGroup(frame, new Vector2(-420, 0), 0.8f);
+        UiKit.Members(s, actionsFirst, bottomFirst).InLandscapeGroup(frame, new Vector2(480, 885));
+        UiKit.Members(s, bottomFirst, s.Children.Count).ShiftInLandscape(new Vector2(480, 0));
         return root;
     }
 

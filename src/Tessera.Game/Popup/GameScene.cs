@@ -4,8 +4,11 @@ using Tessera.Runtime.Scene;
 namespace Popup;
 
 /// <summary>The play screen's own component: carries the pause button's handler. The game itself runs beside it.</summary>
-public class GameScene : Behaviour
+public class GameScene : Behaviour, IBackKeyHandler
 {
+    /// <summary>The back key pauses.</summary>
+    public void OnBackKey() => OnButtonPauseTouched();
+
     /// <summary>Button: opens the pause dialog.</summary>
     public void OnButtonPauseTouched()
     {

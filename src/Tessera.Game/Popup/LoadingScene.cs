@@ -123,8 +123,11 @@ public class LoadingScene : BaseCanvas
             var stored = data.GetInt(DataKey.game_type, 0);
             if (stored < 0 || !Enum.IsDefined((GameType)stored)) data.GameType = GameType.Default;
         }
-        UIManager.Instance?.DoShowScene(Scene.GameScene, null, null, null);
+        UIManager.Instance?.DoShowScene(FirstScene ?? Scene.GameScene, null, null, null);
     }
+
+    /// <summary>The screen opened once loading is done instead of the play screen (automation), or null.</summary>
+    public static string? FirstScene { get; set; }
 
     /// <summary>Opens the play screen directly.</summary>
     public void ShowGameScene() => UIManager.Instance?.DoShowScene(Scene.GameScene, () => { }, () => { });

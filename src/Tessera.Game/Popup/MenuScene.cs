@@ -17,8 +17,22 @@ namespace Popup;
 /// each of the eight endless types, the best classic score, the season countdown, the sound switch,
 /// the leaderboards and the screenshot share.
 /// </summary>
-public class MenuScene : Behaviour
+public class MenuScene : Behaviour, IBackKeyHandler
 {
+    /// <summary>The back key asks whether to quit.</summary>
+    public void OnBackKey() => AskQuit();
+
+    /// <summary>Asks "Quit Tessera?"; yes quits the application through <see cref="GameApp.Quit"/>.</summary>
+    public static ConfirmDialog? AskQuit()
+    {
+        var confirm = UIManager.Instance?.DoShowDialog<ConfirmDialog>(Dialog.ConfirmDialog);
+        if (confirm == null) return null;
+        confirm.SetTitle("QUIT?");
+        confirm.SetMessage("Leave Tessera now?\nYour game is saved.");
+        confirm.OnResult(yes => { if (yes) GameApp.Quit(); });
+        return confirm;
+    }
+
     public const string COMING_SOON = "Coming soon";
     public const string SHARE_IMAGE = "screenshot";
 
@@ -29,6 +43,22 @@ public class MenuScene : Behaviour
     public GameObject? _soundOnObj;
     public GameObject? _soundOffObj;
     public Text? _highscoreText;
+    /// <summary>Names the type whose best the badge shows.</summary>
+    public Text? _highscoreCaption;
+
+    /// <summary>The endless type played last in this run (the end screen forgets the stored one), or null.</summary>
+    public static GameType? LastPlayedType { get; set; }
+
+    /// <summary>
+    /// The type whose best the menu shows: the stored (selected) endless type, else the one played
+    /// last in this run, else the classic game.
+    /// </summary>
+    public static GameType BestType()
+    {
+        var stored = DataManager.Instance.GetInt(DataKey.game_type, -1);
+        if (Enum.IsDefined(typeof(GameType), stored) && (GameType)stored != GameType.Level) return (GameType)stored;
+        return LastPlayedType is { } last && last != GameType.Level ? last : GameType.Default;
+    }
     public Text[] _currentLevels = [];
     public GameObject? _cheatContainer;
     public GameObject? _cheatButton;
@@ -37,12 +67,14 @@ public class MenuScene : Behaviour
     protected override void Start()
     {
         RefreshSound();
-        var best = DataManager.Instance.GetIntIndex(DataKey.highscore, (int)GameType.Default, 0);
+        var type = BestType();
+        var best = DataManager.Instance.GetIntIndex(DataKey.highscore, (int)type, 0);
         if (_highscoreText != null)
         {
             _highscoreText.Value = string.Format(CultureInfo.InvariantCulture, "{0}", best);
             _highscoreText.Transform.Parent?.GameObject.SetActive(best > 0);
         }
+        if (_highscoreCaption != null) _highscoreCaption.Value = type.DisplayName().ToUpperInvariant() + " BEST";
         AdsManager.Instance?.TriggerPreloadAd("menu_open");
         _cheatContainer?.SetActive(false);
         _cheatButton?.SetActive(false);
@@ -81,12 +113,11 @@ public class MenuScene : Behaviour
         UIManager.Instance?.DoShowScene(Scene.GameScene);
     }
 
-    /// <summary>Button: the level mode, only while a season is active.</summary>
+    /// <summary>Button: the level map, only while a season is active (the map's enter button then plays the current level).</summary>
     public void OnButtonLevel()
     {
         if (SeasonEnd() == null) return;
-        DataManager.Instance.GameType = GameType.Level;
-        UIManager.Instance?.DoShowScene(Scene.GameScene);
+        UIManager.Instance?.DoShowScene(Scene.LevelScene);
     }
 
     /// <summary>Toggle: sound and music together.</summary>
@@ -126,10 +157,11 @@ public class MenuScene : Behaviour
 
     /// <summary>The eight endless types the menu offers, with their captions and colours.</summary>
     public static readonly (GameType Type, string Caption, int Color)[] Modes =
-    {
-        (GameType.Default, "CLASSIC", 3), (GameType.Time, "TIME", 4), (GameType.Bomb, "BOMB", 0), (GameType.Rotate, "ROTATE", 5),
-        (GameType.Classic_Hexa, "HEX", 3), (GameType.Time_Hexa, "HEX TIME", 4), (GameType.Bomb_Hexa, "HEX BOMB", 0), (GameType.Rotate_Hexa, "HEX ROTATE", 5),
-    };
+        new (GameType Type, int Color)[]
+        {
+            (GameType.Default, 3), (GameType.Time, 4), (GameType.Bomb, 0), (GameType.Rotate, 5),
+            (GameType.Classic_Hexa, 3), (GameType.Time_Hexa, 4), (GameType.Bomb_Hexa, 0), (GameType.Rotate_Hexa, 5),
+        }.Select(m => (m.Type, m.Type.DisplayName().ToUpperInvariant(), m.Color)).ToArray();
 
     private static readonly Tessera.Runtime.Rendering.Color[] _modeColors =
         { UiKit.Red, UiKit.Orange, UiKit.Gold, UiKit.Green, UiKit.Blue, UiKit.Purple };
@@ -176,20 +208,23 @@ public class MenuScene : Behaviour
         menu._soundOffObj = soundOff;
 
         // Title.
+        var heroFirst = s.Children.Count;
         UiKit.Picture("Glow", s, UiSpriteIds.GLOW, top, new Vector2(900, 700), new Vector2(0, -80), new Tessera.Runtime.Rendering.Color(0.45f, 0.4f, 1f, 0.3f));
         TitleBlocks(s, new Vector2(0, 960 - 250));
         UiKit.Label("Title", s, "TESSERA", top, new Vector2(1000, 150), new Vector2(0, -330), 128);
 
-        // Best classic score badge (hidden while 0).
-        var badge = UiKit.PanelBox("BestBadge", s, top, new Vector2(420, 100), new Vector2(0, -500), UiKit.PanelDeep);
+        // Best score badge of the selected or last type, named (hidden while 0).
+        var badge = UiKit.PanelBox("BestBadge", s, top, new Vector2(640, 100), new Vector2(0, -500), UiKit.PanelDeep);
         UiKit.Picture("Star", badge.Transform, UiSpriteIds.ICON_STAR, new Vector2(0f, 0.5f), new Vector2(64, 64), new Vector2(24, 0), UiKit.Gold);
-        UiKit.Label("Caption", badge.Transform, "BEST", new Vector2(0f, 0.5f), new Vector2(110, 60), new Vector2(96, 0), 34, UiKit.Muted);
+        menu._highscoreCaption = UiKit.Label("Caption", badge.Transform, "CLASSIC BEST", new Vector2(0f, 0.5f), new Vector2(340, 60), new Vector2(96, 0), 32, UiKit.Muted, align: TextAlign.Left);
         menu._highscoreText = UiKit.Label("Score", badge.Transform, "0", new Vector2(1f, 0.5f), new Vector2(200, 70), new Vector2(-24, 0), 48, UiKit.Gold, align: TextAlign.Right);
 
         // Main buttons.
         UiKit.ButtonBox("Classic", s, top, new Vector2(680, 170), new Vector2(0, -640), UiKit.Green, "PLAY", menu.OnButtonClassic, UiSpriteIds.ICON_PLAY, 64);
         UiKit.ButtonBox("Level", s, top, new Vector2(680, 130), new Vector2(0, -840), UiKit.Purple, "LEVELS", menu.OnButtonLevel, UiSpriteIds.ModeIcon(GameType.Level), 50);
         menu.countDownText = UiKit.Label("Countdown", s, COMING_SOON, top, new Vector2(680, 50), new Vector2(0, -978), 30, UiKit.Muted, bold: false);
+
+        var modesFirst = s.Children.Count;
 
         // The eight endless types.
         UiKit.Label("ModesCaption", s, "GAME MODES", top, new Vector2(680, 50), new Vector2(0, -1050), 32, UiKit.Muted);
@@ -208,10 +243,21 @@ public class MenuScene : Behaviour
             b.GameObject.AddComponent<GameModeButton>()._mode = type;
         }
 
+        var bottomFirst = s.Children.Count;
+
         // The bottom row of round buttons.
         var bottom = new Vector2(0.5f, 0f);
         UiKit.IconButton("Leaderboard", s, bottom, new Vector2(-110, UiKit.BottomRowY), UiSpriteIds.ICON_LEADERBOARD, "RANKING", UiKit.PanelDeep, menu.OnButtonShowHighscore, 130);
         UiKit.IconButton("Share", s, bottom, new Vector2(110, UiKit.BottomRowY), UiSpriteIds.ICON_SHARE, "SHARE", UiKit.PanelDeep, menu.OnButtonShare, 130);
+
+        var bottomEnd = s.Children.Count;
+
+        // In a landscape window the title, best score and main buttons form a column on the left, the
+        // game modes stand on the right and the bottom row moves under them.
+        var frame = new Vector2(1080, 1920);
+        UiKit.Members(s, heroFirst, modesFirst).InLandscapeGroup(frame, new Vector2(-440, 0), 0.9f);
+        UiKit.Members(s, modesFirst, bottomFirst).InLandscapeGroup(frame, new Vector2(440, 910));
+        UiKit.Members(s, bottomFirst, bottomEnd).ShiftInLandscape(new Vector2(440, 0));
 
         menu._cheatContainer = new GameObject("CheatContainer", s);
         menu._cheatButton = new GameObject("CheatButton", s);

@@ -24,6 +24,17 @@ public class NoticeDialog : BaseDialog
     public string Title => _titleText?.Value ?? "";
     public string Message => _messageText?.Value ?? "";
 
+    /// <summary>The notice a player gets when a video ad they asked for cannot be shown.</summary>
+    public static NoticeDialog? ShowAdNotReady()
+    {
+        var notice = Manager.UIManager.Instance?.DoShowDialog<NoticeDialog>("NoticeDialog");
+        notice?.SetTitle("NOTICE");
+        notice?.SetMessage("Ad is not ready at this time.\nPlease try again later.");
+        return notice;
+    }
+
+    public override void OnBackKey() => OnButtonCloseTouched();
+
     /// <summary>The close button's action.</summary>
     public void OnButtonCloseTouched() => DoHide();
 

@@ -86,6 +86,9 @@ public class PauseDialog : BaseDialog
         Refresh();
     }
 
+    /// <summary>The back key resumes the game.</summary>
+    public override void OnBackKey() => OnButtonResumeTouched();
+
     /// <summary>Button: closes the dialog and lets the clock run again.</summary>
     public void OnButtonResumeTouched()
     {
@@ -95,8 +98,26 @@ public class PauseDialog : BaseDialog
         _resumeCallback?.Invoke();
     }
 
-    /// <summary>Button: ends the game in progress and opens a fresh one of the same type after the dialog closes.</summary>
+    /// <summary>
+    /// Button: asks first, since the button sits right under resume and a replay throws the game
+    /// away; yes replays (<see cref="DoReplay"/>), no leaves the pause dialog as it was.
+    /// </summary>
     public void OnButtonReplayTouched()
+    {
+        if (IsHiding) return;
+        var confirm = UIManager.Instance?.DoShowDialog<ConfirmDialog>(Dialog.ConfirmDialog);
+        if (confirm == null)
+        {
+            DoReplay();
+            return;
+        }
+        confirm.SetTitle("REPLAY?");
+        confirm.SetMessage("Start a new game?\nThis game will end here.");
+        confirm.OnResult(yes => { if (yes) DoReplay(); });
+    }
+
+    /// <summary>Ends the game in progress and opens a fresh one of the same type after the dialog closes.</summary>
+    public void DoReplay()
     {
         if (IsHiding) return;
         PlayScreenHooks.EndGame();

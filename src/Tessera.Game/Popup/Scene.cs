@@ -11,6 +11,7 @@ public static class Scene
     public const string MenuScene = "MenuScene";
     public const string GameEndScene = "GameEndScene";
     public const string GameEndSceneEndless = "GameEndScene_Endless";
+    public const string LevelScene = "LevelScene";
 
     /// <summary>"GameEndScene" for the level type, "GameEndScene_Endless" for every other stored type.</summary>
     public static string GetGameEndScene() =>

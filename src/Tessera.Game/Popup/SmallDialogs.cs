@@ -68,6 +68,9 @@ public class ConfirmDialog : BaseDialog
     /// <summary>Button: answers true and closes.</summary>
     public void OnButtonYesTouched() => Answer(true);
 
+    /// <summary>The back key answers no.</summary>
+    public override void OnBackKey() => OnButtonCloseTouched();
+
     /// <summary>Button: answers false and closes.</summary>
     public void OnButtonCloseTouched() => Answer(false);
 
@@ -97,6 +100,8 @@ public class RatingDialog : BaseDialog
 {
     /// <summary>Button: closes.</summary>
     public void OnButtonLaterTouched() => DoHide();
+
+    public override void OnBackKey() => OnButtonLaterTouched();
 
     /// <summary>Button: rates and closes.</summary>
     public void OnButtonLikeTouched()

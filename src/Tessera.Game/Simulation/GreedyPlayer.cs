@@ -10,7 +10,7 @@ namespace Game.Simulation;
 /// Placements are tried on the game's own board engine and taken back, so the board is exactly as
 /// it was when a plan comes back.
 /// </remarks>
-public sealed class GreedyPlayer
+public sealed partial class GreedyPlayer
 {
     /// <summary>One planned drop: the piece and the cell its first block lands on.</summary>
     public readonly record struct Move(TemplateData Piece, int Anchor);
@@ -38,7 +38,14 @@ public sealed class GreedyPlayer
     }
 
     /// <summary>The drops for the pieces, in the best order; pieces that fit nowhere along it are left out.</summary>
-    public List<Move> Plan(BaseGameEngine engine, IReadOnlyList<TemplateData> pieces)
+    /// <remarks>On a board of at most 64 positions the plan is searched on bit masks, with the same result.</remarks>
+    public List<Move> Plan(BaseGameEngine engine, IReadOnlyList<TemplateData> pieces) =>
+        _masks.TryPlan(engine, pieces, out var plan) ? plan : ReferencePlan(engine, pieces);
+
+    private readonly MaskPlanner _masks = new();
+
+    /// <summary>The plan searched with trial drops on the engine: the reference the mask planner must agree with.</summary>
+    internal List<Move> ReferencePlan(BaseGameEngine engine, IReadOnlyList<TemplateData> pieces)
     {
         var best = new List<Move>();
         var current = new List<Move>();

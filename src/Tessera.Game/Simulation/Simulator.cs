@@ -1,4 +1,5 @@
 using Tessera.Runtime.Core;
+using Tessera.Runtime.Scene;
 
 namespace Game.Simulation;
 
@@ -42,15 +43,88 @@ public static class Simulator
         return new SimulatedGame(game.Score, game.PiecesPlaced, game.LinesCleared, game.Refills, game.SpawnSteps, game.FallbackSteps, end);
     }
 
-    /// <summary>Seeds the game's generator, then plays <paramref name="games"/> games one after another.</summary>
-    public static List<SimulatedGame> Run(SimulationContent content, int games, int maxRefills, int seed)
+    /// <summary>
+    /// Plays <paramref name="games"/> games on <paramref name="jobs"/> threads. Game i draws from a
+    /// generator of its own seeded with <see cref="GameSeed"/>(seed, i), so the list (in game order)
+    /// is the same for any number of jobs. One job plays on the calling thread, in its current world;
+    /// more jobs each play on a thread with a world, a dispatcher and a player of their own.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">A game's spawn hung (rethrown from the worker).</exception>
+    public static List<SimulatedGame> Run(SimulationContent content, int games, int maxRefills, int seed, int jobs = 1)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(games);
-        GameRandom.Seed(seed);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(jobs);
+        var results = new SimulatedGame[games];
+        jobs = Math.Min(jobs, games);
+        if (jobs == 1)
+        {
+            PlayGames(content, maxRefills, seed, results, new NextGame());
+            return [.. results];
+        }
+        var next = new NextGame();
+        var worldGate = new object();
+        var failures = new System.Collections.Concurrent.ConcurrentQueue<Exception>();
+        var threads = new Thread[jobs];
+        for (var j = 0; j < jobs; j++)
+        {
+            threads[j] = new Thread(() =>
+            {
+                try
+                {
+                    World world;
+                    // A new world resets the frame clock and touch state, which are shared: one at a time.
+                    lock (worldGate) world = new World();
+                    using (world) PlayGames(content, maxRefills, seed, results, next);
+                }
+                catch (Exception e)
+                {
+                    failures.Enqueue(e);
+                    next.Stop();
+                }
+            }) { IsBackground = true, Name = $"simulate {j + 1}" };
+            threads[j].Start();
+        }
+        foreach (var t in threads) t.Join();
+        if (failures.TryDequeue(out var first)) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(first);
+        return [.. results];
+    }
+
+    /// <summary>
+    /// The seed of game <paramref name="game"/> of a run seeded with <paramref name="runSeed"/>: both
+    /// mixed through a 64-bit finaliser, so neighbouring games and runs get unrelated sequences.
+    /// </summary>
+    public static int GameSeed(int runSeed, int game)
+    {
+        var z = unchecked(((ulong)(uint)runSeed << 32 | (uint)game) + 0x9E3779B97F4A7C15UL);
+        z = unchecked((z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL);
+        z = unchecked((z ^ (z >> 27)) * 0x94D049BB133111EBUL);
+        return (int)(uint)(z ^ (z >> 31));
+    }
+
+    private static void PlayGames(SimulationContent content, int maxRefills, int seed, SimulatedGame[] results, NextGame next)
+    {
         var player = new GreedyPlayer();
-        var results = new List<SimulatedGame>(games);
-        for (var i = 0; i < games; i++) results.Add(PlayGame(content, maxRefills, player));
-        return results;
+        for (var i = next.Take(results.Length); i >= 0; i = next.Take(results.Length))
+        {
+            using (GameRandom.UseOnThisThread(GameSeed(seed, i)))
+                results[i] = PlayGame(content, maxRefills, player);
+        }
+    }
+
+    /// <summary>Hands out game numbers to the workers, each once; after a failure, none.</summary>
+    private sealed class NextGame
+    {
+        private int _next = -1;
+        private volatile bool _stopped;
+
+        public int Take(int count)
+        {
+            if (_stopped) return -1;
+            var i = Interlocked.Increment(ref _next);
+            return i < count ? i : -1;
+        }
+
+        public void Stop() => _stopped = true;
     }
 }
 

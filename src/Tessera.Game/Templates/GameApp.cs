@@ -20,7 +20,7 @@ public static class GameApp
     /// <summary>
     /// Builds the start-up scene in <paramref name="world"/> (made current): the templates, the
     /// managers (configuration, services, analytics, ads, notifications, rating, sound, leaderboards,
-    /// templates and balance, game log, loot targets) and <see cref="UIManager"/>. Tick the world
+    /// templates and balance, game log, loot targets, level seasons) and <see cref="UIManager"/>. Tick the world
     /// afterwards; the loading screen appears on the first frame.
     /// </summary>
     public static UIManager Boot(World world)
@@ -45,12 +45,19 @@ public static class GameApp
         Add<BalanceSelector>(root);
         Add<GameLogger>(root);
         Add<LootVomitTargetManager>(root);
+        Add<LevelSeasonManager>(root);
 
         var uiGo = new GameObject(nameof(UIManager));
         uiGo.AddComponent<Canvas>();
         uiGo.AddComponent<RectTransform>().Stretch();
         return uiGo.AddComponent<UIManager>();
     }
+
+    /// <summary>
+    /// Quits the application the one way every quit control uses: each behaviour hears
+    /// <c>OnApplicationQuit</c> (the game log writes, the store flushes) and the host closes the window.
+    /// </summary>
+    public static void Quit() => World.Current?.Quit();
 
     private static void Add<T>(GameObject root) where T : Behaviour, new() =>
         new GameObject(typeof(T).Name, root.Transform).AddComponent<T>();

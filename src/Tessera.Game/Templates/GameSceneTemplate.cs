@@ -40,6 +40,21 @@ public static class GameSceneTemplate
     public const float TRAY_SCALE_HEXA = 0.48f;
     public const float TRAY_TOUCH_RADIUS = 1.7f;
 
+    /// <summary>
+    /// Landscape (1920 × 1080): the camera shows 11.4 units of height, so the board is a little larger
+    /// than in portrait and fills most of the window's height, centred across it; the tray stands in a
+    /// column on the right (top to bottom: pieces 1, 2, 3) and the top bar's parts fill the left.
+    /// </summary>
+    public const float CAMERA_SIZE_LANDSCAPE = 5.7f;
+    /// <summary>Below the board's centre: the board sits centred in the height the bottom banner leaves.</summary>
+    public static readonly Vector3 LandscapeCameraPosition = new(0, BoardPosition.Y - 0.43f, 0);
+    public const float TRAY_X_LANDSCAPE = 7.9f;
+    public static readonly float[] TrayYLandscape = [BoardPosition.Y + 3.7f, BoardPosition.Y, BoardPosition.Y - 3.7f];
+
+    /// <summary>Home of tray slot <paramref name="i"/> in the given orientation.</summary>
+    public static Vector3 TrayHome(int i, bool landscape) =>
+        landscape ? new Vector3(TRAY_X_LANDSCAPE, TrayYLandscape[i], 0) : new Vector3(TrayX[i], TRAY_Y, 0);
+
     /// <summary>Raised with the UI root and the controller when a play screen is built; the shell adds its top bar here.</summary>
     public static event Action<GameObject, GameController>? DecorateUi;
 
@@ -110,11 +125,23 @@ public static class GameSceneTemplate
         controller.background = background;
         controller.touchHandler = boardGo.AddComponent<InputHandler>();
 
+        // The camera and the tray follow the window's orientation, live.
+        var orientation = root.AddComponent<OrientationLayout>();
+        orientation.Changed += landscape =>
+        {
+            cam.OrthographicSize = landscape ? CAMERA_SIZE_LANDSCAPE : CAMERA_SIZE;
+            camGo.Transform.Position = landscape ? LandscapeCameraPosition : Vector3.Zero;
+            for (var i = 0; i < slots.Length; i++) slots[i].MoveHome(TrayHome(i, landscape));
+        };
+        orientation.Apply(force: true);
+
         var uiGo = new GameObject(UI_ROOT, root.Transform);
         uiGo.AddComponent<Canvas>().SortingOrder = 10;
         var decorate = DecorateUi;
         if (decorate != null) decorate(uiGo, controller);
         else BuildFallbackHud(uiGo);
+        BoosterBarTemplate.Build(uiGo, root, controller);
+        TutorialTemplate.Build(uiGo, root, controller);
         return root;
     }
 

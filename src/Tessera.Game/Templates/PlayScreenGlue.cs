@@ -1,3 +1,4 @@
+using Component;
 using Game.UI;
 using Manager;
 using Popup;
@@ -36,14 +37,22 @@ public static class PlayScreenGlue
             if (levelUi != null && levelUi.IsHandlingEnd) return;
             scene.OnButtonPauseTouched();
         });
+        // The level mode's bar (targets, score target) and the layer its loot flies on.
+        var levelBar = LevelTargetUi.BuildTopBar(topUi.Transform);
+        topUi._levelUi = levelBar.GameObject;
+        var loot = Game.UI.UiKit.Fill("LootLayer", topUi.Transform);
+        loot.GameObject.AddComponent<LootFlightLayer>();
         controller.topUi = topUi;
+        // Above the bars: the level's start panel.
+        if (levelUi != null) levelUi._startGamePanel = StartGameTargetPanel.Build(uiRoot.Transform).GameObject;
     }
 
     // The pause dialog's replay: the running game is closed with its score and no win.
     private static bool EndGameInProgress()
     {
         var controller = GameController.Current;
-        if (controller == null || controller.Level == null) return false;
+        // The tutorial is no game of its own: its score is never kept as a result or a best.
+        if (controller == null || controller.Level == null || controller.IsTutorialRunning) return false;
         controller.ClearDataAndShowEnd(GameController.Score, false);
         return true;
     }

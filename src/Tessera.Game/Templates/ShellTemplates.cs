@@ -20,6 +20,7 @@ public static class ShellTemplates
         ("Prefabs/Dialog/" + Dialog.ConfirmDialog, ConfirmDialog.Build),
         ("Prefabs/Dialog/" + Dialog.LoadingDialog, LoadingDialog.Build),
         ("Prefabs/Dialog/" + Dialog.RatingDialog, RatingDialog.Build),
+        ("Prefabs/Dialog/" + NotEnoughCoinsDialog.NAME, NotEnoughCoinsDialog.Build),
     };
 
     /// <summary>Registers (or replaces) every shell template and the game-type icons.</summary>
@@ -27,6 +28,7 @@ public static class ShellTemplates
     {
         foreach (var (path, build) in All) Templates.Register(path, build);
         ModeIconTemplates.Register();
+        LevelTemplates.Register();
     }
 
     /// <summary>Registers the dialog templates whose paths have none yet (a test's stand-in stays).</summary>

@@ -97,13 +97,16 @@ public sealed class TopUi : Behaviour, IGameTopUi
         UiKit.Label("Caption", best.Transform, "BEST", new Vector2(0f, 1f), new Vector2(150, 34), new Vector2(96, -12), 26, UiKit.Muted, align: TextAlign.Left);
         var bestText = UiKit.Label("Value", best.Transform, "0", new Vector2(0f, 0f), new Vector2(190, 56), new Vector2(96, 10), 46, UiKit.Gold, align: TextAlign.Left);
         ui._highscoreText = Counter(bestText, 2000f);
+        best.GetComponent<RectTransform>()!.InLandscape(LeftColumn(new Vector2(300, 104), -470));
 
         // The score.
         var scoreText = UiKit.Label("Score", e, "0", top, new Vector2(560, 150), new Vector2(0, -28), 132);
         ui._scoreText = Counter(scoreText, 400f);
+        scoreText.GetComponent<RectTransform>()!.InLandscape(LeftColumn(new Vector2(460, 150), -280, 0.85f));
 
         // The combo meter: frame, glow, fill, the multiplier badge and the bursts.
         var meter = UiKit.Rect("Combo", e, top, new Vector2(560, 64), new Vector2(0, -196));
+        meter.InLandscape(LeftColumn(new Vector2(560, 64), -650, 0.76f));
         var m = meter.Transform;
         var glow = UiKit.Picture("Glow", m, UiSpriteIds.GLOW, center, new Vector2(760, 220), Vector2.Zero, UiKit.Orange with { A = 0f });
         var frame = UiKit.PanelBox("Frame", m, center, new Vector2(470, 40), Vector2.Zero, UiKit.PanelDeep);
@@ -140,6 +143,7 @@ public sealed class TopUi : Behaviour, IGameTopUi
         // The clock of the time modes; clocks cleared from the board fly here.
         var clock = UiKit.PanelBox("Timer", e, top, new Vector2(300, 88), new Vector2(0, -278), UiKit.PanelDeep);
         clock.RaycastTarget = false;
+        clock.GetComponent<RectTransform>()!.InLandscape(LeftColumn(new Vector2(300, 88), -160));
         ModeIconTemplates.Sign(clock.Transform, GameType.Time, new Vector2(-100, 2), 0.62f);
         var timerText = UiKit.Label("Time", clock.Transform, "0.00", center, new Vector2(190, 70), new Vector2(34, 0), 52, align: TextAlign.Center);
         var timer = clock.GameObject.AddComponent<GameTimer>();
@@ -156,6 +160,13 @@ public sealed class TopUi : Behaviour, IGameTopUi
         clock.GameObject.SetActive(false);
         return topUi;
     }
+
+    /// <summary>
+    /// Landscape: the bar's parts stand in a column left of the board, centred 230 pixels from the
+    /// left edge; <paramref name="top"/> is the part's top edge below the screen's top.
+    /// </summary>
+    private static RectPlacement LeftColumn(Vector2 size, float top, float scale = 1f) =>
+        new(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0.5f, 1f), new Vector2(230, top), size, scale);
 
     private static AnimateText Counter(Text text, float speed)
     {

@@ -66,22 +66,45 @@ public sealed class TopUiEndlessMode : Behaviour
         d.RemoveListener(EventID.GameSetupFinished, OnGameSetupFinished);
     }
 
+    private int _best;
+
     /// <summary>The clock shows only in the time modes; the best score is the stored one of the type.</summary>
     public void SetLevel(Level level)
     {
         _gameTimer?.GameObject.SetActive(level.Type.IsTimeMode());
-        _highscoreText?.SetValue(DataManager.Instance.GetIntIndex(DataKey.highscore, (int)level.Type, 0));
+        _best = DataManager.Instance.GetIntIndex(DataKey.highscore, (int)level.Type, 0);
+        _highscoreText?.SetValue(_best);
     }
 
-    private void OnScoreUpdated(object? _) => _scoreText?.DoAnim(GameController.Score, null);
+    /// <summary>The best shown: the stored one, or the score once the player has passed it.</summary>
+    public int ShownBest => _best;
+
+    private void OnScoreUpdated(object? _)
+    {
+        var score = GameController.Score;
+        _scoreText?.DoAnim(score, null);
+        // The best follows a score that passes it, as the end screen will say.
+        RaiseBest(score);
+    }
 
     private void OnHighscoreUpdated(object? param)
     {
-        if (param is int best) _highscoreText?.DoAnim(best, null);
+        if (param is int best) { _best = best; _highscoreText?.DoAnim(best, null); }
+    }
+
+    private void RaiseBest(int score)
+    {
+        if (score <= _best) return;
+        _best = score;
+        _highscoreText?.DoAnim(score, null);
     }
 
     // A restored game's score is known only once the game has been set up.
-    private void OnGameSetupFinished(object? _) => _scoreText?.SetValue(GameController.Score);
+    private void OnGameSetupFinished(object? _)
+    {
+        _scoreText?.SetValue(GameController.Score);
+        if (GameController.Score > _best) { _best = GameController.Score; _highscoreText?.SetValue(_best); }
+    }
 
     private void OnComboStateChanged(object? param)
     {

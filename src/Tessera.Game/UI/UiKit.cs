@@ -172,6 +172,15 @@ public static class UiKit
         return button;
     }
 
+    /// <summary>The rectangles of <paramref name="parent"/>'s children from index <paramref name="first"/> up to (not including) <paramref name="end"/>.</summary>
+    public static List<RectTransform> Members(Transform parent, int first, int end)
+    {
+        var list = new List<RectTransform>();
+        for (var i = first; i < end && i < parent.Children.Count; i++)
+            if (parent.Children[i].GameObject.GetComponent<RectTransform>() is { } rt) list.Add(rt);
+        return list;
+    }
+
     /// <summary>A round icon button with a small caption under it (for rows of secondary actions).</summary>
     public static Button IconButton(string name, Transform parent, Vector2 anchor, Vector2 position, string icon,
         string caption, Color color, Action? onClick = null, float side = 132)

@@ -37,6 +37,8 @@ public static class UiSpriteIds
     public const string ICON_TROPHY = "icon_trophy";
     public const string ICON_CLOSE = "icon_close";
     public const string ICON_HEART = "icon_heart";
+    public const string ICON_BOOSTER_BOMB = "icon_booster_bomb";
+    public const string ICON_BOOSTER_SWITCH = "icon_booster_switch";
 
     // Dialog and screen parts: the countdown ring, the loading spinner, end-screen ribbon and badge, bars.
     public const string RING = "ui_ring";

@@ -23,6 +23,12 @@ public static class Input
     private static Vector2 _heldPosition;
     private static bool _waitForRelease; // after a cancel, a still-held button starts nothing
 
+    /// <summary>
+    /// Whether the first touch comes from a mouse (the desktop host sets it) rather than a finger.
+    /// False until a host says otherwise, so headless runs behave as touch.
+    /// </summary>
+    public static bool IsMousePointer { get; set; }
+
     /// <summary>0 or 1: whether a touch exists this frame (an Ended or Canceled touch still counts).</summary>
     public static int TouchCount => _currentHas ? 1 : 0;
 

@@ -7,13 +7,20 @@ namespace Tessera.Runtime.UI;
 /// The root of a screen-space UI. Its children are laid out against <see cref="ReferenceResolution"/>
 /// and scaled to the real screen: the scale factor blends the width ratio and the height ratio
 /// (in log space) by <see cref="MatchWidthOrHeight"/> (0 = match width, 1 = match height), so one
-/// layout fits a tall phone-like screen and a wide window alike. Canvases draw after the world, in
+/// layout fits a tall phone-like screen and a wide window alike. A screen wider than tall is laid
+/// out against <see cref="LandscapeReferenceResolution"/> instead. Canvases draw after the world, in
 /// <see cref="SortingOrder"/> order, each one's elements in hierarchy order.
 /// </summary>
 public class Canvas : Behaviour
 {
     /// <summary>The layout's design size in canvas pixels.</summary>
     public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
+
+    /// <summary>The design size used while the screen is wider than tall.</summary>
+    public Vector2 LandscapeReferenceResolution { get; set; } = new(1920, 1080);
+
+    /// <summary>The design size for the current screen's orientation.</summary>
+    public Vector2 CurrentReference => ScreenOrientation.IsLandscape ? LandscapeReferenceResolution : ReferenceResolution;
 
     /// <summary>0 matches the width, 1 the height, values between blend them.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
@@ -27,10 +34,11 @@ public class Canvas : Behaviour
     /// <summary>The scale factor for a screen of the given size (pixels).</summary>
     public float ComputeScale(float screenWidth, float screenHeight)
     {
-        if (screenWidth <= 0 || screenHeight <= 0 || ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0) return 0;
+        var reference = screenWidth > screenHeight ? LandscapeReferenceResolution : ReferenceResolution;
+        if (screenWidth <= 0 || screenHeight <= 0 || reference.X <= 0 || reference.Y <= 0) return 0;
         var match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
-        var logW = MathF.Log2(screenWidth / ReferenceResolution.X);
-        var logH = MathF.Log2(screenHeight / ReferenceResolution.Y);
+        var logW = MathF.Log2(screenWidth / reference.X);
+        var logH = MathF.Log2(screenHeight / reference.Y);
         return MathF.Pow(2, logW + (logH - logW) * match);
     }
 

@@ -28,9 +28,9 @@ public sealed class SynthesizerTests
         Assert.All(s, x => Assert.True(float.IsFinite(x)));
         var peak = s.Max(x => Math.Abs(x));
         var rms = Math.Sqrt(s.Average(x => (double)x * x));
-        // Normalised to about -3 dBFS: well clear of clipping, and far from silent.
-        Assert.InRange(Db(peak), -3.5, -2.5);
-        Assert.True(Db(rms) > -40, $"{name} RMS {Db(rms):F1} dBFS is nearly silent");
+        // Under the peak ceiling, clear of clipping, and far from silent.
+        Assert.True(Db(peak) <= MixLevels.PeakCeilingDb + 0.01, $"{name} peaks at {Db(peak):F2} dBFS");
+        Assert.True(Db(rms) > -50, $"{name} RMS {Db(rms):F1} dBFS is nearly silent");
         // Stored as 16-bit: the rounded peak stays inside the range.
         Assert.All(Synth.ToPcm16(s), x => Assert.NotEqual(short.MinValue, x));
     }
@@ -69,7 +69,7 @@ public sealed class SynthesizerTests
 
         Assert.InRange(Clip("Tap").Seconds, 0.02, 0.06);
         Assert.InRange(Clip("SelectBlockGroup").Seconds, 0.05, 0.1);
-        Assert.InRange(Clip("LevelWin").Seconds, 1.7, 1.9);
+        Assert.InRange(Clip("LevelWin").Seconds, 1.3, 1.5);
         Assert.InRange(Clip("Counting").Seconds, 0.99, 1.01);
         Assert.InRange(Clip("TimeTick").Seconds, 0.99, 1.01);
     }
@@ -96,7 +96,7 @@ public sealed class SynthesizerTests
             }
             return s1 * s1 + s2 * s2 - w * s1 * s2;
         }
-        var root = Synth.Note(7);
+        var root = Synth.Note(EffectSynthesizer.ChimeRootSemitones);
         var best = Enumerable.Range(-3, 26).MaxBy(k => Energy(root * Math.Pow(2, k / 12.0)));
         Assert.Equal(semitones, best);
     }

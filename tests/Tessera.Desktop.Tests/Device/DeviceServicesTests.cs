@@ -1,3 +1,4 @@
+using Tessera.Desktop.Hosting;
 using System.Diagnostics;
 using Tessera.Desktop.Services.Device;
 using Tessera.Runtime.Core;
@@ -155,6 +156,22 @@ public sealed class DeviceServicesTests : IDisposable
         screen.Update(0, center, true, false);
         screen.Update(0, center, false, true);
         Assert.False(screen.IsOpen);
+    }
+
+    [Fact]
+    public void TheBackKeyClosesAnOpenLeaderboardScreenAndOnlyThenReachesTheGame()
+    {
+        using var lb = new SqliteLeaderboardService(Path.Combine(_dir, "leaderboards.db"), "ana");
+        var screen = new LeaderboardOverlay(lb, new[] { ("Classic", "b.classic") });
+        DesktopOverlays.Add(screen);
+        try
+        {
+            screen.Open();
+            Assert.True(DesktopOverlays.HandleBackKey());
+            Assert.False(screen.IsOpen);
+            Assert.False(DesktopOverlays.HandleBackKey());
+        }
+        finally { DesktopOverlays.Remove(screen); }
     }
 
     [Theory]

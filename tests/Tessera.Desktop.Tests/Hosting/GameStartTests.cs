@@ -20,6 +20,7 @@ public sealed class GameStartTests : IDisposable
 
     public void Dispose()
     {
+        Popup.LoadingScene.FirstScene = null;
         RaylibHost.FirstScreen = null;
         RaylibHost.EscapePressed = null;
         Log.Capture = false;
@@ -42,5 +43,26 @@ public sealed class GameStartTests : IDisposable
         // The loading screen's one-second bar, the fade, then the play screen's set-up.
         host.RunUntil(() => GameController.Current is { SetupDone: true }, 60 * 20);
         Assert.Equal(opened, GameController.Current!.Level!.Type);
+    }
+
+    [Fact]
+    public void Level_plays_the_current_level_of_the_active_season()
+    {
+        using var host = new HeadlessHost(seed: 7);
+        GameStart.Install(new DesktopOptions { GameType = "Level" });
+        RaylibHost.FirstScreen!();
+        host.RunUntil(() => GameController.Current is { SetupDone: true }, 60 * 20);
+        Assert.Equal("First Steps", GameController.Current!.Level!.Name);
+        Assert.Equal((0, 1), (GameController.Current.SeasonIndex, GameController.Current.LevelNumber));
+    }
+
+    [Fact]
+    public void The_map_screen_opens_after_loading_when_asked()
+    {
+        using var host = new HeadlessHost(seed: 7);
+        GameStart.Install(new DesktopOptions { Screen = "map" });
+        RaylibHost.FirstScreen!();
+        host.RunUntil(() => UIManager.Instance?.GetCurrentScene()?.GetComponent<Popup.LevelScene>() != null && !UIManager.Instance.IsChangingScene, 60 * 20);
+        Assert.Null(GameController.Current);
     }
 }

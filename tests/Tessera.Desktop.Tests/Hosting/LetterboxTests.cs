@@ -38,4 +38,17 @@ public sealed class LetterboxTests
         Assert.Equal(0, box.Scale);
         Assert.Null(box.WindowToDesign(new Vector2(10, 10)));
     }
+
+    [Theory]
+    // window w, h -> design w, h, scale
+    [InlineData(1280, 720, 1920, 1080, 2f / 3f)]   // 16:9 window: landscape screen, no bars
+    [InlineData(1920, 1080, 1920, 1080, 1f)]
+    [InlineData(540, 960, 1080, 1920, 0.5f)]
+    [InlineData(800, 800, 1080, 1920, 800f / 1920f)] // square: portrait
+    public void A_wider_than_tall_window_gets_the_landscape_design_screen(float w, float h, float dw, float dh, float scale)
+    {
+        var box = DesignScreen.For(w, h);
+        Assert.Equal((dw, dh), (box.DesignWidth, box.DesignHeight));
+        Assert.Equal(scale, box.Scale, 4);
+    }
 }

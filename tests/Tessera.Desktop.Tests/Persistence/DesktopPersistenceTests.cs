@@ -84,6 +84,9 @@ public sealed class DesktopPersistenceTests : IDisposable
     [InlineData("{\"checksum_private_key\":\"half-written-secret")]
     [InlineData("{\"checksum_private_key\":\"first-secret\",\"checksum_private_key\":\"second-secret\"}")]
     [InlineData("{\"config_url\":\"http://127.0.0.1:1/c\",\"checksum_keys\":[{\"k\":\"a-secret\",\"k\":\"b-secret\"}]}")]
+    [InlineData("{\"config_url\":\"http://127.0.0.1:1/\\ud800\"}")]                  // a lone surrogate escape
+    [InlineData("{\"checksum_keys\":[\"a-secret\",\"\\udc00\"]}")]
+    [InlineData("{\"\\ud800x\":1,\"checksum_private_key\":\"some-secret\"}")]         // also in a member name
     public void ASettingsFileThatDoesNotParseGivesTheBuiltInValuesWithOneWarningNamingNoSecret(string json)
     {
         File.WriteAllText(Path.Combine(_dir, "settings.json"), json);
@@ -149,6 +152,8 @@ public sealed class DesktopPersistenceTests : IDisposable
     [InlineData("[5]")]
     [InlineData("{\"max_move_combo\":5,\"max_move_combo\":6}")]
     [InlineData("{\"ads_config\":{\"min_time\":1,\"min_time\":2}}")]
+    [InlineData("{\"channel_id\":\"\\ud800\"}")]
+    [InlineData("{\"ads_config\":{\"\\udfff\":1}}")]
     public void ADamagedKeptConfigurationStartsWithTheDefaultsAndOneLogLine(string kept)
     {
         var data = Path.Combine(_dir, "data");
@@ -225,7 +230,6 @@ public sealed class DesktopPersistenceTests : IDisposable
     }
 
     [Theory]
-    [InlineData("<map><int name=\"a\" value=\"1\" /><string name=\"b\">unclosed</map>")]
     [InlineData("not xml at all")]
     [InlineData("<?xml version=\"1.0\"?><!DOCTYPE map [<!ENTITY xxe SYSTEM \"file:///etc/passwd\">]><map><string name=\"a\">&xxe;</string></map>")]
     [InlineData("<?xml version=\"1.0\"?><!DOCTYPE map [<!ENTITY a \"aaaaaaaaaa\"><!ENTITY b \"&a;&a;&a;&a;&a;&a;&a;\">]><map><string name=\"a\">&b;</string></map>")]
@@ -235,6 +239,43 @@ public sealed class DesktopPersistenceTests : IDisposable
         File.WriteAllText(Path.Combine(_dir, XmlLegacyPrefsReader.FileName), xml);
         Assert.Empty(new XmlLegacyPrefsReader(_dir).ReadAll());
         Assert.Single(Log.Lines, l => l.Level == LogLevel.Warning);
+    }
+
+    /// <summary>
+    /// A file that is not well-formed keeps every entry that can still be read: one unknown entity or
+    /// one broken element costs only its own entry, and one warning names what was skipped. A name
+    /// given twice keeps the larger number.
+    /// </summary>
+    [Theory]
+    [InlineData("<map><string name=\"n\">&nbsp;</string><int name=\"a\" value=\"1\" /><float name=\"best\" value=\"3000.5\" /></map>", "\"n\"")]
+    [InlineData("<map><int name=\"a\" value=\"1\" /><string name=\"b\">unclosed<float name=\"best\" value=\"3000.5\" /></map>", "")]
+    [InlineData("<map><int name=\"a\" value=\"1\" /><int name=\"c\" value=\"lots\" /><float name=\"best\" value=\"3000.5\" /></map>", "\"c\"")]
+    public void AnEntryThatCannotBeReadIsSkippedAndTheOthersAreKept(string xml, string named)
+    {
+        File.WriteAllText(Path.Combine(_dir, XmlLegacyPrefsReader.FileName), "<?xml version='1.0' encoding='utf-8'?>" + xml);
+        var map = new XmlLegacyPrefsReader(_dir).ReadAll();
+        Assert.Equal(1, map["a"]);
+        Assert.Equal(3000.5, map["best"]);
+        if (named.Length == 0) return;     // a broken element that swallows no other entry is simply not there
+        var line = Assert.Single(Log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains(named, line.Text);
+        Assert.Contains("skipped", line.Text);
+    }
+
+    [Fact]
+    public void ANameGivenTwiceKeepsTheLargerNumber()
+    {
+        File.WriteAllText(Path.Combine(_dir, XmlLegacyPrefsReader.FileName), """
+            <map>
+                <int name="best" value="4000" /><int name="best" value="1200" />
+                <string name="low">10</string><long name="low" value="9000000000" />
+                <boolean name="ads" value="true" /><boolean name="ads" value="false" />
+            </map>
+            """);
+        var map = new XmlLegacyPrefsReader(_dir).ReadAll();
+        Assert.Equal(4000, map["best"]);
+        Assert.Equal(9000000000L, map["low"]);
+        Assert.Equal(false, map["ads"]);
     }
 
     [Fact]

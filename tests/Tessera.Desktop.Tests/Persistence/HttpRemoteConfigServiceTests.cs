@@ -17,6 +17,8 @@ internal sealed class LoopbackConfigServer : IDisposable
     public int Status = 200;
     public string Body = "{}";
     public TimeSpan Delay = TimeSpan.Zero;
+    /// <summary>Above zero: the body is sent one byte at a time with this pause before each.</summary>
+    public TimeSpan ByteDelay = TimeSpan.Zero;
     public int Requests;
 
     public LoopbackConfigServer()
@@ -48,7 +50,14 @@ internal sealed class LoopbackConfigServer : IDisposable
                     await Task.Delay(Delay, _stop.Token);
                     ctx.Response.StatusCode = Status;
                     var bytes = Encoding.UTF8.GetBytes(Body);
-                    await ctx.Response.OutputStream.WriteAsync(bytes);
+                    if (ByteDelay <= TimeSpan.Zero) await ctx.Response.OutputStream.WriteAsync(bytes);
+                    else
+                        foreach (var b in bytes)
+                        {
+                            await Task.Delay(ByteDelay, _stop.Token);
+                            await ctx.Response.OutputStream.WriteAsync(new[] { b });
+                            await ctx.Response.OutputStream.FlushAsync();
+                        }
                     ctx.Response.Close();
                 }
                 catch (Exception) { try { ctx.Response.Abort(); } catch (Exception) { } }
@@ -118,6 +127,8 @@ public sealed class HttpRemoteConfigServiceTests : IDisposable
     [InlineData(200, "[1,2,3]", "not a JSON object")]
     [InlineData(200, "{\"max_move_combo\":9,\"max_move_combo\":10}", "not a JSON object")]
     [InlineData(200, "{\"ads_config\":{\"min_time\":1,\"min_time\":2}}", "not a JSON object")]
+    [InlineData(200, "{\"channel_id\":\"\\ud800\"}", "not a JSON object")]
+    [InlineData(200, "{\"ads_config\":[\"\\udc00\"]}", "not a JSON object")]
     public async Task ErrorsAndGarbageLeaveTheActiveValuesWithOneLogLine(int status, string body, string logged)
     {
         _server.Body = "{\"max_move_combo\":4}";
@@ -138,6 +149,21 @@ public sealed class HttpRemoteConfigServiceTests : IDisposable
         _server.Body = "{\"max_move_combo\":8}";
         using var s = Make(TimeSpan.FromMilliseconds(200));
         Assert.False(await s.FetchAndActivateAsync());
+        Assert.Equal("3", s.GetValue("max_move_combo"));
+        Assert.Single(Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("timed out"));
+    }
+
+    /// <summary>Headers come at once but the body trickles in: the time limit covers the whole reply.</summary>
+    [Fact]
+    public async Task ABodyThatTricklesInIsCutOffAtTheRequestTimeout()
+    {
+        _server.ByteDelay = TimeSpan.FromMilliseconds(100);
+        _server.Body = "{\"max_move_combo\":8,\"padding\":\"" + new string('x', 200) + "\"}";
+        using var s = Make(TimeSpan.FromMilliseconds(400));
+        var fetch = s.FetchAndActivateAsync();
+        // Bounded, so a fetch that is never cut off fails the test instead of hanging it (the body takes 22 s).
+        Assert.Same(fetch, await Task.WhenAny(fetch, Task.Delay(TimeSpan.FromSeconds(10))));
+        Assert.False(await fetch);
         Assert.Equal("3", s.GetValue("max_move_combo"));
         Assert.Single(Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("timed out"));
     }

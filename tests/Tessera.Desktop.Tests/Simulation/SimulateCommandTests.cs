@@ -27,10 +27,14 @@ public sealed class SimulateCommandTests : IDisposable
     [InlineData("--games", "many", "many")]
     [InlineData("--games", "2000000", "--games")]
     [InlineData("--max-turns", "0", "--max-turns")]
+    [InlineData("--jobs", "0", "--jobs")]
+    [InlineData("--jobs", "5000", "--jobs")]
     [InlineData("--seed", "seven", "seven")]
     [InlineData("--game-type", "Level", "--game-type")]       // the level mode is not an endless game
     [InlineData("--game-type", "Tetris", "--game-type")]
     [InlineData("--game-type", "3", "--game-type")]           // numbers would bypass the names
+    [InlineData("--level", "../Config/remote_config", "--level")]   // only SEASON/level_N names a level
+    [InlineData("--level", "season_1", "--level")]
     public void A_bad_value_is_reported_and_the_exit_code_is_not_zero(string option, string value, string mentioned)
     {
         var (exit, output, error) = Invoke("simulate", option, value);
@@ -44,10 +48,10 @@ public sealed class SimulateCommandTests : IDisposable
     {
         var cli = new DesktopCommandLine();
         var s = cli.Simulate.ToSettings(cli.Parse(["simulate"]));
-        Assert.Equal((100, GameType.Default, 2000, false), (s.Games, s.Type, s.MaxTurns, s.Json));
+        Assert.Equal((100, GameType.Default, 2000, false, Environment.ProcessorCount), (s.Games, s.Type, s.MaxTurns, s.Json, s.Jobs));
 
-        s = cli.Simulate.ToSettings(cli.Parse(["simulate", "--games", "7", "--game-type", "classic_hexa", "--seed", "-4", "--max-turns", "9", "--json"]));
-        Assert.Equal(new SimulationSettings(7, GameType.Classic_Hexa, -4, 9, true), s);
+        s = cli.Simulate.ToSettings(cli.Parse(["simulate", "--games", "7", "--game-type", "classic_hexa", "--seed", "-4", "--max-turns", "9", "--json", "--jobs", "3"]));
+        Assert.Equal(new SimulationSettings(7, GameType.Classic_Hexa, -4, 9, true, 3), s);
     }
 
     [Fact]
@@ -55,7 +59,7 @@ public sealed class SimulateCommandTests : IDisposable
     {
         var (exit, output, _) = Invoke("simulate", "--help");
         Assert.Equal(0, exit);
-        foreach (var name in new[] { "--games", "--game-type", "--seed", "--max-turns", "--json" }) Assert.Contains(name, output);
+        foreach (var name in new[] { "--games", "--game-type", "--seed", "--max-turns", "--json", "--jobs" }) Assert.Contains(name, output);
         Assert.Contains("without the timer, dynamite or rotation", output);
     }
 
@@ -72,21 +76,21 @@ public sealed class SimulateCommandTests : IDisposable
     }
 
     [Fact]
-    public void The_same_seed_prints_the_same_report_figures_twice()
+    public void The_same_seed_prints_the_same_report_figures_on_one_thread_or_several()
     {
-        static JsonObject Run()
+        static JsonObject Run(string jobs)
         {
-            var (exit, output, error) = Invoke("simulate", "--games", "2", "--seed", "3", "--max-turns", "8", "--json");
+            var (exit, output, error) = Invoke("simulate", "--games", "3", "--seed", "3", "--max-turns", "8", "--json", "--jobs", jobs);
             Assert.True(exit == 0, error);
             var report = JsonNode.Parse(output)!.AsObject();
             Assert.True(report["wallTimeSeconds"]!.GetValue<double>() >= 0);
             report.Remove("wallTimeSeconds");
             return report;
         }
-        var first = Run();
-        var second = Run();
+        var first = Run("1");
+        var second = Run("3");
         Assert.True(JsonNode.DeepEquals(first, second), $"{first.ToJsonString()}\n{second.ToJsonString()}");
-        Assert.Equal(2, first["games"]!.GetValue<int>());
+        Assert.Equal(3, first["games"]!.GetValue<int>());
         Assert.Equal("Default", first["gameType"]!.GetValue<string>());
         Assert.Equal(3, first["seed"]!.GetValue<int>());
         Assert.True(first["score"]!["max"]!.GetValue<long>() > 0);
@@ -130,5 +134,22 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.Equal(5.0, json["meanPiecesPlaced"]!.GetValue<double>());
         Assert.Equal(0.25, json["fallbackShare"]!.GetValue<double>());
         Assert.Equal(1.25, json["wallTimeSeconds"]!.GetValue<double>());
+    }
+
+    [Fact]
+    public void A_level_run_reports_its_win_rate_moves_and_targets_left_and_a_missing_level_fails()
+    {
+        var (exit, output, _) = Invoke("simulate", "--level", "season_1/level_4", "--games", "20", "--seed", "3", "--json");
+        Assert.Equal(0, exit);
+        var json = JsonNode.Parse(output)!;
+        Assert.Equal("Data/Levels/season_1/level_4", (string?)json["level"]);
+        Assert.Equal(20, (int)json["games"]!);
+        Assert.InRange((double)json["winRate"]!, 0.5, 1.0);
+        Assert.True((double)json["meanMoves"]! > 0);
+        Assert.Equal("Diamonds_0", (string?)json["targetsLeftOnLoss"]![0]!["target"]);
+
+        var (missing, _, error) = Invoke("simulate", "--level", "season_9/level_1", "--games", "2");
+        Assert.Equal(2, missing);
+        Assert.Contains("season_9/level_1", error);
     }
 }

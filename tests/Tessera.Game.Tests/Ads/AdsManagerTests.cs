@@ -259,6 +259,26 @@ public sealed class AdsManagerTests : AdsTestBase
         Assert.False(ads.GetUnit("vireo")!.HasRewardedVideo());
     }
 
+    [Theory]
+    [InlineData("completed", true, RewardedOutcome.Watched)]
+    [InlineData("skipped", false, RewardedOutcome.Skipped)]
+    [InlineData("show fails", false, RewardedOutcome.Unavailable)]
+    [InlineData("no fill", false, RewardedOutcome.Unavailable)]
+    public void ARewardedResultTellsAFailureFromASkip(string how, bool result, RewardedOutcome outcome)
+    {
+        var ads = MakeManager();
+        ads.TriggerPreloadAd("continue_open");
+        AnswerAll(Vireo, how != "no fill");
+        AnswerAll(Admob, false, "rewarded");
+        if (how == "show fails") Vireo.FailNextShow = "renderer lost";
+        var seen = new List<(bool, RewardedOutcome)>();
+        ads.ShowRewarded("continue_revive", r => seen.Add((r, ads.LastRewardedOutcome)));
+        if (how == "completed") Vireo.FinishShowing(VireoCompletionState.Completed);
+        if (how == "skipped") Vireo.FinishShowing(VireoCompletionState.Skipped);
+        Seconds(4f);
+        Assert.Equal(new[] { (result, outcome) }, seen);
+    }
+
     [Fact]
     public void CheckAdsEventsAnswersOnlyForInterstitialShowTriggers()
     {

@@ -32,11 +32,17 @@ public sealed class JsonTextTests
         { """{"a":1 /* note */}""", true, 1 },
         { """{"a":1,"a":2,}""", true, -1 },                    // lenient reading still refuses a repeated name
         { """{"a":""", false, -1 },
+        // Escapes that make no valid text: a lone high or low surrogate, in a value or a member name.
+        { """{"channel_id":"\ud800"}""", false, -1 },
+        { """{"x":["ok","\udc00"]}""", false, -1 },
+        { """{"\ud800":1}""", false, -1 },
+        { """{"a":"\ud800" /* c */}""", true, -1 },
+        { """{"a":"\ud83d\ude00"}""", false, 1 },                  // a proper pair is fine
     };
 
     [Theory]
     [MemberData(nameof(Texts))]
-    public void ARepeatedMemberNameIsMalformedLikeASyntaxError(string text, bool lenient, int values)
+    public void ATextThatCannotBeReadIsMalformedLikeASyntaxError(string text, bool lenient, int values)
     {
         if (values < 0)
         {
@@ -64,6 +70,7 @@ public sealed class GameJsonTests : WorldTest
     [InlineData("""{"GapRate":20,"GapRate":80}""", -1)]
     [InlineData("""{"GapRate":20,"gapRate":80}""", -1)]       // the same member in two spellings
     [InlineData("""{"GapRate":""", -1)]
+    [InlineData("""{"Name":"\ud800","GapRate":20}""", -1)]  // a lone surrogate escape
     public void A_record_text_reads_or_falls_back_with_one_log_line(string text, int gapRate)
     {
         var level = GameJson.TryRead<Level>(text, "level");

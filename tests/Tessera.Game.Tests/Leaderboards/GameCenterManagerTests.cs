@@ -12,15 +12,40 @@ public sealed class GameCenterManagerTests : WorldTest
     private static GameCenterManager Make() => new GameObject("GameCenter").AddComponent<GameCenterManager>();
 
     [Fact]
-    public void SigningInSubmitsOnlyPositiveBestScoresOfTypesWithALeaderboard()
+    public void SigningInSubmitsNothingSoALaunchNeverRepeatsAScore()
     {
         DataManager.Instance.SetIntIndex(DataKey.highscore, (int)GameType.Default, 1200);
-        DataManager.Instance.SetIntIndex(DataKey.highscore, (int)GameType.Level, 900);
-        DataManager.Instance.SetIntIndex(DataKey.highscore, (int)GameType.Bomb_Hexa, 0);
         var results = new List<bool>();
         Make().Login(results.Add);
         Assert.Equal(new[] { true }, results);
         Assert.True(Service.Activated);
+        Assert.Empty(Service.Reports);
+    }
+
+    [Theory]
+    [InlineData(false)] // signed out: the report signs in first
+    [InlineData(true)]
+    public void A_finished_games_score_is_reported_once_to_its_types_leaderboard(bool signedIn)
+    {
+        var gc = Make();
+        if (signedIn) gc.Login(null);
+        gc.ReportGameScore(640, GameType.Time_Hexa);
+        gc.ReportGameScore(0, GameType.Default);     // nothing scored
+        gc.ReportGameScore(900, GameType.Level);     // no leaderboard
+        Assert.Equal(new[] { (640L, "tessera.best.time_hexa") }, Service.Reports);
+        gc.ShowLeaderboard();
+        Assert.Single(Service.Reports);
+    }
+
+    [Fact]
+    public void FlushAllHighScore_submits_only_positive_bests_of_types_with_a_leaderboard()
+    {
+        DataManager.Instance.SetIntIndex(DataKey.highscore, (int)GameType.Default, 1200);
+        DataManager.Instance.SetIntIndex(DataKey.highscore, (int)GameType.Level, 900);
+        DataManager.Instance.SetIntIndex(DataKey.highscore, (int)GameType.Bomb_Hexa, 0);
+        var gc = Make();
+        gc.Login(null);
+        gc.FlushAllHighScore();
         Assert.Equal(new[] { (1200L, "tessera.best.classic") }, Service.Reports);
     }
 

@@ -44,6 +44,8 @@ public sealed class GameStatTests : WorldTest
     [InlineData("{not json")]
     [InlineData("[1,2,3]")]
     [InlineData("{\"score\":5,\"score\":7}")]
+    [InlineData("{\"score\":5,\"\\ud800\":7}")]
+    [InlineData("{\"score\":5,\"ItemsCollected\":[{\"Type\":\"\\udc00\"}]}")]
     public void StoredTextThatDoesNotParseReadsAsAbsentWithOneLogLine(string text)
     {
         ConfigTime(42);

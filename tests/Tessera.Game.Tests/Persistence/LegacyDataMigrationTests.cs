@@ -37,7 +37,11 @@ public sealed class LegacyDataMigrationTests : WorldTest
     [Theory]
     [InlineData("12", 12)]
     [InlineData("12a", -1)]
-    [InlineData(9000000000L, -1)]
+    [InlineData(9000000000L, int.MaxValue)]          // beyond the int range: the largest int, never 0
+    [InlineData(-9000000000L, int.MinValue)]
+    [InlineData(3000.5, 3000)]                       // a float best: its whole part
+    [InlineData(-2.75, -2)]
+    [InlineData(double.NaN, -1)]
     [InlineData(7L, 7)]
     [InlineData(true, -1)]
     public void OldValueReadsAsAnIntOrTheDefault(object value, int expected) =>

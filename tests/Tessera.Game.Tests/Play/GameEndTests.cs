@@ -72,6 +72,29 @@ public sealed class GameEndTests : IDisposable
         Assert.Equal(0, GameController.Score);
     }
 
+    [Fact]
+    public void A_finished_game_enters_the_leaderboard_once_and_a_relaunch_adds_nothing()
+    {
+        var service = (Tessera.Runtime.Platform.InMemoryLeaderboardService)Tessera.Runtime.Platform.PlatformServices.Leaderboards;
+        var p = Open(GameType.Bomb, "", "0/-1;0/-1;0/-1;");
+        new Tessera.Runtime.Scene.GameObject("GameCenter").AddComponent<GameCenterManager>();
+        GameController.GameLog.Score = 120;
+        p.Controller.ClearDataAndShowEnd();
+        Assert.Equal(new[] { (120L, "tessera.best.bomb") }, service.Reports);
+        p.Dispose();
+        _play = null;
+
+        // The next launch signs in again when the leaderboard opens: the score is not entered twice.
+        service.IsAuthenticated = false; // a new process starts signed out
+        var again = new PlayHost();
+        _play = again;
+        again.Open(GameType.Bomb);
+        var gc = new Tessera.Runtime.Scene.GameObject("GameCenter").AddComponent<GameCenterManager>();
+        gc.ShowLeaderboard();
+        Assert.Equal(2, service.SignInAttempts);
+        Assert.Single(service.Reports);
+    }
+
     [Theory]
     [InlineData(100, 100)]
     [InlineData(99, 100)]

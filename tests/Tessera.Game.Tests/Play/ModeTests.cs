@@ -38,6 +38,7 @@ public sealed class ModeTests : IDisposable
         var boardText = PlayHost.Data.GetStringIndex(DataKey.board_data, 0);
         Assert.Equal("505/4/1/3/0/6", boardText.Split(';').First(x => x.StartsWith("505/")));
         var filled = first.Controller.Engine.ValidCells.Where(first.Controller.Engine.IsFilled).ToList();
+        var colours = first.Controller.blockGroups.Select(g => g.BlockIndex).ToArray();
         first.Dispose();
         _play = null;
 
@@ -50,6 +51,12 @@ public sealed class ModeTests : IDisposable
         Assert.Equal(-1, second.Slot(0).GetTemplateDataIndex());
         Assert.Equal(4, second.Slot(1).GetTemplateDataIndex());
         Assert.Equal(8, second.Slot(2).GetTemplateDataIndex());
+        // The tray keeps its colours, in the slots' state and on the blocks drawn.
+        foreach (var i in new[] { 1, 2 })
+        {
+            Assert.Equal(colours[i], second.Slot(i).BlockIndex);
+            Assert.All(second.Slot(i).GetBlocks(), b => Assert.Equal(colours[i], b.GetIndex()));
+        }
         Assert.Equal(6, second.Controller.GetBlock(505)!.AttachObject!.DynamiteValue);
         var combo = Assert.IsType<ComboModeEndless>(second.Controller.comboSystem);
         Assert.Equal(1, combo.GetCurrentCombo());

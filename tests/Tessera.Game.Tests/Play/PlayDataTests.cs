@@ -12,6 +12,7 @@ public sealed class PlayDataTests
     [Theory]
     [InlineData("", new int[0])]
     [InlineData("12/-1;-1/-1;40/-1;", new[] { 12, -1, 40 })]
+    [InlineData("12/3;-1/-1;40/0;", new[] { 12, -1, 40 })]      // with the colours a tray keeps
     [InlineData("x/-1;3/-1;", new[] { -1, 3 })]          // not a number: the slot stays empty, never template 0
     [InlineData("5;7/-1/2;8/-1;", new[] { -1, -1, 8 })]   // wrong field counts
     [InlineData(";;4/-1;;", new[] { 4 })]                 // empty pieces are dropped

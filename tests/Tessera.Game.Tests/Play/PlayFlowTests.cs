@@ -88,8 +88,9 @@ public sealed class PlayFlowTests : IDisposable
         Assert.Equal(home, p.Slot(1).Transform.Position);
         Assert.Equal(0, p.Controller.Engine.GetFilledCount());
         Assert.Equal(0, GameController.Score);
-        // The release is stored: the tray text names all three pieces.
-        Assert.Equal("4/-1;4/-1;4/-1;", PlayHost.Data.GetStringIndex(DataKey.group_data, 0));
+        // The release is stored: the tray text names all three pieces and their colours.
+        var colours = p.Controller.blockGroups.Select(g => g.BlockIndex).ToArray();
+        Assert.Equal($"4/{colours[0]};4/{colours[1]};4/{colours[2]};", PlayHost.Data.GetStringIndex(DataKey.group_data, 0));
     }
 
     [Fact]
@@ -121,7 +122,8 @@ public sealed class PlayFlowTests : IDisposable
         p.Drop(1, 707);
         Assert.Equal(10 + 2 * 1 * 10, GameController.Score);
         var effects = p.Scene.GetComponentInChildren<EffectController>()!;
-        Assert.Contains("Combo ", effects.ShownTexts);
+        // The text names the multiplier the score used, as the badge does.
+        Assert.Contains("Combo x2", effects.ShownTexts);
         // The score announcement of a running combo waits for its text (about 1.1 s).
         p.Host.RunSeconds(1.3f);
         Assert.Contains("+20", effects.ShownTexts);
@@ -185,27 +187,28 @@ public sealed class PlayFlowTests : IDisposable
     }
 
     [Fact]
-    public void A_press_made_during_the_pause_of_a_clear_is_dropped_and_a_new_press_picks_up()
+    public void A_press_made_during_the_pause_of_a_clear_and_still_held_picks_up_the_piece_when_play_resumes()
     {
         var row = Enumerable.Range(0, 7);
         var p = Open(GameType.Default, PlayHost.Board(row), "0/-1;0/-1;0/-1;");
         p.DragTo(0, p.FingerFor(0, 7));
         Assert.False(p.Controller.TouchEnabled); // the clear holds the touch off for its two short waits
-        // The player grabs the next piece at once and keeps the finger down: that press is not seen.
+        // The player grabs the next piece at once and keeps the button down.
         var from = p.Slot(1).GetOritinPosition();
         p.Host.TouchDownWorld(from);
         p.Host.RunFrame();
-        p.Host.RunUntil(() => p.Controller.TouchEnabled, 60);
-        p.Host.TouchMoveWorld(p.FingerFor(1, 505));
-        p.Host.RunFrames(3);
         Assert.Equal(-1, p.Controller.selectedIndex);
-        p.Host.TouchUpWorld(p.FingerFor(1, 505));
+        p.Host.RunUntil(() => p.Controller.TouchEnabled, 60);
+        p.Host.RunFrame();
+        Assert.Equal(1, p.Controller.selectedIndex);
+        var finger = p.FingerFor(1, 505);
+        p.Host.TouchMoveWorld(finger);
+        p.Host.RunFrames(3);
+        p.Host.TouchUpWorld(finger);
         p.Host.FlushTouches();
-        Assert.False(p.Controller.Engine.IsFilled(505));
-        Assert.True(p.Slot(1).IsInactive());
-        // A fresh press once play has resumed lifts the piece as usual.
-        p.Drop(1, 505);
+        p.WaitForPlay();
         Assert.True(p.Controller.Engine.IsFilled(505));
+        Assert.True(p.Slot(1).IsIdle());
         p.AssertViewsMatchModel();
     }
 

@@ -25,10 +25,12 @@ public sealed class PlayHost : IDisposable
     public List<Sound> Sounds { get; } = new();
     private readonly Action<Sound, int> _soundListener;
 
-    /// <summary>Starts a world on the current preference store (call <see cref="Fresh"/> for a new store).</summary>
-    public PlayHost(int seed = 7)
+    /// <summary>Starts a world on the current preference store (call <see cref="Fresh"/> for a new store); the tutorial is marked done unless <paramref name="tutorial"/>.</summary>
+    public PlayHost(int seed = 7, bool tutorial = false)
     {
         Host = new HeadlessHost(seed: seed);
+        // A first start runs the tutorial; play tests start past it unless they ask for it.
+        if (!tutorial) Data.SetTutorialOn(false);
         Log.Capture = true;
         _soundListener = (s, _) => Sounds.Add(s);
         GameSounds.Played += _soundListener;
@@ -100,7 +102,7 @@ public sealed class PlayHost : IDisposable
         var local = g.GetBlocks()[0].Transform.LocalPosition * g.activeScale;
         var (sin, cos) = MathF.SinCos(g.GetRotation() * MathF.PI / 180f);
         var block0 = new Vector3(local.X * cos - local.Y * sin, local.X * sin + local.Y * cos, 0);
-        return target - g.dragOffset - block0;
+        return target - g.LiftOffset - block0;
     }
 
     /// <summary>Picks up a slot, drags in steps and releases so that the drawn piece ends at <paramref name="finger"/>.</summary>

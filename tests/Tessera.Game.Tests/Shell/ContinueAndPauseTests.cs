@@ -56,7 +56,7 @@ public sealed class ContinueAndPauseTests : ShellTest
     }
 
     [Fact]
-    public void An_ad_result_that_never_comes_closes_the_offer_with_false_after_the_limit()
+    public void An_ad_result_that_never_comes_tells_the_player_after_the_limit_and_keeps_the_offer()
     {
         var ui = BareScreenManager();
         var (d, results) = OpenContinue(ui);
@@ -64,7 +64,15 @@ public sealed class ContinueAndPauseTests : ShellTest
         d.OnPlayOnPressed();
         Host.RunSeconds(ContinueDialog.AD_RESULT_LIMIT - 1f);
         Assert.Empty(results);
-        Host.RunUntil(() => !d.GameObject.IsAlive, 200);
+        Host.RunUntil(() => ui.TopDialog is NoticeDialog, 200);
+        Assert.True(d.GameObject.IsAlive);
+        Assert.False(d.IsWaitingForAd);
+        ((NoticeDialog)ui.TopDialog!).OnButtonCloseTouched();
+        // The countdown resumes where it stopped, and runs out to false.
+        Host.RunSeconds(1f);
+        Assert.True(d.InTimer);
+        Assert.Empty(results);
+        Host.RunUntil(() => !d.GameObject.IsAlive, 60 * 5);
         Assert.Equal(new[] { false }, results);
     }
 
@@ -89,16 +97,44 @@ public sealed class ContinueAndPauseTests : ShellTest
     }
 
     [Fact]
-    public void Play_on_without_an_ad_ready_tells_the_player_and_closes_with_false_once()
+    public void Play_on_without_an_ad_ready_tells_the_player_keeps_the_offer_and_no_thanks_ends_it()
     {
         var ui = BareScreenManager();
         var (d, results) = OpenContinue(ui);
         Host.RunSeconds(0.4f);
         Tap(d.GameObject, "Panel/PlayOn");
-        Host.RunUntil(() => !d.GameObject.IsAlive, 60);
+        var notice = Assert.IsType<NoticeDialog>(ui.TopDialog);
+        Assert.Equal("NOTICE", notice.Title);
+        // The offer stays, its countdown held while the notice is read.
+        var left = d.GetTime();
         Host.RunSeconds(6f);
+        Assert.True(d.GameObject.IsAlive);
+        Assert.Equal(left, d.GetTime());
+        Assert.Empty(results);
+        notice.OnButtonCloseTouched();
+        Host.RunUntil(() => ui.TopDialog == d, 60);
+        Host.RunSeconds(0.5f);
+        Assert.True(d.InTimer);
+        Assert.True(d.GetTime() < left);
+        Assert.True(d._buttonNo!.ActiveSelf);
+        Tap(d.GameObject, "Panel/No");
+        Host.RunUntil(() => !d.GameObject.IsAlive, 60);
         Assert.Equal(new[] { false }, results);
-        Assert.Contains(ui.Dialogs, x => x is NoticeDialog n && n.Title == "NOTICE");
+    }
+
+    [Fact]
+    public void An_offer_whose_ad_fails_in_its_last_moment_resumes_with_time_to_choose()
+    {
+        var ui = BareScreenManager();
+        var (d, results) = OpenContinue(ui);
+        Host.RunSeconds(4.8f);
+        d.OnPlayOnPressed();
+        d.OnAdUnavailable();
+        Assert.Equal(ContinueDialog.MIN_TIME_AFTER_NO_AD, d.GetTime());
+        Host.RunSeconds(ContinueDialog.MIN_TIME_AFTER_NO_AD - 0.2f);
+        Assert.Empty(results);
+        Host.RunUntil(() => !d.GameObject.IsAlive, 60);
+        Assert.Equal(new[] { false }, results);
     }
 
     [Fact]
@@ -154,7 +190,7 @@ public sealed class ContinueAndPauseTests : ShellTest
     }
 
     [Fact]
-    public void Replay_ends_the_game_and_opens_a_fresh_play_screen_after_closing()
+    public void Replay_asks_first_no_keeps_the_game_and_yes_ends_it_and_opens_a_fresh_play_screen()
     {
         var ui = BareScreenManager();
         RegisterStandInPlayScreen();
@@ -165,7 +201,18 @@ public sealed class ContinueAndPauseTests : ShellTest
             var pause = ui.DoShowDialog<PauseDialog>(Dialog.PauseDialog)!;
             Host.RunSeconds(0.3f);
             Tap(pause.GameObject, "Panel/Replay");
+            var confirm = Assert.IsType<ConfirmDialog>(ui.TopDialog);
+            Host.RunSeconds(0.3f);
+            Tap(confirm.GameObject, "Panel/Close");
+            Host.RunSeconds(0.5f);
+            Assert.Equal(0, ended);
+            Assert.Same(pause, ui.TopDialog);
+
             Tap(pause.GameObject, "Panel/Replay");
+            confirm = Assert.IsType<ConfirmDialog>(ui.TopDialog);
+            Host.RunSeconds(0.3f);
+            Tap(confirm.GameObject, "Panel/Yes");
+            Tap(confirm.GameObject, "Panel/Yes");
             Assert.Equal(1, ended);
             Host.RunUntil(() => ui.GetCurrentScene()?.GetComponent<GameScene>() != null && !ui.IsChangingScene, 200);
         }
@@ -201,6 +248,56 @@ public sealed class ContinueAndPauseTests : ShellTest
         Host.RunFrame();
         Assert.True(ui.HandleBackKey());
         Assert.Null(ui.TopDialog);
+    }
+
+    [Fact]
+    public void The_back_key_steps_back_one_dialog_at_a_time()
+    {
+        var ui = BareScreenManager();
+        RegisterStandInPlayScreen();
+        Show(Scene.GameScene);
+        ui.HandleBackKey();
+        var pause = Assert.IsType<PauseDialog>(ui.TopDialog);
+        Host.RunSeconds(0.3f);
+        Tap(pause.GameObject, "Panel/Replay");
+        Assert.IsType<ConfirmDialog>(ui.TopDialog);
+        // The confirmation goes first (answering no), then the pause dialog resumes the game.
+        Assert.True(ui.HandleBackKey());
+        Assert.Same(pause, ui.TopDialog);
+        Assert.True(ui.HandleBackKey());
+        Assert.Null(ui.TopDialog);
+        Assert.NotNull(ui.GetCurrentScene()?.GetComponent<GameScene>());
+    }
+
+    [Fact]
+    public void The_back_key_on_the_menu_asks_whether_to_quit_and_yes_quits()
+    {
+        var ui = BareScreenManager();
+        Show(Scene.MenuScene);
+        Assert.True(ui.HandleBackKey());
+        var ask = Assert.IsType<ConfirmDialog>(ui.TopDialog);
+        Assert.Equal("QUIT?", ask.GetComponentInChildren<Tessera.Runtime.UI.Text>()!.Value);
+        Assert.True(ui.HandleBackKey()); // Esc again: no
+        Assert.Null(ui.TopDialog);
+        Assert.False(Host.World.QuitRequested);
+        ui.HandleBackKey();
+        Host.RunSeconds(0.3f);
+        Tap(ui.TopDialog!.GameObject, "Panel/Yes");
+        Assert.True(Host.World.QuitRequested);
+    }
+
+    [Fact]
+    public void The_back_key_declines_a_continue_offer_only_once_its_decline_button_shows()
+    {
+        var ui = BareScreenManager();
+        var (d, results) = OpenContinue(ui);
+        Host.RunFrames(3);
+        Assert.True(ui.HandleBackKey());
+        Assert.True(d.GameObject.IsAlive);
+        Host.RunSeconds(1.1f);
+        ui.HandleBackKey();
+        Host.RunUntil(() => !d.GameObject.IsAlive, 60);
+        Assert.Equal(new[] { false }, results);
     }
 
     private sealed class CountingAnimation(Action onPlay) : global::Game.UI.IUiAnimation

@@ -137,12 +137,15 @@ public sealed class EndScreenTests : ShellTest
         Host.RunUntil(() => UI.GetCurrentScene()?.GetComponent<GameScene>() != null && !UI.IsChangingScene, 200);
     }
 
-    [Fact]
-    public void Home_opens_the_menu()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Home_and_the_back_key_open_the_menu(bool backKey)
     {
         var screen = OpenEndScreen(End(5));
         Host.RunUntil(() => screen.CountDone, 400);
-        Tap(screen.GameObject, "Safe/Home");
+        if (backKey) Assert.True(UI.HandleBackKey());
+        else Tap(screen.GameObject, "Safe/Home");
         Host.RunUntil(() => UI.GetCurrentScene()?.GetComponent<MenuScene>() != null && !UI.IsChangingScene, 200);
     }
 
@@ -219,6 +222,23 @@ public sealed class EndScreenTests : ShellTest
         Host.RunSeconds(1f);
         Assert.Equal("120", endless._scoreText!._text!.Value);
         Assert.Equal("2,400", endless._highscoreText._text.Value);
+    }
+
+    [Fact]
+    public void The_best_follows_a_score_that_passes_it_while_the_game_runs()
+    {
+        Data.SetIntIndex(DataKey.highscore, (int)GameType.Default, 100);
+        var (bar, endless) = TopBar();
+        bar.SetLevel(new Level { Type = GameType.Default });
+        GameController.GameLog.Score = 80;
+        EventDispatcher.Instance.EmitEvent(EventID.ScoreUpdated, 80);
+        Host.RunSeconds(1f);
+        Assert.Equal("100", endless._highscoreText!._text!.Value);
+        GameController.GameLog.Score = 130;
+        EventDispatcher.Instance.EmitEvent(EventID.ScoreUpdated, 130);
+        Host.RunSeconds(1f);
+        Assert.Equal("130", endless._highscoreText._text.Value);
+        Assert.Equal(130, endless.ShownBest);
     }
 
     private static void Combo(EventID id, ComboState state, int count, int remain) =>

@@ -62,6 +62,35 @@ public sealed class MenuAndWidgetTests : ShellTest
         Assert.Equal(best.ToString(System.Globalization.CultureInfo.InvariantCulture), menu._highscoreText.Value);
     }
 
+    [Theory]
+    [InlineData((int)GameType.Bomb, null, GameType.Bomb, "BOMB BEST")]                   // the selected type
+    [InlineData(-1, GameType.Time_Hexa, GameType.Time_Hexa, "HEX TIME BEST")]            // the end screen forgot it: the last played
+    [InlineData(-1, null, GameType.Default, "CLASSIC BEST")]                             // nothing played yet
+    [InlineData((int)GameType.Level, GameType.Rotate, GameType.Rotate, "ROTATE BEST")]   // the level mode has no best
+    public void The_menu_names_and_shows_the_best_of_the_selected_or_last_type(int stored, GameType? last, GameType shown, string caption)
+    {
+        BareScreenManager();
+        foreach (var t in Enum.GetValues<GameType>()) DataManager.Instance.SetIntIndex(DataKey.highscore, (int)t, 100 + (int)t);
+        DataManager.Instance.SetInt(DataKey.game_type, stored);
+        MenuScene.LastPlayedType = last;
+        Show(Scene.MenuScene);
+        Host.RunFrame();
+        var menu = Current<MenuScene>();
+        Assert.Equal((100 + (int)shown).ToString(System.Globalization.CultureInfo.InvariantCulture), menu._highscoreText!.Value);
+        Assert.Equal(caption, menu._highscoreCaption!.Value);
+    }
+
+    [Fact]
+    public void Every_type_has_one_name_on_the_menu_and_the_end_screen_icon()
+    {
+        foreach (var (type, caption, _) in MenuScene.Modes)
+        {
+            Assert.Equal(type.DisplayName().ToUpperInvariant(), caption);
+            Assert.Equal(caption, global::Game.ModeIconTemplates.CaptionOf(type));
+        }
+        Assert.Equal(8, MenuScene.Modes.Select(m => m.Caption).Distinct().Count());
+    }
+
     private ProgressBar Bar(float min = 0, float max = 100)
     {
         var go = new GameObject("Bar");

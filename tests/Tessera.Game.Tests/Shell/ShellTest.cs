@@ -83,6 +83,7 @@ public abstract class ShellTest : IDisposable
 
     public virtual void Dispose()
     {
+        MenuScene.LastPlayedType = null;
         Host.Dispose();
         ServicesInitializer.DependencyCheck = () => Task.FromResult<string?>(null);
         Templates.Clear();

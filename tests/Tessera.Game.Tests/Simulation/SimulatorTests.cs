@@ -29,6 +29,25 @@ public sealed class SimulatorTests : WorldTest
         Assert.All(first, g => Assert.True(g.PiecesPlaced > 0 && g.Score > 0));
     }
 
+    [Theory]
+    [InlineData(GameType.Default)]
+    [InlineData(GameType.Classic_Hexa)]
+    public void Games_played_on_several_threads_are_the_games_played_on_one(GameType type)
+    {
+        var content = Shipped(type);
+        var one = Simulator.Run(content, games: 6, maxRefills: 10, seed: 21, jobs: 1);
+        var four = Simulator.Run(content, games: 6, maxRefills: 10, seed: 21, jobs: 4);
+        Assert.Equal(one, four);
+        // Every game has a sequence of its own: no two of the six play alike.
+        Assert.Equal(6, one.Distinct().Count());
+        // The shared generator is left alone: a seeded draw after the run is the draw without one.
+        Tessera.Runtime.Core.GameRandom.Seed(3);
+        var expected = Tessera.Runtime.Core.GameRandom.Range(0, 1_000_000);
+        Tessera.Runtime.Core.GameRandom.Seed(3);
+        Simulator.Run(content, games: 2, maxRefills: 4, seed: 21, jobs: 1);
+        Assert.Equal(expected, Tessera.Runtime.Core.GameRandom.Range(0, 1_000_000));
+    }
+
     [Fact]
     public void A_board_where_nothing_fits_ends_at_once_with_score_zero()
     {

@@ -65,6 +65,21 @@ public sealed class SoundManagerTests : WorldTest
     }
 
     [Fact]
+    public void CopiesOfOneClipPlayingTogetherAddUpByLessThanTheirSum()
+    {
+        var m = Manager();
+        m.PlaySound(Sound.Break);
+        m.PlaySound(Sound.Break);
+        m.PlaySound(Sound.Break);
+        m.PlaySound(Sound.BlockPut);
+        var volumes = Audio.Channels.Where(c => c.Clip?.Name == "Break" && c.IsPlaying).Select(c => c.Volume).ToArray();
+        Assert.Equal([1f, SoundManager.CopyGain(1), SoundManager.CopyGain(2)], volumes);
+        Assert.Equal((float)Math.Sqrt(3), volumes.Sum(), 3);
+        // Another clip is not a copy: it plays at its own volume.
+        Assert.Equal(1f, Audio.Channels.Single(c => c.Clip?.Name == "BlockPut").Volume);
+    }
+
+    [Fact]
     public void TheSwitchesAreStoredAndSurviveARestart()
     {
         var m = Manager();

@@ -15,6 +15,12 @@ namespace Tessera.Desktop.Services.Audio;
 /// </summary>
 public static class AudioHost
 {
+    /// <summary>Frames per sub-buffer of a streamed clip (two sub-buffers per stream).</summary>
+    private const int StreamBufferFrames = 8192;
+
+    /// <summary>How long the device may still be playing frames it has already read, in milliseconds.</summary>
+    private const int DeviceDrainMilliseconds = 80;
+
     private static RaylibAudioOutput? _device;
     private static Task<List<RenderedClip>>? _rendering;
     private static long _renderMilliseconds;
@@ -46,8 +52,14 @@ public static class AudioHost
                 Log.Info("Audio: no audio device available; the game runs silent.");
                 return;
             }
+            // Streams (the music and the loop ticks) are fed once per frame; the default buffer, two
+            // sub-buffers of 33 ms, runs dry on any frame that takes longer and drops out audibly.
+            // 8192 frames (two of 186 ms) ride out a slow frame. Their fades and the limiter run when the
+            // device reads the frames, so the larger buffer adds no delay to them.
+            Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
             _device = new RaylibAudioOutput();
             Output = _device;
+            MixProcessors.AttachLimiter();
             _rendering = Task.Run(() =>
             {
                 var watch = Stopwatch.StartNew();
@@ -98,8 +110,25 @@ public static class AudioHost
         try
         {
             _rendering?.Wait(TimeSpan.FromSeconds(5));
+            if (_device != null)
+            {
+                // Let the music fade out rather than cut off mid-wave: a tenth of a second at most.
+                _device.FadeOutStreams();
+                var until = Environment.TickCount64 + 100;
+                while (_device.IsFading && Environment.TickCount64 < until)
+                {
+                    _device.Update();
+                    Thread.Sleep(5);
+                }
+                // What the device has buffered still plays out: give it that long before closing.
+                Thread.Sleep(DeviceDrainMilliseconds);
+            }
             _device?.Dispose();
-            if (_device != null) Raylib.CloseAudioDevice();
+            if (_device != null)
+            {
+                MixProcessors.DetachLimiter();
+                Raylib.CloseAudioDevice();
+            }
         }
         catch (Exception e)
         {

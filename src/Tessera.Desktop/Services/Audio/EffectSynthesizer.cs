@@ -3,7 +3,7 @@ using static Tessera.Desktop.Services.Audio.Synth;
 
 namespace Tessera.Desktop.Services.Audio;
 
-/// <summary>One rendered clip: mono float samples at <see cref="Synth.SampleRate"/>, peaks at about −3 dBFS.</summary>
+/// <summary>One rendered clip: mono float samples at <see cref="Synth.SampleRate"/>, at its category's loudness.</summary>
 internal sealed record RenderedClip(string Name, float[] Samples, bool IsLoop)
 {
     public double Seconds => Samples.Length / (double)SampleRate;
@@ -11,7 +11,8 @@ internal sealed record RenderedClip(string Name, float[] Samples, bool IsLoop)
 
 /// <summary>
 /// Renders every game effect from code. Each effect is a few oscillators, bells and filtered noise
-/// shaped by envelopes, then normalised and faded so no clip clips or clicks. Loops (the count-up
+/// shaped by envelopes, then brought to the loudness of its category (<see cref="MixLevels"/>) under a
+/// peak ceiling and faded so no clip clips or clicks. Loops (the count-up
 /// ticks, the countdown tick) are rendered with their tails folded onto the start so they repeat
 /// without a seam. The same seed always renders the same samples.
 /// </summary>
@@ -64,7 +65,7 @@ internal static class EffectSynthesizer
         RemoveDc(buf);
         // Loop clips already begin and end in silence; a fade would only dent the first tick.
         if (!loop) Fade(buf);
-        Normalize(buf);
+        NormalizeLoudness(buf, MixLevels.TargetLufs(MixLevels.CategoryOf(sound)), MixLevels.PeakCeilingDb);
         return new RenderedClip(sound.ToString(), buf, loop);
     }
 
@@ -110,21 +111,28 @@ internal static class EffectSynthesizer
         return b;
     }
 
-    // A wooden thunk: a low sine that drops a little, a woody upper partial and a short click.
+    // A wooden thunk: a low sine that drops a little, woody partials between 300 Hz and 1 kHz (the body
+    // a small laptop speaker still plays) and a short knock.
     private static float[] BlockPut(Random rng)
     {
         var b = Buffer(0.12);
-        Tone(b, 0, 0.12, 180, 150, Wave.Sine, 1, new Env(0.002, 0.04, 0.03));
-        Tone(b, 0, 0.06, 486, 470, Wave.Sine, 0.3, new Env(0.001, 0.015, 0.02));
-        Noise(b, 0, 0.012, 0.35, new Env(0.0005, 0.003, 0.005), FilterMode.BandPass, 2200, 1800, 1.5, rng);
+        Tone(b, 0, 0.12, 180, 150, Wave.Sine, 0.6, new Env(0.002, 0.04, 0.03));
+        Tone(b, 0, 0.09, 360, 310, Wave.Sine, 0.55, new Env(0.001, 0.03, 0.03));
+        Tone(b, 0, 0.07, 620, 580, Wave.Sine, 0.45, new Env(0.001, 0.02, 0.02));
+        Tone(b, 0, 0.05, 1010, 980, Wave.Sine, 0.2, new Env(0.001, 0.012, 0.02));
+        Noise(b, 0, 0.02, 0.45, new Env(0.0005, 0.004, 0.008), FilterMode.BandPass, 1400, 1000, 1.5, rng);
         return b;
     }
 
-    // The line-clear chime: a glassy triangle-wave fifth, raised by <paramref name="semitones"/>.
+    /// <summary>Root of the line-clear chime, in semitones from A4: G5, the fifth of the music's C major.</summary>
+    public const int ChimeRootSemitones = 10;
+
+    // The line-clear chime: a glassy triangle-wave fifth on G, raised by <paramref name="semitones"/>.
+    // The combo raises its playback rate so its root climbs G, C, E, G: the music's own chord.
     private static float[] Chime(int semitones)
     {
         var b = Buffer(0.45);
-        var root = Note(7 + semitones);
+        var root = Note(ChimeRootSemitones + semitones);
         var fifth = root * 1.5;
         Tone(b, 0, 0.45, root, root, Wave.Triangle, 0.55, new Env(0.003, 0.12, 0.08), 9);
         Tone(b, 0.01, 0.44, fifth, fifth, Wave.Triangle, 0.4, new Env(0.003, 0.1, 0.08), 9);
@@ -132,14 +140,14 @@ internal static class EffectSynthesizer
         return b;
     }
 
-    // A rising noise swell into a big major stab.
+    // A big major stab on the clear itself, trailed by a rising airy swell that carries the excitement on.
     private static float[] ComboStart(Random rng)
     {
         var b = Buffer(0.9);
-        Noise(b, 0, 0.32, 0.5, new Env(0.3, double.PositiveInfinity, 0.02), FilterMode.BandPass, 500, 6000, 1.5, rng);
         foreach (var n in new[] { -9.0, -5, -2, 3, 7 })
-            Tone(b, 0.3, 0.6, Note(n), Note(n), Wave.Saw, 0.22, new Env(0.005, 0.22, 0.15), 14, 0.12);
-        Bell(b, 0.3, 0.6, Note(15), 0.2, 0.2, BellRatios, BellGains);
+            Tone(b, 0, 0.75, Note(n), Note(n), Wave.Saw, 0.22, new Env(0.004, 0.25, 0.2), 14, 0.12);
+        Bell(b, 0, 0.7, Note(15), 0.2, 0.2, BellRatios, BellGains);
+        Noise(b, 0.05, 0.85, 0.3, new Env(0.35, 0.3, 0.3), FilterMode.BandPass, 800, 6000, 1.5, rng);
         return b;
     }
 
@@ -210,12 +218,15 @@ internal static class EffectSynthesizer
         return b;
     }
 
-    // A boom: low-passed noise closing down, over a 60 Hz thump.
+    // A boom: low-passed noise closing down over a 60 Hz thump, with a mid-range crack and rumble
+    // (300 Hz – 1.5 kHz) that small speakers still play.
     private static float[] Explode(Random rng)
     {
         var b = Buffer(0.8);
-        Noise(b, 0, 0.8, 1.2, new Env(0.004, 0.2, 0.2), FilterMode.LowPass, 2200, 150, 0.8, rng);
-        Tone(b, 0, 0.6, 95, 45, Wave.Sine, 0.9, new Env(0.003, 0.15, 0.15));
+        Noise(b, 0, 0.8, 0.8, new Env(0.004, 0.2, 0.2), FilterMode.LowPass, 2200, 150, 0.8, rng);
+        Noise(b, 0, 0.55, 1.8, new Env(0.002, 0.12, 0.15), FilterMode.BandPass, 1500, 350, 1.0, rng);
+        Tone(b, 0, 0.6, 95, 45, Wave.Sine, 0.55, new Env(0.003, 0.15, 0.15));
+        Tone(b, 0, 0.4, 260, 140, Wave.Triangle, 0.5, new Env(0.002, 0.1, 0.1), 6);
         return b;
     }
 
@@ -228,15 +239,15 @@ internal static class EffectSynthesizer
         return b;
     }
 
-    // A saw-pad fanfare: C-E-G climbing into a held C major chord.
+    // A saw-pad fanfare: C-E-G climbing into a held C major chord; 1.45 s, so it never holds up the next screen.
     private static float[] Fanfare()
     {
-        var b = Buffer(1.8);
+        var b = Buffer(1.45);
         double[] lead = [3, 7, 10];
         for (var i = 0; i < lead.Length; i++)
-            Tone(b, i * 0.15, 0.3, Note(lead[i]), Note(lead[i]), Wave.Saw, 0.35, new Env(0.015, 0.3, 0.08), 12, 0.15);
+            Tone(b, i * 0.12, 0.26, Note(lead[i]), Note(lead[i]), Wave.Saw, 0.35, new Env(0.012, 0.3, 0.07), 12, 0.15);
         foreach (var n in new[] { -21.0, -9, -5, -2, 3, 7 })
-            Tone(b, 0.45, 1.35, Note(n), Note(n), Wave.Saw, 0.18, new Env(0.05, 0.9, 0.4), 12, 0.2, 5, 0.003);
+            Tone(b, 0.36, 1.09, Note(n), Note(n), Wave.Saw, 0.18, new Env(0.05, 0.7, 0.35), 12, 0.2, 5, 0.003);
         LowPass(b, 5000);
         return b;
     }
@@ -334,18 +345,26 @@ internal static class EffectSynthesizer
         return b;
     }
 
-    // A crunchy shatter: high-passed grains and a few glassy partials.
+    // A crunchy glass break: ringing inharmonic glass partials (a struck pane) over band-limited grains,
+    // so it reads as glass, not as hiss.
     private static float[] Shatter(Random rng)
     {
         var b = Buffer(0.25);
-        for (var i = 0; i < 30; i++)
+        for (var i = 0; i < 24; i++)
         {
             var t = Math.Pow(rng.NextDouble(), 1.8) * 0.2;
-            Noise(b, t, 0.03, 0.3 + 0.4 * rng.NextDouble(), new Env(0.001, 0.008, 0.01), FilterMode.HighPass, 2000, 2000, 0.9, rng);
+            Noise(b, t, 0.025, 0.2 + 0.25 * rng.NextDouble(), new Env(0.001, 0.006, 0.01), FilterMode.BandPass, 4500, 3500, 1.2, rng);
         }
-        foreach (var f in new[] { 3100.0, 4700, 6300 })
-            Tone(b, 0, 0.2, f, f * 0.98, Wave.Sine, 0.15, new Env(0.001, 0.04, 0.05));
-        LowPass(b, 10000);
+        foreach (var (f, g) in new[] { (1870.0, 0.35), (2950, 0.3), (4130, 0.22), (5560, 0.14) })
+            Tone(b, 0, 0.24, f, f * 0.99, Wave.Sine, g, new Env(0.001, 0.05, 0.05));
+        for (var i = 0; i < 5; i++)
+        {
+            // Shards: short high pings scattered over the first 150 ms.
+            var t = 0.02 + rng.NextDouble() * 0.13;
+            var f = 2400 + rng.NextDouble() * 2600;
+            Tone(b, t, 0.06, f, f, Wave.Sine, 0.12, new Env(0.0008, 0.015, 0.02));
+        }
+        LowPass(b, 9000);
         return b;
     }
 

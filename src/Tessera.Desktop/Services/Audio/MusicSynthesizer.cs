@@ -91,7 +91,7 @@ internal static class MusicSynthesizer
         for (var i = 0; i < buf.Length; i++) buf[i] += pad[i];
         var loop = FoldLoop(buf, loopSamples);
         RemoveDc(loop);
-        Normalize(loop);
+        NormalizeLoudness(loop, MixLevels.MusicLufs, MixLevels.PeakCeilingDb);
         return new RenderedClip(ClipName, loop, true);
     }
 

@@ -8,7 +8,9 @@ namespace Tessera.Desktop.Services.Audio;
 /// The audio output on the opened Raylib audio device. A clip keeps its PCM; its Raylib sound is made on
 /// first one-shot play, and a looping play streams it as Raylib music (which loops without a gap).
 /// Each channel plays through its own sound alias, so channels playing one clip keep their own pitch
-/// and volume. Main thread only, like the rest of Raylib.
+/// and volume. A streamed loop fades out over a few tens of milliseconds when it is stopped or paused
+/// (its <see cref="GainRamp"/> runs on the audio thread), so the music and the ticks never end with a
+/// click. Main thread only, like the rest of Raylib.
 /// </summary>
 internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 {
@@ -53,11 +55,21 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         return channel;
     }
 
-    /// <summary>Feeds the streamed (looping) clips; call once per frame.</summary>
+    /// <summary>Feeds the streamed (looping) clips and ends the fades that reached silence; call once per frame.</summary>
     public void Update()
     {
         foreach (var channel in _channels) channel.Update();
+        foreach (var clip in _clips.Values) clip.UpdateFadingStop();
     }
+
+    /// <summary>Fades every playing loop out (before the device closes, so quitting does not click).</summary>
+    public void FadeOutStreams()
+    {
+        foreach (var clip in _clips.Values) clip.StopStream();
+    }
+
+    /// <summary>True while a loop is still fading towards its stop.</summary>
+    public bool IsFading => _clips.Values.Any(c => c.IsFadingOut);
 
     public void Dispose()
     {
@@ -75,8 +87,12 @@ internal sealed class RaylibClip(string name) : IAudioClip, IDisposable
     private Sound? _sound;
     private Music? _music;
     private IntPtr _musicData;
+    private bool _stopWhenSilent;
 
     public string Name { get; } = name;
+
+    /// <summary>The fade of the streamed loop (null before the stream exists, or when no fade slot was free).</summary>
+    public GainRamp? Ramp { get; private set; }
     public float LengthSeconds => _samples == null || _sampleRate <= 0 ? 0 : _samples.Length / (float)_sampleRate;
     public bool HasData => _samples is { Length: > 0 };
 
@@ -115,15 +131,61 @@ internal sealed class RaylibClip(string name) : IAudioClip, IDisposable
                 var music = Raylib.LoadMusicStreamFromMemory(type, (byte*)_musicData, bytes.Length);
                 music.Looping = true;
                 _music = music;
+                Ramp = MixProcessors.AttachRamp(music.Stream);
             }
             return _music;
         }
     }
 
+    /// <summary>Stops the streamed loop: at once without a fade, else after its fade out reaches silence.</summary>
+    public void StopStream()
+    {
+        if (_music is not { } m || !Raylib.IsMusicStreamPlaying(m)) return;
+        if (Ramp == null)
+        {
+            Raylib.StopMusicStream(m);
+            return;
+        }
+        Ramp.FadeOut();
+        _stopWhenSilent = true;
+    }
+
+    /// <summary>True between a faded stop and the silence that ends it.</summary>
+    public bool IsFadingOut => _stopWhenSilent;
+
+    /// <summary>Starts the streamed loop from its beginning at full gain, cancelling a fade in progress.</summary>
+    public void PlayStream()
+    {
+        if (_music is not { } m) return;
+        _stopWhenSilent = false;
+        Ramp?.Reset();
+        Raylib.SeekMusicStream(m, 0);
+        Raylib.PlayMusicStream(m);
+    }
+
+    /// <summary>Keeps feeding a loop that is fading out and stops it once silent.</summary>
+    public void UpdateFadingStop()
+    {
+        if (!_stopWhenSilent || _music is not { } m) return;
+        if (Ramp is { IsSilent: false })
+        {
+            Raylib.UpdateMusicStream(m);
+            return;
+        }
+        Raylib.StopMusicStream(m);
+        _stopWhenSilent = false;
+    }
+
     public void Dispose()
     {
         if (_sound is { } s) Raylib.UnloadSound(s);
-        if (_music is { } m) Raylib.UnloadMusicStream(m);
+        if (_music is { } m)
+        {
+            if (Ramp != null) MixProcessors.DetachRamp(m.Stream, Ramp);
+            Raylib.UnloadMusicStream(m);
+        }
+        Ramp = null;
+        _stopWhenSilent = false;
         if (_musicData != IntPtr.Zero) Marshal.FreeHGlobal(_musicData);
         _sound = null;
         _music = null;
@@ -136,6 +198,9 @@ internal sealed class RaylibChannel : IAudioChannel, IDisposable
     private readonly Dictionary<RaylibClip, Sound> _aliases = new();
     private Sound? _playingSound;
     private Music? _playingMusic;
+    private RaylibClip? _streamClip;
+    // A pause waits for the fade out to reach silence before the stream is paused.
+    private bool _pauseWhenSilent;
     private float _volume = 1f, _pitch = 1f;
     private bool _paused;
     // A loop asked for before its clip was rendered starts as soon as the samples arrive.
@@ -190,9 +255,9 @@ internal sealed class RaylibChannel : IAudioChannel, IDisposable
         if (Loop && clip.Music is { } music)
         {
             _playingMusic = music;
+            _streamClip = clip;
             Apply();
-            Raylib.SeekMusicStream(music, 0);
-            Raylib.PlayMusicStream(music);
+            clip.PlayStream();
             return;
         }
         if (!_aliases.TryGetValue(clip, out var alias))
@@ -216,7 +281,15 @@ internal sealed class RaylibChannel : IAudioChannel, IDisposable
     {
         if (!IsPlaying) return;
         _paused = true;
-        if (_playingMusic is { } m) Raylib.PauseMusicStream(m);
+        if (_playingMusic is { } m)
+        {
+            if (_streamClip?.Ramp is { } ramp)
+            {
+                ramp.FadeOut();
+                _pauseWhenSilent = true;
+            }
+            else Raylib.PauseMusicStream(m);
+        }
         else if (_playingSound is { } s) Raylib.PauseSound(s);
     }
 
@@ -224,14 +297,26 @@ internal sealed class RaylibChannel : IAudioChannel, IDisposable
     {
         if (!_paused) return;
         _paused = false;
-        if (_playingMusic is { } m) Raylib.ResumeMusicStream(m);
+        if (_playingMusic is { } m)
+        {
+            // Still fading towards the pause: turn back without ever having paused the stream.
+            if (!_pauseWhenSilent) Raylib.ResumeMusicStream(m);
+            _pauseWhenSilent = false;
+            _streamClip?.Ramp?.FadeIn();
+        }
         else if (_playingSound is { } s) Raylib.ResumeSound(s);
     }
 
     public void Update()
     {
         if (_pendingLoop && Loop && Clip is RaylibClip { HasData: true }) Play();
-        if (_playingMusic is { } m && !_paused) Raylib.UpdateMusicStream(m);
+        if (_playingMusic is not { } m) return;
+        if (_pauseWhenSilent && _streamClip?.Ramp is not { IsSilent: false })
+        {
+            Raylib.PauseMusicStream(m);
+            _pauseWhenSilent = false;
+        }
+        if (!_paused || _pauseWhenSilent) Raylib.UpdateMusicStream(m);
     }
 
     /// <summary>Drops the aliases of a clip whose samples are being replaced.</summary>
@@ -241,12 +326,19 @@ internal sealed class RaylibChannel : IAudioChannel, IDisposable
         if (_aliases.Remove(clip, out var alias)) Raylib.UnloadSoundAlias(alias);
     }
 
+    // A streamed loop fades out (its clip finishes the fade); a one-shot stops at once.
     private void StopCurrent()
     {
-        if (_playingMusic is { } m) Raylib.StopMusicStream(m);
+        if (_playingMusic is { } m)
+        {
+            if (_streamClip != null && !_pauseWhenSilent && !_paused) _streamClip.StopStream();
+            else Raylib.StopMusicStream(m);
+        }
         if (_playingSound is { } s) Raylib.StopSound(s);
         _playingMusic = null;
         _playingSound = null;
+        _streamClip = null;
+        _pauseWhenSilent = false;
     }
 
     private void Apply()

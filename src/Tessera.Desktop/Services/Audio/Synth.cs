@@ -230,14 +230,57 @@ internal static class Synth
         for (var i = 0; i < buf.Length; i++) buf[i] = (float)(buf[i] - mean);
     }
 
-    /// <summary>Scales the buffer so its peak sits at <paramref name="peakDb"/> dBFS (about −3); a silent buffer stays silent.</summary>
-    public static void Normalize(float[] buf, double peakDb = -3.0)
+    /// <summary>
+    /// Scales the buffer to <paramref name="targetLufs"/> (momentary maximum) with its peak at most
+    /// <paramref name="ceilingDb"/> dBFS: where the gain would push a transient past the ceiling, the
+    /// transient alone is brought down (a look-ahead peak limiter), and the gain is corrected again so
+    /// the loudness still lands on the target. A silent buffer stays silent.
+    /// </summary>
+    public static void NormalizeLoudness(float[] buf, double targetLufs, double ceilingDb)
     {
-        var peak = 0.0;
-        foreach (var s in buf) peak = Math.Max(peak, Math.Abs(s));
-        if (peak < 1e-9) return;
-        var gain = Math.Pow(10, peakDb / 20) / peak;
-        for (var i = 0; i < buf.Length; i++) buf[i] = (float)(buf[i] * gain);
+        var ceiling = (float)Math.Pow(10, ceilingDb / 20);
+        for (var pass = 0; pass < 4; pass++)
+        {
+            var loudness = Loudness.MomentaryMax(buf);
+            if (loudness <= Loudness.Silence) return;
+            var gain = (float)Math.Pow(10, (targetLufs - loudness) / 20);
+            for (var i = 0; i < buf.Length; i++) buf[i] *= gain;
+            if (Math.Abs(targetLufs - loudness) < 0.05 && Loudness.PeakDb(buf) <= ceilingDb + 1e-3) return;
+            LimitPeaks(buf, ceiling);
+        }
+    }
+
+    /// <summary>
+    /// Brings every sample under <paramref name="ceiling"/> with a smooth gain: the gain reaches each
+    /// peak's reduction 2 ms before it and recovers over 40 ms, so transients are tamed without clicks.
+    /// </summary>
+    public static void LimitPeaks(float[] buf, float ceiling)
+    {
+        var ahead = Index(0.002);
+        var need = new float[buf.Length];
+        for (var i = 0; i < buf.Length; i++)
+        {
+            var a = Math.Abs(buf[i]);
+            need[i] = a > ceiling ? ceiling / a : 1f;
+        }
+        // The gain at a sample is the smallest need within the look-ahead, eased in linearly...
+        var gain = new float[buf.Length];
+        for (var i = 0; i < buf.Length; i++)
+        {
+            var g = 1f;
+            for (var j = 0; j <= ahead && i + j < buf.Length; j++)
+                g = Math.Min(g, 1 - (1 - need[i + j]) * (1 - j / (float)(ahead + 1)));
+            gain[i] = g;
+        }
+        // ...and recovers exponentially after it.
+        var release = (float)Math.Exp(-1.0 / (0.04 * SampleRate));
+        var held = 1f;
+        for (var i = 0; i < buf.Length; i++)
+        {
+            held = Math.Min(gain[i], held * release + (1 - release));
+            // Never above the sample's own need, so no sample passes the ceiling.
+            buf[i] *= held;
+        }
     }
 
     /// <summary>Short raised-cosine fades at both ends so a clip never starts or stops with a click.</summary>

@@ -11,15 +11,7 @@ public static class DeviceInstaller
     public static IReadOnlyList<(string Label, string LeaderboardId)> Boards() =>
         Manager.GameCenterManager.LeaderboardIds.OrderBy(p => p.Key).Select(p => (Label(p.Key), p.Value)).ToList();
 
-    private static string Label(Game.GameType type) => type switch
-    {
-        Game.GameType.Default => "Classic",
-        Game.GameType.Classic_Hexa => "Classic Hexa",
-        Game.GameType.Time_Hexa => "Time Hexa",
-        Game.GameType.Bomb_Hexa => "Bomb Hexa",
-        Game.GameType.Rotate_Hexa => "Rotate Hexa",
-        _ => type.ToString(),
-    };
+    private static string Label(Game.GameType type) => Game.GameTypeExt.DisplayName(type);
 
     /// <summary>Sets the device properties of <see cref="PlatformServices"/>. Install before the ads so the
     /// screenshot is taken before any ad overlay draws.</summary>

@@ -36,6 +36,8 @@ internal sealed class LeaderboardOverlay : IDesktopOverlay
 
     public void Close() => IsOpen = false;
 
+    public void OnBackKey() => Close();
+
     internal static Rectangle Panel(int w, int h)
     {
         var pw = Math.Min(w * 0.9f, h * 0.6f);

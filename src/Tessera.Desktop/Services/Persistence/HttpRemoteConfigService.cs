@@ -22,6 +22,7 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
     private readonly string? _cacheFile;
     private readonly HttpClient _http;
     private readonly bool _ownsClient;
+    private readonly TimeSpan _requestTimeout;
     private volatile Dictionary<string, string> _defaults = new();
     private volatile Dictionary<string, string> _active = new();
 
@@ -38,6 +39,7 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
         }
         _ownsClient = client == null;
         _http = client ?? new HttpClient();
+        _requestTimeout = requestTimeout;
         _http.Timeout = requestTimeout;
         LoadCache();
     }
@@ -65,9 +67,13 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
     public async Task<bool> FetchAndActivateAsync(CancellationToken cancel = default)
     {
         if (_url == null) return false;
+        // The client's time limit ends at the headers when the body is streamed: this one covers the
+        // whole reply, so a server trickling its body cannot hold the fetch open.
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        limit.CancelAfter(_requestTimeout);
         try
         {
-            using var reply = await _http.GetAsync(_url, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+            using var reply = await _http.GetAsync(_url, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
             if (!reply.IsSuccessStatusCode)
             {
                 Log.Warning($"Remote configuration not updated: {Shown} answered {(int)reply.StatusCode} {reply.ReasonPhrase}.");
@@ -78,7 +84,7 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
                 Log.Warning($"Remote configuration not updated: the reply from {Shown} is too large.");
                 return false;
             }
-            var bytes = await ReadLimited(reply.Content, cancel).ConfigureAwait(false);
+            var bytes = await ReadLimited(reply.Content, limit.Token).ConfigureAwait(false);
             if (bytes == null)
             {
                 Log.Warning($"Remote configuration not updated: the reply from {Shown} is too large.");

@@ -4,8 +4,71 @@ namespace Game;
 // "origin" anchoring puts the shape grid's top-left position there.
 public abstract partial class BaseGameEngine
 {
+    private BoardMasks? _fitMasks;
+    private int _freeVersion = -1;
+    private ulong _freeMask;
+    private bool _freeMaskHolds;
+
     /// <summary>Whether the shape fits anywhere on the current empty cells (first-block anchoring).</summary>
+    /// <remarks>On a board of at most 64 positions, one AND per position of the shape.</remarks>
     public bool IsSolvable(int[] blockIdArray)
+    {
+        if (blockIdArray.Length == 0) return false;
+        if (TryFreeMask(out var layout, out var free))
+        {
+            var shape = layout.For(blockIdArray);
+            if (shape.Supported)
+            {
+                foreach (var m in shape.Anywhere)
+                    if ((m & ~free) == 0) return true;
+                return false;
+            }
+        }
+        return ReferenceIsSolvable(blockIdArray);
+    }
+
+    /// <summary>
+    /// The layout of the board in 64 bits and the empty set as a mask of it (cached until the set
+    /// changes); false when the board has no layout or the set holds an id outside it.
+    /// </summary>
+    internal bool TryFreeMask(out BoardMasks layout, out ulong free)
+    {
+        free = 0;
+        layout = Masks()!;
+        if (layout == null) return false;
+        if (_freeVersion != _emptyCellHash.Version)
+        {
+            _freeVersion = _emptyCellHash.Version;
+            _freeMaskHolds = true;
+            ulong mask = 0;
+            var set = _emptyCellHash;
+            for (var i = 0; i < set.Count; i++)
+            {
+                var bit = layout.BitOf(set[i]);
+                if (bit < 0) { _freeMaskHolds = false; break; }
+                mask |= 1UL << bit;
+            }
+            _freeMask = mask;
+        }
+        free = _freeMask;
+        return _freeMaskHolds;
+    }
+
+    /// <summary>
+    /// The board's layout in 64 bits over <see cref="ScoreDirections"/> (made again when the board
+    /// changed shape), shared by the fit test, the scoring search and the simulator's player; null
+    /// when the board does not fit.
+    /// </summary>
+    internal BoardMasks? Masks()
+    {
+        if (_fitMasks != null && _fitMasks.Matches(this)) return _fitMasks;
+        _fitMasks = BoardMasks.Build(this, ScoreDirections);
+        _freeVersion = -1;
+        return _fitMasks != null && _fitMasks.Matches(this) ? _fitMasks : null;
+    }
+
+    /// <summary>The fit-anywhere test over cell ids, for any board.</summary>
+    internal bool ReferenceIsSolvable(int[] blockIdArray)
     {
         if (blockIdArray.Length == 0) return false;
         // The live set is only read here, so it is walked in place instead of copied.

@@ -66,8 +66,21 @@ public abstract partial class BaseGameEngine : IGameEngine
 
     public virtual string GetDebugLog() => "";
 
+    /// <summary>Changes whenever the board's shape or lines are rebuilt (cached bit layouts check it).</summary>
+    internal int LayoutVersion { get; private set; }
+
+    /// <summary>The line of a family through a position and the position's slot there (null, −1 = none).</summary>
+    internal (BlockLine? Line, int Slot) CellLine(int cid, int family)
+    {
+        var at = cid * LineTypes.Length + family;
+        if (cid < 0 || at >= _cellLines.Length) return (null, -1);
+        var line = _cellLines[at];
+        return (line, line == null ? -1 : _cellSlots[at]);
+    }
+
     public void SetData(int[,] data, bool buildLine)
     {
+        LayoutVersion++;
         BuildBlockStateMap(data);
         if (buildLine)
         {

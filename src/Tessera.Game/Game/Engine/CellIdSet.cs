@@ -14,6 +14,9 @@ public sealed class CellIdSet : IReadOnlySet<int>
 
     public int Count => _count;
 
+    /// <summary>Changes with every change of the contents (caches built from the set check it).</summary>
+    public int Version { get; private set; }
+
     /// <summary>The id at a position, 0 … <see cref="Count"/> − 1.</summary>
     public int this[int index] => _items[index];
 
@@ -28,6 +31,7 @@ public sealed class CellIdSet : IReadOnlySet<int>
         if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
         _items[_count++] = cid;
         _pos[cid] = _count;
+        Version++;
         return true;
     }
 
@@ -39,6 +43,7 @@ public sealed class CellIdSet : IReadOnlySet<int>
         _items[at] = last;
         _pos[last] = at + 1;
         _pos[cid] = 0;
+        Version++;
         return true;
     }
 
@@ -46,6 +51,7 @@ public sealed class CellIdSet : IReadOnlySet<int>
     {
         for (var i = 0; i < _count; i++) _pos[_items[i]] = 0;
         _count = 0;
+        Version++;
     }
 
     /// <summary>A copy of the ids in their current order.</summary>

@@ -230,7 +230,11 @@ public sealed class AdmobAdItem : BaseAdItem
     {
         // A rewarded ad that could not be shown counts as closed without the reward.
         LogUtils.Log($"admob rewarded show failed: {error}");
-        if (ad == _showingRewarded) FinishRewardedShow(ad, false);
+        if (ad == _showingRewarded)
+        {
+            RewardShowFailed = true;
+            FinishRewardedShow(ad, false);
+        }
         else if (ad == _rewardedAd) { _rewardedAd = null; ad.Destroy(); }
     }
 

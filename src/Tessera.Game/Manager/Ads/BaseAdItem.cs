@@ -105,6 +105,9 @@ public abstract class BaseAdItem
         else if (type == AdType.RewardedAd) _preloadRewardPlacement = "";
     }
 
+    /// <summary>True when this unit's last rewarded show failed before the ad reached the screen; the ads manager clears it at each show.</summary>
+    public bool RewardShowFailed { get; internal set; }
+
     /// <summary>Hands out the rewarded callback once: later results for the same show are dropped.</summary>
     protected void InvokeRewardCallback(bool result)
     {

@@ -210,6 +210,7 @@ public sealed class VireoAdItem : BaseAdItem, IVireoInitializationListener, IVir
         {
             _rewardShowing = false;
             _rewardLoaded = false;
+            RewardShowFailed = true;
             InvokeRewardCallback(false);
         }
         else if (adUnitId == _config.inter_id && _interShowing)

@@ -539,7 +539,32 @@ public partial class SpawnEngine
     }
 
     /// <summary>The best placement of every template whose best total is at least <paramref name="minScore"/>, in template order.</summary>
+    /// <remarks>Boards of at most 64 positions are searched as bit masks; the records are the caller's own.</remarks>
     public List<SpawnScoreData> GetListMaxScore(IEnumerable<TemplateData> listTemplate, int minScore)
+    {
+        var templates = listTemplate as IReadOnlyList<TemplateData> ?? listTemplate.ToList();
+        if (!TryMaskSearch(templates, minScore, _maskResults)) return ReferenceListMaxScore(templates, minScore);
+        var list = new List<SpawnScoreData>(_maskResults.Count);
+        foreach (var r in _maskResults)
+        {
+            var copy = new SpawnScoreData();
+            copy.CopyFrom(r);
+            list.Add(copy);
+        }
+        return list;
+    }
+
+    private readonly List<SpawnScoreData> _maskResults = new();
+
+    /// <summary>
+    /// The search for the spawn modes: the mask search's records (reused by the next search, which
+    /// the modes never keep them across) where it applies, else the reference search.
+    /// </summary>
+    private List<SpawnScoreData> SearchMaxScore(IReadOnlyList<TemplateData> templates, int minScore) =>
+        TryMaskSearch(templates, minScore, _maskResults) ? _maskResults : ReferenceListMaxScore(templates, minScore);
+
+    /// <summary>The scoring search over cell ids, placing every trial on the board: the reference the mask search must agree with.</summary>
+    internal List<SpawnScoreData> ReferenceListMaxScore(IEnumerable<TemplateData> listTemplate, int minScore)
     {
         var map = GetScoreBoardDict();
         var valid = ValidCellArray();
@@ -564,7 +589,7 @@ public partial class SpawnEngine
     private bool HandleScoreSpawnConfig(SpawnModeConfig config, List<TemplateData> canFillListData)
     {
         if (!CanActivateMode(config) || Config.ScoreConfig == null) return false;
-        var list = GetListMaxScore(canFillListData, Config.ScoreConfig.RequireShapeScore);
+        var list = new List<SpawnScoreData>(SearchMaxScore(canFillListData, Config.ScoreConfig.RequireShapeScore));
         GUtils.RandomShuffle(list);
         // OrderByDescending is stable: equal totals keep their shuffled order.
         _listMaxScore = list.Where(r => r.ShapeSizeCount >= config.RequireShapeSize).OrderByDescending(r => r.TotalScore).ToList();
@@ -581,7 +606,7 @@ public partial class SpawnEngine
     private bool HandleFillMaxScoreSpawnConfig(SpawnModeConfig config, List<TemplateData> canFillListData)
     {
         if (!CanActivateMode(config)) return false;
-        if (_listMaxScore.Count == 0) _listMaxScore = GetListMaxScore(canFillListData, -10000);
+        if (_listMaxScore.Count == 0) _listMaxScore = new List<SpawnScoreData>(SearchMaxScore(canFillListData, -10000));
         if (_listMaxScore.Count == 0) return false;
         _listMaxScore = _listMaxScore.Where(r => r.ShapeSizeCount >= config.RequireShapeSize).ToList();
         if (_listMaxScore.Count == 0) return false;

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Component;
+using Manager;
+using Tessera.Runtime.Rendering;
+using Popup;
+using Tessera.Runtime.Scene;
+using Tessera.Runtime.UI;
+
+namespace Game;
+
+/// <summary>
+/// The booster bar: at rest it shows the bomb and switch buttons; with the bomb out it shows the
+/// bomb piece and the cancel button instead. The whole bar is hidden during the tutorial and from
+/// the end of a game until a revive. While the game is busy (a clear, a refill, a bomb going off,
+/// a piece held) the buttons take no presses, so nothing is bought twice or into a changing board.
+/// </summary>
+public sealed class BoostController : Behaviour
+{
+    public enum BarState { Hidden, Rest, BombOut }
+
+    // Scene data.
+    public Button? _cancelButton;
+    public BoosterButton? _bombButton;
+    public BoosterButton? _switchButton;
+    /// <summary>The scene object that shows the bomb piece.</summary>
+    public BoostBomb? _bombHolder;
+    /// <summary>Where the bomb rests while it is out: the centre of this rectangle (the switch button's place).</summary>
+    public RectTransform? _bombSpot;
+    /// <summary>The coin display (hidden with the bar during the tutorial).</summary>
+    public GameObject? _coins;
+    /// <summary>The play screen's controller (the template sets it; else the current one).</summary>
+    public GameController? controller;
+
+    private BarState _state = BarState.Rest;
+    private bool _tutorial;
+    private bool _endedHidden;
+    private bool _listening;
+    private bool _wired;
+
+    public BarState BarMode => _state;
+    private GameController? Controller => controller != null && controller.Alive() ? controller : GameController.Current;
+
+    // Scene data is set after the component is added, so the wiring waits for the first frame.
+    private void Wire()
+    {
+        if (_wired) return;
+        _wired = true;
+        if (_bombButton != null)
+        {
+            _bombButton.OnBoosterActivated = OnBoosterBombActivated;
+            _bombButton.OnCoinsShort = OnCoinsShort;
+        }
+        if (_switchButton != null)
+        {
+            _switchButton.OnBoosterActivated = OnBoosterSwitchActivated;
+            _switchButton.OnCoinsShort = OnCoinsShort;
+        }
+        _cancelButton?.OnClick.AddListener(OnCancelBombClick);
+    }
+
+    protected override void Start()
+    {
+        Wire();
+        _bombHolder?.Hide();
+        Apply();
+    }
+
+    protected override void OnEnable()
+    {
+        if (_listening) return;
+        _listening = true;
+        var d = EventDispatcher.Instance;
+        d.AddListener(EventID.BoosterBombExplode, OnBombBoosterExploded);
+        d.AddListener(EventID.LevelEnded, OnLevelEnded);
+        d.AddListener(EventID.Revive, OnRevive);
+    }
+
+    protected override void OnDisable()
+    {
+        if (!_listening) return;
+        _listening = false;
+        if (!EventDispatcher.HasInstance) return;
+        var d = EventDispatcher.Instance;
+        d.RemoveListener(EventID.BoosterBombExplode, OnBombBoosterExploded);
+        d.RemoveListener(EventID.LevelEnded, OnLevelEnded);
+        d.RemoveListener(EventID.Revive, OnRevive);
+    }
+
+    protected override void Update()
+    {
+        var c = Controller;
+        var usable = c != null && c.CanUseBooster;
+        _bombButton?.SetInteractable(usable);
+        _switchButton?.SetInteractable(usable);
+        // The bomb can be called back while it is out, but not while its blast is emptying cells.
+        if (_cancelButton != null) _cancelButton.Interactable = c != null && !c.IsBombExploding;
+        // The window may turn or resize while the bomb waits: it keeps to its place beside the bar.
+        if (_state == BarState.BombOut && _bombHolder != null && !_bombHolder.IsSelect) PlaceBombAtSpot(true);
+    }
+
+    /// <summary>Puts the bomb's resting place at the centre of its spot, seen through the main camera.</summary>
+    private void PlaceBombAtSpot(bool move)
+    {
+        var cam = Camera.Main;
+        if (_bombHolder == null || _bombSpot == null || cam == null || UIScreen.IsEmpty) return;
+        var w = cam.ScreenToWorldPoint(_bombSpot.GetScreenRect().Center);
+        var rest = new Vector3(w.X, w.Y, 0);
+        if (Vector3.DistanceSquared(rest, _bombHolder.originalPos) < 1e-6f) return;
+        _bombHolder.SetOriginalPosition(rest);
+        if (move) _bombHolder.SetOriginalPosition();
+    }
+
+    /// <summary>Told by the game controller at start-up: the tutorial hides the whole bar.</summary>
+    public void IsOnTutorial(bool on)
+    {
+        _tutorial = on;
+        _state = on ? BarState.Hidden : BarState.Rest;
+        if (on) _bombHolder?.Hide();
+        Apply();
+    }
+
+    /// <summary>The bomb button: takes the bomb out when there is something to blow up. Nothing is charged yet.</summary>
+    public void OnBombClick()
+    {
+        var c = Controller;
+        if (c == null || c.IsEmptyBoard() || !c.CanUseBooster || _state != BarState.Rest) return;
+        _state = BarState.BombOut;
+        PlaceBombAtSpot(false);
+        _bombHolder?.Show();
+        Apply();
+        GameSounds.Play(Sound.BoosterBomb);
+    }
+
+    public void OnBoosterBombActivated(BoosterButton button) => OnBombClick();
+
+    /// <summary>The cancel button: the bomb goes back unused.</summary>
+    public void OnCancelBombClick()
+    {
+        if (_state != BarState.BombOut) return;
+        var c = Controller;
+        if (c != null && c.IsBombExploding) return;
+        BackToRest();
+    }
+
+    /// <summary>The switch: paid first, and only a paid switch replaces the tray.</summary>
+    public void OnBoosterSwitchActivated(BoosterButton button)
+    {
+        var c = Controller;
+        if (c == null || !c.CanUseBooster || _state != BarState.Rest) return;
+        if (!button.MarkBoosterUsed()) return;
+        EventDispatcher.Instance.EmitEvent(EventID.Use_Booster_Switch);
+    }
+
+    /// <summary><c>BoosterBombExplode</c>: a bomb that hit something is charged and the bar returns to rest; a miss leaves it out.</summary>
+    public void OnBombBoosterExploded(object? param)
+    {
+        if (param is not true || _state != BarState.BombOut) return;
+        _bombButton?.MarkBoosterUsed();
+        BackToRest();
+    }
+
+    private void BackToRest()
+    {
+        _state = _tutorial || _endedHidden ? BarState.Hidden : BarState.Rest;
+        _bombHolder?.Hide();
+        Apply();
+        GameSounds.Play(Sound.BoosterBombCancel);
+    }
+
+    private void OnLevelEnded(object? param)
+    {
+        _endedHidden = true;
+        _state = BarState.Hidden;
+        _bombHolder?.Hide();
+        Apply();
+    }
+
+    private void OnRevive(object? param)
+    {
+        _endedHidden = false;
+        if (_tutorial) return;
+        _state = BarState.Rest;
+        Apply();
+    }
+
+    /// <summary>Too few coins: the notice that offers coins for a rewarded ad.</summary>
+    private void OnCoinsShort(BoosterButton button)
+    {
+        var c = Controller;
+        if (c == null || !c.CanUseBooster) return;
+        NotEnoughCoinsDialog.Show(button.Price);
+    }
+
+    private void Apply()
+    {
+        var rest = _state == BarState.Rest;
+        _coins?.SetActive(!_tutorial);
+        _bombButton?.GameObject.SetActive(rest);
+        _switchButton?.GameObject.SetActive(rest);
+        _cancelButton?.GameObject.SetActive(_state == BarState.BombOut);
+        if (_state != BarState.BombOut) _bombHolder?.Hide();
+    }
+}

@@ -1,0 +1,308 @@
+using System.Numerics;
+
+namespace Game;
+
+/// <summary>
+/// A board of at most 64 positions as the bits of one <see cref="ulong"/>, for the hot searches:
+/// a cell set is a mask, a piece fits where its mask AND the free cells is the piece, neighbour
+/// counts are popcounts, a line is the mask of its cells.
+/// </summary>
+/// <remarks>
+/// Boards of at most 64 grid positions are laid out as the grid itself (bit = row × columns +
+/// column), so whole rows and columns shift as masks. Larger grids (the hexagon's doubled columns)
+/// number only the positions that are not <see cref="CellState.Invalid"/> when the layout is made,
+/// and say so through <see cref="IsGrid"/>. A board with more positions, or more lines with members,
+/// has no layout (<see cref="Build"/> returns null) and keeps the engine's own queries.
+/// </remarks>
+internal sealed class BoardMasks
+{
+    public const int MAX_BITS = 64;
+
+    private readonly BaseGameEngine _engine;
+    private readonly int[] _bitOf;
+    private readonly int[] _outside;
+    private readonly BlockLine[] _lines;
+    private readonly Dictionary<int[], TemplateMasks> _templates = new(ReferenceEqualityComparer.Instance);
+
+    private BoardMasks(BaseGameEngine engine, int[] cids, bool grid, BoardCell[] dirs, int[] outside, BlockLine[] lines)
+    {
+        _engine = engine;
+        Version = engine.LayoutVersion;
+        Rows = engine.RowSize;
+        Cols = engine.ColumnSize;
+        IsGrid = grid;
+        Cids = cids;
+        _outside = outside;
+        _lines = lines;
+        _bitOf = new int[Rows * 100];
+        Array.Fill(_bitOf, -1);
+        for (var b = 0; b < cids.Length; b++) _bitOf[cids[b]] = b;
+        if (grid)
+            for (var r = 0; r < Rows; r++) Column0 |= 1UL << (r * Cols);
+
+        Neighbours = new ulong[cids.Length];
+        for (var b = 0; b < cids.Length; b++)
+        {
+            int r = cids[b] / 100, c = cids[b] % 100;
+            foreach (var d in dirs)
+            {
+                var nb = BitAt(r + d.row, c + d.col);
+                if (nb >= 0) Neighbours[b] |= 1UL << nb;
+            }
+        }
+
+        if (grid)
+        {
+            for (var r = 0; r < Rows; r++) ColumnLast |= 1UL << (r * Cols + Cols - 1);
+            AllBits = cids.Length == 64 ? ulong.MaxValue : (1UL << cids.Length) - 1;
+            NeighboursAreShifts = true;
+            for (var b = 0; b < cids.Length && NeighboursAreShifts; b++)
+                NeighboursAreShifts = Neighbours[b] == Dilate(1UL << b);
+        }
+
+        LineCells = new ulong[lines.Length];
+        LineMembers = new ulong[lines.Length];
+        LinesOf = new ulong[cids.Length];
+        OutsideMembers = new bool[lines.Length];
+        for (var l = 0; l < lines.Length; l++)
+        {
+            var line = lines[l];
+            for (var s = 0; s < line.SlotCount; s++)
+            {
+                var bit = BitOf(line.SlotCid(s));
+                if (bit < 0)
+                {
+                    if (line.IsSlotMember(s)) OutsideMembers[l] = true;
+                    continue;
+                }
+                LineCells[l] |= 1UL << bit;
+                if (!line.IsSlotMember(s)) continue;
+                LineMembers[l] |= 1UL << bit;
+                LinesOf[bit] |= 1UL << l;
+            }
+        }
+
+        var valid = engine.ValidCellSet;
+        ValidCount = valid.Count;
+        Anchors = valid.ToArray();
+    }
+
+    /// <summary>The engine's layout version this was made from.</summary>
+    public int Version { get; }
+
+    public int Rows { get; }
+    public int Cols { get; }
+
+    /// <summary>True when bit = row × <see cref="Cols"/> + column for every position of the grid.</summary>
+    public bool IsGrid { get; }
+
+    /// <summary>The cell id of every bit.</summary>
+    public int[] Cids { get; }
+
+    /// <summary>Grid layouts: the bits of column 0 (a shift by one must not wrap into the next row).</summary>
+    public ulong Column0 { get; }
+
+    /// <summary>Grid layouts: the bits of the last column, and every bit of the board.</summary>
+    public ulong ColumnLast { get; }
+    public ulong AllBits { get; }
+
+    /// <summary>True on a grid whose neighbours are the four orthogonal ones, so <see cref="Dilate"/> gives them for a whole mask.</summary>
+    public bool NeighboursAreShifts { get; }
+
+    /// <summary>Grid layouts: the orthogonal neighbours of the cells of <paramref name="x"/>.</summary>
+    public ulong Dilate(ulong x)
+    {
+        var up = Cols >= 64 ? 0 : (x << Cols) | (x >> Cols);
+        return (ShiftRight(x) | ((x >> 1) & ~ColumnLast) | up) & AllBits;
+    }
+
+    /// <summary>Per bit: its neighbours along the search's directions.</summary>
+    public ulong[] Neighbours { get; }
+
+    /// <summary>The lines with members: every position registered in the line, and the members.</summary>
+    public ulong[] LineCells { get; }
+    public ulong[] LineMembers { get; }
+
+    /// <summary>Lines that have a member outside the layout.</summary>
+    public bool[] OutsideMembers { get; }
+
+    /// <summary>Per bit: the lines (by index) it is a member of.</summary>
+    public ulong[] LinesOf { get; }
+
+    public int LineCount => _lines.Length;
+
+    public BlockLine Line(int l) => _lines[l];
+
+    /// <summary>The engine's valid cells when the layout was made, in their order: the anchors of the scoring search.</summary>
+    public int[] Anchors { get; }
+
+    private int ValidCount { get; }
+
+    public int BitOf(int cid) => cid >= 0 && cid < _bitOf.Length ? _bitOf[cid] : -1;
+
+    private int BitAt(int row, int col) =>
+        row >= 0 && col >= 0 && row < Rows && col < Cols ? _bitOf[row * 100 + col] : -1;
+
+    /// <summary>
+    /// Whether the layout still describes the engine's board: same shape and lines, same valid
+    /// cells, and every position outside it still invalid.
+    /// </summary>
+    public bool Matches(BaseGameEngine engine)
+    {
+        if (!ReferenceEquals(engine, _engine) || engine.LayoutVersion != Version || engine.ValidCellSet.Count != ValidCount) return false;
+        var states = engine.States;
+        foreach (var cid in _outside)
+            if (states[cid] != CellState.Invalid) return false;
+        return true;
+    }
+
+    /// <summary>The layout of the engine's board as it is now; null when it does not fit in 64 bits.</summary>
+    public static BoardMasks? Build(BaseGameEngine engine, BoardCell[] dirs)
+    {
+        int rows = engine.RowSize, cols = engine.ColumnSize;
+        if (rows <= 0 || cols <= 0 || cols > 100) return null;
+        var states = engine.States;
+        var grid = rows * cols <= MAX_BITS;
+        var cids = new List<int>(MAX_BITS);
+        var outside = new List<int>();
+        for (var r = 0; r < rows; r++)
+            for (var c = 0; c < cols; c++)
+            {
+                var cid = r * 100 + c;
+                if (grid || states[cid] != CellState.Invalid) cids.Add(cid);
+                else outside.Add(cid);
+            }
+        if (cids.Count > MAX_BITS) return null;
+        var lines = new List<BlockLine>();
+        foreach (var line in engine.AllLines)
+            if (line.MaxBlockCount > 0) lines.Add(line);
+        if (lines.Count > 64) return null;
+        return new BoardMasks(engine, cids.ToArray(), grid, dirs, outside.ToArray(), lines.ToArray());
+    }
+
+    /// <summary>Grid layouts: the cells of <paramref name="x"/> moved one column right (none wraps into the next row).</summary>
+    public ulong ShiftRight(ulong x) => (x << 1) & ~Column0;
+
+    /// <summary>Shapes kept by block array; past this many the cache starts again (callers that build arrays per call).</summary>
+    private const int MAX_CACHED_SHAPES = 512;
+
+    private readonly Dictionary<int[], TemplateMasks> _shapes = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The masks of a shape given by its block ids (row × 100 + column in its grid).</summary>
+    public TemplateMasks For(int[] blockIds)
+    {
+        if (_shapes.TryGetValue(blockIds, out var m)) return m;
+        var rows = new int[blockIds.Length];
+        var cols = new int[blockIds.Length];
+        for (var i = 0; i < blockIds.Length; i++)
+        {
+            rows[i] = blockIds[i] / 100;
+            cols[i] = blockIds[i] % 100;
+        }
+        m = new TemplateMasks(this, rows, cols);
+        if (_shapes.Count >= MAX_CACHED_SHAPES) _shapes.Clear();
+        _shapes[blockIds] = m;
+        return m;
+    }
+
+    /// <summary>The masks of a template on this layout, made on first use.</summary>
+    public TemplateMasks For(TemplateData template)
+    {
+        if (_templates.TryGetValue(template.BlockRows, out var m)) return m;
+        m = new TemplateMasks(this, template.BlockRows, template.BlockCols);
+        _templates[template.BlockRows] = m;
+        return m;
+    }
+
+    /// <summary>
+    /// A template's placements on one layout. The scoring search's placements put the shape grid's
+    /// origin on each anchor, in anchor order (those that cannot fit are left out); the placements
+    /// of <see cref="Anywhere"/> are every position of the shape on the board, for fit-anywhere tests.
+    /// </summary>
+    internal sealed class TemplateMasks
+    {
+        public TemplateMasks(BoardMasks layout, int[] rows, int[] cols)
+        {
+            var n = rows.Length;
+            var anchors = new List<int>();
+            var masks = new List<ulong>();
+            var touches = new List<ulong>();
+            var firsts = new List<int>();
+            foreach (var a in layout.Anchors)
+            {
+                if (!TryMask(layout, rows, cols, a / 100, a % 100, out var mask, out var first, out var distinct)) continue;
+                if (!distinct) return;
+                anchors.Add(a);
+                masks.Add(mask);
+                var touch = 0UL;
+                for (var bits = mask; bits != 0; bits &= bits - 1) touch |= layout.LinesOf[BitOperations.TrailingZeroCount(bits)];
+                touches.Add(touch);
+                firsts.Add(first);
+            }
+            var firstAnchors = new List<int>();
+            var firstMasks = new List<ulong>();
+            if (n > 0)
+                foreach (var a in layout.Anchors)
+                {
+                    if (!TryMask(layout, rows, cols, a / 100 - rows[0], a % 100 - cols[0], out var mask, out _, out var distinct)) continue;
+                    if (!distinct) return;
+                    firstAnchors.Add(a);
+                    firstMasks.Add(mask);
+                }
+            var anywhere = new List<ulong>();
+            if (n > 0)
+            {
+                int minR = rows.Min(), maxR = rows.Max(), minC = cols.Min(), maxC = cols.Max();
+                for (var r = -minR; r + maxR < layout.Rows; r++)
+                    for (var c = -minC; c + maxC < layout.Cols; c++)
+                    {
+                        if (!TryMask(layout, rows, cols, r, c, out var mask, out _, out var distinct)) continue;
+                        if (!distinct) return;
+                        anywhere.Add(mask);
+                    }
+            }
+            Anchors = [.. anchors];
+            Masks = [.. masks];
+            Touches = [.. touches];
+            FirstBits = [.. firsts];
+            Anywhere = [.. anywhere];
+            FirstAnchors = [.. firstAnchors];
+            FirstMasks = [.. firstMasks];
+            Supported = true;
+        }
+
+        /// <summary>False when a block repeats a position (the masks could not count it twice).</summary>
+        public bool Supported { get; }
+
+        public int[] Anchors { get; } = [];
+        public ulong[] Masks { get; } = [];
+
+        /// <summary>Per placement: the lines its cells are members of.</summary>
+        public ulong[] Touches { get; } = [];
+
+        /// <summary>Per placement: the bit of block 0.</summary>
+        public int[] FirstBits { get; } = [];
+
+        public ulong[] Anywhere { get; } = [];
+
+        /// <summary>Placements with block 0 on each anchor, in anchor order (those that cannot fit left out).</summary>
+        public int[] FirstAnchors { get; } = [];
+        public ulong[] FirstMasks { get; } = [];
+
+        private static bool TryMask(BoardMasks layout, int[] rows, int[] cols, int r0, int c0, out ulong mask, out int first, out bool distinct)
+        {
+            mask = 0;
+            first = -1;
+            distinct = true;
+            for (var k = 0; k < rows.Length; k++)
+            {
+                var bit = layout.BitAt(r0 + rows[k], c0 + cols[k]);
+                if (bit < 0) return false;
+                if ((mask & (1UL << bit)) != 0) distinct = false;
+                mask |= 1UL << bit;
+                if (k == 0) first = bit;
+            }
+            return true;
+        }
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Component;
+using Tessera.Runtime.Scene;
+using Manager;
+using Tessera.Runtime.Scheduling;
+
+namespace Game;
+
+// Boosters: the bomb's touch branch and blast, the switch, and when a booster may be used at all.
+public sealed partial class GameController
+{
+    public BoostBomb? bomb;
+    public BoostController? boosterController;
+
+    // From the bomb's release until its cells are emptied: no touch, no other booster.
+    private bool _bombExploding;
+    // While a paid switch is replacing the tray.
+    private int _switchRuns;
+
+    /// <summary>True from a bomb's release over filled cells until those cells are emptied.</summary>
+    public bool IsBombExploding => _bombExploding;
+
+    /// <summary>True while the bomb piece is out (shown beside the bar or held).</summary>
+    public bool IsBombShown => bomb != null && bomb.GameObject.ActiveSelf;
+
+    /// <summary>
+    /// Whether a booster may be bought now: a running game outside the tutorial, touch on, no clear,
+    /// refill, switch or blast under way, and no piece held.
+    /// </summary>
+    public bool CanUseBooster => _setupDone && _level != null && !_isTutorial && !_isGameEnded && TouchEnabled
+        && !IsWaitingForSpawn && _switchRuns == 0 && !_bombExploding && selectedIndex < 0;
+
+    /// <summary>
+    /// The filled cells under the bomb at a world point: the cell under the point when filled, then
+    /// each neighbour in the board's direction order when filled; empty when the point is below or
+    /// left of the board or off its cells.
+    /// </summary>
+    public List<int> GetCidsIn3x3Radius(Vector3 point)
+    {
+        var list = new List<int>();
+        var dy = point.Y - boardRect.Bottom;
+        var dx = point.X - boardRect.Left;
+        if (dy <= 0 || dx < 0 || coordinateSize.X <= 0 || coordinateSize.Y <= 0) return list;
+        var row = _engine.RowSize - 1 - (int)MathF.Floor(dy / coordinateSize.Y);
+        var col = (int)MathF.Floor(dx / coordinateSize.X);
+        if (row < 0 || col < 0 || col >= 100) return list;
+        if (_engine.IsFilled(BoardCell.GetCellId(row, col))) list.Add(BoardCell.GetCellId(row, col));
+        foreach (var d in _engine.Directions)
+        {
+            int r = row + d.row, c = col + d.col;
+            if (r < 0 || c < 0 || c >= 100) continue;
+            var cid = BoardCell.GetCellId(r, c);
+            if (_engine.IsFilled(cid)) list.Add(cid);
+        }
+        return list;
+    }
+
+    // The bomb's branch of the touch handlers: true when the bomb is out and took the touch.
+    private bool BombTouchBegan(Vector3 point)
+    {
+        if (!IsBombShown) return false;
+        if (!_bombExploding && bomb!.ContainsPosition(point)) bomb.IsSelect = true;
+        return true;
+    }
+
+    private bool BombTouchMoved(Vector3 point)
+    {
+        if (!IsBombShown) return false;
+        if (!bomb!.IsSelect) return true;
+        bomb.SetPivotPosition(point);
+        highlight?.ClearHighlightBoosterBomb();
+        highlight?.HighlightBoosterBomb(GetCidsIn3x3Radius(point));
+        return true;
+    }
+
+    private bool BombTouchEnded(Vector3 point)
+    {
+        if (!IsBombShown) return false;
+        if (!bomb!.IsSelect) return true;
+        var cells = GetCidsIn3x3Radius(point);
+        highlight?.ClearHighlightBoosterBomb();
+        bomb.SetOriginalPosition();
+        bomb.IsSelect = false;
+        if (cells.Count > 0)
+        {
+            // The cells are chosen now and emptied when the blast ends: nothing may touch the board in between.
+            _bombExploding = true;
+            SetTouch(false);
+        }
+        Emit(EventID.BoosterBombExplode, cells.Count > 0);
+        if (cells.Count == 0) return true;
+        if (effector != null) effector.ShowBombExplodeAnimation(point, () => ExplodeBombCells(cells));
+        else ExplodeBombCells(cells);
+        return true;
+    }
+
+    /// <summary>Empties the bomb's cells that are still filled, stores the game and gives the touch back.</summary>
+    private void ExplodeBombCells(List<int> cells)
+    {
+        if (!this.Alive()) return;
+        try
+        {
+            var still = cells.Where(_engine.IsFilled).ToList();
+            if (still.Count > 0) DoExplodeBlocks(still);
+            // Room was made: a piece that fits now is no longer dimmed.
+            UpdateSolvableGroup();
+            // A blast is a move the player paid for: it must survive the app closing before the next drop.
+            SaveGame();
+        }
+        finally
+        {
+            _bombExploding = false;
+            SetTouch(!_isGameEnded);
+        }
+    }
+
+    /// <summary><c>Use_Booster_Switch</c>: the paid switch replaces the tray as a revive does; the board, score and combo stay.</summary>
+    public void OnBoosterSwitchUsed(object? param) => RunSwitch().Forget("switch booster");
+
+    private async Task RunSwitch()
+    {
+        _switchRuns++;
+        SetTouch(false);
+        try { await ReplaceTray(); }
+        finally { _switchRuns--; }
+    }
+}

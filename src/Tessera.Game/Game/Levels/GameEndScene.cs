@@ -1,0 +1,131 @@
+using System.Globalization;
+using System.Numerics;
+using Component;
+using Game;
+using Game.UI;
+using Manager;
+using Tessera.Runtime.Scene;
+using Tessera.Runtime.UI;
+
+namespace Popup;
+
+/// <summary>
+/// The level mode's end screen ("GameEndScene"), opened with the game's <see cref="LevelEndData"/>:
+/// the win objects (ribbon, coins won, the next level's button) or the lose objects (why it
+/// ended, try again), the targets with what was collected, and the way back to the map.
+/// </summary>
+public sealed class GameEndScene : BaseScene
+{
+    public GameObject[] _winObjects = [];
+    public GameObject[] _loseObjects = [];
+    public LevelTargetUi? _targetUi;
+    public Text? _levelText;
+    public Text? _reasonText;
+    public Text? _coinText;
+    public Text? _replayCaption;
+    public GameObject? _replayButton;
+    private GameType _lastGameType;
+    private bool _won;
+
+    /// <summary>The stored game type when the screen started (written back by replay).</summary>
+    public GameType LastGameType => _lastGameType;
+
+    /// <summary>True when the screen shows a won level.</summary>
+    public bool Won => _won;
+
+    protected override void OnStart()
+    {
+        if (SceneData is not LevelEndData data) return;
+        _won = data.EndType == LevelEndType.Completed;
+        foreach (var go in _winObjects) go?.SetActive(_won);
+        foreach (var go in _loseObjects) go?.SetActive(!_won);
+        GameSounds.Play(_won ? Sound.LevelEndWin : Sound.LevelEndLose);
+        if (data.Level != null) _targetUi?.SetLevel(data.Level, data.CollectedItems, data.LevelNumber);
+        if (_levelText != null)
+            _levelText.Value = data.LevelNumber > 0 ? string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", data.LevelNumber) : "LEVEL";
+        if (_reasonText != null) _reasonText.Value = _won ? (data.Level?.Name ?? "") : GameOverScene.ReasonOf(data.EndType);
+        if (_coinText != null) _coinText.Value = string.Format(CultureInfo.InvariantCulture, "+{0:N0}", data.Coins);
+        _coinText?.Transform.Parent?.GameObject.SetActive(_won && data.Coins > 0);
+        // After the season's last level there is no next one to play here: the map says what comes.
+        var next = LevelSeasonManager.Instance?.LevelPath != null;
+        _replayButton?.SetActive(!_won || next);
+        if (_replayCaption != null) _replayCaption.Value = _won ? "NEXT LEVEL" : "TRY AGAIN";
+
+        var store = DataManager.Instance;
+        store.SetIntIndex(DataKey.prepare_to_end, (int)GameType.Level, 0);
+        _lastGameType = store.GameType;
+        if (ConfigManager.Values.GetInt(config.Key.show_last_game) != 2) store.SetInt(DataKey.game_type, -1);
+        AdsManager.Instance?.TriggerPreloadAd("game_end_open");
+    }
+
+    protected override void OnDestroy() => AdsManager.Instance?.TriggerPreloadAd("game_end_close");
+
+    /// <summary>Button: the level mode again (after a win that is the next level, after a loss the same one).</summary>
+    public void OnReplayLevel()
+    {
+        DataManager.Instance.GameType = _lastGameType;
+        UIManager.Instance?.DoShowScene(Scene.GameScene);
+    }
+
+    /// <summary>Button: back to the level map.</summary>
+    public void OnBackButton() => UIManager.Instance?.DoShowScene(Scene.LevelScene);
+
+    /// <summary>The "GameEndScene" template.</summary>
+    public static GameObject Build(Transform? parent)
+    {
+        var root = UiKit.ScreenRoot(Scene.GameEndScene, parent, out var safe);
+        var s = safe.Transform;
+        var top = new Vector2(0.5f, 1f);
+        var center = new Vector2(0.5f, 0.5f);
+        var scene = root.AddComponent<GameEndScene>();
+
+        UiKit.Picture("Glow", s, UiSpriteIds.GLOW, top, new Vector2(1000, 800), new Vector2(0, -60), new Tessera.Runtime.Rendering.Color(0.45f, 0.4f, 1f, 0.28f));
+        MenuScene.TitleBlocks(s, new Vector2(0, 960 - 130));
+        var win = Ribbon(s, "WinRibbon", "LEVEL COMPLETE!", UiKit.Gold, UiKit.Night);
+        var lose = Ribbon(s, "LoseRibbon", "LEVEL FAILED", UiKit.Red, UiKit.Ink);
+        scene._levelText = UiKit.Label("Level", s, "LEVEL", top, new Vector2(900, 90), new Vector2(0, -400), 72, UiKit.Ink);
+        scene._reasonText = UiKit.Label("Reason", s, "", top, new Vector2(900, 56), new Vector2(0, -490), 40, UiKit.Muted, bold: false);
+
+        // The targets and what was collected.
+        var panel = UiKit.PanelBox("Targets", s, top, new Vector2(800, 300), new Vector2(0, -580), UiKit.PanelDeep);
+        panel.RaycastTarget = false;
+        var ui = panel.GameObject.AddComponent<LevelTargetUi>();
+        UiKit.Label("Caption", panel.Transform, "TARGETS", top, new Vector2(600, 44), new Vector2(0, -16), 30, UiKit.Muted);
+        var list = UiKit.Rect("List", panel.Transform, center, new Vector2(760, 190), new Vector2(0, -20));
+        var grid = list.GameObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(150, 160);
+        grid.Spacing = new Vector2(24, 0);
+        grid.ChildAlignment = GridAlignment.MiddleCenter;
+        ui._targetTransform = list.Transform;
+        ui._targetTemplate = new Tessera.Runtime.Templates.ObjectTemplate("EndTarget", p => LevelTargetUi.BuildTargetView(p, false));
+        ui._targetScore = LevelTargetUi.BuildScoreView(panel.Transform);
+        scene._targetUi = ui;
+
+        // The coins the win paid.
+        var coins = UiKit.PanelBox("Coins", s, top, new Vector2(460, 120), new Vector2(0, -910), UiKit.PanelDeep);
+        coins.RaycastTarget = false;
+        UiKit.Picture("Coin", coins.Transform, UiSpriteIds.ICON_COIN, new Vector2(0f, 0.5f), new Vector2(84, 84), new Vector2(30, 0));
+        scene._coinText = UiKit.Label("Amount", coins.Transform, "+0", new Vector2(0f, 0.5f), new Vector2(300, 90), new Vector2(130, 0), 64, UiKit.Gold, align: TextAlign.Left);
+
+        var replay = UiKit.ButtonBox("Replay", s, top, new Vector2(680, 170), new Vector2(0, -1190), UiKit.Green, "NEXT LEVEL", scene.OnReplayLevel, UiSpriteIds.ICON_PLAY, 62);
+        scene._replayButton = replay.GameObject;
+        scene._replayCaption = replay.Transform.Find("Caption")?.GameObject.GetComponent<Text>();
+        UiKit.ButtonBox("Map", s, top, new Vector2(680, 130), new Vector2(0, -1390), UiKit.Blue, "LEVEL MAP", scene.OnBackButton, UiSpriteIds.ICON_HOME, 50);
+
+        scene._winObjects = [win, coins.GameObject];
+        scene._loseObjects = [lose];
+        return root;
+    }
+
+    private static GameObject Ribbon(Transform parent, string name, string caption, Tessera.Runtime.Rendering.Color color, Tessera.Runtime.Rendering.Color ink)
+    {
+        var band = UiKit.PanelBox(name, parent, new Vector2(0.5f, 1f), new Vector2(820, 150), new Vector2(0, -240), color);
+        band.RaycastTarget = false;
+        var b = band.Transform;
+        UiKit.Picture("Ribbon", b, UiSpriteIds.RIBBON, new Vector2(0.5f, 0.5f), new Vector2(820, 150), Vector2.Zero, color);
+        UiKit.Picture("StarLeft", b, UiSpriteIds.ICON_STAR, new Vector2(0f, 0.5f), new Vector2(64, 64), new Vector2(36, 0), ink);
+        UiKit.Picture("StarRight", b, UiSpriteIds.ICON_STAR, new Vector2(1f, 0.5f), new Vector2(64, 64), new Vector2(-36, 0), ink);
+        UiKit.Label("Caption", b, caption, new Vector2(0.5f, 0.5f), new Vector2(640, 110), Vector2.Zero, 66, ink);
+        return band.GameObject;
+    }
+}

@@ -1,0 +1,161 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Component;
+using Game;
+using Game.UI;
+using Manager;
+using Tessera.Runtime.Scene;
+using Tessera.Runtime.Scheduling;
+using Tessera.Runtime.Templates;
+using Tessera.Runtime.UI;
+
+namespace Popup;
+
+/// <summary>
+/// The win dialog of a level: "LEVEL COMPLETE!", the score target counting up or each target
+/// celebrated in turn, and the coins the win paid counting onto the coin balance. It closes by
+/// itself after <see cref="SHOW_TIME"/> seconds (or on its button) into the level's end screen.
+/// </summary>
+public sealed class LevelResultDialog : BaseDialog
+{
+    /// <summary>Seconds before the dialog closes by itself.</summary>
+    public const float SHOW_TIME = 4f;
+    /// <summary>Score count-up, seconds.</summary>
+    public const float SCORE_COUNT_TIME = 2f;
+    /// <summary>Pause between two targets' celebrations, seconds.</summary>
+    public const float TARGET_STEP = 0.2f;
+
+    public GameObject? _scoreArea;
+    public AnimateText? _scoreAnimateText;
+    public GameObject? _collectArea;
+    public Transform? _collectContainer;
+    public ObjectTemplate? _targetTemplate;
+    public GameObject? _timelineGO;
+    /// <summary>The coins the win paid and the balance they land on (scene content).</summary>
+    public GameObject? _coinArea;
+    public Text? _coinRewardText;
+    public NumberText? _coinBalanceText;
+    public Text? _levelText;
+    private readonly List<LevelTargetItem> _views = new();
+    private int _coins;
+
+    public IReadOnlyList<LevelTargetItem> Views => _views;
+
+    /// <summary>Shows the level's win: the score area for a score level, each target otherwise, then closes after <see cref="SHOW_TIME"/>.</summary>
+    public void SetLevel(Level level) => SetLevel(level, null);
+
+    /// <summary>As <see cref="SetLevel(Level)"/>, with the end record's level number and the coins it paid.</summary>
+    public void SetLevel(Level level, LevelEndData? end)
+    {
+        var isScore = LevelUtils.IsTargetScore(level);
+        _scoreArea?.SetActive(isScore);
+        _collectArea?.SetActive(!isScore);
+        if (_levelText != null)
+            _levelText.Value = end is { LevelNumber: > 0 } ? string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", end.LevelNumber) : (level.Name ?? "").ToUpperInvariant();
+        if (isScore)
+        {
+            var target = level.Targets!.First(t => t != null && t.Type == ItemType.Score).Amount;
+            _scoreAnimateText?.SetValue(0);
+            _scoreAnimateText?.DoAnimDuration(target, SCORE_COUNT_TIME, null);
+        }
+        else if (level.Targets != null)
+        {
+            var i = 0;
+            foreach (var t in level.Targets)
+            {
+                if (t == null) continue;
+                var view = _targetTemplate?.Instantiate(_collectContainer)?.GetComponent<LevelTargetItem>();
+                if (view == null) continue;
+                view._canUpdateBalance = false;
+                view.SetItem(t);
+                view.SetCollected(t.Amount);
+                _views.Add(view);
+                var delay = i++ * TARGET_STEP;
+                Utils.GUtils.DoFuncDelay(this, delay, view.PlayWinVfx);
+            }
+            var grid = _collectContainer?.GameObject.GetComponent<GridLayoutGroup>();
+            if (grid != null)
+            {
+                grid.ColumnCount = Math.Max(1, _views.Count);
+                grid.Apply();
+            }
+        }
+        _coins = end?.Coins ?? 0;
+        _coinArea?.SetActive(_coins > 0);
+        if (_coins > 0)
+        {
+            if (_coinRewardText != null) _coinRewardText.Value = string.Format(CultureInfo.InvariantCulture, "+{0:N0}", _coins);
+            // The coins are already paid: the balance starts where it was and counts up to the new one.
+            var balance = DataManager.Instance.GameCoin;
+            _coinBalanceText?.SetValue(balance - _coins);
+            Utils.GUtils.DoFuncDelay(this, 0.8f, () =>
+            {
+                _coinBalanceText?.DoAnimDuration(balance, 1f, null);
+                GameSounds.Play(Sound.LevelCollectItemDone);
+            });
+        }
+        _timelineGO?.SetActive(true);
+        _timelineGO?.GetComponent<UiParticleEffect>()?.Play();
+        StartCoroutine(HideAfter(SHOW_TIME));
+    }
+
+    private IEnumerator HideAfter(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        DoHide();
+    }
+
+    /// <summary>Button: on to the end screen at once.</summary>
+    public void OnButtonContinue() => DoHide();
+
+    /// <summary>The "LevelResultDialog" template.</summary>
+    public static GameObject Build(Transform? parent)
+    {
+        var root = DialogParts.Root(Dialog.LevelResultDialog, parent, out var panel, new Vector2(880, 1000), "LEVEL COMPLETE!", UiKit.Gold);
+        var dialog = root.AddComponent<LevelResultDialog>();
+        var p = panel.Transform;
+        var center = DialogParts.Center;
+        var top = DialogParts.Top;
+        UiKit.Picture("Glow", p, UiSpriteIds.GLOW, center, new Vector2(760, 620), new Vector2(0, 120), new Tessera.Runtime.Rendering.Color(1f, 0.85f, 0.3f, 0.35f));
+        dialog._levelText = UiKit.Label("Level", p, "", top, new Vector2(760, 80), new Vector2(0, -140), 60, UiKit.Ink);
+
+        var score = UiKit.Rect("ScoreArea", p, top, new Vector2(760, 260), new Vector2(0, -250));
+        UiKit.Picture("Star", score.Transform, UiSpriteIds.ICON_STAR, center, new Vector2(200, 200), new Vector2(0, 40), UiKit.Gold);
+        var scoreText = UiKit.Label("Score", score.Transform, "0", new Vector2(0.5f, 0f), new Vector2(700, 110), new Vector2(0, -40), 96, UiKit.Gold);
+        dialog._scoreAnimateText = scoreText.GameObject.AddComponent<AnimateText>();
+        dialog._scoreAnimateText._useFormatNumber = true;
+        dialog._scoreArea = score.GameObject;
+
+        var collect = UiKit.Rect("CollectArea", p, top, new Vector2(800, 260), new Vector2(0, -260));
+        var grid = collect.GameObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(170, 180);
+        grid.Spacing = new Vector2(24, 0);
+        grid.ChildAlignment = GridAlignment.MiddleCenter;
+        dialog._collectArea = collect.GameObject;
+        dialog._collectContainer = collect.Transform;
+        dialog._targetTemplate = new ObjectTemplate("WinTarget", t => LevelTargetUi.BuildTargetView(t, false));
+
+        // The reward: "+50" beside a coin, and the balance it lands on.
+        var coins = UiKit.PanelBox("CoinArea", p, top, new Vector2(620, 210), new Vector2(0, -600), UiKit.PanelDeep);
+        coins.RaycastTarget = false;
+        UiKit.Picture("Coin", coins.Transform, UiSpriteIds.ICON_COIN, new Vector2(0f, 0.5f), new Vector2(110, 110), new Vector2(40, 20));
+        dialog._coinRewardText = UiKit.Label("Reward", coins.Transform, "+0", new Vector2(0f, 0.5f), new Vector2(400, 100), new Vector2(170, 20), 84, UiKit.Gold, align: TextAlign.Left);
+        var balance = UiKit.Label("Balance", coins.Transform, "0", new Vector2(0.5f, 0f), new Vector2(560, 50), new Vector2(0, 14), 36, UiKit.Muted, bold: false);
+        dialog._coinBalanceText = balance.GameObject.AddComponent<NumberText>();
+        dialog._coinBalanceText.UseFormatNumber = true;
+        dialog._coinArea = coins.GameObject;
+
+        var confetti = UiKit.Rect("Timeline", p, top, new Vector2(10, 10), new Vector2(0, -80));
+        var fx = confetti.GameObject.AddComponent<UiParticleEffect>();
+        fx.burstCount = 28;
+        fx.radius = 420;
+        fx.size = 30;
+        fx.color = UiKit.Gold;
+        confetti.GameObject.SetActive(false);
+        dialog._timelineGO = confetti.GameObject;
+
+        UiKit.ButtonBox("Continue", p, DialogParts.Bottom, new Vector2(460, 130), new Vector2(0, 60), UiKit.Green, "CONTINUE", dialog.OnButtonContinue);
+        return DialogParts.Finish(dialog, panel).GameObject;
+    }
+}

@@ -1,0 +1,227 @@
+using System.Globalization;
+using System.Numerics;
+using Component;
+using Game;
+using Game.UI;
+using Manager;
+using Tessera.Runtime.Core;
+using Tessera.Runtime.Rendering;
+using Tessera.Runtime.Scene;
+using Tessera.Runtime.Templates;
+using Tessera.Runtime.Tweening;
+using Tessera.Runtime.UI;
+using Utils;
+
+namespace Popup;
+
+/// <summary>
+/// The level map ("LevelScene"): the active season's grid, each level cell in the colour of its
+/// state (won levels in their map colour, the current one highlighted under the arrow, later ones
+/// locked), "Level N", the season's time left, the enter button that plays the current level and
+/// the home button. Without an active season, or once every level is won, it says so instead.
+/// </summary>
+public sealed class LevelScene : BaseScene
+{
+    public const string COMING_SOON_TEXT = "Next season is coming soon!";
+    public const string COMPLETED_TEXT = "Season complete!\nThe next season starts soon.";
+
+    public Text? _levelText;
+    public ObjectTemplate? _cellTemplate;
+    public GridLayoutGroup? _layoutGroup;
+    public Text? _completedText;
+    public Button? _enterLevelButton;
+    public GameObject? _selectArrow;
+    /// <summary>The season's name and time left (scene content beside the title).</summary>
+    public Text? _seasonText;
+    private readonly List<(int Level, string Code, GameObject Cell)> _cells = new();
+    private GameObject? _currentCell;
+    private Tween? _bob;
+    private bool _completed;
+
+    /// <summary>The cells drawn, with the level each shows and its colour code ("current", "locked" or the map code).</summary>
+    public IReadOnlyList<(int Level, string Code, GameObject Cell)> Cells => _cells;
+
+    /// <summary>The cell under the arrow, or null.</summary>
+    public GameObject? CurrentCell => _currentCell;
+
+    protected override void OnStart()
+    {
+        var seasons = LevelSeasonManager.Instance;
+        var level = seasons?.CurrentLevel ?? -1;
+        var max = seasons?.ActiveEvent?.MaxLevel ?? 0;
+        // Only a level the season really has is named; past the last one the map says it is complete.
+        if (_levelText != null) _levelText.Value = level >= 1 && level <= max ? string.Format(CultureInfo.InvariantCulture, "Level {0}", level) : "";
+        DrawMap(seasons?.ActiveEvent, level);
+    }
+
+    protected override void Update()
+    {
+        if (_seasonText == null) return;
+        var map = LevelSeasonManager.Instance?.ActiveEvent;
+        if (map == null) { _seasonText.Value = ""; return; }
+        var left = map.EndTime - Clock.Current.UtcNow;
+        _seasonText.Value = string.Format(CultureInfo.InvariantCulture, "SEASON {0}  ·  ENDS IN {1}", map.Index + 1, GUtils.FormatTime(left));
+    }
+
+    protected override void OnDestroy() => _bob?.Kill();
+
+    private void DrawMap(GameLevelMap? map, int currentLevel)
+    {
+        _cells.Clear();
+        _currentCell = null;
+        if (map == null)
+        {
+            ShowCompleted(COMING_SOON_TEXT);
+            return;
+        }
+        var canEnter = map.MaxLevel >= currentLevel && currentLevel >= 1;
+        _enterLevelButton?.GameObject.SetActive(canEnter);
+        _selectArrow?.SetActive(canEnter);
+        if (!canEnter) ShowCompleted(COMPLETED_TEXT);
+        else _completedText?.GameObject.SetActive(false);
+        if (_layoutGroup != null)
+        {
+            _layoutGroup.ColumnCount = map.Config!.FixColumn;
+            if (map.Config.CellSize is { Length: >= 2 } size && size[0] > 0 && size[1] > 0) _layoutGroup.CellSize = new Vector2(size[0], size[1]);
+        }
+        var parent = _layoutGroup?.Transform ?? Transform;
+        for (var r = 0; r < map.MapLevel!.Length; r++)
+        {
+            for (var c = 0; c < map.MapLevel[r].Length; c++)
+            {
+                var v = map.MapLevel[r][c];
+                var code = v == currentLevel ? "current"
+                    : v < currentLevel ? map.Map![r][c].ToString(CultureInfo.InvariantCulture)
+                    : "locked";
+                // Decoration cells (no level) keep their map colour whatever the progress.
+                if (v <= 0) code = map.Map![r][c].ToString(CultureInfo.InvariantCulture);
+                var cell = _cellTemplate?.Instantiate(parent);
+                if (cell == null) continue;
+                var image = cell.Transform.ChildCount > 0 ? cell.Transform.GetChild(0).GameObject.GetComponent<Image>() : null;
+                if (image != null) image.Color = map.Config!.GetColorByNameCode(code);
+                DecorateCell(cell, v, code, currentLevel);
+                _cells.Add((v, code, cell));
+                if (code == "current") _currentCell = cell;
+            }
+        }
+        _layoutGroup?.Apply();
+        PlaceArrow();
+    }
+
+    private void ShowCompleted(string text)
+    {
+        _completed = true;
+        _enterLevelButton?.GameObject.SetActive(false);
+        _selectArrow?.SetActive(false);
+        if (_completedText == null) return;
+        _completedText.GameObject.SetActive(true);
+        _completedText.Value = text;
+    }
+
+    /// <summary>True when the map shows the completed (or coming-soon) text instead of the enter button.</summary>
+    public bool IsCompleted => _completed;
+
+    // The cell's number, and its mark: a star for a won level, nothing on locked ones.
+    private static void DecorateCell(GameObject cell, int level, string code, int current)
+    {
+        var number = cell.Transform.Find("Number")?.GameObject.GetComponent<Text>();
+        var star = cell.Transform.Find("Star")?.GameObject;
+        if (number != null)
+        {
+            number.Value = level > 0 ? level.ToString(CultureInfo.InvariantCulture) : "";
+            number.Color = code == "locked" ? UiKit.Muted : code == "current" ? UiKit.Night : UiKit.Ink;
+        }
+        star?.SetActive(level > 0 && level < current);
+    }
+
+    private void PlaceArrow()
+    {
+        if (_selectArrow == null || _currentCell == null) return;
+        var arrow = _selectArrow.GetComponent<RectTransform>();
+        var cell = _currentCell.GetComponent<RectTransform>();
+        var parent = _selectArrow.Transform.Parent?.GameObject.GetComponent<RectTransform>();
+        if (arrow == null || cell == null || parent == null) return;
+        var local = parent.ScreenPointToLocal(cell.GetScreenRect().Center);
+        if (local == null) return;
+        var anchorOffset = arrow.AnchoredPosition - (parent.ScreenPointToLocal(arrow.GetScreenRect().Center) ?? arrow.AnchoredPosition);
+        var home = local.Value + anchorOffset + new Vector2(0, cell.SizeDelta.Y * 0.5f + 50f);
+        arrow.AnchoredPosition = home;
+        _bob?.Kill();
+        var p = 0f;
+        _bob = Tweens.To(() => p, v =>
+        {
+            p = v;
+            arrow.AnchoredPosition = home + new Vector2(0, 18f * MathF.Sin(v * MathF.PI));
+        }, 1f, 0.8f, arrow).SetFrom(0f).SetLoops(-1, LoopType.Restart);
+    }
+
+    /// <summary>Button: plays the current level.</summary>
+    public void OnButtonPlay()
+    {
+        if (LevelSeasonManager.Instance?.LevelPath == null) return;
+        DataManager.Instance.GameType = GameType.Level;
+        UIManager.Instance?.DoShowScene(Scene.GameScene);
+    }
+
+    /// <summary>Button: the menu.</summary>
+    public void OnButtonHome() => UIManager.Instance?.DoShowScene(Scene.MenuScene);
+
+    /// <summary>The "LevelScene" template.</summary>
+    public static GameObject Build(Transform? parent)
+    {
+        var root = UiKit.ScreenRoot(Scene.LevelScene, parent, out var safe);
+        var s = safe.Transform;
+        var top = new Vector2(0.5f, 1f);
+        var center = new Vector2(0.5f, 0.5f);
+        var scene = root.AddComponent<LevelScene>();
+
+        UiKit.ButtonBox("Home", s, new Vector2(0f, 1f), new Vector2(124, 124), new Vector2(36, -36), UiKit.PanelDeep, null, scene.OnButtonHome, UiSpriteIds.ICON_HOME);
+        var coins = UiKit.PanelBox("CoinBar", s, new Vector2(1f, 1f), new Vector2(300, 96), new Vector2(-40, -50), UiKit.PanelDeep);
+        UiKit.Picture("Coin", coins.Transform, UiSpriteIds.ICON_COIN, new Vector2(0f, 0.5f), new Vector2(70, 70), new Vector2(16, 0));
+        var coinText = UiKit.Label("Amount", coins.Transform, "0", center, new Vector2(190, 70), new Vector2(36, 0), 46, UiKit.Gold);
+        var coinNumber = coinText.GameObject.AddComponent<NumberText>();
+        coinNumber.UseFormatNumber = true;
+        coins.GameObject.AddComponent<CoinBar>()._text = coinNumber;
+
+        UiKit.Picture("Glow", s, UiSpriteIds.GLOW, top, new Vector2(900, 600), new Vector2(0, -60), new Color(0.45f, 0.4f, 1f, 0.28f));
+        UiKit.Label("Title", s, "LEVELS", top, new Vector2(800, 110), new Vector2(0, -190), 96);
+        scene._seasonText = UiKit.Label("Season", s, "", top, new Vector2(900, 50), new Vector2(0, -300), 32, UiKit.Muted, bold: false);
+
+        // The map: a panel holding the grid of cells.
+        var board = UiKit.PanelBox("Map", s, top, new Vector2(1000, 900), new Vector2(0, -380), UiKit.PanelDeep);
+        board.RaycastTarget = false;
+        var grid = UiKit.Rect("Grid", board.Transform, center, new Vector2(960, 860), Vector2.Zero);
+        var layout = grid.GameObject.AddComponent<GridLayoutGroup>();
+        layout.ColumnCount = 5;
+        layout.CellSize = new Vector2(150, 150);
+        layout.Spacing = new Vector2(36, 56);
+        layout.ChildAlignment = GridAlignment.MiddleCenter;
+        scene._layoutGroup = layout;
+        scene._cellTemplate = new ObjectTemplate("MapCell", BuildCell);
+
+        var arrow = UiKit.Picture("Arrow", board.Transform, UiSpriteIds.ICON_PLAY, center, new Vector2(80, 80), Vector2.Zero, UiKit.Gold);
+        arrow.Transform.LocalRotationZ = -90f;
+        scene._selectArrow = arrow.GameObject;
+
+        scene._levelText = UiKit.Label("Level", s, "", top, new Vector2(800, 100), new Vector2(0, -1310), 80, UiKit.Gold);
+        scene._completedText = UiKit.Label("Completed", s, COMING_SOON_TEXT, top, new Vector2(900, 160), new Vector2(0, -1420), 50, UiKit.Ink);
+        scene._completedText.GameObject.SetActive(false);
+        scene._enterLevelButton = UiKit.ButtonBox("Enter", s, top, new Vector2(680, 170), new Vector2(0, -1440), UiKit.Green, "PLAY", scene.OnButtonPlay, UiSpriteIds.ICON_PLAY, 64);
+        return root;
+    }
+
+    // One map cell: its first child is the coloured tile, then the number and the won star.
+    private static GameObject BuildCell(Transform? parent)
+    {
+        var cell = UiKit.Rect("Cell", parent, new Vector2(0.5f, 0.5f), new Vector2(150, 150), Vector2.Zero);
+        var tile = UiKit.Fill("Tile", cell.Transform).GameObject.AddComponent<Image>();
+        tile.Sprite = UiSpriteIds.BUTTON;
+        tile.Type = ImageType.Sliced;
+        tile.BorderScale = 0.8f;
+        tile.RaycastTarget = false;
+        UiKit.Label("Number", cell.Transform, "", new Vector2(0.5f, 0.5f), new Vector2(140, 90), new Vector2(0, 4), 64);
+        var star = UiKit.Picture("Star", cell.Transform, UiSpriteIds.ICON_STAR, new Vector2(1f, 1f), new Vector2(54, 54), new Vector2(8, 8), UiKit.Gold);
+        star.GameObject.SetActive(false);
+        return cell.GameObject;
+    }
+}

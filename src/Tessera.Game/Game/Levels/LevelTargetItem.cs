@@ -1,0 +1,171 @@
+using System.Globalization;
+using Game;
+using Tessera.Runtime.Animation;
+using Tessera.Runtime.Scene;
+using Tessera.Runtime.UI;
+
+namespace Component;
+
+/// <summary>
+/// One level target as the player sees it: the item's picture and what is still to collect. In
+/// the top bar it is also where that item's loot lands, and it counts each arrival; the count
+/// follows the game log's tally carried by the arrival, so blocks that were cleared without
+/// flying (they carried an item) are not lost.
+/// </summary>
+public sealed class LevelTargetItem : Behaviour
+{
+    public Text? _amountText;
+    public Image? _icon;
+    /// <summary>Shown by the "CollectedDone" state (scene content).</summary>
+    public GameObject? _checkMark;
+    /// <summary>States "Collected", "TargetStart", "CollectedDone", "WinDialog".</summary>
+    public Animator? _animator;
+    /// <summary>Whether the view counts arrivals (off for a score view's inner target and for copies on dialogs).</summary>
+    public bool _canUpdateBalance = true;
+    public int _target;
+    public int _nowCollected;
+    public Item? _item;
+    private bool _listening;
+
+    /// <summary>The target shown.</summary>
+    public Item? Item => _item;
+
+    /// <summary>What is still to collect, never below 0.</summary>
+    public int Remaining => Math.Max(0, _target - _nowCollected);
+
+    protected override void OnEnable()
+    {
+        if (_listening) return;
+        _listening = true;
+        EventDispatcher.Instance.AddListener(EventID.ItemCollectChanged, OnItemCollected);
+    }
+
+    protected override void OnDisable()
+    {
+        if (!_listening) return;
+        _listening = false;
+        if (EventDispatcher.HasInstance) EventDispatcher.Instance.RemoveListener(EventID.ItemCollectChanged, OnItemCollected);
+    }
+
+    /// <summary>Shows <paramref name="ite"/>: its amount, the game log's tally so far, its picture; registers as its loot target when the view is one.</summary>
+    public void SetItem(Item ite)
+    {
+        _item = ite;
+        _target = ite.Amount;
+        _nowCollected = GameLogger.Instance?.GetItemAmount(ite.Type, ite.SubType) ?? 0;
+        if (_icon != null)
+        {
+            _icon.Sprite = ItemManager.SpriteOf(ite);
+            // The score star is drawn white for tinting; on a target it is the game's gold.
+            _icon.Color = ite.Type == ItemType.Score ? Game.UI.UiKit.Gold : Tessera.Runtime.Rendering.Color.White;
+        }
+        UpdateUI();
+        var loot = GetComponent<LootItemTarget>();
+        if (loot != null) loot.TargetId = ite.ToString();
+    }
+
+    /// <summary>Shows what is still to collect.</summary>
+    public void UpdateUI()
+    {
+        if (_amountText != null) _amountText.Value = Remaining.ToString("N0", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>An arrival of this target's item (the event carries the tally at its clear; 0 counts as one more).</summary>
+    public void OnItemCollected(object? param)
+    {
+        if (!_canUpdateBalance || _item == null || param is not Item it) return;
+        if (it.Type != _item.Type || it.SubType != _item.SubType) return;
+        _nowCollected = it.Amount > 0 ? Math.Max(_nowCollected, it.Amount) : _nowCollected + 1;
+        OnFlyInCollected();
+    }
+
+    /// <summary>Refreshes and plays "Collected" while the target is not reached, "CollectedDone" once it is.</summary>
+    public void OnFlyInCollected()
+    {
+        UpdateUI();
+        _animator?.SetTrigger(_nowCollected < _target ? "Collected" : "CollectedDone");
+    }
+
+    /// <summary>Sets the collected amount at once (an end screen, or the final tally); "CollectedDone" when reached.</summary>
+    public void SetCollected(int amount)
+    {
+        var reachedBefore = _nowCollected >= _target;
+        _nowCollected = amount;
+        UpdateUI();
+        if (_nowCollected >= _target)
+        {
+            _checkMark?.SetActive(true);
+            if (!reachedBefore) _animator?.SetTrigger("CollectedDone");
+        }
+    }
+
+    /// <summary>The start panel's copy of this target has landed here.</summary>
+    public void OnFlyInStart()
+    {
+        _animator?.SetTrigger("TargetStart");
+        UpdateUI();
+    }
+
+    /// <summary>The win dialog's celebration of this target.</summary>
+    public void PlayWinVfx() => _animator?.SetTrigger("WinDialog");
+}
+
+/// <summary>
+/// The score target: the score so far (never above the target) counting up, a bar filling to the
+/// target, and the target itself beside it.
+/// </summary>
+public sealed class LevelTargetScore : Behaviour
+{
+    public Game.AnimateText? _nowScoreText;
+    public ProgressBar? _progressBar;
+    public LevelTargetItem? _targetItem;
+    public Item? _item;
+    private bool _listening;
+
+    public LevelTargetItem? TargetObject => _targetItem;
+    public Game.AnimateText? NowScoreText => _nowScoreText;
+
+    protected override void Start()
+    {
+        if (_listening || _nowScoreText == null || _progressBar == null) return;
+        _listening = true;
+        EventDispatcher.Instance.AddListener(EventID.ItemCollectChanged, OnItemCollected);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!_listening) return;
+        _listening = false;
+        if (EventDispatcher.HasInstance) EventDispatcher.Instance.RemoveListener(EventID.ItemCollectChanged, OnItemCollected);
+    }
+
+    /// <summary>Shows the score target with the game log's score so far, without animation.</summary>
+    public void SetItem(Item item) => SetItem(item, GameLogger.Instance?.Score ?? 0);
+
+    /// <summary>Shows the score target with <paramref name="score"/> reached (clamped to the target).</summary>
+    public void SetItem(Item item, int score)
+    {
+        _item = item;
+        var shown = Math.Min(score, item.Amount);
+        _progressBar?.SetPercent(ProgressBar.Ratio(shown, item.Amount));
+        _nowScoreText?.SetValue(shown);
+        if (_targetItem != null)
+        {
+            // The inner view only names the target; score is not counted by arrivals.
+            _targetItem._canUpdateBalance = false;
+            _targetItem.SetItem(item);
+            _targetItem._nowCollected = 0;
+            _targetItem.UpdateUI();
+        }
+    }
+
+    private void OnItemCollected(object? param)
+    {
+        if (_item == null || param is not Item it || it.Type != ItemType.Score) return;
+        var to = Math.Min(it.Amount, _item.Amount);
+        var speed = _nowScoreText?.Speed ?? 0f;
+        var seconds = speed > 0f ? Math.Abs(to - (_nowScoreText?.GetValue() ?? 0f)) / speed : 0f;
+        _nowScoreText?.DoAnimDuration(to, seconds, null);
+        _progressBar?.DoAnimPercent(ProgressBar.Ratio(to, _item.Amount), seconds, null);
+    }
+}

@@ -1,0 +1,219 @@
+using Manager;
+using Tessera.Desktop.Services.Audio;
+
+namespace Tessera.Desktop.Tests.Audio;
+
+/// <summary>
+/// The mix as a player hears it, rendered offline: loudness per category in the game (clip loudness
+/// and the sound table's volume), the music under the effects, the combo chime in tune, small
+/// speakers, and the final limiter under the worst pile-up a clear can make.
+/// </summary>
+public sealed class MixTests
+{
+    private static readonly Lazy<List<RenderedClip>> All = new(AudioHost.RenderAll);
+    private static readonly SoundItem[] Table = SoundManager.CreateDefaultTable();
+
+    private static float[] Samples(Sound sound) => All.Value.Single(c => c.Name == sound.ToString()).Samples;
+
+    private static double Db(double linear) => 20 * Math.Log10(Math.Max(linear, 1e-12));
+
+    /// <summary>Momentary maximum of an effect as played: its clip through its table volume.</summary>
+    private static double InGame(Sound sound) =>
+        Loudness.MomentaryMax(Samples(sound)) + Db(Table.Single(t => t.type == sound).volume);
+
+    private static readonly Sound[] Played = Enum.GetValues<Sound>().Where(s => s is < Sound.Combo2 or > Sound.Combo20).ToArray();
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.OrderBy(v => v).ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+
+    private static double CategoryMedian(SoundCategory category) =>
+        Median(Played.Where(s => MixLevels.CategoryOf(s) == category).Select(InGame));
+
+    [Fact]
+    public void Loudness_meter_reads_a_full_scale_1_kHz_sine_at_minus_3_LUFS()
+    {
+        // The reference point of the meter: a 0 dBFS sine at 1 kHz in one channel reads -3.01 LUFS.
+        var sine = new float[Synth.SampleRate];
+        for (var i = 0; i < sine.Length; i++) sine[i] = (float)Math.Sin(2 * Math.PI * 1000 * i / Synth.SampleRate);
+        Assert.InRange(Loudness.Integrated(sine), -3.2, -2.8);
+        Assert.InRange(Loudness.MomentaryMax(sine), -3.2, -2.8);
+    }
+
+    [Fact]
+    public void Categories_are_ordered_taps_gameplay_rewards_and_failures_are_no_louder_than_rewards()
+    {
+        var ui = CategoryMedian(SoundCategory.Ui);
+        var gameplay = CategoryMedian(SoundCategory.Gameplay);
+        var failure = CategoryMedian(SoundCategory.Failure);
+        var reward = CategoryMedian(SoundCategory.Reward);
+        Assert.True(ui < gameplay, $"taps {ui:F1} not under gameplay {gameplay:F1}");
+        Assert.True(gameplay < reward, $"gameplay {gameplay:F1} not under rewards {reward:F1}");
+        foreach (var s in Played.Where(s => MixLevels.CategoryOf(s) == SoundCategory.Failure))
+            Assert.True(InGame(s) <= reward, $"{s} at {InGame(s):F1} LUFS is louder than the reward median {reward:F1}");
+        Assert.True(failure <= reward);
+    }
+
+    [Fact]
+    public void Every_effect_sits_within_3_LU_of_its_category_median()
+    {
+        foreach (var category in Enum.GetValues<SoundCategory>())
+        {
+            var median = CategoryMedian(category);
+            foreach (var s in Played.Where(s => MixLevels.CategoryOf(s) == category))
+                Assert.True(Math.Abs(InGame(s) - median) <= 3, $"{s} at {InGame(s):F1} LUFS, {category} median {median:F1}");
+        }
+    }
+
+    [Fact]
+    public void Music_sits_6_to_10_LU_under_the_core_gameplay_sounds()
+    {
+        var music = All.Value.Single(c => c.Name == MusicSynthesizer.ClipName).Samples;
+        var musicLufs = Loudness.MomentaryMax(music) + Db(SoundManager.MUSIC_VOLUME);
+        foreach (var core in new[] { Sound.BlockPut, Sound.Break, Sound.BreakLine })
+            Assert.InRange(InGame(core) - musicLufs, 6, 10);
+    }
+
+    [Fact]
+    public void Every_combo_step_of_the_line_chime_lands_on_a_note_of_C_major()
+    {
+        // Combo counts 1 to 9 play the chime with stack 0 to 8; larger combos play another sound.
+        int[] cMajor = [0, 2, 4, 5, 7, 9, 11];
+        var chime = Table.Single(t => t.type == Sound.BreakLine);
+        var root = Synth.Note(EffectSynthesizer.ChimeRootSemitones);
+        for (var stack = 0; stack <= 8; stack++)
+        {
+            var pitch = Math.Min(chime.maxPitch, chime.pitch + chime.pitchStackRatio * stack);
+            // Cents above C (C is 9 semitones under A4), folded into one octave.
+            var cents = 1200 * Math.Log2(root * pitch / Synth.Note(-9));
+            var inOctave = ((cents % 1200) + 1200) % 1200;
+            var off = cMajor.Select(n => Math.Min(Math.Abs(inOctave - n * 100), 1200 - Math.Abs(inOctave - n * 100))).Min();
+            Assert.True(off <= 10, $"stack {stack}: pitch {pitch:F3} is {off:F0} cents off the key");
+        }
+    }
+
+    [Fact]
+    public void Rewards_last_at_most_one_and_a_half_seconds_and_the_big_combo_hits_at_once()
+    {
+        foreach (var s in Played.Where(s => MixLevels.CategoryOf(s) == SoundCategory.Reward))
+            Assert.True(Samples(s).Length <= 1.5 * Synth.SampleRate + 1, $"{s} lasts {Samples(s).Length / (double)Synth.SampleRate:F2} s");
+        // The loudest 20 ms of the big-combo sound starts within its first 50 ms.
+        var combo = Samples(Sound.ComboStart);
+        var w = Synth.SampleRate / 50;
+        var loudest = Enumerable.Range(0, combo.Length / w - 1).MaxBy(k => Enumerable.Range(k * w, w).Sum(i => (double)combo[i] * combo[i]));
+        Assert.True(loudest * w < 0.05 * Synth.SampleRate, $"the hit comes at {loudest * w / (double)Synth.SampleRate:F2} s");
+    }
+
+    [Theory]
+    [InlineData(Sound.BlockPut)]
+    [InlineData(Sound.BoosterBombExplode)]
+    public void Drop_and_bomb_keep_their_body_on_a_small_speaker(Sound sound)
+    {
+        // A laptop speaker: nothing under 200 Hz (a second-order high-pass).
+        var full = Loudness.MomentaryMax(Samples(sound));
+        var small = Loudness.MomentaryMax(HighPass(Samples(sound), 200));
+        Assert.True(full - small <= 3, $"{sound} loses {full - small:F1} LU without its lows");
+    }
+
+    [Fact]
+    public void The_glass_break_is_tonal_not_hiss()
+    {
+        var s = Samples(Sound.Break);
+        var total = s.Sum(x => (double)x * x);
+        var above16k = HighPass(HighPass(s, 16000), 16000).Sum(x => (double)x * x);
+        Assert.True(above16k / total < 0.05, $"{above16k / total:P1} of the energy above 16 kHz");
+    }
+
+    [Fact]
+    public void The_limiter_passes_quiet_audio_untouched_and_keeps_the_loudest_clear_under_full_scale()
+    {
+        var quiet = Stereo(Samples(Sound.BreakLine).Select(x => x * 0.5f).ToArray());
+        var before = quiet.ToArray();
+        new SoftLimiter(Synth.SampleRate).Process(quiet, 2);
+        Assert.Equal(before, quiet);
+
+        // A six-line clear in the worst case: every copy starts on the same sample over the music.
+        var mix = new float[Synth.SampleRate];
+        void Add(Sound sound, float gain)
+        {
+            var clip = Samples(sound);
+            for (var i = 0; i < Math.Min(clip.Length, mix.Length); i++) mix[i] += clip[i] * gain;
+        }
+        for (var k = 0; k < 6; k++) Add(Sound.Break, SoundManager.CopyGain(k));
+        Add(Sound.BreakLine, 1);
+        Add(Sound.BlockPut, 1);
+        Add(Sound.BoosterBombExplode, 1);
+        var music = All.Value.Single(c => c.Name == MusicSynthesizer.ClipName).Samples;
+        for (var i = 0; i < mix.Length; i++) mix[i] += music[i] * SoundManager.MUSIC_VOLUME;
+        var stereo = Stereo(mix);
+        Assert.True(stereo.Max(Math.Abs) > 1, "the fixture must overload the mix for the limiter to matter");
+        new SoftLimiter(Synth.SampleRate).Process(stereo, 2);
+        Assert.True(stereo.Max(Math.Abs) < SoftLimiter.Ceiling);
+    }
+
+    [Fact]
+    public void Copies_of_one_sound_add_up_to_the_square_root_of_their_number()
+    {
+        var sum = 0.0;
+        for (var n = 1; n <= 8; n++)
+        {
+            sum += SoundManager.CopyGain(n - 1);
+            Assert.Equal(Math.Sqrt(n), sum, 4);
+        }
+    }
+
+    [Fact]
+    public void A_fade_out_reaches_silence_in_30_ms_without_a_step_and_a_fade_in_returns_to_full()
+    {
+        var ramp = new GainRamp(Synth.SampleRate);
+        var n = Synth.SampleRate / 10;
+        var sine = new float[n * 2];
+        for (var i = 0; i < n; i++) sine[2 * i] = sine[2 * i + 1] = (float)Math.Sin(2 * Math.PI * 220 * i / Synth.SampleRate);
+        var largestStep = Enumerable.Range(1, n - 1).Max(i => Math.Abs(sine[2 * i] - sine[2 * i - 2]));
+
+        ramp.FadeOut();
+        var faded = sine.ToArray();
+        ramp.Apply(faded, 2);
+        Assert.True(ramp.IsSilent);
+        var silentFrom = (int)Math.Ceiling(GainRamp.FadeSeconds * Synth.SampleRate) + 1;
+        Assert.All(Enumerable.Range(silentFrom, n - silentFrom), i => Assert.Equal(0f, faded[2 * i]));
+        Assert.All(Enumerable.Range(1, n - 1), i => Assert.True(Math.Abs(faded[2 * i] - faded[2 * i - 2]) <= largestStep + 1e-4));
+
+        ramp.FadeIn();
+        var back = sine.ToArray();
+        ramp.Apply(back, 2);
+        Assert.False(ramp.IsSilent);
+        Assert.Equal(0f, back[0]);
+        Assert.Equal(sine[^2], back[^2]);
+    }
+
+    private static float[] Stereo(float[] mono)
+    {
+        var s = new float[mono.Length * 2];
+        for (var i = 0; i < mono.Length; i++) s[2 * i] = s[2 * i + 1] = mono[i];
+        return s;
+    }
+
+    // A second-order Butterworth high-pass (bilinear transform).
+    private static float[] HighPass(float[] x, double cutoff)
+    {
+        var k = Math.Tan(Math.PI * cutoff / Synth.SampleRate);
+        var q = Math.Sqrt(0.5);
+        var norm = 1 / (1 + k / q + k * k);
+        double b0 = norm, b1 = -2 * norm, b2 = norm, a1 = 2 * (k * k - 1) * norm, a2 = (1 - k / q + k * k) * norm;
+        double x1 = 0, x2 = 0, y1 = 0, y2 = 0;
+        var y = new float[x.Length];
+        for (var i = 0; i < x.Length; i++)
+        {
+            var v = b0 * x[i] + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2;
+            x2 = x1;
+            x1 = x[i];
+            y2 = y1;
+            y1 = v;
+            y[i] = (float)v;
+        }
+        return y;
+    }
+}

@@ -1,0 +1,220 @@
+using System.Numerics;
+using System.Text.Json;
+using Component;
+using Game;
+using Manager;
+using Popup;
+using Tessera.Game.Tests.Shell;
+using Tessera.Runtime.Templates;
+
+namespace Tessera.Game.Tests.Levels;
+
+using Sound = Manager.Sound;
+
+/// <summary>
+/// The level mode through the whole application: the map, the current level with its start panel
+/// and target bar, a win (flights, dialog, coins, end screen, next level) and a loss (end screen,
+/// replay), with test levels put in place of the season's level 1.
+/// </summary>
+[Collection("World")]
+public sealed class LevelFlowTests : ShellTest
+{
+    private readonly Dictionary<string, string?> _levels = new(StringComparer.Ordinal);
+    private readonly List<LevelEndData> _ends = new();
+    private readonly List<Sound> _sounds = new();
+    private readonly Action<Sound, int> _soundListener;
+
+    public LevelFlowTests()
+    {
+        ResourceText.Loader = p => _levels.TryGetValue(p, out var t) ? t : Tessera.Runtime.Resources.Resources.LoadText(p);
+        _soundListener = (s, _) => _sounds.Add(s);
+        GameSounds.Played += _soundListener;
+    }
+
+    public override void Dispose()
+    {
+        GameSounds.Played -= _soundListener;
+        ResourceText.Reset();
+        LoadingScene.FirstScene = null;
+        base.Dispose();
+    }
+
+    private static DataManager Data => DataManager.Instance;
+
+    private static string LevelText(int[][] board, object[] targets) => JsonSerializer.Serialize(new Dictionary<string, object?>
+    {
+        ["Name"] = "Test Level", ["Type"] = 1, ["Data"] = board, ["Targets"] = targets,
+        ["Fragments"] = "Data/Fragments/square", ["Balance"] = "Data/Balance/square_level",
+    });
+
+    private static int[][] Board(Func<int, int, int> cell) =>
+        Enumerable.Range(0, 8).Select(r => Enumerable.Range(0, 8).Select(c => cell(r, c)).ToArray()).ToArray();
+
+    /// <summary>Row 0 holds a sapphire block and six plain ones; (0, 7) is the one gap; one sapphire wins.</summary>
+    private static string OneDropDiamondLevel() =>
+        LevelText(Board((r, c) => r == 0 ? c == 0 ? 24 : c == 7 ? 1 : 2 : 1), [new { Type = 4, SubType = 0, Amount = 1 }]);
+
+    /// <summary>Every cell filled, a wall on the diagonal so no line is full: nothing fits.</summary>
+    private static string DeadBoardLevel() =>
+        LevelText(Board((r, c) => r == c ? 1000 : 3), [new { Type = 4, SubType = 0, Amount = 3 }]);
+
+    private void Boot(string? firstScene = null)
+    {
+        Data.SetTutorialOn(false);
+        Data.GameType = GameType.Level;
+        LoadingScene.FirstScene = firstScene;
+        GameApp.Boot(Host.World);
+        EventDispatcherFollow();
+    }
+
+    private void EventDispatcherFollow() =>
+        EventDispatcher.Instance.AddListener(EventID.LevelEnded, p => { if (p is LevelEndData d) _ends.Add(d); });
+
+    private GameController WaitForPlay()
+    {
+        Host.RunUntil(() => UI.GetCurrentScene()?.GetComponentInChildren<GameController>() is { SetupDone: true } && !UI.IsChangingScene, 60 * 20);
+        var c = Current<GameController>();
+        // The start panel holds the touch until its targets have landed in the bar.
+        var panel = Current<StartGameTargetPanel>();
+        Host.RunUntil(() => !panel.HoldsTouch && c.TouchEnabled && !c.IsWaitingForSpawn, 60 * 10);
+        return c;
+    }
+
+    /// <summary>Three single blocks in the tray (template 0 is the single block).</summary>
+    private void SingleBlocks(GameController c)
+    {
+        for (var i = 0; i < 3; i++) c.ResetBlockGroupToPool(i);
+        var task = c.LoadSavedBlockGroup([(0, -1), (0, -1), (0, -1)]);
+        Host.RunUntil(() => task.IsCompleted && c.blockGroups.All(g => g.state is GroupState.Idle or GroupState.Inactive), 300);
+    }
+
+    private void DropSingle(GameController c, int slot, int cell)
+    {
+        var g = c.blockGroups[slot];
+        var target = c.CellToWorld(cell / 100, cell % 100);
+        var local = g.GetBlocks()[0].Transform.LocalPosition * g.activeScale;
+        var finger = target - g.dragOffset - local;
+        var from = g.GetOritinPosition();
+        Host.TouchDownWorld(from);
+        for (var i = 1; i <= 6; i++) Host.TouchMoveWorld(Vector3.Lerp(from, finger, i / 6f));
+        Host.TouchMoveWorld(finger + new Vector3(0.01f, 0, 0));
+        Host.TouchUpWorld(finger + new Vector3(0.01f, 0, 0));
+        Host.FlushTouches();
+    }
+
+    private T WaitForScreen<T>() where T : class
+    {
+        Host.RunUntil(() => UI.GetCurrentScene()?.GetComponent<T>() != null && !UI.IsChangingScene, 60 * 15);
+        return Current<T>();
+    }
+
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("season switch mid-level")]
+    [InlineData("no win dialog")]
+    public void A_won_level_lands_its_loot_then_shows_the_win_pays_coins_and_makes_the_next_level_current(string variant)
+    {
+        _levels["Data/Levels/season_1/level_1"] = OneDropDiamondLevel();
+        if (variant == "no win dialog") Templates.Register("Prefabs/Dialog/" + Dialog.LevelResultDialog, p => new Tessera.Runtime.Scene.GameObject("Broken", p));
+        Boot();
+        var c = WaitForPlay();
+        Assert.Equal((0, 1), (c.SeasonIndex, c.LevelNumber));
+        var bar = Current<LevelTargetUi>();
+        Assert.Equal("1", bar.TargetItems.Single()._amountText!.Value);
+        if (variant == "season switch mid-level") LevelSeasonManager.Instance!.MoveToNextSeason();
+
+        SingleBlocks(c);
+        DropSingle(c, 0, 7);
+        Host.RunUntil(() => _ends.Count == 1, 300);
+        var end = _ends.Single();
+        Assert.Equal(LevelEndType.Completed, end.EndType);
+        Assert.Equal(50, end.Coins);
+        Assert.Equal(250, Data.GameCoin);
+        Assert.Contains(end.CollectedItems, i => i is { Type: ItemType.Diamonds, SubType: 0, Amount: 1 });
+        // The season the level came from moves on, whatever season is active now.
+        Assert.Equal(2, Data.GetIntIndex(DataKey.current_level, 0, 1));
+        Assert.Equal(1, Data.GetIntIndex(DataKey.current_level, 1, 1));
+
+        if (variant != "no win dialog")
+        {
+            // The sapphire is still flying: no dialog until it has landed on its view.
+            Assert.True(c.LootInFlight > 0);
+            Assert.Null(UI.TopDialog);
+            Host.RunUntil(() => UI.TopDialog is LevelResultDialog, 60 * 5);
+            Assert.Equal(0, c.LootInFlight);
+            Assert.Equal("0", bar.TargetItems.Single()._amountText!.Value);
+            var dialog = (LevelResultDialog)UI.TopDialog!;
+            Assert.Equal("+50", dialog._coinRewardText!.Value);
+            Assert.Contains(Sound.LevelWin, _sounds);
+            // A second game-end test of the same game pays and advances nothing more.
+            c.CheckGameEndedAndFinish();
+            Assert.Single(_ends);
+        }
+        var screen = WaitForScreen<GameEndScene>();
+        Assert.True(screen.Won);
+        Assert.All(screen._winObjects, o => Assert.True(o.ActiveInHierarchy));
+        Assert.All(screen._loseObjects, o => Assert.False(o.ActiveInHierarchy));
+        Assert.Equal("0", screen._targetUi!.TargetItems.Single()._amountText!.Value);
+        Assert.Equal(250, Data.GameCoin);
+        Assert.Null(UI.GetCurrentScene()!.GetComponentInChildren<GameOverScene>());
+
+        screen.OnBackButton();
+        var map = WaitForScreen<LevelScene>();
+        if (variant == "season switch mid-level")
+            Assert.Equal(1, map.Cells.Single(x => x.Code == "current").Level);
+        else
+        {
+            Assert.Equal(2, map.Cells.Single(x => x.Code == "current").Level);
+            Assert.Equal("Level 2", map._levelText!.Value);
+        }
+    }
+
+    [Fact]
+    public void A_lost_level_offers_no_continue_shows_the_lose_screen_and_replay_plays_it_again()
+    {
+        _levels["Data/Levels/season_1/level_1"] = DeadBoardLevel();
+        Boot();
+        Host.RunUntil(() => _ends.Count == 1, 60 * 20);
+        Assert.Equal(LevelEndType.NoMoreMove, _ends[0].EndType);
+        var screen = WaitForScreen<GameEndScene>();
+        Assert.Null(UI.TopDialog);
+        Assert.False(screen.Won);
+        Assert.All(screen._loseObjects, o => Assert.True(o.ActiveInHierarchy));
+        Assert.All(screen._winObjects, o => Assert.False(o.ActiveInHierarchy));
+        Assert.Equal("3", screen._targetUi!.TargetItems.Single()._amountText!.Value);
+        Assert.Equal(200, Data.GameCoin);
+        Assert.Equal(1, LevelSeasonManager.Instance!.CurrentLevel);
+
+        screen.OnReplayLevel();
+        Host.RunUntil(() => UI.GetCurrentScene()?.GetComponentInChildren<GameController>() is { SetupDone: true }, 60 * 10);
+        Assert.Equal((0, 1, "Test Level"), (Current<GameController>().SeasonIndex, Current<GameController>().LevelNumber, Current<GameController>().Level!.Name));
+    }
+
+    [Fact]
+    public void The_menu_button_opens_the_map_and_its_enter_button_plays_the_current_level()
+    {
+        Boot(Scene.MenuScene);
+        Host.RunUntil(() => UI.GetCurrentScene()?.GetComponent<MenuScene>() != null && !UI.IsChangingScene, 60 * 10);
+        // Menu time is no game time.
+        Host.RunSeconds(2f);
+        Assert.Equal(0f, GameController.GameLog.GetCurrentStat().gameTime);
+        Assert.NotEqual(MenuScene.COMING_SOON, Current<MenuScene>().countDownText!.Value);
+        Current<MenuScene>().OnButtonLevel();
+        var map = WaitForScreen<LevelScene>();
+        Assert.Equal(1, map.Cells.Single(x => x.Code == "current").Level);
+        map.OnButtonPlay();
+        var c = WaitForPlay();
+        Assert.Equal("First Steps", c.Level!.Name);
+        Assert.Contains(Analytics.Events, e => e.Name == "play" && e.Parameters.Any(p => p.Name == "status" && (string?)p.Value == "Start"));
+    }
+
+    [Fact]
+    public void A_missing_level_file_opens_the_safety_net_level_instead_of_a_blank_screen()
+    {
+        _levels["Data/Levels/season_1/level_1"] = null;
+        Boot();
+        var c = WaitForPlay();
+        Assert.Equal("endless_level", c.Level!.Name);
+        Assert.Equal(-1, c.SeasonIndex);
+    }
+}

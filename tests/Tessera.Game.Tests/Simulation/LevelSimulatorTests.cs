@@ -1,0 +1,76 @@
+using System.Text.Json;
+using Game;
+using Game.Simulation;
+
+namespace Tessera.Game.Tests.Simulation;
+
+/// <summary>Level games headless: wins, the three ways to lose, targets left, and the same seed playing the same game.</summary>
+[Collection("World")]
+public sealed class LevelSimulatorTests : WorldTest
+{
+    private readonly Dictionary<string, string> _levels = new(StringComparer.Ordinal);
+
+    public LevelSimulatorTests()
+    {
+        ResourceText.Loader = p => _levels.TryGetValue(p, out var t) ? t : Tessera.Runtime.Resources.Resources.LoadText(p);
+        SimulationContent.UseShippedDefaults();
+    }
+
+    public override void Dispose()
+    {
+        ResourceText.Reset();
+        base.Dispose();
+    }
+
+    private LevelSimContent Level(Func<int, int, int> cell, object[] targets, object[]? props = null)
+    {
+        var board = Enumerable.Range(0, 8).Select(r => Enumerable.Range(0, 8).Select(c => cell(r, c)).ToArray()).ToArray();
+        _levels["Data/Levels/test/level_1"] = JsonSerializer.Serialize(new Dictionary<string, object?>
+        {
+            ["Name"] = "test", ["Type"] = 1, ["Data"] = board, ["Targets"] = targets, ["Props"] = props,
+            ["Fragments"] = "Data/Fragments/square", ["Balance"] = "Data/Balance/square_level", ["LimitPropPerGenerate"] = -1,
+        });
+        return LevelSimContent.Load("Data/Levels/test/level_1");
+    }
+
+    [Fact]
+    public void A_score_of_one_is_reached_by_the_first_drop()
+    {
+        var result = LevelSimulator.PlayLevel(Level((_, _) => 1, [new { Type = 1, SubType = 0, Amount = 1 }]), seed: 4);
+        Assert.Equal((LevelSimEnd.Completed, 1), (result.End, result.MovesUsed));
+        Assert.Equal(0, result.TargetsLeft.Single().Amount);
+    }
+
+    [Fact]
+    public void A_full_board_is_lost_at_once_with_every_target_left()
+    {
+        var result = LevelSimulator.PlayLevel(Level((r, c) => r == c ? 1000 : 3, [new { Type = 4, SubType = 0, Amount = 3 }]), seed: 4);
+        Assert.Equal((LevelSimEnd.NoMoreMove, 0), (result.End, result.MovesUsed));
+        Assert.Equal(3, result.TargetsLeft.Single().Amount);
+    }
+
+    [Fact]
+    public void A_dynamite_that_is_never_cleared_explodes_on_the_tenth_drop()
+    {
+        // The dynamite sits in a corner whose row and column are walled off: nothing ever clears it.
+        var result = LevelSimulator.PlayLevel(Level((r, c) => (r, c) == (0, 0) ? 530 : r == 0 && c == 1 || r == 1 && c == 0 ? 1000 : 1,
+            [new { Type = 1, SubType = 0, Amount = 100_000 }]), seed: 4);
+        Assert.Equal((LevelSimEnd.BombExplode, DynamiteAttachItem.START_COUNT), (result.End, result.MovesUsed));
+    }
+
+    [Fact]
+    public void Diamonds_come_only_from_the_props_of_open_targets_and_the_same_seed_plays_the_same_games()
+    {
+        var content = Level((_, _) => 1, [new { Type = 4, SubType = 0, Amount = 3 }], [new { Type = 4, SubType = 0, Amount = 1, Weight = 100 }]);
+        var first = LevelSimulator.Run(content, games: 5, seed: 9);
+        static object Key(LevelGameResult g) => (g.End, g.MovesUsed, g.Refills, g.Score, string.Join(",", g.TargetsLeft.Select(t => t.Amount)));
+        Assert.Equal(first.Select(Key), LevelSimulator.Run(content, games: 5, seed: 9).Select(Key));
+        Assert.NotEqual(first.Select(Key), LevelSimulator.Run(content, games: 5, seed: 10).Select(Key));
+        Assert.All(first, g => Assert.Equal(LevelSimEnd.Completed, g.End));
+        var summary = LevelSimSummary.Of(content, first);
+        Assert.Equal(1.0, summary.WinRate);
+        // Without the prop no diamond ever appears: the level cannot be won.
+        var none = Level((_, _) => 1, [new { Type = 4, SubType = 0, Amount = 3 }]);
+        Assert.All(LevelSimulator.Run(none, games: 2, seed: 9, maxRefills: 30), g => Assert.Equal(3, g.TargetsLeft.Single().Amount));
+    }
+}

@@ -21,7 +21,7 @@ public sealed class TextContrastTests : ShellTest
     public static TheoryData<string> Builders()
     {
         var data = new TheoryData<string>();
-        foreach (var (path, _) in ShellTemplates.All) data.Add(path);
+        foreach (var (path, _) in ShellTemplates.All.Concat(LevelTemplates.All)) data.Add(path);
         foreach (var type in Enum.GetValues<GameType>()) data.Add(ModeIconTemplates.PathOf(type));
         data.Add("TopUi");
         return data;
@@ -37,7 +37,7 @@ public sealed class TextContrastTests : ShellTest
         root.AddComponent<RectTransform>().Stretch();
         // Built by the builders themselves: the bare screen manager stands a blank in for the loading screen.
         if (builder == "TopUi") TopUi.Build(root, () => { });
-        else if (ShellTemplates.All.FirstOrDefault(t => t.Path == builder).Build is { } build) build(root.Transform);
+        else if (ShellTemplates.All.Concat(LevelTemplates.All).FirstOrDefault(t => t.Path == builder).Build is { } build) build(root.Transform);
         else Assert.NotNull(Templates.Instantiate(builder, root.Transform));
 
         var texts = root.GetComponentsInChildren<Text>(true);

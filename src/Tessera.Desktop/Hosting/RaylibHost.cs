@@ -126,6 +126,7 @@ public sealed class RaylibHost
     private GameFonts _fonts = null!;
     private readonly ArtScale _artScale = new();
     private Task<(PreparedAtlas Atlas, PreparedFonts Fonts, float Scale)>? _repaint;
+    private readonly Stopwatch _repaintClock = new();
 
     /// <summary>
     /// Keeps the art and the glyphs painted for the window's real scale: when the window settles at
@@ -147,6 +148,7 @@ public sealed class RaylibHost
                 _atlas.Dispose();
                 (_atlas, _fonts) = (atlas, fonts);
                 _artScale.Painted(scale);
+                Log.Info($"Art and glyphs repainted for scale {scale:0.##} in {_repaintClock.Elapsed.TotalMilliseconds:F0} ms.");
             }
             catch (Exception e)
             {
@@ -159,6 +161,7 @@ public sealed class RaylibHost
         var dpi = Raylib.GetWindowScaleDPI().X;
         if (_artScale.Update(box.Scale * (dpi > 0 ? dpi : 1f), Raylib.GetTime()) is not { } target) return;
         var assetsDir = WindowAssets.AssetsDir;
+        _repaintClock.Restart();
         _repaint = Task.Run(() => (SpriteAtlas.Prepare(ProceduralArt.Build(target)), GameFonts.Prepare(assetsDir, target), target));
     }
 

@@ -46,9 +46,17 @@ public class DataBenchmarks
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    /// <summary>A coin balance set: value, checksum and key index committed in one transaction.</summary>
+    /// <summary>A coin balance set on the main thread: value, checksum and key index handed to the background writer.</summary>
     [Benchmark]
     public void SetIntAndSave() => _data.SetInt(DataKey.game_coin, _n++);
+
+    /// <summary>The same set waited for until the writer has committed it in one transaction (the file's own cost).</summary>
+    [Benchmark]
+    public void SetIntAndCommit()
+    {
+        _data.SetInt(DataKey.game_coin, _n++);
+        _store.WaitForWrites(TimeSpan.FromSeconds(10));
+    }
 
     /// <summary>An unindexed read served from the cache.</summary>
     [Benchmark]

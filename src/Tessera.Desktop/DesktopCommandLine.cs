@@ -36,6 +36,8 @@ public sealed class DesktopCommandLine
         // window's; until then it does nothing.
         Root.SetAction(_ => 0);
         Root.Subcommands.Add(Simulate.Command);
+        // An empty folder would silently mean the default one: the player asked for a folder and got another.
+        DataDir.Validators.Add(r => { if (r.Tokens.Count > 0 && string.IsNullOrWhiteSpace(r.Tokens[0].Value)) r.AddError("--data-dir expects a folder, got an empty value."); });
         Window.Validators.Add(r => { if (Text(r) is { } t && ParseSize(t) == null) r.AddError($"--window expects WIDTHxHEIGHT with each between 200 and 8192, got '{t}'."); });
         AdLatency.Validators.Add(r => { if (Text(r) is { } t && ParseRange(t) == null) r.AddError($"--ad-latency expects MIN-MAX seconds with 0 <= MIN <= MAX <= 60, got '{t}'."); });
         // A token that is not a number gets the parser's own error; reading it here would throw.

@@ -52,11 +52,13 @@ public sealed class CommandLineTests
     [InlineData("--screen", "world")]
     [InlineData("--game-type", "Tetris")]
     [InlineData("--game-type", "3")]         // numbers would bypass the names
+    [InlineData("--data-dir", "")]           // not the default folder in disguise
+    [InlineData("--data-dir", "  ")]
     public void Malformed_values_are_reported_not_guessed(string option, string value)
     {
         var (o, errors) = Parse(option, value);
         Assert.Null(o);
-        Assert.NotEmpty(errors);
+        Assert.Contains(errors, e => e.Contains(option));   // the message names the option
     }
 
     [Theory]

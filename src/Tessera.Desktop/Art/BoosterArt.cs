@@ -39,8 +39,8 @@ internal static class BoosterArt
         var q = (p - c) / 92f;
         var light = Math.Clamp(Vector2.Dot(-q, Vector2.Normalize(new Vector2(1, 1))) * 0.5f + 0.5f, 0, 1);
         var sphere = Vector3.Lerp(Rgb(0x15172A), Rgb(0x4A5078), light * light);
-        var spec = 1 - Shapes.SmoothStep(0.05f, 0.2f, (q - new Vector2(-0.38f, -0.4f)).Length());
-        sphere = Vector3.Lerp(sphere, Vector3.One, spec * 0.85f);
+        var gleam = 1 - Shapes.SmoothStep(0.05f, 0.2f, (q - new Vector2(-0.38f, -0.4f)).Length());
+        sphere = Vector3.Lerp(sphere, Vector3.One, gleam * 0.85f);
         var rimLight = Shapes.SmoothStep(0.82f, 0.98f, q.Length()) * Math.Clamp(q.X + q.Y, 0, 1);
         sphere = Vector3.Lerp(sphere, Rgb(0x8E9BE0), rimLight * 0.5f);
         result = Over(new Vector4(sphere, Shapes.Coverage(body)), result);

@@ -22,6 +22,8 @@ public static class DesktopOverlays
 {
     private static readonly List<IDesktopOverlay> _overlays = new();
     public static IReadOnlyList<IDesktopOverlay> All => _overlays;
+    /// <summary>The game's bold font while the window is open, for overlays written like the game's panels; null otherwise.</summary>
+    public static Raylib_cs.Font? BoldFont { get; set; }
     public static void Add(IDesktopOverlay overlay) { if (!_overlays.Contains(overlay)) _overlays.Add(overlay); }
     public static void Remove(IDesktopOverlay overlay) => _overlays.Remove(overlay);
     /// <summary>True when an open overlay takes the input this frame.</summary>

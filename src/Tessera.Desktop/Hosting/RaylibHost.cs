@@ -105,6 +105,7 @@ public sealed class RaylibHost
         SetIcon(preparedAtlas.Data);
         _atlas = SpriteAtlas.Upload(preparedAtlas);
         _fonts = GameFonts.Load(preparedFonts);
+        DesktopOverlays.BoldFont = _fonts.Bold;
         _stats.Phase("upload", phase.Elapsed.TotalMilliseconds);
         try
         {
@@ -113,6 +114,7 @@ public sealed class RaylibHost
         finally
         {
             // GPU resources go before the window: their context dies with it.
+            DesktopOverlays.BoldFont = null;
             _fonts.Dispose();
             _atlas.Dispose();
             AudioHost.Close();
@@ -144,6 +146,7 @@ public sealed class RaylibHost
                 var atlas = SpriteAtlas.Upload(preparedAtlas);
                 var fonts = GameFonts.Load(preparedFonts);
                 renderer.Use(atlas, fonts);
+                DesktopOverlays.BoldFont = fonts.Bold;
                 _fonts.Dispose();
                 _atlas.Dispose();
                 (_atlas, _fonts) = (atlas, fonts);

@@ -6,7 +6,11 @@ namespace Game;
 /// </summary>
 public static class FragmentsReader
 {
-    /// <summary>The templates in index order, or null when the text parses to nothing.</summary>
+    /// <summary>
+    /// The templates in index order, or null when the text parses to nothing. A rotation with no
+    /// block could never be placed or drawn: it is left out with one log line naming the file, the
+    /// group and the rotation, and the group's other rotations turn into each other without it.
+    /// </summary>
     public static TemplateData[]? Parse(string? text, string name = "fragments")
     {
         var groups = GameJson.TryRead<int[][][][]>(text, name);
@@ -15,10 +19,17 @@ public static class FragmentsReader
         var baseIndex = 0;
         for (var g = 0; g < groups.Length; g++)
         {
-            var rotations = groups[g] ?? [];
-            var c = rotations.Length;
+            var rotations = new List<int[][]>();
+            var all = groups[g] ?? [];
+            for (var r = 0; r < all.Length; r++)
+            {
+                var grid = all[r] ?? [];
+                if (grid.Any(row => row != null && row.Any(v => v >= 1))) rotations.Add(grid);
+                else Utils.LogUtils.LogWarning($"{name}: group {g} rotation {r} has no block and is left out");
+            }
+            var c = rotations.Count;
             for (var r = 0; r < c; r++)
-                list.Add(Build(rotations[r] ?? [], baseIndex + r, baseIndex + (r + 1) % c, g, name));
+                list.Add(Build(rotations[r], baseIndex + r, baseIndex + (r + 1) % c, g, name));
             baseIndex += c;
         }
         return list.Count == 0 ? null : list.ToArray();

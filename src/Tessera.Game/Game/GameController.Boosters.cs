@@ -11,9 +11,14 @@ public sealed partial class GameController
 {
     public BoostBomb? bomb;
     public BoostController? boosterController;
+    public BombBlast? bombBlast;
+    /// <summary>The mark over the cells the held bomb would clear.</summary>
+    public Tessera.Runtime.Rendering.SpriteRenderer? bombArea;
 
     // From the bomb's release until its cells are emptied: no touch, no other booster.
     private bool _bombExploding;
+    /// <summary>Seconds after which a blast empties its cells even if its effect never reports its end.</summary>
+    public const float BOMB_BLAST_LIMIT = 1.5f;
     // While a paid switch is replacing the tray.
     private int _switchRuns;
 
@@ -38,12 +43,7 @@ public sealed partial class GameController
     public List<int> GetCidsIn3x3Radius(Vector3 point)
     {
         var list = new List<int>();
-        var dy = point.Y - boardRect.Bottom;
-        var dx = point.X - boardRect.Left;
-        if (dy <= 0 || dx < 0 || coordinateSize.X <= 0 || coordinateSize.Y <= 0) return list;
-        var row = _engine.RowSize - 1 - (int)MathF.Floor(dy / coordinateSize.Y);
-        var col = (int)MathF.Floor(dx / coordinateSize.X);
-        if (row < 0 || col < 0 || col >= 100) return list;
+        if (BombCentre(point) is not var (row, col)) return list;
         if (_engine.IsFilled(BoardCell.GetCellId(row, col))) list.Add(BoardCell.GetCellId(row, col));
         foreach (var d in _engine.Directions)
         {
@@ -53,6 +53,54 @@ public sealed partial class GameController
             if (_engine.IsFilled(cid)) list.Add(cid);
         }
         return list;
+    }
+
+    /// <summary>The board position the bomb is centred on at a world point, or null below or left of the board.</summary>
+    private (int Row, int Col)? BombCentre(Vector3 point)
+    {
+        var dy = point.Y - boardRect.Bottom;
+        var dx = point.X - boardRect.Left;
+        if (dy <= 0 || dx < 0 || coordinateSize.X <= 0 || coordinateSize.Y <= 0) return null;
+        var row = _engine.RowSize - 1 - (int)MathF.Floor(dy / coordinateSize.Y);
+        var col = (int)MathF.Floor(dx / coordinateSize.X);
+        if (row < 0 || col < 0 || col >= 100) return null;
+        // On the doubled-column hexagonal board the rectangle under the point may be a position no
+        // cell uses: the bomb is then centred on the nearest cell beside it, as the finger sees it.
+        if (GetBlock(BoardCell.GetCellId(row, col)) == null && NearestCellView(point, row, col) is { } near)
+            (row, col) = (near / 100, near % 100);
+        return (row, col);
+    }
+
+    /// <summary>Marks the area the bomb would clear (centred on a cell of the board), or hides the mark.</summary>
+    private void ShowBombArea(Vector3? point)
+    {
+        if (bombArea == null) return;
+        var centre = point is { } p ? BombCentre(p) : null;
+        var view = centre is var (r, c) ? GetBlock(BoardCell.GetCellId(r, c)) : null;
+        bombArea.GameObject.SetActive(view != null);
+        if (view == null) return;
+        bombArea.Transform.Position = view.Transform.Position with { Z = 0 };
+        // The highlight picture's rim sits inside its edges: a little over three cells puts it round
+        // the 3 × 3 square, or round the cell and its six neighbours on the hexagonal board.
+        bombArea.Size = IsHexa
+            ? new Vector2(3.8f * _blockSize.X / 0.6f, 3.7f * _blockSize.Y / 1.05f)
+            : new Vector2(3.3f * _blockSize.X, 3.3f * _blockSize.Y);
+        bombArea.Sprite = IsHexa ? SpriteIds.CELL_HEX_HIGHLIGHT : SpriteIds.CELL_SQUARE_HIGHLIGHT;
+    }
+
+    private int? NearestCellView(Vector3 point, int row, int col)
+    {
+        int? best = null;
+        var bestDist = float.MaxValue;
+        foreach (var (nr, nc) in new[] { (row, col - 1), (row, col + 1), (row - 1, col), (row + 1, col) })
+        {
+            if (nr < 0 || nc < 0 || nc >= 100) continue;
+            var view = GetBlock(BoardCell.GetCellId(nr, nc));
+            if (view == null) continue;
+            var d = Vector3.DistanceSquared(view.Transform.Position with { Z = 0 }, point with { Z = 0 });
+            if (d < bestDist) { bestDist = d; best = BoardCell.GetCellId(nr, nc); }
+        }
+        return best;
     }
 
     // The bomb's branch of the touch handlers: true when the bomb is out and took the touch.
@@ -70,6 +118,7 @@ public sealed partial class GameController
         bomb.SetPivotPosition(point);
         highlight?.ClearHighlightBoosterBomb();
         highlight?.HighlightBoosterBomb(GetCidsIn3x3Radius(point));
+        ShowBombArea(point);
         return true;
     }
 
@@ -79,6 +128,7 @@ public sealed partial class GameController
         if (!bomb!.IsSelect) return true;
         var cells = GetCidsIn3x3Radius(point);
         highlight?.ClearHighlightBoosterBomb();
+        ShowBombArea(null);
         bomb.SetOriginalPosition();
         bomb.IsSelect = false;
         if (cells.Count > 0)
@@ -89,15 +139,28 @@ public sealed partial class GameController
         }
         Emit(EventID.BoosterBombExplode, cells.Count > 0);
         if (cells.Count == 0) return true;
-        if (effector != null) effector.ShowBombExplodeAnimation(point, () => ExplodeBombCells(cells));
+        bombBlast?.Play(point);
+        if (DataManager.Instance.GetBool(DataKey.camera_shake, true)) Emit(EventID.Shake);
+        if (effector != null)
+        {
+            effector.ShowBombExplodeAnimation(point, () => ExplodeBombCells(cells));
+            // Should the effect never report its end, the cells still go and the touch comes back.
+            StartCoroutine(ExplodeLate(cells));
+        }
         else ExplodeBombCells(cells);
         return true;
     }
 
-    /// <summary>Empties the bomb's cells that are still filled, stores the game and gives the touch back.</summary>
+    private System.Collections.IEnumerator ExplodeLate(List<int> cells)
+    {
+        yield return new Tessera.Runtime.Scheduling.WaitForSeconds(BOMB_BLAST_LIMIT);
+        ExplodeBombCells(cells);
+    }
+
+    /// <summary>Empties the bomb's cells that are still filled, stores the game and gives the touch back (once per blast).</summary>
     private void ExplodeBombCells(List<int> cells)
     {
-        if (!this.Alive()) return;
+        if (!this.Alive() || !_bombExploding) return;
         try
         {
             var still = cells.Where(_engine.IsFilled).ToList();

@@ -49,7 +49,7 @@ public sealed class Level
     public int GetValue(int row, int col) =>
         Data != null && row >= 0 && row < Data.Length && Data[row] != null && col >= 0 && col < Data[row].Length ? Data[row][col] : 0;
 
-    /// <summary>Reads a level text; null (with one log line) when it is empty or is not a level with a board.</summary>
+    /// <summary>Reads a level text; null (with one log line) when it is empty or is not a level with a board and a known game type.</summary>
     public static Level? Parse(string? text, string what)
     {
         if (string.IsNullOrWhiteSpace(text)) return null;
@@ -58,6 +58,12 @@ public sealed class Level
         if (level.RowCount == 0 || level.ColumnCount == 0)
         {
             LogUtils.LogWarning($"{what} has no board data");
+            return null;
+        }
+        // A number that names no game type would pick no board, rules or records.
+        if (!Enum.IsDefined(level.Type))
+        {
+            LogUtils.LogWarning($"{what}: Type {(int)level.Type} is not a game type; the level is not loaded");
             return null;
         }
         return level;

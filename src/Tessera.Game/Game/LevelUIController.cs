@@ -132,10 +132,28 @@ public sealed class LevelUIController : Behaviour
         GameSounds.Play(Sound.LevelWin);
     }
 
+    /// <summary>Seconds the board stays in view after a dynamite goes off before the continue offer covers it.</summary>
+    public const float EXPLOSION_VIEW_SECONDS = 1.6f;
+
     private void OpenContinueOffer(LevelEndData data, GameController? controller, GameType type)
     {
         AdsManager.Instance?.TriggerPreloadAd(GetEndReason(data.EndType, true));
+        // Marked at once: a game left while the explosion plays is over all the same.
         DataManager.Instance.SetIntIndex(DataKey.prepare_to_end, (int)type, 1);
+        if (data.EndType == LevelEndType.BombExplode) StartCoroutine(ShowOfferAfter(EXPLOSION_VIEW_SECONDS, data, controller));
+        else ShowOffer(data, controller);
+    }
+
+    // The player first sees the dynamite go off and what it did, then the offer.
+    private IEnumerator ShowOfferAfter(float seconds, LevelEndData data, GameController? controller)
+    {
+        _showingContinueDialog = true;
+        yield return new WaitForSeconds(seconds);
+        if (levelEndData == data) ShowOffer(data, controller);
+    }
+
+    private void ShowOffer(LevelEndData data, GameController? controller)
+    {
         var dialog = UIManager.Instance?.DoShowDialog<ContinueDialog>(Dialog.ContinueDialog);
         if (dialog == null)
         {
@@ -145,6 +163,7 @@ public sealed class LevelUIController : Behaviour
             return;
         }
         _showingContinueDialog = true;
+        dialog.SetReason(data.EndType);
         dialog.OnResult(accepted => OnContinueAnswered(accepted, data, controller));
     }
 

@@ -9,14 +9,9 @@ public static class PlayConfig
 
     public static string Text(string key) => GameManager.RemoteText(key);
 
-    public static int Int(string key, int fallback)
-    {
-        var t = Text(key).Trim();
-        if (t.Length == 0) return fallback;
-        return int.TryParse(t, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v
-            : double.TryParse(t, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) ? (int)d
-            : fallback;
-    }
+    /// <summary>The value read by the configuration's own int rule; the fallback when it is empty or not a number.</summary>
+    public static int Int(string key, int fallback) =>
+        Manager.ConfigManager.TryReadInt(key, Text(key), out var v) ? v : fallback;
 
     public static float Float(string key, float fallback)
     {

@@ -25,12 +25,29 @@ public partial class ConfigManager : ISingletonManager<ConfigManager>
     /// The value as an int (a fraction's whole part); 0 when it is not a number or no int holds it,
     /// so a value such as 3000000000 reads as 0 rather than wrapping round to a negative one.
     /// </summary>
-    public int GetInt(string key)
+    public int GetInt(string key) => TryReadInt(key, GetString(key), out var v) ? v : 0;
+
+    private static readonly HashSet<(string, string)> _outOfRangeLogged = new();
+
+    /// <summary>
+    /// The one reading of a configuration text as an int, for every reader of the configuration: false
+    /// when it is not a number; a fraction reads as its whole part; a number no int holds reads as 0,
+    /// with one log line per key and text (not per read).
+    /// </summary>
+    public static bool TryReadInt(string key, string text, out int value)
     {
+        value = 0;
         // Every int is exact as a double, so one parse covers integers, fractions and exponents.
-        if (!double.TryParse(GetString(key).Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d)) return 0;
+        if (!double.TryParse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d)) return false;
         var whole = Math.Truncate(d);
-        return whole is >= int.MinValue and <= int.MaxValue ? (int)whole : 0;   // NaN and infinities fail the range too
+        if (whole is >= int.MinValue and <= int.MaxValue) value = (int)whole;   // NaN and infinities fail the range too
+        else
+        {
+            bool first;
+            lock (_outOfRangeLogged) first = _outOfRangeLogged.Add((key, text));
+            if (first) Utils.LogUtils.LogWarning($"Configuration value {key} = {text} is beyond the int range and reads as 0.");
+        }
+        return true;
     }
 
     /// <summary>The value as a double narrowed to a float; 0 when it is not a number or no float holds it.</summary>

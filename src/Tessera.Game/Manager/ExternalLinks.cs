@@ -44,6 +44,27 @@ public static partial class ExternalLinks
         return PlatformServices.UrlOpener.Open(url!);
     }
 
+    /// <summary>
+    /// Opens an http(s) page for the player. When nothing on this machine opens it (no browser, no
+    /// opener) the player is told, and the address is left on the clipboard so they can still get
+    /// there. <paramref name="what"/> names the page in the notice ("The store page"). Returns
+    /// whether the page opened.
+    /// </summary>
+    public static bool OpenPageForPlayer(string? url, string what)
+    {
+        if (!SafeUrl.IsWebAddress(url))
+        {
+            LogUtils.LogWarning($"{what} address is not an http(s) page; not opened.");
+            return false;
+        }
+        if (OpenWebPage(url)) return true;
+        PlatformServices.Clipboard.SetText(url!);
+        var notice = UIManager.Instance?.DoShowDialog<Popup.NoticeDialog>(Popup.Dialog.NoticeDialog);
+        notice?.SetTitle("NOTICE");
+        notice?.SetMessage($"{what} could not be opened.\nIts address is on the clipboard.");
+        return false;
+    }
+
     /// <summary>The "mailto:" address for feedback, or null when <paramref name="email"/> is not a plain e-mail address. An empty subject becomes "Feedback".</summary>
     public static string? FeedbackMailto(string? email, string? subject)
     {

@@ -42,11 +42,13 @@ public static class JsonText
     }
 
     /// <summary>The text as a read-only document; throws <see cref="JsonException"/> when it cannot be read.</summary>
-    public static JsonDocument ParseDocument(string text)
+    /// <param name="lenient">Skip comments and allow trailing commas.</param>
+    public static JsonDocument ParseDocument(string text, bool lenient = false)
     {
+        var options = lenient ? Lenient : Strict;
         var utf8 = Encoding.UTF8.GetBytes(text);
-        CheckStrings(utf8, Strict);
-        return Guard(utf8, Strict, static (u, o) => JsonDocument.Parse(u.ToArray(), o));
+        CheckStrings(utf8, options);
+        return Guard(utf8, options, static (u, o) => JsonDocument.Parse(u.ToArray(), o));
     }
 
     /// <summary>The text read as a <typeparamref name="T"/>; throws <see cref="JsonException"/> when it cannot be read as one.</summary>

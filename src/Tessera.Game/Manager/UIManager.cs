@@ -253,6 +253,29 @@ public class UIManager : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// Opens a game type for the player (an advertised one): an endless type's play screen, or the
+    /// level map while a season is open. Waits for a screen change already under way (the ad that
+    /// asked may be leading to another screen) and then changes once.
+    /// </summary>
+    public void OpenGameMode(GameType type)
+    {
+        if (type == GameType.Level && MenuScene.ActiveSeasonEnd?.Invoke() == null) return;
+        StartCoroutine(OpenWhenIdle(type));
+    }
+
+    private System.Collections.IEnumerator OpenWhenIdle(GameType type)
+    {
+        while (_changing) yield return null;
+        if (type == GameType.Level)
+        {
+            DoShowScene(Scene.LevelScene);
+            yield break;
+        }
+        DataManager.Instance.GameType = type;
+        DoShowScene(Scene.GameScene);
+    }
+
     private static void Safe(Action? action, string what)
     {
         try { action?.Invoke(); }

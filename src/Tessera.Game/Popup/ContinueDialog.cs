@@ -185,6 +185,23 @@ public class ContinueDialog : BaseDialog
         SoundManager.Instance?.StopSound(Sound.TimeTick);
     }
 
+    /// <summary>Says on the offer why the game stopped.</summary>
+    public void SetReason(LevelEndType endType)
+    {
+        if (_reasonText != null) _reasonText.Value = ReasonText(endType);
+    }
+
+    /// <summary>The line that tells why a game stopped: "Out of moves!", "The dynamite went off!", "Time's up!".</summary>
+    public static string ReasonText(LevelEndType endType) => endType switch
+    {
+        LevelEndType.BombExplode => "The dynamite went off!",
+        LevelEndType.Timeout => "Time's up!",
+        _ => "Out of moves!",
+    };
+
+    /// <summary>The reason line (see <see cref="SetReason"/>).</summary>
+    public Text? _reasonText;
+
     /// <summary>Stores the result callback.</summary>
     public void OnResult(Action<bool>? callback) => onResultCallback = callback;
 
@@ -197,7 +214,8 @@ public class ContinueDialog : BaseDialog
         var dialog = root.AddComponent<ContinueDialog>();
         var p = panel.Transform;
         var top = DialogParts.Top;
-        UiKit.Label("Prompt", p, "Watch a short video to keep playing", top, new Vector2(760, 60), new Vector2(0, -110), 36, UiKit.Muted, bold: false);
+        dialog._reasonText = UiKit.Label("Reason", p, ReasonText(LevelEndType.NoMoreMove), top, new Vector2(760, 64), new Vector2(0, -84), 48, UiKit.Gold);
+        UiKit.Label("Prompt", p, "Watch a short video to keep playing", top, new Vector2(760, 50), new Vector2(0, -140), 34, UiKit.Muted, bold: false);
 
         var ringBack = UiKit.Picture("RingBack", p, UiSpriteIds.RING, top, new Vector2(380, 380), new Vector2(0, -190), UiKit.PanelDeep);
         var ring = UiKit.Picture("Ring", ringBack.Transform, UiSpriteIds.RING, DialogParts.Center, new Vector2(380, 380), Vector2.Zero, UiKit.Gold);

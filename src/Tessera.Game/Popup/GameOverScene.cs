@@ -163,17 +163,7 @@ public class GameOverScene : BaseScene, IBackKeyHandler
     /// <summary>Button: the game's store page.</summary>
     public void OnButtonRateTouched() => Guard(() =>
     {
-        var url = ExternalLinks.StorePageUrl();
-        if (url == null) LogUtils.LogWarning("The store address is not an http(s) page; not opened.");
-        else if (!ExternalLinks.OpenWebPage(url))
-        {
-            // Nothing on this machine opened the page (no browser, no opener): say so, and leave the
-            // address on the clipboard so the player can still get there.
-            PlatformServices.Clipboard.SetText(url);
-            var notice = UIManager.Instance?.DoShowDialog<NoticeDialog>(Dialog.NoticeDialog);
-            notice?.SetTitle("NOTICE");
-            notice?.SetMessage("The store page could not be opened.\nIts address is on the clipboard.");
-        }
+        ExternalLinks.OpenPageForPlayer(ExternalLinks.StorePageUrl(), "The store page");
     }, nameof(OnButtonRateTouched));
 
     /// <summary>Button: shares a screenshot once the frame is drawn.</summary>

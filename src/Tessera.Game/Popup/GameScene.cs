@@ -6,8 +6,13 @@ namespace Popup;
 /// <summary>The play screen's own component: carries the pause button's handler. The game itself runs beside it.</summary>
 public class GameScene : Behaviour, IBackKeyHandler
 {
-    /// <summary>The back key pauses.</summary>
-    public void OnBackKey() => OnButtonPauseTouched();
+    /// <summary>The back key puts a bomb that is out away, or else pauses.</summary>
+    public void OnBackKey()
+    {
+        // A bomb taken out is put away first, as its cancel button does.
+        if (Game.GameController.Current?.boosterController?.TryCancelBomb() == true) return;
+        OnButtonPauseTouched();
+    }
 
     /// <summary>Button: opens the pause dialog.</summary>
     public void OnButtonPauseTouched()

@@ -135,8 +135,8 @@ public class PauseDialog : BaseDialog
     /// <summary>Button: the leaderboards.</summary>
     public void OpenLeaderboard() => GameCenterManager.Instance?.ShowLeaderboard();
 
-    /// <summary>Button: the privacy-policy page (its address is a setting).</summary>
-    public void OnViewTOS() => ExternalLinks.OpenWebPage(ExternalLinks.PrivacyAddress);
+    /// <summary>Button: the privacy-policy page (its address is a setting); the player is told when nothing can open it.</summary>
+    public void OnViewTOS() => ExternalLinks.OpenPageForPlayer(ExternalLinks.PrivacyAddress, "The privacy page");
 
     /// <summary>Button: does nothing.</summary>
     public void OnButtonTOS() { }

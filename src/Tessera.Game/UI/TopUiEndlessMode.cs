@@ -72,7 +72,8 @@ public sealed class TopUiEndlessMode : Behaviour
     public void SetLevel(Level level)
     {
         _gameTimer?.GameObject.SetActive(level.Type.IsTimeMode());
-        _best = DataManager.Instance.GetIntIndex(DataKey.highscore, (int)level.Type, 0);
+        // A restored game may already have passed the stored best.
+        _best = Math.Max(DataManager.Instance.GetIntIndex(DataKey.highscore, (int)level.Type, 0), GameController.Score);
         _highscoreText?.SetValue(_best);
     }
 
@@ -94,7 +95,8 @@ public sealed class TopUiEndlessMode : Behaviour
 
     private void RaiseBest(int score)
     {
-        if (score <= _best) return;
+        // The tutorial's points are no result: its score never shows as a best.
+        if (score <= _best || GameController.Current is { IsTutorialRunning: true }) return;
         _best = score;
         _highscoreText?.DoAnim(score, null);
     }

@@ -158,6 +158,58 @@ public sealed class SimulatedAdsTests
         finally { PlatformServices.ResetToDefaults(); }
     }
 
+    [Theory]
+    [InlineData(null, false, 8)]                       // on the menu, no season: every endless type
+    [InlineData(global::Game.GameType.Time_Hexa, false, 7)] // never the type being played
+    [InlineData(global::Game.GameType.Default, true, 8)]    // the seasons while one is open
+    public void HouseAdsAdvertiseOnlyOtherTypesThatExistNow(global::Game.GameType? current, bool seasons, int count)
+    {
+        HouseAds.CurrentType = () => current;
+        HouseAds.SeasonsOpen = () => seasons;
+        try
+        {
+            var ads = HouseAds.Eligible();
+            Assert.Equal(count, ads.Count);
+            Assert.DoesNotContain(ads, a => a.Mode == current);
+            Assert.Equal(seasons, ads.Any(a => a.Mode == global::Game.GameType.Level));
+            Assert.Equal(ads.Count, ads.Select(a => a.Mode).Distinct().Count());
+            Assert.All(ads, a => Assert.Equal(global::Game.GameTypeExt.DisplayName(a.Mode), a.Title));
+            Assert.All(Enumerable.Range(0, 20), i => Assert.Contains(HouseAds.At(i), ads));
+        }
+        finally
+        {
+            HouseAds.CurrentType = () => null;
+            HouseAds.SeasonsOpen = () => false;
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PlayNowClosesAnInterstitialThenOpensItsModeButARewardedAdKeepsPlaying(bool rewarded)
+    {
+        var overlay = new AdOverlay();
+        var order = new List<string>();
+        overlay.OpenMode = t => order.Add("open " + t);
+        var ad = HouseAds.All.First(a => a.Mode == global::Game.GameType.Bomb_Hexa);
+        overlay.ShowFullScreen(ad, rewarded, done => order.Add($"closed {done}"));
+        overlay.Update(0, Vector2.Zero, false, false);
+        var cta = AdOverlay.Layout.Cta(540, 960);
+        var at = new Vector2(cta.X + cta.Width / 2, cta.Y + cta.Height / 2);
+        overlay.Update(0, at, true, false);
+        overlay.Update(0, at, false, true);
+        if (rewarded)
+        {
+            Assert.Empty(order);
+            Assert.True(overlay.IsShowingRewarded);
+        }
+        else
+        {
+            Assert.Equal(new[] { "closed True", "open Bomb_Hexa" }, order);
+            Assert.False(overlay.IsShowingFullScreen);
+        }
+    }
+
     private static void Click(AdOverlay overlay)
     {
         var (center, _) = AdOverlay.Layout.CloseButton(540, 960);

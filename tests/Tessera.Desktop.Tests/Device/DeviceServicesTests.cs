@@ -158,6 +158,29 @@ public sealed class DeviceServicesTests : IDisposable
         Assert.False(screen.IsOpen);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(300, 500)]
+    public void TheLeaderboardPanelStaysInTheWindowAboveTheBannerBand(int w, int h)
+    {
+        var panel = LeaderboardOverlay.Panel(w, h);
+        var banner = Tessera.Desktop.Services.Ads.AdOverlay.Layout.Banner(w, h);
+        Assert.True(panel.Y + panel.Height <= banner.Y, $"panel ends at {panel.Y + panel.Height}, banner starts at {banner.Y}");
+        Assert.True(panel.Y > 0 && panel.X >= 0 && panel.X + panel.Width <= w);
+        var (c, r) = LeaderboardOverlay.CloseButton(w, h);
+        Assert.True(c.Y - r >= 0 && c.X + r <= w);
+    }
+
+    [Fact]
+    public void EveryFurtherScoreOnALeaderboardRowNamesItsPlace()
+    {
+        var t = DateTime.UtcNow;
+        Assert.Equal("", LeaderboardOverlay.Runners([("a", 900, t)]));
+        Assert.Equal("2nd 9,310  ·  3rd 4,020", LeaderboardOverlay.Runners([("a", 12480, t), ("a", 9310, t), ("a", 4020, t)]));
+    }
+
     [Fact]
     public void TheBackKeyClosesAnOpenLeaderboardScreenAndOnlyThenReachesTheGame()
     {

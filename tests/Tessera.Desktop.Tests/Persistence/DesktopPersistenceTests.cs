@@ -92,6 +92,9 @@ public sealed class DesktopPersistenceTests : IDisposable
         File.WriteAllText(Path.Combine(_dir, "settings.json"), json);
         var s = PersistenceSettings.Load(_dir, Env());
         Assert.Equal(new PersistenceSettings(), s);
+        // The other services reading the same file at start-up add no second line.
+        Tessera.Desktop.Services.Device.DeviceSettings.Load(_dir, Env());
+        Tessera.Desktop.Services.Ads.AdSimulationSettings.Resolve(new DesktopOptions(), _dir, Env());
         var line = Assert.Single(Log.Lines, l => l.Level == LogLevel.Warning);
         Assert.DoesNotContain("secret", line.Text);
     }

@@ -37,6 +37,38 @@ public sealed class AdUnitTests : AdsTestBase
     }
 
     [Fact]
+    public void AnOutageIsLoggedOnceUntilALoadSucceedsForEachNetworkAndKind()
+    {
+        var ads = MakeManager();
+        var admob = ads.GetUnit("admob")!;
+        var vireo = ads.GetUnit("vireo")!;
+        static int Lines(string part) => Tessera.Runtime.Core.Log.Lines.Count(l => l.Text.Contains(part));
+        ads.TriggerPreloadAd("game_open");
+        // The first failure and every retry after it fail.
+        for (var i = 0; i < 4; i++)
+        {
+            AnswerAll(Admob, false, "interstitial");
+            AnswerAll(Vireo, false, "v-inter");
+            Seconds(16f);
+        }
+        Assert.True(admob.FailedCount[AdType.Interstitial] >= 3);
+        Assert.Equal(1, Lines("admob interstitial failed"));
+        Assert.Equal(1, Lines("vireo v-inter failed"));
+
+        // A fill ends the outage; the next failure starts a new one and is logged.
+        admob.PreloadInterstitialAsync("game_open");
+        AnswerAll(Admob, true, "interstitial");
+        Assert.Equal(1, Lines("admob interstitial loads again"));
+        Assert.True(admob.ShowInterstitial(null));
+        Admob.CloseShowing(rewarded: false);
+        Seconds(1f);
+        admob.PreloadInterstitialAsync("game_open");
+        AnswerAll(Admob, false, "interstitial");
+        Assert.Equal(2, Lines("admob interstitial failed"));
+        Assert.Equal(1, Lines("vireo v-inter failed"));
+    }
+
+    [Fact]
     public void LoadTimeIsReportedInMillisecondsOnTheMonotonicClock()
     {
         var ads = MakeManager();

@@ -72,6 +72,7 @@ public sealed class BoosterTests : IDisposable
     [InlineData("[]", new[] { 200 })]
     [InlineData("[50, \"x\"]", new[] { 200 })]
     [InlineData("[1.5]", new[] { 200 })]
+    [InlineData("[50,{\"\\udc00\":1}]", new[] { 200 })]
     [InlineData("[50,100,200]", new[] { 50, 100, 200 })]
     [InlineData("[100,-40,0]", new[] { 100, 0, 0 })]
     public void A_price_list_reads_as_its_integers_with_negatives_as_0_and_anything_else_as_200(string? text, int[] expected) =>
@@ -140,6 +141,21 @@ public sealed class BoosterTests : IDisposable
         Assert.Equal(expected.OrderBy(c => c), p.Controller.GetCidsIn3x3Radius(Centre(target)).OrderBy(c => c));
     }
 
+    [Theory]
+    // On the cell's centre, and a little to either side, where the rectangle under the point is a
+    // doubled-column position no cell uses.
+    [InlineData(0f)]
+    [InlineData(0.4f)]
+    [InlineData(-0.4f)]
+    public void On_the_hexagonal_board_the_bomb_takes_the_cell_under_it_and_its_six_neighbours(float dx)
+    {
+        int[] around = [408, 406, 410, 307, 309, 507, 509];
+        var p = Open(GameType.Classic_Hexa, board: PlayHost.Board([.. around, 404, 208]));
+        Assert.All(around, cid => Assert.NotNull(p.Controller.GetBlock(cid)));
+        var found = p.Controller.GetCidsIn3x3Radius(Centre(408) + new Vector3(dx, 0, 0));
+        Assert.Equal(around.OrderBy(c => c), found.OrderBy(c => c));
+    }
+
     [Fact]
     public void The_bomb_finds_nothing_below_or_left_of_the_board()
     {
@@ -202,6 +218,46 @@ public sealed class BoosterTests : IDisposable
         Assert.False(p.Controller.IsBombShown);
         Assert.Contains(Sound.BoosterBombCancel, p.Sounds);
         Assert.Equal(500, PlayHost.Data.GameCoin);
+    }
+
+    [Fact]
+    public void The_held_bomb_marks_the_area_it_would_clear_and_lights_the_blocks_in_it()
+    {
+        var p = Open(board: PlayHost.Board([303, 404, 606]));
+        TapUi(BombButton);
+        var from = p.Controller.bomb!.originalPos;
+        p.Host.TouchDownWorld(from);
+        p.Host.TouchMoveWorld(Centre(303) + new Vector3(0.2f, -0.2f, 0));
+        p.Host.FlushTouches();
+        var area = p.Controller.bombArea!;
+        Assert.True(area.GameObject.ActiveSelf);
+        Assert.Equal(Centre(303).X, area.Transform.Position.X, 3);
+        Assert.Equal(Centre(303).Y, area.Transform.Position.Y, 3);
+        Assert.True(p.Controller.GetBlock(303)!.highlightLook!.Enabled);
+        Assert.True(p.Controller.GetBlock(404)!.highlightLook!.Enabled);
+        Assert.False(p.Controller.GetBlock(606)!.highlightLook!.Enabled);
+        // Off the board the mark goes; back at rest nothing stays lit.
+        p.Host.TouchMoveWorld(new Vector3(0, p.Controller.boardRect.Bottom - 1f, 0));
+        p.Host.FlushTouches();
+        Assert.False(area.GameObject.ActiveSelf);
+        Assert.False(p.Controller.GetBlock(303)!.highlightLook!.Enabled);
+        p.Host.TouchUpWorld(new Vector3(0, p.Controller.boardRect.Bottom - 1f, 0));
+        p.Host.FlushTouches();
+        Assert.False(area.GameObject.ActiveSelf);
+        Assert.Equal(BoostController.BarState.BombOut, Bar.BarMode);
+    }
+
+    [Fact]
+    public void The_back_key_puts_an_unused_bomb_away_before_it_pauses()
+    {
+        var p = Open(board: PlayHost.Board([0]), coins: 500);
+        var scene = p.Scene.GetComponent<Popup.GameScene>() ?? p.Scene.AddComponent<Popup.GameScene>();
+        TapUi(BombButton);
+        scene.OnBackKey();
+        Assert.Equal(BoostController.BarState.Rest, Bar.BarMode);
+        Assert.False(p.Controller.IsBombShown);
+        Assert.Equal(500, PlayHost.Data.GameCoin);
+        Assert.False(Bar.TryCancelBomb());
     }
 
     [Fact]

@@ -112,6 +112,30 @@ public sealed class ConfigManagerTests : WorldTest
         Assert.Equal(asFloat, cm.GetFloat("k"));
     }
 
+    /// <summary>
+    /// The configuration and the play settings read an int by one rule: a number no int holds is 0
+    /// for both, said once in the log however often it is read; only an empty or non-number text
+    /// gives the play setting its own fallback.
+    /// </summary>
+    [Theory]
+    [InlineData("3000000000", 0, true)]
+    [InlineData("-1e12", 0, true)]
+    [InlineData("7.9", 7, false)]
+    [InlineData("12", 12, false)]
+    [InlineData("seven", 99, false)]
+    [InlineData("", 99, false)]
+    public void TheConfigurationAndThePlaySettingsReadAnIntAlike(string text, int asPlaySetting, bool logged)
+    {
+        var key = "int_rule_" + text;
+        var remote = new InMemoryRemoteConfigService();
+        remote.Set(key, text);
+        PlatformServices.RemoteConfig = remote;
+        var cm = Make();
+        for (var i = 0; i < 3; i++) Assert.Equal(asPlaySetting, global::Game.PlayConfig.Int(key, 99));
+        if (asPlaySetting != 99) Assert.Equal(asPlaySetting, cm.GetInt(key));
+        Assert.Equal(logged ? 1 : 0, Log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains(key)));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("{broken")]

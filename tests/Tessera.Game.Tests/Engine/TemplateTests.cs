@@ -22,6 +22,28 @@ public class TemplateTests
         Assert.Null(FragmentsReader.Parse("[]"));
     }
 
+    /// <summary>
+    /// A rotation with no block is refused when the content loads, naming the file, group and rotation;
+    /// the group's other rotations cycle without it and later groups keep their group index.
+    /// </summary>
+    [Fact]
+    public void A_rotation_with_no_block_is_left_out_and_named()
+    {
+        Log.Capture = true;
+        Log.ClearCaptured();
+        TemplateData[] t;
+        try { t = FragmentsReader.Parse("[[[[10,1]],[[0,0]],[[10],[1]]],[[[0]]],[[[10]]]]", "Data/Fragments/test")!; }
+        finally { Log.Capture = false; }
+        Assert.Equal(3, t.Length);
+        Assert.Equal(new[] { 1, 0 }, t.Take(2).Select(x => x.NextIndex));     // the two left in group 0 turn into each other
+        Assert.Equal((2, 2), (t[2].TypeIndex, t[2].NextIndex));               // group 1 gave nothing; group 2 keeps its index
+        Assert.All(t, x => Assert.NotEmpty(x.BlockIdArray));
+        var lines = Log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text).ToArray();
+        Assert.Equal(2, lines.Length);
+        Assert.Contains("Data/Fragments/test: group 0 rotation 1 has no block", lines[0]);
+        Assert.Contains("group 1 rotation 0", lines[1]);
+    }
+
     [Fact]
     public void Colour_order_runs_through_each_colour_once_per_six_pieces()
     {

@@ -154,11 +154,12 @@ public sealed class LevelFlowTests : ShellTest
         Assert.True(screen.Won);
         Assert.All(screen._winObjects, o => Assert.True(o.ActiveInHierarchy));
         Assert.All(screen._loseObjects, o => Assert.False(o.ActiveInHierarchy));
-        Assert.Equal("0", screen._targetUi!.TargetItems.Single()._amountText!.Value);
+        Assert.Equal("1/1", screen._targetUi!.TargetItems.Single()._amountText!.Value);
         Assert.Equal(250, Data.GameCoin);
         Assert.Null(UI.GetCurrentScene()!.GetComponentInChildren<GameOverScene>());
 
-        screen.OnBackButton();
+        // Esc on the end screen goes back to the map, as its map button does.
+        Assert.True(UI.HandleBackKey());
         var map = WaitForScreen<LevelScene>();
         if (variant == "season switch mid-level")
             Assert.Equal(1, map.Cells.Single(x => x.Code == "current").Level);
@@ -181,7 +182,7 @@ public sealed class LevelFlowTests : ShellTest
         Assert.False(screen.Won);
         Assert.All(screen._loseObjects, o => Assert.True(o.ActiveInHierarchy));
         Assert.All(screen._winObjects, o => Assert.False(o.ActiveInHierarchy));
-        Assert.Equal("3", screen._targetUi!.TargetItems.Single()._amountText!.Value);
+        Assert.Equal("0/3", screen._targetUi!.TargetItems.Single()._amountText!.Value);
         Assert.Equal(200, Data.GameCoin);
         Assert.Equal(1, LevelSeasonManager.Instance!.CurrentLevel);
 
@@ -216,5 +217,20 @@ public sealed class LevelFlowTests : ShellTest
         var c = WaitForPlay();
         Assert.Equal("endless_level", c.Level!.Name);
         Assert.Equal(-1, c.SeasonIndex);
+    }
+
+    [Theory]
+    [InlineData(true, "Continue")]
+    [InlineData(false, "Start")]
+    public void An_endless_game_reports_play_Continue_when_it_resumes_a_saved_board_and_Start_otherwise(bool saved, string status)
+    {
+        Data.SetTutorialOn(false);
+        Data.GameType = GameType.Default;
+        if (saved) Tessera.Game.Tests.Play.PlayHost.SaveGameText(GameType.Default, Tessera.Game.Tests.Play.PlayHost.Board([0, 1, 2]), "0/-1;0/-1;0/-1;");
+        GameApp.Boot(Host.World);
+        Host.RunUntil(() => UI.GetCurrentScene()?.GetComponentInChildren<GameController>() is { SetupDone: true }, 60 * 20);
+        var play = Assert.Single(Analytics.Events, e => e.Name == "play");
+        Assert.Equal(status, (string?)play.Parameters.Single(p => p.Name == "status").Value);
+        Assert.Equal("Default", (string?)play.Parameters.Single(p => p.Name == "game_type").Value);
     }
 }

@@ -15,6 +15,7 @@ namespace Tessera.Game.Tests.Levels;
 public sealed class LevelViewTests : ShellTest
 {
     private readonly List<bool> _touch = new();
+    private Camera? _camera;
 
     private static Level LevelOf(params Item[] targets) => new() { Name = "t", Type = GameType.Level, Data = [[1]], Targets = targets.ToList() };
 
@@ -23,7 +24,7 @@ public sealed class LevelViewTests : ShellTest
     {
         new GameObject("Managers").AddComponent<LootVomitTargetManager>();
         new GameObject("Log").AddComponent<GameLogger>();
-        new GameObject("Main Camera").AddComponent<Camera>();
+        _camera = new GameObject("Main Camera").AddComponent<Camera>();
         var root = new GameObject("Canvas");
         root.AddComponent<Canvas>();
         root.AddComponent<RectTransform>().Stretch();
@@ -183,5 +184,42 @@ public sealed class LevelViewTests : ShellTest
         Assert.False(map._selectArrow!.ActiveInHierarchy);
         Assert.Empty(map.Cells);
         Assert.Equal("", map._levelText!.Value);
+    }
+
+    [Fact]
+    public void Blocks_cleared_without_flying_still_count_when_the_bar_takes_the_final_tallies()
+    {
+        var bar = LevelTargetUi.BuildTopBar(Canvas());
+        bar.GameObject.SetActive(true);
+        bar.SetLevel(LevelOf(new Item(ItemType.Block, 2, 5)), null);
+        // Two block flights landed; three more blocks of the clear carried items and never flew.
+        Arrive(ItemType.Block, 2, 1);
+        Arrive(ItemType.Block, 2, 2);
+        Assert.Equal("3", bar.TargetItems[0]._amountText!.Value);
+        bar.SyncTo([new Item(ItemType.Block, 2, 5)]);
+        Assert.Equal("0", bar.TargetItems[0]._amountText!.Value);
+        Assert.True(bar.TargetItems[0]._checkMark!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_fixed_path_flight_passes_its_middle_point_lands_on_its_target_and_without_a_camera_ends_at_once()
+    {
+        var canvas = Canvas();
+        var icon = global::Game.UI.UiKit.Picture("Icon", canvas, null, new Vector2(0.5f, 0.5f), new Vector2(50, 50), new Vector2(-300, -500));
+        var target = global::Game.UI.UiKit.Rect("Target", canvas, new Vector2(0.5f, 0.5f), new Vector2(80, 80), new Vector2(200, 600));
+        var item = icon.GameObject.AddComponent<LootVomitItem>();
+        item.Icon = icon;
+        item.Offset = new Vector2(0, 400);
+        item.TweenTime = 1f;
+        var landed = 0;
+        item.FlyTo(target, _ => landed++);
+        Assert.Equal(new Vector2(-300, -100), item.PointAt(0.5f));
+        Host.RunSeconds(1.2f);
+        Assert.Equal(1, landed);
+        Assert.Equal(new Vector2(200, 600), icon.GetComponent<RectTransform>()!.AnchoredPosition);
+
+        _camera!.GameObject.SetActive(false);
+        item.FlyTo(target, _ => landed++);
+        Assert.Equal(2, landed);
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Component;
 using Game;
 using Manager;
+using Tessera.Runtime.Core;
 using Tessera.Runtime.Platform;
 using Tessera.Runtime.Scene;
 
@@ -55,6 +56,23 @@ public sealed class PlayDataTests
         CultureInfo.CurrentCulture = new CultureInfo("tr-TR");
         try { Assert.Equal(path, GameController.GetLevelPath(type)); }
         finally { CultureInfo.CurrentCulture = culture; }
+    }
+
+    /// <summary>A level whose game type is a number no type has is refused when it loads, naming the file.</summary>
+    [Theory]
+    [InlineData(99)]
+    [InlineData(-1)]
+    public void A_level_with_an_undefined_game_type_is_not_loaded(int type)
+    {
+        Log.Capture = true;
+        Log.ClearCaptured();
+        try
+        {
+            Assert.Null(Level.Parse($$"""{"Name":"odd","Type":{{type}},"Data":[[1,1],[1,1]]}""", "Data/Levels/odd"));
+            Assert.Single(Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("Data/Levels/odd") && l.Text.Contains($"Type {type}"));
+            Assert.NotNull(Level.Parse("""{"Name":"fine","Type":2,"Data":[[1,1],[1,1]]}""", "Data/Levels/fine"));
+        }
+        finally { Log.Capture = false; }
     }
 
     [Theory]

@@ -219,6 +219,28 @@ public sealed class ContinueAndPauseTests : ShellTest
         finally { global::Game.UI.PlayScreenHooks.EndGameInProgress = null; }
     }
 
+    private sealed class NoBrowser : Tessera.Runtime.Platform.IUrlOpener
+    {
+        public bool Open(string url) => false;
+    }
+
+    [Fact]
+    public void Privacy_opens_its_page_and_when_nothing_can_the_player_is_told_and_gets_the_address()
+    {
+        var ui = BareScreenManager();
+        var pause = ui.DoShowDialog<PauseDialog>(Dialog.PauseDialog)!;
+        Host.RunSeconds(0.3f);
+        Tap(pause.GameObject, "Panel/Privacy");
+        Assert.Equal(new[] { ExternalLinks.PrivacyAddress }, ((Tessera.Runtime.Platform.InMemoryUrlOpener)Tessera.Runtime.Platform.PlatformServices.UrlOpener).Opened);
+        Assert.Same(pause, ui.TopDialog);
+
+        Tessera.Runtime.Platform.PlatformServices.UrlOpener = new NoBrowser();
+        Tap(pause.GameObject, "Panel/Privacy");
+        var notice = Assert.IsType<NoticeDialog>(ui.TopDialog);
+        Assert.Equal("The privacy page could not be opened.\nIts address is on the clipboard.", notice.Message);
+        Assert.Equal(ExternalLinks.PrivacyAddress, Tessera.Runtime.Platform.PlatformServices.Clipboard.GetText());
+    }
+
     [Fact]
     public void Home_opens_the_menu_without_ending_the_game()
     {

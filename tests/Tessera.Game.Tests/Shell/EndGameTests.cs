@@ -109,6 +109,7 @@ public sealed class EndGameTests : ShellTest
         Boot(GameType.Default, PlayHost.Board(EveryThirdCell()), BigSquares, score: 1234);
         var offer = WaitForOffer();
         Assert.Equal(LevelEndType.NoMoreMove, ((LevelEndData)_events.Single(e => e.Id == EventID.LevelEnded).Param!).EndType);
+        Assert.Equal("Out of moves!", offer._reasonText!.Value);
         Assert.Contains("game_oom_can_continue", Preloaded());
         Assert.DoesNotContain("game_oom", Preloaded());
         Assert.Equal(1, Data.GetIntIndex(DataKey.prepare_to_end, 0));
@@ -207,8 +208,16 @@ public sealed class EndGameTests : ShellTest
         Assert.Equal(type == GameType.Bomb ? LevelEndType.BombExplode : LevelEndType.Timeout, end.EndType);
         if (offered)
         {
-            WaitForOffer();
+            if (type == GameType.Bomb)
+            {
+                // The explosion stays in view before the offer covers the board.
+                Host.RunSeconds(LevelUIController.EXPLOSION_VIEW_SECONDS - 0.2f);
+                Assert.Null(UI.TopDialog);
+                Assert.Equal(1, Data.GetIntIndex(DataKey.prepare_to_end, (int)type));
+            }
+            var offer = WaitForOffer();
             Assert.Contains(reason, Preloaded());
+            Assert.Equal(type == GameType.Bomb ? "The dynamite went off!" : "Time's up!", offer._reasonText!.Value);
             return;
         }
         var screen = WaitForEndScreen();

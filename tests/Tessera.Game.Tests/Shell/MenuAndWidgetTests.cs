@@ -91,6 +91,22 @@ public sealed class MenuAndWidgetTests : ShellTest
         Assert.Equal(8, MenuScene.Modes.Select(m => m.Caption).Distinct().Count());
     }
 
+    [Fact]
+    public void An_advertised_type_opens_once_the_screen_change_under_way_has_finished()
+    {
+        var ui = BareScreenManager();
+        RegisterStandInPlayScreen();
+        ui.DoShowScene(Scene.MenuScene);   // the ad's own flow is changing screens when it closes
+        Assert.True(ui.IsChangingScene);
+        ui.OpenGameMode(GameType.Rotate_Hexa);
+        Host.RunUntil(() => ui.GetCurrentScene()?.GetComponent<GameScene>() != null && !ui.IsChangingScene, 300);
+        Assert.Equal(GameType.Rotate_Hexa, DataManager.Instance.GameType);
+        // The level map opens only while a season is open.
+        ui.OpenGameMode(GameType.Level);
+        Host.RunFrames(60);
+        Assert.NotNull(ui.GetCurrentScene()?.GetComponent<GameScene>());
+    }
+
     private ProgressBar Bar(float min = 0, float max = 100)
     {
         var go = new GameObject("Bar");

@@ -144,5 +144,15 @@ public class MaskSearchDifferentialTests
         small.AddBlock(1);
         Assert.True(spawn.TryMaskSearch(single, -10000, results));
         Assert.Equal(spawn.ReferenceListMaxScore(single, -10000).Select(Describe), results.Select(Describe));
+
+        // An invalid position of the hexagon that is given a block becomes a cell the masks must see.
+        var hex = Hexa(Hex61());
+        var pair = Templates([0, 2]);
+        var hexSpawn = new HexSpawnEngine(config, hex);
+        Assert.True(hexSpawn.TryMaskSearch(pair, -10000, results));
+        hex.AddBlock(2);                 // (0, 2): off the hexagon, next to its cells (0, 4) and (1, 3)
+        Assert.True(hexSpawn.TryMaskSearch(pair, -10000, results));
+        Assert.Equal(hexSpawn.ReferenceListMaxScore(pair, -10000).Select(Describe), results.Select(Describe));
+        Assert.Equal(hex.ReferenceIsSolvable([0, 2]), hex.IsSolvable([0, 2]));
     }
 }

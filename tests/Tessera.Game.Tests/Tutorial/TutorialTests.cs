@@ -239,6 +239,7 @@ public sealed class TutorialTests : IDisposable
     [InlineData("[]")]
     [InlineData("{\"not\":\"an array\"}")]
     [InlineData("broken")]
+    [InlineData("[{\"action\":\"\\ud800\"}]")]          // an escape that makes no valid text
     public void A_script_without_steps_ends_the_tutorial_at_start_up(string script)
     {
         ResourceText.Loader = path => path == TutorialController.CONFIG_PATH ? script : Tessera.Runtime.Resources.Resources.LoadText(path);
@@ -287,11 +288,15 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal(0, p.Count(EventID.LevelEnded));
     }
 
-    [Fact]
-    public void A_turn_step_arms_rotation_and_a_tap_on_the_piece_advances_at_once()
+    [Theory]
+    [InlineData("group_touch")]
+    [InlineData("rotate_button")]
+    public void A_turn_step_arms_rotation_and_a_tap_on_the_piece_advances_at_once(string action)
     {
+        // The classic game has no rotation of its own; a turn step must still be possible.
         ResourceText.Loader = path => path == TutorialController.CONFIG_PATH
-            ? """[{"board":["1,1,1,1,1,1,1,1"],"groups":[[-1,0],[8,0],[-1,0]],"action":"group_touch","group_index":1},{"groups":[[-1,0],[9,0],[-1,0]],"action":"drag","group_index":1,"pointer":{"x":0,"y":0}}]"""
+            ? "[{\"board\":[\"1,1,1,1,1,1,1,1\"],\"groups\":[[-1,0],[8,0],[-1,0]],\"action\":\"" + action + "\",\"group_index\":1},"
+              + "{\"groups\":[[-1,0],[9,0],[-1,0]],\"action\":\"drag\",\"group_index\":1,\"pointer\":{\"x\":0,\"y\":0}}]"
             : Tessera.Runtime.Resources.Resources.LoadText(path);
         var p = OpenTutorial();
         WaitForStepTray();

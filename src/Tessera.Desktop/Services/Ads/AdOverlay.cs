@@ -29,6 +29,7 @@ internal sealed class AdOverlay : IDesktopOverlay
         public Action<bool> OnClosed { get; } = onClosed;
         public float Elapsed;
         public bool PressedClose;
+        public bool PressedCta;
     }
 
     public bool IsOpen => _current != null || _banners.Count > 0;
@@ -58,6 +59,27 @@ internal sealed class AdOverlay : IDesktopOverlay
     }
 
     public void HideBanner(object key) => _banners.RemoveAll(b => b.Key == key);
+
+    /// <summary>
+    /// Opens an advertised game type; called after an interstitial whose "Play now" was pressed has
+    /// closed and its own callback has run (the installer points it at the game's screen manager).
+    /// </summary>
+    public Action<Game.GameType>? OpenMode { get; set; }
+
+    /// <summary>
+    /// "Play now" on an interstitial: the ad closes and the advertised type opens. A rewarded ad has
+    /// no such button: leaving for another game would throw away the continue it pays for.
+    /// </summary>
+    public bool PressPlayNow()
+    {
+        if (_current is not { Rewarded: false } c) return false;
+        _current = null;
+        try { c.OnClosed(true); }
+        catch (Exception e) { Tessera.Runtime.Core.Log.Error($"Ad close handler failed: {e}"); }
+        try { OpenMode?.Invoke(c.Ad.Mode); }
+        catch (Exception e) { Tessera.Runtime.Core.Log.Error($"Opening {c.Ad.Mode} failed: {e}"); }
+        return true;
+    }
 
     /// <summary>Puts an ad on screen; <paramref name="onClosed"/> gets whether it ran its full length (rewarded) — always true for an interstitial.</summary>
     public void ShowFullScreen(HouseAd ad, bool rewarded, Action<bool> onClosed)
@@ -89,11 +111,14 @@ internal sealed class AdOverlay : IDesktopOverlay
         c.Elapsed += dt;
         var close = Layout.CloseButton(_width, _height);
         var over = Vector2.Distance(mouse, close.Center) <= close.Radius;
-        if (mousePressed) c.PressedClose = over;
+        var cta = Layout.Cta(_width, _height);
+        var overCta = !c.Rewarded && Raylib.CheckCollisionPointRec(mouse, cta);
+        if (mousePressed) { c.PressedClose = over; c.PressedCta = overCta; }
         if (mouseReleased)
         {
             if (c.PressedClose && over) Close();
-            c.PressedClose = false;
+            else if (c.PressedCta && overCta) PressPlayNow();
+            c.PressedClose = c.PressedCta = false;
         }
     }
 
@@ -122,6 +147,13 @@ internal sealed class AdOverlay : IDesktopOverlay
             return (new Vector2(card.X + card.Width - r * 1.5f, card.Y + r * 1.5f), r);
         }
 
+        /// <summary>The call-to-action button of a full-screen ad.</summary>
+        public static Rectangle Cta(int w, int h)
+        {
+            var card = Card(w, h);
+            return new Rectangle(card.X + card.Width * 0.22f, card.Y + card.Height * 0.82f, card.Width * 0.56f, card.Height * 0.085f);
+        }
+
         public static Rectangle Banner(int w, int h)
         {
             var bh = Math.Clamp(h * 0.075f, 48, 96);
@@ -144,7 +176,7 @@ internal sealed class AdOverlay : IDesktopOverlay
         DrawArt(ad, new Vector2(r.X + pad + artSize / 2, r.Y + r.Height / 2), artSize * 0.45f, _clock);
         var textX = r.X + pad * 2 + artSize;
         var titleSize = r.Height * 0.34f;
-        Raylib.DrawTextEx(font, "Tessera " + ad.Title, new Vector2(textX, r.Y + pad * 0.8f), titleSize, 1, Ink);
+        Raylib.DrawTextEx(font, "Play " + ad.Title, new Vector2(textX, r.Y + pad * 0.8f), titleSize, 1, Ink);
         Raylib.DrawTextEx(font, ad.Pitch, new Vector2(textX, r.Y + pad * 0.8f + titleSize * 1.1f), MathF.Max(r.Height * 0.24f, Rendering.TextSize.MIN_PIXELS), 1, Soft);
         DrawPill(font, "AD", new Vector2(r.X + r.Width - pad - 22, r.Y + pad + 8), r.Height * 0.2f, ad.Accent, ad.Back);
     }
@@ -165,7 +197,7 @@ internal sealed class AdOverlay : IDesktopOverlay
         var artCenter = new Vector2(card.X + card.Width / 2, card.Y + card.Height * 0.36f);
         DrawArt(c.Ad, artCenter, card.Width * 0.26f, _clock);
 
-        var title = "Tessera " + c.Ad.Title;
+        var title = c.Ad.Title;
         var titleSize = 8.5f * u;
         var tw = Raylib.MeasureTextEx(font, title, titleSize, 1).X;
         Raylib.DrawTextEx(font, title, new Vector2(card.X + (card.Width - tw) / 2, card.Y + card.Height * 0.62f), titleSize, 1, Ink);
@@ -175,9 +207,14 @@ internal sealed class AdOverlay : IDesktopOverlay
         pw = Raylib.MeasureTextEx(font, c.Ad.Pitch, pitchSize, 1).X;
         Raylib.DrawTextEx(font, c.Ad.Pitch, new Vector2(card.X + (card.Width - pw) / 2, card.Y + card.Height * 0.62f + titleSize * 1.3f), pitchSize, 1, Soft);
 
-        var cta = new Rectangle(card.X + card.Width * 0.22f, card.Y + card.Height * 0.82f, card.Width * 0.56f, card.Height * 0.085f);
-        Raylib.DrawRectangleRounded(cta, 0.5f, 12, c.Ad.Accent);
-        var ctaText = c.Rewarded && c.Elapsed >= REWARDED_SECONDS ? "Reward earned" : "Play now";
+        var cta = Layout.Cta(_width, _height);
+        cta.Y += lift;
+        // A rewarded ad's band only says where the mode is: it is not a button (see PressPlayNow).
+        var ctaColor = c.Rewarded ? new Color(c.Ad.Accent.R, c.Ad.Accent.G, c.Ad.Accent.B, (byte)120) : c.Ad.Accent;
+        Raylib.DrawRectangleRounded(cta, 0.5f, 12, ctaColor);
+        var ctaText = !c.Rewarded ? "Play now"
+            : c.Elapsed >= REWARDED_SECONDS ? "Reward earned"
+            : c.Ad.Mode == Game.GameType.Level ? "In the menu: Levels" : "In the menu: Game Modes";
         var ctaSize = cta.Height * 0.46f;
         var cw = Raylib.MeasureTextEx(font, ctaText, ctaSize, 1).X;
         Raylib.DrawTextEx(font, ctaText, new Vector2(cta.X + (cta.Width - cw) / 2, cta.Y + (cta.Height - ctaSize) / 2), ctaSize, 1, c.Ad.Back);

@@ -21,23 +21,13 @@ public sealed record AdSimulationSettings(double LatencyMin, double LatencyMax, 
     {
         env ??= Environment.GetEnvironmentVariable;
         var s = Default;
-        var file = configFolder == null ? null : Path.Combine(configFolder, "settings.json");
-        if (file != null && File.Exists(file))
+        if (SettingsFile.Read(configFolder) is { } root)
         {
-            try
-            {
-                using var doc = Manager.JsonText.ParseDocument(File.ReadAllText(file));
-                var root = doc.RootElement;
-                if (root.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
-                if (root.TryGetProperty("ad_latency", out var lat))
-                    s = WithLatency(s, lat.ValueKind == JsonValueKind.String ? lat.GetString() : lat.GetRawText(), $"\"ad_latency\" in {file}");
-                if (root.TryGetProperty("ad_fill", out var fill))
-                    s = WithFill(s, fill.ValueKind == JsonValueKind.String ? fill.GetString() : fill.GetRawText(), $"\"ad_fill\" in {file}");
-            }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Settings file {file} could not be read for the ad simulation; the built-in values serve.");
-            }
+            var file = Path.Combine(configFolder!, SettingsFile.FileName);
+            if (root.TryGetProperty("ad_latency", out var lat))
+                s = WithLatency(s, lat.ValueKind == JsonValueKind.String ? lat.GetString() : lat.GetRawText(), $"\"ad_latency\" in {file}");
+            if (root.TryGetProperty("ad_fill", out var fill))
+                s = WithFill(s, fill.ValueKind == JsonValueKind.String ? fill.GetString() : fill.GetRawText(), $"\"ad_fill\" in {file}");
         }
         if (env("TESSERA_AD_LATENCY") is { Length: > 0 } envLatency) s = WithLatency(s, envLatency, "TESSERA_AD_LATENCY");
         if (env("TESSERA_AD_FILL") is { Length: > 0 } envFill) s = WithFill(s, envFill, "TESSERA_AD_FILL");

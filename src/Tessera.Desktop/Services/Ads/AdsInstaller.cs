@@ -28,6 +28,9 @@ public static class AdsInstaller
         var second = new SimulatedNetwork(sim.LatencyMin, sim.LatencyMax, sim.FillRate, seed + 1) { Online = Online };
         PlatformServices.Admob = new SimulatedAdmobSdk(first, overlay);
         PlatformServices.Vireo = new SimulatedVireoSdk(second, overlay);
+        overlay.OpenMode = type => Manager.UIManager.Instance?.OpenGameMode(type);
+        HouseAds.CurrentType = () => Game.GameController.Current is { SetupDone: true } c ? c.Level?.Type : null;
+        HouseAds.SeasonsOpen = () => Popup.MenuScene.ActiveSeasonEnd?.Invoke() != null;
         DesktopOverlays.Add(overlay);
     }
 }

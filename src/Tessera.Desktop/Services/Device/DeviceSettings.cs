@@ -20,32 +20,21 @@ internal sealed record DeviceSettings
     {
         env ??= Environment.GetEnvironmentVariable;
         var s = new DeviceSettings();
-        var file = configFolder == null ? null : Path.Combine(configFolder, "settings.json");
-        if (file != null && File.Exists(file))
+        if (SettingsFile.Read(configFolder) is { } root)
         {
-            try
+            var ids = new Dictionary<GameType, string>();
+            if (root.TryGetProperty("leaderboard_ids", out var lb) && lb.ValueKind == JsonValueKind.Object)
+                foreach (var p in lb.EnumerateObject())
+                    if (Enum.TryParse<GameType>(p.Name, out var type) && Enum.IsDefined(type) && type != GameType.Level
+                        && p.Value.ValueKind == JsonValueKind.String && p.Value.GetString() is { Length: > 0 } id)
+                        ids[type] = id;
+            s = s with
             {
-                using var doc = Manager.JsonText.ParseDocument(File.ReadAllText(file));
-                var root = doc.RootElement;
-                if (root.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
-                var ids = new Dictionary<GameType, string>();
-                if (root.TryGetProperty("leaderboard_ids", out var lb) && lb.ValueKind == JsonValueKind.Object)
-                    foreach (var p in lb.EnumerateObject())
-                        if (Enum.TryParse<GameType>(p.Name, out var type) && Enum.IsDefined(type) && type != GameType.Level
-                            && p.Value.ValueKind == JsonValueKind.String && p.Value.GetString() is { Length: > 0 } id)
-                            ids[type] = id;
-                s = s with
-                {
-                    StoreAddress = Str(root, "store_address"),
-                    PackageId = Str(root, "package_id"),
-                    PrivacyAddress = Str(root, "privacy_address"),
-                    LeaderboardIds = ids,
-                };
-            }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Settings file {file} could not be read for the device settings; built-in values serve.");
-            }
+                StoreAddress = Str(root, "store_address"),
+                PackageId = Str(root, "package_id"),
+                PrivacyAddress = Str(root, "privacy_address"),
+                LeaderboardIds = ids,
+            };
         }
         if (env("TESSERA_STORE_ADDRESS") is { Length: > 0 } store) s = s with { StoreAddress = store };
         if (env("TESSERA_PRIVACY_ADDRESS") is { Length: > 0 } privacy) s = s with { PrivacyAddress = privacy };

@@ -38,18 +38,25 @@ internal sealed class LeaderboardOverlay : IDesktopOverlay
 
     public void OnBackKey() => Close();
 
+    /// <summary>
+    /// The panel: centred in the window above the banner ad's band (the game keeps that band free
+    /// too), portrait-shaped, never taller than the space left.
+    /// </summary>
     internal static Rectangle Panel(int w, int h)
     {
-        var pw = Math.Min(w * 0.9f, h * 0.6f);
-        var ph = Math.Min(h * 0.86f, pw * 1.6f);
-        return new Rectangle((w - pw) / 2, (h - ph) / 2, pw, ph);
+        var free = h - Services.Ads.AdOverlay.Layout.Banner(w, h).Height;
+        var pw = Math.Min(w * 0.9f, free * 0.62f);
+        var ph = Math.Min(free * 0.88f, pw * 1.6f);
+        return new Rectangle((w - pw) / 2, (free - ph) / 2, pw, ph);
     }
 
+    /// <summary>The close button, at the right end of the title band.</summary>
     internal static (Vector2 Center, float Radius) CloseButton(int w, int h)
     {
         var p = Panel(w, h);
-        var r = Math.Max(16, p.Width * 0.05f);
-        return (new Vector2(p.X + p.Width - r * 1.6f, p.Y + r * 1.6f), r);
+        var u = p.Width / 100f;
+        var r = Math.Max(16, 4.6f * u);
+        return (new Vector2(p.X + p.Width - 4 * u - r * 1.3f, p.Y + 3 * u), r);
     }
 
     public void Update(float realDeltaSeconds, Vector2 mouse, bool mousePressed, bool mouseReleased)
@@ -68,43 +75,76 @@ internal sealed class LeaderboardOverlay : IDesktopOverlay
         }
     }
 
-    private static readonly Color Back = new(30, 36, 62, 255);
+    // The game's own panel colours, so the screen reads as one of its dialogs.
+    private static readonly Color Back = new(0x24, 0x2B, 0x5E, 255);
+    private static readonly Color Row = new(0x1C, 0x22, 0x4E, 255);
+    private static readonly Color Band = new(0x48, 0xA9, 0xFB, 255);
     private static readonly Color Ink = new(244, 241, 234, 255);
-    private static readonly Color Soft = new(244, 241, 234, 150);
-    private static readonly Color Gold = new(255, 196, 64, 255);
+    private static readonly Color Soft = new(0x8E, 0x9B, 0xE0, 255);
+    private static readonly Color Gold = new(0xFE, 0xCA, 0x57, 255);
 
+    private static string N(long v) => v.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>"2nd 900 · 3rd 640": the further best scores, each with its place.</summary>
+    internal static string Runners(IReadOnlyList<(string Player, long Score, DateTime ReportedUtc)> best)
+    {
+        string[] places = ["1st", "2nd", "3rd", "4th", "5th"];
+        return string.Join("  ·  ", best.Select((b, i) => (b, i)).Skip(1).Select(x => $"{(x.i < places.Length ? places[x.i] : $"{x.i + 1}th")} {N(x.b.Score)}"));
+    }
+
+    private static void Text(Font font, string text, float x, float centreY, float size, Color color, bool right = false)
+    {
+        var m = Raylib.MeasureTextEx(font, text, size, 1);
+        Raylib.DrawTextEx(font, text, new Vector2(right ? x - m.X : x, centreY - m.Y / 2), size, 1, color);
+    }
+
+    /// <summary>Draws with the game's bold font, as the game's own panels are written.</summary>
     public void Draw(int windowWidth, int windowHeight, Font font)
     {
         _width = Math.Max(1, windowWidth);
         _height = Math.Max(1, windowHeight);
         if (!IsOpen) return;
+        font = DesktopOverlays.BoldFont ?? font;
         var fade = Math.Clamp(_shown / 0.2f, 0, 1);
         Raylib.DrawRectangle(0, 0, _width, _height, new Color(8, 10, 20, (int)(200 * fade)));
         var p = Panel(_width, _height);
-        Raylib.DrawRectangleRounded(p, 0.05f, 12, Back);
         var u = p.Width / 100f;
-        Raylib.DrawTextEx(font, "Best scores", new Vector2(p.X + 7 * u, p.Y + 6 * u), 8 * u, 1, Ink);
+        Raylib.DrawRectangleRounded(p, 0.05f, 12, Back);
+        var band = new Rectangle(p.X + 4 * u, p.Y - 3 * u, p.Width - 8 * u, 12 * u);
+        Raylib.DrawRectangleRounded(band, 0.3f, 8, Band);
+        var title = "BEST SCORES";
+        var tm = Raylib.MeasureTextEx(font, title, 6 * u, 1);
+        Raylib.DrawTextEx(font, title, new Vector2(band.X + (band.Width - tm.X) / 2, band.Y + (band.Height - tm.Y) / 2), 6 * u, 1, Ink);
         var (c, r) = CloseButton(_width, _height);
         Raylib.DrawCircleV(c, r, new Color(0, 0, 0, 110));
         var d = r * 0.42f;
         Raylib.DrawLineEx(c - new Vector2(d, d), c + new Vector2(d, d), Math.Max(2, r * 0.14f), Ink);
         Raylib.DrawLineEx(c + new Vector2(-d, d), c + new Vector2(d, -d), Math.Max(2, r * 0.14f), Ink);
 
-        var y = p.Y + 20 * u;
-        var rowH = (p.Height - 26 * u) / Math.Max(1, _rows.Count);
+        var y = p.Y + 13 * u;
+        var rowH = (p.Y + p.Height - 4 * u - y) / Math.Max(1, _rows.Count);
+        var gap = Math.Min(2 * u, rowH * 0.12f);
         foreach (var (label, best) in _rows)
         {
-            Raylib.DrawRectangleRounded(new Rectangle(p.X + 5 * u, y, p.Width - 10 * u, rowH - 2 * u), 0.25f, 8, new Color(255, 255, 255, 14));
-            Raylib.DrawTextEx(font, label, new Vector2(p.X + 9 * u, y + rowH * 0.2f), 4.6f * u, 1, Ink);
-            var top = best.Count > 0 ? best[0].Score.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) : "—";
-            var size = 6f * u;
-            var tw = Raylib.MeasureTextEx(font, top, size, 1).X;
-            Raylib.DrawTextEx(font, top, new Vector2(p.X + p.Width - 9 * u - tw, y + rowH * 0.15f), size, 1, best.Count > 0 ? Gold : Soft);
+            var row = new Rectangle(p.X + 5 * u, y, p.Width - 10 * u, rowH - gap);
+            Raylib.DrawRectangleRounded(row, 0.25f, 8, Row);
+            var mid = row.Y + row.Height / 2;
+            var big = Math.Min(5f * u, row.Height * 0.42f);
+            var small = Math.Min(3.4f * u, row.Height * 0.28f);
+            var left = row.X + 4 * u;
+            var right = row.X + row.Width - 4 * u;
             if (best.Count > 1)
             {
-                var rest = string.Join("   ", best.Skip(1).Select(b => b.Score.ToString("N0", System.Globalization.CultureInfo.InvariantCulture)));
-                Raylib.DrawTextEx(font, rest, new Vector2(p.X + 9 * u, y + rowH * 0.2f + 5.4f * u), 3.4f * u, 1, Soft);
+                Text(font, label, left, mid - row.Height * 0.2f, big, Ink);
+                Text(font, Runners(best), left, mid + row.Height * 0.22f, small, Soft);
             }
+            else Text(font, label, left, mid, big, Ink);
+            if (best.Count > 0)
+            {
+                Text(font, "BEST", right, mid - row.Height * 0.24f, small, Soft, right: true);
+                Text(font, N(best[0].Score), right, mid + row.Height * 0.12f, big * 1.1f, Gold, right: true);
+            }
+            else Text(font, "no score yet", right, mid, small, Soft, right: true);
             y += rowH;
         }
     }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tessera.Runtime.Core;
+using Tessera.Desktop.Services;
 
 namespace Tessera.Desktop.Services.Persistence;
 
@@ -10,7 +11,7 @@ namespace Tessera.Desktop.Services.Persistence;
 /// </summary>
 public sealed record PersistenceSettings
 {
-    public const string FileName = "settings.json";
+    public const string FileName = SettingsFile.FileName;
 
     /// <summary>Private part of the checksum key material; null: the built-in one.</summary>
     public string? ChecksumPrivateKey { get; init; }
@@ -37,30 +38,17 @@ public sealed record PersistenceSettings
     {
         env ??= Environment.GetEnvironmentVariable;
         var s = new PersistenceSettings();
-        var file = configFolder == null ? null : Path.Combine(configFolder, FileName);
-        if (file != null && File.Exists(file))
+        if (SettingsFile.Read(configFolder) is { } root)
         {
-            try
+            s = s with
             {
-                using var doc = Manager.JsonText.ParseDocument(File.ReadAllText(file));
-                var root = doc.RootElement;
-                if (root.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
-                s = s with
-                {
-                    ChecksumPrivateKey = Str(root, "checksum_private_key"),
-                    ChecksumKeys = StrArray(root, "checksum_keys"),
-                    ConfigUrl = Str(root, "config_url"),
-                    LegacyPrefsDir = Str(root, "legacy_prefs_dir"),
-                    DeveloperOptions = root.TryGetProperty("developer_options", out var dev) && dev.ValueKind == JsonValueKind.True,
-                    ConfigFetchTimeoutMs = root.TryGetProperty("config_fetch_timeout_ms", out var t) && t.TryGetInt32(out var ms) && ms > 0 ? ms : s.ConfigFetchTimeoutMs,
-                };
-            }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-            {
-                // The message names the file only: its content may hold key material.
-                Log.Warning($"Settings file {file} ignored: it is not a readable JSON object.");
-                s = new PersistenceSettings();
-            }
+                ChecksumPrivateKey = Str(root, "checksum_private_key"),
+                ChecksumKeys = StrArray(root, "checksum_keys"),
+                ConfigUrl = Str(root, "config_url"),
+                LegacyPrefsDir = Str(root, "legacy_prefs_dir"),
+                DeveloperOptions = root.TryGetProperty("developer_options", out var dev) && dev.ValueKind == JsonValueKind.True,
+                ConfigFetchTimeoutMs = root.TryGetProperty("config_fetch_timeout_ms", out var t) && t.TryGetInt32(out var ms) && ms > 0 ? ms : s.ConfigFetchTimeoutMs,
+            };
         }
         var pk = env("TESSERA_CHECKSUM_PRIVATE_KEY");
         var keys = env("TESSERA_CHECKSUM_KEYS");

@@ -84,7 +84,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveHealth, IDisp
         }
         catch (Exception e) when (IsDamage(e))
         {
-            store.Recover(e is InvalidDataException ? e.Message : $"{e.Message} (SQLite error {((SqliteException)e).SqliteErrorCode})");
+            store.Recover(e.Message);
         }
         catch (SqliteException e)
         {

@@ -15,6 +15,8 @@ public sealed class BoostBomb : Behaviour, IInteractable
     public Vector3 originalPos;
     public Vector3 pivotPos;
     public bool isSelect;
+    /// <summary>The mark over the cells the held bomb would clear; it goes when the bomb goes.</summary>
+    public GameObject? area;
     private bool _started;
 
     public bool IsSelect
@@ -71,6 +73,7 @@ public sealed class BoostBomb : Behaviour, IInteractable
     public void Hide()
     {
         isSelect = false;
+        area?.SetActive(false);
         Tweens.KillAll(Transform);
         Transform.LocalScale = Vector3.One;
         SetOriginalPosition();

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Component;
 using Manager;
-using Tessera.Runtime.Rendering;
 using Popup;
+using Tessera.Runtime.Rendering;
 using Tessera.Runtime.Scene;
 using Tessera.Runtime.UI;
 
@@ -140,6 +140,15 @@ public sealed class BoostController : Behaviour
         var c = Controller;
         if (c != null && c.IsBombExploding) return;
         BackToRest();
+    }
+
+    /// <summary>The back key while the bomb is out (and not held or going off): puts it away; false when there is nothing to put away.</summary>
+    public bool TryCancelBomb()
+    {
+        var c = Controller;
+        if (_state != BarState.BombOut || _bombHolder == null || _bombHolder.IsSelect || (c != null && c.IsBombExploding)) return false;
+        BackToRest();
+        return true;
     }
 
     /// <summary>The switch: paid first, and only a paid switch replaces the tray.</summary>

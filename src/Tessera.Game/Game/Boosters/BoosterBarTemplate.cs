@@ -31,8 +31,8 @@ public static class BoosterBarTemplate
     public const float LANDSCAPE_BUTTONS_TOP = -872f;
 
     /// <summary>A landscape place in the left column: <paramref name="dx"/> from its centre line, top edge at <paramref name="top"/>.</summary>
-    public static RectPlacement LeftColumn(Vector2 size, float dx, float top) =>
-        new(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0.5f, 1f), new Vector2(LANDSCAPE_COLUMN_X + dx, top), size);
+    public static RectPlacement LeftColumn(Vector2 size, float dx, float top, float scale = 1f) =>
+        new(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0.5f, 1f), new Vector2(LANDSCAPE_COLUMN_X + dx, top), size, scale);
 
     /// <summary>Adds the bar to <paramref name="uiRoot"/> and the bomb piece to <paramref name="sceneRoot"/>, and wires both to the controller.</summary>
     public static BoostController Build(GameObject uiRoot, GameObject sceneRoot, GameController controller)
@@ -81,6 +81,26 @@ public static class BoosterBarTemplate
         var piece = bombGo.AddComponent<BoostBomb>();
         piece.touchRadius = 1f;
         bombGo.SetActive(false);
+
+        var blastGo = new GameObject("BombBlast", sceneRoot.Transform);
+        var blastSr = blastGo.AddComponent<SpriteRenderer>();
+        blastSr.Sprite = SpriteIds.FX_BOMB_EXPLODE;
+        var blast = blastGo.AddComponent<BombBlast>();
+        blastSr.Size = new Vector2(blast.size, blast.size);
+        blastSr.SortingOrder = EffectController.EFFECT_ORDER + 10;
+        blast.picture = blastSr;
+        blastGo.SetActive(false);
+        controller.bombBlast = blast;
+
+        var areaGo = new GameObject("BombArea", sceneRoot.Transform);
+        var area = areaGo.AddComponent<SpriteRenderer>();
+        area.Sprite = SpriteIds.CELL_SQUARE_HIGHLIGHT;
+        area.Color = UiKit.Orange with { A = 0.85f };
+        // Over the cells, under the pieces and the bomb.
+        area.SortingOrder = GameController.PIECE_Z_ORDER - 10;
+        areaGo.SetActive(false);
+        controller.bombArea = area;
+        piece.area = areaGo;
 
         var boost = bar.GameObject.AddComponent<BoostController>();
         boost._bombButton = bomb;

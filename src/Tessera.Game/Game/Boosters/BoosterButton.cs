@@ -94,7 +94,7 @@ public sealed class BoosterButton : Behaviour
         if (string.IsNullOrWhiteSpace(text)) return [DEFAULT_PRICE];
         try
         {
-            using var doc = JsonDocument.Parse(text);
+            using var doc = Manager.JsonText.ParseDocument(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Array) return [DEFAULT_PRICE];
             var list = new List<int>();
             foreach (var e in doc.RootElement.EnumerateArray())

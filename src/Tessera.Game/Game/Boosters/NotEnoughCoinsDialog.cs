@@ -55,15 +55,9 @@ public sealed class NotEnoughCoinsDialog : BaseDialog
             _messageText.Value = string.Format(CultureInfo.InvariantCulture, "This booster costs {0:N0} coins.\nYou need {1:N0} more.", price, missing);
     }
 
-    protected override void OnEnable()
+    protected override void Start()
     {
-        if (_adButton != null) _adButton._onRewarededShown += OnRewarded;
         if (_rewardText != null) _rewardText.Value = string.Format(CultureInfo.InvariantCulture, "+{0:N0}", RewardCoins);
-    }
-
-    protected override void OnDisable()
-    {
-        if (_adButton != null) _adButton._onRewarededShown -= OnRewarded;
     }
 
     /// <summary>The ad's result: a watched ad credits the coins once and closes the notice.</summary>
@@ -92,6 +86,7 @@ public sealed class NotEnoughCoinsDialog : BaseDialog
         dialog._rewardText = UiKit.Label("Amount", reward.Transform, "+40", new Vector2(0f, 0.5f), new Vector2(100, 56), new Vector2(64, 0), 38, UiKit.Night, align: TextAlign.Left);
         var ad = watch.GameObject.AddComponent<RewardedAdButton>();
         ad._placement = PLACEMENT;
+        ad._onRewarededShown += dialog.OnRewarded;
         dialog._adButton = ad;
         UiKit.ButtonBox("Close", p, DialogParts.Bottom, new Vector2(360, 100), new Vector2(0, 40), UiKit.PanelDeep, "NO THANKS", dialog.OnButtonCloseTouched, null, 36);
         return DialogParts.Finish(dialog, panel).GameObject;

@@ -66,7 +66,7 @@ public abstract partial class BaseGameEngine : IGameEngine
 
     public virtual string GetDebugLog() => "";
 
-    /// <summary>Changes whenever the board's shape or lines are rebuilt (cached bit layouts check it).</summary>
+    /// <summary>Changes whenever the board's shape or lines are rebuilt, or an invalid position becomes a cell (cached bit layouts check it).</summary>
     internal int LayoutVersion { get; private set; }
 
     /// <summary>The line of a family through a position and the position's slot there (null, −1 = none).</summary>
@@ -223,6 +223,8 @@ public abstract partial class BaseGameEngine : IGameEngine
     private void SetState(int cid, CellState state)
     {
         ref var s = ref _boardStateMap[cid];
+        // An invalid position that becomes a cell may lie outside a compact bit layout.
+        if (s == CellState.Invalid && state != CellState.Invalid) LayoutVersion++;
         if (s == CellState.Filled) _filledCount--;
         if (state == CellState.Filled) _filledCount++;
         s = state;

@@ -20,11 +20,10 @@ internal sealed class BoardMasks
 
     private readonly BaseGameEngine _engine;
     private readonly int[] _bitOf;
-    private readonly int[] _outside;
     private readonly BlockLine[] _lines;
     private readonly Dictionary<int[], TemplateMasks> _templates = new(ReferenceEqualityComparer.Instance);
 
-    private BoardMasks(BaseGameEngine engine, int[] cids, bool grid, BoardCell[] dirs, int[] outside, BlockLine[] lines)
+    private BoardMasks(BaseGameEngine engine, int[] cids, bool grid, BoardCell[] dirs, BlockLine[] lines)
     {
         _engine = engine;
         Version = engine.LayoutVersion;
@@ -32,7 +31,6 @@ internal sealed class BoardMasks
         Cols = engine.ColumnSize;
         IsGrid = grid;
         Cids = cids;
-        _outside = outside;
         _lines = lines;
         _bitOf = new int[Rows * 100];
         Array.Fill(_bitOf, -1);
@@ -85,7 +83,21 @@ internal sealed class BoardMasks
         var valid = engine.ValidCellSet;
         ValidCount = valid.Count;
         Anchors = valid.ToArray();
+        AnchorsInBitOrder = grid;
+        for (var i = 1; i < Anchors.Length && AnchorsInBitOrder; i++) AnchorsInBitOrder = Anchors[i] > Anchors[i - 1];
+        foreach (var a in Anchors) AnchorsInBitOrder &= BitOf(a) >= 0;
     }
+
+    /// <summary>
+    /// Grid layouts whose anchors ascend: the bit order of the anchors is their order, so the
+    /// placements that fit can be found for all anchors at once by shifting the free cells.
+    /// </summary>
+    public bool AnchorsInBitOrder { get; }
+
+    /// <summary>Grid layouts: the cells of <paramref name="x"/> moved one column left, one row down, one row up.</summary>
+    public ulong ShiftLeft(ulong x) => (x >> 1) & ~ColumnLast;
+    public ulong ShiftDown(ulong x) => Cols >= 64 ? 0 : (x << Cols) & AllBits;
+    public ulong ShiftUp(ulong x) => Cols >= 64 ? 0 : x >> Cols;
 
     /// <summary>The engine's layout version this was made from.</summary>
     public int Version { get; }
@@ -144,17 +156,11 @@ internal sealed class BoardMasks
         row >= 0 && col >= 0 && row < Rows && col < Cols ? _bitOf[row * 100 + col] : -1;
 
     /// <summary>
-    /// Whether the layout still describes the engine's board: same shape and lines, same valid
-    /// cells, and every position outside it still invalid.
+    /// Whether the layout still describes the engine's board: same shape and lines and valid cells,
+    /// no invalid position turned into a cell since (so every position outside it is still invalid).
     /// </summary>
-    public bool Matches(BaseGameEngine engine)
-    {
-        if (!ReferenceEquals(engine, _engine) || engine.LayoutVersion != Version || engine.ValidCellSet.Count != ValidCount) return false;
-        var states = engine.States;
-        foreach (var cid in _outside)
-            if (states[cid] != CellState.Invalid) return false;
-        return true;
-    }
+    public bool Matches(BaseGameEngine engine) =>
+        ReferenceEquals(engine, _engine) && engine.LayoutVersion == Version && engine.ValidCellSet.Count == ValidCount;
 
     /// <summary>The layout of the engine's board as it is now; null when it does not fit in 64 bits.</summary>
     public static BoardMasks? Build(BaseGameEngine engine, BoardCell[] dirs)
@@ -164,20 +170,18 @@ internal sealed class BoardMasks
         var states = engine.States;
         var grid = rows * cols <= MAX_BITS;
         var cids = new List<int>(MAX_BITS);
-        var outside = new List<int>();
         for (var r = 0; r < rows; r++)
             for (var c = 0; c < cols; c++)
             {
                 var cid = r * 100 + c;
                 if (grid || states[cid] != CellState.Invalid) cids.Add(cid);
-                else outside.Add(cid);
             }
         if (cids.Count > MAX_BITS) return null;
         var lines = new List<BlockLine>();
         foreach (var line in engine.AllLines)
             if (line.MaxBlockCount > 0) lines.Add(line);
         if (lines.Count > 64) return null;
-        return new BoardMasks(engine, cids.ToArray(), grid, dirs, outside.ToArray(), lines.ToArray());
+        return new BoardMasks(engine, cids.ToArray(), grid, dirs, lines.ToArray());
     }
 
     /// <summary>Grid layouts: the cells of <paramref name="x"/> moved one column right (none wraps into the next row).</summary>
@@ -228,6 +232,8 @@ internal sealed class BoardMasks
             var masks = new List<ulong>();
             var touches = new List<ulong>();
             var firsts = new List<int>();
+            var connected = new List<bool>();
+            var layers = new List<ulong[]>();
             foreach (var a in layout.Anchors)
             {
                 if (!TryMask(layout, rows, cols, a / 100, a % 100, out var mask, out var first, out var distinct)) continue;
@@ -238,6 +244,8 @@ internal sealed class BoardMasks
                 for (var bits = mask; bits != 0; bits &= bits - 1) touch |= layout.LinesOf[BitOperations.TrailingZeroCount(bits)];
                 touches.Add(touch);
                 firsts.Add(first);
+                connected.Add(IsConnected(layout, mask));
+                AddLayers(layout, mask, layers);
             }
             var firstAnchors = new List<int>();
             var firstMasks = new List<ulong>();
@@ -261,10 +269,27 @@ internal sealed class BoardMasks
                         anywhere.Add(mask);
                     }
             }
+            if (layout.AnchorsInBitOrder)
+            {
+                PlacementAt = new int[MAX_BITS];
+                Array.Fill(PlacementAt, -1);
+                for (var i = 0; i < anchors.Count; i++)
+                {
+                    var bit = layout.BitOf(anchors[i]);
+                    PlacementAt[bit] = i;
+                    Origins |= 1UL << bit;
+                }
+                Offsets = new int[n];
+                for (var k = 0; k < n; k++) Offsets[k] = rows[k] * layout.Cols + cols[k];
+            }
+            LayerCount = layers.Count == 0 ? 0 : layers.Max(l => l.Length);
+            Layers = new ulong[layers.Count * LayerCount];
+            for (var i = 0; i < layers.Count; i++) layers[i].CopyTo(Layers, i * LayerCount);
             Anchors = [.. anchors];
             Masks = [.. masks];
             Touches = [.. touches];
             FirstBits = [.. firsts];
+            Connected = [.. connected];
             Anywhere = [.. anywhere];
             FirstAnchors = [.. firstAnchors];
             FirstMasks = [.. firstMasks];
@@ -277,17 +302,70 @@ internal sealed class BoardMasks
         public int[] Anchors { get; } = [];
         public ulong[] Masks { get; } = [];
 
+        /// <summary>
+        /// Layouts with anchors in bit order: the anchor bits that have a placement, the placement of
+        /// each bit (−1 none), and each block's bit offset from the anchor. A placement fits where the
+        /// free cells shifted back by every offset still hold its anchor bit.
+        /// </summary>
+        public ulong Origins { get; }
+        public int[]? PlacementAt { get; }
+        public int[] Offsets { get; } = [];
+
         /// <summary>Per placement: the lines its cells are members of.</summary>
         public ulong[] Touches { get; } = [];
 
         /// <summary>Per placement: the bit of block 0.</summary>
         public int[] FirstBits { get; } = [];
 
+        /// <summary>
+        /// Per placement, <see cref="LayerCount"/> masks: layer k holds the cells that neighbour more
+        /// than k of its cells. A sum over its cells of their neighbours in a set S is then the sum of
+        /// popcount(layer AND S) over the layers.
+        /// </summary>
+        public ulong[] Layers { get; } = [];
+        public int LayerCount { get; }
+
+        private static void AddLayers(BoardMasks layout, ulong mask, List<ulong[]> into)
+        {
+            Span<ulong> layer = stackalloc ulong[8];
+            layer.Clear();
+            var count = 0;
+            for (var bits = mask; bits != 0; bits &= bits - 1)
+            {
+                // Carry the cell's neighbours up through the layers, as one adds 1 to a counter per cell.
+                var carry = layout.Neighbours[BitOperations.TrailingZeroCount(bits)];
+                for (var k = 0; carry != 0; k++)
+                {
+                    if (k == layer.Length) return;
+                    var next = layer[k] & carry;
+                    layer[k] |= carry;
+                    carry = next;
+                    count = Math.Max(count, k + 1);
+                }
+            }
+            into.Add(layer[..count].ToArray());
+        }
+
+        /// <summary>Per placement: whether its cells are joined through neighbours of the layout.</summary>
+        public bool[] Connected { get; } = [];
+
         public ulong[] Anywhere { get; } = [];
 
         /// <summary>Placements with block 0 on each anchor, in anchor order (those that cannot fit left out).</summary>
         public int[] FirstAnchors { get; } = [];
         public ulong[] FirstMasks { get; } = [];
+
+        private static bool IsConnected(BoardMasks layout, ulong mask)
+        {
+            if (mask == 0) return true;
+            var reached = mask & (~mask + 1);
+            for (var grown = reached; ;)
+            {
+                for (var bits = reached; bits != 0; bits &= bits - 1) grown |= layout.Neighbours[BitOperations.TrailingZeroCount(bits)] & mask;
+                if (grown == reached) return reached == mask;
+                reached = grown;
+            }
+        }
 
         private static bool TryMask(BoardMasks layout, int[] rows, int[] cols, int r0, int c0, out ulong mask, out int first, out bool distinct)
         {

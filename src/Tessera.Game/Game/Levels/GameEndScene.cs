@@ -14,7 +14,7 @@ namespace Popup;
 /// the win objects (ribbon, coins won, the next level's button) or the lose objects (why it
 /// ended, try again), the targets with what was collected, and the way back to the map.
 /// </summary>
-public sealed class GameEndScene : BaseScene
+public sealed class GameEndScene : BaseScene, IBackKeyHandler
 {
     public GameObject[] _winObjects = [];
     public GameObject[] _loseObjects = [];
@@ -69,6 +69,9 @@ public sealed class GameEndScene : BaseScene
 
     /// <summary>Button: back to the level map.</summary>
     public void OnBackButton() => UIManager.Instance?.DoShowScene(Scene.LevelScene);
+
+    /// <summary>Esc (or the device's back key): back to the level map.</summary>
+    public void OnBackKey() => OnBackButton();
 
     /// <summary>The "GameEndScene" template.</summary>
     public static GameObject Build(Transform? parent)

@@ -68,6 +68,7 @@ public sealed class LevelResultDialog : BaseDialog
                 var view = _targetTemplate?.Instantiate(_collectContainer)?.GetComponent<LevelTargetItem>();
                 if (view == null) continue;
                 view._canUpdateBalance = false;
+                view._showProgress = true;
                 view.SetItem(t);
                 view.SetCollected(t.Amount);
                 _views.Add(view);

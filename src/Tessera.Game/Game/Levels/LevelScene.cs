@@ -20,7 +20,7 @@ namespace Popup;
 /// locked), "Level N", the season's time left, the enter button that plays the current level and
 /// the home button. Without an active season, or once every level is won, it says so instead.
 /// </summary>
-public sealed class LevelScene : BaseScene
+public sealed class LevelScene : BaseScene, IBackKeyHandler
 {
     public const string COMING_SOON_TEXT = "Next season is coming soon!";
     public const string COMPLETED_TEXT = "Season complete!\nThe next season starts soon.";
@@ -33,6 +33,10 @@ public sealed class LevelScene : BaseScene
     public GameObject? _selectArrow;
     /// <summary>The season's name and time left (scene content beside the title).</summary>
     public Text? _seasonText;
+    /// <summary>The current level's name under "Level N" (scene content).</summary>
+    public Text? _levelNameText;
+    /// <summary>Where the path between consecutive levels is drawn, behind the cells (scene content).</summary>
+    public RectTransform? _pathLayer;
     private readonly List<(int Level, string Code, GameObject Cell)> _cells = new();
     private GameObject? _currentCell;
     private Tween? _bob;
@@ -51,6 +55,11 @@ public sealed class LevelScene : BaseScene
         var max = seasons?.ActiveEvent?.MaxLevel ?? 0;
         // Only a level the season really has is named; past the last one the map says it is complete.
         if (_levelText != null) _levelText.Value = level >= 1 && level <= max ? string.Format(CultureInfo.InvariantCulture, "Level {0}", level) : "";
+        if (_levelNameText != null)
+        {
+            var path = seasons?.LevelPath;
+            _levelNameText.Value = path == null ? "" : Level.Parse(ResourceText.Load(path), path)?.Name ?? "";
+        }
         DrawMap(seasons?.ActiveEvent, level);
     }
 
@@ -105,7 +114,28 @@ public sealed class LevelScene : BaseScene
             }
         }
         _layoutGroup?.Apply();
+        DrawPath(map, currentLevel);
         PlaceArrow();
+    }
+
+    // A short bar joins each level to the next one: bright once the step is won, dim ahead.
+    private void DrawPath(GameLevelMap map, int currentLevel)
+    {
+        if (_pathLayer == null) return;
+        var byLevel = _cells.Where(c => c.Level > 0).GroupBy(c => c.Level).ToDictionary(g => g.Key, g => g.First().Cell);
+        for (var n = 1; n < map.MaxLevel; n++)
+        {
+            if (!byLevel.TryGetValue(n, out var a) || !byLevel.TryGetValue(n + 1, out var b)) continue;
+            var pa = _pathLayer.ScreenPointToLocal(a.GetComponent<RectTransform>()!.GetScreenRect().Center);
+            var pb = _pathLayer.ScreenPointToLocal(b.GetComponent<RectTransform>()!.GetScreenRect().Center);
+            if (pa == null || pb == null) continue;
+            var d = pb.Value - pa.Value;
+            var horizontal = MathF.Abs(d.X) >= MathF.Abs(d.Y);
+            var size = horizontal ? new Vector2(MathF.Abs(d.X), 18f) : new Vector2(18f, MathF.Abs(d.Y));
+            var bar = UiKit.Picture("Path" + n, _pathLayer.Transform, UiSpriteIds.WHITE, new Vector2(0.5f, 0.5f), size, (pa.Value + pb.Value) / 2f,
+                n < currentLevel ? UiKit.Gold.WithAlpha(0.8f) : UiKit.Muted.WithAlpha(0.25f));
+            bar.Transform.SetSiblingIndex(0);
+        }
     }
 
     private void ShowCompleted(string text)
@@ -166,6 +196,9 @@ public sealed class LevelScene : BaseScene
     /// <summary>Button: the menu.</summary>
     public void OnButtonHome() => UIManager.Instance?.DoShowScene(Scene.MenuScene);
 
+    /// <summary>Esc (or the device's back key): the menu, as the home button.</summary>
+    public void OnBackKey() => OnButtonHome();
+
     /// <summary>The "LevelScene" template.</summary>
     public static GameObject Build(Transform? parent)
     {
@@ -190,6 +223,7 @@ public sealed class LevelScene : BaseScene
         // The map: a panel holding the grid of cells.
         var board = UiKit.PanelBox("Map", s, top, new Vector2(1000, 900), new Vector2(0, -380), UiKit.PanelDeep);
         board.RaycastTarget = false;
+        scene._pathLayer = UiKit.Rect("Path", board.Transform, center, new Vector2(960, 860), Vector2.Zero);
         var grid = UiKit.Rect("Grid", board.Transform, center, new Vector2(960, 860), Vector2.Zero);
         var layout = grid.GameObject.AddComponent<GridLayoutGroup>();
         layout.ColumnCount = 5;
@@ -204,9 +238,10 @@ public sealed class LevelScene : BaseScene
         scene._selectArrow = arrow.GameObject;
 
         scene._levelText = UiKit.Label("Level", s, "", top, new Vector2(800, 100), new Vector2(0, -1310), 80, UiKit.Gold);
+        scene._levelNameText = UiKit.Label("LevelName", s, "", top, new Vector2(800, 50), new Vector2(0, -1395), 36, UiKit.Muted, bold: false);
         scene._completedText = UiKit.Label("Completed", s, COMING_SOON_TEXT, top, new Vector2(900, 160), new Vector2(0, -1420), 50, UiKit.Ink);
         scene._completedText.GameObject.SetActive(false);
-        scene._enterLevelButton = UiKit.ButtonBox("Enter", s, top, new Vector2(680, 170), new Vector2(0, -1440), UiKit.Green, "PLAY", scene.OnButtonPlay, UiSpriteIds.ICON_PLAY, 64);
+        scene._enterLevelButton = UiKit.ButtonBox("Enter", s, top, new Vector2(680, 170), new Vector2(0, -1470), UiKit.Green, "PLAY", scene.OnButtonPlay, UiSpriteIds.ICON_PLAY, 64);
         return root;
     }
 

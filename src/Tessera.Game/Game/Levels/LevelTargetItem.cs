@@ -22,6 +22,8 @@ public sealed class LevelTargetItem : Behaviour
     public Animator? _animator;
     /// <summary>Whether the view counts arrivals (off for a score view's inner target and for copies on dialogs).</summary>
     public bool _canUpdateBalance = true;
+    /// <summary>Show "collected/target" instead of what is left (end screens and the win dialog).</summary>
+    public bool _showProgress;
     public int _target;
     public int _nowCollected;
     public Item? _item;
@@ -67,7 +69,10 @@ public sealed class LevelTargetItem : Behaviour
     /// <summary>Shows what is still to collect.</summary>
     public void UpdateUI()
     {
-        if (_amountText != null) _amountText.Value = Remaining.ToString("N0", CultureInfo.InvariantCulture);
+        if (_amountText == null) return;
+        _amountText.Value = _showProgress
+            ? string.Format(CultureInfo.InvariantCulture, "{0:N0}/{1:N0}", Math.Min(_nowCollected, _target), _target)
+            : Remaining.ToString("N0", CultureInfo.InvariantCulture);
     }
 
     /// <summary>An arrival of this target's item (the event carries the tally at its clear; 0 counts as one more).</summary>

@@ -86,6 +86,7 @@ public sealed class LevelTargetUi : Behaviour
             {
                 // A copy on an end screen neither counts arrivals nor takes the loot target over.
                 view._canUpdateBalance = false;
+                view._showProgress = true;
                 var loot = view.GetComponent<LootItemTarget>();
                 if (loot != null) GameObject.Destroy(loot);
             }

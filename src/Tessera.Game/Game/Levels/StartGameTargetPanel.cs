@@ -34,6 +34,8 @@ public sealed class StartGameTargetPanel : Behaviour
     public GameObject? _topUi;
     public Text? _titleText;
     public Text? _nameText;
+    /// <summary>"COLLECT" for item targets, "SCORE" for a score target.</summary>
+    public Text? _captionText;
     private Level? _level;
     private readonly List<LevelTargetItem> _items = new();
     private int _inFlight;
@@ -61,6 +63,7 @@ public sealed class StartGameTargetPanel : Behaviour
         var number = GameController.Current?.LevelNumber ?? 0;
         if (_titleText != null) _titleText.Value = number > 0 ? string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", number) : "LEVEL";
         if (_nameText != null) _nameText.Value = level.Name ?? "";
+        if (_captionText != null) _captionText.Value = LevelUtils.IsTargetScore(level) ? "SCORE" : "COLLECT";
         foreach (var t in level.Targets ?? [])
         {
             if (t == null) continue;
@@ -172,7 +175,7 @@ public sealed class StartGameTargetPanel : Behaviour
         var top = new Vector2(0.5f, 1f);
         panel._titleText = UiKit.Label("Title", c, "LEVEL", top, new Vector2(760, 110), new Vector2(0, -40), 96, UiKit.Gold);
         panel._nameText = UiKit.Label("Name", c, "", top, new Vector2(760, 60), new Vector2(0, -150), 44, UiKit.Ink, bold: false);
-        UiKit.Label("Caption", c, "COLLECT", top, new Vector2(760, 50), new Vector2(0, -240), 36, UiKit.Muted);
+        panel._captionText = UiKit.Label("Caption", c, "COLLECT", top, new Vector2(760, 50), new Vector2(0, -240), 36, UiKit.Muted);
         var list = UiKit.Rect("Targets", c, top, new Vector2(800, 190), new Vector2(0, -300));
         var grid = list.GameObject.AddComponent<GridLayoutGroup>();
         grid.CellSize = new Vector2(170, 180);

@@ -23,6 +23,8 @@ public sealed class TutorialController : Behaviour
     // Scene data.
     public TutorialHand? hand;
     public Button? skipButton;
+    /// <summary>Shows the current step's advice above the board.</summary>
+    public Text? hintText;
 
     public bool IsTutorialOn;
     public int currentStep = -1;
@@ -43,6 +45,7 @@ public sealed class TutorialController : Behaviour
     {
         _controller = controller;
         skipButton?.GameObject.SetActive(false);
+        ShowHint(null);
         hand?.Hide();
         Load();
     }
@@ -102,6 +105,7 @@ public sealed class TutorialController : Behaviour
         currentStep = step;
         _current = _steps[step];
         if (_current.BoardGrid() is { } board) _controller?.SetTutorialBoardData(board);
+        ShowHint(_current.Hint);
         AnalyticsManager.Instance?.TrackingConversionTutorial(step + 1);
     }
 
@@ -122,7 +126,10 @@ public sealed class TutorialController : Behaviour
                 ShowHandFromTo(_controller.GetGroupPosition(GetGroupIndex()), _controller.GetTutorialHandTarget(GetGroupIndex(), GetPointerCell()));
                 break;
             case TutActionType.RotateButton:
-                ShowTouchHand(_controller.GetRotateButtonPosition());
+                // This game turns a piece by tapping it (there is no turn button): the hand taps the
+                // step's piece, and the zero point only when the step names none.
+                var slot = GetGroupIndex();
+                ShowTouchHand(slot >= 0 && slot < _controller.blockGroups.Length ? _controller.GetGroupPosition(slot) : _controller.GetRotateButtonPosition());
                 break;
             case TutActionType.TouchGroup:
                 ShowTouchHand(_controller.GetGroupPosition(GetGroupIndex()));
@@ -140,6 +147,13 @@ public sealed class TutorialController : Behaviour
 
     public void OnSkipButtonTouched() => DoneTutorial();
 
+    private void ShowHint(string? hint)
+    {
+        if (hintText == null) return;
+        hintText.Value = hint ?? "";
+        hintText.GameObject.SetActive(!string.IsNullOrEmpty(hint));
+    }
+
     /// <summary>Sets what runs when the tutorial ends (set it before the tutorial starts: a script with no steps ends at once).</summary>
     public void OnTutorialFinished(Action? callback) => doneCallback = callback;
 
@@ -151,6 +165,7 @@ public sealed class TutorialController : Behaviour
         IsTutorialOn = false;
         if (_handRoutine != null) StopCoroutine(_handRoutine);
         skipButton?.GameObject.SetActive(false);
+        ShowHint(null);
         HideHand();
         Save();
         AnalyticsManager.Instance?.LogEvent(analytics.Conversion.TutorialDone);

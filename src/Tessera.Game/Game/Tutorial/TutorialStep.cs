@@ -20,6 +20,8 @@ public sealed class TutorialStep
     public int GroupIndex { get; init; } = -1;
     /// <summary>The world point the hand drags to.</summary>
     public Vector3 Pointer { get; init; } = NoPointer;
+    /// <summary>The line of advice shown above the board ("hint"; "\n" breaks it), or null.</summary>
+    public string? Hint { get; init; }
 
     public static TutActionType ParseAction(string? text) => text switch
     {
@@ -43,7 +45,7 @@ public sealed class TutorialStep
         }
         try
         {
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            using var doc = Manager.JsonText.ParseDocument(text, lenient: true);
             if (doc.RootElement.ValueKind != JsonValueKind.Array)
             {
                 LogUtils.LogWarning($"tutorial script \"{source}\" is not a JSON array: no tutorial steps");
@@ -69,6 +71,7 @@ public sealed class TutorialStep
             Action = ParseAction(e.TryGetProperty("action", out var a) && a.ValueKind == JsonValueKind.String ? a.GetString() : null),
             GroupIndex = e.TryGetProperty("group_index", out var gi) && gi.ValueKind == JsonValueKind.Number && gi.TryGetInt32(out var i) ? i : -1,
             Pointer = e.TryGetProperty("pointer", out var p) && p.ValueKind == JsonValueKind.Object ? ParsePointer(p) : NoPointer,
+            Hint = e.TryGetProperty("hint", out var h) && h.ValueKind == JsonValueKind.String ? h.GetString() : null,
         };
     }
 

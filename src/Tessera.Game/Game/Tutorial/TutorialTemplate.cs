@@ -35,7 +35,12 @@ public static class TutorialTemplate
         skip.GetComponent<RectTransform>()!.InLandscape(BoosterBarTemplate.LeftColumn(new Vector2(220, 96), 0, BoosterBarTemplate.LANDSCAPE_BUTTONS_TOP));
         skip.GameObject.SetActive(false);
 
+        var hint = UiKit.Label("Hint", layer.Transform, "", new Vector2(0f, 1f), new Vector2(620, 110), new Vector2(40, BoosterBarTemplate.ROW_TOP - 2), 38, UiKit.Ink, align: TextAlign.Left);
+        hint.GetComponent<RectTransform>()!.InLandscape(BoosterBarTemplate.LeftColumn(new Vector2(540, 110), 0, BoosterBarTemplate.LANDSCAPE_COINS_TOP + 10, 0.75f));
+        hint.GameObject.SetActive(false);
+
         var tutorial = layer.GameObject.AddComponent<TutorialController>();
+        tutorial.hintText = hint;
         tutorial.hand = hand;
         tutorial.skipButton = skip;
         controller.tutorial = tutorial;

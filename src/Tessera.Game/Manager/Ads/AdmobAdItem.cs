@@ -44,13 +44,14 @@ public sealed class AdmobAdItem : BaseAdItem
         view.Loaded += () =>
         {
             if (view != _bannerView) return;
+            LogLoadSuccess("banner");
             BannerState = BannerState.Loaded;
             ShowBannerAds();
         };
         view.LoadFailed += error =>
         {
             if (view != _bannerView) return;
-            LogUtils.Log($"admob banner failed: {error}");
+            LogLoadFailure("banner", error);
             HideBannerAds();
             DoRetryPreloadAd(AdType.Banner, () => RequestBannerAds(fromRetry: true));
         };
@@ -101,7 +102,7 @@ public sealed class AdmobAdItem : BaseAdItem
             var ok = ad != null && error == null;
             if (!ok)
             {
-                LogUtils.Log($"admob interstitial failed: {error}");
+                LogLoadFailure("interstitial", error ?? "");
                 // The retry starts while the load still counts as running, so an immediate retry
                 // trigger (past the retry limit) finds this unit loading and starts nothing.
                 DoRetryPreloadAd(AdType.Interstitial, placement);
@@ -109,6 +110,7 @@ public sealed class AdmobAdItem : BaseAdItem
             }
             else
             {
+                LogLoadSuccess("interstitial");
                 _interstitial = ad;
                 ad!.Closed += () => OnInterstitialClosed(ad);
                 ad.ShowFailed += e => OnInterstitialShowFailed(ad, e);
@@ -172,12 +174,13 @@ public sealed class AdmobAdItem : BaseAdItem
             var ok = ad != null && error == null;
             if (!ok)
             {
-                LogUtils.Log($"admob rewarded failed: {error}");
+                LogLoadFailure("rewarded", error ?? "");
                 DoRetryPreloadAd(AdType.RewardedAd, placement);
                 OnAdLoadedResult(AdType.RewardedAd, false, placement);
             }
             else
             {
+                LogLoadSuccess("rewarded");
                 _rewardedAd?.Destroy();
                 _rewardedAd = ad;
                 ad!.Paid += _ => { };

@@ -1,3 +1,4 @@
+using Utils;
 using System.Collections;
 using Manager;
 using Tessera.Runtime.Core;
@@ -103,6 +104,24 @@ public abstract class BaseAdItem
         }
         if (type == AdType.Interstitial) _preloadInterPlacement = "";
         else if (type == AdType.RewardedAd) _preloadRewardPlacement = "";
+    }
+
+    private readonly HashSet<string> _outages = new();
+
+    /// <summary>
+    /// Logs a failed load once per outage: the first failure of a kind ("banner", an ad unit) is
+    /// logged, the retries that fail after it are not, until a load of that kind succeeds. With no
+    /// fill the retries run all session long; one line says so.
+    /// </summary>
+    protected void LogLoadFailure(string kind, string error)
+    {
+        if (_outages.Add(kind)) LogUtils.Log($"{Source} {kind} failed: {error} (further failures are not logged until one loads)");
+    }
+
+    /// <summary>Ends an outage of a kind: the next failure is logged again.</summary>
+    protected void LogLoadSuccess(string kind)
+    {
+        if (_outages.Remove(kind)) LogUtils.Log($"{Source} {kind} loads again");
     }
 
     /// <summary>True when this unit's last rewarded show failed before the ad reached the screen; the ads manager clears it at each show.</summary>

@@ -42,12 +42,13 @@ public sealed class VireoAdItem : BaseAdItem, IVireoInitializationListener, IVir
         _sdk.LoadBanner(_config.banner_id,
             () =>
             {
+                LogLoadSuccess("banner");
                 BannerState = BannerState.Loaded;
                 ShowBannerAds();
             },
             error =>
             {
-                LogUtils.Log($"vireo banner failed: {error}");
+                LogLoadFailure("banner", error);
                 BannerState = BannerState.None;
                 HideBannerAds();
                 DoRetryPreloadAd(AdType.Banner, RequestBannerAds);
@@ -109,6 +110,7 @@ public sealed class VireoAdItem : BaseAdItem, IVireoInitializationListener, IVir
 
     public void OnAdLoaded(string adUnitId)
     {
+        LogLoadSuccess(adUnitId);
         // Both checks are made: one identifier used for both types updates both.
         if (adUnitId == _config.inter_id && IsInterPreloading)
         {
@@ -126,7 +128,7 @@ public sealed class VireoAdItem : BaseAdItem, IVireoInitializationListener, IVir
 
     public void OnAdFailedToLoad(string adUnitId, string error)
     {
-        LogUtils.Log($"vireo load of {adUnitId} failed: {error}");
+        LogLoadFailure(adUnitId, error);
         if (adUnitId == _config.inter_id && IsInterPreloading)
         {
             var placement = _preloadInterPlacement;

@@ -9,8 +9,11 @@ public partial class SpawnEngine
 {
     private BoardMasks? _masks;
 
+    /// <summary>Placements of one template the search holds at once (valid cells left from an earlier board can exceed the 64 bits).</summary>
+    private const int MAX_MASK_PLACEMENTS = 256;
+
     // The board at the start of a search, as masks.
-    private ulong _free, _filled;
+    private ulong _free, _filled, _scoredFree;
     private readonly int[] _cellScore = new int[BoardMasks.MAX_BITS];
     private readonly ulong[] _lineMissing = new ulong[64];
     private readonly ulong[] _lineFilled = new ulong[64];
@@ -56,7 +59,8 @@ public partial class SpawnEngine
         into.Clear();
         var sc = Config.ScoreConfig;
         if (sc == null) return false;
-        EnsureTables();
+        // Only the board's orthogonality is needed; the cell search's tables are never built here.
+        CheckOrthogonalCells();
         var m = CurrentMasks();
         if (m == null) return false;
         var rect = sc.RectMultiplier != 0;
@@ -66,32 +70,66 @@ public partial class SpawnEngine
         for (var i = 0; i < templates.Count; i++)
         {
             var tm = m.For(templates[i]);
-            if (!tm.Supported) return false;
+            if (!tm.Supported || tm.Masks.Length > MAX_MASK_PLACEMENTS) return false;
             _searchMasks.Add(tm);
         }
         if (!ReadBoard(m)) return false;
         if (rect) PrepareMaskComponents(m);
 
         int sm = sc.ScoreMultiplier, lm = sc.LineMultiplier, rm = sc.RectMultiplier, em = sc.EmptyAroundMultiplier;
+        // Neighbour sums by layers hold when the score map covers exactly the free cells.
+        var layeredBoard = _scoredFree == _free;
         var nb = m.Neighbours;
+        Span<int> fits = stackalloc int[MAX_MASK_PLACEMENTS];
         for (var t = 0; t < templates.Count; t++)
         {
             var tm = _searchMasks[t];
+            var layered = layeredBoard && tm.Layers.Length == tm.Masks.Length * tm.LayerCount && tm.LayerCount > 0;
             var masks = tm.Masks;
             var touches = tm.Touches;
             int best = -1, bestTotal = 0, bestScore = 0, bestLines = 0, bestRect = 0, bestAround = 0;
             var anyLine = false;
-            for (var a = 0; a < masks.Length; a++)
+            var fitCount = 0;
+            if (tm.PlacementAt is { } at && masks.Length <= BoardMasks.MAX_BITS)
             {
+                var origins = tm.Origins;
+                foreach (var off in tm.Offsets) origins &= _free >> off;
+                for (; origins != 0; origins &= origins - 1) fits[fitCount++] = at[BitOperations.TrailingZeroCount(origins)];
+            }
+            else
+            {
+                for (var a = 0; a < masks.Length; a++)
+                    if ((masks[a] & ~_free) == 0) fits[fitCount++] = a;
+            }
+            for (var f = 0; f < fitCount; f++)
+            {
+                var a = fits[f];
                 var piece = masks[a];
-                if ((piece & ~_free) != 0) continue;
                 int score = 0, around = 0;
                 var open = _free & ~piece;
-                for (var bits = piece; bits != 0; bits &= bits - 1)
+                ulong touching;
+                if (layered)
                 {
-                    var b = BitOperations.TrailingZeroCount(bits);
-                    score += _cellScore[b];
-                    around += BitOperations.PopCount(nb[b] & open);
+                    // Neighbour counts summed over the piece's cells, by layers of multiplicity.
+                    var at0 = a * tm.LayerCount;
+                    touching = tm.Layers[at0];
+                    for (var k = 0; k < tm.LayerCount; k++)
+                    {
+                        var layer = tm.Layers[at0 + k];
+                        score += BitOperations.PopCount(layer & _filled);
+                        around += BitOperations.PopCount(layer & open);
+                    }
+                }
+                else
+                {
+                    touching = 0;
+                    for (var bits = piece; bits != 0; bits &= bits - 1)
+                    {
+                        var b = BitOperations.TrailingZeroCount(bits);
+                        score += _cellScore[b];
+                        around += BitOperations.PopCount(nb[b] & open);
+                        touching |= nb[b];
+                    }
                 }
                 var newFull = 0UL;
                 for (var ls = touches[a] & ~_fullLines & ~_blockedLines; ls != 0; ls &= ls - 1)
@@ -102,17 +140,27 @@ public partial class SpawnEngine
                 var lines = _fullCount + BitOperations.PopCount(newFull);
                 anyLine |= lines > 0;
                 var area = 0;
+                var partial = score * sm + lines * lm + around * em;
                 if (rect && piece != 0)
                 {
                     if (trivialRect && lines == 0) area = 1;
                     else
                     {
                         var cleared = Cleared(m, piece, newFull);
-                        var counted = Island(nb, piece, tm.FirstBits[a]) & ~cleared;
-                        area = trivialRect ? (counted != 0 ? 1 : 0) : Rectangle(m, counted);
+                        var island = tm.Connected[a] ? piece | Joined(touching & _filled) : Island(nb, piece, tm.FirstBits[a]);
+                        var counted = island & ~cleared;
+                        if (trivialRect) area = counted != 0 ? 1 : 0;
+                        else
+                        {
+                            // The measure is at most the counted cells: a placement that could not beat
+                            // the best even so keeps the first best, as a full measure would.
+                            var most = partial + (rm > 0 ? BitOperations.PopCount(counted) * rm : 0);
+                            if (best >= 0 && most <= bestTotal) continue;
+                            area = Rectangle(m, counted);
+                        }
                     }
                 }
-                var total = score * sm + lines * lm + area * rm + around * em;
+                var total = partial + area * rm;
                 if (best >= 0 && total <= bestTotal) continue;
                 best = a;
                 bestTotal = total;
@@ -165,8 +213,13 @@ public partial class SpawnEngine
         // The neighbour score of a cell is kept only for the engine's empty set, as the score map does.
         var emptySet = _base.EmptyCellSet;
         var nb = m.Neighbours;
+        _scoredFree = 0;
         for (var b = 0; b < cids.Length; b++)
-            _cellScore[b] = emptySet.Contains(cids[b]) ? BitOperations.PopCount(nb[b] & filled) : 0;
+        {
+            var listed = emptySet.Contains(cids[b]);
+            _cellScore[b] = listed ? BitOperations.PopCount(nb[b] & filled) : 0;
+            if (listed) _scoredFree |= 1UL << b;
+        }
 
         _fullLines = _blockedLines = _fullLineFilled = _fullLineCells = 0;
         _fullCount = 0;
@@ -239,6 +292,19 @@ public partial class SpawnEngine
             cleared |= _lineFilled[l] | (piece & m.LineCells[l]);
         }
         return cleared;
+    }
+
+    /// <summary>The filled components that hold a cell of <paramref name="cells"/>.</summary>
+    private ulong Joined(ulong cells)
+    {
+        var joined = 0UL;
+        while (cells != 0)
+        {
+            var k = _maskComp[BitOperations.TrailingZeroCount(cells)];
+            joined |= _compMask[k];
+            cells &= ~_compMask[k];
+        }
+        return joined;
     }
 
     /// <summary>The block island of the piece's first block: the piece's cells and filled components joined to it.</summary>

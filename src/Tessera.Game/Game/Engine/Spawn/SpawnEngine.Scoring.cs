@@ -585,14 +585,32 @@ public partial class SpawnEngine
         return list;
     }
 
+    /// <summary>Drops the records of shapes smaller than <paramref name="size"/>, keeping the order of the rest.</summary>
+    private static void KeepShapesOfSize(List<SpawnScoreData> list, int size)
+    {
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
+            if (list[i].ShapeSizeCount >= size) list[kept++] = list[i];
+        list.RemoveRange(kept, list.Count - kept);
+    }
+
     /// <summary>Offers the template with the best placement (ties at random) and places it as a what-if.</summary>
     private bool HandleScoreSpawnConfig(SpawnModeConfig config, List<TemplateData> canFillListData)
     {
         if (!CanActivateMode(config) || Config.ScoreConfig == null) return false;
-        var list = new List<SpawnScoreData>(SearchMaxScore(canFillListData, Config.ScoreConfig.RequireShapeScore));
-        GUtils.RandomShuffle(list);
-        // OrderByDescending is stable: equal totals keep their shuffled order.
-        _listMaxScore = list.Where(r => r.ShapeSizeCount >= config.RequireShapeSize).OrderByDescending(r => r.TotalScore).ToList();
+        var found = SearchMaxScore(canFillListData, Config.ScoreConfig.RequireShapeScore);
+        _listMaxScore.Clear();
+        _listMaxScore.AddRange(found);
+        GUtils.RandomShuffle(_listMaxScore);
+        KeepShapesOfSize(_listMaxScore, config.RequireShapeSize);
+        // A stable sort: equal totals keep their shuffled order.
+        for (var i = 1; i < _listMaxScore.Count; i++)
+        {
+            var x = _listMaxScore[i];
+            var j = i - 1;
+            for (; j >= 0 && _listMaxScore[j].TotalScore < x.TotalScore; j--) _listMaxScore[j + 1] = _listMaxScore[j];
+            _listMaxScore[j + 1] = x;
+        }
         if (_listMaxScore.Count == 0) return false;
         var first = _listMaxScore[0];
         var template = ResolveTemplate(first.TemplateIndex);
@@ -606,9 +624,9 @@ public partial class SpawnEngine
     private bool HandleFillMaxScoreSpawnConfig(SpawnModeConfig config, List<TemplateData> canFillListData)
     {
         if (!CanActivateMode(config)) return false;
-        if (_listMaxScore.Count == 0) _listMaxScore = new List<SpawnScoreData>(SearchMaxScore(canFillListData, -10000));
+        if (_listMaxScore.Count == 0) _listMaxScore.AddRange(SearchMaxScore(canFillListData, -10000));
         if (_listMaxScore.Count == 0) return false;
-        _listMaxScore = _listMaxScore.Where(r => r.ShapeSizeCount >= config.RequireShapeSize).ToList();
+        KeepShapesOfSize(_listMaxScore, config.RequireShapeSize);
         if (_listMaxScore.Count == 0) return false;
         var templates = new List<TemplateData>(_listMaxScore.Count);
         foreach (var r in _listMaxScore)

@@ -29,7 +29,7 @@ public partial class SpawnEngine : ISpawnEngine
     private TemplateData[] _listTemplate = [];
     private TaskCompletionSource<List<TemplateData>>? _spawnSource;
     private readonly HashSet<int> _fullLineTemplateList = new();
-    private List<SpawnScoreData> _listMaxScore = new();
+    private readonly List<SpawnScoreData> _listMaxScore = new();
     private readonly Queue<int> _queue = new(300);
     private int _currentCount = -1;
     private int _modeIndex = -1;

@@ -18,6 +18,12 @@ public static class Program
         cli.Root.SetAction(parse =>
         {
             var options = cli.ToOptions(parse);
+            try { options = Simulation.ReplayWindow.Prepare(options); }
+            catch (Game.Simulation.ReplayException e)
+            {
+                Console.Error.WriteLine($"tessera: {e.Message}");
+                return 2;
+            }
             // The services (the saved-data store above all) and the game's start-up hooks are set up
             // on a worker while the window opens; the window waits for them before its first frame.
             var services = Task.Run(() =>

@@ -14,6 +14,7 @@ public static class GameStart
     /// </summary>
     public static void Install(DesktopOptions options)
     {
+        Simulation.ReplayWindow.InstallSettings(options);
         RaylibHost.FirstScreen = () =>
         {
             var world = World.Current ?? throw new InvalidOperationException("The window has no world yet.");
@@ -24,6 +25,7 @@ public static class GameStart
                 Log.Info($"Game type {type} stored for this start.");
             }
             Popup.LoadingScene.FirstScene = ParseScreen(options.Screen);
+            Simulation.ReplayWindow.Attach(options);
             RaylibHost.EscapePressed = () => ui.HandleBackKey();
         };
     }

@@ -77,7 +77,8 @@ public sealed class RaylibHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
         // Started in Main when the window was going to open; started here otherwise (tests, tools).
-        var assets = WindowAssets.Begin();
+        // Not kept in a local: this frame lives as long as the window, and so would the painted pixels.
+        WindowAssets.Begin();
         var phase = Stopwatch.StartNew();
         // Smaller windows than the minimum open at the minimum: below it captions cannot stay legible.
         var min = MinimumWindowFor(_options.WindowWidth, _options.WindowHeight);
@@ -97,16 +98,9 @@ public sealed class RaylibHost
         _stats.Phase("wait for services", phase.Elapsed.TotalMilliseconds);
         AudioHost.Open(_options);
 
-        phase.Restart();
-        var (preparedAtlas, preparedFonts) = assets.Wait();
-        _stats.Phase("wait for art", phase.Elapsed.TotalMilliseconds);
-        _stats.Phase("art on a worker", assets.ArtMilliseconds);
-        phase.Restart();
-        SetIcon(preparedAtlas.Data);
-        _atlas = SpriteAtlas.Upload(preparedAtlas);
-        _fonts = GameFonts.Load(preparedFonts);
+        (_atlas, _fonts) = UploadArt();
         DesktopOverlays.BoldFont = _fonts.Bold;
-        _stats.Phase("upload", phase.Elapsed.TotalMilliseconds);
+        ReleaseStartUpMemory();
         try
         {
             RunLoop();
@@ -122,6 +116,37 @@ public sealed class RaylibHost
         }
         if (_options.Stats) Console.WriteLine(_stats.Report());
         return 0;
+    }
+
+    /// <summary>
+    /// Uploads the prepared art and forgets the preparation. A method of its own so that nothing of
+    /// the preparation stays in <see cref="Run"/>'s frame, which lives as long as the window.
+    /// </summary>
+    private (SpriteAtlas, GameFonts) UploadArt()
+    {
+        var assets = WindowAssets.Begin();
+        var phase = Stopwatch.StartNew();
+        var (preparedAtlas, preparedFonts) = assets.Wait();
+        _stats.Phase("wait for art", phase.Elapsed.TotalMilliseconds);
+        _stats.Phase("art on a worker", assets.ArtMilliseconds);
+        phase.Restart();
+        var atlas = SpriteAtlas.Upload(preparedAtlas);
+        SetIcon(preparedAtlas.Data);
+        var fonts = GameFonts.Load(preparedFonts);
+        _stats.Phase("upload", phase.Elapsed.TotalMilliseconds);
+        WindowAssets.Forget();
+        return (atlas, fonts);
+    }
+
+    /// <summary>
+    /// The art's CPU-side pixels are on the GPU now and start-up's garbage is dead: one compacting
+    /// collection (large objects included) hands those pages back before play, instead of the
+    /// process keeping them until a collection that may never come.
+    /// </summary>
+    private static void ReleaseStartUpMemory()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     private SpriteAtlas _atlas = null!;

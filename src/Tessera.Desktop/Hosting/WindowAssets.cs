@@ -36,6 +36,12 @@ public sealed class WindowAssets
     /// <summary>The folder of the bundled fonts.</summary>
     public static string AssetsDir => Path.Combine(AppContext.BaseDirectory, "Assets");
 
+    /// <summary>
+    /// Forgets the preparation once its art is uploaded, so the painted pixels (16 MB for the 2048²
+    /// atlas) can go; a later <see cref="Begin"/> paints again.
+    /// </summary>
+    public static void Forget() => Started = null;
+
     /// <summary>Milliseconds the art took on its worker (for --stats).</summary>
     public double ArtMilliseconds => _artMs;
 

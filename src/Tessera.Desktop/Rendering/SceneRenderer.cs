@@ -129,10 +129,8 @@ public sealed class SceneRenderer
         // Borders are atlas pixels; the art may be painted larger than its design size.
         var db = b / _atlas.Scale * (borderScale <= 0 ? 1 : borderScale);
         db = MathF.Min(db, MathF.Min(dest.Width, dest.Height) / 2f);
-        float[] sx = MiddleAtCornerScale(f.X, f.Width, b, dest.Width, db);
-        float[] sy = MiddleAtCornerScale(f.Y, f.Height, b, dest.Height, db);
-        float[] dx = { dest.X, dest.X + db, dest.X + dest.Width - db, dest.X + dest.Width };
-        float[] dy = { dest.Y, dest.Y + db, dest.Y + dest.Height - db, dest.Y + dest.Height };
+        var sx = Cuts(f.X, f.Width, b, dest.X, dest.Width, db, out var dx);
+        var sy = Cuts(f.Y, f.Height, b, dest.Y, dest.Height, db, out var dy);
         var tint = ToRaylib(color);
         for (var j = 0; j < 3; j++)
         for (var i = 0; i < 3; i++)
@@ -145,24 +143,18 @@ public sealed class SceneRenderer
     }
 
     /// <summary>
-    /// Source edges of a nine-slice axis. A middle that the destination squeezes harder than the
-    /// corners is cut to a centred strip of the right width instead: squeezed, the GPU samples it
-    /// from a smaller mip level than its neighbours, which showed as a blurred, darker seam down the
-    /// middle of round buttons. The middle of a sliced picture is uniform along its axis, so the strip
-    /// looks the same.
+    /// The slice lines of one axis, in the source and in the destination. When the destination
+    /// leaves the middle part only a sliver (a square icon button), a whole source middle squeezed
+    /// into a pixel or two draws as a visible seam; there the two halves meet at the source's own
+    /// centre line instead, so the pixels on either side of the join sample neighbouring texels.
     /// </summary>
-    internal static float[] MiddleAtCornerScale(float start, float length, float border, float destLength, float destBorder)
+    internal static float[] Cuts(float s0, float sLen, float border, float d0, float dLen, float dBorder, out float[] d)
     {
-        var middle = length - 2 * border;
-        var destMiddle = destLength - 2 * destBorder;
-        var k = border > 0 ? destBorder / border : 1f;
-        if (k > 0 && destMiddle < middle * k)
-        {
-            var strip = MathF.Max(destMiddle / k, 0f);
-            var from = start + border + (middle - strip) / 2f;
-            return new[] { start, from, from + strip, start + length };
-        }
-        return new[] { start, start + border, start + length - border, start + length };
+        d = new[] { d0, d0 + dBorder, d0 + dLen - dBorder, d0 + dLen };
+        if (dLen - 2 * dBorder > dBorder * 0.25f) return new[] { s0, s0 + border, s0 + sLen - border, s0 + sLen };
+        var mid = d0 + dLen / 2f;
+        d = new[] { d0, mid, mid, d0 + dLen };
+        return new[] { s0, s0 + sLen / 2f, s0 + sLen / 2f, s0 + sLen };
     }
 
     private void DrawFilled(SpriteFrame f, Rectangle dest, FillMethod method, float amount, TColor color)

@@ -212,7 +212,26 @@ public sealed class BlockGroupObject : Behaviour
     public void ShowHideRotate(bool show)
     {
         if (rotateMark == null) return;
-        rotateMark.SetActive(show && blocks.Count > 1);
+        var on = show && blocks.Count > 1;
+        if (on) PlaceRotateMark();
+        rotateMark.SetActive(on);
+    }
+
+    /// <summary>Gap between the piece's corner and the rotate mark's centre, in block sizes.</summary>
+    public const float ROTATE_MARK_GAP = 0.35f;
+
+    /// <summary>
+    /// Puts the rotate mark just outside the top-right corner of the piece as it now lies, so it
+    /// never sits on one of its blocks, and keeps it upright however far the slot has turned.
+    /// </summary>
+    private void PlaceRotateMark()
+    {
+        if (rotateMark == null || templateData == null) return;
+        var half = new Vector2(blockSize.X * templateData.ColumnCount, blockSize.Y * templateData.RowCount) * 0.5f;
+        var offset = half + blockSize * ROTATE_MARK_GAP;
+        var (sin, cos) = MathF.SinCos(-GetRotation() * MathF.PI / 180f);
+        rotateMark.Transform.LocalPosition = new Vector3(offset.X * cos - offset.Y * sin, offset.X * sin + offset.Y * cos, 0);
+        rotateMark.Transform.LocalRotationZ = -GetRotation();
     }
 
     /// <summary>Undimmed (Filled) when enabled, dimmed (TestFill) when not; the slot stays pickable either way.</summary>

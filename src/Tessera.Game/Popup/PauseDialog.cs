@@ -189,13 +189,19 @@ public class PauseDialog : BaseDialog
             return (on, off);
         }
 
-        var sound = Toggle("Sound", -250, UiSpriteIds.ICON_SOUND_ON, UiSpriteIds.ICON_SOUND_OFF, "SOUND", dialog.SetSoundOnOff);
-        var vib = Toggle("Vibration", 0, UiSpriteIds.ICON_VIBRATION_ON, UiSpriteIds.ICON_VIBRATION_OFF, "VIBRATE", dialog.OnVibrationButtonSwitched);
-        var shake = Toggle("CameraShake", 250, UiSpriteIds.ICON_SHAKE_ON, UiSpriteIds.ICON_SHAKE_OFF, "SHAKE", dialog.OnCameraShakeSwitched);
+        // A device that cannot vibrate (a desktop) gets no vibration switch: two switches, centred.
+        var canVibrate = Tessera.Runtime.Platform.PlatformServices.Vibration.IsAvailable;
+        var step = canVibrate ? 250 : 125;
+        var sound = Toggle("Sound", -step, UiSpriteIds.ICON_SOUND_ON, UiSpriteIds.ICON_SOUND_OFF, "SOUND", dialog.SetSoundOnOff);
+        if (canVibrate)
+        {
+            var vib = Toggle("Vibration", 0, UiSpriteIds.ICON_VIBRATION_ON, UiSpriteIds.ICON_VIBRATION_OFF, "VIBRATE", dialog.OnVibrationButtonSwitched);
+            dialog._vibrationOn = [vib.On];
+            dialog._vibrationOff = [vib.Off];
+        }
+        var shake = Toggle("CameraShake", step, UiSpriteIds.ICON_SHAKE_ON, UiSpriteIds.ICON_SHAKE_OFF, "SHAKE", dialog.OnCameraShakeSwitched);
         dialog._activeOnSoundOn = [sound.On];
         dialog._activeOnSoundOff = [sound.Off];
-        dialog._vibrationOn = [vib.On];
-        dialog._vibrationOff = [vib.Off];
         dialog._cameraShakeOn = [shake.On];
         dialog._cameraShakeOff = [shake.Off];
 

@@ -80,17 +80,4 @@ public sealed class ScaledArtTests
         scale.Painted(1f);
         Assert.Null(scale.Update(0.6f, 3));         // smaller windows share the design-size art
     }
-
-    [Theory]
-    // source start, length, border, dest length, dest border -> the four source edges
-    [InlineData(0f, 192f, 72f, 132f, 63.36f, 0f, 93f, 99f, 192f)] // a round button: its middle squeezed to 5.3 px is cut to a centred 6-pixel strip
-    [InlineData(0f, 192f, 72f, 600f, 72f, 0f, 72f, 120f, 192f)]     // a wide button stretches its whole middle
-    public void A_squeezed_nine_slice_middle_is_sampled_at_the_corners_scale(float start, float length, float border, float destLength, float destBorder,
-        float e0, float e1, float e2, float e3)
-    {
-        var edges = SceneRenderer.MiddleAtCornerScale(start, length, border, destLength, destBorder);
-        Assert.Equal(new[] { e0, e1, e2, e3 }, edges.Select(e => MathF.Round(e, 1)).ToArray());
-        var k = destBorder / border;
-        Assert.True((edges[2] - edges[1]) * k <= destLength - 2 * destBorder + 1e-3f);
-    }
 }

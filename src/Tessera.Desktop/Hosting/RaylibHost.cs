@@ -176,6 +176,8 @@ public sealed class RaylibHost
                 _atlas.Dispose();
                 (_atlas, _fonts) = (atlas, fonts);
                 _artScale.Painted(scale);
+                // The repaint's managed atlas pixels (tens of MB at scale 2) are garbage now: hand them back at once.
+                ReleaseStartUpMemory();
                 Log.Info($"Art and glyphs repainted for scale {scale:0.##} in {_repaintClock.Elapsed.TotalMilliseconds:F0} ms.");
             }
             catch (Exception e)

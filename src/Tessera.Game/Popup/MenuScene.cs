@@ -22,14 +22,14 @@ public class MenuScene : Behaviour, IBackKeyHandler
     /// <summary>The back key asks whether to quit.</summary>
     public void OnBackKey() => AskQuit();
 
-    /// <summary>Asks "Quit Tessera?"; yes quits the application through <see cref="GameApp.Quit"/>.</summary>
+    /// <summary>Asks "Quit Tessera?"; yes quits the application through <see cref="ApplicationQuit.Quit"/> (saving first).</summary>
     public static ConfirmDialog? AskQuit()
     {
         var confirm = UIManager.Instance?.DoShowDialog<ConfirmDialog>(Dialog.ConfirmDialog);
         if (confirm == null) return null;
         confirm.SetTitle("QUIT?");
         confirm.SetMessage("Leave Tessera now?\nYour game is saved.");
-        confirm.OnResult(yes => { if (yes) GameApp.Quit(); });
+        confirm.OnResult(yes => { if (yes) ApplicationQuit.Quit(); });
         return confirm;
     }
 

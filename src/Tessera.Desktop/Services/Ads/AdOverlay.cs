@@ -18,6 +18,7 @@ internal sealed class AdOverlay : IDesktopOverlay
 
     private readonly List<SimulatedNetwork> _networks = new();
     private readonly List<(object Key, HouseAd Ad)> _banners = new();
+    private int _bannerSwaps;
     private FullScreenAd? _current;
     private int _width = 540, _height = 960;
     private float _clock;
@@ -107,6 +108,12 @@ internal sealed class AdOverlay : IDesktopOverlay
         var dt = float.IsFinite(realDeltaSeconds) ? Math.Clamp(realDeltaSeconds, 0, 0.5f) : 0;
         _clock += dt;
         foreach (var n in _networks.ToArray()) n.Advance(dt);
+        if (_banners.Count > 0)
+        {
+            // A banner loaded earlier that now advertises the game on screen gives way to another.
+            var (key, ad) = _banners[^1];
+            if (!HouseAds.IsEligible(ad)) _banners[^1] = (key, HouseAds.At(_bannerSwaps++));
+        }
         if (_current is not { } c) return;
         c.Elapsed += dt;
         var close = Layout.CloseButton(_width, _height);

@@ -62,6 +62,16 @@ public sealed class SettingsDialog : BaseDialog
         DoHide();
     }
 
+    /// <summary>Where the pointer is along a bar, 0 … 1, rounded to tenths.</summary>
+    public static float BarFraction(RectTransform bar)
+    {
+        var events = EventSystem.Current;
+        var r = bar.GetScreenRect();
+        if (events == null || r.Width <= 0) return 1f;
+        var f = (events.PointerPosition.X - r.X) / r.Width;
+        return Math.Clamp(MathF.Round(f * 10f) / 10f, 0f, 1f);
+    }
+
     /// <summary>"Off", "½ cell", "1 cell", "1½ cells" …</summary>
     public static string LiftText(float cells)
     {
@@ -118,14 +128,20 @@ public sealed class SettingsDialog : BaseDialog
             return row;
         }
 
-        (Image Fill, Text Value) Volume(string name, string caption, Action<int> step)
+        (Image Fill, Text Value) Volume(string name, string caption, Action<int> step, Action<float> set)
         {
             var row = Row(name, caption);
             var r = row.Transform;
             UiKit.ButtonBox("Down", r, new Vector2(0.5f, 0.5f), new Vector2(84, 84), new Vector2(-70, 0), UiKit.PanelDeep, "–", () => step(-1), fontSize: 52);
             var frame = UiKit.PanelBox("Bar", r, new Vector2(0.5f, 0.5f), new Vector2(220, 34), new Vector2(80, 0), UiKit.PanelDeep);
-            frame.RaycastTarget = false;
             frame.BorderScale = 0.3f;
+            // A click on the bar sets the volume where it lands (the steppers serve the keyboard).
+            var barButton = frame.GameObject.AddComponent<Button>();
+            barButton.Focusable = false;
+            barButton.PressedScale = 1f;
+            barButton.HoverScale = 1f;
+            var barRect = frame.GetComponent<RectTransform>()!;
+            barButton.OnClick.AddListener(() => set(BarFraction(barRect)));
             var fill = UiKit.Picture("Fill", frame.Transform, UiSpriteIds.WHITE, left, new Vector2(204, 18), new Vector2(8, 0), UiKit.Gold);
             fill.Type = ImageType.Filled;
             fill.FillMethod = FillMethod.Horizontal;
@@ -141,8 +157,8 @@ public sealed class SettingsDialog : BaseDialog
             return (b.GetComponent<Image>()!, b.GetComponentInChildren<Text>()!);
         }
 
-        (dialog.musicFill, dialog.musicValue) = Volume("Music", "MUSIC", dialog.OnMusic);
-        (dialog.effectsFill, dialog.effectsValue) = Volume("Effects", "EFFECTS", dialog.OnEffects);
+        (dialog.musicFill, dialog.musicValue) = Volume("Music", "MUSIC", dialog.OnMusic, v => GameSettings.MusicVolume = v);
+        (dialog.effectsFill, dialog.effectsValue) = Volume("Effects", "EFFECTS", dialog.OnEffects, v => { GameSettings.EffectsVolume = v; GameSounds.Play(Sound.BlockPut); });
         (dialog.fullscreenBox, dialog.fullscreenValue) = Switch("Fullscreen", "FULLSCREEN", dialog.OnFullscreen);
 
         var lift = Row("MouseLift", "MOUSE LIFT");

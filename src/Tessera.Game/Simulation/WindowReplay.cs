@@ -70,7 +70,8 @@ public sealed class ReplayRecorder : Behaviour
     {
         // The tutorial plays scripted boards, not the game's draws: nothing to replay there.
         if (controller.IsTutorialRunning) { _replay = null; return; }
-        var seed = Random.Shared.Next();
+        // Drawn from the game's own generator, so a window started with --seed still plays the same pieces.
+        var seed = GameRandom.Range(0, int.MaxValue);
         GameRandom.Seed(seed);
         var type = controller.Level?.Type ?? DataManager.Instance.GameType;
         var config = new Dictionary<string, string>();

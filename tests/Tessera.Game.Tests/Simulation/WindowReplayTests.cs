@@ -116,4 +116,22 @@ public sealed class WindowReplayTests : IDisposable
         var e = Assert.Throws<ReplayException>(() => replay.EnsurePlayable("boosted.json"));
         Assert.Equal("boosted.json cannot be played back exactly: the switch booster was used after drop 1, and boosters are not recorded.", e.Message);
     }
+
+    [Fact]
+    public void Recording_keeps_a_seeded_start_seeded_so_the_same_seed_still_offers_the_same_pieces()
+    {
+        (int Seed, int[] Tray) Start()
+        {
+            PlayHost.Fresh();
+            using var play = new PlayHost(seed: 21);
+            var recorder = new Tessera.Runtime.Scene.GameObject("rec").AddComponent<ReplayRecorder>();
+            recorder.Configure(Path.Combine(_dir, Guid.NewGuid().ToString("N") + ".json"));
+            play.Open(GameType.Default);
+            return (recorder.Current!.Seed, play.Controller.blockGroups.Select(g => g.GetTemplateData()?.Index ?? -1).ToArray());
+        }
+        var first = Start();
+        var second = Start();
+        Assert.Equal(first.Seed, second.Seed);
+        Assert.Equal(first.Tray, second.Tray);
+    }
 }

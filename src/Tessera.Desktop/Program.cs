@@ -12,7 +12,7 @@ public static class Program
         var mainStart = Stopwatch.GetTimestamp();
         // The window's art takes longest to make and needs nothing else: start it before anything
         // but the headless commands and the help.
-        if (args.Length == 0 || (args[0] != "simulate" && !args.Any(a => a is "--help" or "-h" or "-?" or "--version")))
+        if (args.Length == 0 || (args[0] is not ("simulate" or "icons") && !args.Any(a => a is "--help" or "-h" or "-?" or "--version")))
             WindowAssets.Begin();
         var cli = new DesktopCommandLine();
         cli.Root.SetAction(parse =>

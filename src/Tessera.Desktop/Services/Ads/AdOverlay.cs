@@ -156,7 +156,9 @@ internal sealed class AdOverlay : IDesktopOverlay
 
         public static Rectangle Banner(int w, int h)
         {
-            var bh = Math.Clamp(h * 0.075f, 48, 96);
+            // The band the screens keep free is 7.5 % of their height; a taller floor would cover
+            // the bottom row's captions in a small window.
+            var bh = Math.Clamp(h * 0.075f, 24, 96);
             return new Rectangle(0, h - bh, w, bh);
         }
     }

@@ -109,11 +109,7 @@ public static class ReplayWindow
             Log.Info(verdict);
         }
 
-        public void Update(float realDeltaSeconds, Vector2 mouse, bool mousePressed, bool mouseReleased)
-        {
-            if (_outcome == null && !driver.AtSpeed && (Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.Right)))
-                driver.Step();
-        }
+        public void Update(float realDeltaSeconds, Vector2 mouse, bool mousePressed, bool mouseReleased) { }
 
         public void Draw(int windowWidth, int windowHeight, Font font)
         {

@@ -9,6 +9,7 @@ using Tessera.Runtime.Rendering;
 using Tessera.Runtime.Scene;
 using Tessera.Runtime.UI;
 using Tessera.Desktop.Services.Audio;
+using Tessera.Runtime.Input;
 using TouchInput = Tessera.Runtime.Input.Input;
 
 namespace Tessera.Desktop.Hosting;
@@ -54,7 +55,8 @@ public sealed class RaylibHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
         // Started in Main when the window was going to open; started here otherwise (tests, tools).
-        var assets = WindowAssets.Begin();
+        // Not kept in a local: this frame lives as long as the window, and so would the painted pixels.
+        WindowAssets.Begin();
         var phase = Stopwatch.StartNew();
         Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "Tessera");
         if (!Raylib.IsWindowReady())
@@ -72,16 +74,9 @@ public sealed class RaylibHost
         _stats.Phase("wait for services", phase.Elapsed.TotalMilliseconds);
         AudioHost.Open(_options);
 
-        phase.Restart();
-        var (preparedAtlas, preparedFonts) = assets.Wait();
-        _stats.Phase("wait for art", phase.Elapsed.TotalMilliseconds);
-        _stats.Phase("art on a worker", assets.ArtMilliseconds);
-        phase.Restart();
-        var atlas = SpriteAtlas.Upload(preparedAtlas);
-        SetIcon(preparedAtlas.Data);
-        var fonts = GameFonts.Load(preparedFonts);
+        var (atlas, fonts) = UploadArt();
         DesktopOverlays.BoldFont = fonts.Bold;
-        _stats.Phase("upload", phase.Elapsed.TotalMilliseconds);
+        ReleaseStartUpMemory();
         try
         {
             RunLoop(atlas, fonts);
@@ -97,6 +92,37 @@ public sealed class RaylibHost
         }
         if (_options.Stats) Console.WriteLine(_stats.Report());
         return 0;
+    }
+
+    /// <summary>
+    /// Uploads the prepared art and forgets the preparation. A method of its own so that nothing of
+    /// the preparation stays in <see cref="Run"/>'s frame, which lives as long as the window.
+    /// </summary>
+    private (SpriteAtlas, GameFonts) UploadArt()
+    {
+        var assets = WindowAssets.Begin();
+        var phase = Stopwatch.StartNew();
+        var (preparedAtlas, preparedFonts) = assets.Wait();
+        _stats.Phase("wait for art", phase.Elapsed.TotalMilliseconds);
+        _stats.Phase("art on a worker", assets.ArtMilliseconds);
+        phase.Restart();
+        var atlas = SpriteAtlas.Upload(preparedAtlas);
+        SetIcon(preparedAtlas.Data);
+        var fonts = GameFonts.Load(preparedFonts);
+        _stats.Phase("upload", phase.Elapsed.TotalMilliseconds);
+        WindowAssets.Forget();
+        return (atlas, fonts);
+    }
+
+    /// <summary>
+    /// The art's CPU-side pixels are on the GPU now and start-up's garbage is dead: one compacting
+    /// collection (large objects included) hands those pages back before play, instead of the
+    /// process keeping them until a collection that may never come.
+    /// </summary>
+    private static void ReleaseStartUpMemory()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     private void RunLoop(SpriteAtlas atlas, GameFonts fonts)
@@ -122,7 +148,7 @@ public sealed class RaylibHost
             if (Raylib.WindowShouldClose()) { world.Quit(); break; }
             if (world.QuitRequested) break;
 
-            HandleKeys();
+            if (HandleKeys(world)) break;
             var minimised = Raylib.IsWindowMinimized();
             UpdatePause(world, minimised);
 
@@ -132,6 +158,7 @@ public sealed class RaylibHost
             else UIScreen.Set(box.DesignWidth, box.DesignHeight);
 
             var mouse = Raylib.GetMousePosition();
+            TouchInput.PointerPresent = Raylib.IsCursorOnScreen();
             FeedTouch(box, mouse, minimised || world.IsPaused);
 
             Raylib.BeginDrawing();
@@ -150,6 +177,7 @@ public sealed class RaylibHost
                 Raylib.EndScissorMode();
             }
             DrawOverlays(mouse, fonts.Regular, minimised || world.IsPaused);
+            UpdateCursor();
             AudioHost.Update();
             sw.Stop();
             frame++;
@@ -181,14 +209,41 @@ public sealed class RaylibHost
         TouchInput.Feed(Raylib.IsMouseButtonDown(MouseButton.Left), design);
     }
 
-    private static void HandleKeys()
+    /// <summary>The keys the game plays with, as the runtime names them.</summary>
+    private static readonly (KeyboardKey Raylib, Key Game)[] GameKeys =
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.One, Key.Digit1), (KeyboardKey.Two, Key.Digit2), (KeyboardKey.Three, Key.Digit3),
+        (KeyboardKey.Kp1, Key.Digit1), (KeyboardKey.Kp2, Key.Digit2), (KeyboardKey.Kp3, Key.Digit3), (KeyboardKey.R, Key.R),
+    };
+
+    /// <summary>Ctrl+Q quits from anywhere, saving first; true when the loop must end.</summary>
+    private static bool HandleKeys(World world)
+    {
+        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Q))
+        {
+            Log.Info("Ctrl+Q: quitting.");
+            if (!Manager.ApplicationQuit.Quit()) world.Quit();
+            return true;
+        }
+        Keyboard.Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        // Key repeat: a held arrow keeps stepping, as in any desktop list.
+        foreach (var (rk, key) in GameKeys)
+            if (!ctrl && (Raylib.IsKeyPressed(rk) || Raylib.IsKeyPressedRepeat(rk))) Keyboard.Press(key);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+            try { Manager.GameSettings.FullscreenChangedByWindow(IsFullscreen); }
+            catch (Exception e) { Log.Error($"Storing the fullscreen setting failed: {e.Message}"); }
+        }
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
             try { if (!DesktopOverlays.HandleBackKey()) EscapePressed?.Invoke(); }
             catch (Exception e) { Log.Error($"Esc handler failed: {e}"); }
         }
+        return false;
     }
 
     /// <summary>Pauses or resumes the application when the window goes to or comes back from the background.</summary>
@@ -219,6 +274,26 @@ public sealed class RaylibHost
         }
     }
 
+    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Puts the window in or out of borderless fullscreen (the settings dialog's switch).</summary>
+    public static void SetFullscreen(bool on)
+    {
+        if (!Raylib.IsWindowReady() || IsFullscreen == on) return;
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    private static bool _handCursor;
+
+    /// <summary>The pointing hand over buttons and pickable pieces (not while an overlay takes the input).</summary>
+    private static void UpdateCursor()
+    {
+        var hand = !DesktopOverlays.BlocksInput && PointerCursor.WantsHand;
+        if (hand == _handCursor) return;
+        _handCursor = hand;
+        Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+    }
+
     private static void SaveScreenshot(string path)
     {
         try
@@ -235,16 +310,14 @@ public sealed class RaylibHost
         catch (Exception e) { Log.Error($"Screenshot failed: {e.Message}"); }
     }
 
+    /// <summary>The window's icon: the application icon drawn from the block art.</summary>
     private static unsafe void SetIcon(SpriteAtlasData art)
     {
-        if (!art.Frames.TryGetValue("block_square_4", out var f)) return;
-        var image = Raylib.GenImageColor(f.Width, f.Height, new Raylib_cs.Color(0, 0, 0, 0));
-        var row = new byte[f.Width * 4];
-        for (var y = 0; y < f.Height; y++)
-        {
-            Array.Copy(art.Pixels, ((f.Y + y) * art.Width + f.X) * 4, row, 0, row.Length);
-            Marshal.Copy(row, 0, (IntPtr)((byte*)image.Data + y * row.Length), row.Length);
-        }
+        const int size = 128;
+        if (!art.Frames.ContainsKey("block_square_0")) return;
+        var pixels = AppIcon.Render(art, size);
+        var image = Raylib.GenImageColor(size, size, new Raylib_cs.Color(0, 0, 0, 0));
+        Marshal.Copy(pixels, 0, (IntPtr)image.Data, pixels.Length);
         Raylib.SetWindowIcon(image);
         Raylib.UnloadImage(image);
     }

@@ -33,6 +33,12 @@ public sealed class WindowAssets
     /// <summary>Starts the preparation once (later calls return the first).</summary>
     public static WindowAssets Begin() => Started ??= new WindowAssets(Path.Combine(AppContext.BaseDirectory, "Assets"));
 
+    /// <summary>
+    /// Forgets the preparation once its art is uploaded, so the painted pixels (16 MB for the 2048²
+    /// atlas) can go; a later <see cref="Begin"/> paints again.
+    /// </summary>
+    public static void Forget() => Started = null;
+
     /// <summary>Milliseconds the art took on its worker (for --stats).</summary>
     public double ArtMilliseconds => _artMs;
 

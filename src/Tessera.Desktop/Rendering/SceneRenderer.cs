@@ -35,6 +35,23 @@ public sealed class SceneRenderer
     {
         if (camera != null) DrawWorld(list, camera);
         foreach (var ui in list.UI) DrawUI(ui);
+        DrawFocus();
+    }
+
+    /// <summary>The keyboard focus: a gold ring around the focused button, on top of everything.</summary>
+    private void DrawFocus()
+    {
+        var focused = EventSystem.Current?.Focused;
+        var rt = focused?.GetComponent<RectTransform>();
+        if (rt == null || !focused!.IsActiveAndEnabled) return;
+        var r = rt.GetScreenRect();
+        if (r.Width <= 0 || r.Height <= 0) return;
+        const float pad = 10f;
+        var rect = new Rectangle(r.X - pad, _designHeight - r.YMax - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        var roundness = Math.Clamp(60f / Math.Min(rect.Width, rect.Height), 0.1f, 1f);
+        // A slow pulse so the ring reads as "here" without flashing.
+        var a = (byte)(200 + 55 * MathF.Sin((float)Raylib.GetTime() * 4f));
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 12, 7f, new RColor((byte)0xFE, (byte)0xCA, (byte)0x57, a));
     }
 
     private void DrawWorld(RenderList list, Camera camera)

@@ -95,6 +95,7 @@ public sealed class BlockGroupObject : Behaviour
 
     private void StopAnims()
     {
+        IsGoingHome = false;
         StopCoroutine(_move);
         StopCoroutine(_scale);
         StopCoroutine(_turn);
@@ -136,10 +137,25 @@ public sealed class BlockGroupObject : Behaviour
         if (animated && CanAnimate)
         {
             SetState(GroupState.Animating);
-            _move = StartCoroutine(ViewAnim.Move(Transform, originPosition, 0.1f, () => SetState(GroupState.Inactive)));
+            IsGoingHome = true;
+            _move = StartCoroutine(ViewAnim.Move(Transform, originPosition, 0.1f, () => { IsGoingHome = false; SetState(GroupState.Inactive); }));
             _scale = StartCoroutine(ViewAnim.Scale(Transform, inactiveScale, 0.1f));
             return;
         }
+        SetState(GroupState.Inactive);
+        Transform.Position = originPosition;
+        SetScale(inactiveScale);
+    }
+
+    /// <summary>True while the piece glides back to the tray (it can be picked again by finishing the glide).</summary>
+    public bool IsGoingHome { get; private set; }
+
+    /// <summary>Ends a glide home at once: the piece rests in the tray.</summary>
+    public void SettleHome()
+    {
+        if (!IsGoingHome) return;
+        StopAnims();
+        IsGoingHome = false;
         SetState(GroupState.Inactive);
         Transform.Position = originPosition;
         SetScale(inactiveScale);

@@ -138,6 +138,15 @@ public class MenuScene : Behaviour, IBackKeyHandler
         RefreshSound();
     }
 
+    /// <summary>Button: the settings dialog.</summary>
+    public void OnButtonSettings() => UIManager.Instance?.DoShowDialog<SettingsDialog>(Dialog.SettingsDialog);
+
+    /// <summary>Button: the statistics screen.</summary>
+    public void OnButtonStats() => UIManager.Instance?.DoShowScene(Scene.StatsScene);
+
+    /// <summary>Button (desktop): asks, then quits.</summary>
+    public void OnButtonQuit() => AskQuit();
+
     /// <summary>Button: the leaderboards.</summary>
     public void OnButtonShowHighscore() => GameCenterManager.Instance?.ShowLeaderboard();
 
@@ -247,8 +256,20 @@ public class MenuScene : Behaviour, IBackKeyHandler
 
         // The bottom row of round buttons.
         var bottom = new Vector2(0.5f, 0f);
-        UiKit.IconButton("Leaderboard", s, bottom, new Vector2(-110, UiKit.BottomRowY), UiSpriteIds.ICON_LEADERBOARD, "RANKING", UiKit.PanelDeep, menu.OnButtonShowHighscore, 130);
-        UiKit.IconButton("Share", s, bottom, new Vector2(110, UiKit.BottomRowY), UiSpriteIds.ICON_SHARE, "SHARE", UiKit.PanelDeep, menu.OnButtonShare, 130);
+        var row = new List<(string Name, string Icon, string Caption, Action OnClick)>
+        {
+            ("Settings", UiSpriteIds.ICON_SETTINGS, "SETTINGS", menu.OnButtonSettings),
+            ("Stats", UiSpriteIds.ICON_STATS, "STATS", menu.OnButtonStats),
+            ("Leaderboard", UiSpriteIds.ICON_LEADERBOARD, "RANKING", menu.OnButtonShowHighscore),
+            ("Share", UiSpriteIds.ICON_SHARE, "SHARE", menu.OnButtonShare),
+        };
+        // A desktop application can be quit from its menu; a phone app is left with the home button.
+        if (ApplicationQuit.Supported) row.Add(("Quit", UiSpriteIds.ICON_QUIT, "QUIT", menu.OnButtonQuit));
+        for (var i = 0; i < row.Count; i++)
+        {
+            var x = (i - (row.Count - 1) / 2f) * 200f;
+            UiKit.IconButton(row[i].Name, s, bottom, new Vector2(x, UiKit.BottomRowY), row[i].Icon, row[i].Caption, UiKit.PanelDeep, row[i].OnClick, 130);
+        }
 
         var bottomEnd = s.Children.Count;
 

@@ -114,4 +114,40 @@ public sealed class LevelBoosterFlowTests : ShellTest
         // The won game is closed: the next level starts on its own board, not on this one.
         Assert.Equal("", Data.GetStringIndex(DataKey.board_data, (int)GameType.Level, ""));
     }
+
+    [Fact]
+    public void Esc_closes_the_coin_notice_and_after_a_win_skips_the_dialog_but_never_pauses_the_ended_game()
+    {
+        _levels["Data/Levels/season_1/level_1"] = OneSapphireLevel();
+        Boot();
+        var c = WaitForPlay();
+        var price = c.boosterController!._bombButton!.Price;
+        Data.GameCoin = price - 1;
+
+        // Too few coins: the notice, which Esc closes as its NO THANKS does, charging nothing.
+        TapUi(c.boosterController._bombButton!);
+        Host.RunUntil(() => UI.TopDialog is NotEnoughCoinsDialog { IsHiding: false }, 120);
+        Assert.True(UI.HandleBackKey());
+        Host.RunUntil(() => !UI.Dialogs.Any(), 120);
+        Assert.Empty(UI.Dialogs);
+        Assert.Equal(price - 1, Data.GameCoin);
+
+        Data.GameCoin = price;
+        DragBombTo(c, SapphireCell(c));
+        Host.RunUntil(() => _ends.Count > 0, 60 * 3);
+        // Won, the sapphire still flying: neither Esc nor the pause button pauses a game that is over.
+        Assert.True(c.LootInFlight > 0);
+        UI.HandleBackKey();
+        Current<GameScene>().OnButtonPauseTouched();
+        Host.RunFrames(2);
+        Assert.DoesNotContain(UI.Dialogs, d => d is PauseDialog);
+
+        // The win dialog: Esc goes on to the end screen at once, as CONTINUE does.
+        Host.RunUntil(() => UI.TopDialog is LevelResultDialog { IsHiding: false }, 60 * 5);
+        var dialog = (LevelResultDialog)UI.TopDialog!;
+        Assert.True(UI.HandleBackKey());
+        Assert.True(dialog.IsHiding);
+        Host.RunUntil(() => UI.GetCurrentScene()?.GetComponent<GameEndScene>() != null && !UI.IsChangingScene, 60 * 15);
+        Assert.True(Current<GameEndScene>().Won);
+    }
 }

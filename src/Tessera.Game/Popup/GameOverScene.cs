@@ -242,8 +242,8 @@ public class GameOverScene : BaseScene, IBackKeyHandler
         MenuScene.TitleBlocks(s, new Vector2(0, 960 - 130));
 
         // The ribbon: a new best or a well done.
-        scene._newBestRibbon = Ribbon(s, "NewBestRibbon", "NEW BEST!", UiKit.Gold, UiKit.Night);
-        scene._wellDoneRibbon = Ribbon(s, "WellDoneRibbon", "WELL DONE!", UiKit.Purple, UiKit.Ink);
+        scene._newBestRibbon = Ribbon(s, "NewBestRibbon", "NEW BEST!", UiKit.Gold, UiKit.LabelOn(UiKit.Gold));
+        scene._wellDoneRibbon = Ribbon(s, "WellDoneRibbon", "WELL DONE!", UiKit.Purple, UiKit.LabelOn(UiKit.Purple));
         scene._reasonText = UiKit.Label("Reason", s, "", top, new Vector2(900, 50), new Vector2(0, -395), 34, UiKit.Muted);
 
         // The game type's icon.

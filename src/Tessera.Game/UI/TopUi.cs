@@ -122,7 +122,7 @@ public sealed class TopUi : Behaviour, IGameTopUi
         // The badge sits on the meter's right end.
         var badge = UiKit.PanelBox("Multiplier", m, center, new Vector2(100, 64), new Vector2(235, 0), UiKit.Orange);
         badge.RaycastTarget = false;
-        ui._comboCountText = UiKit.Label("Count", badge.Transform, "x2", center, new Vector2(96, 56), Vector2.Zero, 38);
+        ui._comboCountText = UiKit.Label("Count", badge.Transform, "x2", center, new Vector2(96, 56), Vector2.Zero, 38, UiKit.LabelOn(badge.Color));
         ui._combo2Object = badge.GameObject;
         badge.GameObject.SetActive(false);
         var idle5 = UiKit.Picture("Hot", badge.Transform, UiSpriteIds.GLOW, center, new Vector2(190, 150), Vector2.Zero, UiKit.Red with { A = 0.55f });
@@ -149,7 +149,7 @@ public sealed class TopUi : Behaviour, IGameTopUi
         var timer = clock.GameObject.AddComponent<GameTimer>();
         timer._timerText = timerText;
         timer._normalColor = UiKit.Ink;
-        timer._dangerColor = UiKit.Red;
+        timer._dangerColor = UiKit.TintOn(UiKit.Red, clock.Color);
         timer._dangerAnimation = clock.Transform;
         var target = clock.GameObject.AddComponent<LootItemTarget>();
         target._useItemType = true;

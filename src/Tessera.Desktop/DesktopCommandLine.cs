@@ -19,23 +19,30 @@ public sealed class DesktopCommandLine
     public Option<string?> AdLatency { get; } = new("--ad-latency") { Description = "Simulated ad load time range in seconds, MIN-MAX (default 0.5-1.5).", HelpName = "MIN-MAX" };
     public Option<double?> AdFill { get; } = new("--ad-fill") { Description = "Simulated ad fill rate, 0 to 1 (default 1).", HelpName = "RATE" };
     public Option<string?> GameType { get; } = new("--game-type") { Description = "Game type to open, e.g. Default, Time, Classic_Hexa (automation).", HelpName = "NAME" };
-    public Option<string?> Screen { get; } = new("--screen") { Description = "Screen to open after loading instead of the play screen: map (the level map) or menu (automation).", HelpName = "NAME" };
+    public Option<string?> Screen { get; } = new("--screen") { Description = "Screen to open after loading instead of the play screen: map (the level map), menu or stats (automation).", HelpName = "NAME" };
     public Option<bool> Stats { get; } = new("--stats") { Description = "Print start-up time, frame CPU times and GC counts at exit." };
+    public Option<string?> Record { get; } = new("--record") { HelpName = "FILE", Description = "Also write each game's replay to FILE (the last game is always kept in the data folder, replays/last_game.json)." };
+    public Option<string?> Replay { get; } = new("--replay") { HelpName = "FILE", Description = "Play a recorded game back in the window, in a data folder of its own (your saved games are not touched)." };
+    public Option<bool> ReplayStep { get; } = new("--replay-step") { Description = "With --replay: one drop per press of Space or Right." };
 
     public RootCommand Root { get; }
 
     /// <summary>The headless <c>simulate</c> subcommand (balance runs).</summary>
     public Simulation.SimulateCommand Simulate { get; } = new();
 
+    /// <summary>The "icons" command (writes the installed icons).</summary>
+    public Hosting.IconExport Icons { get; } = new();
+
     public DesktopCommandLine()
     {
         Root = new RootCommand("Tessera: a block-placement puzzle. Drag pieces onto the board; full lines clear and score.");
-        foreach (var o in new Option[] { DataDir, Seed, Window, Fullscreen, Mute, Frames, Screenshot, ConfigUrl, LegacyPrefs, AdLatency, AdFill, GameType, Screen, Stats })
+        foreach (var o in new Option[] { DataDir, Seed, Window, Fullscreen, Mute, Frames, Screenshot, ConfigUrl, LegacyPrefs, AdLatency, AdFill, GameType, Screen, Stats, Record, Replay, ReplayStep })
             Root.Options.Add(o);
         // A root with a subcommand needs an action of its own to parse without one: Program sets the
         // window's; until then it does nothing.
         Root.SetAction(_ => 0);
         Root.Subcommands.Add(Simulate.Command);
+        Root.Subcommands.Add(Icons.Command);
         // An empty folder would silently mean the default one: the player asked for a folder and got another.
         DataDir.Validators.Add(r => { if (r.Tokens.Count > 0 && string.IsNullOrWhiteSpace(r.Tokens[0].Value)) r.AddError("--data-dir expects a folder, got an empty value."); });
         Window.Validators.Add(r => { if (Text(r) is { } t && ParseSize(t) == null) r.AddError($"--window expects WIDTHxHEIGHT with each between 200 and 8192, got '{t}'."); });
@@ -43,7 +50,7 @@ public sealed class DesktopCommandLine
         // A token that is not a number gets the parser's own error; reading it here would throw.
         AdFill.Validators.Add(r => { if (Text(r) is { } t && double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && (v is < 0 or > 1 || double.IsNaN(v))) r.AddError("--ad-fill expects a rate between 0 and 1."); });
         GameType.Validators.Add(r => { if (Text(r) is { } t && Hosting.GameStart.ParseGameType(t) == null) r.AddError($"--game-type expects one of {Hosting.GameStart.Names} (or Classic), got '{t}'."); });
-        Screen.Validators.Add(r => { if (Text(r) is { } t && Hosting.GameStart.ParseScreen(t) == null) r.AddError($"--screen expects map or menu, got '{t}'."); });
+        Screen.Validators.Add(r => { if (Text(r) is { } t && Hosting.GameStart.ParseScreen(t) == null) r.AddError($"--screen expects map, menu or stats, got '{t}'."); });
         Frames.Validators.Add(r => { if (Text(r) is { } t && int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n < 1) r.AddError("--frames expects a positive frame count."); });
     }
 
@@ -78,6 +85,9 @@ public sealed class DesktopCommandLine
             GameType = r.GetValue(GameType),
             Screen = r.GetValue(Screen),
             Stats = r.GetValue(Stats),
+            Record = r.GetValue(Record),
+            Replay = r.GetValue(Replay),
+            ReplayStep = r.GetValue(ReplayStep),
         };
     }
 

@@ -29,4 +29,10 @@ public sealed record DesktopOptions
     public string? Screen { get; init; }
     /// <summary>Print start-up and frame-time figures at exit.</summary>
     public bool Stats { get; init; }
+    /// <summary>Also write each game's replay to this file (the last game always goes to the data folder).</summary>
+    public string? Record { get; init; }
+    /// <summary>Play this replay file back instead of a game of one's own.</summary>
+    public string? Replay { get; init; }
+    /// <summary>With <see cref="Replay"/>: one drop per press of Space or Right instead of the recorded pace.</summary>
+    public bool ReplayStep { get; init; }
 }

@@ -12,12 +12,18 @@ public static class Program
         var mainStart = Stopwatch.GetTimestamp();
         // The window's art takes longest to make and needs nothing else: start it before anything
         // but the headless commands and the help.
-        if (args.Length == 0 || (args[0] != "simulate" && !args.Any(a => a is "--help" or "-h" or "-?" or "--version")))
+        if (args.Length == 0 || (args[0] is not ("simulate" or "icons") && !args.Any(a => a is "--help" or "-h" or "-?" or "--version")))
             WindowAssets.Begin();
         var cli = new DesktopCommandLine();
         cli.Root.SetAction(parse =>
         {
             var options = cli.ToOptions(parse);
+            try { options = Simulation.ReplayWindow.Prepare(options); }
+            catch (Game.Simulation.ReplayException e)
+            {
+                Console.Error.WriteLine($"tessera: {e.Message}");
+                return 2;
+            }
             // The services (the saved-data store above all) and the game's start-up hooks are set up
             // on a worker while the window opens; the window waits for them before its first frame.
             var services = Task.Run(() =>

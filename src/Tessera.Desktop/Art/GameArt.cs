@@ -34,8 +34,36 @@ internal static class GameArt
         list.Add(("fx_confetti", 32, 48, 0, Confetti));
         list.Add(("fx_dynamite_explode", 256, 256, 0, DynamiteBurst));
         list.Add(("fx_bomb_explode", 256, 256, 0, BombBurst()));
+        for (var k = 0; k < GlyphShapes.Length; k++) list.Add(($"glyph_{k}", 64, 64, 0, Glyph(GlyphShapes[k])));
         return list;
     }
+
+    // ---- colour-blind glyphs ----
+
+    /// <summary>
+    /// One shape per block colour, so no information is colour alone: circle, triangle, square, plus,
+    /// diamond, star (colours 0 … 5). Each is white with a dark rim, readable on every block colour.
+    /// </summary>
+    private static readonly Func<Vector2, float>[] GlyphShapes =
+    {
+        p => Shapes.Circle(p, new Vector2(32), 17),
+        p => Shapes.Polygon(p, GlyphTriangle),
+        p => Shapes.RoundedBox(p, new Vector2(32), new Vector2(15), 3),
+        p => MathF.Min(Shapes.RoundedBox(p, new Vector2(32), new Vector2(19, 6.5f), 2), Shapes.RoundedBox(p, new Vector2(32), new Vector2(6.5f, 19), 2)),
+        p => Shapes.Polygon(p, GlyphDiamond),
+        p => Shapes.Polygon(p, GlyphStar),
+    };
+
+    private static readonly Vector2[] GlyphTriangle = Regular(new Vector2(32, 35), 21, 3, -90);
+    private static readonly Vector2[] GlyphDiamond = Regular(new Vector2(32), 21, 4, -90);
+    private static readonly Vector2[] GlyphStar = StarPoints(new Vector2(32, 33), 22, 9.5f, 5);
+
+    private static Func<Vector2, Vector4> Glyph(Func<Vector2, float> shape) => p =>
+    {
+        var d = shape(p);
+        var rim = new Vector4(Night * 0.6f, 0.85f * Shapes.Coverage(d - 4f));
+        return Over(new Vector4(1, 1, 1, Shapes.Coverage(d)), rim);
+    };
 
     // ---- cell looks ----
 

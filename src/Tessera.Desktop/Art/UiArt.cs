@@ -32,6 +32,9 @@ internal static class UiArt
         Icon("icon_video", VideoCamera);
         Icon("icon_close", [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => Cross(p, new Vector2(64), 29, 11));
         Icon("icon_heart", Heart);
+        Icon("icon_settings", Gear);
+        Icon("icon_stats", StatBars);
+        Icon("icon_quit", Power);
         list.Add(("icon_trophy", 256, 256, 0, Trophy));
 
         // Mode marks: a white sign with a dark outline, sized to sit on the face of a mode tile.
@@ -58,6 +61,40 @@ internal static class UiArt
     }
 
     // ---- icon shapes (128 × 128) ----
+
+    /// <summary>Settings: a gear of eight teeth around a hole.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float Gear(Vector2 p)
+    {
+        var c = new Vector2(64);
+        var snap = MathF.Round(Degrees(p - c) / 45f) * 45f;
+        var q = Turn(p, c, snap + 90f);
+        var tooth = Shapes.RoundedBox(q, new Vector2(64, 64 - 40), new Vector2(10, 12), 3);
+        return Subtract(Union(Shapes.Circle(p, c, 34), tooth), Shapes.Circle(p, c, 14));
+    }
+
+    /// <summary>Statistics: three rising bars on a base line.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float StatBars(Vector2 p)
+    {
+        var a = Shapes.RoundedBox(p, new Vector2(34, 84), new Vector2(11, 16), 3);
+        var b = Shapes.RoundedBox(p, new Vector2(64, 70), new Vector2(11, 30), 3);
+        var c = Shapes.RoundedBox(p, new Vector2(94, 56), new Vector2(11, 44), 3);
+        var baseLine = Shapes.RoundedBox(p, new Vector2(64, 108), new Vector2(46, 4), 2);
+        return Union(Union(a, b), Union(c, baseLine));
+    }
+
+    /// <summary>Quit: the power sign, a ring open at the top with a bar through the gap.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float Power(Vector2 p)
+    {
+        var c = new Vector2(64, 70);
+        var ring = MathF.Abs(Shapes.Circle(p, c, 36)) - 8;
+        var angle = Degrees(p - c);
+        if (angle > -125 && angle < -55) ring = MathF.Max(ring, 6);
+        var bar = Segment(p, new Vector2(64, 18), new Vector2(64, 64)) - 8;
+        return Union(ring, bar);
+    }
 
     private static readonly Vector2[] Roof = [new(64, 16), new(112, 58), new(16, 58)];
 

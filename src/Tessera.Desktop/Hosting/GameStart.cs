@@ -14,17 +14,28 @@ public static class GameStart
     /// </summary>
     public static void Install(DesktopOptions options)
     {
+        Simulation.ReplayWindow.InstallSettings(options);
         RaylibHost.FirstScreen = () =>
         {
             var world = World.Current ?? throw new InvalidOperationException("The window has no world yet.");
+            // The stored fullscreen setting applies at start-up unless --fullscreen already chose it.
+            GameSettings.SetWindowFullscreen = options.Fullscreen ? null : RaylibHost.SetFullscreen;
             var ui = GameApp.Boot(world);
+            GameSettings.SetWindowFullscreen = RaylibHost.SetFullscreen;
             if (ParseGameType(options.GameType) is { } type)
             {
                 DataManager.Instance.GameType = type;
                 Log.Info($"Game type {type} stored for this start.");
             }
             Popup.LoadingScene.FirstScene = ParseScreen(options.Screen);
-            RaylibHost.EscapePressed = () => ui.HandleBackKey();
+            Simulation.ReplayWindow.Attach(options);
+            ApplicationQuit.Supported = true;
+            // Esc first puts back a piece the keyboard holds; otherwise it is the back key.
+            RaylibHost.EscapePressed = () =>
+            {
+                if (GameController.Current?.KeyboardPutBack() == true) return;
+                ui.HandleBackKey();
+            };
         };
     }
 
@@ -46,7 +57,7 @@ public static class GameStart
     public static string Names => string.Join(", ", Enum.GetNames<GameType>());
 
     /// <summary>The screens <c>--screen</c> can open after loading, by their option names.</summary>
-    public static readonly (string Name, string Scene)[] Screens = { ("map", Popup.Scene.LevelScene), ("menu", Popup.Scene.MenuScene) };
+    public static readonly (string Name, string Scene)[] Screens = { ("map", Popup.Scene.LevelScene), ("menu", Popup.Scene.MenuScene), ("stats", Popup.Scene.StatsScene) };
 
     /// <summary>The screen template of a <c>--screen</c> name (case-insensitive), or null for none or an unknown name.</summary>
     public static string? ParseScreen(string? name)

@@ -9,6 +9,7 @@ using Tessera.Runtime.Rendering;
 using Tessera.Runtime.Scene;
 using Tessera.Runtime.UI;
 using Tessera.Desktop.Services.Audio;
+using Tessera.Runtime.Input;
 using TouchInput = Tessera.Runtime.Input.Input;
 
 namespace Tessera.Desktop.Hosting;
@@ -45,6 +46,29 @@ public sealed class RaylibHost
     /// <summary>Builds the first screen in the window's fresh world (the game's start-up scene).</summary>
     public static Action? FirstScreen { get; set; }
 
+    /// <summary>
+    /// The short and long side of the smallest window, 0.375 of the design screen in either
+    /// orientation: the smallest captions are drawn 1.33 times larger to reach 12 px there (no more,
+    /// so they keep clear of their neighbours), the banner keeps its text whole, and bold labels from
+    /// 50 design pixels are still large text (18.7 px) on screen.
+    /// </summary>
+    public const int MIN_SHORT_SIDE = 405, MIN_LONG_SIDE = 720;
+
+    /// <summary>The smallest window of the orientation a window of this size has (portrait unless wider than tall).</summary>
+    public static (int Width, int Height) MinimumWindowFor(int width, int height) =>
+        width > height ? (MIN_LONG_SIDE, MIN_SHORT_SIDE) : (MIN_SHORT_SIDE, MIN_LONG_SIDE);
+
+    private (int Width, int Height) _minimumWindow;
+
+    /// <summary>Keeps the window's minimum size that of its current orientation (it changes when the window turns).</summary>
+    private void KeepMinimumWindow()
+    {
+        var min = MinimumWindowFor(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (min == _minimumWindow) return;
+        _minimumWindow = min;
+        Raylib.SetWindowMinSize(min.Width, min.Height);
+    }
+
     /// <summary>Colour of the bars around the letterboxed screen.</summary>
     private static readonly Raylib_cs.Color BarColor = new(6, 8, 22, 255);
 
@@ -57,13 +81,15 @@ public sealed class RaylibHost
         // Not kept in a local: this frame lives as long as the window, and so would the painted pixels.
         WindowAssets.Begin();
         var phase = Stopwatch.StartNew();
-        Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "Tessera");
+        // Smaller windows than the minimum open at the minimum: below it captions cannot stay legible.
+        var min = MinimumWindowFor(_options.WindowWidth, _options.WindowHeight);
+        Raylib.InitWindow(Math.Max(_options.WindowWidth, min.Width), Math.Max(_options.WindowHeight, min.Height), "Tessera");
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (is a display available?).");
             return 1;
         }
-        Raylib.SetWindowMinSize(270, 480);
+        KeepMinimumWindow();
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
         Raylib.SetTargetFPS(60);
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -73,19 +99,19 @@ public sealed class RaylibHost
         _stats.Phase("wait for services", phase.Elapsed.TotalMilliseconds);
         AudioHost.Open(_options);
 
-        var (atlas, fonts) = UploadArt();
-        DesktopOverlays.BoldFont = fonts.Bold;
+        (_atlas, _fonts) = UploadArt();
+        DesktopOverlays.BoldFont = _fonts.Bold;
         ReleaseStartUpMemory();
         try
         {
-            RunLoop(atlas, fonts);
+            RunLoop();
         }
         finally
         {
             // GPU resources go before the window: their context dies with it.
             DesktopOverlays.BoldFont = null;
-            fonts.Dispose();
-            atlas.Dispose();
+            _fonts.Dispose();
+            _atlas.Dispose();
             AudioHost.Close();
             Raylib.CloseWindow();
         }
@@ -124,9 +150,55 @@ public sealed class RaylibHost
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
-    private void RunLoop(SpriteAtlas atlas, GameFonts fonts)
+    private SpriteAtlas _atlas = null!;
+    private GameFonts _fonts = null!;
+    private readonly ArtScale _artScale = new();
+    private Task<(PreparedAtlas Atlas, PreparedFonts Fonts, float Scale)>? _repaint;
+    private readonly Stopwatch _repaintClock = new();
+
+    /// <summary>
+    /// Keeps the art and the glyphs painted for the window's real scale: when the window settles at
+    /// a scale the art in use does not fit, paints and rasterises both again on a worker from the
+    /// procedural painters and the font files, then swaps them in between two frames.
+    /// </summary>
+    private void KeepArtSharp(SceneRenderer renderer, Letterbox box)
     {
-        var renderer = new SceneRenderer(atlas, fonts);
+        if (_repaint is { IsCompleted: true } done)
+        {
+            _repaint = null;
+            try
+            {
+                var (preparedAtlas, preparedFonts, scale) = done.GetAwaiter().GetResult();
+                var atlas = SpriteAtlas.Upload(preparedAtlas);
+                var fonts = GameFonts.Load(preparedFonts);
+                renderer.Use(atlas, fonts);
+                DesktopOverlays.BoldFont = fonts.Bold;
+                _fonts.Dispose();
+                _atlas.Dispose();
+                (_atlas, _fonts) = (atlas, fonts);
+                _artScale.Painted(scale);
+                // The repaint's managed atlas pixels (tens of MB at scale 2) are garbage now: hand them back at once.
+                ReleaseStartUpMemory();
+                Log.Info($"Art and glyphs repainted for scale {scale:0.##} in {_repaintClock.Elapsed.TotalMilliseconds:F0} ms.");
+            }
+            catch (Exception e)
+            {
+                // The art in use stays; it is not tried again at this scale.
+                Log.Error($"Repainting the art for the window's size failed: {e.Message}");
+                _artScale.Painted(ArtScale.For(box.Scale));
+            }
+        }
+        if (_repaint != null || box.Scale <= 0) return;
+        var dpi = Raylib.GetWindowScaleDPI().X;
+        if (_artScale.Update(box.Scale * (dpi > 0 ? dpi : 1f), Raylib.GetTime()) is not { } target) return;
+        var assetsDir = WindowAssets.AssetsDir;
+        _repaintClock.Restart();
+        _repaint = Task.Run(() => (SpriteAtlas.Prepare(ProceduralArt.Build(target)), GameFonts.Prepare(assetsDir, target), target));
+    }
+
+    private void RunLoop()
+    {
+        var renderer = new SceneRenderer(_atlas, _fonts);
         var renderList = new RenderList();
 
         using var world = new World();
@@ -147,16 +219,23 @@ public sealed class RaylibHost
             if (Raylib.WindowShouldClose()) { world.Quit(); break; }
             if (world.QuitRequested) break;
 
-            HandleKeys();
+            if (HandleKeys(world)) break;
             var minimised = Raylib.IsWindowMinimized();
             UpdatePause(world, minimised);
 
             // A window wider than tall gets the landscape design screen; screens re-place their groups when it turns.
             var box = DesignScreen.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (!minimised)
+            {
+                KeepMinimumWindow();
+                KeepArtSharp(renderer, box);
+            }
+            renderer.WindowScale = box.Scale;
             if (minimised || box.Scale <= 0) UIScreen.Set(0, 0);
             else UIScreen.Set(box.DesignWidth, box.DesignHeight);
 
             var mouse = Raylib.GetMousePosition();
+            TouchInput.PointerPresent = Raylib.IsCursorOnScreen();
             FeedTouch(box, mouse, minimised || world.IsPaused);
 
             Raylib.BeginDrawing();
@@ -174,7 +253,8 @@ public sealed class RaylibHost
                 Raylib.EndMode2D();
                 Raylib.EndScissorMode();
             }
-            DrawOverlays(mouse, fonts.Regular, minimised || world.IsPaused);
+            DrawOverlays(mouse, _fonts.Regular, minimised || world.IsPaused);
+            UpdateCursor();
             AudioHost.Update();
             sw.Stop();
             frame++;
@@ -206,14 +286,41 @@ public sealed class RaylibHost
         TouchInput.Feed(Raylib.IsMouseButtonDown(MouseButton.Left), design);
     }
 
-    private static void HandleKeys()
+    /// <summary>The keys the game plays with, as the runtime names them.</summary>
+    private static readonly (KeyboardKey Raylib, Key Game)[] GameKeys =
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.One, Key.Digit1), (KeyboardKey.Two, Key.Digit2), (KeyboardKey.Three, Key.Digit3),
+        (KeyboardKey.Kp1, Key.Digit1), (KeyboardKey.Kp2, Key.Digit2), (KeyboardKey.Kp3, Key.Digit3), (KeyboardKey.R, Key.R),
+    };
+
+    /// <summary>Ctrl+Q quits from anywhere, saving first; true when the loop must end.</summary>
+    private static bool HandleKeys(World world)
+    {
+        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Q))
+        {
+            Log.Info("Ctrl+Q: quitting.");
+            if (!Manager.ApplicationQuit.Quit()) world.Quit();
+            return true;
+        }
+        Keyboard.Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        // Key repeat: a held arrow keeps stepping, as in any desktop list.
+        foreach (var (rk, key) in GameKeys)
+            if (!ctrl && (Raylib.IsKeyPressed(rk) || Raylib.IsKeyPressedRepeat(rk))) Keyboard.Press(key);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+            try { Manager.GameSettings.FullscreenChangedByWindow(IsFullscreen); }
+            catch (Exception e) { Log.Error($"Storing the fullscreen setting failed: {e.Message}"); }
+        }
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
             try { if (!DesktopOverlays.HandleBackKey()) EscapePressed?.Invoke(); }
             catch (Exception e) { Log.Error($"Esc handler failed: {e}"); }
         }
+        return false;
     }
 
     /// <summary>Pauses or resumes the application when the window goes to or comes back from the background.</summary>
@@ -244,6 +351,26 @@ public sealed class RaylibHost
         }
     }
 
+    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Puts the window in or out of borderless fullscreen (the settings dialog's switch).</summary>
+    public static void SetFullscreen(bool on)
+    {
+        if (!Raylib.IsWindowReady() || IsFullscreen == on) return;
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    private static bool _handCursor;
+
+    /// <summary>The pointing hand over buttons and pickable pieces (not while an overlay takes the input).</summary>
+    private static void UpdateCursor()
+    {
+        var hand = !DesktopOverlays.BlocksInput && PointerCursor.WantsHand;
+        if (hand == _handCursor) return;
+        _handCursor = hand;
+        Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+    }
+
     private static void SaveScreenshot(string path)
     {
         try
@@ -260,16 +387,14 @@ public sealed class RaylibHost
         catch (Exception e) { Log.Error($"Screenshot failed: {e.Message}"); }
     }
 
+    /// <summary>The window's icon: the application icon drawn from the block art.</summary>
     private static unsafe void SetIcon(SpriteAtlasData art)
     {
-        if (!art.Frames.TryGetValue("block_square_4", out var f)) return;
-        var image = Raylib.GenImageColor(f.Width, f.Height, new Raylib_cs.Color(0, 0, 0, 0));
-        var row = new byte[f.Width * 4];
-        for (var y = 0; y < f.Height; y++)
-        {
-            Array.Copy(art.Pixels, ((f.Y + y) * art.Width + f.X) * 4, row, 0, row.Length);
-            Marshal.Copy(row, 0, (IntPtr)((byte*)image.Data + y * row.Length), row.Length);
-        }
+        const int size = 128;
+        if (!art.Frames.ContainsKey("block_square_0")) return;
+        var pixels = AppIcon.Render(art, size);
+        var image = Raylib.GenImageColor(size, size, new Raylib_cs.Color(0, 0, 0, 0));
+        Marshal.Copy(pixels, 0, (IntPtr)image.Data, pixels.Length);
         Raylib.SetWindowIcon(image);
         Raylib.UnloadImage(image);
     }

@@ -16,8 +16,8 @@ namespace Tessera.Desktop.Rendering;
 /// </summary>
 public sealed class SceneRenderer
 {
-    private readonly SpriteAtlas _atlas;
-    private readonly GameFonts _fonts;
+    private SpriteAtlas _atlas;
+    private GameFonts _fonts;
     private readonly float? _fixedHeight;
 
     /// <param name="designHeight">A fixed design screen height; by default the current screen's (portrait or landscape).</param>
@@ -28,6 +28,16 @@ public sealed class SceneRenderer
         _fixedHeight = designHeight;
     }
 
+    /// <summary>Window pixels per design pixel of the frame being drawn (set by the host each frame; sizes the smallest text).</summary>
+    public float WindowScale { get; set; } = 1f;
+
+    /// <summary>Draws with another atlas and other fonts from now on (art repainted for a new window scale).</summary>
+    public void Use(SpriteAtlas atlas, GameFonts fonts)
+    {
+        _atlas = atlas;
+        _fonts = fonts;
+    }
+
     private float _designHeight => _fixedHeight ?? (UIScreen.IsEmpty ? DesignScreen.Height : UIScreen.Height);
 
     /// <summary>Draws the list through <paramref name="camera"/> (world items are skipped without one).</summary>
@@ -35,6 +45,23 @@ public sealed class SceneRenderer
     {
         if (camera != null) DrawWorld(list, camera);
         foreach (var ui in list.UI) DrawUI(ui);
+        DrawFocus();
+    }
+
+    /// <summary>The keyboard focus: a gold ring around the focused button, on top of everything.</summary>
+    private void DrawFocus()
+    {
+        var focused = EventSystem.Current?.Focused;
+        var rt = focused?.GetComponent<RectTransform>();
+        if (rt == null || !focused!.IsActiveAndEnabled) return;
+        var r = rt.GetScreenRect();
+        if (r.Width <= 0 || r.Height <= 0) return;
+        const float pad = 10f;
+        var rect = new Rectangle(r.X - pad, _designHeight - r.YMax - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        var roundness = Math.Clamp(60f / Math.Min(rect.Width, rect.Height), 0.1f, 1f);
+        // A slow pulse so the ring reads as "here" without flashing.
+        var a = (byte)(200 + 55 * MathF.Sin((float)Raylib.GetTime() * 4f));
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 12, 7f, new RColor((byte)0xFE, (byte)0xCA, (byte)0x57, a));
     }
 
     private void DrawWorld(RenderList list, Camera camera)
@@ -116,12 +143,11 @@ public sealed class SceneRenderer
     private void DrawSliced(SpriteFrame f, Rectangle dest, float borderScale, TColor color)
     {
         float b = f.Border;
-        var db = b * (borderScale <= 0 ? 1 : borderScale);
+        // Borders are atlas pixels; the art may be painted larger than its design size.
+        var db = b / _atlas.Scale * (borderScale <= 0 ? 1 : borderScale);
         db = MathF.Min(db, MathF.Min(dest.Width, dest.Height) / 2f);
-        float[] sx = { f.X, f.X + b, f.X + f.Width - b, f.X + f.Width };
-        float[] sy = { f.Y, f.Y + b, f.Y + f.Height - b, f.Y + f.Height };
-        float[] dx = { dest.X, dest.X + db, dest.X + dest.Width - db, dest.X + dest.Width };
-        float[] dy = { dest.Y, dest.Y + db, dest.Y + dest.Height - db, dest.Y + dest.Height };
+        var sx = Cuts(f.X, f.Width, b, dest.X, dest.Width, db, out var dx);
+        var sy = Cuts(f.Y, f.Height, b, dest.Y, dest.Height, db, out var dy);
         var tint = ToRaylib(color);
         for (var j = 0; j < 3; j++)
         for (var i = 0; i < 3; i++)
@@ -131,6 +157,21 @@ public sealed class SceneRenderer
             var s = new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]);
             Raylib.DrawTexturePro(_atlas.Texture, s, d, Vector2.Zero, 0, tint);
         }
+    }
+
+    /// <summary>
+    /// The slice lines of one axis, in the source and in the destination. When the destination
+    /// leaves the middle part only a sliver (a square icon button), a whole source middle squeezed
+    /// into a pixel or two draws as a visible seam; there the two halves meet at the source's own
+    /// centre line instead, so the pixels on either side of the join sample neighbouring texels.
+    /// </summary>
+    internal static float[] Cuts(float s0, float sLen, float border, float d0, float dLen, float dBorder, out float[] d)
+    {
+        d = new[] { d0, d0 + dBorder, d0 + dLen - dBorder, d0 + dLen };
+        if (dLen - 2 * dBorder > dBorder * 0.25f) return new[] { s0, s0 + border, s0 + sLen - border, s0 + sLen };
+        var mid = d0 + dLen / 2f;
+        d = new[] { d0, mid, mid, d0 + dLen };
+        return new[] { s0, s0 + sLen / 2f, s0 + sLen / 2f, s0 + sLen };
     }
 
     private void DrawFilled(SpriteFrame f, Rectangle dest, FillMethod method, float amount, TColor color)
@@ -193,6 +234,7 @@ public sealed class SceneRenderer
     private void DrawText(string text, Vector2 anchor, float size, bool bold, TextAlign align, float alignX, TColor color, TColor outline, float rotation)
     {
         if (size <= 0.5f) return;
+        size = TextSize.Drawn(size, WindowScale);
         var font = bold ? _fonts.Bold : _fonts.Regular;
         var lines = text.Contains('\n') ? text.Split('\n') : SingleLine(text);
         var lineHeight = size * 1.15f;

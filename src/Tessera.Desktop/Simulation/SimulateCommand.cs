@@ -10,9 +10,19 @@ namespace Tessera.Desktop.Simulation;
 /// <summary>What one <c>simulate</c> run plays.</summary>
 public sealed record SimulationSettings(int Games, GameType Type, int Seed, int MaxTurns, bool Json, int Jobs = 1);
 
+/// <summary>The lab's outputs and inputs beside the games to play.</summary>
+/// <param name="Sets">The <c>--set key=value</c> assignments, in command-line order.</param>
+/// <param name="Compare">The two configuration files of <c>--compare</c>, or null.</param>
+/// <param name="RecordWorst">How many of the shortest games to write as replays, and where; null for none.</param>
+public sealed record LabOptions(
+    string Player, string? Config, IReadOnlyList<string> Sets, string? Csv, string? Report,
+    (string A, string B)? Compare, string? Replay, (int Count, string Dir)? RecordWorst, int? Season = null);
+
 /// <summary>
-/// <c>simulate</c>: plays endless games without a window, with the game's board engine, templates,
-/// spawn engine and scoring and a greedy player, and prints a balance report.
+/// <c>simulate</c>: the balance lab. Plays endless games without a window, with the game's board
+/// engine, templates, spawn engine and scoring and a bot, under the shipped configuration or another
+/// one, and prints a balance report; writes one CSV row per game, a report picture, a comparison of
+/// two configurations from the same seeds, replays of the shortest games, and checks a replay.
 /// </summary>
 public sealed class SimulateCommand
 {
@@ -21,6 +31,9 @@ public sealed class SimulateCommand
 
     /// <summary>Upper bound of --jobs.</summary>
     public const int MAX_JOBS = 1024;
+
+    /// <summary>Exit code of a run stopped with Ctrl+C (what was done is still written).</summary>
+    public const int EXIT_STOPPED = 130;
 
     public Option<int> Games { get; } = new("--games") { HelpName = "N", Description = "Games to play.", DefaultValueFactory = _ => 100 };
 
@@ -31,7 +44,7 @@ public sealed class SimulateCommand
         DefaultValueFactory = _ => "Default",
     };
 
-    public Option<int?> Seed { get; } = new("--seed") { HelpName = "S", Description = "Seed of the game's random generator (default: a random seed, printed in the report)." };
+    public Option<int?> Seed { get; } = new("--seed") { HelpName = "S", Description = "Seed of the run; game i plays from a seed mixed from S and i (default: a random seed, printed in the report)." };
     public Option<int> MaxTurns { get; } = new("--max-turns") { HelpName = "T", Description = "Tray refills after which a game is stopped.", DefaultValueFactory = _ => 2000 };
     public Option<bool> Json { get; } = new("--json") { Description = "Print the report as one JSON object." };
     public Option<string?> Level { get; } = new("--level")
@@ -46,13 +59,30 @@ public sealed class SimulateCommand
         DefaultValueFactory = _ => Environment.ProcessorCount,
     };
 
+    public Option<string> Player { get; } = new("--player")
+    {
+        HelpName = "NAME",
+        Description = "The bot: greedy (each piece where it clears the most lines) or lookahead (plans the whole tray for room left; slower, stronger).",
+        DefaultValueFactory = _ => "greedy",
+    };
+
+    public Option<string?> Config { get; } = new("--config") { HelpName = "FILE", Description = "Play with these remote settings (a JSON object, as the remote configuration holds) over the shipped defaults." };
+    public Option<string[]> Set { get; } = new("--set") { HelpName = "KEY=VALUE", Description = "Replace one remote setting, e.g. --set max_move_combo=4 (repeatable; after --config).", Arity = ArgumentArity.ZeroOrMore, AllowMultipleArgumentsPerToken = false };
+    public Option<string?> Csv { get; } = new("--csv") { HelpName = "FILE", Description = "Write one CSV row per game." };
+    public Option<string?> Report { get; } = new("--report") { HelpName = "FILE.png", Description = "Draw the report picture (with --compare: the comparison picture)." };
+    public Option<string[]> Compare { get; } = new("--compare") { HelpName = "A.json B.json", Description = "Play the same seeds under two configurations and print the differences of the means with 95 % intervals.", Arity = new ArgumentArity(2, 2), AllowMultipleArgumentsPerToken = true };
+    public Option<string?> Replay { get; } = new("--replay") { HelpName = "FILE", Description = "Check a replay: play its drops headless and compare the board, score and end it recorded." };
+    public Option<int?> Season { get; } = new("--season") { HelpName = "N", Description = "Play every level of season N (--games each, greedy bot): the win rate per level with its 95 % interval; --report draws the ladder." };
+    public Option<string[]> RecordWorst { get; } = new("--record-worst") { HelpName = "N DIR", Description = "Write the replays of the N shortest games to DIR.", Arity = new ArgumentArity(2, 2), AllowMultipleArgumentsPerToken = true };
+
     public Command Command { get; }
 
     public SimulateCommand()
     {
         Command = new Command("simulate",
-            "Plays endless games headless with a greedy player (each piece where it clears the most lines) and prints score figures, for balance work.");
-        foreach (var o in new Option[] { Games, GameType, Seed, MaxTurns, Json, Jobs, Level }) Command.Options.Add(o);
+            "The balance lab: plays endless games headless with a bot and prints score figures; writes CSV rows, report and comparison pictures and replays.");
+        foreach (var o in new Option[] { Games, GameType, Seed, MaxTurns, Json, Jobs, Level, Player, Config, Set, Csv, Report, Compare, Replay, RecordWorst, Season })
+            Command.Options.Add(o);
         Games.Validators.Add(r => CheckCount(r, "--games", "a game count"));
         MaxTurns.Validators.Add(r => CheckCount(r, "--max-turns", "a refill count"));
         Jobs.Validators.Add(r => CheckCount(r, "--jobs", "a thread count", MAX_JOBS));
@@ -68,6 +98,18 @@ public sealed class SimulateCommand
         {
             var t = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
             if (t != null && LevelPath(t) == null) r.AddError($"--level expects SEASON/level_N, e.g. season_1/level_7, got '{t}'.");
+        });
+        Player.Validators.Add(r =>
+        {
+            var t = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
+            if (t != null && TrayPlayers.Create(t) == null)
+                r.AddError($"--player expects one of {string.Join(", ", TrayPlayers.Names)}, got '{t}'.");
+        });
+        Season.Validators.Add(r => CheckCount(r, "--season", "a season number", 99));
+        RecordWorst.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 2 && !(int.TryParse(r.Tokens[0].Value, out var n) && n is >= 1 and <= MAX_COUNT))
+                r.AddError($"--record-worst expects a count from 1 to {MAX_COUNT} and a folder, got '{r.Tokens[0].Value}'.");
         });
         Command.SetAction(parse => Invoke(parse, parse.InvocationConfiguration.Output, parse.InvocationConfiguration.Error));
     }
@@ -104,36 +146,70 @@ public sealed class SimulateCommand
         return LevelSimSummary.Of(content, LevelSimulator.Run(content, games, seed, maxRefills));
     }
 
-    private int Invoke(ParseResult parse, TextWriter output, TextWriter error)
+    private static int InvokeLevel(string levelName, SimulationSettings settings, TextWriter output, TextWriter error)
     {
-        var settings = ToSettings(parse);
-        if (parse.GetValue(Level) is { } levelName)
-        {
-            LevelSimSummary summary;
-            try { summary = RunLevel(LevelPath(levelName)!, settings.Games, settings.Seed, Math.Min(settings.MaxTurns, LevelSimulator.DEFAULT_MAX_REFILLS)); }
-            catch (InvalidOperationException e)
-            {
-                error.WriteLine($"simulate: {e.Message}");
-                return 2;
-            }
-            output.Write(settings.Json ? System.Text.Json.JsonSerializer.Serialize(new
-            {
-                level = summary.Level, name = summary.Name, games = summary.Games, seed = settings.Seed, winRate = summary.WinRate,
-                meanMoves = summary.MeanMoves, meanMovesOnWin = summary.MeanMovesOnWin,
-                ends = summary.Ends.ToDictionary(e => e.Key.ToString(), e => e.Value),
-                targetsLeftOnLoss = summary.TargetsLeft.Select(t => new { target = t.Target, amount = t.Amount, meanLeft = t.MeanLeftOnLoss }),
-            }) + Environment.NewLine : summary.ToText() + $"  seed          {settings.Seed}{Environment.NewLine}");
-            return 0;
-        }
-        SimulationReport report;
-        try { report = Run(settings); }
+        LevelSimSummary summary;
+        try { summary = RunLevel(LevelPath(levelName)!, settings.Games, settings.Seed, Math.Min(settings.MaxTurns, LevelSimulator.DEFAULT_MAX_REFILLS)); }
         catch (InvalidOperationException e)
         {
             error.WriteLine($"simulate: {e.Message}");
             return 2;
         }
-        output.Write(settings.Json ? report.ToJson() : report.ToText());
+        output.Write(settings.Json ? System.Text.Json.JsonSerializer.Serialize(new
+        {
+            level = summary.Level, name = summary.Name, games = summary.Games, seed = settings.Seed, winRate = summary.WinRate,
+            meanMoves = summary.MeanMoves, meanMovesOnWin = summary.MeanMovesOnWin,
+            ends = summary.Ends.ToDictionary(e => e.Key.ToString(), e => e.Value),
+            targetsLeftOnLoss = summary.TargetsLeft.Select(t => new { target = t.Target, amount = t.Amount, meanLeft = t.MeanLeftOnLoss }),
+        }) + Environment.NewLine : summary.ToText() + $"  seed          {settings.Seed}{Environment.NewLine}");
         return 0;
+    }
+
+    /// <summary>The lab options of a parse without errors.</summary>
+    public LabOptions ToLab(ParseResult r)
+    {
+        var compare = r.GetValue(Compare);
+        var worst = r.GetValue(RecordWorst);
+        return new LabOptions(
+            r.GetValue(Player) ?? "greedy",
+            r.GetValue(Config),
+            r.GetValue(Set) ?? [],
+            r.GetValue(Csv),
+            r.GetValue(Report),
+            compare is { Length: 2 } ? (compare[0], compare[1]) : null,
+            r.GetValue(Replay),
+            worst is { Length: 2 } ? (int.Parse(worst[0], System.Globalization.CultureInfo.InvariantCulture), worst[1]) : null,
+            r.GetValue(Season));
+    }
+
+    private int Invoke(ParseResult parse, TextWriter output, TextWriter error)
+    {
+        var settings = ToSettings(parse);
+        if (parse.GetValue(Level) is { } levelName) return InvokeLevel(levelName, settings, output, error);
+        var lab = ToLab(parse);
+        using var stop = new CancellationTokenSource();
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            // The first Ctrl+C stops after the game under way and writes what was done; a second one ends the process.
+            if (stop.IsCancellationRequested) return;
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            var lab1 = new LabSession(settings, lab, output, error, stop.Token);
+            return lab1.Run();
+        }
+        catch (Exception e) when (e is LabConfigException or InvalidOperationException or ReplayException or IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"simulate: {e.Message}");
+            return 2;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
     }
 
     /// <summary>
@@ -145,9 +221,9 @@ public sealed class SimulateCommand
     {
         var clock = Stopwatch.StartNew();
         using var host = new HeadlessHost();
-        SimulationContent.UseShippedDefaults();
+        LabConfig.Shipped.Apply();
         var content = SimulationContent.Load(settings.Type);
-        var games = Simulator.Run(content, settings.Games, settings.MaxTurns, settings.Seed, settings.Jobs);
-        return new SimulationReport(content.Type, settings.Seed, settings.MaxTurns, SimulationSummary.Of(games), clock.Elapsed);
+        var games = LabRun.Play(content, settings.Games, settings.Seed, settings.MaxTurns, () => new GreedyTrayPlayer(), settings.Jobs);
+        return new SimulationReport(content.Type, settings.Seed, settings.MaxTurns, LabSession.Summary(games), clock.Elapsed);
     }
 }

@@ -95,6 +95,7 @@ public sealed class BlockGroupObject : Behaviour
 
     private void StopAnims()
     {
+        IsGoingHome = false;
         StopCoroutine(_move);
         StopCoroutine(_scale);
         StopCoroutine(_turn);
@@ -136,10 +137,25 @@ public sealed class BlockGroupObject : Behaviour
         if (animated && CanAnimate)
         {
             SetState(GroupState.Animating);
-            _move = StartCoroutine(ViewAnim.Move(Transform, originPosition, 0.1f, () => SetState(GroupState.Inactive)));
+            IsGoingHome = true;
+            _move = StartCoroutine(ViewAnim.Move(Transform, originPosition, 0.1f, () => { IsGoingHome = false; SetState(GroupState.Inactive); }));
             _scale = StartCoroutine(ViewAnim.Scale(Transform, inactiveScale, 0.1f));
             return;
         }
+        SetState(GroupState.Inactive);
+        Transform.Position = originPosition;
+        SetScale(inactiveScale);
+    }
+
+    /// <summary>True while the piece glides back to the tray (it can be picked again by finishing the glide).</summary>
+    public bool IsGoingHome { get; private set; }
+
+    /// <summary>Ends a glide home at once: the piece rests in the tray.</summary>
+    public void SettleHome()
+    {
+        if (!IsGoingHome) return;
+        StopAnims();
+        IsGoingHome = false;
         SetState(GroupState.Inactive);
         Transform.Position = originPosition;
         SetScale(inactiveScale);
@@ -212,7 +228,26 @@ public sealed class BlockGroupObject : Behaviour
     public void ShowHideRotate(bool show)
     {
         if (rotateMark == null) return;
-        rotateMark.SetActive(show && blocks.Count > 1);
+        var on = show && blocks.Count > 1;
+        if (on) PlaceRotateMark();
+        rotateMark.SetActive(on);
+    }
+
+    /// <summary>Gap between the piece's corner and the rotate mark's centre, in block sizes.</summary>
+    public const float ROTATE_MARK_GAP = 0.35f;
+
+    /// <summary>
+    /// Puts the rotate mark just outside the top-right corner of the piece as it now lies, so it
+    /// never sits on one of its blocks, and keeps it upright however far the slot has turned.
+    /// </summary>
+    private void PlaceRotateMark()
+    {
+        if (rotateMark == null || templateData == null) return;
+        var half = new Vector2(blockSize.X * templateData.ColumnCount, blockSize.Y * templateData.RowCount) * 0.5f;
+        var offset = half + blockSize * ROTATE_MARK_GAP;
+        var (sin, cos) = MathF.SinCos(-GetRotation() * MathF.PI / 180f);
+        rotateMark.Transform.LocalPosition = new Vector3(offset.X * cos - offset.Y * sin, offset.X * sin + offset.Y * cos, 0);
+        rotateMark.Transform.LocalRotationZ = -GetRotation();
     }
 
     /// <summary>Undimmed (Filled) when enabled, dimmed (TestFill) when not; the slot stays pickable either way.</summary>

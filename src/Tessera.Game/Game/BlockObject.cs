@@ -20,6 +20,11 @@ public sealed class BlockObject : Behaviour
     public SpriteRenderer? deadLook;
     public SpriteRenderer? highlightLook;
     public SpriteRenderer? overlayLook;
+    /// <summary>The colour-blind glyph: a small shape of the block's colour, over the filled look.</summary>
+    public SpriteRenderer? glyphLook;
+
+    /// <summary>Whether filled blocks carry their colour's glyph (a player setting).</summary>
+    public static bool ShowGlyphs { get; set; }
     public AttachItemObject? _attachedObject;
     /// <summary>Filled pictures by colour index.</summary>
     public string[] filledSprites = [];
@@ -36,6 +41,18 @@ public sealed class BlockObject : Behaviour
 
     /// <summary>The block's own item: type Block, sub type = colour.</summary>
     public Item OwnItem => _item;
+
+    // The glyph follows the filled look (shown, faded, fading out) and the colour, every frame.
+    protected override void LateUpdate()
+    {
+        if (glyphLook == null) return;
+        var show = ShowGlyphs && filledLook != null && filledLook.Enabled && state is not (BlockState.Colorfull or BlockState.Dead)
+            && index >= 0 && index < filledSprites.Length;
+        glyphLook.Enabled = show;
+        if (!show) return;
+        glyphLook.Sprite = SpriteIds.Glyph(index);
+        glyphLook.Color = glyphLook.Color with { A = filledLook!.Color.A };
+    }
 
     protected override void Start()
     {

@@ -48,6 +48,7 @@ public sealed partial class GameController
             GameSounds.Play(Sound.Break);
         }
         var combo = comboSystem.GetCurrentCombo();
+        if (_level != null && _level.IsEndlessMode()) PlayRecord.NoteCombo(_level.Type, combo);
         if (combo > 3 && DataManager.Instance.GetBool(DataKey.camera_shake, true)) Emit(EventID.Shake);
         if (combo > 9) GameSounds.Play(Sound.ComboStart);
         else GameSounds.Play(Sound.BreakLine, Math.Max(0, combo - 1));

@@ -149,6 +149,7 @@ public sealed partial class GameController
             GameLog.Score = score;
         }
         data.IncreaseFLoat(DataKey.total_game_time, GameLog.GetCurrentStat().gameTime);
+        if (_level.IsEndlessMode()) PlayRecord.AddGame(_level.Type, score, GameLog.GetCurrentStat().lineCount);
         GameLog.BackupLastStat();
         GameLog.ResetData();
         data.SetStringIndex(DataKey.board_data, type, "");

@@ -21,6 +21,13 @@ public sealed partial class GameController
         StartCoroutine(SaveAtEndOfFrame());
     }
 
+    /// <summary>Stores the game now, not at the frame's end (quitting: there is no later frame).</summary>
+    public void SaveGameNow()
+    {
+        if (_level == null || _isTutorial) return;
+        WriteSavedGame();
+    }
+
     private IEnumerator SaveAtEndOfFrame()
     {
         yield return new WaitForEndOfFrame();

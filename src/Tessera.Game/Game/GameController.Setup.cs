@@ -23,6 +23,9 @@ public sealed partial class GameController
         return "Data/Levels/endless_" + stored.ToString().ToLowerInvariant();
     }
 
+    /// <summary>Called when a new endless game begins, before its start blocks and first pieces are drawn.</summary>
+    public static event Action<GameController>? NewGameStarting;
+
     protected override void Start()
     {
         try { Setup(); }
@@ -140,7 +143,12 @@ public sealed partial class GameController
         CheckGameEndedAndFinish();
         AdsManager.Instance?.TriggerPreloadAd("game_open");
 
-        if (isNewGame && IsEndlessMode) PutRandomStartBlocks(level);
+        if (isNewGame && IsEndlessMode)
+        {
+            // Every draw of a new game comes after this call: a recorder seeds the generator here.
+            NewGameStarting?.Invoke(this);
+            PutRandomStartBlocks(level);
+        }
 
         var config = GetSpawnConfig();
         _spawnEngine = IsHexa ? new HexSpawnEngine(config, _engine) : new SpawnEngine(config, _engine);

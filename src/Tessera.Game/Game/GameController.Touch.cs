@@ -87,21 +87,7 @@ public sealed partial class GameController
         highlight?.Clear();
         if (cells.Length > 0)
         {
-            var colour = held.BlockIndex;
-            var items = held.GetBlocks().Select(b => b.AttachedItem).ToList();
-            ResetBlockGroupToPool(slot);
-            var hasBomb = false;
-            for (var i = 0; i < cells.Length; i++)
-            {
-                var item = i < items.Count ? items[i] : null;
-                if (item?.Type == ItemType.Bomb) hasBomb = true;
-                if (AddBlockToBoard(colour, cells[i], item)) GetBlock(cells[i])!.DoPlaceAnim(Math.Min(1f, _gameScale));
-            }
-            GameSounds.Play(Sound.BlockPut);
-            if (hasBomb) GameSounds.Play(Sound.BombAppear);
-            selectedIndex = -1;
-            OnTutorialDrop();
-            StartCoroutine(ClearFullLineCoroutine(cells.Length, colour, OnAfterDrop));
+            PlaceHeld(slot, cells);
         }
         else
         {
@@ -111,6 +97,60 @@ public sealed partial class GameController
             if (_isRotating) SetGroupRotateShowHide(true, -1);
         }
         SaveGame();
+    }
+
+    /// <summary>Called after every drop from the tray with the slot, the template and the cells its blocks landed on (first block first).</summary>
+    public static event Action<GameController, int, TemplateData?, int[]>? PieceDropped;
+
+    /// <summary>
+    /// Drops a slot's piece with its first block on <paramref name="anchor"/>, as a release of a
+    /// dragged piece over that cell would (replays); false, changing nothing, when it does not fit.
+    /// </summary>
+    public bool ReplayDrop(int slot, int anchor)
+    {
+        if (slot < 0 || slot >= blockGroups.Length || selectedIndex >= 0) return false;
+        var g = blockGroups[slot];
+        var ids = g.GetBlockIdArray();
+        if (!g.HasPiece || ids.Length == 0 || ids.Length != g.GetBlocks().Count) return false;
+        var cells = new int[ids.Length];
+        for (var i = 0; i < ids.Length; i++)
+        {
+            int r = anchor / 100 + ids[i] / 100 - ids[0] / 100, c = anchor % 100 + ids[i] % 100 - ids[0] % 100;
+            if (r < 0 || c < 0 || c >= 100) return false;
+            cells[i] = BoardCell.GetCellId(r, c);
+            if (!_engine.IsEmpty(cells[i]) || GetBlock(cells[i]) == null) return false;
+        }
+        if (!_isGameStarted)
+        {
+            _isGameStarted = true;
+            Emit(EventID.LevelStarted);
+        }
+        selectedIndex = slot;
+        PlaceHeld(slot, cells);
+        SaveGame();
+        return true;
+    }
+
+    private void PlaceHeld(int slot, int[] cells)
+    {
+        var held = blockGroups[slot];
+        var template = held.GetTemplateData();
+        var colour = held.BlockIndex;
+        var items = held.GetBlocks().Select(b => b.AttachedItem).ToList();
+        ResetBlockGroupToPool(slot);
+        var hasBomb = false;
+        for (var i = 0; i < cells.Length; i++)
+        {
+            var item = i < items.Count ? items[i] : null;
+            if (item?.Type == ItemType.Bomb) hasBomb = true;
+            if (AddBlockToBoard(colour, cells[i], item)) GetBlock(cells[i])!.DoPlaceAnim(Math.Min(1f, _gameScale));
+        }
+        GameSounds.Play(Sound.BlockPut);
+        if (hasBomb) GameSounds.Play(Sound.BombAppear);
+        selectedIndex = -1;
+        OnTutorialDrop();
+        StartCoroutine(ClearFullLineCoroutine(cells.Length, colour, OnAfterDrop));
+        PieceDropped?.Invoke(this, slot, template, cells);
     }
 
     /// <summary>Landing cells of the held piece (anchor first, block order), or an empty array when it does not fit.</summary>

@@ -6,6 +6,9 @@ namespace Game;
 /// </summary>
 public static class SpriteIds
 {
+    /// <summary>The colour-blind glyph of block colour <paramref name="colour"/> (a shape per colour).</summary>
+    public static string Glyph(int colour) => $"glyph_{colour}";
+
     // Board and cells (atlas).
     public const string BOARD_SQUARE = "board_square";
     public const string BOARD_HEX = "board_hex";

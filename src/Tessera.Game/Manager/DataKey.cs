@@ -32,4 +32,13 @@ public enum DataKey
     prepare_to_end = 27,
     vibration = 28,
     camera_shake = 29,
+    // The player's desktop settings (numbered apart from the keys above, which came from the phone game).
+    music_volume = 40,
+    effects_volume = 41,
+    fullscreen = 42,
+    mouse_lift = 43,
+    colorblind_glyphs = 44,
+    fit_hint = 45,
+    /// <summary>Per game type: the lifetime play record shown by the statistics screen (JSON).</summary>
+    play_record = 46,
 }

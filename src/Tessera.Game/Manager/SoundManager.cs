@@ -89,6 +89,26 @@ public sealed class SoundManager : ISingletonManager<SoundManager>
 
     /// <summary>True once the channels are open and the clips resolved.</summary>
     public bool initialized;
+
+    private float _musicVolume = 1f, _effectsVolume = 1f;
+
+    /// <summary>The player's music volume, 0 … 1 (applied at once to the playing music).</summary>
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set
+        {
+            _musicVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+            if (bgmSource != null) bgmSource.Volume = MUSIC_VOLUME * _musicVolume;
+        }
+    }
+
+    /// <summary>The player's effects volume, 0 … 1 (applied to every effect started from now on).</summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set => _effectsVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
     /// <summary>The sound table (set before start to change levels or pitches).</summary>
     public SoundItem[] sounds = CreateDefaultTable();
     /// <summary>The music channel.</summary>
@@ -157,7 +177,7 @@ public sealed class SoundManager : ISingletonManager<SoundManager>
         var audio = PlatformServices.Audio;
         bgmSource = audio.CreateChannel();
         bgmSource.Clip = audio.GetClip(MUSIC_CLIP);
-        bgmSource.Volume = MUSIC_VOLUME;
+        bgmSource.Volume = MUSIC_VOLUME * _musicVolume;
         bgmSource.Loop = true;
         soundSources = new IAudioChannel[EFFECT_CHANNEL_COUNT];
         for (var i = 0; i < soundSources.Length; i++) soundSources[i] = audio.CreateChannel();
@@ -185,7 +205,7 @@ public sealed class SoundManager : ISingletonManager<SoundManager>
         channel.Loop = loop;
         channel.Clip = item.clip;
         channel.Pitch = Math.Min(item.maxPitch, item.pitch + item.pitchStackRatio * stack);
-        channel.Volume = item.volume * CopyGain(CopiesPlaying(item.clip));
+        channel.Volume = item.volume * CopyGain(CopiesPlaying(item.clip)) * _effectsVolume;
         channel.Play();
         if (loop) loopingSources[type] = channelIndex;
     }

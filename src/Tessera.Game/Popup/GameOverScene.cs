@@ -69,6 +69,7 @@ public class GameOverScene : BaseScene, IBackKeyHandler
         var best = store.GetIntIndex(DataKey.highscore, (int)type, 0);
         scoreText?.SetValue(0);
         if (bestScoreText != null) bestScoreText.Value = string.Format(CultureInfo.InvariantCulture, "{0}", best);
+        CentreBestRow();
         if (_reasonText != null) _reasonText.Value = ReasonOf(data.EndType);
 
         newIconObject?.SetActive(false);
@@ -172,6 +173,30 @@ public class GameOverScene : BaseScene, IBackKeyHandler
     /// <summary>Button: the leaderboards.</summary>
     public void OnButtonLeaderboardTouched() => GameCenterManager.Instance?.ShowLeaderboard();
 
+    /// <summary>The best row's star and caption, placed with the value as one centred group.</summary>
+    public RectTransform? _bestStar, _bestCaption;
+
+    /// <summary>Width of the best row, canvas pixels.</summary>
+    public const float BEST_ROW_WIDTH = 700f;
+    private const float STAR = 64f, CAPTION = 100f, GAP = 14f;
+
+    /// <summary>
+    /// Centres "★ BEST value" in its row whatever the number's length. The value's width is
+    /// estimated from its digits (the bold figures run about 0.6 em), which is all a row of
+    /// figures needs.
+    /// </summary>
+    public void CentreBestRow()
+    {
+        if (bestScoreText == null || _bestStar == null || _bestCaption == null) return;
+        var value = bestScoreText.GetComponent<RectTransform>();
+        if (value == null) return;
+        var valueWidth = Math.Min(value.SizeDelta.X, bestScoreText.Value.Length * bestScoreText.FontSize * 0.6f);
+        var left = (BEST_ROW_WIDTH - (STAR + GAP + CAPTION + GAP + valueWidth)) / 2f;
+        _bestStar.AnchoredPosition = new Vector2(left, 0);
+        _bestCaption.AnchoredPosition = new Vector2(left + STAR + GAP, 0);
+        value.AnchoredPosition = new Vector2(left + STAR + GAP + CAPTION + GAP, 0);
+    }
+
     /// <summary>Shows the new-best badge and plays its animation when <paramref name="show"/>.</summary>
     public void DoNewIconAnim(bool show)
     {
@@ -214,8 +239,8 @@ public class GameOverScene : BaseScene, IBackKeyHandler
         MenuScene.TitleBlocks(s, new Vector2(0, 960 - 130));
 
         // The ribbon: a new best or a well done.
-        scene._newBestRibbon = Ribbon(s, "NewBestRibbon", "NEW BEST!", UiKit.Gold, UiKit.Night);
-        scene._wellDoneRibbon = Ribbon(s, "WellDoneRibbon", "WELL DONE!", UiKit.Purple, UiKit.Ink);
+        scene._newBestRibbon = Ribbon(s, "NewBestRibbon", "NEW BEST!", UiKit.Gold, UiKit.LabelOn(UiKit.Gold));
+        scene._wellDoneRibbon = Ribbon(s, "WellDoneRibbon", "WELL DONE!", UiKit.Purple, UiKit.LabelOn(UiKit.Purple));
         scene._reasonText = UiKit.Label("Reason", s, "", top, new Vector2(900, 50), new Vector2(0, -395), 34, UiKit.Muted);
 
         // The game type's icon.
@@ -232,9 +257,9 @@ public class GameOverScene : BaseScene, IBackKeyHandler
         count.Speed = 1500f;
         scene.scoreText = count;
 
-        var bestRow = UiKit.Rect("Best", p, new Vector2(0.5f, 0f), new Vector2(700, 90), new Vector2(0, 30));
-        UiKit.Picture("Star", bestRow.Transform, UiSpriteIds.ICON_STAR, new Vector2(0f, 0.5f), new Vector2(64, 64), new Vector2(110, 0), UiKit.Gold);
-        UiKit.Label("Caption", bestRow.Transform, "BEST", new Vector2(0f, 0.5f), new Vector2(120, 60), new Vector2(186, 0), 38, UiKit.Muted, align: TextAlign.Left);
+        var bestRow = UiKit.Rect("Best", p, new Vector2(0.5f, 0f), new Vector2(BEST_ROW_WIDTH, 90), new Vector2(0, 30));
+        scene._bestStar = UiKit.Picture("Star", bestRow.Transform, UiSpriteIds.ICON_STAR, new Vector2(0f, 0.5f), new Vector2(STAR, STAR), new Vector2(110, 0), UiKit.Gold).GetComponent<RectTransform>();
+        scene._bestCaption = UiKit.Label("Caption", bestRow.Transform, "BEST", new Vector2(0f, 0.5f), new Vector2(CAPTION, 60), new Vector2(186, 0), 38, UiKit.Muted, align: TextAlign.Left).GetComponent<RectTransform>();
         scene.bestScoreText = UiKit.Label("Value", bestRow.Transform, "0", new Vector2(0f, 0.5f), new Vector2(260, 70), new Vector2(306, 0), 54, UiKit.Gold, align: TextAlign.Left);
 
         // The rosette carries its own tilted "NEW" lettering.

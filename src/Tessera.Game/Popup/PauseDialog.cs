@@ -132,6 +132,9 @@ public class PauseDialog : BaseDialog
         UIManager.Instance?.DoShowScene(Scene.MenuScene);
     }
 
+    /// <summary>Button: the settings dialog, over this one.</summary>
+    public void OpenSettings() => UIManager.Instance?.DoShowDialog<SettingsDialog>(Dialog.SettingsDialog);
+
     /// <summary>Button: the leaderboards.</summary>
     public void OpenLeaderboard() => GameCenterManager.Instance?.ShowLeaderboard();
 
@@ -189,21 +192,28 @@ public class PauseDialog : BaseDialog
             return (on, off);
         }
 
-        var sound = Toggle("Sound", -250, UiSpriteIds.ICON_SOUND_ON, UiSpriteIds.ICON_SOUND_OFF, "SOUND", dialog.SetSoundOnOff);
-        var vib = Toggle("Vibration", 0, UiSpriteIds.ICON_VIBRATION_ON, UiSpriteIds.ICON_VIBRATION_OFF, "VIBRATE", dialog.OnVibrationButtonSwitched);
-        var shake = Toggle("CameraShake", 250, UiSpriteIds.ICON_SHAKE_ON, UiSpriteIds.ICON_SHAKE_OFF, "SHAKE", dialog.OnCameraShakeSwitched);
+        // A device that cannot vibrate (a desktop) gets no vibration switch: two switches, centred.
+        var canVibrate = Tessera.Runtime.Platform.PlatformServices.Vibration.IsAvailable;
+        var step = canVibrate ? 250 : 125;
+        var sound = Toggle("Sound", -step, UiSpriteIds.ICON_SOUND_ON, UiSpriteIds.ICON_SOUND_OFF, "SOUND", dialog.SetSoundOnOff);
+        if (canVibrate)
+        {
+            var vib = Toggle("Vibration", 0, UiSpriteIds.ICON_VIBRATION_ON, UiSpriteIds.ICON_VIBRATION_OFF, "VIBRATE", dialog.OnVibrationButtonSwitched);
+            dialog._vibrationOn = [vib.On];
+            dialog._vibrationOff = [vib.Off];
+        }
+        var shake = Toggle("CameraShake", step, UiSpriteIds.ICON_SHAKE_ON, UiSpriteIds.ICON_SHAKE_OFF, "SHAKE", dialog.OnCameraShakeSwitched);
         dialog._activeOnSoundOn = [sound.On];
         dialog._activeOnSoundOff = [sound.Off];
-        dialog._vibrationOn = [vib.On];
-        dialog._vibrationOff = [vib.Off];
         dialog._cameraShakeOn = [shake.On];
         dialog._cameraShakeOff = [shake.Off];
 
         UiKit.ButtonBox("Resume", p, top, new Vector2(640, 150), new Vector2(0, -390), UiKit.Green, "RESUME", dialog.OnButtonResumeTouched, UiSpriteIds.ICON_PLAY, 56);
         UiKit.ButtonBox("Replay", p, top, new Vector2(640, 130), new Vector2(0, -570), UiKit.Orange, "REPLAY", dialog.OnButtonReplayTouched, UiSpriteIds.ICON_REPLAY, 48);
         UiKit.ButtonBox("Home", p, top, new Vector2(640, 130), new Vector2(0, -730), UiKit.Blue, "HOME", dialog.OnButtonHome, UiSpriteIds.ICON_HOME, 48);
-        UiKit.IconButton("Leaderboard", p, DialogParts.Bottom, new Vector2(-120, 110), UiSpriteIds.ICON_LEADERBOARD, "RANKING", UiKit.PanelDeep, dialog.OpenLeaderboard, 120);
-        UiKit.IconButton("Privacy", p, DialogParts.Bottom, new Vector2(120, 110), UiSpriteIds.ICON_PRIVACY, "PRIVACY", UiKit.PanelDeep, dialog.OnViewTOS, 120);
+        UiKit.IconButton("Settings", p, DialogParts.Bottom, new Vector2(-220, 110), UiSpriteIds.ICON_SETTINGS, "SETTINGS", UiKit.PanelDeep, dialog.OpenSettings, 120);
+        UiKit.IconButton("Leaderboard", p, DialogParts.Bottom, new Vector2(0, 110), UiSpriteIds.ICON_LEADERBOARD, "RANKING", UiKit.PanelDeep, dialog.OpenLeaderboard, 120);
+        UiKit.IconButton("Privacy", p, DialogParts.Bottom, new Vector2(220, 110), UiSpriteIds.ICON_PRIVACY, "PRIVACY", UiKit.PanelDeep, dialog.OnViewTOS, 120);
         return DialogParts.Finish(dialog, panel).GameObject;
     }
 }

@@ -12,6 +12,7 @@ public static class Scene
     public const string GameEndScene = "GameEndScene";
     public const string GameEndSceneEndless = "GameEndScene_Endless";
     public const string LevelScene = "LevelScene";
+    public const string StatsScene = "StatsScene";
 
     /// <summary>"GameEndScene" for the level type, "GameEndScene_Endless" for every other stored type.</summary>
     public static string GetGameEndScene() =>
@@ -29,6 +30,7 @@ public static class Dialog
     public const string ConfirmDialog = "ConfirmDialog";
     public const string LoadingDialog = "LoadingDialog";
     public const string LevelResultDialog = "LevelResultDialog";
+    public const string SettingsDialog = "SettingsDialog";
 }
 
 /// <summary>Paths of the level map data.</summary>

@@ -65,6 +65,12 @@ public sealed class HeadlessGame
     /// <summary>Called before a drop changes the board, with the piece and the cells it will cover.</summary>
     public event Action<TemplateData, int[]>? Dropping;
 
+    /// <summary>Called after a refill with the pieces offered, in tray order.</summary>
+    public event Action<IReadOnlyList<TemplateData>>? Refilled;
+
+    /// <summary>Called after each spawn step with the index of the mode that chose its piece (−1: the engine's own pick).</summary>
+    public event Action<int>? SpawnStepped;
+
     /// <summary>Called after a drop has cleared its lines and scored.</summary>
     public event Action<DropResult>? Dropped;
 
@@ -86,11 +92,14 @@ public sealed class HeadlessGame
         for (var steps = 0; !task.IsCompleted; steps++)
         {
             if (steps >= MAX_SPAWN_STEPS) throw new InvalidOperationException($"The spawn did not complete within {MAX_SPAWN_STEPS} steps.");
-            if (Spawner.State == SpawnState.Spawning) SpawnSteps++;
+            var stepping = Spawner.State == SpawnState.Spawning;
+            if (stepping) SpawnSteps++;
             Spawner.Update();
+            if (stepping) SpawnStepped?.Invoke(Spawner.LastStepMode);
         }
         Refills++;
         Offer(task.GetAwaiter().GetResult());
+        Refilled?.Invoke(Tray);
         return Tray;
     }
 

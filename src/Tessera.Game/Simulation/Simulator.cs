@@ -50,43 +50,74 @@ public static class Simulator
     /// more jobs each play on a thread with a world, a dispatcher and a player of their own.
     /// </summary>
     /// <exception cref="InvalidOperationException">A game's spawn hung (rethrown from the worker).</exception>
-    public static List<SimulatedGame> Run(SimulationContent content, int games, int maxRefills, int seed, int jobs = 1)
+    public static List<SimulatedGame> Run(SimulationContent content, int games, int maxRefills, int seed, int jobs = 1) =>
+        RunEach<SimulatedGame>(games, seed, jobs, () =>
+        {
+            var player = new GreedyPlayer();
+            return (_, _) => PlayGame(content, maxRefills, player);
+        });
+
+    /// <summary>
+    /// Plays games 0 … <paramref name="games"/> − 1 on <paramref name="jobs"/> threads, game i with the
+    /// game's generator seeded with <see cref="GameSeed"/>(seed, i) on its thread. Each thread gets
+    /// its play function from <paramref name="newWorker"/> once (so a bot's state is its own) and is
+    /// called with the game's number and seed. When <paramref name="cancel"/> is set, no game is
+    /// started any more and the games 0 … k − 1 all finished come back (a prefix, so two runs
+    /// stopped at different moments still pair game by game).
+    /// </summary>
+    /// <param name="finished">Called after each game with the number finished so far (on the worker's thread).</param>
+    /// <exception cref="InvalidOperationException">A game's spawn hung (rethrown from the worker).</exception>
+    public static List<T> RunEach<T>(int games, int seed, int jobs, Func<Func<int, int, T>> newWorker,
+        Action<int>? finished = null, CancellationToken cancel = default)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(games);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(jobs);
-        var results = new SimulatedGame[games];
-        jobs = Math.Min(jobs, games);
-        if (jobs == 1)
+        var results = new T[games];
+        var done = new bool[games];
+        var count = 0;
+        var next = new NextGame(cancel);
+        void PlayGames()
         {
-            PlayGames(content, maxRefills, seed, results, new NextGame());
-            return [.. results];
-        }
-        var next = new NextGame();
-        var worldGate = new object();
-        var failures = new System.Collections.Concurrent.ConcurrentQueue<Exception>();
-        var threads = new Thread[jobs];
-        for (var j = 0; j < jobs; j++)
-        {
-            threads[j] = new Thread(() =>
+            var play = newWorker();
+            for (var i = next.Take(games); i >= 0; i = next.Take(games))
             {
-                try
-                {
-                    World world;
-                    // A new world resets the frame clock and touch state, which are shared: one at a time.
-                    lock (worldGate) world = new World();
-                    using (world) PlayGames(content, maxRefills, seed, results, next);
-                }
-                catch (Exception e)
-                {
-                    failures.Enqueue(e);
-                    next.Stop();
-                }
-            }) { IsBackground = true, Name = $"simulate {j + 1}" };
-            threads[j].Start();
+                var gameSeed = GameSeed(seed, i);
+                using (GameRandom.UseOnThisThread(gameSeed)) results[i] = play(i, gameSeed);
+                done[i] = true;
+                finished?.Invoke(Interlocked.Increment(ref count));
+            }
         }
-        foreach (var t in threads) t.Join();
-        if (failures.TryDequeue(out var first)) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(first);
-        return [.. results];
+        jobs = Math.Min(jobs, games);
+        if (jobs == 1) PlayGames();
+        else
+        {
+            var worldGate = new object();
+            var failures = new System.Collections.Concurrent.ConcurrentQueue<Exception>();
+            var threads = new Thread[jobs];
+            for (var j = 0; j < jobs; j++)
+            {
+                threads[j] = new Thread(() =>
+                {
+                    try
+                    {
+                        World world;
+                        // A new world resets the frame clock and touch state, which are shared: one at a time.
+                        lock (worldGate) world = new World();
+                        using (world) PlayGames();
+                    }
+                    catch (Exception e)
+                    {
+                        failures.Enqueue(e);
+                        next.Stop();
+                    }
+                }) { IsBackground = true, Name = $"simulate {j + 1}" };
+                threads[j].Start();
+            }
+            foreach (var t in threads) t.Join();
+            if (failures.TryDequeue(out var first)) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(first);
+        }
+        var prefix = Array.IndexOf(done, false);
+        return prefix < 0 ? [.. results] : results.Take(prefix).ToList();
     }
 
     /// <summary>
@@ -101,25 +132,15 @@ public static class Simulator
         return (int)(uint)(z ^ (z >> 31));
     }
 
-    private static void PlayGames(SimulationContent content, int maxRefills, int seed, SimulatedGame[] results, NextGame next)
-    {
-        var player = new GreedyPlayer();
-        for (var i = next.Take(results.Length); i >= 0; i = next.Take(results.Length))
-        {
-            using (GameRandom.UseOnThisThread(GameSeed(seed, i)))
-                results[i] = PlayGame(content, maxRefills, player);
-        }
-    }
-
-    /// <summary>Hands out game numbers to the workers, each once; after a failure, none.</summary>
-    private sealed class NextGame
+    /// <summary>Hands out game numbers to the workers, each once; after a failure or a stop request, none.</summary>
+    private sealed class NextGame(CancellationToken cancel)
     {
         private int _next = -1;
         private volatile bool _stopped;
 
         public int Take(int count)
         {
-            if (_stopped) return -1;
+            if (_stopped || cancel.IsCancellationRequested) return -1;
             var i = Interlocked.Increment(ref _next);
             return i < count ? i : -1;
         }

@@ -41,6 +41,8 @@ public static class BlockViewTemplate
         dead.Color = DeadTint;
         var highlightLook = Look("Highlight", SpriteIds.FX_GLOW, 4, size * 1.25f);
         highlightLook.Color = new Color(1f, 1f, 1f, 0.85f);
+        var glyph = Look("Glyph", SpriteIds.Glyph(0), 5, size * 0.42f);
+        glyph.Enabled = false;
         var overlay = Look("Overlay", hexa ? SpriteIds.CELL_HEX_OVERLAY : SpriteIds.CELL_SQUARE_OVERLAY, 6, size);
         overlay.Enabled = false;
         filled.Enabled = false;
@@ -95,6 +97,7 @@ public static class BlockViewTemplate
         view.deadLook = dead;
         view.highlightLook = highlightLook;
         view.overlayLook = overlay;
+        view.glyphLook = glyph;
         view._attachedObject = attach;
         view.filledSprites = Enumerable.Range(0, GameManager.BLOCK_COLOR_COUNT).Select(c => SpriteIds.Block(hexa, c)).ToArray();
         view._emptySprites = hexa ? [SpriteIds.CELL_HEX_EMPTY, SpriteIds.CELL_HEX_EMPTY2] : [SpriteIds.CELL_SQUARE_EMPTY, SpriteIds.CELL_SQUARE_EMPTY2];

@@ -47,6 +47,8 @@ public static class GameApp
         Add<LootVomitTargetManager>(root);
         Add<LevelSeasonManager>(root);
 
+        GameSettings.ApplyAll(window: true);
+
         var uiGo = new GameObject(nameof(UIManager));
         uiGo.AddComponent<Canvas>();
         uiGo.AddComponent<RectTransform>().Stretch();

@@ -109,6 +109,9 @@ public static class GameSceneTemplate
             slots[i] = slot;
         }
 
+        var fitHint = trayGo.AddComponent<FitHintMarks>();
+        fitHint.marks = Enumerable.Range(0, slots.Length).Select(i => FitHintMarks.BuildMark(trayGo.Transform, $"FitMark{i}")).ToArray();
+
         var highlight = new GameObject("Highlight", root.Transform).AddComponent<HighlightController>();
         var effects = new GameObject("Effects", root.Transform).AddComponent<EffectController>();
         effects.confettiNewRecord = BuildConfetti(effects.Transform);
@@ -124,6 +127,9 @@ public static class GameSceneTemplate
         controller.effector = effects;
         controller.background = background;
         controller.touchHandler = boardGo.AddComponent<InputHandler>();
+        fitHint.controller = controller;
+        boardGo.AddComponent<KeyboardPlay>().controller = controller;
+        boardGo.AddComponent<TrayHover>().controller = controller;
 
         // The camera and the tray follow the window's orientation, live.
         var orientation = root.AddComponent<OrientationLayout>();
@@ -228,7 +234,7 @@ public static class GameSceneTemplate
         }
         var hud = ui.AddComponent<PlayHud>();
         hud.score = Label("Score", new Vector2(0, -90), 96, Color.White);
-        hud.best = Label("Best", new Vector2(0, -190), 44, Color.FromHex("#FECA57")!.Value);
+        hud.best = Label("Best", new Vector2(0, -190), 44, Game.UI.UiKit.Gold);
         var timerText = Label("Timer", new Vector2(0, -260), 56, Color.White);
         var timer = timerText.GameObject.AddComponent<GameTimer>();
         timer._timerText = timerText;

@@ -13,6 +13,7 @@ public static class ShellTemplates
         ("Prefabs/Scene/" + Scene.LoadingScene, LoadingScene.Build),
         ("Prefabs/Scene/" + Scene.MenuScene, MenuScene.Build),
         ("Prefabs/Scene/" + Scene.GameEndSceneEndless, GameOverScene.Build),
+        ("Prefabs/Scene/" + Scene.StatsScene, StatsScene.Build),
         ("Prefabs/Dialog/" + Dialog.PauseDialog, PauseDialog.Build),
         ("Prefabs/Dialog/" + Dialog.ContinueDialog, ContinueDialog.Build),
         ("Prefabs/Dialog/" + Dialog.HighscoreDialog, HighscoreDialog.Build),
@@ -20,6 +21,7 @@ public static class ShellTemplates
         ("Prefabs/Dialog/" + Dialog.ConfirmDialog, ConfirmDialog.Build),
         ("Prefabs/Dialog/" + Dialog.LoadingDialog, LoadingDialog.Build),
         ("Prefabs/Dialog/" + Dialog.RatingDialog, RatingDialog.Build),
+        ("Prefabs/Dialog/" + Dialog.SettingsDialog, SettingsDialog.Build),
         ("Prefabs/Dialog/" + NotEnoughCoinsDialog.NAME, NotEnoughCoinsDialog.Build),
     };
 

@@ -37,6 +37,9 @@ public static class UiSpriteIds
     public const string ICON_TROPHY = "icon_trophy";
     public const string ICON_CLOSE = "icon_close";
     public const string ICON_HEART = "icon_heart";
+    public const string ICON_SETTINGS = "icon_settings";
+    public const string ICON_STATS = "icon_stats";
+    public const string ICON_QUIT = "icon_quit";
     public const string ICON_BOOSTER_BOMB = "icon_booster_bomb";
     public const string ICON_BOOSTER_SWITCH = "icon_booster_switch";
 

@@ -163,6 +163,15 @@ public sealed class HeadlessHost : IDisposable
         while (_touches.Count > 0) RunFrame();
     }
 
+    /// <summary>Presses a key (with Shift held when asked) and runs the frame that sees it.</summary>
+    public void PressKey(Tessera.Runtime.Input.Key key, bool shift = false)
+    {
+        Tessera.Runtime.Input.Keyboard.Shift = shift;
+        Tessera.Runtime.Input.Keyboard.Press(key);
+        RunFrame();
+        Tessera.Runtime.Input.Keyboard.Shift = false;
+    }
+
     /// <summary>Sends the application to the background (true) or back (false).</summary>
     public void SetPaused(bool paused) => World.SetApplicationPaused(paused);
 
@@ -184,6 +193,7 @@ public sealed class HeadlessHost : IDisposable
         _disposed = true;
         World.Dispose();
         TouchInput.Reset();
+        Tessera.Runtime.Input.Keyboard.Reset();
         if (ReferenceEquals(Tessera.Runtime.Core.Clock.Current, Clock)) Tessera.Runtime.Core.Clock.Current = _previousClock;
         UIScreen.Set(_previousScreen.Width, _previousScreen.Height, _previousScreen.SafeArea);
     }

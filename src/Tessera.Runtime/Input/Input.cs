@@ -44,6 +44,15 @@ public static class Input
     /// <summary>The touch of this frame, or null when there is none.</summary>
     public static Touch? FirstTouch => _currentHas ? _current : null;
 
+    /// <summary>
+    /// Set by hosts whose pointer exists while no button is down (a mouse): the UI then shows hover
+    /// states under <see cref="PointerPosition"/>. Touch screens and headless runs leave it off.
+    /// </summary>
+    public static bool PointerPresent { get; set; }
+
+    /// <summary>The last fed pointer position (screen pixels), down or not.</summary>
+    public static Vector2 PointerPosition => _heldPosition;
+
     /// <summary>True while the button or finger is down (Began, Moved, Stationary).</summary>
     public static bool IsDown => _currentHas && _current.Phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary;
 

@@ -69,6 +69,9 @@ public interface IVibration
 {
     /// <summary>One short vibration of the device.</summary>
     void Vibrate();
+
+    /// <summary>Whether the device can vibrate at all; where it cannot, the game offers no vibration switch.</summary>
+    bool IsAvailable => true;
 }
 
 /// <summary>One call made on a <see cref="RecordingAudioChannel"/>.</summary>

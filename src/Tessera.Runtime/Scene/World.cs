@@ -47,6 +47,7 @@ public sealed class World : IDisposable
         _current = this;
         Time.Reset();
         Input.Input.Reset();
+        Input.Keyboard.Reset();
         SynchronizationContext.SetSynchronizationContext(Context);
     }
 
@@ -120,6 +121,7 @@ public sealed class World : IDisposable
         finally
         {
             Input.Input.EndFrame();
+            Input.Keyboard.EndFrame();
             _ticking = false;
         }
     }
@@ -166,6 +168,8 @@ public sealed class World : IDisposable
     // The UI routes the same first touch (buttons, pointer-over-UI), so hosts feed Input only.
     private void ForwardTouchToUI()
     {
+        // Keys and a hovering mouse need the UI's step even in a frame without a touch.
+        if (Input.Keyboard.AnyPressed || Input.Input.PointerPresent) GetService<UI.EventSystem>();
         if (Input.Input.FirstTouch is not { } t) return;
         var phase = t.Phase switch
         {

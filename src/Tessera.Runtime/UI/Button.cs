@@ -50,6 +50,18 @@ public class Button : Behaviour
     /// <summary>True while a touch that began on it is still down.</summary>
     public bool IsPressed { get; internal set; }
 
+    /// <summary>True while the mouse rests over it (set by the event system).</summary>
+    public bool IsHovered { get; internal set; }
+
+    /// <summary>True while it holds the keyboard focus (set by the event system).</summary>
+    public bool IsFocused { get; internal set; }
+
+    /// <summary>False: the keyboard focus passes it by (a control that only makes sense under the pointer).</summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>Scale while hovered or focused: it rises slightly toward the player.</summary>
+    public float HoverScale { get; set; } = 1.05f;
+
     /// <summary>The current press scale the layout applies (eases toward its target each frame).</summary>
     public float VisualScale { get; private set; } = 1f;
 
@@ -61,7 +73,7 @@ public class Button : Behaviour
 
     protected internal override void Update()
     {
-        var target = IsPressed ? PressedScale : 1f;
+        var target = IsPressed ? PressedScale : IsHovered || IsFocused ? HoverScale : 1f;
         // Exponential ease, about 60 ms to settle; unscaled so a paused game's dialogs still respond.
         var k = 1f - MathF.Exp(-Time.UnscaledDeltaTime * 30f);
         VisualScale += (target - VisualScale) * k;
@@ -71,6 +83,7 @@ public class Button : Behaviour
     protected override void OnDisable()
     {
         IsPressed = false;
+        IsHovered = false;
         VisualScale = 1f;
     }
 

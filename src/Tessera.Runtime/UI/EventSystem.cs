@@ -8,7 +8,9 @@ public enum PointerPhase { Began, Moved, Stationary, Ended, Canceled }
 
 /// <summary>
 /// Routes the first touch to the UI: finds the topmost element under a point and turns a touch that
-/// begins and ends on an interactable button into a click. One per world (<see cref="Current"/>);
+/// begins and ends on an interactable button into a click. It also keeps the keyboard focus (Tab
+/// and Shift+Tab walk the buttons that can be pressed in reading order, the arrows step between
+/// them, Enter or Space presses the focused one) and, with a mouse, the button under the pointer. One per world (<see cref="Current"/>);
 /// it is a frame system, so touches fed before a frame are handled in that frame's system step,
 /// after the behaviours' Update.
 /// </summary>
@@ -18,6 +20,14 @@ public sealed class EventSystem : IFrameSystem
     private readonly List<UIElement> _scratch = new();
     private readonly List<Canvas> _canvases = new();
     private Button? _pressed;
+    private Button? _focused;
+    private Button? _hovered;
+
+    /// <summary>The button holding the keyboard focus, or null.</summary>
+    public Button? Focused => _focused;
+
+    /// <summary>The interactable button under the mouse, or null (also while a press is held).</summary>
+    public Button? Hovered => _hovered;
 
     /// <summary>The current world's event system (created on first use), or null without a world.</summary>
     public static EventSystem? Current => World.Current?.GetService<EventSystem>();
@@ -74,6 +84,96 @@ public sealed class EventSystem : IFrameSystem
             Process(phase, pos);
         }
         if (_pressed != null && !_pressed.Alive()) _pressed = null;
+        // A focused button that went away, was covered by a dialog or stopped taking presses loses the focus.
+        if (_focused != null && !IsReachable(_focused)) SetFocus(null);
+        HandleKeys();
+        UpdateHover();
+    }
+
+    /// <summary>Gives the keyboard focus to <paramref name="button"/> (null clears it).</summary>
+    public void SetFocus(Button? button)
+    {
+        if (_focused == button) return;
+        if (_focused != null) _focused.IsFocused = false;
+        _focused = button;
+        if (button != null) button.IsFocused = true;
+    }
+
+    /// <summary>
+    /// Moves the focus to the next (or, with <paramref name="back"/>, the previous) reachable button.
+    /// Past the last one it wraps, or with <paramref name="wrap"/> false clears the focus and returns null.
+    /// </summary>
+    public Button? MoveFocus(bool back, bool wrap = true)
+    {
+        var buttons = ReachableButtons();
+        if (buttons.Count == 0) { SetFocus(null); return null; }
+        var at = _focused == null ? -1 : buttons.IndexOf(_focused);
+        int next;
+        if (at < 0) next = back ? buttons.Count - 1 : 0;
+        else
+        {
+            next = at + (back ? -1 : 1);
+            if (next < 0 || next >= buttons.Count)
+            {
+                if (!wrap) { SetFocus(null); return null; }
+                next = (next + buttons.Count) % buttons.Count;
+            }
+        }
+        SetFocus(buttons[next]);
+        return buttons[next];
+    }
+
+    /// <summary>
+    /// The buttons a press could reach now, in reading order (rows from the top, then left to right):
+    /// interactable, active, and the topmost element at their centre (so a dialog hides the screen's).
+    /// </summary>
+    public List<Button> ReachableButtons()
+    {
+        var found = new List<Button>();
+        Canvas.CollectActive(_canvases);
+        foreach (var canvas in _canvases.ToArray())
+            foreach (var b in canvas.GetComponentsInChildren<Button>())
+                if (b.Focusable && !found.Contains(b) && IsReachable(b)) found.Add(b);
+        return found
+            .Select(b => (Button: b, Rect: b.GetComponent<RectTransform>()!.GetScreenRect()))
+            .OrderBy(x => MathF.Round(-x.Rect.Center.Y / 24f))
+            .ThenBy(x => x.Rect.Center.X)
+            .Select(x => x.Button)
+            .ToList();
+    }
+
+    private bool IsReachable(Button b)
+    {
+        if (!b.Alive() || !b.IsInteractable()) return false;
+        var rt = b.GetComponent<RectTransform>();
+        if (rt == null) return false;
+        var r = rt.GetScreenRect();
+        if (r.Width <= 0 || r.Height <= 0) return false;
+        return ButtonAt(r.Center) == b;
+    }
+
+    private void HandleKeys()
+    {
+        if (!Input.Keyboard.AnyPressed) return;
+        if (Input.Keyboard.Consume(Input.Key.Tab)) MoveFocus(Input.Keyboard.Shift);
+        if (_focused == null) return;
+        if (Input.Keyboard.Consume(Input.Key.Up) | Input.Keyboard.Consume(Input.Key.Left)) MoveFocus(back: true);
+        else if (Input.Keyboard.Consume(Input.Key.Down) | Input.Keyboard.Consume(Input.Key.Right)) MoveFocus(back: false);
+        if (Input.Keyboard.Consume(Input.Key.Enter) | Input.Keyboard.Consume(Input.Key.Space)) _focused?.Click();
+    }
+
+    private void UpdateHover()
+    {
+        Button? hover = null;
+        if (Input.Input.PointerPresent && !PointerDown)
+        {
+            var b = ButtonAt(Input.Input.PointerPosition);
+            if (b != null && b.IsInteractable()) hover = b;
+        }
+        if (_hovered == hover) return;
+        if (_hovered != null) _hovered.IsHovered = false;
+        _hovered = hover;
+        if (hover != null) hover.IsHovered = true;
     }
 
     private void Process(PointerPhase phase, Vector2 pos)
@@ -83,6 +183,8 @@ public sealed class EventSystem : IFrameSystem
         {
             case PointerPhase.Began:
                 Release();
+                // The pointer takes over from the keyboard: the focus ring goes.
+                SetFocus(null);
                 PointerDown = true;
                 var hit = Raycast(pos);
                 PointerStartedOverUI = hit != null;

@@ -22,6 +22,7 @@ public sealed class SpriteCoverageTests
         [nameof(SpriteIds.Block)] = () => from hexa in new[] { false, true }
                                           from c in Enumerable.Range(0, GameManager.BLOCK_COLOR_COUNT)
                                           select SpriteIds.Block(hexa, c),
+        [nameof(SpriteIds.Glyph)] = () => Enumerable.Range(0, GameManager.BLOCK_COLOR_COUNT).Select(SpriteIds.Glyph),
         [nameof(SpriteIds.ItemBlock)] = () => Enumerable.Range(0, GameManager.BLOCK_COLOR_COUNT).Select(SpriteIds.ItemBlock),
         [nameof(SpriteIds.ItemDiamond)] = () => Enumerable.Range(0, 4).Select(SpriteIds.ItemDiamond),
         [nameof(SpriteIds.Praise)] = () => [],

@@ -10,7 +10,14 @@ namespace Tessera.Desktop.Tests.Simulation;
 [Collection("World")]
 public sealed class SimulateCommandTests : IDisposable
 {
-    public void Dispose() => PlatformServices.ResetToDefaults();
+    private readonly List<string> _dirs = new();
+
+    public void Dispose()
+    {
+        PlatformServices.ResetToDefaults();
+        foreach (var d in _dirs)
+            try { Directory.Delete(d, true); } catch (IOException) { }
+    }
 
     private static (int Exit, string Output, string Error) Invoke(params string[] args)
     {
@@ -136,6 +143,125 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.Equal(1.25, json["wallTimeSeconds"]!.GetValue<double>());
     }
 
+    private string Temp(string name)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tessera-lab-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        _dirs.Add(dir);
+        return Path.Combine(dir, name);
+    }
+
+    [Fact]
+    public void A_malformed_config_names_the_file_and_the_place_of_the_error_and_plays_nothing()
+    {
+        var file = Temp("tuned.json");
+        File.WriteAllText(file, "{\n  \"max_move_combo\": 4\n  \"spawn_config\": []\n}");
+        var csv = Temp("rows.csv");
+
+        var (exit, output, error) = Invoke("simulate", "--games", "1", "--config", file, "--csv", csv);
+
+        Assert.Equal(2, exit);
+        Assert.Contains($"{file}: line 3, column 3", error);
+        Assert.Equal("", output);
+        Assert.False(File.Exists(csv));
+    }
+
+    [Fact]
+    public void The_same_seeds_write_the_same_csv_with_one_row_per_game_for_any_number_of_jobs()
+    {
+        string Run(string jobs, string player)
+        {
+            var csv = Temp("rows.csv");
+            var (exit, _, error) = Invoke("simulate", "--games", "5", "--seed", "8", "--max-turns", "6", "--csv", csv, "--jobs", jobs, "--player", player);
+            Assert.True(exit == 0, error);
+            return File.ReadAllText(csv);
+        }
+        var first = Run("1", "greedy");
+        Assert.Equal(first, Run("4", "greedy"));
+        Assert.Equal(Run("1", "lookahead"), Run("3", "lookahead"));
+        var lines = first.TrimEnd().Split('\n');
+        Assert.Equal(6, lines.Length);
+        Assert.StartsWith("game,seed,game_type,player,score,pieces,lines,longest_combo,refills,turns,end,no_fit_refills,share_engine_pick,share_mode_0_opening_gap", lines[0]);
+        Assert.StartsWith("0,", lines[1]);
+        Assert.Contains(",Default,greedy,", lines[1]);
+    }
+
+    [Fact]
+    public void Comparing_a_configuration_with_itself_prints_no_difference_for_every_figure_and_draws_the_picture()
+    {
+        var file = Temp("same.json");
+        File.WriteAllText(file, "{ \"max_move_combo\": 3 }");
+        var png = Temp("compare.png");
+
+        var (exit, output, error) = Invoke("simulate", "--games", "3", "--seed", "2", "--max-turns", "6", "--compare", file, file, "--report", png);
+
+        Assert.True(exit == 0, error);
+        var rows = output.Split('\n').Where(l => l.Contains("(95 %") == false && l.Contains(" … ")).ToList();
+        Assert.Equal(6, rows.Count);
+        Assert.All(rows, r => Assert.EndsWith("no difference", r.TrimEnd()));
+        Assert.True(new FileInfo(png).Length > 10_000);
+    }
+
+    [Fact]
+    public void The_shortest_games_are_written_as_replays_that_check_headless()
+    {
+        var dir = Path.GetDirectoryName(Temp("x"))!;
+        var (exit, _, error) = Invoke("simulate", "--games", "4", "--seed", "5", "--max-turns", "30", "--record-worst", "2", dir);
+        Assert.True(exit == 0, error);
+        var files = Directory.GetFiles(dir, "*.json");
+        Assert.Equal(2, files.Length);
+
+        (exit, var output, error) = Invoke("simulate", "--replay", files[0]);
+        Assert.True(exit == 0, error + output);
+        Assert.Contains("the playback reaches the recorded board, score and end", output);
+
+        File.WriteAllText(files[1], File.ReadAllText(files[1]).Replace("\"seed\": ", "\"seed\": 1"));
+        (exit, output, error) = Invoke("simulate", "--replay", files[1]);
+        Assert.Equal(2, exit);
+        Assert.Contains("is damaged: its content does not match its digest", error);
+    }
+
+    [Fact]
+    public void The_report_picture_is_written_and_the_lab_figures_join_the_report()
+    {
+        var png = Temp("report.png");
+        var (exit, output, error) = Invoke("simulate", "--games", "2", "--seed", "4", "--max-turns", "5", "--player", "lookahead", "--report", png, "--set", "max_move_combo=5");
+        Assert.True(exit == 0, error);
+        Assert.Contains("player          lookahead", output);
+        Assert.Contains("config          shipped (max_move_combo replaced)", output);
+        Assert.Contains("spawn modes     engine's pick", output);
+        Assert.Contains("2/2 games", error);
+        Assert.True(new FileInfo(png).Length > 10_000);
+    }
+
+    [Fact]
+    public void The_window_replays_in_a_data_folder_of_its_own_and_refuses_a_lab_replay_with_the_command_to_check_it()
+    {
+        var cli = new DesktopCommandLine();
+        var o = cli.ToOptions(cli.Parse(["--record", "r.json", "--replay-step"]));
+        Assert.Equal(("r.json", null, true), (o.Record, o.Replay, o.ReplayStep));
+
+        var window = Temp("window.json");
+        new Replay { Source = Replay.WINDOW, Seed = 4, Type = GameType.Classic_Hexa, GamesPlayed = 3 }.Save(window);
+        var prepared = ReplayWindow.Prepare(cli.ToOptions(cli.Parse(["--replay", window, "--data-dir", "/home/me/tessera", "--config-url", "http://x"])));
+        Assert.NotEqual("/home/me/tessera", prepared.DataDir);
+        Assert.Null(prepared.ConfigUrl);
+        Assert.Equal("Classic_Hexa", prepared.GameType);
+
+        var lab = Temp("lab.json");
+        new Replay { Source = Replay.LAB, Seed = 4, Type = GameType.Default }.Save(lab);
+        var e = Assert.Throws<ReplayException>(() => ReplayWindow.Prepare(cli.ToOptions(cli.Parse(["--replay", lab]))));
+        Assert.Contains("simulate --replay", e.Message);
+    }
+
+    [Fact]
+    public void The_replay_settings_replace_the_defaults_files_values_and_keep_the_rest()
+    {
+        var merged = System.Text.Json.Nodes.JsonNode.Parse(ReplayWindow.Merge("{\"a\": 1, \"max_move_combo\": 3}", new Dictionary<string, string> { ["max_move_combo"] = "5" }))!;
+        Assert.Equal(1, merged["a"]!.GetValue<int>());
+        Assert.Equal("5", merged["max_move_combo"]!.GetValue<string>());
+    }
+
     [Fact]
     public void A_level_run_reports_its_win_rate_moves_and_targets_left_and_a_missing_level_fails()
     {
@@ -151,5 +277,21 @@ public sealed class SimulateCommandTests : IDisposable
         var (missing, _, error) = Invoke("simulate", "--level", "season_9/level_1", "--games", "2");
         Assert.Equal(2, missing);
         Assert.Contains("season_9/level_1", error);
+    }
+
+    [Fact]
+    public void A_season_prints_every_levels_win_rate_with_its_interval_and_draws_the_ladder()
+    {
+        var png = Temp("ladder.png");
+        var (exit, output, error) = Invoke("simulate", "--season", "2", "--games", "2", "--seed", "1", "--report", png);
+        Assert.True(exit == 0, error);
+        var rows = output.Split('\n').Where(l => System.Text.RegularExpressions.Regex.IsMatch(l, "^[0-9]+ ")).ToList();
+        Assert.Equal(20, rows.Count);
+        Assert.All(rows, r => Assert.Matches(@"[0-9.]+% +[0-9.]+ … [0-9.]+", r));
+        Assert.True(new FileInfo(png).Length > 10_000);
+
+        (exit, _, error) = Invoke("simulate", "--season", "7", "--games", "1");
+        Assert.Equal(2, exit);
+        Assert.Contains("season 7", error);
     }
 }

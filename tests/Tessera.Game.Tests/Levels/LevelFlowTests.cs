@@ -67,8 +67,13 @@ public sealed class LevelFlowTests : ShellTest
         EventDispatcherFollow();
     }
 
-    private void EventDispatcherFollow() =>
+    private readonly List<int> _coinsAnnounced = new();
+
+    private void EventDispatcherFollow()
+    {
         EventDispatcher.Instance.AddListener(EventID.LevelEnded, p => { if (p is LevelEndData d) _ends.Add(d); });
+        EventDispatcher.Instance.AddListener(EventID.CoinChanged, p => { if (p is int b) _coinsAnnounced.Add(b); });
+    }
 
     private GameController WaitForPlay()
     {
@@ -145,6 +150,10 @@ public sealed class LevelFlowTests : ShellTest
             Assert.Equal("0", bar.TargetItems.Single()._amountText!.Value);
             var dialog = (LevelResultDialog)UI.TopDialog!;
             Assert.Equal("+50", dialog._coinRewardText!.Value);
+            // The coins were stored at the win; the bars hear of them when the dialog counts them.
+            Assert.Empty(_coinsAnnounced);
+            Host.RunSeconds(1f);
+            Assert.Equal([250], _coinsAnnounced);
             Assert.Contains(Sound.LevelWin, _sounds);
             // A second game-end test of the same game pays and advances nothing more.
             c.CheckGameEndedAndFinish();
@@ -232,5 +241,31 @@ public sealed class LevelFlowTests : ShellTest
         var play = Assert.Single(Analytics.Events, e => e.Name == "play");
         Assert.Equal(status, (string?)play.Parameters.Single(p => p.Name == "status").Value);
         Assert.Equal("Default", (string?)play.Parameters.Single(p => p.Name == "game_type").Value);
+    }
+
+    [Fact]
+    public void A_won_level_played_again_from_its_end_screen_moves_and_pays_nothing_more()
+    {
+        _levels["Data/Levels/season_1/level_1"] = OneDropDiamondLevel();
+        Boot();
+        var c = WaitForPlay();
+        SingleBlocks(c);
+        DropSingle(c, 0, 7);
+        var screen = WaitForScreen<GameEndScene>();
+        Assert.True(screen.Won);
+        Assert.Equal((2, 250), (LevelSeasonManager.Instance!.CurrentLevel, Data.GameCoin));
+
+        screen.OnReplayWonLevel();
+        c = WaitForPlay();
+        Assert.Equal((0, 1, "Test Level"), (c.SeasonIndex, c.LevelNumber, c.Level!.Name));
+        SingleBlocks(c);
+        DropSingle(c, 0, 7);
+        var again = WaitForScreen<GameEndScene>();
+        Assert.True(again.Won);
+        Assert.Equal(0, _ends[^1].Coins);
+        Assert.Equal((2, 250), (LevelSeasonManager.Instance!.CurrentLevel, Data.GameCoin));
+        // The replay was taken once: the next game is the current level again.
+        again.OnReplayLevel();
+        Assert.Equal(2, WaitForPlay().LevelNumber);
     }
 }

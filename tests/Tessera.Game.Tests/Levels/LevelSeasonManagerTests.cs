@@ -130,7 +130,8 @@ public sealed class LevelSeasonManagerTests : IDisposable
         var m = Start();
         Assert.True(m.ActiveEvent?.Index == 1, what);
         Assert.Equal(1, Data.GetInt(DataKey.last_season_idx, 0));
-        Assert.Single(Tessera.Runtime.Core.Log.Lines, l => l.Text.Contains("Data/Map/level_map\" is skipped", StringComparison.Ordinal));
+        var line = Assert.Single(Tessera.Runtime.Core.Log.Lines, l => l.Level != Tessera.Runtime.Core.LogLevel.Info);
+        Assert.Contains("Data/Map/level_map\" is skipped", line.Text, StringComparison.Ordinal);
     }
 
     [Theory]

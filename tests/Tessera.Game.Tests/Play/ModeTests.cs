@@ -104,20 +104,47 @@ public sealed class ModeTests : IDisposable
         var p = Open(GameType.Rotate, "", "8/-1;8/-1;8/-1;");
         var slot = p.Slot(1);
         var mark = slot.rotateMark!.Transform;
-        var markBefore = mark.Position;
+        void AssertMarkBesideThePiece()
+        {
+            // Upright, beyond the piece's top-right corner: on none of its blocks.
+            Assert.True(slot.rotateMark.ActiveSelf);
+            Assert.Equal(0f, mark.RotationZ, 1);
+            var half = slot.blockSize.X * slot.Transform.LocalScale.X / 2;
+            foreach (var b in slot.GetBlocks().Select(b => b.Transform.Position))
+                Assert.True(Math.Abs(mark.Position.X - b.X) > half || Math.Abs(mark.Position.Y - b.Y) > half, $"mark at {mark.Position} on the block at {b}");
+        }
+        AssertMarkBesideThePiece();
         p.Host.TapWorld(slot.GetOritinPosition());
         p.Host.RunSeconds(0.3f);
         Assert.Equal(9, slot.GetTemplateDataIndex());
         Assert.Equal(-90f, slot.GetRotation(), 1);
-        // The rotate mark stays upright at its corner of the slot while the piece turns under it.
-        Assert.True(Vector3.Distance(markBefore, mark.Position) < 0.01f, $"mark moved from {markBefore} to {mark.Position}");
-        Assert.Equal(0f, mark.RotationZ, 1);
+        AssertMarkBesideThePiece();
         Assert.True(slot.IsInactive());
         Assert.Equal(0, p.Controller.Engine.GetFilledCount());
         // The turned piece drops as the vertical bar: rows 2, 3, 4 of column 5.
         p.Drop(1, 205);
         Assert.True(new[] { 205, 305, 405 }.All(p.Controller.Engine.IsFilled));
         Assert.Equal(3, p.Controller.Engine.GetFilledCount());
+    }
+
+    [Fact]
+    public void The_rotate_mark_of_every_piece_shape_sits_off_its_blocks()
+    {
+        var p = Open(GameType.Rotate, "", "8/-1;8/-1;8/-1;");
+        var templates = GameManager.Instance!;
+        var slot = p.Slot(0);
+        var half = slot.blockSize.X * slot.inactiveScale / 2;
+        for (var t = 0; templates.GetTemplate(t) is { } template; t++)
+        {
+            p.Controller.LoadSavedBlockGroup([(t, -1), (-1, -1), (-1, -1)]).Wait();
+            p.Host.RunSeconds(0.3f);
+            var mark = slot.rotateMark!;
+            if (template.BlockIdArray.Length < 2) { Assert.False(mark.ActiveSelf); continue; }
+            Assert.True(mark.ActiveSelf, $"template {t}");
+            foreach (var b in slot.GetBlocks().Select(b => b.Transform.Position))
+                Assert.True(Math.Abs(mark.Transform.Position.X - b.X) > half || Math.Abs(mark.Transform.Position.Y - b.Y) > half,
+                    $"template {t}: mark at {mark.Transform.Position} on the block at {b}");
+        }
     }
 
     [Fact]

@@ -219,6 +219,29 @@ public sealed class ContinueAndPauseTests : ShellTest
         finally { global::Game.UI.PlayScreenHooks.EndGameInProgress = null; }
     }
 
+    private sealed class NoMotor : Tessera.Runtime.Platform.IVibration
+    {
+        public void Vibrate() { }
+        public bool IsAvailable => false;
+    }
+
+    [Fact]
+    public void A_device_that_cannot_vibrate_gets_no_vibration_switch()
+    {
+        var ui = BareScreenManager();
+        Tessera.Runtime.Platform.PlatformServices.Vibration = new NoMotor();
+        var pause = ui.DoShowDialog<PauseDialog>(Dialog.PauseDialog)!;
+        Host.RunFrame();
+        Assert.Null(pause.Transform.Find("Panel/Vibration"));
+        Assert.Empty(pause._vibrationOn);
+        // The two switches left stand side by side, centred.
+        var sound = pause.Transform.Find("Panel/Sound")!.GameObject.GetComponent<Tessera.Runtime.UI.RectTransform>()!;
+        var shake = pause.Transform.Find("Panel/CameraShake")!.GameObject.GetComponent<Tessera.Runtime.UI.RectTransform>()!;
+        Assert.Equal(0f, sound.AnchoredPosition.X + shake.AnchoredPosition.X, 3);
+        pause.SetSoundOnOff();
+        Assert.True(pause._activeOnSoundOff[0].ActiveSelf);
+    }
+
     private sealed class NoBrowser : Tessera.Runtime.Platform.IUrlOpener
     {
         public bool Open(string url) => false;

@@ -18,4 +18,7 @@ public static class AudioInstaller
 public sealed class DesktopVibration : IVibration
 {
     public void Vibrate() { }
+
+    /// <summary>False: the pause dialog leaves its vibration switch out.</summary>
+    public bool IsAvailable => false;
 }

@@ -84,10 +84,14 @@ internal sealed class ScreenshotShareService : IShareService, IDesktopOverlay
         while (text.Length > 12 && Raylib.MeasureTextEx(font, text, size, 1).X > maxWidth - size * 2)
             text = "…" + text[(text.Length / 8 + 2)..];
         var tw = Raylib.MeasureTextEx(font, text, size, 1).X;
-        var box = new Rectangle((windowWidth - tw) / 2 - size, size, tw + size * 2, size * 2.2f);
+        // Below the screens' top bar (coins, sound), which it must not hide, over the title ornament.
+        var box = new Rectangle((windowWidth - tw) / 2 - size, NoticeTop(windowHeight), tw + size * 2, size * 2.2f);
         Raylib.DrawRectangleRounded(box, 0.5f, 10, new Color(20, 24, 44, (int)(230 * alpha)));
         Raylib.DrawTextEx(font, text, new Vector2(box.X + size, box.Y + size * 0.6f), size, 1, new Color(244, 241, 234, (int)(255 * alpha)));
     }
+
+    /// <summary>Top of the saved-screenshot notice: 8.5 % down the window, under the top bar's 7 %.</summary>
+    internal static float NoticeTop(int windowHeight) => windowHeight * 0.085f;
 
     private void Capture(string name)
     {

@@ -32,8 +32,9 @@ public sealed partial class GameController
 
     /// <summary>
     /// The level text to open for the stored game type: for the level mode the active season's
-    /// current level (remembering the season and the level number), or the safety net when there is
-    /// none or its file is missing; the endless file of the type otherwise.
+    /// current level, or a won one asked to be replayed (remembering the season and the level
+    /// number), or the safety net when there is none or its file is missing; the endless file of
+    /// the type otherwise. A replayed level advances nothing and pays nothing when won again.
     /// </summary>
     private (string Path, Level? Level) ChooseLevel(GameType stored)
     {
@@ -45,14 +46,14 @@ public sealed partial class GameController
             return (endless, Level.Parse(ResourceText.Load(endless), endless));
         }
         var seasons = LevelSeasonManager.Instance;
-        var path = seasons?.LevelPath;
+        var (path, number) = seasons?.TakeLevelPath() ?? (null, 0);
         if (path != null)
         {
             var level = Level.Parse(ResourceText.Load(path), path);
             if (level != null)
             {
                 _seasonIndex = seasons!.ActiveEvent!.Index;
-                _levelNumber = seasons.CurrentLevel;
+                _levelNumber = number;
                 return (path, level);
             }
             LogUtils.LogWarning($"level \"{path}\" is missing or unreadable; the safety-net level opens instead");
@@ -62,7 +63,7 @@ public sealed partial class GameController
 
     /// <summary>
     /// A won season level, once per game: that season's current level moves on (the season it was
-    /// loaded from, even if another one became active meanwhile) and the win's coins are paid.
+    /// loaded from, even if another one became active meanwhile) and the win's coins are stored.
     /// Returns the coins paid (0 for the safety net or a second call).
     /// </summary>
     private int RewardLevelWin()
@@ -71,7 +72,9 @@ public sealed partial class GameController
         _levelRewarded = true;
         if (!LevelSeasonManager.CompleteLevel(_seasonIndex, _levelNumber)) return 0;
         var coins = LevelWinCoins;
-        if (coins > 0) DataManager.Instance.AddCoin(coins);
+        // Stored now, so closing the program during the win dialog loses nothing; announced by the
+        // dialog when it counts them, so the coin bars count up together with it.
+        if (coins > 0) DataManager.Instance.GameCoin = unchecked(DataManager.Instance.GameCoin + coins);
         return coins;
     }
 

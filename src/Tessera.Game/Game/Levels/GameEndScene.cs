@@ -67,6 +67,14 @@ public sealed class GameEndScene : BaseScene, IBackKeyHandler
         UIManager.Instance?.DoShowScene(Scene.GameScene);
     }
 
+    /// <summary>Button (after a win): the level just won, once more; winning it again moves and pays nothing.</summary>
+    public void OnReplayWonLevel()
+    {
+        if (SceneData is LevelEndData { LevelNumber: > 0 } data && LevelSeasonManager.Instance is { } seasons)
+            seasons.ReplayLevel = data.LevelNumber;
+        OnReplayLevel();
+    }
+
     /// <summary>Button: back to the level map.</summary>
     public void OnBackButton() => UIManager.Instance?.DoShowScene(Scene.LevelScene);
 
@@ -82,6 +90,7 @@ public sealed class GameEndScene : BaseScene, IBackKeyHandler
         var center = new Vector2(0.5f, 0.5f);
         var scene = root.AddComponent<GameEndScene>();
 
+        var resultFirst = s.Children.Count;
         UiKit.Picture("Glow", s, UiSpriteIds.GLOW, top, new Vector2(1000, 800), new Vector2(0, -60), new Tessera.Runtime.Rendering.Color(0.45f, 0.4f, 1f, 0.28f));
         MenuScene.TitleBlocks(s, new Vector2(0, 960 - 130));
         var win = Ribbon(s, "WinRibbon", "LEVEL COMPLETE!", UiKit.Gold, UiKit.Night);
@@ -110,12 +119,19 @@ public sealed class GameEndScene : BaseScene, IBackKeyHandler
         UiKit.Picture("Coin", coins.Transform, UiSpriteIds.ICON_COIN, new Vector2(0f, 0.5f), new Vector2(84, 84), new Vector2(30, 0));
         scene._coinText = UiKit.Label("Amount", coins.Transform, "+0", new Vector2(0f, 0.5f), new Vector2(300, 90), new Vector2(130, 0), 64, UiKit.Gold, align: TextAlign.Left);
 
+        var actionsFirst = s.Children.Count;
         var replay = UiKit.ButtonBox("Replay", s, top, new Vector2(680, 170), new Vector2(0, -1190), UiKit.Green, "NEXT LEVEL", scene.OnReplayLevel, UiSpriteIds.ICON_PLAY, 62);
         scene._replayButton = replay.GameObject;
         scene._replayCaption = replay.Transform.Find("Caption")?.GameObject.GetComponent<Text>();
         UiKit.ButtonBox("Map", s, top, new Vector2(680, 130), new Vector2(0, -1390), UiKit.Blue, "LEVEL MAP", scene.OnBackButton, UiSpriteIds.ICON_HOME, 50);
+        var again = UiKit.IconButton("PlayAgain", s, top, new Vector2(0, -1570), UiSpriteIds.ICON_REPLAY, "PLAY AGAIN", UiKit.PanelDeep, scene.OnReplayWonLevel, 120);
 
-        scene._winObjects = [win, coins.GameObject];
+        // In a landscape window the result stands on the left, the buttons on the right.
+        var frame = new Vector2(1080, 1920);
+        UiKit.Members(s, resultFirst, actionsFirst).InLandscapeGroup(frame, new Vector2(-420, 0), 0.8f);
+        UiKit.Members(s, actionsFirst, s.Children.Count).InLandscapeGroup(frame, new Vector2(480, 885));
+
+        scene._winObjects = [win, coins.GameObject, again.GameObject];
         scene._loseObjects = [lose];
         return root;
     }

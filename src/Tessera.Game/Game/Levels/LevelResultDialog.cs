@@ -94,11 +94,20 @@ public sealed class LevelResultDialog : BaseDialog
             {
                 _coinBalanceText?.DoAnimDuration(balance, 1f, null);
                 GameSounds.Play(Sound.LevelCollectItemDone);
+                AnnounceCoins(balance);
             });
         }
         _timelineGO?.SetActive(true);
         _timelineGO?.GetComponent<UiParticleEffect>()?.Play();
         StartCoroutine(HideAfter(SHOW_TIME));
+    }
+
+    // The win stored its coins silently: the balance is announced now, so every coin bar on show
+    // counts up with the dialog's.
+    private static void AnnounceCoins(int balance)
+    {
+        EventDispatcher.Instance.EmitEvent(EventID.CoinChanged, balance);
+        ServiceLocator.Get<UpdateCoinData>().Dispatch();
     }
 
     private IEnumerator HideAfter(float seconds)
@@ -109,6 +118,9 @@ public sealed class LevelResultDialog : BaseDialog
 
     /// <summary>Button: on to the end screen at once.</summary>
     public void OnButtonContinue() => DoHide();
+
+    /// <summary>Esc goes on to the end screen, as CONTINUE does.</summary>
+    public override void OnBackKey() => OnButtonContinue();
 
     /// <summary>The "LevelResultDialog" template.</summary>
     public static GameObject Build(Transform? parent)

@@ -216,6 +216,7 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
         coinNumber.UseFormatNumber = true;
         coins.GameObject.AddComponent<CoinBar>()._text = coinNumber;
 
+        var mapFirst = s.Children.Count;
         UiKit.Picture("Glow", s, UiSpriteIds.GLOW, top, new Vector2(900, 600), new Vector2(0, -60), new Color(0.45f, 0.4f, 1f, 0.28f));
         UiKit.Label("Title", s, "LEVELS", top, new Vector2(800, 110), new Vector2(0, -190), 96);
         scene._seasonText = UiKit.Label("Season", s, "", top, new Vector2(900, 50), new Vector2(0, -300), 32, UiKit.Muted, bold: false);
@@ -237,11 +238,17 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
         arrow.Transform.LocalRotationZ = -90f;
         scene._selectArrow = arrow.GameObject;
 
+        var actionsFirst = s.Children.Count;
         scene._levelText = UiKit.Label("Level", s, "", top, new Vector2(800, 100), new Vector2(0, -1310), 80, UiKit.Gold);
         scene._levelNameText = UiKit.Label("LevelName", s, "", top, new Vector2(800, 50), new Vector2(0, -1395), 36, UiKit.Muted, bold: false);
         scene._completedText = UiKit.Label("Completed", s, COMING_SOON_TEXT, top, new Vector2(900, 160), new Vector2(0, -1420), 50, UiKit.Ink);
         scene._completedText.GameObject.SetActive(false);
         scene._enterLevelButton = UiKit.ButtonBox("Enter", s, top, new Vector2(680, 170), new Vector2(0, -1470), UiKit.Green, "PLAY", scene.OnButtonPlay, UiSpriteIds.ICON_PLAY, 64);
+
+        // In a landscape window the map stands on the left, the current level and its button on the right.
+        var frame = new Vector2(1080, 1920);
+        UiKit.Members(s, mapFirst, actionsFirst).InLandscapeGroup(frame, new Vector2(-400, -10), 0.72f);
+        UiKit.Members(s, actionsFirst, s.Children.Count).InLandscapeGroup(frame, new Vector2(480, 930));
         return root;
     }
 

@@ -56,6 +56,26 @@ public sealed class LevelSeasonManager : ISingletonManager<LevelSeasonManager>
         }
     }
 
+    /// <summary>
+    /// A won level of the active season to play once more instead of the current one (the end
+    /// screen's replay after a win), or null. Taken (and cleared) by the next <see cref="TakeLevelPath"/>.
+    /// </summary>
+    public int? ReplayLevel { get; set; }
+
+    /// <summary>
+    /// The level to open now: the replayed won level when one was asked for and the active season
+    /// has it (below the current level), otherwise <see cref="LevelPath"/>. Gives its number too.
+    /// </summary>
+    public (string? Path, int Level) TakeLevelPath()
+    {
+        var replay = ReplayLevel;
+        ReplayLevel = null;
+        var map = ActiveEvent;
+        if (map != null && replay is { } n && n >= 1 && n < CurrentLevel && n <= map.MaxLevel)
+            return (string.Format(CultureInfo.InvariantCulture, PredefineLevel.LevelFormat, map.LevelRoot, n), n);
+        return (LevelPath, CurrentLevel);
+    }
+
     /// <summary>True when every level of the active season has been won.</summary>
     public bool IsSeasonCompleted => ActiveEvent != null && CurrentLevel > ActiveEvent.MaxLevel;
 
@@ -106,8 +126,7 @@ public sealed class LevelSeasonManager : ISingletonManager<LevelSeasonManager>
         var paths = _relativeSeasonContainer?.levels;
         if (index < 0 || paths == null || index >= paths.Length) return;
         var path = paths[index];
-        var map = GameJson.TryRead<GameLevelMap>(ResourceText.Load(path ?? ""), path ?? "season map");
-        var fault = map == null ? "it is missing or unreadable" : map.Validate();
+        var (map, fault) = ReadMap(path);
         if (fault != null)
         {
             LogUtils.LogWarning($"Season map \"{path}\" is skipped: {fault}.");
@@ -119,6 +138,20 @@ public sealed class LevelSeasonManager : ISingletonManager<LevelSeasonManager>
         ActiveEvent = map;
         StopCheck();
         _timeCheckCor = StartCoroutine(OnValidateSeasonTime());
+    }
+
+    // The map and why it cannot be used (null when it can), without logging: the caller says it once.
+    private static (GameLevelMap? Map, string? Fault) ReadMap(string? path)
+    {
+        var text = string.IsNullOrWhiteSpace(path) ? null : ResourceText.Load(path);
+        if (string.IsNullOrWhiteSpace(text)) return (null, "it is missing or empty");
+        GameLevelMap? map;
+        try { map = System.Text.Json.JsonSerializer.Deserialize<GameLevelMap>(text, GameJson.Options); }
+        catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            return (null, $"it is not readable ({e.Message})");
+        }
+        return map == null ? (null, "it is empty") : (map, map.Validate());
     }
 
     private DateTime ReadOrFixEndTime(int index)

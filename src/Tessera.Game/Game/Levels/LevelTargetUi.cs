@@ -165,6 +165,8 @@ public sealed class LevelTargetUi : Behaviour
         var top = new Vector2(0.5f, 1f);
         var center = new Vector2(0.5f, 0.5f);
         var bar = UiKit.Rect("Level", parent, top, new Vector2(760, 260), new Vector2(0, -30));
+        // Landscape: in the column left of the board, where the endless bar's score stands.
+        bar.InLandscape(new RectPlacement(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0.5f, 1f), new Vector2(230, -150), new Vector2(760, 260), 0.56f));
         var ui = bar.GameObject.AddComponent<LevelTargetUi>();
         ui.FollowLevelLoaded();
         var panel = UiKit.PanelBox("Panel", bar.Transform, top, new Vector2(700, 220), new Vector2(0, -10), UiKit.PanelDeep);

@@ -59,6 +59,9 @@ public partial class SpawnEngine : ISpawnEngine
     /// <summary>Steps in which no configured mode added a piece, so the engine's own pick by weight did.</summary>
     internal int FallbackSteps { get; private set; }
 
+    /// <summary>Index of the mode that chose the piece of the last step; −1 when the engine's own pick by weight did.</summary>
+    public int LastStepMode { get; private set; } = -1;
+
     /// <summary>Templates that completed a line in the last scoring search.</summary>
     public IReadOnlySet<int> FullLineTemplateList => _fullLineTemplateList;
 
@@ -165,15 +168,16 @@ public partial class SpawnEngine : ISpawnEngine
             var canFill = GetPutableList(_listTemplate);
             _fullLineTemplateList.Clear();
             _listMaxScore.Clear();
-            if (HandleSpawn(modes[i], _listTemplate, canFill, false)) added = true;
+            if (HandleSpawn(modes[i], _listTemplate, canFill, false)) { added = true; LastStepMode = i; }
             else
             {
                 var fb = modes[i].FallbackIndex;
-                if (fb >= 0 && fb < modes.Length && HandleSpawn(modes[fb], _listTemplate, canFill, true)) added = true;
+                if (fb >= 0 && fb < modes.Length && HandleSpawn(modes[fb], _listTemplate, canFill, true)) { added = true; LastStepMode = fb; }
             }
         }
         if (!added)
         {
+            LastStepMode = -1;
             // No mode could act on this board (or the configuration has none): still offer a piece.
             FallbackSteps++;
             var pick = FallbackPick();

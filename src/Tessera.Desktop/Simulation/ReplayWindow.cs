@@ -1,0 +1,131 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Game;
+using Game.Simulation;
+using Manager;
+using Raylib_cs;
+using Tessera.Desktop.Hosting;
+using Tessera.Runtime.Core;
+using Tessera.Runtime.Scene;
+
+namespace Tessera.Desktop.Simulation;
+
+/// <summary>
+/// Replays in the window: every game is recorded (the last one always in the data folder, as
+/// "replays/last_game.json", and in the <c>--record</c> file when given); <c>--replay</c> plays a
+/// recorded game back, at its own pace or one drop per key press.
+/// </summary>
+public static class ReplayWindow
+{
+    /// <summary>The last game's replay, inside the data folder.</summary>
+    public static readonly string LastGameFile = Path.Combine("replays", "last_game.json");
+
+    private static Replay? _replay;
+
+    /// <summary>
+    /// Reads the <c>--replay</c> file and sets the run apart from the player's own data: a fresh
+    /// data folder of its own (so no saved game is restored nor overwritten) and no remote fetch
+    /// (the replay carries the settings it was played with).
+    /// </summary>
+    /// <exception cref="ReplayException">The file cannot be played back.</exception>
+    public static DesktopOptions Prepare(DesktopOptions options)
+    {
+        if (options.Replay == null) return options;
+        _replay = Replay.Load(options.Replay);
+        _replay.EnsurePlayable(options.Replay);
+        if (_replay.Source != Replay.WINDOW)
+            throw new ReplayException($"{options.Replay} was recorded by the lab (a bot's game); check it with: simulate --replay {options.Replay}");
+        var data = Path.Combine(Path.GetTempPath(), "tessera-replay-" + Guid.NewGuid().ToString("N"));
+        return options with { DataDir = data, ConfigUrl = null, GameType = _replay.Type.ToString() };
+    }
+
+    /// <summary>Hands the replay's settings to the game over the shipped defaults, as a fetch would.</summary>
+    public static void InstallSettings(DesktopOptions options)
+    {
+        if (options.Replay == null || _replay == null) return;
+        var original = ConfigManager.LoadText;
+        var values = _replay.Config;
+        ConfigManager.LoadText = path => path == ConfigManager.DefaultFiles[^1] ? Merge(original(path), values) : original(path);
+    }
+
+    /// <summary>The defaults file's JSON with the replay's values put in (as text, which every reader parses).</summary>
+    public static string Merge(string? json, IReadOnlyDictionary<string, string> values)
+    {
+        JsonObject obj;
+        try { obj = (string.IsNullOrWhiteSpace(json) ? null : JsonNode.Parse(json) as JsonObject) ?? new JsonObject(); }
+        catch (System.Text.Json.JsonException) { obj = new JsonObject(); }
+        foreach (var (k, v) in values) obj[k] = v;
+        return obj.ToJsonString();
+    }
+
+    /// <summary>In the window's first frame, after the game's managers are up: starts the recorder, or the playback.</summary>
+    public static void Attach(DesktopOptions options)
+    {
+        if (options.Replay != null && _replay != null)
+        {
+            // The data folder only serves this playback. Registered after the store's own exit
+            // handler, so it runs once the store is closed.
+            var data = options.DataDir;
+            if (data != null)
+                AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+                {
+                    try { if (Directory.Exists(data)) Directory.Delete(data, true); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                };
+            DataManager.Instance.SetIntIndex(DataKey.total_game_play_by_mode, (int)_replay.Type, _replay.GamesPlayed);
+            // Recorded games are never tutorial games; the replay's fresh data folder would start one.
+            DataManager.Instance.SetTutorialOn(false);
+            var driver = new GameObject("ReplayDriver").AddComponent<ReplayDriver>();
+            driver.AtSpeed = !options.ReplayStep;
+            driver.Play(_replay);
+            var overlay = new ReplayOverlay(driver, _replay, Path.GetFileName(options.Replay!));
+            driver.Finished += overlay.OnFinished;
+            DesktopOverlays.Add(overlay);
+            return;
+        }
+        var paths = new List<string> { Path.Combine(Services.Persistence.DataFolder.Resolve(options), LastGameFile) };
+        if (options.Record != null) paths.Add(Path.GetFullPath(options.Record));
+        new GameObject("ReplayRecorder").AddComponent<ReplayRecorder>().Configure(paths.ToArray());
+    }
+
+    /// <summary>
+    /// A band at the top of the window while a replay plays: which drop, how to step, and at the
+    /// end whether the playback reached the recorded board, score and end. It takes the mouse while
+    /// the replay plays, so a stray click cannot change the game being watched.
+    /// </summary>
+    private sealed class ReplayOverlay(ReplayDriver driver, Replay replay, string name) : IDesktopOverlay
+    {
+        private ReplayOutcome? _outcome;
+
+        public bool IsOpen => true;
+        public bool TakesInput => _outcome == null;
+
+        public void OnFinished(ReplayOutcome outcome)
+        {
+            _outcome = outcome;
+            var verdict = outcome.Matches
+                ? $"replay {name}: reached the recorded end ({outcome.Reached})"
+                : $"replay {name}: MISMATCH: {outcome.Failure ?? "another end"}; recorded {outcome.Recorded?.ToString() ?? "(none)"}, reached {outcome.Reached}";
+            Log.Info(verdict);
+        }
+
+        public void Update(float realDeltaSeconds, Vector2 mouse, bool mousePressed, bool mouseReleased) { }
+
+        public void Draw(int windowWidth, int windowHeight, Font font)
+        {
+            var size = Math.Clamp(windowHeight / 40f, 14, 30);
+            var band = size * 1.9f;
+            var text = _outcome switch
+            {
+                null when driver.AtSpeed => $"Replay · drop {driver.DropsPlayed} of {replay.Drops.Count}",
+                null => $"Replay · drop {driver.DropsPlayed} of {replay.Drops.Count} · Space: next drop",
+                { Matches: true } => $"Replay done · same board, score {_outcome.Reached.Score}",
+                _ => $"Replay differs · {_outcome.Failure ?? $"score {_outcome.Reached.Score}, recorded {_outcome.Recorded?.Score}"}",
+            };
+            var colour = _outcome is { Matches: false } ? new Color(150, 30, 40, 220) : new Color(20, 24, 44, 200);
+            Raylib.DrawRectangle(0, 0, windowWidth, (int)band, colour);
+            var measure = Raylib.MeasureTextEx(font, text, size, 1);
+            Raylib.DrawTextEx(font, text, new Vector2((windowWidth - measure.X) / 2, (band - measure.Y) / 2), size, 1, new Color(244, 241, 234, 255));
+        }
+    }
+}

@@ -1,0 +1,52 @@
+namespace Tessera.Runtime.Input;
+
+/// <summary>The keys the game answers; hosts map their own key codes onto these.</summary>
+public enum Key
+{
+    Tab, Enter, Space, Escape, Up, Down, Left, Right, Digit1, Digit2, Digit3, R,
+}
+
+/// <summary>
+/// The keys pressed this frame. Hosts call <see cref="Press"/> before <see cref="Scene.World.Tick"/>;
+/// the presses last one frame. A handler that acts on a key <see cref="Consume"/>s it, so a later
+/// one (the UI's focus, which steps after the behaviours' Update) does not act on it again.
+/// </summary>
+public static class Keyboard
+{
+    private static readonly HashSet<Key> _pressed = new();
+    private static readonly HashSet<Key> _consumed = new();
+
+    /// <summary>True while Shift is held (Shift+Tab walks the focus backwards).</summary>
+    public static bool Shift { get; set; }
+
+    /// <summary>Hosts: <paramref name="key"/> went down this frame.</summary>
+    public static void Press(Key key) => _pressed.Add(key);
+
+    /// <summary>Pressed this frame and not yet taken by another handler.</summary>
+    public static bool WasPressed(Key key) => _pressed.Contains(key) && !_consumed.Contains(key);
+
+    /// <summary>Takes a press: true when it was pressed and not yet taken.</summary>
+    public static bool Consume(Key key)
+    {
+        if (!WasPressed(key)) return false;
+        _consumed.Add(key);
+        return true;
+    }
+
+    /// <summary>True when any key was pressed this frame (taken or not).</summary>
+    public static bool AnyPressed => _pressed.Count > 0;
+
+    /// <summary>Called by the world at the end of a frame.</summary>
+    internal static void EndFrame()
+    {
+        _pressed.Clear();
+        _consumed.Clear();
+    }
+
+    /// <summary>Forgets every press.</summary>
+    public static void Reset()
+    {
+        EndFrame();
+        Shift = false;
+    }
+}

@@ -167,8 +167,12 @@ public sealed partial class GameController
             if (still.Count > 0) DoExplodeBlocks(still);
             // Room was made: a piece that fits now is no longer dimmed.
             UpdateSolvableGroup();
-            // A blast is a move the player paid for: it must survive the app closing before the next drop.
-            SaveGame();
+            // The blast may have taken a level's last target: the level is won now, as after a line
+            // clear, not when its loot lands (meanwhile a drop or another paid booster would run on).
+            CheckGameEndedAndFinish();
+            // A blast is a move the player paid for: it must survive the app closing before the next
+            // drop. A won game's data is already closed and must stay so.
+            if (!_isGameEnded) SaveGame();
         }
         finally
         {

@@ -14,11 +14,12 @@ public class GameScene : Behaviour, IBackKeyHandler
         OnButtonPauseTouched();
     }
 
-    /// <summary>Button: opens the pause dialog.</summary>
+    /// <summary>Button: opens the pause dialog, unless the game has ended (its win or loss is on its way).</summary>
     public void OnButtonPauseTouched()
     {
         var ui = UIManager.Instance;
         if (ui == null || ui.TopDialog != null || ui.IsChangingScene) return;
+        if (Game.GameController.Current?.IsGameEnded == true) return;
         ui.DoShowDialog<PauseDialog>(Dialog.PauseDialog);
     }
 }

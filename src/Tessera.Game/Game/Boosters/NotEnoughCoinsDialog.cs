@@ -71,6 +71,9 @@ public sealed class NotEnoughCoinsDialog : BaseDialog
 
     public void OnButtonCloseTouched() => DoHide();
 
+    /// <summary>Esc declines, as NO THANKS does.</summary>
+    public override void OnBackKey() => OnButtonCloseTouched();
+
     /// <summary>The "NotEnoughCoinsDialog" template.</summary>
     public static GameObject Build(Transform? parent)
     {

@@ -119,6 +119,9 @@ public sealed class LevelResultDialog : BaseDialog
     /// <summary>Button: on to the end screen at once.</summary>
     public void OnButtonContinue() => DoHide();
 
+    /// <summary>Esc goes on to the end screen, as CONTINUE does.</summary>
+    public override void OnBackKey() => OnButtonContinue();
+
     /// <summary>The "LevelResultDialog" template.</summary>
     public static GameObject Build(Transform? parent)
     {

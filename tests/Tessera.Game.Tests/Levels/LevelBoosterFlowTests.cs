@@ -1,0 +1,153 @@
+using System.Numerics;
+using System.Text.Json;
+using Component;
+using Game;
+using Manager;
+using Popup;
+using Tessera.Game.Tests.Shell;
+using Tessera.Runtime.Scene;
+using Tessera.Runtime.UI;
+
+namespace Tessera.Game.Tests.Levels;
+
+/// <summary>
+/// The boosters inside a level game, through the whole application: a bomb or a switch meeting the
+/// level's targets, its win dialog and its coins, as a player meets them.
+/// </summary>
+[Collection("World")]
+public sealed class LevelBoosterFlowTests : ShellTest
+{
+    private readonly Dictionary<string, string?> _levels = new(StringComparer.Ordinal);
+    private readonly List<LevelEndData> _ends = new();
+
+    public LevelBoosterFlowTests() =>
+        ResourceText.Loader = p => _levels.TryGetValue(p, out var t) ? t : Tessera.Runtime.Resources.Resources.LoadText(p);
+
+    public override void Dispose()
+    {
+        ResourceText.Reset();
+        LoadingScene.FirstScene = null;
+        base.Dispose();
+    }
+
+    private static DataManager Data => DataManager.Instance;
+
+    private static string LevelText(Func<int, int, int> cell, object[] targets) => JsonSerializer.Serialize(new Dictionary<string, object?>
+    {
+        ["Name"] = "Test Level", ["Type"] = 1,
+        ["Data"] = Enumerable.Range(0, 8).Select(r => Enumerable.Range(0, 8).Select(c => cell(r, c)).ToArray()).ToArray(),
+        ["Targets"] = targets,
+        ["Fragments"] = "Data/Fragments/square", ["Balance"] = "Data/Balance/square_level",
+    });
+
+    /// <summary>An empty board but for one sapphire block; one sapphire wins.</summary>
+    private static string OneSapphireLevel() =>
+        LevelText((r, c) => r == 3 && c == 3 ? 24 : 1, [new { Type = 4, SubType = 0, Amount = 1 }]);
+
+    private void Boot()
+    {
+        Data.SetTutorialOn(false);
+        Data.GameType = GameType.Level;
+        GameApp.Boot(Host.World);
+        EventDispatcher.Instance.AddListener(EventID.LevelEnded, p => { if (p is LevelEndData d) _ends.Add(d); });
+    }
+
+    private GameController WaitForPlay()
+    {
+        Host.RunUntil(() => UI.GetCurrentScene()?.GetComponentInChildren<GameController>() is { SetupDone: true } && !UI.IsChangingScene, 60 * 20);
+        var c = Current<GameController>();
+        var panel = Current<StartGameTargetPanel>();
+        Host.RunUntil(() => !panel.HoldsTouch && c.TouchEnabled && !c.IsWaitingForSpawn, 60 * 10);
+        return c;
+    }
+
+    private void TapUi(Behaviour element)
+    {
+        Host.Tap(element.GetComponent<RectTransform>()!.GetScreenRect().Center);
+        Host.FlushTouches();
+        Host.RunFrames(2);
+    }
+
+    private void DragBombTo(GameController c, int cid)
+    {
+        var bar = c.boosterController!;
+        TapUi(bar._bombButton!);
+        Assert.Equal(BoostController.BarState.BombOut, bar.BarMode);
+        var from = c.bomb!.originalPos;
+        var to = c.CellToWorld(cid / 100, cid % 100);
+        Host.TouchDownWorld(from);
+        for (var i = 1; i <= 5; i++) Host.TouchMoveWorld(Vector3.Lerp(from, to, i / 5f));
+        Host.TouchUpWorld(to);
+        Host.FlushTouches();
+    }
+
+    private static int SapphireCell(GameController c) =>
+        Enumerable.Range(0, 8).SelectMany(r => Enumerable.Range(0, 8).Select(col => r * 100 + col))
+            .Single(cid => c.GetBlock(cid)?.AttachedItem is { Type: ItemType.Diamonds });
+
+    [Fact]
+    public void A_bomb_that_takes_the_last_target_wins_the_level_once_after_the_target_has_landed()
+    {
+        _levels["Data/Levels/season_1/level_1"] = OneSapphireLevel();
+        Boot();
+        var c = WaitForPlay();
+        var coins = Data.GameCoin;
+        var price = c.boosterController!._bombButton!.Price;
+        DragBombTo(c, SapphireCell(c));
+        // The blast empties the cells and the sapphire takes off: the level is won there and then,
+        // so nothing more can be bought, dropped or stored into a game that is over.
+        Host.RunUntil(() => c.LootInFlight > 0, 60 * 3);
+        var end = Assert.Single(_ends);
+        Assert.True(c.IsGameEnded);
+        Assert.False(c.TouchEnabled);
+        Assert.False(c.CanUseBooster);
+        Assert.Equal(LevelEndType.Completed, end.EndType);
+        Assert.Contains(end.CollectedItems, i => i is { Type: ItemType.Diamonds, SubType: 0, Amount: 1 });
+        // The dialog waits for the sapphire to land in the bar.
+        Host.RunUntil(() => UI.TopDialog is LevelResultDialog, 60 * 6);
+        Assert.Equal(0, c.LootInFlight);
+        Assert.Equal(coins - price + end.Coins, Data.GameCoin);
+        Assert.Equal(2, LevelSeasonManager.Instance!.CurrentLevel);
+        Host.RunUntil(() => UI.GetCurrentScene()?.GetComponent<GameEndScene>() != null && !UI.IsChangingScene, 60 * 15);
+        Assert.Single(_ends);
+        Assert.True(Current<GameEndScene>().Won);
+        // The won game is closed: the next level starts on its own board, not on this one.
+        Assert.Equal("", Data.GetStringIndex(DataKey.board_data, (int)GameType.Level, ""));
+    }
+
+    [Fact]
+    public void Esc_closes_the_coin_notice_and_after_a_win_skips_the_dialog_but_never_pauses_the_ended_game()
+    {
+        _levels["Data/Levels/season_1/level_1"] = OneSapphireLevel();
+        Boot();
+        var c = WaitForPlay();
+        var price = c.boosterController!._bombButton!.Price;
+        Data.GameCoin = price - 1;
+
+        // Too few coins: the notice, which Esc closes as its NO THANKS does, charging nothing.
+        TapUi(c.boosterController._bombButton!);
+        Host.RunUntil(() => UI.TopDialog is NotEnoughCoinsDialog { IsHiding: false }, 120);
+        Assert.True(UI.HandleBackKey());
+        Host.RunUntil(() => !UI.Dialogs.Any(), 120);
+        Assert.Empty(UI.Dialogs);
+        Assert.Equal(price - 1, Data.GameCoin);
+
+        Data.GameCoin = price;
+        DragBombTo(c, SapphireCell(c));
+        Host.RunUntil(() => _ends.Count > 0, 60 * 3);
+        // Won, the sapphire still flying: neither Esc nor the pause button pauses a game that is over.
+        Assert.True(c.LootInFlight > 0);
+        UI.HandleBackKey();
+        Current<GameScene>().OnButtonPauseTouched();
+        Host.RunFrames(2);
+        Assert.DoesNotContain(UI.Dialogs, d => d is PauseDialog);
+
+        // The win dialog: Esc goes on to the end screen at once, as CONTINUE does.
+        Host.RunUntil(() => UI.TopDialog is LevelResultDialog { IsHiding: false }, 60 * 5);
+        var dialog = (LevelResultDialog)UI.TopDialog!;
+        Assert.True(UI.HandleBackKey());
+        Assert.True(dialog.IsHiding);
+        Host.RunUntil(() => UI.GetCurrentScene()?.GetComponent<GameEndScene>() != null && !UI.IsChangingScene, 60 * 15);
+        Assert.True(Current<GameEndScene>().Won);
+    }
+}

@@ -150,4 +150,47 @@ public sealed class LevelBoosterFlowTests : ShellTest
         Host.RunUntil(() => UI.GetCurrentScene()?.GetComponent<GameEndScene>() != null && !UI.IsChangingScene, 60 * 15);
         Assert.True(Current<GameEndScene>().Won);
     }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_level_target_bar_and_the_booster_bar_stand_apart_whole_on_screen_and_off_the_board(int width, int height)
+    {
+        // Three diamond kinds: the widest target bar the levels use.
+        _levels["Data/Levels/season_1/level_1"] = LevelText((r, c) => r == 3 && c < 3 ? 24 + c : 1,
+            [new { Type = 4, SubType = 0, Amount = 4 }, new { Type = 4, SubType = 1, Amount = 4 }, new { Type = 4, SubType = 2, Amount = 3 }]);
+        UIScreen.Set(width, height);
+        Boot();
+        var c = WaitForPlay();
+        var bar = c.boosterController!;
+        var targetBar = Current<LevelTargetUi>();
+        Assert.Equal(3, targetBar.TargetItems.Count);
+
+        static UIRect Of(Behaviour b) => b.GetComponent<RectTransform>()!.GetScreenRect();
+        var boosters = new (string Name, UIRect UIRect)[]
+        {
+            ("coins", bar._coins!.GetComponent<RectTransform>()!.GetScreenRect()),
+            ("bomb", Of(bar._bombButton!)), ("switch", Of(bar._switchButton!)),
+        };
+        var targets = targetBar.TargetItems.Select((t, i) => ($"target {i}", Of(t)))
+            .Append(("target panel", targetBar.Transform.Find("Panel")!.GameObject.GetComponent<RectTransform>()!.GetScreenRect())).ToArray();
+        var cam = Tessera.Runtime.Rendering.Camera.Main!;
+        var (left, bottom, w, h) = c.boardRect;
+        var a = cam.WorldToScreenPoint(new Vector3(left, bottom, 0));
+        var b = cam.WorldToScreenPoint(new Vector3(left + w, bottom + h, 0));
+        var board = new UIRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+
+        static bool Overlap(UIRect p, UIRect q) => p.X < q.X + q.Width && q.X < p.X + p.Width && p.Y < q.Y + q.Height && q.Y < p.Y + p.Height;
+        foreach (var (name, r) in boosters.Concat(targets))
+        {
+            Assert.True(r.Width > 0 && r.Height > 0, $"{name} has no size");
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= width + 0.5f && r.Y + r.Height <= height + 0.5f, $"{name} {r} is cut by the {width}x{height} window");
+            Assert.False(Overlap(r, board), $"{name} {r} covers the board {board}");
+        }
+        foreach (var (bn, br) in boosters)
+            foreach (var (tn, tr) in targets)
+                Assert.False(Overlap(br, tr), $"{bn} {br} overlaps {tn} {tr}");
+    }
 }

@@ -193,4 +193,39 @@ public sealed class LevelBoosterFlowTests : ShellTest
             foreach (var (tn, tr) in targets)
                 Assert.False(Overlap(br, tr), $"{bn} {br} overlaps {tn} {tr}");
     }
+
+    [Fact]
+    public void A_level_left_for_the_menu_and_played_again_starts_over_with_its_targets_and_keeps_the_coins_spent()
+    {
+        // Two sapphires on the board, both wanted.
+        _levels["Data/Levels/season_1/level_1"] = LevelText((r, c) => r == 3 && c is 1 or 5 ? 24 : 1, [new { Type = 4, SubType = 0, Amount = 2 }]);
+        Boot();
+        var c = WaitForPlay();
+        var price = c.boosterController!._bombButton!.Price;
+        var coins = Data.GameCoin;
+        DragBombTo(c, 301);
+        Host.RunUntil(() => GameController.GameLog.GetItem(ItemType.Diamonds, 0)?.Amount == 1 && c.LootInFlight == 0 && c.TouchEnabled, 60 * 5);
+        Assert.Equal("1", Current<LevelTargetUi>().TargetItems.Single()._amountText!.Value);
+
+        // Pause, home, the map, play: the same level, from its start.
+        Current<GameScene>().OnButtonPauseTouched();
+        Host.RunUntil(() => UI.TopDialog is PauseDialog, 60);
+        ((PauseDialog)UI.TopDialog!).OnButtonHome();
+        Host.RunUntil(() => UI.GetCurrentScene()?.GetComponent<MenuScene>() != null && !UI.IsChangingScene, 60 * 10);
+        Current<MenuScene>().OnButtonLevel();
+        Host.RunUntil(() => UI.GetCurrentScene()?.GetComponent<LevelScene>() != null && !UI.IsChangingScene, 60 * 10);
+        Current<LevelScene>().OnButtonPlay();
+        c = WaitForPlay();
+        Assert.Equal((0, 1), (c.SeasonIndex, c.LevelNumber));
+        Assert.Equal(coins - price, Data.GameCoin);
+        Assert.Null(GameController.GameLog.GetItem(ItemType.Diamonds, 0));
+        Assert.Equal("2", Current<LevelTargetUi>().TargetItems.Single()._amountText!.Value);
+        Assert.True(c.Engine.IsFilled(301));
+        Assert.Equal(price, c.boosterController!._bombButton!.Price);
+
+        // One sapphire is not enough after the restart: the level is still on.
+        DragBombTo(c, 301);
+        Host.RunUntil(() => GameController.GameLog.GetItem(ItemType.Diamonds, 0)?.Amount == 1 && c.LootInFlight == 0, 60 * 5);
+        Assert.Empty(_ends);
+    }
 }

@@ -228,4 +228,34 @@ public sealed class LevelBoosterFlowTests : ShellTest
         Host.RunUntil(() => GameController.GameLog.GetItem(ItemType.Diamonds, 0)?.Amount == 1 && c.LootInFlight == 0, 60 * 5);
         Assert.Empty(_ends);
     }
+
+    [Fact]
+    public void A_map_left_open_when_its_season_ends_redraws_for_the_next_season_and_plays_its_level()
+    {
+        Data.SetIntIndex(DataKey.current_level, 0, 7);
+        LoadingScene.FirstScene = Popup.Scene.LevelScene;
+        Boot();
+        Host.RunUntil(() => UI.GetCurrentScene()?.GetComponent<LevelScene>() != null && !UI.IsChangingScene, 60 * 20);
+        var map = Current<LevelScene>();
+        Assert.Equal("Level 7", map._levelText!.Value);
+        Assert.Equal(7, map.Cells.Single(x => x.Code == "current").Level);
+
+        static Vector2 Centre(GameObject go) => go.GetComponent<RectTransform>()!.GetScreenRect().Center;
+        var places = map.Cells.Select(x => Centre(x.Cell)).ToList();
+        LevelSeasonManager.Instance!.MoveToNextSeason();
+        Host.RunFrames(3);
+        Assert.Equal(1, LevelSeasonManager.Instance.ActiveEvent!.Index);
+        // What the map shows is what its PLAY button plays: the new season's first level.
+        Assert.Equal("Level 1", map._levelText!.Value);
+        var current = Assert.Single(map.Cells, x => x.Code == "current");
+        Assert.Equal(1, current.Level);
+        Assert.Equal(20, map.Cells.Count(x => x.Level > 0 && x.Cell.ActiveInHierarchy));
+        Assert.StartsWith("SEASON 2", map._seasonText!.Value);
+        Assert.Same(current.Cell, map.CurrentCell);
+        // The new cells take the old ones' places in the grid.
+        Assert.Equal(places, map.Cells.Select(x => Centre(x.Cell)));
+        map.OnButtonPlay();
+        var c = WaitForPlay();
+        Assert.Equal((1, 1), (c.SeasonIndex, c.LevelNumber));
+    }
 }

@@ -12,10 +12,7 @@ namespace Tessera.Desktop.Art;
 public static class ProceduralArt
 {
     /// <summary>The six block colours, index = colour number.</summary>
-    public static readonly Vector3[] BlockColors =
-    {
-        Hex(0xE84A5F), Hex(0xFF9F43), Hex(0xFECA57), Hex(0x1DD1A1), Hex(0x48A9FB), Hex(0xA55EEA),
-    };
+    public static readonly Vector3[] BlockColors = Game.UI.UiKit.BlockColors.Select(c => new Vector3(c.R, c.G, c.B)).ToArray();
 
     /// <summary>Side of a square block sprite in pixels (a board cell is about 105 px on the design screen).</summary>
     public const int BlockSize = 128;
@@ -26,8 +23,19 @@ public static class ProceduralArt
 
     private delegate Vector4 Painter(Vector2 p);
 
-    public static SpriteAtlasData Build()
+    /// <summary>Atlas pixels per sprite pixel the art is painted at, at most.</summary>
+    public const float MAX_SCALE = 2f;
+
+    private static readonly object PaintLock = new();
+
+    /// <summary>
+    /// Paints the atlas with every sprite <paramref name="scale"/> times its design size (1: a sprite
+    /// pixel per design screen pixel), so a window showing the design screen magnified gets art
+    /// painted for its real size, with one-pixel edges, instead of a blurred enlargement.
+    /// </summary>
+    public static SpriteAtlasData Build(float scale = 1f)
     {
+        scale = Math.Clamp(scale, 0.25f, MAX_SCALE);
         var sprites = new List<(string Id, int W, int H, int Border, Painter Paint)>();
         for (var c = 0; c < BlockColors.Length; c++)
         {
@@ -58,44 +66,68 @@ public static class ProceduralArt
         foreach (var s in GameArt.Sprites()) sprites.Add((s.Id, s.W, s.H, s.Border, s.Paint.Invoke));
         foreach (var s in UiArt.Sprites()) sprites.Add((s.Id, s.W, s.H, s.Border, s.Paint.Invoke));
         foreach (var s in BoosterArt.Sprites()) sprites.Add((s.Id, s.W, s.H, s.Border, s.Paint.Invoke));
-        return Pack(sprites);
-    }
-
-    private static SpriteAtlasData Pack(List<(string Id, int W, int H, int Border, Painter Paint)> sprites)
-    {
-        const int size = 2048, gutter = 4;
-        var atlas = new SpriteAtlasData(size, size);
-        int x = gutter, y = gutter, shelf = 0;
-        var placed = new List<(int X, int Y, int W, int H, Painter Paint)>();
-        foreach (var s in sprites.OrderByDescending(s => s.H))
+        // The painters' edges are one atlas pixel wide whatever the scale: one build at a time.
+        lock (PaintLock)
         {
-            if (x + s.W + gutter > size) { x = gutter; y += shelf + gutter; shelf = 0; }
-            if (y + s.H + gutter > size) throw new InvalidOperationException("The sprite atlas is full.");
-            placed.Add((x, y, s.W, s.H, s.Paint));
-            atlas.Frames[s.Id] = new SpriteFrame(x, y, s.W, s.H, s.Border);
-            x += s.W + gutter;
-            shelf = Math.Max(shelf, s.H);
+            Shapes.PixelScale = scale;
+            try { return Pack(sprites, scale); }
+            finally { Shapes.PixelScale = 1f; }
         }
-        // Sprites do not overlap (gutters included), so they are painted side by side: the cores stay
-        // busy while each new painter is being compiled.
-        Parallel.ForEach(placed, s => Paint(atlas, s.X, s.Y, s.W, s.H, s.Paint));
-        return atlas;
     }
 
     /// <summary>
-    /// Paints a sprite and extrudes its edge pixels 2 px into the gutter, so bilinear filtering at
-    /// the border of a stretched opaque sprite (background, white) never mixes in the empty gutter.
+    /// Sprite origins sit on multiples of this, with at least this much room between sprites (half of
+    /// it filled with each sprite's edge pixels): the mip levels a small window samples (down to a
+    /// sixteenth) still keep every sprite apart, so none bleeds into its neighbour.
     /// </summary>
-    private static void Paint(SpriteAtlasData atlas, int ox, int oy, int w, int h, Painter paint)
+    internal const int SPACING = 16;
+
+    private static SpriteAtlasData Pack(List<(string Id, int W, int H, int Border, Painter Paint)> sprites, float scale)
     {
-        const int extrude = 2;
+        var sized = sprites
+            .Select(s => (s.Id, W: Math.Max(1, (int)MathF.Round(s.W * scale)), H: Math.Max(1, (int)MathF.Round(s.H * scale)),
+                Border: (int)MathF.Round(s.Border * scale), s.Paint))
+            .OrderByDescending(s => s.H).ToList();
+        static int Up(int v) => (v + SPACING - 1) / SPACING * SPACING;
+        var area = sized.Sum(s => (long)Up(s.W + SPACING) * Up(s.H + SPACING));
+        var size = Math.Max(256, Up((int)(Math.Sqrt(area) * 1.1)));
+        while (true)
+        {
+            int x = SPACING, y = SPACING, shelf = 0;
+            var placed = new List<(string Id, int X, int Y, int W, int H, int Border, Painter Paint)>();
+            foreach (var s in sized)
+            {
+                if (x + s.W + SPACING > size) { x = SPACING; y = Up(y + shelf + SPACING); shelf = 0; }
+                if (y + s.H + SPACING > size) break;
+                placed.Add((s.Id, x, y, s.W, s.H, s.Border, s.Paint));
+                x = Up(x + s.W + SPACING);
+                shelf = Math.Max(shelf, s.H);
+            }
+            if (placed.Count < sized.Count) { size = Up(size + size / 8); continue; }
+            var atlas = new SpriteAtlasData(size, size, scale);
+            foreach (var s in placed) atlas.Frames[s.Id] = new SpriteFrame(s.X, s.Y, s.W, s.H, s.Border);
+            // Sprites do not overlap (spacing included), so they are painted side by side: the cores
+            // stay busy while each new painter is being compiled.
+            Parallel.ForEach(placed, s => Paint(atlas, s.X, s.Y, s.W, s.H, scale, s.Paint));
+            return atlas;
+        }
+    }
+
+    /// <summary>
+    /// Paints a sprite, sampling its painter at design pixel centres (<paramref name="scale"/> atlas
+    /// pixels each), and extrudes its edge pixels half the spacing into its surroundings, so filtering
+    /// at the border of a stretched or minified sprite never mixes in the empty space or a neighbour.
+    /// </summary>
+    private static void Paint(SpriteAtlasData atlas, int ox, int oy, int w, int h, float scale, Painter paint)
+    {
+        const int extrude = SPACING / 2;
         var px = atlas.Pixels;
         // Rows are independent: paint them in parallel to keep start-up short.
         Parallel.For(-extrude, h + extrude, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (j) =>
         {
             for (var i = -extrude; i < w + extrude; i++)
             {
-                var p = new Vector2(Math.Clamp(i, 0, w - 1) + 0.5f, Math.Clamp(j, 0, h - 1) + 0.5f);
+                var p = new Vector2(Math.Clamp(i, 0, w - 1) + 0.5f, Math.Clamp(j, 0, h - 1) + 0.5f) / scale;
                 var c = Vector4.Clamp(paint(p), Vector4.Zero, Vector4.One);
                 if (i < 0 || j < 0 || i >= w || j >= h) c = Dither(c, i, j, 0);
                 else c = Dither(c, i, j, 1);

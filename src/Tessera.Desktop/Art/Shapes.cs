@@ -63,9 +63,15 @@ internal static class Shapes
         return pts;
     }
 
-    /// <summary>Coverage of a pixel from a signed distance: 1 px anti-aliased edge.</summary>
+    /// <summary>
+    /// Atlas pixels per sprite pixel of the atlas being painted (set for the duration of a build):
+    /// edges stay one atlas pixel wide when the art is painted larger than its design size.
+    /// </summary>
+    internal static float PixelScale = 1f;
+
+    /// <summary>Coverage of a pixel from a signed distance: a one-pixel anti-aliased edge.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float Coverage(float d) => Math.Clamp(0.5f - d, 0f, 1f);
+    public static float Coverage(float d) => Math.Clamp(0.5f - d * PixelScale, 0f, 1f);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float SmoothStep(float e0, float e1, float x)

@@ -9,12 +9,16 @@ public readonly record struct SpriteFrame(int X, int Y, int Width, int Height, i
 /// </summary>
 public sealed class SpriteAtlasData
 {
-    public SpriteAtlasData(int width, int height)
+    public SpriteAtlasData(int width, int height, float scale = 1f)
     {
         Width = width;
         Height = height;
+        Scale = scale;
         Pixels = new byte[width * height * 4];
     }
+
+    /// <summary>Atlas pixels per design pixel the sprites were painted at (frames and borders are in atlas pixels).</summary>
+    public float Scale { get; }
 
     public int Width { get; }
     public int Height { get; }

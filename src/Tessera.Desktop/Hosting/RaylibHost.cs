@@ -46,6 +46,29 @@ public sealed class RaylibHost
     /// <summary>Builds the first screen in the window's fresh world (the game's start-up scene).</summary>
     public static Action? FirstScreen { get; set; }
 
+    /// <summary>
+    /// The short and long side of the smallest window, 0.375 of the design screen in either
+    /// orientation: the smallest captions are drawn 1.33 times larger to reach 12 px there (no more,
+    /// so they keep clear of their neighbours), the banner keeps its text whole, and bold labels from
+    /// 50 design pixels are still large text (18.7 px) on screen.
+    /// </summary>
+    public const int MIN_SHORT_SIDE = 405, MIN_LONG_SIDE = 720;
+
+    /// <summary>The smallest window of the orientation a window of this size has (portrait unless wider than tall).</summary>
+    public static (int Width, int Height) MinimumWindowFor(int width, int height) =>
+        width > height ? (MIN_LONG_SIDE, MIN_SHORT_SIDE) : (MIN_SHORT_SIDE, MIN_LONG_SIDE);
+
+    private (int Width, int Height) _minimumWindow;
+
+    /// <summary>Keeps the window's minimum size that of its current orientation (it changes when the window turns).</summary>
+    private void KeepMinimumWindow()
+    {
+        var min = MinimumWindowFor(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (min == _minimumWindow) return;
+        _minimumWindow = min;
+        Raylib.SetWindowMinSize(min.Width, min.Height);
+    }
+
     /// <summary>Colour of the bars around the letterboxed screen.</summary>
     private static readonly Raylib_cs.Color BarColor = new(6, 8, 22, 255);
 
@@ -58,13 +81,15 @@ public sealed class RaylibHost
         // Not kept in a local: this frame lives as long as the window, and so would the painted pixels.
         WindowAssets.Begin();
         var phase = Stopwatch.StartNew();
-        Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "Tessera");
+        // Smaller windows than the minimum open at the minimum: below it captions cannot stay legible.
+        var min = MinimumWindowFor(_options.WindowWidth, _options.WindowHeight);
+        Raylib.InitWindow(Math.Max(_options.WindowWidth, min.Width), Math.Max(_options.WindowHeight, min.Height), "Tessera");
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (is a display available?).");
             return 1;
         }
-        Raylib.SetWindowMinSize(270, 480);
+        KeepMinimumWindow();
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
         Raylib.SetTargetFPS(60);
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -74,19 +99,19 @@ public sealed class RaylibHost
         _stats.Phase("wait for services", phase.Elapsed.TotalMilliseconds);
         AudioHost.Open(_options);
 
-        var (atlas, fonts) = UploadArt();
-        DesktopOverlays.BoldFont = fonts.Bold;
+        (_atlas, _fonts) = UploadArt();
+        DesktopOverlays.BoldFont = _fonts.Bold;
         ReleaseStartUpMemory();
         try
         {
-            RunLoop(atlas, fonts);
+            RunLoop();
         }
         finally
         {
             // GPU resources go before the window: their context dies with it.
             DesktopOverlays.BoldFont = null;
-            fonts.Dispose();
-            atlas.Dispose();
+            _fonts.Dispose();
+            _atlas.Dispose();
             AudioHost.Close();
             Raylib.CloseWindow();
         }
@@ -125,9 +150,55 @@ public sealed class RaylibHost
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
-    private void RunLoop(SpriteAtlas atlas, GameFonts fonts)
+    private SpriteAtlas _atlas = null!;
+    private GameFonts _fonts = null!;
+    private readonly ArtScale _artScale = new();
+    private Task<(PreparedAtlas Atlas, PreparedFonts Fonts, float Scale)>? _repaint;
+    private readonly Stopwatch _repaintClock = new();
+
+    /// <summary>
+    /// Keeps the art and the glyphs painted for the window's real scale: when the window settles at
+    /// a scale the art in use does not fit, paints and rasterises both again on a worker from the
+    /// procedural painters and the font files, then swaps them in between two frames.
+    /// </summary>
+    private void KeepArtSharp(SceneRenderer renderer, Letterbox box)
     {
-        var renderer = new SceneRenderer(atlas, fonts);
+        if (_repaint is { IsCompleted: true } done)
+        {
+            _repaint = null;
+            try
+            {
+                var (preparedAtlas, preparedFonts, scale) = done.GetAwaiter().GetResult();
+                var atlas = SpriteAtlas.Upload(preparedAtlas);
+                var fonts = GameFonts.Load(preparedFonts);
+                renderer.Use(atlas, fonts);
+                DesktopOverlays.BoldFont = fonts.Bold;
+                _fonts.Dispose();
+                _atlas.Dispose();
+                (_atlas, _fonts) = (atlas, fonts);
+                _artScale.Painted(scale);
+                // The repaint's managed atlas pixels (tens of MB at scale 2) are garbage now: hand them back at once.
+                ReleaseStartUpMemory();
+                Log.Info($"Art and glyphs repainted for scale {scale:0.##} in {_repaintClock.Elapsed.TotalMilliseconds:F0} ms.");
+            }
+            catch (Exception e)
+            {
+                // The art in use stays; it is not tried again at this scale.
+                Log.Error($"Repainting the art for the window's size failed: {e.Message}");
+                _artScale.Painted(ArtScale.For(box.Scale));
+            }
+        }
+        if (_repaint != null || box.Scale <= 0) return;
+        var dpi = Raylib.GetWindowScaleDPI().X;
+        if (_artScale.Update(box.Scale * (dpi > 0 ? dpi : 1f), Raylib.GetTime()) is not { } target) return;
+        var assetsDir = WindowAssets.AssetsDir;
+        _repaintClock.Restart();
+        _repaint = Task.Run(() => (SpriteAtlas.Prepare(ProceduralArt.Build(target)), GameFonts.Prepare(assetsDir, target), target));
+    }
+
+    private void RunLoop()
+    {
+        var renderer = new SceneRenderer(_atlas, _fonts);
         var renderList = new RenderList();
 
         using var world = new World();
@@ -154,11 +225,17 @@ public sealed class RaylibHost
 
             // A window wider than tall gets the landscape design screen; screens re-place their groups when it turns.
             var box = DesignScreen.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (!minimised)
+            {
+                KeepMinimumWindow();
+                KeepArtSharp(renderer, box);
+            }
+            renderer.WindowScale = box.Scale;
             if (minimised || box.Scale <= 0) UIScreen.Set(0, 0);
             else UIScreen.Set(box.DesignWidth, box.DesignHeight);
 
             var mouse = Raylib.GetMousePosition();
-            TouchInput.PointerPresent = Raylib.IsCursorOnScreen();
+            TouchInput.PointerPresent = Raylib.IsCursorOnScreen() && !DesktopOverlays.BlocksInput;
             FeedTouch(box, mouse, minimised || world.IsPaused);
 
             Raylib.BeginDrawing();
@@ -176,7 +253,7 @@ public sealed class RaylibHost
                 Raylib.EndMode2D();
                 Raylib.EndScissorMode();
             }
-            DrawOverlays(mouse, fonts.Regular, minimised || world.IsPaused);
+            DrawOverlays(mouse, _fonts.Regular, minimised || world.IsPaused);
             UpdateCursor();
             AudioHost.Update();
             sw.Stop();
@@ -229,9 +306,11 @@ public sealed class RaylibHost
             return true;
         }
         Keyboard.Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        // Key repeat: a held arrow keeps stepping, as in any desktop list.
-        foreach (var (rk, key) in GameKeys)
-            if (!ctrl && (Raylib.IsKeyPressed(rk) || Raylib.IsKeyPressedRepeat(rk))) Keyboard.Press(key);
+        // Key repeat: a held arrow keeps stepping, as in any desktop list. An overlay that takes the
+        // input (an ad, the leaderboard) keeps the keys too: nothing under it is pressed blind.
+        if (!DesktopOverlays.BlocksInput)
+            foreach (var (rk, key) in GameKeys)
+                if (!ctrl && (Raylib.IsKeyPressed(rk) || Raylib.IsKeyPressedRepeat(rk))) Keyboard.Press(key);
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
             Raylib.ToggleBorderlessWindowed();

@@ -31,7 +31,10 @@ public sealed class WindowAssets
     public static WindowAssets? Started { get; private set; }
 
     /// <summary>Starts the preparation once (later calls return the first).</summary>
-    public static WindowAssets Begin() => Started ??= new WindowAssets(Path.Combine(AppContext.BaseDirectory, "Assets"));
+    public static WindowAssets Begin() => Started ??= new WindowAssets(AssetsDir);
+
+    /// <summary>The folder of the bundled fonts.</summary>
+    public static string AssetsDir => Path.Combine(AppContext.BaseDirectory, "Assets");
 
     /// <summary>
     /// Forgets the preparation once its art is uploaded, so the painted pixels (16 MB for the 2048²

@@ -30,8 +30,18 @@ public sealed class PreparedFonts
 /// </summary>
 public sealed class GameFonts : IDisposable
 {
-    /// <summary>Glyph size the faces are rasterised at, in pixels.</summary>
-    public const int LoadSize = 88;
+    /// <summary>
+    /// Glyph size of the regular face at art scale 1, in pixels; the bold face, which carries the
+    /// big numbers and titles (up to about 190 design pixels), is rasterised larger.
+    /// </summary>
+    public const int REGULAR_SIZE = 88, BOLD_SIZE = 144;
+
+    /// <summary>Glyph sizes of the two faces for an art scale (window pixels per design pixel, 1 … 2).</summary>
+    public static (int Regular, int Bold) SizesFor(float scale)
+    {
+        scale = Math.Clamp(scale, 1f, 2f);
+        return ((int)MathF.Round(REGULAR_SIZE * scale), (int)MathF.Round(BOLD_SIZE * scale));
+    }
     /// <summary>Pixels between glyphs in the atlas (raylib's own default for TTF faces).</summary>
     private const int GlyphPadding = 4;
 
@@ -67,25 +77,32 @@ public sealed class GameFonts : IDisposable
     private static string RegularPath(string assetsDir) => Path.Combine(assetsDir, "Fonts", "OpenSans-Regular.ttf");
     private static string BoldPath(string assetsDir) => Path.Combine(assetsDir, "Fonts", "OpenSans-ExtraBold.ttf");
 
-    /// <summary>Rasterises both faces and their mip chains on the CPU (no window needed; safe off the main thread).</summary>
-    public static PreparedFonts Prepare(string assetsDir)
+    /// <summary>
+    /// Rasterises both faces and their mip chains on the CPU (no window needed; safe off the main
+    /// thread), at the glyph sizes of <paramref name="scale"/> (see <see cref="SizesFor"/>), so text
+    /// in a window that magnifies the design screen is drawn from glyphs of its real size.
+    /// </summary>
+    public static PreparedFonts Prepare(string assetsDir, float scale = 1f)
     {
         var cps = Codepoints();
-        return new PreparedFonts(assetsDir, PrepareFace(RegularPath(assetsDir), cps), PrepareFace(BoldPath(assetsDir), cps));
+        var (regular, bold) = SizesFor(scale);
+        return new PreparedFonts(assetsDir, PrepareFace(RegularPath(assetsDir), cps, regular), PrepareFace(BoldPath(assetsDir), cps, bold));
     }
 
-    private static unsafe Face? PrepareFace(string path, int[] codepoints)
+    private static unsafe Face? PrepareFace(string path, int[] codepoints, int size)
     {
         byte[] bytes;
         try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        var font = new Font { BaseSize = LoadSize, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding };
+        // The padding grows with the glyphs so the mip levels of small text keep glyphs apart.
+        var padding = GlyphPadding * size / REGULAR_SIZE;
+        var font = new Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = padding };
         fixed (byte* data = bytes)
         fixed (int* cps = codepoints)
-            font.Glyphs = Raylib.LoadFontData(data, bytes.Length, LoadSize, cps, codepoints.Length, FontType.Default);
+            font.Glyphs = Raylib.LoadFontData(data, bytes.Length, size, cps, codepoints.Length, FontType.Default);
         if (font.Glyphs == null) return null;
         Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, codepoints.Length, LoadSize, GlyphPadding, 0);
+        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, codepoints.Length, size, padding, 0);
         font.Recs = recs;
         Raylib.ImageMipmaps(&atlas);
         return new Face { Font = font, Atlas = atlas };

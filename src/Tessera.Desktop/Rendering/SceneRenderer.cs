@@ -16,8 +16,8 @@ namespace Tessera.Desktop.Rendering;
 /// </summary>
 public sealed class SceneRenderer
 {
-    private readonly SpriteAtlas _atlas;
-    private readonly GameFonts _fonts;
+    private SpriteAtlas _atlas;
+    private GameFonts _fonts;
     private readonly float? _fixedHeight;
 
     /// <param name="designHeight">A fixed design screen height; by default the current screen's (portrait or landscape).</param>
@@ -26,6 +26,16 @@ public sealed class SceneRenderer
         _atlas = atlas;
         _fonts = fonts;
         _fixedHeight = designHeight;
+    }
+
+    /// <summary>Window pixels per design pixel of the frame being drawn (set by the host each frame; sizes the smallest text).</summary>
+    public float WindowScale { get; set; } = 1f;
+
+    /// <summary>Draws with another atlas and other fonts from now on (art repainted for a new window scale).</summary>
+    public void Use(SpriteAtlas atlas, GameFonts fonts)
+    {
+        _atlas = atlas;
+        _fonts = fonts;
     }
 
     private float _designHeight => _fixedHeight ?? (UIScreen.IsEmpty ? DesignScreen.Height : UIScreen.Height);
@@ -133,7 +143,8 @@ public sealed class SceneRenderer
     private void DrawSliced(SpriteFrame f, Rectangle dest, float borderScale, TColor color)
     {
         float b = f.Border;
-        var db = b * (borderScale <= 0 ? 1 : borderScale);
+        // Borders are atlas pixels; the art may be painted larger than its design size.
+        var db = b / _atlas.Scale * (borderScale <= 0 ? 1 : borderScale);
         db = MathF.Min(db, MathF.Min(dest.Width, dest.Height) / 2f);
         var sx = Cuts(f.X, f.Width, b, dest.X, dest.Width, db, out var dx);
         var sy = Cuts(f.Y, f.Height, b, dest.Y, dest.Height, db, out var dy);
@@ -223,6 +234,7 @@ public sealed class SceneRenderer
     private void DrawText(string text, Vector2 anchor, float size, bool bold, TextAlign align, float alignX, TColor color, TColor outline, float rotation)
     {
         if (size <= 0.5f) return;
+        size = TextSize.Drawn(size, WindowScale);
         var font = bold ? _fonts.Bold : _fonts.Regular;
         var lines = text.Contains('\n') ? text.Split('\n') : SingleLine(text);
         var lineHeight = size * 1.15f;

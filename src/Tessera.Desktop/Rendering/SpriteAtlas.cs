@@ -37,13 +37,16 @@ public sealed class SpriteAtlas : IDisposable
 {
     private readonly HashSet<string> _warned = new();
 
-    private SpriteAtlas(Texture2D texture, Dictionary<string, SpriteFrame> frames)
+    private SpriteAtlas(Texture2D texture, Dictionary<string, SpriteFrame> frames, float scale)
     {
         Texture = texture;
         Frames = frames;
+        Scale = scale;
     }
 
     public Texture2D Texture { get; }
+    /// <summary>Atlas pixels per design pixel the art was painted at.</summary>
+    public float Scale { get; }
     public IReadOnlyDictionary<string, SpriteFrame> Frames { get; }
 
     /// <summary>
@@ -68,7 +71,7 @@ public sealed class SpriteAtlas : IDisposable
         if (texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return new SpriteAtlas(texture, prepared.Data.Frames);
+        return new SpriteAtlas(texture, prepared.Data.Frames, prepared.Data.Scale);
     }
 
     /// <summary>Prepares and uploads generated pixels in one step (needs an open window).</summary>

@@ -63,6 +63,15 @@ public static class ReplayWindow
     {
         if (options.Replay != null && _replay != null)
         {
+            // The data folder only serves this playback. Registered after the store's own exit
+            // handler, so it runs once the store is closed.
+            var data = options.DataDir;
+            if (data != null)
+                AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+                {
+                    try { if (Directory.Exists(data)) Directory.Delete(data, true); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                };
             DataManager.Instance.SetIntIndex(DataKey.total_game_play_by_mode, (int)_replay.Type, _replay.GamesPlayed);
             // Recorded games are never tutorial games; the replay's fresh data folder would start one.
             DataManager.Instance.SetTutorialOn(false);
@@ -100,11 +109,7 @@ public static class ReplayWindow
             Log.Info(verdict);
         }
 
-        public void Update(float realDeltaSeconds, Vector2 mouse, bool mousePressed, bool mouseReleased)
-        {
-            if (_outcome == null && !driver.AtSpeed && (Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.Right)))
-                driver.Step();
-        }
+        public void Update(float realDeltaSeconds, Vector2 mouse, bool mousePressed, bool mouseReleased) { }
 
         public void Draw(int windowWidth, int windowHeight, Font font)
         {

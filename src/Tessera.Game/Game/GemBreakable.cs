@@ -15,11 +15,7 @@ namespace Game;
 public class GemBreakable : Behaviour
 {
     /// <summary>Colours of the six block colours (red, orange, yellow, green, blue, purple).</summary>
-    public static readonly Color[] BlockColors =
-    [
-        Color.FromHex("#E84A5F")!.Value, Color.FromHex("#FF9F43")!.Value, Color.FromHex("#FECA57")!.Value,
-        Color.FromHex("#1DD1A1")!.Value, Color.FromHex("#48A9FB")!.Value, Color.FromHex("#A55EEA")!.Value,
-    ];
+    public static readonly Color[] BlockColors = Game.UI.UiKit.BlockColors;
 
     public readonly List<SpriteRenderer> shards = new();
     /// <summary>Particle systems started by every play; a <see cref="ParticleColorSelector"/> on one takes the colour index.</summary>

@@ -140,11 +140,17 @@ public class LoadingScene : BaseCanvas
         var root = UiKit.ScreenRoot(Scene.LoadingScene, parent, out var safe);
 
         var center = new Vector2(0.5f, 0.5f);
+        var s = safe.Transform;
+        var titleFirst = s.Children.Count;
         UiKit.Picture("Glow", safe.Transform, UiSpriteIds.GLOW, center, new Vector2(900, 900), new Vector2(0, 260), new Tessera.Runtime.Rendering.Color(0.45f, 0.4f, 1f, 0.35f));
         UiKit.Picture("Logo", safe.Transform, UiSpriteIds.LOGO, center, new Vector2(560, 560), new Vector2(0, 300));
         MenuScene.TitleBlocks(safe.Transform, new Vector2(0, 330));
         UiKit.Label("Title", safe.Transform, "TESSERA", center, new Vector2(1000, 160), new Vector2(0, 80), 130);
         UiKit.Label("Subtitle", safe.Transform, "B L O C K   P U Z Z L E", center, new Vector2(900, 60), new Vector2(0, -10), 34, UiKit.Muted);
+
+        var titleEnd = s.Children.Count;
+        // Landscape: the emblem and title a little smaller and lower, clear of the top edge.
+        UiKit.Members(s, titleFirst, titleEnd).InLandscapeGroup(new Vector2(1080, 1920), new Vector2(0, 245), 0.75f);
 
         var frame = UiKit.PanelBox("BarFrame", safe.Transform, new Vector2(0.5f, 0f), new Vector2(760, 56), new Vector2(0, 380), UiKit.PanelDeep);
         frame.RaycastTarget = false;
@@ -163,6 +169,8 @@ public class LoadingScene : BaseCanvas
         var scene = root.AddComponent<LoadingScene>();
         scene.progressBar = bar;
         scene._loadingText = UiKit.Label("Loading", safe.Transform, LOADING, new Vector2(0.5f, 0f), new Vector2(600, 70), new Vector2(0, 460), 44, UiKit.Ink);
+        // Landscape: the bar and its caption lower, under the smaller title.
+        UiKit.Members(s, titleEnd, s.Children.Count).ShiftInLandscape(new Vector2(0, -80));
         scene._versionText = UiKit.Label("Version", safe.Transform, "", new Vector2(0.5f, 0f), new Vector2(400, 50), new Vector2(0, 60), 28, UiKit.Muted, bold: false);
         return root;
     }

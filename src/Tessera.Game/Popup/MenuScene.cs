@@ -22,14 +22,14 @@ public class MenuScene : Behaviour, IBackKeyHandler
     /// <summary>The back key asks whether to quit.</summary>
     public void OnBackKey() => AskQuit();
 
-    /// <summary>Asks "Quit Tessera?"; yes quits the application through <see cref="GameApp.Quit"/>.</summary>
+    /// <summary>Asks "Quit Tessera?"; yes quits the application through <see cref="ApplicationQuit.Quit"/> (saving first).</summary>
     public static ConfirmDialog? AskQuit()
     {
         var confirm = UIManager.Instance?.DoShowDialog<ConfirmDialog>(Dialog.ConfirmDialog);
         if (confirm == null) return null;
         confirm.SetTitle("QUIT?");
         confirm.SetMessage("Leave Tessera now?\nYour game is saved.");
-        confirm.OnResult(yes => { if (yes) GameApp.Quit(); });
+        confirm.OnResult(yes => { if (yes) ApplicationQuit.Quit(); });
         return confirm;
     }
 
@@ -230,7 +230,7 @@ public class MenuScene : Behaviour, IBackKeyHandler
 
         // Main buttons.
         UiKit.ButtonBox("Classic", s, top, new Vector2(680, 170), new Vector2(0, -640), UiKit.Green, "PLAY", menu.OnButtonClassic, UiSpriteIds.ICON_PLAY, 64);
-        UiKit.ButtonBox("Level", s, top, new Vector2(680, 130), new Vector2(0, -840), UiKit.Purple, "LEVELS", menu.OnButtonLevel, UiSpriteIds.ICON_STAR, 50);
+        UiKit.ButtonBox("Level", s, top, new Vector2(680, 130), new Vector2(0, -840), UiKit.Purple, "LEVELS", menu.OnButtonLevel, UiSpriteIds.ModeIcon(GameType.Level), 50);
         menu.countDownText = UiKit.Label("Countdown", s, COMING_SOON, top, new Vector2(680, 50), new Vector2(0, -978), 30, UiKit.Muted, bold: false);
 
         var modesFirst = s.Children.Count;
@@ -248,7 +248,7 @@ public class MenuScene : Behaviour, IBackKeyHandler
             var b = UiKit.ButtonBox("Mode_" + type, grid.Transform, new Vector2(0.5f, 0.5f), new Vector2(222, 222), Vector2.Zero, UiKit.PanelDeep, null);
             UiKit.Picture("Tile", b.Transform, type.IsHexaMode() ? $"block_hex_{color}" : $"block_square_{color}", new Vector2(0.5f, 0.5f), new Vector2(90, type.IsHexaMode() ? 104 : 90), new Vector2(0, 26));
             UiKit.Picture("Icon", b.Transform, UiSpriteIds.ModeIcon(type), new Vector2(0.5f, 0.5f), new Vector2(90, 90), new Vector2(0, 26));
-            UiKit.Label("Caption", b.Transform, caption, new Vector2(0.5f, 0f), new Vector2(210, 44), new Vector2(0, 22), 28, _modeColors[color]);
+            UiKit.Label("Caption", b.Transform, caption, new Vector2(0.5f, 0f), new Vector2(210, 44), new Vector2(0, 22), 28, UiKit.TintOn(_modeColors[color], UiKit.PanelDeep));
             b.GameObject.AddComponent<GameModeButton>()._mode = type;
         }
 

@@ -47,7 +47,8 @@ public sealed class StatsScene : BaseScene, IBackKeyHandler
             N(played),
             best > 0 ? N(best) : none,
             record.AverageScore is { } avg ? N(avg) : none,
-            lastScore is { } last ? N(last) : none,
+            // A type's last record exists from its first opening: before a finished game it says nothing.
+            played > 0 && lastScore is { } last ? N(last) : none,
             N(record.Lines),
             record.LongestCombo > 0 ? "×" + N(record.LongestCombo) : none,
         ];

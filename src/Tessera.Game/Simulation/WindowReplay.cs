@@ -2,6 +2,7 @@ using Component;
 using Manager;
 using Tessera.Runtime.Core;
 using Tessera.Runtime.Hosting;
+using Tessera.Runtime.Input;
 using Tessera.Runtime.Scene;
 using Tessera.Runtime.Templates;
 using Utils;
@@ -70,7 +71,8 @@ public sealed class ReplayRecorder : Behaviour
     {
         // The tutorial plays scripted boards, not the game's draws: nothing to replay there.
         if (controller.IsTutorialRunning) { _replay = null; return; }
-        var seed = Random.Shared.Next();
+        // Drawn from the game's own generator, so a window started with --seed still plays the same pieces.
+        var seed = GameRandom.Range(0, int.MaxValue);
         GameRandom.Seed(seed);
         var type = controller.Level?.Type ?? DataManager.Instance.GameType;
         var config = new Dictionary<string, string>();
@@ -132,8 +134,11 @@ public sealed class ReplayRecorder : Behaviour
 /// <summary>
 /// Plays a window replay's drops on the play screen: seeds the generator as the recorder did when
 /// the new game begins, then drops each recorded piece once the game is ready for it, at its
-/// recorded frame or, step by step, on each <see cref="Step"/>.
+/// recorded frame or, step by step, on each <see cref="Step"/> (Space or Right). Until it is done it
+/// takes every play key before the keyboard play sees it, so the watched game cannot be changed;
+/// Esc still pauses or goes back.
 /// </summary>
+[ExecutionOrder(80)]
 public sealed class ReplayDriver : Behaviour
 {
     private Replay _replay = null!;
@@ -180,6 +185,7 @@ public sealed class ReplayDriver : Behaviour
 
     protected override void Update()
     {
+        if (!Done) TakeKeys();
         if (Done || _startFrame < 0 || GameController.Current is not { } c) return;
         if (c.IsGameEnded)
         {
@@ -212,6 +218,15 @@ public sealed class ReplayDriver : Behaviour
         _turns = 0;
         _next++;
         if (_steps > 0) _steps--;
+    }
+
+    private void TakeKeys()
+    {
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            if (key == Key.Escape) continue;
+            if (Keyboard.Consume(key) && !AtSpeed && key is Key.Space or Key.Right) _steps++;
+        }
     }
 
     private void Finish(GameController c, string? failure)

@@ -234,7 +234,7 @@ public static class GameSceneTemplate
         }
         var hud = ui.AddComponent<PlayHud>();
         hud.score = Label("Score", new Vector2(0, -90), 96, Color.White);
-        hud.best = Label("Best", new Vector2(0, -190), 44, Color.FromHex("#FECA57")!.Value);
+        hud.best = Label("Best", new Vector2(0, -190), 44, Game.UI.UiKit.Gold);
         var timerText = Label("Timer", new Vector2(0, -260), 56, Color.White);
         var timer = timerText.GameObject.AddComponent<GameTimer>();
         timer._timerText = timerText;

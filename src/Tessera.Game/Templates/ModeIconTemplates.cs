@@ -9,9 +9,9 @@ namespace Game;
 
 /// <summary>
 /// The game-type icons "Prefabs/Icon/icon_mode_" + lower-case type name: a block of the mode's
-/// colour (square or hexagonal like its board) carrying the mode's sign (a star for the classic
-/// game, a stopwatch, a dynamite, the turn arrow, a target for the level mode) and its name under
-/// it. Built from the block and icon sprites every screen already uses; the root is
+/// colour (square or hexagonal like its board) carrying the mode's mark, the one its tile on the
+/// menu shows (infinity for the classic games, a stopwatch, a bomb, the turn arrow, a flag for the
+/// level mode), and its name under it. Built from the block and icon sprites every screen already uses; the root is
 /// <see cref="SIZE"/> canvas pixels square and centred in its parent.
 /// </summary>
 public static class ModeIconTemplates
@@ -58,8 +58,9 @@ public static class ModeIconTemplates
         UiKit.Picture("Glow", r, UiSpriteIds.GLOW, center, new Vector2(SIZE * 1.3f, SIZE * 1.3f), new Vector2(0, 16), BlockTint(colour) with { A = 0.35f });
         var tileSize = hexa ? new Vector2(150, 173) : new Vector2(160, 160);
         UiKit.Picture("Tile", r, SpriteIds.Block(hexa, colour), center, tileSize, new Vector2(0, 20));
-        Sign(r, type, new Vector2(0, 20));
-        UiKit.Label("Caption", r, CaptionOf(type), new Vector2(0.5f, 0f), new Vector2(SIZE + 120, 44), new Vector2(0, -28), 34, BlockTint(colour));
+        // The same mark as the type's tile on the menu, so a type has one icon everywhere.
+        UiKit.Picture("Icon", r, UiSpriteIds.ModeIcon(type), center, new Vector2(tileSize.X, tileSize.X), new Vector2(0, 20));
+        UiKit.Label("Caption", r, CaptionOf(type), new Vector2(0.5f, 0f), new Vector2(SIZE + 120, 44), new Vector2(0, -28), 34, UiKit.TintOn(BlockTint(colour), UiKit.Panel));
         return root.GameObject;
     }
 

@@ -102,7 +102,7 @@ public sealed class TopUi : Behaviour, IGameTopUi
         // The score.
         var scoreText = UiKit.Label("Score", e, "0", top, new Vector2(560, 150), new Vector2(0, -28), 132);
         ui._scoreText = Counter(scoreText, 400f);
-        scoreText.GetComponent<RectTransform>()!.InLandscape(LeftColumn(new Vector2(460, 150), -280, 0.85f));
+        scoreText.GetComponent<RectTransform>()!.InLandscape(LeftColumn(new Vector2(460, 150), -300, 0.85f));
 
         // The combo meter: frame, glow, fill, the multiplier badge and the bursts.
         var meter = UiKit.Rect("Combo", e, top, new Vector2(560, 64), new Vector2(0, -196));
@@ -122,7 +122,7 @@ public sealed class TopUi : Behaviour, IGameTopUi
         // The badge sits on the meter's right end.
         var badge = UiKit.PanelBox("Multiplier", m, center, new Vector2(100, 64), new Vector2(235, 0), UiKit.Orange);
         badge.RaycastTarget = false;
-        ui._comboCountText = UiKit.Label("Count", badge.Transform, "x2", center, new Vector2(96, 56), Vector2.Zero, 38);
+        ui._comboCountText = UiKit.Label("Count", badge.Transform, "x2", center, new Vector2(96, 56), Vector2.Zero, 38, UiKit.LabelOn(badge.Color));
         ui._combo2Object = badge.GameObject;
         badge.GameObject.SetActive(false);
         var idle5 = UiKit.Picture("Hot", badge.Transform, UiSpriteIds.GLOW, center, new Vector2(190, 150), Vector2.Zero, UiKit.Red with { A = 0.55f });
@@ -143,13 +143,13 @@ public sealed class TopUi : Behaviour, IGameTopUi
         // The clock of the time modes; clocks cleared from the board fly here.
         var clock = UiKit.PanelBox("Timer", e, top, new Vector2(300, 88), new Vector2(0, -278), UiKit.PanelDeep);
         clock.RaycastTarget = false;
-        clock.GetComponent<RectTransform>()!.InLandscape(LeftColumn(new Vector2(300, 88), -160));
+        clock.GetComponent<RectTransform>()!.InLandscape(LeftColumn(new Vector2(300, 88), -196));
         ModeIconTemplates.Sign(clock.Transform, GameType.Time, new Vector2(-100, 2), 0.62f);
         var timerText = UiKit.Label("Time", clock.Transform, "0.00", center, new Vector2(190, 70), new Vector2(34, 0), 52, align: TextAlign.Center);
         var timer = clock.GameObject.AddComponent<GameTimer>();
         timer._timerText = timerText;
         timer._normalColor = UiKit.Ink;
-        timer._dangerColor = UiKit.Red;
+        timer._dangerColor = UiKit.TintOn(UiKit.Red, clock.Color);
         timer._dangerAnimation = clock.Transform;
         var target = clock.GameObject.AddComponent<LootItemTarget>();
         target._useItemType = true;

@@ -22,13 +22,56 @@ public static class UiKit
     public static readonly Color PanelDeep = Color.FromBytes(0x1C, 0x22, 0x4E);
     public static readonly Color Ink = Color.FromBytes(0xF4, 0xF1, 0xEA);
     public static readonly Color Muted = Color.FromBytes(0x8E, 0x9B, 0xE0);
-    public static readonly Color Gold = Color.FromBytes(0xFE, 0xCA, 0x57);
-    public static readonly Color Green = Color.FromBytes(0x1D, 0xD1, 0xA1);
-    public static readonly Color Blue = Color.FromBytes(0x48, 0xA9, 0xFB);
-    public static readonly Color Red = Color.FromBytes(0xE8, 0x4A, 0x5F);
-    public static readonly Color Orange = Color.FromBytes(0xFF, 0x9F, 0x43);
-    public static readonly Color Purple = Color.FromBytes(0xA5, 0x5E, 0xEA);
+
+    /// <summary>
+    /// The six block colours, index = colour number: red, orange, yellow, green, blue, purple. Chosen
+    /// so that every pair stays clearly apart (CIEDE2000 of 12 or more) for players with protanopia,
+    /// deuteranopia or tritanopia as well: orange leans to amber and yellow to cream, the green is
+    /// cooler and the blue and purple further apart in lightness.
+    /// </summary>
+    public static readonly Color[] BlockColors =
+    {
+        Color.FromBytes(0xE8, 0x47, 0x5F), Color.FromBytes(0xE5, 0x8F, 0x38), Color.FromBytes(0xFF, 0xD4, 0x6D),
+        Color.FromBytes(0x00, 0xE1, 0xAC), Color.FromBytes(0x5F, 0xA8, 0xEA), Color.FromBytes(0x9A, 0x56, 0xEB),
+    };
+
+    public static readonly Color Red = BlockColors[0];
+    public static readonly Color Orange = BlockColors[1];
+    public static readonly Color Gold = BlockColors[2];
+    public static readonly Color Green = BlockColors[3];
+    public static readonly Color Blue = BlockColors[4];
+    public static readonly Color Purple = BlockColors[5];
     public static readonly Color Dim = new(0f, 0f, 0.03f, 0.62f);
+
+    /// <summary>
+    /// Darkest and lightest factor the panel and button pictures apply to their tint where a label
+    /// sits (the face's top-to-bottom shading; rims and the button's lip carry no text).
+    /// </summary>
+    public const float FACE_SHADE_MIN = 0.86f, FACE_SHADE_MAX = 1f;
+
+    /// <summary>
+    /// Design font size (canvas pixels) from which a bold label counts as large text, so 3:1 contrast
+    /// suffices: on the smallest supported window it is still 18.7 px or more on screen.
+    /// </summary>
+    public const float LARGE_BOLD_SIZE = 50f;
+
+    /// <summary>The label colour for text drawn on <paramref name="fill"/>: light ink on dark fills, night on bright ones.</summary>
+    public static Color LabelOn(Color fill) => Contrast.Best(fill * new Color(FACE_SHADE_MIN, FACE_SHADE_MIN, FACE_SHADE_MIN), Ink, Night);
+
+    /// <summary>
+    /// A text colour of the <paramref name="accent"/>'s hue that reads on <paramref name="fill"/> (4.5:1 over
+    /// the whole face): the accent itself when it does, else the accent blended towards ink until it does.
+    /// </summary>
+    public static Color TintOn(Color accent, Color fill)
+    {
+        var face = fill * new Color(FACE_SHADE_MAX, FACE_SHADE_MAX, FACE_SHADE_MAX);
+        for (var t = 0f; t < 1f; t += 0.05f)
+        {
+            var c = Color.Lerp(accent, Ink, t);
+            if (Contrast.Ratio(c, face) >= Contrast.TEXT) return c with { A = accent.A };
+        }
+        return Ink with { A = accent.A };
+    }
 
     /// <summary>A new object with a rectangle, anchored and pivoted at <paramref name="anchor"/>.</summary>
     public static RectTransform Rect(string name, Transform? parent, Vector2 anchor, Vector2 size, Vector2 position)
@@ -114,15 +157,17 @@ public static class UiKit
         if (onClick != null) button.OnClick.AddListener(onClick);
         var center = new Vector2(0.5f, 0.5f);
         var iconSize = Math.Min(size.Y * 0.5f, 72f);
+        // Icon and caption share the label colour that reads on the fill.
+        var ink = LabelOn(color);
         if (icon != null)
         {
             var iconX = caption == null ? 0f : -size.X / 2f + iconSize * 0.5f + 34f;
-            Picture("Icon", rt.Transform, icon, center, new Vector2(iconSize, iconSize), new Vector2(iconX, 0));
+            Picture("Icon", rt.Transform, icon, center, new Vector2(iconSize, iconSize), new Vector2(iconX, 0), ink);
         }
         if (caption != null)
         {
             var shift = icon == null ? 0f : iconSize * 0.5f + 10f;
-            Label("Caption", rt.Transform, caption, center, new Vector2(size.X - 2 * shift - 20, size.Y * 0.8f), new Vector2(shift, 0), fontSize);
+            Label("Caption", rt.Transform, caption, center, new Vector2(size.X - 2 * shift - 20, size.Y * 0.8f), new Vector2(shift, 0), fontSize, ink);
         }
         return button;
     }

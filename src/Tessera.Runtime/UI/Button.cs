@@ -56,6 +56,9 @@ public class Button : Behaviour
     /// <summary>True while it holds the keyboard focus (set by the event system).</summary>
     public bool IsFocused { get; internal set; }
 
+    /// <summary>False: the keyboard focus passes it by (a control that only makes sense under the pointer).</summary>
+    public bool Focusable { get; set; } = true;
+
     /// <summary>Scale while hovered or focused: it rises slightly toward the player.</summary>
     public float HoverScale { get; set; } = 1.05f;
 

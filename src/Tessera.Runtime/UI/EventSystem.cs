@@ -133,7 +133,7 @@ public sealed class EventSystem : IFrameSystem
         Canvas.CollectActive(_canvases);
         foreach (var canvas in _canvases.ToArray())
             foreach (var b in canvas.GetComponentsInChildren<Button>())
-                if (!found.Contains(b) && IsReachable(b)) found.Add(b);
+                if (b.Focusable && !found.Contains(b) && IsReachable(b)) found.Add(b);
         return found
             .Select(b => (Button: b, Rect: b.GetComponent<RectTransform>()!.GetScreenRect()))
             .OrderBy(x => MathF.Round(-x.Rect.Center.Y / 24f))

@@ -183,6 +183,21 @@ public sealed class SimulatedAdsTests
         }
     }
 
+    [Fact]
+    public void ABannerLoadedEarlierGivesWayWhenItsTypeIsTheOneOnScreen()
+    {
+        var overlay = new AdOverlay();
+        overlay.ShowBanner("b", HouseAds.All.First(a => a.Mode == global::Game.GameType.Time));
+        HouseAds.CurrentType = () => global::Game.GameType.Time;
+        try
+        {
+            overlay.Update(1 / 60f, Vector2.Zero, false, false);
+            Assert.NotNull(overlay.BannerTitle);
+            Assert.NotEqual("Time", overlay.BannerTitle);
+        }
+        finally { HouseAds.CurrentType = () => null; }
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -75,3 +75,28 @@ public sealed class ProceduralArtTests
         Assert.True(Atlas.Frames["button_rounded"].Border > 0);
     }
 }
+
+public sealed class LabelFaceTests
+{
+    private static readonly SpriteAtlasData Atlas = ProceduralArt.Build();
+
+    /// <summary>
+    /// The contrast rules of the UI kit assume the face under a label shades its tint within a known
+    /// range; a repainted panel or button must stay inside it.
+    /// </summary>
+    [Theory]
+    [InlineData("panel_rounded")]
+    [InlineData("button_rounded")]
+    public void The_face_under_a_label_shades_its_tint_within_the_kits_range(string id)
+    {
+        var f = Atlas.Frames[id];
+        // Where a caption sits: the middle half across, the middle 60 % down (above the button's lip).
+        for (var y = f.Y + f.Height / 5; y < f.Y + f.Height * 4 / 5; y++)
+        for (var x = f.X + f.Width / 4; x < f.X + f.Width * 3 / 4; x++)
+        {
+            var p = Atlas.At(x, y);
+            var shade = Math.Min(p.R, Math.Min(p.G, p.B)) / 255f;
+            Assert.InRange(shade, Game.UI.UiKit.FACE_SHADE_MIN, Game.UI.UiKit.FACE_SHADE_MAX);
+        }
+    }
+}

@@ -10,7 +10,14 @@ namespace Tessera.Desktop.Tests.Simulation;
 [Collection("World")]
 public sealed class SimulateCommandTests : IDisposable
 {
-    public void Dispose() => PlatformServices.ResetToDefaults();
+    private readonly List<string> _dirs = new();
+
+    public void Dispose()
+    {
+        PlatformServices.ResetToDefaults();
+        foreach (var d in _dirs)
+            try { Directory.Delete(d, true); } catch (IOException) { }
+    }
 
     private static (int Exit, string Output, string Error) Invoke(params string[] args)
     {
@@ -136,10 +143,11 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.Equal(1.25, json["wallTimeSeconds"]!.GetValue<double>());
     }
 
-    private static string Temp(string name)
+    private string Temp(string name)
     {
         var dir = Path.Combine(Path.GetTempPath(), "tessera-lab-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
+        _dirs.Add(dir);
         return Path.Combine(dir, name);
     }
 

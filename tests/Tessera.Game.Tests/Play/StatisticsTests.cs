@@ -33,6 +33,9 @@ public sealed class StatisticsTests : IDisposable
         Assert.Equal(50, r.AverageScore);
         // Another type is untouched; before its first game it shows dashes, not zeros.
         Assert.Equal(["0", "–", "–", "–", "0", "–"], StatsScene.Row(GameType.Bomb));
+        // Opening a type writes its empty last record: still nothing to show before a finished game.
+        PlayHost.Data.SetStringIndex(DataKey.last_stat, (int)GameType.Bomb, "{\"score\":0}");
+        Assert.Equal("–", StatsScene.Row(GameType.Bomb)[3]);
     }
 
     [Theory]

@@ -113,6 +113,20 @@ public sealed class SettingsTests : ShellTest
         Assert.True(FitHintMarks.Shown && Data.GetBool(DataKey.fit_hint));
         Assert.Equal("ON", dialog.glyphsValue!.Value);
 
+        // A click on the bar sets the volume where it lands; the keyboard never stops on the bar.
+        var bar = go.Transform.Find("Panel/Music/Bar")!.GameObject.GetComponent<RectTransform>()!.GetScreenRect();
+        Host.Tap(new System.Numerics.Vector2(bar.X + bar.Width * 0.3f, bar.Center.Y));
+        Assert.Equal(0.3f, GameSettings.MusicVolume, 4);
+        Assert.DoesNotContain(EventSystem.Current!.ReachableButtons(), b => b.GameObject.Name == "Bar");
+        // A press held on the bar follows the pointer while it moves, before any release.
+        Host.TouchDown(new System.Numerics.Vector2(bar.X + bar.Width * 0.3f, bar.Center.Y));
+        Host.TouchMove(new System.Numerics.Vector2(bar.X + bar.Width * 0.8f, bar.Center.Y));
+        Host.FlushTouches();
+        Host.RunFrames(1);
+        Assert.Equal(0.8f, GameSettings.MusicVolume, 4);
+        Host.TouchUp(new System.Numerics.Vector2(bar.X + bar.Width * 0.8f, bar.Center.Y));
+        Host.FlushTouches();
+
         // Esc closes it.
         UI.HandleBackKey();
         Host.RunSeconds(0.5f);

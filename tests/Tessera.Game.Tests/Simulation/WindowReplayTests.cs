@@ -116,4 +116,59 @@ public sealed class WindowReplayTests : IDisposable
         var e = Assert.Throws<ReplayException>(() => replay.EnsurePlayable("boosted.json"));
         Assert.Equal("boosted.json cannot be played back exactly: the switch booster was used after drop 1, and boosters are not recorded.", e.Message);
     }
+
+    [Fact]
+    public void Recording_keeps_a_seeded_start_seeded_so_the_same_seed_still_offers_the_same_pieces()
+    {
+        (int Seed, int[] Tray) Start()
+        {
+            PlayHost.Fresh();
+            using var play = new PlayHost(seed: 21);
+            var recorder = new Tessera.Runtime.Scene.GameObject("rec").AddComponent<ReplayRecorder>();
+            recorder.Configure(Path.Combine(_dir, Guid.NewGuid().ToString("N") + ".json"));
+            play.Open(GameType.Default);
+            return (recorder.Current!.Seed, play.Controller.blockGroups.Select(g => g.GetTemplateData()?.Index ?? -1).ToArray());
+        }
+        var first = Start();
+        var second = Start();
+        Assert.Equal(first.Seed, second.Seed);
+        Assert.Equal(first.Tray, second.Tray);
+    }
+
+    [Fact]
+    public void Step_by_step_each_press_of_space_or_right_plays_one_drop_and_the_play_keys_cannot_change_the_game()
+    {
+        var file = Path.Combine(_dir, "steps.json");
+        using (var play = new PlayHost(seed: 5))
+        {
+            new Tessera.Runtime.Scene.GameObject("rec").AddComponent<ReplayRecorder>().Configure(file);
+            play.Open(GameType.Default);
+            for (var i = 0; i < 3 && FirstFit(play.Controller) is { } fit; i++) play.Drop(fit.Slot, fit.Cell);
+        }
+        var replay = Replay.Load(file);
+
+        PlayHost.Fresh();
+        using var watch = new PlayHost(seed: 8);
+        var driver = new Tessera.Runtime.Scene.GameObject("driver").AddComponent<ReplayDriver>();
+        driver.AtSpeed = false;
+        driver.Play(replay);
+        watch.Open(GameType.Default);
+        watch.Host.RunFrames(30);
+        Assert.Equal(0, driver.DropsPlayed);
+
+        var board = watch.Controller.Engine.ValidCells.Count(c => watch.Controller.Engine.IsFilled(c));
+        watch.Host.PressKey(Tessera.Runtime.Input.Key.Digit1);           // would pick a piece in play
+        watch.Host.PressKey(Tessera.Runtime.Input.Key.Enter);            // and drop it
+        watch.WaitForPlay();
+        Assert.False(watch.Controller.KeyboardHolding);
+        Assert.Equal(board, watch.Controller.Engine.ValidCells.Count(c => watch.Controller.Engine.IsFilled(c)));
+        Assert.Equal(0, driver.DropsPlayed);
+
+        watch.Host.PressKey(Tessera.Runtime.Input.Key.Space);
+        watch.WaitForPlay();
+        Assert.Equal(1, driver.DropsPlayed);
+        watch.Host.PressKey(Tessera.Runtime.Input.Key.Right);
+        watch.WaitForPlay();
+        Assert.Equal(2, driver.DropsPlayed);
+    }
 }

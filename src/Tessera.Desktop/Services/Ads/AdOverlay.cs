@@ -18,6 +18,7 @@ internal sealed class AdOverlay : IDesktopOverlay
 
     private readonly List<SimulatedNetwork> _networks = new();
     private readonly List<(object Key, HouseAd Ad)> _banners = new();
+    private int _bannerSwaps;
     private FullScreenAd? _current;
     private int _width = 540, _height = 960;
     private float _clock;
@@ -107,6 +108,12 @@ internal sealed class AdOverlay : IDesktopOverlay
         var dt = float.IsFinite(realDeltaSeconds) ? Math.Clamp(realDeltaSeconds, 0, 0.5f) : 0;
         _clock += dt;
         foreach (var n in _networks.ToArray()) n.Advance(dt);
+        if (_banners.Count > 0)
+        {
+            // A banner loaded earlier that now advertises the game on screen gives way to another.
+            var (key, ad) = _banners[^1];
+            if (!HouseAds.IsEligible(ad)) _banners[^1] = (key, HouseAds.At(_bannerSwaps++));
+        }
         if (_current is not { } c) return;
         c.Elapsed += dt;
         var close = Layout.CloseButton(_width, _height);
@@ -179,8 +186,8 @@ internal sealed class AdOverlay : IDesktopOverlay
         var textX = r.X + pad * 2 + artSize;
         var titleSize = r.Height * 0.34f;
         Raylib.DrawTextEx(font, "Play " + ad.Title, new Vector2(textX, r.Y + pad * 0.8f), titleSize, 1, Ink);
-        Raylib.DrawTextEx(font, ad.Pitch, new Vector2(textX, r.Y + pad * 0.8f + titleSize * 1.1f), r.Height * 0.24f, 1, Soft);
-        DrawPill(font, "AD", new Vector2(r.X + r.Width - pad - 22, r.Y + pad + 8), r.Height * 0.2f, ad.Accent);
+        Raylib.DrawTextEx(font, ad.Pitch, new Vector2(textX, r.Y + pad * 0.8f + titleSize * 1.1f), MathF.Max(r.Height * 0.24f, Rendering.TextSize.MIN_PIXELS), 1, Soft);
+        DrawPill(font, "AD", new Vector2(r.X + r.Width - pad - 22, r.Y + pad + 8), r.Height * 0.2f, ad.Accent, ad.Back);
     }
 
     private void DrawFullScreen(FullScreenAd c, Font font)
@@ -194,7 +201,7 @@ internal sealed class AdOverlay : IDesktopOverlay
         Raylib.DrawRectangleRoundedLinesEx(card, 0.06f, 12, 3, new Color(c.Ad.Accent.R, c.Ad.Accent.G, c.Ad.Accent.B, (byte)150));
 
         var u = card.Width / 100f;
-        DrawPill(font, c.Rewarded ? "REWARDED AD" : "AD", new Vector2(card.X + 6 * u, card.Y + 7 * u), 3.6f * u, c.Ad.Accent, leftAligned: true);
+        DrawPill(font, c.Rewarded ? "REWARDED AD" : "AD", new Vector2(card.X + 6 * u, card.Y + 7 * u), 3.6f * u, c.Ad.Accent, c.Ad.Back, leftAligned: true);
 
         var artCenter = new Vector2(card.X + card.Width / 2, card.Y + card.Height * 0.36f);
         DrawArt(c.Ad, artCenter, card.Width * 0.26f, _clock);
@@ -255,12 +262,15 @@ internal sealed class AdOverlay : IDesktopOverlay
         Raylib.DrawLineEx(c + new Vector2(-d, d), c + new Vector2(d, -d), Math.Max(2, r * 0.14f), color);
     }
 
-    private static void DrawPill(Font font, string text, Vector2 at, float size, Color accent, bool leftAligned = false)
+    private static void DrawPill(Font font, string text, Vector2 at, float size, Color accent, Color ink, bool leftAligned = false)
     {
+        size = MathF.Max(size, Rendering.TextSize.MIN_PIXELS);
         var w = Raylib.MeasureTextEx(font, text, size, 1).X + size * 1.2f;
         var rect = new Rectangle(leftAligned ? at.X : at.X - w / 2, at.Y - size * 0.75f, w, size * 1.5f);
-        Raylib.DrawRectangleRounded(rect, 0.5f, 8, new Color(accent.R, accent.G, accent.B, (byte)60));
-        Raylib.DrawTextEx(font, text, new Vector2(rect.X + size * 0.6f, rect.Y + size * 0.25f), size, 1, accent);
+        // A solid pill with the ad's dark back colour as ink, as the call-to-action button: the
+        // accent on a faint accent wash read at under 4.5:1.
+        Raylib.DrawRectangleRounded(rect, 0.5f, 8, accent);
+        Raylib.DrawTextEx(font, text, new Vector2(rect.X + size * 0.6f, rect.Y + size * 0.25f), size, 1, ink);
     }
 
     /// <summary>The mode's picture: a few blocks in the mode's look, gently animated.</summary>

@@ -42,12 +42,28 @@ internal static class HouseAds
     /// <summary>The ads that may be served now: every type but the current one; the seasons only while open.</summary>
     public static IReadOnlyList<HouseAd> Eligible()
     {
-        GameType? current = null;
-        var seasons = false;
-        try { current = CurrentType(); seasons = SeasonsOpen(); }
-        catch (Exception e) when (e is not OutOfMemoryException) { Tessera.Runtime.Core.Log.Warning($"House ad choice: {e.Message}"); }
-        var list = All.Where(a => a.Mode != current && (a.Mode != GameType.Level || seasons)).ToList();
+        var (current, seasons) = Situation();
+        var list = All.Where(a => Fits(a, current, seasons)).ToList();
         return list.Count > 0 ? list : All;
+    }
+
+    /// <summary>Whether an ad served earlier may still be on show (a banner loaded on the menu stays up into a game).</summary>
+    public static bool IsEligible(HouseAd ad)
+    {
+        var (current, seasons) = Situation();
+        return Fits(ad, current, seasons);
+    }
+
+    private static bool Fits(HouseAd ad, GameType? current, bool seasons) => ad.Mode != current && (ad.Mode != GameType.Level || seasons);
+
+    private static (GameType? Current, bool Seasons) Situation()
+    {
+        try { return (CurrentType(), SeasonsOpen()); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Tessera.Runtime.Core.Log.Warning($"House ad choice: {e.Message}");
+            return (null, false);
+        }
     }
 
     /// <summary>The ad at a position among the eligible ones, wrapping around.</summary>

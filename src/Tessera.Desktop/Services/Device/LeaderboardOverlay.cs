@@ -129,8 +129,9 @@ internal sealed class LeaderboardOverlay : IDesktopOverlay
             var row = new Rectangle(p.X + 5 * u, y, p.Width - 10 * u, rowH - gap);
             Raylib.DrawRectangleRounded(row, 0.25f, 8, Row);
             var mid = row.Y + row.Height / 2;
-            var big = Math.Min(5f * u, row.Height * 0.42f);
-            var small = Math.Min(3.4f * u, row.Height * 0.28f);
+            // Never under the game's smallest text size, even in the smallest landscape window.
+            var big = Math.Max(Math.Min(5f * u, row.Height * 0.42f), Rendering.TextSize.MIN_PIXELS);
+            var small = Math.Max(Math.Min(3.4f * u, row.Height * 0.28f), Rendering.TextSize.MIN_PIXELS);
             var left = row.X + 4 * u;
             var right = row.X + row.Width - 4 * u;
             if (best.Count > 1)

@@ -206,6 +206,8 @@ public sealed class LevelBoosterFlowTests : ShellTest
         DragBombTo(c, 301);
         Host.RunUntil(() => GameController.GameLog.GetItem(ItemType.Diamonds, 0)?.Amount == 1 && c.LootInFlight == 0 && c.TouchEnabled, 60 * 5);
         Assert.Equal("1", Current<LevelTargetUi>().TargetItems.Single()._amountText!.Value);
+        // The next bomb of this game costs more.
+        Assert.True(c.boosterController._bombButton.Price > price, $"second bomb at {c.boosterController._bombButton.Price}");
 
         // Pause, home, the map, play: the same level, from its start.
         Current<GameScene>().OnButtonPauseTouched();

@@ -39,6 +39,11 @@ public partial class SpawnEngine : ISpawnEngine
     private readonly List<int> _currentAdded = new();
     private int _discardedSets;
 
+    // Scratch lists of a step, kept to spare the allocations (nothing holds them past the step).
+    private readonly List<TemplateData> _canFill = new();
+    private readonly List<TemplateData> _kept = new();
+    private readonly HashSet<int> _clearCells = new();
+
     /// <summary>The configuration given at construction.</summary>
     public SpawnConfig Config { get; }
 
@@ -163,9 +168,13 @@ public partial class SpawnEngine : ISpawnEngine
     {
         var modes = Modes;
         var added = false;
+        // A mode that adds nothing leaves the board as it was, so the templates that fit hold for every attempt.
+        var canFill = _canFill;
+        canFill.Clear();
+        foreach (var t in _listTemplate)
+            if (t.Weight > 0 && _engine.IsSolvable(t.BlockIdArray)) canFill.Add(t);
         for (var i = modes.Length == 0 ? 0 : Mod(_modeIndex, modes.Length); i < modes.Length && !added; i++)
         {
-            var canFill = GetPutableList(_listTemplate);
             _fullLineTemplateList.Clear();
             _listMaxScore.Clear();
             if (HandleSpawn(modes[i], _listTemplate, canFill, false)) { added = true; LastStepMode = i; }
@@ -272,7 +281,8 @@ public partial class SpawnEngine : ISpawnEngine
 
     private bool AddByWeight(IReadOnlyList<TemplateData> candidates, int requireShapeSize)
     {
-        var kept = new List<TemplateData>(candidates.Count);
+        var kept = _kept;
+        kept.Clear();
         foreach (var t in candidates)
             if (t.BlockIdArray.Length >= requireShapeSize) kept.Add(t);
         var pick = GUtils.GetRandomItemByWeight(kept, 0, kept.Count - 1);
@@ -310,7 +320,8 @@ public partial class SpawnEngine : ISpawnEngine
         }
         if (GameRandom.Range(0, 100) >= config.ClearLineRate) return;
         // Every full line is collected before any cell is removed, so crossing lines both clear.
-        var cells = new HashSet<int>();
+        var cells = _clearCells;
+        cells.Clear();
         foreach (var line in _engine.GetAllFullLines()) line.AppendFilled(cells);
         foreach (var cid in cells) _engine.RemoveBlock(cid);
     }

@@ -235,7 +235,7 @@ public sealed class RaylibHost
             else UIScreen.Set(box.DesignWidth, box.DesignHeight);
 
             var mouse = Raylib.GetMousePosition();
-            TouchInput.PointerPresent = Raylib.IsCursorOnScreen();
+            TouchInput.PointerPresent = Raylib.IsCursorOnScreen() && !DesktopOverlays.BlocksInput;
             FeedTouch(box, mouse, minimised || world.IsPaused);
 
             Raylib.BeginDrawing();
@@ -306,9 +306,11 @@ public sealed class RaylibHost
             return true;
         }
         Keyboard.Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        // Key repeat: a held arrow keeps stepping, as in any desktop list.
-        foreach (var (rk, key) in GameKeys)
-            if (!ctrl && (Raylib.IsKeyPressed(rk) || Raylib.IsKeyPressedRepeat(rk))) Keyboard.Press(key);
+        // Key repeat: a held arrow keeps stepping, as in any desktop list. An overlay that takes the
+        // input (an ad, the leaderboard) keeps the keys too: nothing under it is pressed blind.
+        if (!DesktopOverlays.BlocksInput)
+            foreach (var (rk, key) in GameKeys)
+                if (!ctrl && (Raylib.IsKeyPressed(rk) || Raylib.IsKeyPressedRepeat(rk))) Keyboard.Press(key);
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
             Raylib.ToggleBorderlessWindowed();

@@ -109,7 +109,15 @@ public static class ReplayWindow
             Log.Info(verdict);
         }
 
-        public void Update(float realDeltaSeconds, Vector2 mouse, bool mousePressed, bool mouseReleased) { }
+        // While the band takes the input the window hands no keys to the game: the steps are read here.
+        public void Update(float realDeltaSeconds, Vector2 mouse, bool mousePressed, bool mouseReleased)
+        {
+            if (_outcome == null && !driver.AtSpeed && (Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.Right)))
+                driver.Step();
+        }
+
+        // Esc still pauses the game or goes back, as without a replay.
+        public void OnBackKey() => RaylibHost.EscapePressed?.Invoke();
 
         public void Draw(int windowWidth, int windowHeight, Font font)
         {

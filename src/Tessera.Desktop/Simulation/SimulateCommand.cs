@@ -138,19 +138,24 @@ public sealed class SimulateCommand
 
     /// <summary>Plays games of one level in a headless world of its own, with the shipped configuration defaults.</summary>
     /// <exception cref="InvalidOperationException">The level cannot be read.</exception>
-    public static LevelSimSummary RunLevel(string path, int games, int seed, int maxRefills = LevelSimulator.DEFAULT_MAX_REFILLS)
+    public static LevelSimSummary RunLevel(string path, int games, int seed, int maxRefills = LevelSimulator.DEFAULT_MAX_REFILLS, LabConfig? config = null)
     {
         using var host = new HeadlessHost();
-        SimulationContent.UseShippedDefaults();
+        (config ?? LabConfig.Shipped).Apply();
         var content = LevelSimContent.Load(path);
         return LevelSimSummary.Of(content, LevelSimulator.Run(content, games, seed, maxRefills));
     }
 
-    private static int InvokeLevel(string levelName, SimulationSettings settings, TextWriter output, TextWriter error)
+    private static int InvokeLevel(string levelName, SimulationSettings settings, LabOptions lab, TextWriter output, TextWriter error)
     {
         LevelSimSummary summary;
-        try { summary = RunLevel(LevelPath(levelName)!, settings.Games, settings.Seed, Math.Min(settings.MaxTurns, LevelSimulator.DEFAULT_MAX_REFILLS)); }
-        catch (InvalidOperationException e)
+        try
+        {
+            var config = lab.Config != null ? LabConfig.FromFile(lab.Config) : LabConfig.Shipped;
+            foreach (var set in lab.Sets) config = config.With(set);
+            summary = RunLevel(LevelPath(levelName)!, settings.Games, settings.Seed, Math.Min(settings.MaxTurns, LevelSimulator.DEFAULT_MAX_REFILLS), config);
+        }
+        catch (Exception e) when (e is InvalidOperationException or LabConfigException)
         {
             error.WriteLine($"simulate: {e.Message}");
             return 2;
@@ -185,8 +190,8 @@ public sealed class SimulateCommand
     private int Invoke(ParseResult parse, TextWriter output, TextWriter error)
     {
         var settings = ToSettings(parse);
-        if (parse.GetValue(Level) is { } levelName) return InvokeLevel(levelName, settings, output, error);
         var lab = ToLab(parse);
+        if (parse.GetValue(Level) is { } levelName) return InvokeLevel(levelName, settings, lab, output, error);
         using var stop = new CancellationTokenSource();
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {

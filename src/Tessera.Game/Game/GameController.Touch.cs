@@ -149,8 +149,9 @@ public sealed partial class GameController
         if (hasBomb) GameSounds.Play(Sound.BombAppear);
         selectedIndex = -1;
         OnTutorialDrop();
-        StartCoroutine(ClearFullLineCoroutine(cells.Length, colour, OnAfterDrop));
+        // Before the clearing starts: a drop that ends the game ends it inside that call.
         PieceDropped?.Invoke(this, slot, template, cells);
+        StartCoroutine(ClearFullLineCoroutine(cells.Length, colour, OnAfterDrop));
     }
 
     /// <summary>Landing cells of the held piece (anchor first, block order), or an empty array when it does not fit.</summary>

@@ -215,13 +215,16 @@ public class GameOverScene : BaseScene, IBackKeyHandler
         if (rt == null) return;
         _hop?.Kill();
         var home = rt.AnchoredPosition;
+        // The button's rest follows the window's orientation, so a turn mid-hop does not pull it back.
+        var oriented = rt.GetComponent<OrientedRect>();
         var p = 0f;
         _hop = Tweens.To(() => p, v =>
         {
             p = v;
             var q = Math.Clamp(v, 0f, 1f) * 2f;
             var f = v >= 1f ? 0f : q - MathF.Floor(q);
-            rt.AnchoredPosition = home + new Vector2(0, 20f * 4f * f * (1f - f));
+            var rest = oriented is { Configured: true } ? (ScreenOrientation.IsLandscape ? oriented.Landscape : oriented.Portrait).Position : home;
+            rt.AnchoredPosition = rest + new Vector2(0, 20f * 4f * f * (1f - f));
         }, 1f, 0.5f, rt).SetFrom(0f).SetDelay(2f, eachLoop: true).SetLoops(-1, LoopType.Restart);
     }
 

@@ -24,6 +24,8 @@ public sealed class SettingsDialog : BaseDialog
     public Text? musicValue, effectsValue, liftValue;
     public Text? fullscreenValue, glyphsValue, hintValue;
     public Image? fullscreenBox, glyphsBox, hintBox;
+    /// <summary>The volume bars (a press on one and a drag along it set the volume) and their setters.</summary>
+    public readonly List<(Button Bar, Func<float> Get, Action<float> Set)> bars = new();
 
     protected override void OnEnable()
     {
@@ -35,6 +37,19 @@ public sealed class SettingsDialog : BaseDialog
 
     // The controls are wired after the component is added: the first full refresh comes here.
     protected override void Start() => Refresh();
+
+    // A press held on a volume bar follows the pointer along it, in tenths (one store write per step).
+    protected override void Update()
+    {
+        var pressed = EventSystem.Current?.PressedButton;
+        if (pressed == null) return;
+        foreach (var (bar, get, set) in bars)
+        {
+            if (bar != pressed) continue;
+            var v = BarFraction(bar.GetComponent<RectTransform>()!);
+            if (MathF.Abs(v - get()) > 0.001f) set(v);
+        }
+    }
 
     /// <summary>One volume step up (+1) or down (−1), kept within 0 … 1 and on whole tenths.</summary>
     public static float Step(float value, int direction, float step, float max) =>
@@ -128,20 +143,21 @@ public sealed class SettingsDialog : BaseDialog
             return row;
         }
 
-        (Image Fill, Text Value) Volume(string name, string caption, Action<int> step, Action<float> set)
+        (Image Fill, Text Value) Volume(string name, string caption, Action<int> step, Func<float> get, Action<float> set)
         {
             var row = Row(name, caption);
             var r = row.Transform;
             UiKit.ButtonBox("Down", r, new Vector2(0.5f, 0.5f), new Vector2(84, 84), new Vector2(-70, 0), UiKit.PanelDeep, "–", () => step(-1), fontSize: 52);
             var frame = UiKit.PanelBox("Bar", r, new Vector2(0.5f, 0.5f), new Vector2(220, 34), new Vector2(80, 0), UiKit.PanelDeep);
             frame.BorderScale = 0.3f;
-            // A click on the bar sets the volume where it lands (the steppers serve the keyboard).
+            // A press on the bar sets the volume where it lands and follows a drag (the steppers serve the keyboard).
             var barButton = frame.GameObject.AddComponent<Button>();
             barButton.Focusable = false;
             barButton.PressedScale = 1f;
             barButton.HoverScale = 1f;
             var barRect = frame.GetComponent<RectTransform>()!;
             barButton.OnClick.AddListener(() => set(BarFraction(barRect)));
+            dialog.bars.Add((barButton, get, set));
             var fill = UiKit.Picture("Fill", frame.Transform, UiSpriteIds.WHITE, left, new Vector2(204, 18), new Vector2(8, 0), UiKit.Gold);
             fill.Type = ImageType.Filled;
             fill.FillMethod = FillMethod.Horizontal;
@@ -157,8 +173,8 @@ public sealed class SettingsDialog : BaseDialog
             return (b.GetComponent<Image>()!, b.GetComponentInChildren<Text>()!);
         }
 
-        (dialog.musicFill, dialog.musicValue) = Volume("Music", "MUSIC", dialog.OnMusic, v => GameSettings.MusicVolume = v);
-        (dialog.effectsFill, dialog.effectsValue) = Volume("Effects", "EFFECTS", dialog.OnEffects, v => { GameSettings.EffectsVolume = v; GameSounds.Play(Sound.BlockPut); });
+        (dialog.musicFill, dialog.musicValue) = Volume("Music", "MUSIC", dialog.OnMusic, () => GameSettings.MusicVolume, v => GameSettings.MusicVolume = v);
+        (dialog.effectsFill, dialog.effectsValue) = Volume("Effects", "EFFECTS", dialog.OnEffects, () => GameSettings.EffectsVolume, v => { GameSettings.EffectsVolume = v; GameSounds.Play(Sound.BlockPut); });
         (dialog.fullscreenBox, dialog.fullscreenValue) = Switch("Fullscreen", "FULLSCREEN", dialog.OnFullscreen);
 
         var lift = Row("MouseLift", "MOUSE LIFT");

@@ -28,6 +28,7 @@ public sealed class ReplayRecorder : Behaviour
     private long _startFrame;
     private ReplayEnd? _settled;
     private int _settledDrops = -1;
+    private int _ready;
 
     /// <summary>The files each game is written to.</summary>
     public void Configure(params string[] paths) => _paths = paths;
@@ -108,8 +109,9 @@ public sealed class ReplayRecorder : Behaviour
     protected override void Update()
     {
         // The board once the last drop's lines are cleared and its pieces are in: what a playback reaches.
-        if (_replay is not { End: null } || _settledDrops == _replay.Drops.Count || GameController.Current is not { } c) return;
-        if (!WindowReplay.IsReady(c)) return;
+        if (_replay is not { End: null } || GameController.Current is not { } c) return;
+        _ready = WindowReplay.IsReady(c) ? _ready + 1 : 0;
+        if (_settledDrops == _replay.Drops.Count || _ready < WindowReplay.SETTLE_FRAMES) return;
         _settled = WindowReplay.EndOf(c, null, _replay.Drops.Count);
         _settledDrops = _replay.Drops.Count;
     }
@@ -146,6 +148,7 @@ public sealed class ReplayDriver : Behaviour
     private long _startFrame = -1;
     private int _steps;
     private int _turns;
+    private int _ready;
 
     /// <summary>Drop at the recorded frames (false: one drop per <see cref="Step"/>).</summary>
     public bool AtSpeed { get; set; } = true;
@@ -192,11 +195,13 @@ public sealed class ReplayDriver : Behaviour
             Finish(c, _next < _replay.Drops.Count ? $"the game ended after {_next} of {_replay.Drops.Count} drops." : null);
             return;
         }
-        if (!WindowReplay.IsReady(c)) return;
+        _ready = WindowReplay.IsReady(c) ? _ready + 1 : 0;
+        if (_ready < WindowReplay.SETTLE_FRAMES) return;
         if (_next >= _replay.Drops.Count)
         {
-            // Every drop is played and the game goes on: a recording of a game left unfinished.
-            Finish(c, null);
+            // Every drop is played and the game waits for the player: a recording of a game left
+            // unfinished (given time first to reach an end it may still be on its way to).
+            if (_ready >= WindowReplay.END_WAIT_FRAMES) Finish(c, null);
             return;
         }
         var d = _replay.Drops[_next];
@@ -250,6 +255,15 @@ public static class WindowReplay
 {
     /// <summary>Frames a headless check may run past the last recorded drop before it counts as hung (two minutes of game time).</summary>
     public const int GRACE_FRAMES = 60 * 120;
+
+    /// <summary>
+    /// Frames the play screen must wait for the player in a row before it counts as settled: a
+    /// drop's clearing routine switches touch off only from the next frame on.
+    /// </summary>
+    public const int SETTLE_FRAMES = 2;
+
+    /// <summary>Frames a playback waits after its last drop for an end the game may still be reaching.</summary>
+    public const int END_WAIT_FRAMES = 90;
 
     /// <summary>Whether the play screen waits for the player: touch on, no refill awaited, no piece moving.</summary>
     public static bool IsReady(GameController c) =>

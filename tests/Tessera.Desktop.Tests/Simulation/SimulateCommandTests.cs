@@ -294,4 +294,15 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.Equal(2, exit);
         Assert.Contains("season 7", error);
     }
+
+    [Theory]
+    [InlineData("--level", "season_1/level_4")]
+    [InlineData("--season", "1")]
+    public void Levels_and_seasons_refuse_a_malformed_setting_before_playing(string option, string value)
+    {
+        var (exit, output, error) = Invoke("simulate", option, value, "--games", "1", "--set", "spawn_config=[{");
+        Assert.Equal(2, exit);
+        Assert.Contains("--set spawn_config: line 1", error);
+        Assert.Equal("", output);
+    }
 }

@@ -150,4 +150,147 @@ public sealed class LevelBoosterFlowTests : ShellTest
         Host.RunUntil(() => UI.GetCurrentScene()?.GetComponent<GameEndScene>() != null && !UI.IsChangingScene, 60 * 15);
         Assert.True(Current<GameEndScene>().Won);
     }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_level_target_bar_and_the_booster_bar_stand_apart_whole_on_screen_and_off_the_board(int width, int height)
+    {
+        // Three diamond kinds: the widest target bar the levels use.
+        _levels["Data/Levels/season_1/level_1"] = LevelText((r, c) => r == 3 && c < 3 ? 24 + c : 1,
+            [new { Type = 4, SubType = 0, Amount = 4 }, new { Type = 4, SubType = 1, Amount = 4 }, new { Type = 4, SubType = 2, Amount = 3 }]);
+        UIScreen.Set(width, height);
+        Boot();
+        var c = WaitForPlay();
+        var bar = c.boosterController!;
+        var targetBar = Current<LevelTargetUi>();
+        Assert.Equal(3, targetBar.TargetItems.Count);
+
+        static UIRect Of(Behaviour b) => b.GetComponent<RectTransform>()!.GetScreenRect();
+        var boosters = new (string Name, UIRect UIRect)[]
+        {
+            ("coins", bar._coins!.GetComponent<RectTransform>()!.GetScreenRect()),
+            ("bomb", Of(bar._bombButton!)), ("switch", Of(bar._switchButton!)),
+        };
+        var targets = targetBar.TargetItems.Select((t, i) => ($"target {i}", Of(t)))
+            .Append(("target panel", targetBar.Transform.Find("Panel")!.GameObject.GetComponent<RectTransform>()!.GetScreenRect())).ToArray();
+        var cam = Tessera.Runtime.Rendering.Camera.Main!;
+        var (left, bottom, w, h) = c.boardRect;
+        var a = cam.WorldToScreenPoint(new Vector3(left, bottom, 0));
+        var b = cam.WorldToScreenPoint(new Vector3(left + w, bottom + h, 0));
+        var board = new UIRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+
+        static bool Overlap(UIRect p, UIRect q) => p.X < q.X + q.Width && q.X < p.X + p.Width && p.Y < q.Y + q.Height && q.Y < p.Y + p.Height;
+        foreach (var (name, r) in boosters.Concat(targets))
+        {
+            Assert.True(r.Width > 0 && r.Height > 0, $"{name} has no size");
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= width + 0.5f && r.Y + r.Height <= height + 0.5f, $"{name} {r} is cut by the {width}x{height} window");
+            Assert.False(Overlap(r, board), $"{name} {r} covers the board {board}");
+        }
+        foreach (var (bn, br) in boosters)
+            foreach (var (tn, tr) in targets)
+                Assert.False(Overlap(br, tr), $"{bn} {br} overlaps {tn} {tr}");
+    }
+
+    [Fact]
+    public void A_level_left_for_the_menu_and_played_again_starts_over_with_its_targets_and_keeps_the_coins_spent()
+    {
+        // Two sapphires on the board, both wanted.
+        _levels["Data/Levels/season_1/level_1"] = LevelText((r, c) => r == 3 && c is 1 or 5 ? 24 : 1, [new { Type = 4, SubType = 0, Amount = 2 }]);
+        Boot();
+        var c = WaitForPlay();
+        var price = c.boosterController!._bombButton!.Price;
+        var coins = Data.GameCoin;
+        DragBombTo(c, 301);
+        Host.RunUntil(() => GameController.GameLog.GetItem(ItemType.Diamonds, 0)?.Amount == 1 && c.LootInFlight == 0 && c.TouchEnabled, 60 * 5);
+        Assert.Equal("1", Current<LevelTargetUi>().TargetItems.Single()._amountText!.Value);
+        // The next bomb of this game costs more.
+        Assert.True(c.boosterController._bombButton.Price > price, $"second bomb at {c.boosterController._bombButton.Price}");
+
+        // Pause, home, the map, play: the same level, from its start.
+        Current<GameScene>().OnButtonPauseTouched();
+        Host.RunUntil(() => UI.TopDialog is PauseDialog, 60);
+        ((PauseDialog)UI.TopDialog!).OnButtonHome();
+        Host.RunUntil(() => UI.GetCurrentScene()?.GetComponent<MenuScene>() != null && !UI.IsChangingScene, 60 * 10);
+        Current<MenuScene>().OnButtonLevel();
+        Host.RunUntil(() => UI.GetCurrentScene()?.GetComponent<LevelScene>() != null && !UI.IsChangingScene, 60 * 10);
+        Current<LevelScene>().OnButtonPlay();
+        c = WaitForPlay();
+        Assert.Equal((0, 1), (c.SeasonIndex, c.LevelNumber));
+        Assert.Equal(coins - price, Data.GameCoin);
+        Assert.Null(GameController.GameLog.GetItem(ItemType.Diamonds, 0));
+        Assert.Equal("2", Current<LevelTargetUi>().TargetItems.Single()._amountText!.Value);
+        Assert.True(c.Engine.IsFilled(301));
+        Assert.Equal(price, c.boosterController!._bombButton!.Price);
+
+        // One sapphire is not enough after the restart: the level is still on.
+        DragBombTo(c, 301);
+        Host.RunUntil(() => GameController.GameLog.GetItem(ItemType.Diamonds, 0)?.Amount == 1 && c.LootInFlight == 0, 60 * 5);
+        Assert.Empty(_ends);
+    }
+
+    [Fact]
+    public void A_map_left_open_when_its_season_ends_redraws_for_the_next_season_and_plays_its_level()
+    {
+        Data.SetIntIndex(DataKey.current_level, 0, 7);
+        LoadingScene.FirstScene = Popup.Scene.LevelScene;
+        Boot();
+        Host.RunUntil(() => UI.GetCurrentScene()?.GetComponent<LevelScene>() != null && !UI.IsChangingScene, 60 * 20);
+        var map = Current<LevelScene>();
+        Assert.Equal("Level 7", map._levelText!.Value);
+        Assert.Equal(7, map.Cells.Single(x => x.Code == "current").Level);
+
+        static Vector2 Centre(GameObject go) => go.GetComponent<RectTransform>()!.GetScreenRect().Center;
+        var places = map.Cells.Select(x => Centre(x.Cell)).ToList();
+        LevelSeasonManager.Instance!.MoveToNextSeason();
+        Host.RunFrames(3);
+        Assert.Equal(1, LevelSeasonManager.Instance.ActiveEvent!.Index);
+        // What the map shows is what its PLAY button plays: the new season's first level.
+        Assert.Equal("Level 1", map._levelText!.Value);
+        var current = Assert.Single(map.Cells, x => x.Code == "current");
+        Assert.Equal(1, current.Level);
+        Assert.Equal(20, map.Cells.Count(x => x.Level > 0 && x.Cell.ActiveInHierarchy));
+        Assert.StartsWith("SEASON 2", map._seasonText!.Value);
+        Assert.Same(current.Cell, map.CurrentCell);
+        // The new cells take the old ones' places in the grid.
+        Assert.Equal(places, map.Cells.Select(x => Centre(x.Cell)));
+        map.OnButtonPlay();
+        var c = WaitForPlay();
+        Assert.Equal((1, 1), (c.SeasonIndex, c.LevelNumber));
+    }
+
+    [Fact]
+    public void A_switch_bought_before_the_winning_drop_keeps_the_board_and_the_win_pays_once()
+    {
+        // Row 3: a sapphire and six plain blocks; (3, 7) is the one gap, and one sapphire wins.
+        _levels["Data/Levels/season_1/level_1"] = LevelText((r, c) => r == 3 ? c == 0 ? 24 : c == 7 ? 1 : 2 : 1, [new { Type = 4, SubType = 0, Amount = 1 }]);
+        Boot();
+        var c = WaitForPlay();
+        var coins = Data.GameCoin;
+        var price = c.boosterController!._switchButton!.Price;
+        TapUi(c.boosterController._switchButton!);
+        Host.RunUntil(() => c.TouchEnabled && !c.IsWaitingForSpawn && c.blockGroups.All(g => g.HasPiece && g.state is GroupState.Idle or GroupState.Inactive), 300);
+        Assert.Equal(coins - price, Data.GameCoin);
+        Assert.True(c.Engine.IsFilled(300));
+        Assert.False(c.Engine.IsFilled(307));
+        // The switch's tray starts and ends with a single block: the last move drops one in the gap.
+        Assert.Equal(0, c.blockGroups[0].GetTemplateDataIndex());
+        var g = c.blockGroups[0];
+        var finger = c.CellToWorld(3, 7) - g.dragOffset - g.GetBlocks()[0].Transform.LocalPosition * g.activeScale;
+        var from = g.GetOritinPosition();
+        Host.TouchDownWorld(from);
+        for (var i = 1; i <= 6; i++) Host.TouchMoveWorld(Vector3.Lerp(from, finger, i / 6f));
+        Host.TouchMoveWorld(finger + new Vector3(0.01f, 0, 0));
+        Host.TouchUpWorld(finger + new Vector3(0.01f, 0, 0));
+        Host.FlushTouches();
+        Host.RunUntil(() => _ends.Count > 0, 300);
+        Host.RunUntil(() => UI.GetCurrentScene()?.GetComponent<GameEndScene>() != null && !UI.IsChangingScene, 60 * 20);
+        var end = Assert.Single(_ends);
+        Assert.Equal(LevelEndType.Completed, end.EndType);
+        Assert.Equal(coins - price + end.Coins, Data.GameCoin);
+        Assert.True(end.Coins > 0);
+        Assert.True(Current<GameEndScene>().Won);
+    }
 }

@@ -161,4 +161,38 @@ public sealed class BoosterAndTutorialFlowTests : ShellTest
 
     private static int EventCountWhere(string name, string param, string value) =>
         Analytics.Events.Count(e => e.Name == name && e.Parameters.Any(p => p.Name == param && Equals(p.Value?.ToString(), value)));
+
+    [Fact]
+    public void The_clock_of_a_time_game_stands_still_while_the_coin_notice_and_its_ad_are_open()
+    {
+        Data.SetTutorialOn(false);
+        Data.GameType = GameType.Time;
+        Data.GameCoin = 0;
+        PlayHost.SaveGameText(GameType.Time, PlayHost.Board([0, 1]), "0/-1;0/-1;0/-1;");
+        GameApp.Boot(Host.World);
+        var c = PlayScreen();
+        var timer = Current<Component.GameTimer>();
+        // The first pick-up starts the clock.
+        var slot = c.blockGroups[0].GetOritinPosition();
+        Host.TouchDownWorld(slot);
+        Host.RunFrames(2);
+        Host.TouchUpWorld(slot);
+        Host.FlushTouches();
+        c = PlayScreen();
+        Assert.True(timer.Running);
+        Host.RunUntil(() => AdsManager.Instance?.HasRewardedVideo() == true, 600);
+
+        TapUi(c.boosterController!._switchButton!);
+        Host.RunUntil(() => UI.TopDialog is NotEnoughCoinsDialog { IsHiding: false }, 120);
+        var left = timer.RemainTime;
+        Host.RunSeconds(2f);
+        Assert.Equal(left, timer.RemainTime);
+        // The ad runs its whole length: the clock still waits, and runs again once the notice has closed.
+        Tap(UI.TopDialog!.GameObject, "Panel/Watch");
+        Host.RunUntil(() => Data.GameCoin > 0 && !UI.Dialogs.Any(), 900);
+        Assert.Equal(left, timer.RemainTime);
+        Assert.True(timer.Running);
+        Host.RunSeconds(1f);
+        Assert.True(timer.RemainTime < left);
+    }
 }

@@ -119,6 +119,22 @@ public sealed class EndScreenTests : ShellTest
         Assert.True(screen.ReplayHop!.IsActive);
     }
 
+    [Fact]
+    public void Turning_the_window_while_the_replay_button_hops_moves_it_to_its_place_in_the_new_layout()
+    {
+        var screen = OpenEndScreen(End(10));
+        Host.RunUntil(() => screen.CountDone, 400);
+        var rt = screen.replayButton!.GetComponent<RectTransform>()!;
+        var portraitRest = rt.AnchoredPosition;
+        Host.RunSeconds(2.1f); // mid-hop
+        UIScreen.Set(1920, 1080);
+        Host.RunSeconds(3f);   // through further hops, ending at rest
+        var landscapeRest = rt.GetComponent<OrientedRect>()!.Landscape.Position;
+        Assert.NotEqual(portraitRest, landscapeRest);
+        Assert.InRange(rt.AnchoredPosition.Y - landscapeRest.Y, 0f, 20.01f);
+        Assert.Equal(landscapeRest.X, rt.AnchoredPosition.X);
+    }
+
     [Theory]
     [InlineData("2", 3)]
     [InlineData("1", -1)]

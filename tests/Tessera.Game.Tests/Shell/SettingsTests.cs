@@ -118,6 +118,14 @@ public sealed class SettingsTests : ShellTest
         Host.Tap(new System.Numerics.Vector2(bar.X + bar.Width * 0.3f, bar.Center.Y));
         Assert.Equal(0.3f, GameSettings.MusicVolume, 4);
         Assert.DoesNotContain(EventSystem.Current!.ReachableButtons(), b => b.GameObject.Name == "Bar");
+        // A press held on the bar follows the pointer while it moves, before any release.
+        Host.TouchDown(new System.Numerics.Vector2(bar.X + bar.Width * 0.3f, bar.Center.Y));
+        Host.TouchMove(new System.Numerics.Vector2(bar.X + bar.Width * 0.8f, bar.Center.Y));
+        Host.FlushTouches();
+        Host.RunFrames(1);
+        Assert.Equal(0.8f, GameSettings.MusicVolume, 4);
+        Host.TouchUp(new System.Numerics.Vector2(bar.X + bar.Width * 0.8f, bar.Center.Y));
+        Host.FlushTouches();
 
         // Esc closes it.
         UI.HandleBackKey();

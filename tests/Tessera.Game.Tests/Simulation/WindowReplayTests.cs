@@ -171,4 +171,27 @@ public sealed class WindowReplayTests : IDisposable
         watch.WaitForPlay();
         Assert.Equal(2, driver.DropsPlayed);
     }
+
+    [Fact]
+    public void A_game_played_to_its_end_replays_to_the_same_end()
+    {
+        var file = Path.Combine(_dir, "ended.json");
+        using (var play = new PlayHost(seed: 11))
+        {
+            new Tessera.Runtime.Scene.GameObject("rec").AddComponent<ReplayRecorder>().Configure(file);
+            play.Open(GameType.Default);
+            for (var i = 0; i < 300 && !play.Controller.IsGameEnded && FirstFit(play.Controller) is { } fit; i++) play.Drop(fit.Slot, fit.Cell);
+            play.Host.RunUntil(() => play.Controller.IsGameEnded, 600);
+        }
+        var replay = Replay.Load(file);
+        Assert.Equal("NoMoreMove", replay.End!.Reason);
+
+        PlayHost.Fresh();
+        using var host = new HeadlessHost(seed: 2);
+        var config = LabConfig.Shipped;
+        foreach (var (k, v) in replay.Config) config = config.With($"{k}={v}");
+        config.Apply();
+        var outcome = WindowReplay.Check(replay, host);
+        Assert.True(outcome.Matches, $"{outcome.Failure}; recorded {outcome.Recorded}; reached {outcome.Reached}");
+    }
 }

@@ -257,6 +257,7 @@ public sealed class TutorialTests : IDisposable
     [InlineData(GameType.Time)]
     [InlineData(GameType.Classic_Hexa)]
     [InlineData(GameType.Bomb)]
+    [InlineData(GameType.Level)]
     public void The_tutorial_runs_only_in_the_classic_game(GameType type)
     {
         var p = OpenTutorial(type);

@@ -57,6 +57,8 @@ public sealed class NotEnoughCoinsDialog : BaseDialog
 
     protected override void Start()
     {
+        // A timed game's clock waits while the player reads the notice and watches its ad.
+        EventDispatcher.Instance.EmitEvent(EventID.PauseTime);
         if (_rewardText != null) _rewardText.Value = string.Format(CultureInfo.InvariantCulture, "+{0:N0}", RewardCoins);
     }
 
@@ -70,6 +72,14 @@ public sealed class NotEnoughCoinsDialog : BaseDialog
     }
 
     public void OnButtonCloseTouched() => DoHide();
+
+    /// <summary>Closes the notice (once) and lets a timed game's clock run again.</summary>
+    public override void DoHide()
+    {
+        if (IsHiding) return;
+        base.DoHide();
+        EventDispatcher.Instance.EmitEvent(EventID.UnpauseTime);
+    }
 
     /// <summary>Esc declines, as NO THANKS does.</summary>
     public override void OnBackKey() => OnButtonCloseTouched();

@@ -48,10 +48,19 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
     /// <summary>The cell under the arrow, or null.</summary>
     public GameObject? CurrentCell => _currentCell;
 
-    protected override void OnStart()
+    protected override void OnStart() => Show();
+
+    // What the map was drawn for: a season that ends (or moves on after its last win) while the map
+    // is open is redrawn, so the map always shows what PLAY plays.
+    private GameLevelMap? _shownMap;
+    private int _shownLevel;
+
+    private void Show()
     {
         var seasons = LevelSeasonManager.Instance;
         var level = seasons?.CurrentLevel ?? -1;
+        _shownMap = seasons?.ActiveEvent;
+        _shownLevel = level;
         var max = seasons?.ActiveEvent?.MaxLevel ?? 0;
         // Only a level the season really has is named; past the last one the map says it is complete.
         if (_levelText != null) _levelText.Value = level >= 1 && level <= max ? string.Format(CultureInfo.InvariantCulture, "Level {0}", level) : "";
@@ -65,14 +74,31 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
 
     protected override void Update()
     {
+        var seasons = LevelSeasonManager.Instance;
+        if (seasons != null && (seasons.ActiveEvent != _shownMap || seasons.CurrentLevel != _shownLevel)) Redraw();
         if (_seasonText == null) return;
-        var map = LevelSeasonManager.Instance?.ActiveEvent;
+        var map = seasons?.ActiveEvent;
         if (map == null) { _seasonText.Value = ""; return; }
         var left = map.EndTime - Clock.Current.UtcNow;
         _seasonText.Value = string.Format(CultureInfo.InvariantCulture, "SEASON {0}  ·  ENDS IN {1}", map.Index + 1, GUtils.FormatTime(left));
     }
 
     protected override void OnDestroy() => _bob?.Kill();
+
+    private void Redraw()
+    {
+        foreach (var (_, _, cell) in _cells)
+        {
+            cell.SetActive(false);
+            GameObject.Destroy(cell);
+        }
+        if (_pathLayer != null)
+            foreach (var bar in _pathLayer.Transform.Children.Where(t => t.GameObject.Name.StartsWith("Path", StringComparison.Ordinal)).ToList())
+                GameObject.Destroy(bar.GameObject);
+        _completed = false;
+        _completedText?.GameObject.SetActive(false);
+        Show();
+    }
 
     private void DrawMap(GameLevelMap? map, int currentLevel)
     {

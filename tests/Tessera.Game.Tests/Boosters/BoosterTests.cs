@@ -383,4 +383,30 @@ public sealed class BoosterTests : IDisposable
         Assert.Equal(BoostController.BarState.Rest, Bar.BarMode);
         Assert.Equal(0, p.Count(EventID.Use_Booster_Switch));
     }
+
+    [Theory]
+    [InlineData(GameType.Default)]
+    [InlineData(GameType.Time)]
+    [InlineData(GameType.Classic_Hexa)]
+    [InlineData(GameType.Rotate)]
+    public void Each_bomb_of_a_game_costs_the_next_price_whatever_the_game_type(GameType type)
+    {
+        // The bar swaps its buttons for the bomb while it is out: the count must survive that.
+        SetRemote("booster_bomb_price", "[50,100,200]");
+        // A crowded board with no full line, where the tray's single blocks still fit.
+        var crowded = Enumerable.Range(0, 8).SelectMany(r => Enumerable.Range(0, 16).Where(c => (r + c) % 4 != 0).Select(c => r * 100 + c));
+        var p = Open(type, board: PlayHost.Board(crowded), coins: 1000);
+        var filled = p.Controller.BlockMap.Keys.Where(p.Controller.Engine.IsFilled).OrderBy(c => c).ToList();
+        var paid = new List<int>();
+        // Three blasts far apart: the first cell, the last, and one between.
+        foreach (var cid in new[] { filled[0], filled[^1], filled[filled.Count / 2] })
+        {
+            var before = PlayHost.Data.GameCoin;
+            DragBombTo(Centre(cid));
+            p.WaitForPlay();
+            paid.Add(before - PlayHost.Data.GameCoin);
+        }
+        Assert.Equal(new[] { 50, 100, 200 }, paid);
+        Assert.Equal("200", BombButton._priceText!.Value);
+    }
 }

@@ -206,6 +206,8 @@ public sealed class LevelBoosterFlowTests : ShellTest
         DragBombTo(c, 301);
         Host.RunUntil(() => GameController.GameLog.GetItem(ItemType.Diamonds, 0)?.Amount == 1 && c.LootInFlight == 0 && c.TouchEnabled, 60 * 5);
         Assert.Equal("1", Current<LevelTargetUi>().TargetItems.Single()._amountText!.Value);
+        // The next bomb of this game costs more.
+        Assert.True(c.boosterController._bombButton.Price > price, $"second bomb at {c.boosterController._bombButton.Price}");
 
         // Pause, home, the map, play: the same level, from its start.
         Current<GameScene>().OnButtonPauseTouched();
@@ -257,5 +259,38 @@ public sealed class LevelBoosterFlowTests : ShellTest
         map.OnButtonPlay();
         var c = WaitForPlay();
         Assert.Equal((1, 1), (c.SeasonIndex, c.LevelNumber));
+    }
+
+    [Fact]
+    public void A_switch_bought_before_the_winning_drop_keeps_the_board_and_the_win_pays_once()
+    {
+        // Row 3: a sapphire and six plain blocks; (3, 7) is the one gap, and one sapphire wins.
+        _levels["Data/Levels/season_1/level_1"] = LevelText((r, c) => r == 3 ? c == 0 ? 24 : c == 7 ? 1 : 2 : 1, [new { Type = 4, SubType = 0, Amount = 1 }]);
+        Boot();
+        var c = WaitForPlay();
+        var coins = Data.GameCoin;
+        var price = c.boosterController!._switchButton!.Price;
+        TapUi(c.boosterController._switchButton!);
+        Host.RunUntil(() => c.TouchEnabled && !c.IsWaitingForSpawn && c.blockGroups.All(g => g.HasPiece && g.state is GroupState.Idle or GroupState.Inactive), 300);
+        Assert.Equal(coins - price, Data.GameCoin);
+        Assert.True(c.Engine.IsFilled(300));
+        Assert.False(c.Engine.IsFilled(307));
+        // The switch's tray starts and ends with a single block: the last move drops one in the gap.
+        Assert.Equal(0, c.blockGroups[0].GetTemplateDataIndex());
+        var g = c.blockGroups[0];
+        var finger = c.CellToWorld(3, 7) - g.dragOffset - g.GetBlocks()[0].Transform.LocalPosition * g.activeScale;
+        var from = g.GetOritinPosition();
+        Host.TouchDownWorld(from);
+        for (var i = 1; i <= 6; i++) Host.TouchMoveWorld(Vector3.Lerp(from, finger, i / 6f));
+        Host.TouchMoveWorld(finger + new Vector3(0.01f, 0, 0));
+        Host.TouchUpWorld(finger + new Vector3(0.01f, 0, 0));
+        Host.FlushTouches();
+        Host.RunUntil(() => _ends.Count > 0, 300);
+        Host.RunUntil(() => UI.GetCurrentScene()?.GetComponent<GameEndScene>() != null && !UI.IsChangingScene, 60 * 20);
+        var end = Assert.Single(_ends);
+        Assert.Equal(LevelEndType.Completed, end.EndType);
+        Assert.Equal(coins - price + end.Coins, Data.GameCoin);
+        Assert.True(end.Coins > 0);
+        Assert.True(Current<GameEndScene>().Won);
     }
 }

@@ -111,12 +111,15 @@ public sealed class BoosterButton : Behaviour
         }
     }
 
-    /// <summary>Reads the stored count when the level's type has a key; a type without one counts from 0.</summary>
+    /// <summary>
+    /// Reads the stored count when the level's type has a key. A type without one keeps the count of
+    /// this play screen: the button is hidden and shown again while the bomb is out, and that must
+    /// not make the next use cheap again.
+    /// </summary>
     public void UpdateCount()
     {
-        if (_gameType == null) return;
-        var key = SaveKey;
-        _currentBoosterCount = key is { } k ? Math.Max(0, DataManager.Instance.GetInt(k, 0)) : 0;
+        if (_gameType == null || SaveKey is not { } key) return;
+        _currentBoosterCount = Math.Max(0, DataManager.Instance.GetInt(key, 0));
     }
 
     /// <summary>Shows the price with thousands separators.</summary>
@@ -163,6 +166,8 @@ public sealed class BoosterButton : Behaviour
     {
         if (param is not Level level) return;
         _gameType = level.Type;
+        // A type without a stored count starts at 0.
+        _currentBoosterCount = 0;
         UpdateCount();
         UpdateUI();
     }

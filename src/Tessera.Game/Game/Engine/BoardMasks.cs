@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 
 namespace Game;
@@ -187,10 +188,55 @@ internal sealed class BoardMasks
     /// <summary>Grid layouts: the cells of <paramref name="x"/> moved one column right (none wraps into the next row).</summary>
     public ulong ShiftRight(ulong x) => (x << 1) & ~Column0;
 
-    /// <summary>Shapes kept by block array; past this many the cache starts again (callers that build arrays per call).</summary>
+    /// <summary>Shapes kept by block array; past this many a cache starts again (callers that build arrays per call).</summary>
     private const int MAX_CACHED_SHAPES = 512;
 
+    /// <summary>Distinct layouts whose shapes are shared; past this many the shared cache starts again.</summary>
+    private const int MAX_SHARED_LAYOUTS = 64;
+
     private readonly Dictionary<int[], TemplateMasks> _shapes = new(ReferenceEqualityComparer.Instance);
+
+    // Layouts of the same board (every game of a type, on every simulator thread) share their shapes'
+    // masks, which never change once made: a new game's engine does not build them again.
+    private static readonly ConcurrentDictionary<string, SharedShapes> s_shared = new();
+    private SharedShapes? _sharedShapes;
+
+    private sealed class SharedShapes
+    {
+        public readonly ConcurrentDictionary<int[], TemplateMasks> ByRows = new(ReferenceEqualityComparer.Instance);
+        public readonly ConcurrentDictionary<int[], TemplateMasks> ByIds = new(ReferenceEqualityComparer.Instance);
+    }
+
+    private SharedShapes Shared => _sharedShapes ??= SharedFor(Signature());
+
+    private static SharedShapes SharedFor(string signature)
+    {
+        if (s_shared.TryGetValue(signature, out var shared)) return shared;
+        if (s_shared.Count >= MAX_SHARED_LAYOUTS) s_shared.Clear();
+        return s_shared.GetOrAdd(signature, _ => new SharedShapes());
+    }
+
+    /// <summary>Everything a shape's masks depend on: size, bit numbering, anchors, neighbours and line membership.</summary>
+    private string Signature()
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.Append(Rows).Append('x').Append(Cols).Append(IsGrid ? 'g' : 'c');
+        foreach (var c in Cids) sb.Append(',').Append(c);
+        sb.Append('|');
+        foreach (var a in Anchors) sb.Append(',').Append(a);
+        sb.Append('|');
+        foreach (var n in Neighbours) sb.Append(',').Append(n);
+        sb.Append('|');
+        foreach (var l in LinesOf) sb.Append(',').Append(l);
+        return sb.ToString();
+    }
+
+    private static TemplateMasks Cached(ConcurrentDictionary<int[], TemplateMasks> cache, int[] key, BoardMasks layout, int[] rows, int[] cols)
+    {
+        if (cache.TryGetValue(key, out var m)) return m;
+        if (cache.Count >= MAX_CACHED_SHAPES) cache.Clear();
+        return cache.GetOrAdd(key, static (_, a) => new TemplateMasks(a.Layout, a.Rows, a.Cols), (Layout: layout, Rows: rows, Cols: cols));
+    }
 
     /// <summary>The masks of a shape given by its block ids (row × 100 + column in its grid).</summary>
     public TemplateMasks For(int[] blockIds)
@@ -203,17 +249,18 @@ internal sealed class BoardMasks
             rows[i] = blockIds[i] / 100;
             cols[i] = blockIds[i] % 100;
         }
-        m = new TemplateMasks(this, rows, cols);
+        m = Cached(Shared.ByIds, blockIds, this, rows, cols);
         if (_shapes.Count >= MAX_CACHED_SHAPES) _shapes.Clear();
         _shapes[blockIds] = m;
         return m;
     }
 
-    /// <summary>The masks of a template on this layout, made on first use.</summary>
+    /// <summary>The masks of a template on this layout, made on first use (or taken from a layout of the same board).</summary>
     public TemplateMasks For(TemplateData template)
     {
         if (_templates.TryGetValue(template.BlockRows, out var m)) return m;
-        m = new TemplateMasks(this, template.BlockRows, template.BlockCols);
+        m = Cached(Shared.ByRows, template.BlockRows, this, template.BlockRows, template.BlockCols);
+        if (_templates.Count >= MAX_CACHED_SHAPES) _templates.Clear();
         _templates[template.BlockRows] = m;
         return m;
     }

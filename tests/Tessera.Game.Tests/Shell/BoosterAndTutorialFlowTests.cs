@@ -69,6 +69,22 @@ public sealed class BoosterAndTutorialFlowTests : ShellTest
     }
 
     [Fact]
+    public void The_first_tutorial_step_can_be_played_with_the_keyboard()
+    {
+        GameApp.Boot(Host.World);
+        var c = PlayScreen(x => x.IsTutorialRunning && x.blockGroups.Any(g => g.HasPiece));
+        var tutorial = c.tutorial!;
+        var slot = tutorial.GetGroupIndex();
+        Host.PressKey(Tessera.Runtime.Input.Key.Digit1 + slot);
+        Host.RunFrames(2);
+        Assert.True(c.KeyboardHolding, $"slot {slot}");
+        // The piece is first held where it fits nearest the centre: the gap the step asks to fill.
+        Host.PressKey(Tessera.Runtime.Input.Key.Enter);
+        Host.RunSeconds(1.4f);
+        Assert.Equal(1, tutorial.currentStep);
+    }
+
+    [Fact]
     public void Short_of_coins_the_notice_offers_an_ad_whose_coins_buy_the_bomb_that_clears_a_diamond_and_then_a_switch()
     {
         Data.SetTutorialOn(false);

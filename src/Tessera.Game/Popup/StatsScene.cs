@@ -93,31 +93,52 @@ public sealed class StatsScene : BaseScene, IBackKeyHandler
         title.GetComponent<RectTransform>()!.InLandscape(top, new Vector2(900, 110), new Vector2(0, -30), 0.8f);
         UiKit.ButtonBox("Back", s, new Vector2(0f, 1f), new Vector2(124, 124), new Vector2(36, -36), UiKit.PanelDeep, null, scene.OnButtonBack, UiSpriteIds.ICON_HOME);
 
-        // The table: a header row and a row per type, mode names on the left.
-        const float modeWidth = 250f, colWidth = 128f, rowHeight = 112f;
-        var width = modeWidth + Columns.Length * colWidth + 40f;
-        var height = 80f + Types.Length * rowHeight + 20f;
-        var table = UiKit.PanelBox("Table", s, top, new Vector2(width, height), new Vector2(0, -300), UiKit.PanelDeep);
+        // The table: a header row and a row per type, mode names on the left. Landscape has width to
+        // spare and less height: lower rows and wider columns, drawn unshrunk, so a caption raised to
+        // the smallest legible size in a small window still fits its column.
+        var p = new TableLayout(250f, 128f, 112f);
+        var l = new TableLayout(340f, 190f, 90f);
+        var table = UiKit.PanelBox("Table", s, top, p.Size, new Vector2(0, -300), UiKit.PanelDeep);
         table.RaycastTarget = false;
-        // Landscape: the table under the title, shrunk to end clear of the bottom banner.
-        table.GetComponent<RectTransform>()!.InLandscape(top, new Vector2(width, height), new Vector2(0, -125), 0.78f);
+        table.GetComponent<RectTransform>()!.InLandscape(top, l.Size, new Vector2(0, -125));
         var t = table.Transform;
         var left = new Vector2(0f, 1f);
+        var midLeft = new Vector2(0f, 0.5f);
+        void Place(GameObject go, Vector2 anchor, Vector2 size, Vector2 position) =>
+            go.GetComponent<RectTransform>()!.InLandscape(anchor, size, position);
         for (var c = 0; c < Columns.Length; c++)
-            UiKit.Label("Head" + c, t, Columns[c], left, new Vector2(colWidth, 60), new Vector2(20 + modeWidth + c * colWidth, -16), 24, UiKit.Muted);
+        {
+            var head = UiKit.Label("Head" + c, t, Columns[c], left, new Vector2(p.ColWidth, 60), new Vector2(p.HeadX(c), -16), 24, UiKit.Muted);
+            Place(head.GameObject, left, new Vector2(l.ColWidth, 60), new Vector2(l.HeadX(c), -16));
+        }
 
         scene.cells = new Text[Types.Length, Columns.Length];
         for (var r = 0; r < Types.Length; r++)
         {
             var type = Types[r];
-            var y = -80f - r * rowHeight;
-            var band = UiKit.Picture("Row" + r, t, UiSpriteIds.WHITE, left, new Vector2(width - 40, rowHeight - 10), new Vector2(20, y), r % 2 == 0 ? UiKit.Panel : UiKit.PanelDeep);
-            var icon = UiKit.Rect("Icon", band.Transform, new Vector2(0f, 0.5f), new Vector2(80, 80), new Vector2(10, 0)).Transform;
+            var band = UiKit.Picture("Row" + r, t, UiSpriteIds.WHITE, left, p.BandSize, new Vector2(20, p.RowY(r)), r % 2 == 0 ? UiKit.Panel : UiKit.PanelDeep);
+            Place(band.GameObject, left, l.BandSize, new Vector2(20, l.RowY(r)));
+            var icon = UiKit.Rect("Icon", band.Transform, midLeft, new Vector2(80, 80), new Vector2(10, 0)).Transform;
             ModeIconTemplates.Sign(icon, type, Vector2.Zero, 0.55f);
-            UiKit.Label("Mode", band.Transform, type.DisplayName().ToUpperInvariant(), new Vector2(0f, 0.5f), new Vector2(modeWidth - 90, 60), new Vector2(90, 0), 28, UiKit.Ink, align: TextAlign.Left);
+            var mode = UiKit.Label("Mode", band.Transform, type.DisplayName().ToUpperInvariant(), midLeft, new Vector2(p.ModeWidth - 90, 60), new Vector2(90, 0), 28, UiKit.Ink, align: TextAlign.Left);
+            Place(mode.GameObject, midLeft, new Vector2(l.ModeWidth - 90, 60), new Vector2(90, 0));
             for (var c = 0; c < Columns.Length; c++)
-                scene.cells[r, c] = UiKit.Label("Cell" + c, band.Transform, "–", new Vector2(0f, 0.5f), new Vector2(colWidth, 60), new Vector2(modeWidth + c * colWidth - 20, 0), 32, c == 1 ? UiKit.Gold : UiKit.Ink);
+            {
+                var cell = scene.cells[r, c] = UiKit.Label("Cell" + c, band.Transform, "–", midLeft, new Vector2(p.ColWidth, 60), new Vector2(p.CellX(c), 0), 32, c == 1 ? UiKit.Gold : UiKit.Ink);
+                Place(cell.GameObject, midLeft, new Vector2(l.ColWidth, 60), new Vector2(l.CellX(c), 0));
+            }
         }
         return root;
+    }
+
+    /// <summary>The table's measures in one orientation: the mode column, each figure column, each row.</summary>
+    private readonly record struct TableLayout(float ModeWidth, float ColWidth, float RowHeight)
+    {
+        public Vector2 Size => new(ModeWidth + Columns.Length * ColWidth + 40f, 80f + Types.Length * RowHeight + 20f);
+        public Vector2 BandSize => new(Size.X - 40f, RowHeight - 10f);
+        public float RowY(int row) => -80f - row * RowHeight;
+        public float HeadX(int column) => 20f + ModeWidth + column * ColWidth;
+        // In the row band, which starts 20 in from the table's edge.
+        public float CellX(int column) => ModeWidth + column * ColWidth - 20f;
     }
 }

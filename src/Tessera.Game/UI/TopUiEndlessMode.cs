@@ -51,6 +51,9 @@ public sealed class TopUiEndlessMode : Behaviour
         d.AddListener(EventID.ComboStateChanged, OnComboStateChanged);
         d.AddListener(EventID.ComboStateLoaded, OnComboStateLoaded);
         d.AddListener(EventID.GameSetupFinished, OnGameSetupFinished);
+        // The play screen's controller can finish setting up (and restore a game) before this bar
+        // starts listening: the restored score then still has to lift the best shown.
+        if (GameController.Current is { SetupDone: true }) OnGameSetupFinished(null);
     }
 
     protected override void OnDestroy()

@@ -59,12 +59,15 @@ public sealed partial class GameController
         var step = new Vector2(dx * coordinateSize.X, dy * coordinateSize.Y);
         var want = new Vector2(here.X, here.Y) + step;
         var dir = Vector2.Normalize(new Vector2(dx, dy));
+        var shape = HeldShape();
         var best = -1;
         var bestDist = float.MaxValue;
         foreach (var (cid, view) in _blockMap)
         {
             if (cid == _keyCursor) continue;
             var p = new Vector2(view.Transform.Position.X, view.Transform.Position.Y);
+            // The whole piece stays over the board, not only its first block.
+            if (!CoversBoardAt(shape, p)) continue;
             // Only cells ahead in the pressed direction count; the nearest to one step ahead wins.
             if (Vector2.Dot(p - new Vector2(here.X, here.Y), dir) < 0.25f * step.Length()) continue;
             var d = Vector2.DistanceSquared(p, want);
@@ -137,6 +140,35 @@ public sealed partial class GameController
         g.ShowHideRotate(false);
         _keyCursor = _blockMap.ContainsKey(cursor) ? cursor : StartCell(slot);
         PlaceAtCursor();
+    }
+
+    // The held piece's blocks as offsets from its first block, in world units.
+    private List<Vector2> HeldShape()
+    {
+        var blocks = blockGroups[selectedIndex].GetBlocks();
+        var shape = new List<Vector2>(blocks.Count);
+        if (blocks.Count == 0) return shape;
+        var first = blocks[0].Transform.Position;
+        foreach (var b in blocks) shape.Add(new Vector2(b.Transform.Position.X - first.X, b.Transform.Position.Y - first.Y));
+        return shape;
+    }
+
+    // True when every block of a piece whose first block sits at <paramref name="anchor"/> lies over a board cell.
+    private bool CoversBoardAt(List<Vector2> shape, Vector2 anchor)
+    {
+        var reach = 0.45f * MathF.Min(coordinateSize.X, coordinateSize.Y);
+        foreach (var offset in shape)
+        {
+            var at = anchor + offset;
+            var over = false;
+            foreach (var view in _blockMap.Values)
+            {
+                var c = view.Transform.Position;
+                if (Vector2.DistanceSquared(new Vector2(c.X, c.Y), at) <= reach * reach) { over = true; break; }
+            }
+            if (!over) return false;
+        }
+        return true;
     }
 
     // Draws the held piece with its first block exactly over the cursor cell and shows the preview.

@@ -49,7 +49,13 @@ public static class GameSceneTemplate
     /// <summary>Below the board's centre: the board sits centred in the height the bottom banner leaves.</summary>
     public static readonly Vector3 LandscapeCameraPosition = new(0, BoardPosition.Y - 0.43f, 0);
     public const float TRAY_X_LANDSCAPE = 7.9f;
-    public static readonly float[] TrayYLandscape = [BoardPosition.Y + 3.7f, BoardPosition.Y, BoardPosition.Y - 3.7f];
+    /// <summary>
+    /// 3.45 apart (two touch circles never overlap) around a point a little below the board's centre:
+    /// the tallest piece with its rotate mark stays under the window's top edge, the lowest above the banner.
+    /// </summary>
+    public const float TRAY_STEP_LANDSCAPE = 3.45f;
+    private const float TRAY_MIDDLE_LANDSCAPE = 0.95f;
+    public static readonly float[] TrayYLandscape = [TRAY_MIDDLE_LANDSCAPE + TRAY_STEP_LANDSCAPE, TRAY_MIDDLE_LANDSCAPE, TRAY_MIDDLE_LANDSCAPE - TRAY_STEP_LANDSCAPE];
 
     /// <summary>Home of tray slot <paramref name="i"/> in the given orientation.</summary>
     public static Vector3 TrayHome(int i, bool landscape) =>

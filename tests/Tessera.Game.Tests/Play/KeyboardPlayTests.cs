@@ -167,6 +167,34 @@ public sealed class KeyboardPlayTests : IDisposable
         Assert.True(q.Controller.KeyboardHolding);
     }
 
+    [Theory]
+    [InlineData(GameType.Default)]
+    [InlineData(GameType.Classic_Hexa)]
+    public void The_arrows_stop_where_the_whole_held_piece_would_leave_the_board(GameType type)
+    {
+        var p = Open(type);
+        var c = p.Controller;
+        // The widest piece on offer: the one that can hang over an edge.
+        var slot = Enumerable.Range(0, 3).MaxBy(i => p.Slot(i).GetBlocks().Count);
+        Assert.True(p.Slot(slot).GetBlocks().Count > 1);
+        p.Host.PressKey(Key.Digit1 + slot);
+        var cells = c.BlockMap.Values.Select(v => v.Transform.Position).ToList();
+        var reach = 0.45f * Math.Min(c.BlockSize.X, c.BlockSize.Y);
+        foreach (var key in new[] { Key.Right, Key.Down, Key.Left, Key.Up })
+        {
+            for (var i = 0; i < 12; i++) p.Host.PressKey(key);
+            // Each block of the held piece, placed as its first block sits over the cursor cell.
+            var blocks = p.Slot(slot).GetBlocks();
+            var anchor = c.BlockMap[c.KeyboardCursor].Transform.Position;
+            foreach (var b in blocks)
+            {
+                var at = anchor + (b.Transform.Position - blocks[0].Transform.Position);
+                Assert.True(cells.Any(cell => System.Numerics.Vector2.Distance(new(cell.X, cell.Y), new(at.X, at.Y)) <= reach),
+                    $"{type} after {key}: a block at {at} hangs off the board");
+            }
+        }
+    }
+
     [Fact]
     public void On_the_hexagonal_board_every_arrow_steps_to_a_neighbouring_cell_and_stops_at_the_edge()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game;
+using Manager;
 using Tessera.Runtime.Rendering;
 using Tessera.Runtime.UI;
 
@@ -94,5 +95,34 @@ public sealed class LandscapeLayoutTests : IDisposable
         p.Host.FlushTouches();
         p.WaitForPlay();
         Assert.Equal(GameSceneTemplate.TrayHome(2, landscape: false), slot.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(GameType.Rotate)]
+    [InlineData(GameType.Rotate_Hexa)]
+    public void In_a_wide_window_every_piece_and_its_rotate_mark_stay_inside_the_view_above_the_banner(GameType type)
+    {
+        var p = OpenLandscape(type);
+        var cam = Camera.Main!;
+        var top = cam.Transform.Position.Y + cam.OrthographicSize;
+        // The bottom banner covers 7.5 % of the window's height.
+        var bottom = cam.Transform.Position.Y - cam.OrthographicSize + 0.075f * 2 * cam.OrthographicSize;
+        var templates = GameManager.Instance!;
+        for (var t = 0; templates.GetTemplate(t) is { } template; t++)
+        {
+            if (template.BlockIdArray.Length < 2) continue;
+            p.Controller.LoadSavedBlockGroup([(t, -1), (-1, -1), (t, -1)]).Wait();
+            p.Host.RunSeconds(0.3f);
+            foreach (var slot in new[] { p.Slot(0), p.Slot(2) })
+            {
+                var half = slot.blockSize.Y * slot.Transform.LocalScale.Y / 2;
+                var mark = slot.rotateMark!;
+                var markHalf = mark.GetComponent<SpriteRenderer>()!.Size.Y * slot.Transform.LocalScale.Y / 2;
+                var highest = MathF.Max(slot.GetBlocks().Max(b => b.Transform.Position.Y) + half, mark.Transform.Position.Y + markHalf);
+                var lowest = slot.GetBlocks().Min(b => b.Transform.Position.Y) - half;
+                Assert.True(highest <= top, $"{type} template {t}: reaches {highest:F2}, the view ends at {top:F2}");
+                Assert.True(lowest >= bottom, $"{type} template {t}: reaches down to {lowest:F2}, the banner starts at {bottom:F2}");
+            }
+        }
     }
 }

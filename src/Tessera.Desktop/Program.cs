@@ -13,7 +13,11 @@ public static class Program
         // The window's art takes longest to make and needs nothing else: start it before anything
         // but the headless commands and the help.
         if (args.Length == 0 || (args[0] is not ("simulate" or "icons") && !args.Any(a => a is "--help" or "-h" or "-?" or "--version")))
+        {
+            // Before the first large block: the art's buffers must be returned when freed.
+            NativeHeap.KeepLargeBlocksMapped();
             WindowAssets.Begin();
+        }
         var cli = new DesktopCommandLine();
         cli.Root.SetAction(parse =>
         {

@@ -132,7 +132,7 @@ public sealed class RaylibHost
         _stats.Phase("art on a worker", assets.ArtMilliseconds);
         phase.Restart();
         var atlas = SpriteAtlas.Upload(preparedAtlas);
-        SetIcon(preparedAtlas.Data);
+        SetIcon(preparedAtlas.Icon);
         var fonts = GameFonts.Load(preparedFonts);
         _stats.Phase("upload", phase.Elapsed.TotalMilliseconds);
         WindowAssets.Forget();
@@ -193,7 +193,7 @@ public sealed class RaylibHost
         if (_artScale.Update(box.Scale * (dpi > 0 ? dpi : 1f), Raylib.GetTime()) is not { } target) return;
         var assetsDir = WindowAssets.AssetsDir;
         _repaintClock.Restart();
-        _repaint = Task.Run(() => (SpriteAtlas.Prepare(ProceduralArt.Build(target)), GameFonts.Prepare(assetsDir, target), target));
+        _repaint = Task.Run(() => (SpriteAtlas.Prepare(() => ProceduralArt.Build(target)), GameFonts.Prepare(assetsDir, target), target));
     }
 
     private void RunLoop()
@@ -390,11 +390,10 @@ public sealed class RaylibHost
     }
 
     /// <summary>The window's icon: the application icon drawn from the block art.</summary>
-    private static unsafe void SetIcon(SpriteAtlasData art)
+    private static unsafe void SetIcon(byte[]? pixels)
     {
-        const int size = 128;
-        if (!art.Frames.ContainsKey("block_square_0")) return;
-        var pixels = AppIcon.Render(art, size);
+        if (pixels == null) return;
+        const int size = PreparedAtlas.ICON_SIZE;
         var image = Raylib.GenImageColor(size, size, new Raylib_cs.Color(0, 0, 0, 0));
         Marshal.Copy(pixels, 0, (IntPtr)image.Data, pixels.Length);
         Raylib.SetWindowIcon(image);

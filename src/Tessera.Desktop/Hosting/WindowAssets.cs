@@ -20,7 +20,7 @@ public sealed class WindowAssets
         _atlas = Task.Run(() =>
         {
             var clock = Stopwatch.StartNew();
-            var prepared = SpriteAtlas.Prepare(ProceduralArt.Build());
+            var prepared = SpriteAtlas.Prepare(() => ProceduralArt.Build());
             _artMs = clock.Elapsed.TotalMilliseconds;
             return prepared;
         });
@@ -37,8 +37,8 @@ public sealed class WindowAssets
     public static string AssetsDir => Path.Combine(AppContext.BaseDirectory, "Assets");
 
     /// <summary>
-    /// Forgets the preparation once its art is uploaded, so the painted pixels (16 MB for the 2048²
-    /// atlas) can go; a later <see cref="Begin"/> paints again.
+    /// Forgets the preparation once its art is uploaded, so nothing of it (the glyph data, the
+    /// frames) outlives the upload; a later <see cref="Begin"/> paints again.
     /// </summary>
     public static void Forget() => Started = null;
 

@@ -104,8 +104,41 @@ public sealed class GameFonts : IDisposable
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, codepoints.Length, size, padding, 0);
         font.Recs = recs;
+        CropToGlyphs(&atlas, recs, codepoints.Length, padding);
         Raylib.ImageMipmaps(&atlas);
+        ReleaseGlyphImages(font);
         return new Face { Font = font, Atlas = atlas };
+    }
+
+    /// <summary>Rows of the glyph atlas are kept in multiples of this, so its first mip levels halve exactly.</summary>
+    internal const int ATLAS_ROWS_STEP = 64;
+
+    /// <summary>
+    /// Cuts the empty rows off the bottom of a glyph atlas. Its side is a power of two large enough
+    /// for every glyph, so it can be nearly half empty (the bold face at 144 px fills 1,050 of 2,048
+    /// rows): those rows cost memory twice, in the image and on the GPU, mips included. The height kept
+    /// is a multiple of <see cref="ATLAS_ROWS_STEP"/> so the mip levels that text is drawn from are
+    /// the same pixels as the full atlas's.
+    /// </summary>
+    internal static unsafe void CropToGlyphs(Image* atlas, Rectangle* recs, int count, int padding)
+    {
+        var used = 0f;
+        for (var i = 0; i < count; i++) used = MathF.Max(used, recs[i].Y + recs[i].Height);
+        var rows = ((int)MathF.Ceiling(used) + padding + ATLAS_ROWS_STEP - 1) / ATLAS_ROWS_STEP * ATLAS_ROWS_STEP;
+        if (rows < atlas->Height) Raylib.ImageCrop(atlas, new Rectangle(0, 0, atlas->Width, rows));
+    }
+
+    /// <summary>
+    /// Frees each glyph's own bitmap: text is drawn from the atlas and the glyph rectangles, and
+    /// the bitmaps (about a megabyte a face at 144 px) would otherwise live as long as the font.
+    /// </summary>
+    private static unsafe void ReleaseGlyphImages(Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     /// <summary>Rasterises and uploads both faces on the calling thread (needs an open window).</summary>
@@ -141,7 +174,7 @@ public sealed class GameFonts : IDisposable
         return font;
     }
 
-    private static unsafe void Release(Face? face)
+    internal static unsafe void Release(Face? face)
     {
         if (face == null) return;
         Raylib.UnloadImage(face.Atlas);

@@ -1,3 +1,5 @@
+using System.Runtime;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tessera.Desktop.Art;
@@ -9,17 +11,27 @@ namespace Tessera.Desktop.Rendering;
 /// The generated atlas as a raylib image with its whole mip chain, built on the CPU so that it can
 /// be made on a worker thread while the window opens (a software GL driver spends a long time in
 /// mipmap generation on the main thread). Uploaded once by <see cref="SpriteAtlas.Upload(PreparedAtlas)"/>.
+/// Holds no managed copy of the pixels: the window's icon is drawn from them beforehand.
 /// </summary>
 public sealed class PreparedAtlas
 {
     internal PreparedAtlas(Image image, SpriteAtlasData data)
     {
         Image = image;
-        Data = data;
+        Frames = data.Frames;
+        Scale = data.Scale;
+        Icon = data.Frames.ContainsKey("block_square_0") ? AppIcon.Render(data, ICON_SIZE) : null;
     }
 
+    /// <summary>Side of the window icon, in pixels.</summary>
+    public const int ICON_SIZE = 128;
+
     internal Image Image { get; private set; }
-    public SpriteAtlasData Data { get; }
+    public Dictionary<string, SpriteFrame> Frames { get; }
+    /// <summary>Atlas pixels per design pixel the art was painted at.</summary>
+    public float Scale { get; }
+    /// <summary>The window icon's RGBA pixels (<see cref="ICON_SIZE"/> square), null when the art has no block to draw it from.</summary>
+    public byte[]? Icon { get; }
     /// <summary>Mip levels in the image, the full-size one included.</summary>
     public int MipLevels => Image.Mipmaps;
 
@@ -29,6 +41,14 @@ public sealed class PreparedAtlas
         var image = Image;
         Image = default;
         return image;
+    }
+
+    /// <summary>Builds every mip level below the full-size one (alpha-weighted, so transparent edges do not darken).</summary>
+    internal unsafe void BuildMipmaps()
+    {
+        var image = Image;
+        Raylib.ImageMipmaps(&image);
+        Image = image;
     }
 }
 
@@ -50,14 +70,39 @@ public sealed class SpriteAtlas : IDisposable
     public IReadOnlyDictionary<string, SpriteFrame> Frames { get; }
 
     /// <summary>
-    /// The CPU half of the upload: copies the pixels into a raylib image and builds every mip level
-    /// (alpha-weighted, so transparent edges do not darken). Needs no window; safe off the main thread.
+    /// The CPU half of the upload: copies the pixels into a raylib image and builds every mip level.
+    /// Needs no window; safe off the main thread.
     /// </summary>
-    public static unsafe PreparedAtlas Prepare(SpriteAtlasData data)
+    public static PreparedAtlas Prepare(SpriteAtlasData data)
+    {
+        var prepared = Copy(data);
+        prepared.BuildMipmaps();
+        return prepared;
+    }
+
+    /// <summary>
+    /// <see cref="Prepare(SpriteAtlasData)"/> for art painted by <paramref name="paint"/>, which this
+    /// keeps no reference to: the painted managed pixels (4 bytes a pixel, tens of MB) are handed
+    /// back to the system before the mip chain is built, instead of staying resident beside the
+    /// native image, its mip-building copies and the GPU's copy until a collection after start-up.
+    /// </summary>
+    public static PreparedAtlas Prepare(Func<SpriteAtlasData> paint)
+    {
+        var prepared = PaintAndCopy(paint);
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        prepared.BuildMipmaps();
+        return prepared;
+    }
+
+    // Not inlined: the painted data must be unreachable once it returns, in Debug builds too.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static PreparedAtlas PaintAndCopy(Func<SpriteAtlasData> paint) => Copy(paint());
+
+    private static unsafe PreparedAtlas Copy(SpriteAtlasData data)
     {
         var image = Raylib.GenImageColor(data.Width, data.Height, new Color(0, 0, 0, 0));
         Marshal.Copy(data.Pixels, 0, (IntPtr)image.Data, data.Pixels.Length);
-        Raylib.ImageMipmaps(&image);
         return new PreparedAtlas(image, data);
     }
 
@@ -71,7 +116,7 @@ public sealed class SpriteAtlas : IDisposable
         if (texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return new SpriteAtlas(texture, prepared.Data.Frames, prepared.Data.Scale);
+        return new SpriteAtlas(texture, prepared.Frames, prepared.Scale);
     }
 
     /// <summary>Prepares and uploads generated pixels in one step (needs an open window).</summary>

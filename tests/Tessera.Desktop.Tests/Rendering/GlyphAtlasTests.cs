@@ -1,0 +1,43 @@
+using Raylib_cs;
+using Tessera.Desktop.Rendering;
+
+namespace Tessera.Desktop.Tests.Rendering;
+
+public sealed class GlyphAtlasTests
+{
+    private static readonly string AssetsDir = Path.Combine(AppContext.BaseDirectory, "Assets");
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void The_glyph_atlases_lose_their_empty_rows_but_keep_every_glyph_and_its_metrics(float scale)
+    {
+        var prepared = GameFonts.Prepare(AssetsDir, scale);
+        try
+        {
+            Assert.True(prepared.Complete);
+            foreach (var face in new[] { prepared.Regular!, prepared.Bold! })
+            {
+                var atlas = face.Atlas;
+                Assert.Equal(0, atlas.Height % GameFonts.ATLAS_ROWS_STEP);
+                foreach (var cp in GameFonts.Codepoints())
+                {
+                    var rec = Raylib.GetGlyphAtlasRec(face.Font, cp);
+                    Assert.True(rec.Y + rec.Height + face.Font.GlyphPadding <= atlas.Height, $"U+{cp:X4} at {rec.Y}+{rec.Height} in {atlas.Height} rows");
+                    Assert.True(rec.X + rec.Width <= atlas.Width, $"U+{cp:X4}");
+                    var glyph = Raylib.GetGlyphInfo(face.Font, cp);
+                    Assert.Equal(0, glyph.Image.Width); // drawn from the atlas: the glyph's own bitmap is freed
+                    if (cp == 'W') Assert.True(glyph.AdvanceX > 0 && rec.Width > 0);
+                }
+            }
+            // The bold face's power-of-two atlas was about half empty: its rows are cut.
+            Assert.True(prepared.Bold!.Atlas.Height < prepared.Bold.Atlas.Width,
+                $"{prepared.Bold.Atlas.Width}x{prepared.Bold.Atlas.Height}");
+        }
+        finally
+        {
+            GameFonts.Release(prepared.Regular);
+            GameFonts.Release(prepared.Bold);
+        }
+    }
+}

@@ -17,9 +17,6 @@ public sealed partial class GreedyPlayer
 
     private readonly record struct Outcome(int Placed, int Lines, int Isolated);
 
-    /// <summary>A trial drop on the engine, undone by <see cref="Undo"/>.</summary>
-    private readonly record struct Trial(int[] Cells, List<int> Cleared, int Lines);
-
     /// <summary>
     /// Plays the pieces of the tray that fit, in the planned order, until none of the rest fits.
     /// Returns the number of pieces placed.
@@ -66,13 +63,13 @@ public sealed partial class GreedyPlayer
             if (!tried.Add(piece.Index)) continue;
             if (BestPlacement(engine, piece) is not { } anchor) continue;
             extended = true;
-            var trial = Apply(engine, piece, anchor);
+            var trial = TrialDrop.Apply(engine, piece, anchor);
             current.Add(new Move(piece, anchor));
             left.RemoveAt(i);
             Search(engine, left, current, lines + trial.Lines, ref best, ref bestOutcome);
             left.Insert(i, piece);
             current.RemoveAt(current.Count - 1);
-            Undo(engine, trial);
+            trial.Undo(engine);
         }
         if (extended) return;
         var outcome = new Outcome(current.Count, lines, CountIsolated(engine));
@@ -99,9 +96,9 @@ public sealed partial class GreedyPlayer
             var cells = HeadlessGame.CellsAt(engine, piece, anchor)!;
             var lines = engine.CheckFullLine(cells).Count();
             if (lines < bestLines) continue;
-            var trial = Apply(engine, piece, anchor);
+            var trial = TrialDrop.Apply(engine, piece, anchor);
             var isolated = CountIsolated(engine);
-            Undo(engine, trial);
+            trial.Undo(engine);
             if (lines == bestLines && isolated >= bestIsolated) continue;
             best = anchor;
             bestLines = lines;
@@ -127,26 +124,5 @@ public sealed partial class GreedyPlayer
             if (alone) n++;
         }
         return n;
-    }
-
-    private static Trial Apply(BaseGameEngine engine, TemplateData piece, int anchor)
-    {
-        var cells = HeadlessGame.CellsAt(engine, piece, anchor)!;
-        foreach (var cid in cells) engine.AddBlock(cid);
-        var lines = 0;
-        var cleared = new HashSet<int>();
-        foreach (var line in engine.GetAllFullLines())
-        {
-            line.AppendFilled(cleared);
-            lines++;
-        }
-        foreach (var cid in cleared) engine.RemoveBlock(cid);
-        return new Trial(cells, cleared.ToList(), lines);
-    }
-
-    private static void Undo(BaseGameEngine engine, Trial trial)
-    {
-        foreach (var cid in trial.Cleared) engine.AddBlock(cid);
-        foreach (var cid in trial.Cells) engine.RemoveBlock(cid);
     }
 }

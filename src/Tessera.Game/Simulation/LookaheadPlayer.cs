@@ -20,8 +20,6 @@ public sealed class LookaheadPlayer : ITrayPlayer
 
     private const double LINE = 12, EMPTY = 0.5, EDGE = -1, ISOLATED = -6, ROOM = 4;
 
-    private readonly record struct Trial(int[] Cells, List<int> Cleared, int Lines);
-
     private TemplateData[] _probes = [];
     private TemplateData[]? _probesOf;
 
@@ -69,9 +67,9 @@ public sealed class LookaheadPlayer : ITrayPlayer
         foreach (var anchor in Anchors(engine, piece))
         {
             if (last) { candidates.Add((anchor, 0)); continue; }
-            var trial = Apply(engine, piece, anchor);
+            var trial = TrialDrop.Apply(engine, piece, anchor);
             candidates.Add((anchor, Board(engine, lines + trial.Lines)));
-            Undo(engine, trial);
+            trial.Undo(engine);
         }
         if (candidates.Count == 0)
         {
@@ -86,11 +84,11 @@ public sealed class LookaheadPlayer : ITrayPlayer
         }
         foreach (var (anchor, _) in candidates)
         {
-            var trial = Apply(engine, piece, anchor);
+            var trial = TrialDrop.Apply(engine, piece, anchor);
             current.Add(new GreedyPlayer.Move(piece, anchor));
             Search(engine, order, depth + 1, lines + trial.Lines, current, ref best, ref bestPlaced, ref bestValue);
             current.RemoveAt(current.Count - 1);
-            Undo(engine, trial);
+            trial.Undo(engine);
         }
     }
 
@@ -177,26 +175,5 @@ public sealed class LookaheadPlayer : ITrayPlayer
         foreach (var anchor in engine.ValidCells)
             if (engine.IsEmpty(anchor) && engine.IsBlockIdArrayPutable(blocks, engine.EmptyCellHashes, anchor)) list.Add(anchor);
         return list;
-    }
-
-    private static Trial Apply(BaseGameEngine engine, TemplateData piece, int anchor)
-    {
-        var cells = HeadlessGame.CellsAt(engine, piece, anchor)!;
-        foreach (var cid in cells) engine.AddBlock(cid);
-        var lines = 0;
-        var cleared = new HashSet<int>();
-        foreach (var line in engine.GetAllFullLines())
-        {
-            line.AppendFilled(cleared);
-            lines++;
-        }
-        foreach (var cid in cleared) engine.RemoveBlock(cid);
-        return new Trial(cells, cleared.ToList(), lines);
-    }
-
-    private static void Undo(BaseGameEngine engine, Trial trial)
-    {
-        foreach (var cid in trial.Cleared) engine.AddBlock(cid);
-        foreach (var cid in trial.Cells) engine.RemoveBlock(cid);
     }
 }

@@ -26,14 +26,21 @@ public static class GameSettings
         return float.IsFinite(v) && v >= 0f && v <= 1f ? v : DEFAULT_VOLUME;
     }
 
+    // Stores a volume clamped to 0 … 1 (a value that is not a number stores the default) and returns it.
+    private static float StoreFraction(DataKey key, float value)
+    {
+        var v = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : DEFAULT_VOLUME;
+        Data.SetFloat(key, v);
+        return v;
+    }
+
     /// <summary>Music volume, 0 … 1 (default full).</summary>
     public static float MusicVolume
     {
         get => Fraction(DataKey.music_volume);
         set
         {
-            var v = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : DEFAULT_VOLUME;
-            Data.SetFloat(DataKey.music_volume, v);
+            var v = StoreFraction(DataKey.music_volume, value);
             if (SoundManager.Instance is { } s) s.MusicVolume = v;
             Changed?.Invoke();
         }
@@ -45,8 +52,7 @@ public static class GameSettings
         get => Fraction(DataKey.effects_volume);
         set
         {
-            var v = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : DEFAULT_VOLUME;
-            Data.SetFloat(DataKey.effects_volume, v);
+            var v = StoreFraction(DataKey.effects_volume, value);
             if (SoundManager.Instance is { } s) s.EffectsVolume = v;
             Changed?.Invoke();
         }

@@ -242,8 +242,8 @@ public class GameOverScene : BaseScene, IBackKeyHandler
         MenuScene.TitleBlocks(s, new Vector2(0, 960 - 130));
 
         // The ribbon: a new best or a well done.
-        scene._newBestRibbon = Ribbon(s, "NewBestRibbon", "NEW BEST!", UiKit.Gold, UiKit.LabelOn(UiKit.Gold));
-        scene._wellDoneRibbon = Ribbon(s, "WellDoneRibbon", "WELL DONE!", UiKit.Purple, UiKit.LabelOn(UiKit.Purple));
+        scene._newBestRibbon = UiKit.Ribbon(s, "NewBestRibbon", "NEW BEST!", UiKit.Gold, UiKit.LabelOn(UiKit.Gold), 760, 70, 560, 74);
+        scene._wellDoneRibbon = UiKit.Ribbon(s, "WellDoneRibbon", "WELL DONE!", UiKit.Purple, UiKit.LabelOn(UiKit.Purple), 760, 70, 560, 74);
         scene._reasonText = UiKit.Label("Reason", s, "", top, new Vector2(900, 50), new Vector2(0, -395), 34, UiKit.Muted);
 
         // The game type's icon.
@@ -297,17 +297,5 @@ public class GameOverScene : BaseScene, IBackKeyHandler
         UiKit.Members(s, actionsFirst, bottomFirst).InLandscapeGroup(frame, new Vector2(480, 885));
         UiKit.Members(s, bottomFirst, s.Children.Count).ShiftInLandscape(new Vector2(480, 0));
         return root;
-    }
-
-    private static GameObject Ribbon(Transform parent, string name, string caption, Tessera.Runtime.Rendering.Color color, Tessera.Runtime.Rendering.Color ink)
-    {
-        var band = UiKit.PanelBox(name, parent, new Vector2(0.5f, 1f), new Vector2(760, 150), new Vector2(0, -240), color);
-        band.RaycastTarget = false;
-        var b = band.Transform;
-        UiKit.Picture("Ribbon", b, UiSpriteIds.RIBBON, new Vector2(0.5f, 0.5f), new Vector2(760, 150), Vector2.Zero, color);
-        UiKit.Picture("StarLeft", b, UiSpriteIds.ICON_STAR, new Vector2(0f, 0.5f), new Vector2(70, 70), new Vector2(36, 0), ink);
-        UiKit.Picture("StarRight", b, UiSpriteIds.ICON_STAR, new Vector2(1f, 0.5f), new Vector2(70, 70), new Vector2(-36, 0), ink);
-        UiKit.Label("Caption", b, caption, new Vector2(0.5f, 0.5f), new Vector2(560, 110), Vector2.Zero, 74, ink);
-        return band.GameObject;
     }
 }

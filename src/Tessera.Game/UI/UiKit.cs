@@ -127,6 +127,23 @@ public static class UiKit
         return img;
     }
 
+    /// <summary>
+    /// An end-screen ribbon: a band <paramref name="width"/> design pixels wide at the top of its
+    /// parent with a star at each end and its caption between them; it takes no touches.
+    /// </summary>
+    public static GameObject Ribbon(Transform parent, string name, string caption, Color color, Color ink,
+        float width, float starSize, float captionWidth, float captionSize)
+    {
+        var band = PanelBox(name, parent, new Vector2(0.5f, 1f), new Vector2(width, 150), new Vector2(0, -240), color);
+        band.RaycastTarget = false;
+        var b = band.Transform;
+        Picture("Ribbon", b, UiSpriteIds.RIBBON, new Vector2(0.5f, 0.5f), new Vector2(width, 150), Vector2.Zero, color);
+        Picture("StarLeft", b, UiSpriteIds.ICON_STAR, new Vector2(0f, 0.5f), new Vector2(starSize, starSize), new Vector2(36, 0), ink);
+        Picture("StarRight", b, UiSpriteIds.ICON_STAR, new Vector2(1f, 0.5f), new Vector2(starSize, starSize), new Vector2(-36, 0), ink);
+        Label("Caption", b, caption, new Vector2(0.5f, 0.5f), new Vector2(captionWidth, 110), Vector2.Zero, captionSize, ink);
+        return band.GameObject;
+    }
+
     /// <summary>A text label.</summary>
     public static Text Label(string name, Transform parent, string text, Vector2 anchor, Vector2 size, Vector2 position,
         float fontSize, Color? color = null, bool bold = true, TextAlign align = TextAlign.Center)

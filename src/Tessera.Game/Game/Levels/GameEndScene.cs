@@ -93,8 +93,8 @@ public sealed class GameEndScene : BaseScene, IBackKeyHandler
         var resultFirst = s.Children.Count;
         UiKit.Picture("Glow", s, UiSpriteIds.GLOW, top, new Vector2(1000, 800), new Vector2(0, -60), new Tessera.Runtime.Rendering.Color(0.45f, 0.4f, 1f, 0.28f));
         MenuScene.TitleBlocks(s, new Vector2(0, 960 - 130));
-        var win = Ribbon(s, "WinRibbon", "LEVEL COMPLETE!", UiKit.Gold, UiKit.Night);
-        var lose = Ribbon(s, "LoseRibbon", "LEVEL FAILED", UiKit.Red, UiKit.Ink);
+        var win = UiKit.Ribbon(s, "WinRibbon", "LEVEL COMPLETE!", UiKit.Gold, UiKit.Night, 820, 64, 640, 66);
+        var lose = UiKit.Ribbon(s, "LoseRibbon", "LEVEL FAILED", UiKit.Red, UiKit.Ink, 820, 64, 640, 66);
         scene._levelText = UiKit.Label("Level", s, "LEVEL", top, new Vector2(900, 90), new Vector2(0, -400), 72, UiKit.Ink);
         scene._reasonText = UiKit.Label("Reason", s, "", top, new Vector2(900, 56), new Vector2(0, -490), 40, UiKit.Muted, bold: false);
 
@@ -134,17 +134,5 @@ public sealed class GameEndScene : BaseScene, IBackKeyHandler
         scene._winObjects = [win, coins.GameObject, again.GameObject];
         scene._loseObjects = [lose];
         return root;
-    }
-
-    private static GameObject Ribbon(Transform parent, string name, string caption, Tessera.Runtime.Rendering.Color color, Tessera.Runtime.Rendering.Color ink)
-    {
-        var band = UiKit.PanelBox(name, parent, new Vector2(0.5f, 1f), new Vector2(820, 150), new Vector2(0, -240), color);
-        band.RaycastTarget = false;
-        var b = band.Transform;
-        UiKit.Picture("Ribbon", b, UiSpriteIds.RIBBON, new Vector2(0.5f, 0.5f), new Vector2(820, 150), Vector2.Zero, color);
-        UiKit.Picture("StarLeft", b, UiSpriteIds.ICON_STAR, new Vector2(0f, 0.5f), new Vector2(64, 64), new Vector2(36, 0), ink);
-        UiKit.Picture("StarRight", b, UiSpriteIds.ICON_STAR, new Vector2(1f, 0.5f), new Vector2(64, 64), new Vector2(-36, 0), ink);
-        UiKit.Label("Caption", b, caption, new Vector2(0.5f, 0.5f), new Vector2(640, 110), Vector2.Zero, 66, ink);
-        return band.GameObject;
     }
 }

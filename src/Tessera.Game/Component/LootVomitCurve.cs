@@ -40,25 +40,13 @@ public sealed class LootVomitCurve : Behaviour
     {
         _onFinish = onFinished;
         _finished = false;
-        var cam = Camera.Main;
         var own = GetComponent<RectTransform>();
-        var parent = Transform.Parent?.GameObject.GetComponent<RectTransform>();
-        if (cam == null || Icon == null || own == null || parent == null || target == null || !target.Alive() || !IsActiveAndEnabled)
+        if (Camera.Main == null || Icon == null || own == null || target == null || !target.Alive() || !IsActiveAndEnabled
+            || !LootFlightEnds.TryGet(own, target, out localStartPos, out localTargetPos))
         {
             FinishTween();
             return;
         }
-        var start = parent.ScreenPointToLocal(own.GetScreenRect().Center);
-        var end = parent.ScreenPointToLocal(target.GetScreenRect().Center);
-        if (start == null || end == null)
-        {
-            FinishTween();
-            return;
-        }
-        // The icon's anchored position is measured from its anchor, the local points from the parent's pivot.
-        var anchorOffset = own.AnchoredPosition - start.Value;
-        localStartPos = start.Value + anchorOffset;
-        localTargetPos = end.Value + anchorOffset;
         own.AnchoredPosition = localStartPos;
         Transform.LocalRotationZ = 0f;
         _currentRotation = 0f;

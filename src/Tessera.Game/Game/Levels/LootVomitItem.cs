@@ -35,22 +35,12 @@ public sealed class LootVomitItem : Behaviour
         _onFinish = onFinished;
         _finished = false;
         var own = GetComponent<RectTransform>();
-        var parent = Transform.Parent?.GameObject.GetComponent<RectTransform>();
-        if (Camera.Main == null || Icon == null || own == null || parent == null || target == null || !target.Alive() || !IsActiveAndEnabled)
+        if (Camera.Main == null || Icon == null || own == null || target == null || !target.Alive() || !IsActiveAndEnabled
+            || !LootFlightEnds.TryGet(own, target, out localStartPos, out localTargetPos))
         {
             Finish();
             return;
         }
-        var start = parent.ScreenPointToLocal(own.GetScreenRect().Center);
-        var end = parent.ScreenPointToLocal(target.GetScreenRect().Center);
-        if (start == null || end == null)
-        {
-            Finish();
-            return;
-        }
-        var anchorOffset = own.AnchoredPosition - start.Value;
-        localStartPos = start.Value + anchorOffset;
-        localTargetPos = end.Value + anchorOffset;
         StartCoroutine(Fly(own));
     }
 

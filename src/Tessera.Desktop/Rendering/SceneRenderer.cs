@@ -61,7 +61,7 @@ public sealed class SceneRenderer
         var roundness = Math.Clamp(60f / Math.Min(rect.Width, rect.Height), 0.1f, 1f);
         // A slow pulse so the ring reads as "here" without flashing.
         var a = (byte)(200 + 55 * MathF.Sin((float)Raylib.GetTime() * 4f));
-        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 12, 7f, new RColor((byte)0xFE, (byte)0xCA, (byte)0x57, a));
+        SmoothShapes.RoundedRectangleLines(rect, roundness, 7f, new RColor((byte)0xFE, (byte)0xCA, (byte)0x57, a));
     }
 
     private void DrawWorld(RenderList list, Camera camera)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tessera.Desktop.Rendering;
 using Tessera.Desktop.Hosting;
 
 namespace Tessera.Desktop.Services.Ads;
@@ -197,8 +198,8 @@ internal sealed class AdOverlay : IDesktopOverlay
         var appear = Math.Clamp(c.Elapsed / 0.25f, 0, 1);
         var lift = (1 - appear) * 24;
         card.Y += lift;
-        Raylib.DrawRectangleRounded(card, 0.06f, 12, c.Ad.Back);
-        Raylib.DrawRectangleRoundedLinesEx(card, 0.06f, 12, 3, new Color(c.Ad.Accent.R, c.Ad.Accent.G, c.Ad.Accent.B, (byte)150));
+        SmoothShapes.RoundedRectangle(card, 0.06f, c.Ad.Back);
+        SmoothShapes.RoundedRectangleLines(card, 0.06f, 3, new Color(c.Ad.Accent.R, c.Ad.Accent.G, c.Ad.Accent.B, (byte)150));
 
         var u = card.Width / 100f;
         DrawPill(font, c.Rewarded ? "REWARDED AD" : "AD", new Vector2(card.X + 6 * u, card.Y + 7 * u), 3.6f * u, c.Ad.Accent, c.Ad.Back, leftAligned: true);
@@ -220,7 +221,7 @@ internal sealed class AdOverlay : IDesktopOverlay
         cta.Y += lift;
         // A rewarded ad's band only says where the mode is: it is not a button (see PressPlayNow).
         var ctaColor = c.Rewarded ? new Color(c.Ad.Accent.R, c.Ad.Accent.G, c.Ad.Accent.B, (byte)120) : c.Ad.Accent;
-        Raylib.DrawRectangleRounded(cta, 0.5f, 12, ctaColor);
+        SmoothShapes.RoundedRectangle(cta, 0.5f, ctaColor);
         var ctaText = !c.Rewarded ? "Play now"
             : c.Elapsed >= REWARDED_SECONDS ? "Reward earned"
             : c.Ad.Mode == Game.GameType.Level ? "In the menu: Levels" : "In the menu: Game Modes";
@@ -236,7 +237,7 @@ internal sealed class AdOverlay : IDesktopOverlay
             if (left > 0)
             {
                 // Countdown ring around the close button: the reward comes when it is full.
-                Raylib.DrawRing(center, radius + 3, radius + 7, -90, -90 + 360 * (1 - left / REWARDED_SECONDS), 48, c.Ad.Accent);
+                SmoothShapes.Ring(center, radius + 3, radius + 7, -90, -90 + 360 * (1 - left / REWARDED_SECONDS), c.Ad.Accent);
                 var msg = $"Reward in {Math.Ceiling(left):0}s";
                 var ms = 4f * u;
                 Raylib.DrawTextEx(font, msg, new Vector2(center.X - radius - Raylib.MeasureTextEx(font, msg, ms, 1).X - 12, center.Y - ms / 2), ms, 1, Ink);
@@ -246,7 +247,7 @@ internal sealed class AdOverlay : IDesktopOverlay
         else if (c.Elapsed < INTERSTITIAL_LOCK_SECONDS)
         {
             var n = $"{Math.Ceiling(INTERSTITIAL_LOCK_SECONDS - c.Elapsed):0}";
-            Raylib.DrawCircleV(center, radius, new Color(0, 0, 0, 110));
+            SmoothShapes.Circle(center, radius, new Color(0, 0, 0, 110));
             var ns = radius * 1.1f;
             var nw = Raylib.MeasureTextEx(font, n, ns, 1).X;
             Raylib.DrawTextEx(font, n, new Vector2(center.X - nw / 2, center.Y - ns / 2), ns, 1, Soft);
@@ -256,10 +257,10 @@ internal sealed class AdOverlay : IDesktopOverlay
 
     private static void DrawClose(Vector2 c, float r, Color color)
     {
-        Raylib.DrawCircleV(c, r, new Color(0, 0, 0, 130));
+        SmoothShapes.Circle(c, r, new Color(0, 0, 0, 130));
         var d = r * 0.42f;
-        Raylib.DrawLineEx(c - new Vector2(d, d), c + new Vector2(d, d), Math.Max(2, r * 0.14f), color);
-        Raylib.DrawLineEx(c + new Vector2(-d, d), c + new Vector2(d, -d), Math.Max(2, r * 0.14f), color);
+        SmoothShapes.Line(c - new Vector2(d, d), c + new Vector2(d, d), Math.Max(2, r * 0.14f), color);
+        SmoothShapes.Line(c + new Vector2(-d, d), c + new Vector2(d, -d), Math.Max(2, r * 0.14f), color);
     }
 
     private static void DrawPill(Font font, string text, Vector2 at, float size, Color accent, Color ink, bool leftAligned = false)
@@ -269,7 +270,7 @@ internal sealed class AdOverlay : IDesktopOverlay
         var rect = new Rectangle(leftAligned ? at.X : at.X - w / 2, at.Y - size * 0.75f, w, size * 1.5f);
         // A solid pill with the ad's dark back colour as ink, as the call-to-action button: the
         // accent on a faint accent wash read at under 4.5:1.
-        Raylib.DrawRectangleRounded(rect, 0.5f, 8, accent);
+        SmoothShapes.RoundedRectangle(rect, 0.5f, accent);
         Raylib.DrawTextEx(font, text, new Vector2(rect.X + size * 0.6f, rect.Y + size * 0.25f), size, 1, ink);
     }
 
@@ -291,10 +292,10 @@ internal sealed class AdOverlay : IDesktopOverlay
                 {
                     var p = Rotate(new Vector2(x * s * 1.08f, y * s * 1.08f), angle) + c;
                     if (angle == 0) DrawBlock(p, s, (x + y) % 2 == 0 ? ad.Accent : light);
-                    else Raylib.DrawRectanglePro(new Rectangle(p.X, p.Y, s, s), new Vector2(s / 2, s / 2), angle * 57.3f, (x + y) % 2 == 0 ? ad.Accent : light);
+                    else SmoothShapes.Rectangle(new Rectangle(p.X, p.Y, s, s), new Vector2(s / 2, s / 2), angle * 57.3f, (x + y) % 2 == 0 ? ad.Accent : light);
                 }
                 if (ad.Art == HouseArt.Rotate)
-                    Raylib.DrawRing(c, size * 1.05f, size * 1.12f, 200, 320, 32, light);
+                    SmoothShapes.Ring(c, size * 1.05f, size * 1.12f, 200, 320, light);
                 break;
             }
             case HouseArt.Hexes:
@@ -304,34 +305,34 @@ internal sealed class AdOverlay : IDesktopOverlay
                 var dy = r * MathF.Sqrt(3) / 2;
                 (int Col, int Row)[] cells = [(0, 0), (1, -1), (1, 1), (-1, -1), (-1, 1), (0, -2), (0, 2)];
                 foreach (var (col, row) in cells)
-                    Raylib.DrawPoly(c + new Vector2(col * dx, row * dy), 6, r * 0.94f, 0, (col + row) % 4 == 0 ? ad.Accent : light);
+                    SmoothShapes.Polygon(c + new Vector2(col * dx, row * dy), 6, r * 0.94f, 0, (col + row) % 4 == 0 ? ad.Accent : light);
                 break;
             }
             case HouseArt.Clock:
             {
-                Raylib.DrawCircleV(c, size, light);
-                Raylib.DrawCircleV(c, size * 0.84f, ad.Back);
+                SmoothShapes.Circle(c, size, light);
+                SmoothShapes.Circle(c, size * 0.84f, ad.Back);
                 var a = t * 1.5f;
-                Raylib.DrawLineEx(c, c + new Vector2(MathF.Sin(a), -MathF.Cos(a)) * size * 0.7f, size * 0.08f, ad.Accent);
-                Raylib.DrawLineEx(c, c + new Vector2(0, -size * 0.45f), size * 0.1f, Ink);
-                Raylib.DrawCircleV(c, size * 0.09f, Ink);
+                SmoothShapes.Line(c, c + new Vector2(MathF.Sin(a), -MathF.Cos(a)) * size * 0.7f, size * 0.08f, ad.Accent);
+                SmoothShapes.Line(c, c + new Vector2(0, -size * 0.45f), size * 0.1f, Ink);
+                SmoothShapes.Circle(c, size * 0.09f, Ink);
                 break;
             }
             case HouseArt.Bomb:
             {
-                Raylib.DrawCircleV(c + new Vector2(0, size * 0.15f), size * 0.75f, ad.Accent);
-                Raylib.DrawRectangleRounded(new Rectangle(c.X - size * 0.18f, c.Y - size * 0.78f, size * 0.36f, size * 0.3f), 0.3f, 6, light);
+                SmoothShapes.Circle(c + new Vector2(0, size * 0.15f), size * 0.75f, ad.Accent);
+                SmoothShapes.RoundedRectangle(new Rectangle(c.X - size * 0.18f, c.Y - size * 0.78f, size * 0.36f, size * 0.3f), 0.3f, light);
                 var spark = 0.7f + 0.3f * MathF.Sin(t * 12);
-                Raylib.DrawCircleV(c + new Vector2(size * 0.28f, -size * 0.95f), size * 0.14f * spark, new Color(255, 230, 120, 255));
+                SmoothShapes.Circle(c + new Vector2(size * 0.28f, -size * 0.95f), size * 0.14f * spark, new Color(255, 230, 120, 255));
                 break;
             }
             case HouseArt.Map:
             {
                 Vector2[] stops = [new(-0.8f, 0.6f), new(-0.3f, 0.1f), new(0.25f, 0.45f), new(0.7f, -0.2f), new(0.2f, -0.7f)];
                 for (var i = 0; i + 1 < stops.Length; i++)
-                    Raylib.DrawLineEx(c + stops[i] * size, c + stops[i + 1] * size, size * 0.07f, light);
+                    SmoothShapes.Line(c + stops[i] * size, c + stops[i + 1] * size, size * 0.07f, light);
                 for (var i = 0; i < stops.Length; i++)
-                    Raylib.DrawCircleV(c + stops[i] * size, size * (i == stops.Length - 1 ? 0.2f : 0.14f), i == stops.Length - 1 ? Ink : ad.Accent);
+                    SmoothShapes.Circle(c + stops[i] * size, size * (i == stops.Length - 1 ? 0.2f : 0.14f), i == stops.Length - 1 ? Ink : ad.Accent);
                 break;
             }
         }
@@ -341,9 +342,9 @@ internal sealed class AdOverlay : IDesktopOverlay
     private static void DrawBlock(Vector2 center, float size, Color color)
     {
         var r = new Rectangle(center.X - size / 2, center.Y - size / 2, size, size);
-        Raylib.DrawRectangleRounded(r, 0.22f, 6, Shade(color, 0.72f));
-        Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, r.Height * 0.9f), 0.22f, 6, color);
-        Raylib.DrawRectangleRounded(new Rectangle(r.X + size * 0.14f, r.Y + size * 0.1f, size * 0.72f, size * 0.2f), 0.8f, 6,
+        SmoothShapes.RoundedRectangle(r, 0.22f, Shade(color, 0.72f));
+        SmoothShapes.RoundedRectangle(new Rectangle(r.X, r.Y, r.Width, r.Height * 0.9f), 0.22f, color);
+        SmoothShapes.RoundedRectangle(new Rectangle(r.X + size * 0.14f, r.Y + size * 0.1f, size * 0.72f, size * 0.2f), 0.8f,
             new Color(255, 255, 255, 70));
     }
 

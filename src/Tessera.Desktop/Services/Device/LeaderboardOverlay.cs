@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tessera.Desktop.Rendering;
 using Tessera.Desktop.Hosting;
 
 namespace Tessera.Desktop.Services.Device;
@@ -109,17 +110,17 @@ internal sealed class LeaderboardOverlay : IDesktopOverlay
         Raylib.DrawRectangle(0, 0, _width, _height, new Color(8, 10, 20, (int)(200 * fade)));
         var p = Panel(_width, _height);
         var u = p.Width / 100f;
-        Raylib.DrawRectangleRounded(p, 0.05f, 12, Back);
+        SmoothShapes.RoundedRectangle(p, 0.05f, Back);
         var band = new Rectangle(p.X + 4 * u, p.Y - 3 * u, p.Width - 8 * u, 12 * u);
-        Raylib.DrawRectangleRounded(band, 0.3f, 8, Band);
+        SmoothShapes.RoundedRectangle(band, 0.3f, Band);
         var title = "BEST SCORES";
         var tm = Raylib.MeasureTextEx(font, title, 6 * u, 1);
         Raylib.DrawTextEx(font, title, new Vector2(band.X + (band.Width - tm.X) / 2, band.Y + (band.Height - tm.Y) / 2), 6 * u, 1, Ink);
         var (c, r) = CloseButton(_width, _height);
-        Raylib.DrawCircleV(c, r, new Color(0, 0, 0, 110));
+        SmoothShapes.Circle(c, r, new Color(0, 0, 0, 110));
         var d = r * 0.42f;
-        Raylib.DrawLineEx(c - new Vector2(d, d), c + new Vector2(d, d), Math.Max(2, r * 0.14f), Ink);
-        Raylib.DrawLineEx(c + new Vector2(-d, d), c + new Vector2(d, -d), Math.Max(2, r * 0.14f), Ink);
+        SmoothShapes.Line(c - new Vector2(d, d), c + new Vector2(d, d), Math.Max(2, r * 0.14f), Ink);
+        SmoothShapes.Line(c + new Vector2(-d, d), c + new Vector2(d, -d), Math.Max(2, r * 0.14f), Ink);
 
         var y = p.Y + 13 * u;
         var rowH = (p.Y + p.Height - 4 * u - y) / Math.Max(1, _rows.Count);
@@ -127,7 +128,7 @@ internal sealed class LeaderboardOverlay : IDesktopOverlay
         foreach (var (label, best) in _rows)
         {
             var row = new Rectangle(p.X + 5 * u, y, p.Width - 10 * u, rowH - gap);
-            Raylib.DrawRectangleRounded(row, 0.25f, 8, Row);
+            SmoothShapes.RoundedRectangle(row, 0.25f, Row);
             var mid = row.Y + row.Height / 2;
             // Never under the game's smallest text size, even in the smallest landscape window.
             var big = Math.Max(Math.Min(5f * u, row.Height * 0.42f), Rendering.TextSize.MIN_PIXELS);

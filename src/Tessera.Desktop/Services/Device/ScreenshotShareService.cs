@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
+using Tessera.Desktop.Rendering;
 using Tessera.Desktop.Hosting;
 using Tessera.Runtime.Core;
 using Tessera.Runtime.Platform;
@@ -86,7 +87,7 @@ internal sealed class ScreenshotShareService : IShareService, IDesktopOverlay
         var tw = Raylib.MeasureTextEx(font, text, size, 1).X;
         // Below the screens' top bar (coins, sound), which it must not hide, over the title ornament.
         var box = new Rectangle((windowWidth - tw) / 2 - size, NoticeTop(windowHeight), tw + size * 2, size * 2.2f);
-        Raylib.DrawRectangleRounded(box, 0.5f, 10, new Color(20, 24, 44, (int)(230 * alpha)));
+        SmoothShapes.RoundedRectangle(box, 0.5f, new Color(20, 24, 44, (int)(230 * alpha)));
         Raylib.DrawTextEx(font, text, new Vector2(box.X + size, box.Y + size * 0.6f), size, 1, new Color(244, 241, 234, (int)(255 * alpha)));
     }
 

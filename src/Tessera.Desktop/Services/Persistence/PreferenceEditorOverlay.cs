@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tessera.Desktop.Rendering;
 using Game.UI;
 using Tessera.Desktop.Hosting;
 using Tessera.Runtime.Core;
@@ -254,7 +255,7 @@ internal sealed class PreferenceEditorOverlay : IDesktopOverlay
         var l = new PanelLayout(_width, _height);
         var u = l.Unit;
         Raylib.DrawRectangle(0, 0, _width, _height, new Color(0, 0, 0, 150));
-        Raylib.DrawRectangleRounded(l.Panel, 0.04f, 10, Back);
+        SmoothShapes.RoundedRectangle(l.Panel, 0.04f, Back);
         Raylib.DrawTextEx(font, "Preferences (developer)", new Vector2(l.Panel.X + 5 * u, l.Panel.Y + 4 * u), 5.5f * u, 1, Ink);
         Raylib.DrawTextEx(font, "Unchecked values: the game reads them as their defaults.", new Vector2(l.Panel.X + 5 * u, l.Panel.Y + 11 * u), 3.2f * u, 1, Warn);
         DrawField(font, l.KeyField, "Key", editor.Key, !ValueFocused, u);
@@ -263,7 +264,7 @@ internal sealed class PreferenceEditorOverlay : IDesktopOverlay
         for (var i = 0; i < l.Buttons.Length; i++)
         {
             var b = l.Buttons[i];
-            Raylib.DrawRectangleRounded(b, 0.3f, 8, i == 4 ? new Color(70, 74, 90, 255) : Accent);
+            SmoothShapes.RoundedRectangle(b, 0.3f, i == 4 ? new Color(70, 74, 90, 255) : Accent);
             var size = 3.8f * u;
             var tw = Raylib.MeasureTextEx(font, ButtonNames[i], size, 1).X;
             Raylib.DrawTextEx(font, ButtonNames[i], new Vector2(b.X + (b.Width - tw) / 2, b.Y + (b.Height - size) / 2), size, 1, Ink);
@@ -273,8 +274,8 @@ internal sealed class PreferenceEditorOverlay : IDesktopOverlay
     private static void DrawField(Font font, Rectangle r, string label, string text, bool focused, float u)
     {
         Raylib.DrawTextEx(font, label, new Vector2(r.X, r.Y - 4.5f * u), 3.4f * u, 1, Soft);
-        Raylib.DrawRectangleRounded(r, 0.2f, 8, Field);
-        if (focused) Raylib.DrawRectangleRoundedLinesEx(r, 0.2f, 8, 2, Accent);
+        SmoothShapes.RoundedRectangle(r, 0.2f, Field);
+        if (focused) SmoothShapes.RoundedRectangleLines(r, 0.2f, 2, Accent);
         var size = 4f * u;
         var shown = FitEnd(font, text, size, r.Width - 4 * u) + (focused ? "_" : "");
         Raylib.DrawTextEx(font, shown, new Vector2(r.X + 2 * u, r.Y + (r.Height - size) / 2), size, 1, Ink);

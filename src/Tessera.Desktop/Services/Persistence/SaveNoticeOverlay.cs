@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tessera.Desktop.Rendering;
 using Tessera.Desktop.Hosting;
 
 namespace Tessera.Desktop.Services.Persistence;
@@ -93,7 +94,7 @@ internal sealed class SaveNoticeOverlay : IDesktopOverlay
         var panel = new Rectangle((w - pw) / 2, Math.Min(3 * u, h * 0.02f), pw, Math.Min(ph, h * 0.5f));
         // Fades out over its last half second, so it does not blink away.
         var alpha = Math.Clamp(_left / 0.5f, 0f, 1f);
-        Raylib.DrawRectangleRounded(panel, 0.12f, 10, Fade(Back, alpha));
+        SmoothShapes.RoundedRectangle(panel, 0.12f, Fade(Back, alpha));
         Raylib.DrawRectangle((int)panel.X, (int)(panel.Y + 2 * u), (int)Math.Max(2, u), (int)(panel.Height - 4 * u), Fade(Failing ? Warn : Good, alpha));
         var x = panel.X + 4 * u;
         var y = panel.Y + 3 * u;

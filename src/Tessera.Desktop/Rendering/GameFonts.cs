@@ -161,7 +161,7 @@ public sealed class GameFonts : IDisposable
     private static Font Upload(Face face)
     {
         var font = face.Font;
-        font.Texture = Raylib.LoadTextureFromImage(face.Atlas);
+        font.Texture = TextureUpload.Upload(face.Atlas);
         Raylib.UnloadImage(face.Atlas);
         face.Atlas = default;
         if (font.Texture.Mipmaps <= 1)

@@ -110,7 +110,7 @@ public sealed class SpriteAtlas : IDisposable
     public static SpriteAtlas Upload(PreparedAtlas prepared)
     {
         var image = prepared.Take();
-        var texture = Raylib.LoadTextureFromImage(image);
+        var texture = TextureUpload.Upload(image);
         Raylib.UnloadImage(image);
         // Mipmaps keep small draws smooth.
         if (texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref texture);

@@ -10,6 +10,7 @@ namespace Tessera.Desktop.Tests.Rendering;
 /// and reads the coverage back: the covered area and its centre match the shape raylib's call of
 /// the same name draws, and the edge is antialiased (partly covered pixels all along it).
 /// </summary>
+[Collection(RaylibWindow.COLLECTION)]
 public sealed class SmoothShapesTests
 {
     private const int SIZE = 160;
@@ -48,12 +49,8 @@ public sealed class SmoothShapesTests
     [NeedsDisplayFact]
     public void Each_shape_covers_raylibs_area_at_its_place_with_a_soft_edge()
     {
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(SIZE, SIZE, "smooth shapes test");
-        try
+        RaylibWindow.With(SIZE, SIZE, () =>
         {
-            Assert.True(Raylib.IsWindowReady());
             var target = Raylib.LoadRenderTexture(SIZE, SIZE);
             try
             {
@@ -63,13 +60,9 @@ public sealed class SmoothShapesTests
             finally
             {
                 Raylib.UnloadRenderTexture(target);
+                SmoothShapes.Unload();
             }
-        }
-        finally
-        {
-            SmoothShapes.Unload();
-            Raylib.CloseWindow();
-        }
+        });
     }
 
     private static void Check(RenderTexture2D target, Case shape)

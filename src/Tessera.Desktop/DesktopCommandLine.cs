@@ -91,6 +91,22 @@ public sealed class DesktopCommandLine
         };
     }
 
+    /// <summary>
+    /// The window size the arguments ask for, read before the command line is parsed (the art for
+    /// it is started first): the --window value when it is well formed, the default otherwise.
+    /// </summary>
+    public static (int W, int H) EarlyWindowSize(IReadOnlyList<string> args)
+    {
+        var defaults = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var value = args[i] == "--window" && i + 1 < args.Count ? args[i + 1]
+                : args[i].StartsWith("--window=", StringComparison.Ordinal) ? args[i]["--window=".Length..] : null;
+            if (value != null) return ParseSize(value) ?? (defaults.WindowWidth, defaults.WindowHeight);
+        }
+        return (defaults.WindowWidth, defaults.WindowHeight);
+    }
+
     /// <summary>"540x960" → (540, 960); null when malformed or outside 200 … 8192.</summary>
     public static (int W, int H)? ParseSize(string text)
     {

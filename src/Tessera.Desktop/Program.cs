@@ -16,7 +16,8 @@ public static class Program
         {
             // Before the first large block: the art's buffers must be returned when freed.
             NativeHeap.KeepLargeBlocksMapped();
-            WindowAssets.Begin();
+            var (width, height) = DesktopCommandLine.EarlyWindowSize(args);
+            WindowAssets.Begin(ArtScale.ForWindow(width, height));
         }
         var cli = new DesktopCommandLine();
         cli.Root.SetAction(parse =>

@@ -67,6 +67,16 @@ public sealed class CommandLineTests
     [InlineData(" 540x960 ", 540, 960)]
     public void Window_sizes_parse(string text, int w, int h) => Assert.Equal((w, h), DesktopCommandLine.ParseSize(text));
 
+    [Theory]
+    // The size the first art is painted for, read before the parse.
+    [InlineData(new[] { "--mute", "--window", "1920x1080", "--frames", "9" }, 1920, 1080)]
+    [InlineData(new[] { "--window=800x600" }, 800, 600)]
+    [InlineData(new[] { "--seed", "3" }, 540, 960)]          // the default
+    [InlineData(new[] { "--window", "huge" }, 540, 960)]     // malformed: the parse reports it
+    [InlineData(new[] { "--window" }, 540, 960)]
+    public void The_window_size_is_read_early_for_the_first_art(string[] args, int w, int h) =>
+        Assert.Equal((w, h), DesktopCommandLine.EarlyWindowSize(args));
+
     [Fact]
     public void Help_names_every_option()
     {

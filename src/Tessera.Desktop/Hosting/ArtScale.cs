@@ -2,14 +2,20 @@ namespace Tessera.Desktop.Hosting;
 
 /// <summary>
 /// The scale the procedural art and the glyphs are painted at for the window, and when to paint
-/// them again: a window that shows the design screen magnified gets art painted for its real size
-/// (in quarter steps up to <see cref="Art.ProceduralArt.MAX_SCALE"/>); smaller windows keep the
-/// design size and the mip levels. A new scale waits until the window has held it for
-/// <see cref="SETTLE_SECONDS"/>, so dragging a window's edge does not repaint on every frame.
+/// them again: the art is painted for the window's real size, in quarter steps from
+/// <see cref="MIN_SCALE"/> up to <see cref="Art.ProceduralArt.MAX_SCALE"/> (rounded up, so sprites
+/// are never magnified by the step). A window smaller than the design screen gets smaller art, drawn
+/// at about its own size, instead of the design-size art minified through its mip levels: as sharp,
+/// and the default window's atlas is a quarter of the pixels. (Glyph sizes stay at the design
+/// size or above; see <see cref="Rendering.GameFonts.SizesFor"/>.) A new scale waits until the
+/// window has held it for <see cref="SETTLE_SECONDS"/>, so dragging a window's edge does not
+/// repaint on every frame.
 /// </summary>
 public sealed class ArtScale
 {
     public const float STEP = 0.25f;
+    /// <summary>The smallest art scale: the smallest window (0.375) draws it at three quarters.</summary>
+    public const float MIN_SCALE = 0.5f;
     public const double SETTLE_SECONDS = 0.4;
 
     private float _candidate;
@@ -21,9 +27,20 @@ public sealed class ArtScale
     /// <summary>The art scale for a window showing <paramref name="windowPixelsPerDesignPixel"/> window pixels per design pixel.</summary>
     public static float For(float windowPixelsPerDesignPixel)
     {
-        if (!(windowPixelsPerDesignPixel > 1f)) return 1f;
+        if (!(windowPixelsPerDesignPixel > 0f)) return 1f;
         var stepped = MathF.Ceiling(windowPixelsPerDesignPixel / STEP - 1e-3f) * STEP;
-        return MathF.Min(stepped, Art.ProceduralArt.MAX_SCALE);
+        return Math.Clamp(stepped, MIN_SCALE, Art.ProceduralArt.MAX_SCALE);
+    }
+
+    /// <summary>
+    /// The art scale a window opened at this size will want (it opens at least at its orientation's
+    /// minimum), before it is open: the first art is painted for it while the window is made. A
+    /// display that scales windows (high DPI) is only known once open; the window repaints then.
+    /// </summary>
+    public static float ForWindow(int width, int height)
+    {
+        var min = RaylibHost.MinimumWindowFor(width, height);
+        return For(DesignScreen.For(Math.Max(width, min.Width), Math.Max(height, min.Height)).Scale);
     }
 
     /// <summary>

@@ -81,7 +81,7 @@ public sealed class RaylibHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         // Started in Main when the window was going to open; started here otherwise (tests, tools).
         // Not kept in a local: this frame lives as long as the window, and so would the painted pixels.
-        WindowAssets.Begin();
+        WindowAssets.Begin(ArtScale.ForWindow(_options.WindowWidth, _options.WindowHeight));
         var phase = Stopwatch.StartNew();
         // Smaller windows than the minimum open at the minimum: below it captions cannot stay legible.
         var min = MinimumWindowFor(_options.WindowWidth, _options.WindowHeight);
@@ -128,9 +128,11 @@ public sealed class RaylibHost
     /// </summary>
     private (SpriteAtlas, GameFonts) UploadArt()
     {
-        var assets = WindowAssets.Begin();
+        var assets = WindowAssets.Begin(ArtScale.ForWindow(_options.WindowWidth, _options.WindowHeight));
         var phase = Stopwatch.StartNew();
         var (preparedAtlas, preparedFonts) = assets.Wait();
+        // The window repaints only when it wants another scale than the one painted for it.
+        _artScale.Painted(preparedAtlas.Scale);
         _stats.Phase("wait for art", phase.Elapsed.TotalMilliseconds);
         _stats.Phase("art on a worker", assets.ArtMilliseconds);
         phase.Restart();

@@ -15,23 +15,26 @@ public sealed class WindowAssets
     private readonly Task<PreparedFonts> _fonts;
     private double _artMs;
 
-    private WindowAssets(string assetsDir)
+    private WindowAssets(string assetsDir, float scale)
     {
         _atlas = Task.Run(() =>
         {
             var clock = Stopwatch.StartNew();
-            var prepared = SpriteAtlas.Prepare(() => ProceduralArt.Build());
+            var prepared = SpriteAtlas.Prepare(() => ProceduralArt.Build(scale));
             _artMs = clock.Elapsed.TotalMilliseconds;
             return prepared;
         });
-        _fonts = Task.Run(() => GameFonts.Prepare(assetsDir));
+        _fonts = Task.Run(() => GameFonts.Prepare(assetsDir, scale));
     }
 
     /// <summary>The preparation started by <see cref="Begin"/>, if any.</summary>
     public static WindowAssets? Started { get; private set; }
 
-    /// <summary>Starts the preparation once (later calls return the first).</summary>
-    public static WindowAssets Begin() => Started ??= new WindowAssets(AssetsDir);
+    /// <summary>
+    /// Starts the preparation once, painted at <paramref name="scale"/> (see <see cref="ArtScale.ForWindow"/>);
+    /// later calls return the first.
+    /// </summary>
+    public static WindowAssets Begin(float scale = 1f) => Started ??= new WindowAssets(AssetsDir, scale);
 
     /// <summary>The folder of the bundled fonts.</summary>
     public static string AssetsDir => Path.Combine(AppContext.BaseDirectory, "Assets");

@@ -55,7 +55,11 @@ public sealed class ScaledArtTests
 
     [Theory]
     // window pixels per design pixel -> art scale
-    [InlineData(0.5f, 1f)]
+    [InlineData(0.375f, 0.5f)] // the smallest window
+    [InlineData(0.5f, 0.5f)]   // the default window
+    [InlineData(0.6f, 0.75f)]
+    [InlineData(0.9f, 1f)]
+    [InlineData(0f, 1f)]       // a minimised window keeps what it has
     [InlineData(1f, 1f)]
     [InlineData(1.01f, 1.25f)]
     [InlineData(1.3333f, 1.5f)]
@@ -78,6 +82,47 @@ public sealed class ScaledArtTests
         Assert.Null(scale.Update(1.0f, 1.5));
         Assert.Equal(1f, scale.Update(1.0f, 1.65)); // held for the settle time
         scale.Painted(1f);
-        Assert.Null(scale.Update(0.6f, 3));         // smaller windows share the design-size art
+        Assert.Null(scale.Update(0.6f, 3));         // a smaller window gets smaller art, once settled
+        Assert.Equal(0.75f, scale.Update(0.6f, 3.5));
+    }
+
+    [Theory]
+    // window size -> the art painted before it opens
+    [InlineData(540, 960, 0.5f)]    // the default window: half the portrait design screen
+    [InlineData(200, 200, 0.5f)]    // opens at the portrait minimum, 405 x 720
+    [InlineData(1080, 1920, 1f)]
+    [InlineData(1920, 1080, 1f)]    // landscape design screen at its own size
+    [InlineData(2560, 1440, 1.5f)]
+    public void The_first_art_is_painted_for_the_window_it_will_open(int width, int height, float art)
+    {
+        Assert.Equal(art, ArtScale.ForWindow(width, height));
+    }
+
+    private static readonly SpriteAtlasData Half = ProceduralArt.Build(0.5f);
+
+    /// <summary>
+    /// Half as large, a rim of one pixel has half the pixels (a rim blurred over two pixels would
+    /// keep as many). A block's sides, which fall on pixel edges at full size, fall mid-pixel at half
+    /// size: they are one soft ring, no wider.
+    /// </summary>
+    [Theory]
+    [InlineData("button_rounded", false)]
+    [InlineData("icon_play", false)]
+    [InlineData("icon_star", false)]
+    [InlineData("block_square_0", true)]
+    public void Art_painted_at_half_size_keeps_edges_one_pixel_wide(string id, bool sidesOnPixelEdges)
+    {
+        var (full, half) = (One.Frames[id], Half.Frames[id]);
+        Assert.Equal((full.Width / 2, full.Border / 2), (half.Width, half.Border));
+        var soft = SoftPixels(Half, id);
+        if (sidesOnPixelEdges) Assert.InRange(soft, 1, 2 * (half.Width + half.Height));
+        else Assert.InRange(soft / (double)SoftPixels(One, id), 0.35, 0.65);
+    }
+
+    [Fact]
+    public void The_half_size_atlas_has_under_half_the_pixels()
+    {
+        // Near a quarter: the packer's spacing does not shrink with the art.
+        Assert.True((long)Half.Width * Half.Height < (long)One.Width * One.Height * 0.4, $"{Half.Width}² against {One.Width}²");
     }
 }

@@ -25,15 +25,20 @@ public static class SmoothShapes
         in vec4 vertexColor;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        flat out int shapeIndex;
         uniform mat4 mvp;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // z carries the shape's slot in the parameter table, not a depth.
+            shapeIndex = int(vertexPosition.z + 0.5);
+            vec4 position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
+            gl_Position = vec4(position.xy, 0.0, position.w);
         }
         """;
 
+    // Two table entries a shape: shape, then extra (extra.w = kind).
     // kind 0: rounded box (shape = half width, half height, corner radius, outline width or 0 for filled)
     // kind 1: ring sector (shape = inner radius, outer radius, start and end angle in radians; extra.x = 1 for a whole ring)
     // kind 2: regular polygon (shape = circumradius, sides, rotation in radians)
@@ -41,10 +46,11 @@ public static class SmoothShapes
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        flat in int shapeIndex;
         out vec4 finalColor;
-        uniform float kind;
-        uniform vec4 shape;
-        uniform vec4 extra;
+        uniform vec4 table[128];
+        vec4 shape;
+        vec4 extra;
 
         float roundBox(vec2 p)
         {
@@ -82,6 +88,9 @@ public static class SmoothShapes
         void main()
         {
             vec2 p = fragTexCoord;
+            shape = table[shapeIndex * 2];
+            extra = table[shapeIndex * 2 + 1];
+            float kind = extra.w;
             float d = kind < 0.5 ? roundBox(p) : kind < 1.5 ? ringSector(p) : polygon(p);
             // One window pixel in shape units.
             float px = max(length(vec2(length(dFdx(p)), length(dFdy(p)))) * 0.70710678, 1e-4);
@@ -90,9 +99,14 @@ public static class SmoothShapes
         }
         """;
 
+    /// <summary>Shapes one draw call carries (the shader's parameter table holds two vec4 each).</summary>
+    private const int TABLE_SHAPES = 64;
+
     private static Shader _shader;
     private static bool _tried;
-    private static int _kindLoc, _shapeLoc, _extraLoc;
+    private static int _tableLoc;
+    private static readonly Vector4[] _table = new Vector4[TABLE_SHAPES * 2];
+    private static int _queued, _open;
 
     /// <summary>True once the shader is built; false before the first shape or when it could not be.</summary>
     public static bool Antialiased { get; private set; }
@@ -103,6 +117,7 @@ public static class SmoothShapes
     /// </summary>
     public static void Unload()
     {
+        _open = _queued = 0;
         if (Antialiased) Raylib.UnloadShader(_shader);
         _shader = default;
         Antialiased = false;
@@ -122,11 +137,51 @@ public static class SmoothShapes
             return false;
         }
         _shader = shader;
-        _kindLoc = Raylib.GetShaderLocation(shader, "kind");
-        _shapeLoc = Raylib.GetShaderLocation(shader, "shape");
-        _extraLoc = Raylib.GetShaderLocation(shader, "extra");
+        _tableLoc = Raylib.GetShaderLocation(shader, "table");
         Antialiased = true;
         return true;
+    }
+
+    /// <summary>
+    /// Draws the shapes made until the returned scope is disposed in one draw call instead of one
+    /// each (a scope inside another joins it). Only this class's shapes may be drawn inside: raylib's
+    /// own calls there would go through the shapes' shader.
+    /// </summary>
+    public static Scope Batch()
+    {
+        if (!Ready()) return default;
+        Open();
+        return new Scope(true);
+    }
+
+    /// <summary>The end of a <see cref="Batch"/>; disposing it draws what was queued.</summary>
+    public readonly struct Scope : IDisposable
+    {
+        private readonly bool _active;
+        internal Scope(bool active) => _active = active;
+        public void Dispose() { if (_active) Close(); }
+    }
+
+    private static void Open()
+    {
+        // Begin draws what raylib had queued with its own shader first.
+        if (_open++ == 0) Raylib.BeginShaderMode(_shader);
+    }
+
+    private static void Close()
+    {
+        if (--_open > 0) return;
+        Flush();
+        Raylib.EndShaderMode();
+    }
+
+    /// <summary>Sends the queued shapes' parameters and draws them (the table is then free again).</summary>
+    private static void Flush()
+    {
+        if (_queued == 0) return;
+        Raylib.SetShaderValueV(_shader, _tableLoc, _table, ShaderUniformDataType.Vec4, _queued * 2);
+        Rlgl.DrawRenderBatchActive();
+        _queued = 0;
     }
 
     /// <summary>A filled rectangle with rounded corners (radius: <paramref name="roundness"/> × half the shorter side, at most 1).</summary>
@@ -217,27 +272,27 @@ public static class SmoothShapes
         var pad = 1.5f / (zoom > 1e-3f ? zoom : 1f);
         var r = reach + new Vector2(pad);
 
-        // The batch holds earlier shapes drawn with other values: begin flushes it before the uniforms change.
-        Raylib.BeginShaderMode(_shader);
-        Raylib.SetShaderValue(_shader, _kindLoc, kind, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _shapeLoc, shape, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader, _extraLoc, extra, ShaderUniformDataType.Vec4);
+        Open();
+        if (_queued == TABLE_SHAPES) Flush();
+        var slot = _queued++;
+        _table[slot * 2] = shape;
+        _table[slot * 2 + 1] = extra with { W = kind };
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         // Corners in raylib's order (top left, bottom left, bottom right, top right) so the quad faces the viewer.
-        Corner(center, -r.X, -r.Y, angle);
-        Corner(center, -r.X, r.Y, angle);
-        Corner(center, r.X, r.Y, angle);
-        Corner(center, r.X, -r.Y, angle);
+        Corner(center, -r.X, -r.Y, angle, slot);
+        Corner(center, -r.X, r.Y, angle, slot);
+        Corner(center, r.X, r.Y, angle, slot);
+        Corner(center, r.X, -r.Y, angle, slot);
         Rlgl.End();
-        Raylib.EndShaderMode();
+        Close();
     }
 
-    private static void Corner(Vector2 center, float x, float y, float angle)
+    private static void Corner(Vector2 center, float x, float y, float angle, int slot)
     {
         Rlgl.TexCoord2f(x, y);
         var p = center + Turn(new Vector2(x, y), angle);
-        Rlgl.Vertex2f(p.X, p.Y);
+        Rlgl.Vertex3f(p.X, p.Y, slot);
     }
 
     private static Vector2 Turn(Vector2 v, float angle)

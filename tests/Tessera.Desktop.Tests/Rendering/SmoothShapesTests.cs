@@ -56,6 +56,7 @@ public sealed class SmoothShapesTests
             {
                 foreach (var shape in Cases()) Check(target, shape);
                 Assert.True(SmoothShapes.Antialiased, "the shader was not built; the shapes were drawn by raylib's plain calls");
+                BatchedShapesDrawAsSingleOnes(target);
             }
             finally
             {
@@ -63,6 +64,51 @@ public sealed class SmoothShapesTests
                 SmoothShapes.Unload();
             }
         });
+    }
+
+    /// <summary>
+    /// A grid of different shapes, more than one draw call's table holds, drawn in one batch and
+    /// one by one: the same pixels (each shape keeps its own parameters).
+    /// </summary>
+    private static void BatchedShapesDrawAsSingleOnes(RenderTexture2D target)
+    {
+        void Grid()
+        {
+            for (var i = 0; i < 100; i++)
+            {
+                var c = new Vector2(8 + i % 10 * 16, 8 + i / 10 * 16);
+                var colour = new Color((byte)(60 + i * 19 % 190), (byte)(255 - i * 7 % 200), (byte)(i * 37 % 255), (byte)255);
+                switch (i % 4)
+                {
+                    case 0: SmoothShapes.Circle(c, 3 + i % 5, colour); break;
+                    case 1: SmoothShapes.RoundedRectangle(new Rectangle(c.X - 6, c.Y - 4, 12, 8), 0.2f * (i % 5), colour); break;
+                    case 2: SmoothShapes.Ring(c, 2, 6, i * 10, i * 10 + 200, colour); break;
+                    default: SmoothShapes.Polygon(c, 3 + i % 6, 6, i * 7, colour); break;
+                }
+            }
+        }
+        var single = Render(target, Grid);
+        var batched = Render(target, () => { using var batch = SmoothShapes.Batch(); Grid(); });
+        var differ = 0;
+        for (var i = 0; i < single.Length; i++) if (!single[i].Equals(batched[i])) differ++;
+        Assert.True(differ == 0, $"{differ} pixels differ between the batched and the single shapes");
+    }
+
+    private static Color[] Render(RenderTexture2D target, Action draw)
+    {
+        Raylib.BeginDrawing();
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Color.Black);
+        draw();
+        Raylib.EndTextureMode();
+        Raylib.EndDrawing();
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        var pixels = new Color[SIZE * SIZE];
+        for (var y = 0; y < SIZE; y++)
+            for (var x = 0; x < SIZE; x++)
+                pixels[y * SIZE + x] = Raylib.GetImageColor(image, x, y);
+        Raylib.UnloadImage(image);
+        return pixels;
     }
 
     private static void Check(RenderTexture2D target, Case shape)

@@ -198,8 +198,11 @@ internal sealed class AdOverlay : IDesktopOverlay
         var appear = Math.Clamp(c.Elapsed / 0.25f, 0, 1);
         var lift = (1 - appear) * 24;
         card.Y += lift;
-        SmoothShapes.RoundedRectangle(card, 0.06f, c.Ad.Back);
-        SmoothShapes.RoundedRectangleLines(card, 0.06f, 3, new Color(c.Ad.Accent.R, c.Ad.Accent.G, c.Ad.Accent.B, (byte)150));
+        using (SmoothShapes.Batch())
+        {
+            SmoothShapes.RoundedRectangle(card, 0.06f, c.Ad.Back);
+            SmoothShapes.RoundedRectangleLines(card, 0.06f, 3, new Color(c.Ad.Accent.R, c.Ad.Accent.G, c.Ad.Accent.B, (byte)150));
+        }
 
         var u = card.Width / 100f;
         DrawPill(font, c.Rewarded ? "REWARDED AD" : "AD", new Vector2(card.X + 6 * u, card.Y + 7 * u), 3.6f * u, c.Ad.Accent, c.Ad.Back, leftAligned: true);
@@ -257,6 +260,7 @@ internal sealed class AdOverlay : IDesktopOverlay
 
     private static void DrawClose(Vector2 c, float r, Color color)
     {
+        using var batch = SmoothShapes.Batch();
         SmoothShapes.Circle(c, r, new Color(0, 0, 0, 130));
         var d = r * 0.42f;
         SmoothShapes.Line(c - new Vector2(d, d), c + new Vector2(d, d), Math.Max(2, r * 0.14f), color);
@@ -277,6 +281,8 @@ internal sealed class AdOverlay : IDesktopOverlay
     /// <summary>The mode's picture: a few blocks in the mode's look, gently animated.</summary>
     private static void DrawArt(HouseAd ad, Vector2 c, float size, float t)
     {
+        // Shapes only, drawn every frame under the banner: one draw call for all of them.
+        using var batch = SmoothShapes.Batch();
         var bob = MathF.Sin(t * 2.2f) * size * 0.03f;
         c.Y += bob;
         var light = new Color(ad.Accent.R, ad.Accent.G, ad.Accent.B, (byte)200);

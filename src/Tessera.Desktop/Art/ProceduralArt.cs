@@ -90,7 +90,7 @@ public static class ProceduralArt
             .OrderByDescending(s => s.H).ToList();
         static int Up(int v) => (v + SPACING - 1) / SPACING * SPACING;
         var area = sized.Sum(s => (long)Up(s.W + SPACING) * Up(s.H + SPACING));
-        var size = Math.Max(256, Up((int)(Math.Sqrt(area) * 1.1)));
+        var size = Math.Max(256, Up((int)Math.Sqrt(area)));
         while (true)
         {
             int x = SPACING, y = SPACING, shelf = 0;
@@ -103,7 +103,8 @@ public static class ProceduralArt
                 x = Up(x + s.W + SPACING);
                 shelf = Math.Max(shelf, s.H);
             }
-            if (placed.Count < sized.Count) { size = Up(size + size / 8); continue; }
+            // The next square up is tried, a grid step at a time: a coarse step leaves a third of the atlas empty.
+            if (placed.Count < sized.Count) { size += SPACING; continue; }
             var atlas = new SpriteAtlasData(size, size, scale);
             foreach (var s in placed) atlas.Frames[s.Id] = new SpriteFrame(s.X, s.Y, s.W, s.H, s.Border);
             // Sprites do not overlap (spacing included), so they are painted side by side: the cores

@@ -119,6 +119,19 @@ public sealed class ScaledArtTests
         else Assert.InRange(soft / (double)SoftPixels(One, id), 0.35, 0.65);
     }
 
+    /// <summary>The packer tries squares a grid step apart: at most about a fifth of the atlas is left empty.</summary>
+    [Fact]
+    public void The_atlas_is_packed_tightly_at_every_scale()
+    {
+        foreach (var atlas in new[] { Half, One, Two })
+        {
+            var s = ProceduralArt.SPACING;
+            long used = atlas.Frames.Values.Sum(f => (long)(f.Width + s) * (f.Height + s));
+            var fill = used / (double)((long)atlas.Width * atlas.Height);
+            Assert.True(fill > 0.75, $"scale {atlas.Scale}: {atlas.Width}² is {fill:P0} sprites and spacing");
+        }
+    }
+
     [Fact]
     public void The_half_size_atlas_has_under_half_the_pixels()
     {

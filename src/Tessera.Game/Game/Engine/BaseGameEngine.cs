@@ -29,6 +29,7 @@ public abstract partial class BaseGameEngine : IGameEngine
     // of the loaded data in row-major order (the order of snapshots).
     private CellState[] _boardStateMap = [];
     private readonly List<int> _boardIds = new();
+    private int[]? _snapshotIds;
     private readonly CellIdSet _emptyCellHash = new();
     private readonly CellIdSet _validCells = new();
     private int _filledCount;
@@ -99,6 +100,7 @@ public abstract partial class BaseGameEngine : IGameEngine
     {
         Array.Clear(_boardStateMap);
         _boardIds.Clear();
+        _snapshotIds = null;
         _emptyCellHash.Clear();
         _filledCount = 0;
         RowSize = boardData.GetLength(0);
@@ -375,7 +377,8 @@ public abstract partial class BaseGameEngine : IGameEngine
 
     public IReadOnlyDictionary<int, CellState> CreateSnapshot()
     {
-        var ids = _boardIds.ToArray();
+        // The positions change only when the board is loaded again: snapshots share one array of them.
+        var ids = _snapshotIds ??= _boardIds.ToArray();
         var states = new CellState[ids.Length];
         for (var i = 0; i < ids.Length; i++) states[i] = _boardStateMap[ids[i]];
         return new BoardSnapshot(ids, states);

@@ -375,13 +375,20 @@ public abstract partial class BaseGameEngine : IGameEngine
 
     public int GetFilledCount() => _filledCount;
 
-    public IReadOnlyDictionary<int, CellState> CreateSnapshot()
+    public IReadOnlyDictionary<int, CellState> CreateSnapshot() => CreateSnapshot(null);
+
+    /// <summary>
+    /// A snapshot of the board, written into <paramref name="reuse"/> when that one was taken of the
+    /// same positions (its old states are lost), else new.
+    /// </summary>
+    internal BoardSnapshot CreateSnapshot(BoardSnapshot? reuse)
     {
         // The positions change only when the board is loaded again: snapshots share one array of them.
         var ids = _snapshotIds ??= _boardIds.ToArray();
-        var states = new CellState[ids.Length];
+        var snapshot = reuse != null && ReferenceEquals(reuse.Ids, ids) ? reuse : new BoardSnapshot(ids, new CellState[ids.Length]);
+        var states = snapshot.States;
         for (var i = 0; i < ids.Length; i++) states[i] = _boardStateMap[ids[i]];
-        return new BoardSnapshot(ids, states);
+        return snapshot;
     }
 
     public void Restore(IReadOnlyDictionary<int, CellState> snapshot)

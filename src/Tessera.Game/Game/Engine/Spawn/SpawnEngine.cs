@@ -103,7 +103,8 @@ public partial class SpawnEngine : ISpawnEngine
             LogUtils.LogWarning("spawn requested while a spawn is running; the running spawn is returned");
             return _spawnSource.Task;
         }
-        _snapshot = _engine.CreateSnapshot();
+        // The previous spawn's snapshot was restored and is refilled in place (the engine's own kind).
+        _snapshot = _base != null ? _base.CreateSnapshot(_snapshot as BoardSnapshot) : _engine.CreateSnapshot();
         _listTemplate = listTemplate ?? [];
         _score = score;
         _currentAdded.Clear();

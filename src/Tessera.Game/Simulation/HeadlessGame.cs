@@ -156,18 +156,28 @@ public sealed class HeadlessGame
         _tray.RemoveAt(slot);
         foreach (var cid in cells) Engine.AddBlock(cid);
 
-        var lines = Engine.GetAllFullLines().ToList();
-        var cleared = new HashSet<int>();
-        foreach (var line in lines) line.AppendFilled(cleared);
-        _combo.CheckIfHaveCombo(lines.Count > 0);
-        foreach (var cid in cleared) Engine.RemoveBlock(cid);
-        var combo = lines.Count > 0 ? _combo.GetCurrentCombo() : 0;
-        var points = DropScore.For(cells.Length, lines.Count, combo);
+        // Most drops complete no line: they build no line list and no cleared set.
+        var lineCount = 0;
+        HashSet<int>? cleared = null;
+        if (Engine.CountFullLines() > 0)
+        {
+            cleared = new HashSet<int>();
+            foreach (var line in Engine.GetAllFullLines())
+            {
+                line.AppendFilled(cleared);
+                lineCount++;
+            }
+        }
+        _combo.CheckIfHaveCombo(lineCount > 0);
+        if (cleared != null)
+            foreach (var cid in cleared) Engine.RemoveBlock(cid);
+        var combo = lineCount > 0 ? _combo.GetCurrentCombo() : 0;
+        var points = DropScore.For(cells.Length, lineCount, combo);
 
         Score += points;
         PiecesPlaced++;
-        LinesCleared += lines.Count;
-        var result = new DropResult(cells, lines.Count, cleared, combo, points);
+        LinesCleared += lineCount;
+        var result = new DropResult(cells, lineCount, cleared ?? (IReadOnlyCollection<int>)[], combo, points);
         Dropped?.Invoke(result);
         return result;
     }

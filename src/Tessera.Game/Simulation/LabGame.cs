@@ -83,7 +83,7 @@ public static class LabGame
         while (game.Refills < maxRefills)
         {
             game.Refill();
-            if (game.Tray.Any(t => !game.Fits(t))) noFitAt.Add(game.Refills);
+            if (!EveryPieceFits(game)) noFitAt.Add(game.Refills);
             player.PlayTray(game);
             if (game.Tray.Count > 0)
             {
@@ -94,5 +94,13 @@ public static class LabGame
         }
         return new GameRecord(index, seed, content.Type, game.Score, game.PiecesPlaced, game.LinesCleared, longestCombo,
             game.Refills, turns, end, noFitAt.Count, noFitAt.ToArray(), modes);
+    }
+
+    private static bool EveryPieceFits(HeadlessGame game)
+    {
+        var tray = game.Tray;
+        for (var i = 0; i < tray.Count; i++)
+            if (!game.Fits(tray[i])) return false;
+        return true;
     }
 }

@@ -215,6 +215,29 @@ public class BoardEngineTests
 
     public static TheoryData<bool> BoardShapes => new() { true, false };
 
+    [Fact]
+    public void A_snapshot_written_into_the_last_one_restores_the_board_as_it_was_the_second_time()
+    {
+        var e = Square(Filled(8, 8));
+        e.AddBlock(0);
+        var first = e.CreateSnapshot(null);
+        e.AddBlock(1);
+        var second = e.CreateSnapshot(first);
+        Assert.Same(first, second);
+        var expected = Fingerprint(e);
+        e.RemoveBlock(0);
+        e.AddBlock(7);
+        e.Restore(second);
+        Assert.Equal(expected, Fingerprint(e));
+
+        // Loaded again with another shape, the board's positions differ: the old snapshot is not written into.
+        e.SetData(Filled(3, 5), true);
+        var third = e.CreateSnapshot(second);
+        Assert.NotSame(second, third);
+        Assert.Equal(15, third.Count);
+        Assert.Equal(64, second.Count);
+    }
+
     [Theory]
     [MemberData(nameof(BoardShapes))]
     public void Restore_of_a_snapshot_after_random_changes_gives_the_same_board(bool hexa)

@@ -116,6 +116,39 @@ public class MaskSearchDifferentialTests
         Assert.True(searched > 0);
     }
 
+    [Theory]
+    [InlineData(0, 200)]
+    [InlineData(1, 60)]
+    [InlineData(2, 60)]
+    [InlineData(3, 200)]
+    public void The_gap_list_on_masks_is_the_gap_list_of_trial_placements(int kind, int boards)
+    {
+        var hexa = kind == 3;
+        var templates = ShippedAndOdd(hexa);
+        var rng = new Random(2000 + kind);
+        var found = 0;
+        for (var run = 0; run < boards; run++)
+        {
+            var e = RandomBoard(rng, kind);
+            // A random part of the templates, as the spawn passes those that fit somewhere.
+            var part = templates.Where(_ => rng.Next(3) != 0).ToArray();
+            SpawnEngine Make() => hexa ? new HexSpawnEngine(new SpawnConfig(), e) : new SpawnEngine(new SpawnConfig(), e);
+            var before = Fingerprint(e);
+
+            var reference = Make();
+            var expected = reference.ReferenceGapList(part).Select(t => t.Index).ToList();
+            var masks = Make();
+            var into = new List<TemplateData>();
+            Assert.True(masks.TryMaskGapList(part, into), $"board {run}");
+            Assert.Equal(expected, into.Select(t => t.Index));
+            Assert.Equal(reference.FullLineTemplateList.Order(), masks.FullLineTemplateList.Order());
+            Assert.Equal(expected, Make().GetGapList(part).Select(t => t.Index));
+            Assert.Equal(before, Fingerprint(e));
+            found += expected.Count;
+        }
+        Assert.True(found > 0);
+    }
+
     [Fact]
     public void A_board_or_a_shape_the_masks_cannot_hold_keeps_the_cell_search()
     {
@@ -129,6 +162,9 @@ public class MaskSearchDifferentialTests
         var spawn = new SpawnEngine(config, wide);
         Assert.False(spawn.TryMaskSearch(single, -10000, results));
         Assert.Equal(spawn.ReferenceListMaxScore(single, -10000).Select(Describe), spawn.GetListMaxScore(single, -10000).Select(Describe));
+        var gaps = new List<TemplateData>();
+        Assert.False(new SpawnEngine(config, Square(Filled(9, 9))).TryMaskGapList(Templates([0, 1]), gaps));
+        Assert.Empty(gaps);
 
         // A shape that names one block twice counts it twice in the cell search.
         var small = Square(Filled(4, 4));

@@ -29,6 +29,7 @@ public abstract partial class BaseGameEngine : IGameEngine
     // of the loaded data in row-major order (the order of snapshots).
     private CellState[] _boardStateMap = [];
     private readonly List<int> _boardIds = new();
+    private int[]? _snapshotIds;
     private readonly CellIdSet _emptyCellHash = new();
     private readonly CellIdSet _validCells = new();
     private int _filledCount;
@@ -99,6 +100,7 @@ public abstract partial class BaseGameEngine : IGameEngine
     {
         Array.Clear(_boardStateMap);
         _boardIds.Clear();
+        _snapshotIds = null;
         _emptyCellHash.Clear();
         _filledCount = 0;
         RowSize = boardData.GetLength(0);
@@ -373,12 +375,20 @@ public abstract partial class BaseGameEngine : IGameEngine
 
     public int GetFilledCount() => _filledCount;
 
-    public IReadOnlyDictionary<int, CellState> CreateSnapshot()
+    public IReadOnlyDictionary<int, CellState> CreateSnapshot() => CreateSnapshot(null);
+
+    /// <summary>
+    /// A snapshot of the board, written into <paramref name="reuse"/> when that one was taken of the
+    /// same positions (its old states are lost), else new.
+    /// </summary>
+    internal BoardSnapshot CreateSnapshot(BoardSnapshot? reuse)
     {
-        var ids = _boardIds.ToArray();
-        var states = new CellState[ids.Length];
+        // The positions change only when the board is loaded again: snapshots share one array of them.
+        var ids = _snapshotIds ??= _boardIds.ToArray();
+        var snapshot = reuse != null && ReferenceEquals(reuse.Ids, ids) ? reuse : new BoardSnapshot(ids, new CellState[ids.Length]);
+        var states = snapshot.States;
         for (var i = 0; i < ids.Length; i++) states[i] = _boardStateMap[ids[i]];
-        return new BoardSnapshot(ids, states);
+        return snapshot;
     }
 
     public void Restore(IReadOnlyDictionary<int, CellState> snapshot)

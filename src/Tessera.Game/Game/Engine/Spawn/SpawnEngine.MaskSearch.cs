@@ -89,18 +89,7 @@ public partial class SpawnEngine
             var touches = tm.Touches;
             int best = -1, bestTotal = 0, bestScore = 0, bestLines = 0, bestRect = 0, bestAround = 0;
             var anyLine = false;
-            var fitCount = 0;
-            if (tm.PlacementAt is { } at && masks.Length <= BoardMasks.MAX_BITS)
-            {
-                var origins = tm.Origins;
-                foreach (var off in tm.Offsets) origins &= _free >> off;
-                for (; origins != 0; origins &= origins - 1) fits[fitCount++] = at[BitOperations.TrailingZeroCount(origins)];
-            }
-            else
-            {
-                for (var a = 0; a < masks.Length; a++)
-                    if ((masks[a] & ~_free) == 0) fits[fitCount++] = a;
-            }
+            var fitCount = Fits(tm, fits);
             for (var f = 0; f < fitCount; f++)
             {
                 var a = fits[f];
@@ -131,12 +120,7 @@ public partial class SpawnEngine
                         touching |= nb[b];
                     }
                 }
-                var newFull = 0UL;
-                for (var ls = touches[a] & ~_fullLines & ~_blockedLines; ls != 0; ls &= ls - 1)
-                {
-                    var l = BitOperations.TrailingZeroCount(ls);
-                    if ((_lineMissing[l] & ~piece) == 0) newFull |= 1UL << l;
-                }
+                var newFull = NewFullLines(touches[a], piece);
                 var lines = _fullCount + BitOperations.PopCount(newFull);
                 anyLine |= lines > 0;
                 var area = 0;
@@ -187,6 +171,82 @@ public partial class SpawnEngine
             for (var k = 0; k < template.BlockRows.Length; k++) data.PutPositions.Add((ar + template.BlockRows[k]) * 100 + ac + template.BlockCols[k]);
             into.Add(data);
         }
+        return true;
+    }
+
+    /// <summary>The placements of the template that fit on the free cells of the board read last, in placement order, into <paramref name="fits"/>; their count.</summary>
+    private int Fits(BoardMasks.TemplateMasks tm, Span<int> fits)
+    {
+        var masks = tm.Masks;
+        var fitCount = 0;
+        if (tm.PlacementAt is { } at && masks.Length <= BoardMasks.MAX_BITS)
+        {
+            var origins = tm.Origins;
+            foreach (var off in tm.Offsets) origins &= _free >> off;
+            for (; origins != 0; origins &= origins - 1) fits[fitCount++] = at[BitOperations.TrailingZeroCount(origins)];
+        }
+        else
+        {
+            for (var a = 0; a < masks.Length; a++)
+                if ((masks[a] & ~_free) == 0) fits[fitCount++] = a;
+        }
+        return fitCount;
+    }
+
+    /// <summary>The lines, among those the placement touches, that the piece completes (none already full or blocked).</summary>
+    private ulong NewFullLines(ulong touched, ulong piece)
+    {
+        var newFull = 0UL;
+        for (var ls = touched & ~_fullLines & ~_blockedLines; ls != 0; ls &= ls - 1)
+        {
+            var l = BitOperations.TrailingZeroCount(ls);
+            if ((_lineMissing[l] & ~piece) == 0) newFull |= 1UL << l;
+        }
+        return newFull;
+    }
+
+    /// <summary>
+    /// The gap list on masks into <paramref name="into"/>: the templates, in order, with a placement
+    /// after which some line is full, each also named in <see cref="FullLineTemplateList"/>; false,
+    /// with nothing changed, when the board or a template cannot be expressed so.
+    /// </summary>
+    internal bool TryMaskGapList(IEnumerable<TemplateData> templates, List<TemplateData> into)
+    {
+        into.Clear();
+        var m = CurrentMasks();
+        if (m == null) return false;
+        _searchMasks.Clear();
+        foreach (var t in templates)
+        {
+            var tm = m.For(t);
+            if (!tm.Supported || tm.Masks.Length > MAX_MASK_PLACEMENTS)
+            {
+                into.Clear();
+                return false;
+            }
+            _searchMasks.Add(tm);
+            into.Add(t);
+        }
+        if (!ReadBoard(m))
+        {
+            into.Clear();
+            return false;
+        }
+        Span<int> fits = stackalloc int[MAX_MASK_PLACEMENTS];
+        var kept = 0;
+        for (var i = 0; i < into.Count; i++)
+        {
+            var tm = _searchMasks[i];
+            var fitCount = Fits(tm, fits);
+            // A line already full is full after any placement.
+            var completes = _fullCount > 0 && fitCount > 0;
+            for (var f = 0; f < fitCount && !completes; f++)
+                completes = NewFullLines(tm.Touches[fits[f]], tm.Masks[fits[f]]) != 0;
+            if (!completes) continue;
+            _fullLineTemplateList.Add(into[i].Index);
+            into[kept++] = into[i];
+        }
+        into.RemoveRange(kept, into.Count - kept);
         return true;
     }
 

@@ -42,6 +42,7 @@ public partial class SpawnEngine : ISpawnEngine
     // Scratch lists of a step, kept to spare the allocations (nothing holds them past the step).
     private readonly List<TemplateData> _canFill = new();
     private readonly List<TemplateData> _kept = new();
+    private readonly List<TemplateData> _gapList = new();
     private readonly HashSet<int> _clearCells = new();
 
     /// <summary>The configuration given at construction.</summary>
@@ -102,7 +103,8 @@ public partial class SpawnEngine : ISpawnEngine
             LogUtils.LogWarning("spawn requested while a spawn is running; the running spawn is returned");
             return _spawnSource.Task;
         }
-        _snapshot = _engine.CreateSnapshot();
+        // The previous spawn's snapshot was restored and is refilled in place (the engine's own kind).
+        _snapshot = _base != null ? _base.CreateSnapshot(_snapshot as BoardSnapshot) : _engine.CreateSnapshot();
         _listTemplate = listTemplate ?? [];
         _score = score;
         _currentAdded.Clear();
@@ -292,7 +294,12 @@ public partial class SpawnEngine : ISpawnEngine
     }
 
     /// <summary>The templates of <paramref name="list"/>, in order, that some placement on free cells makes complete a line.</summary>
-    public List<TemplateData> GetGapList(IEnumerable<TemplateData> list)
+    /// <remarks>The list is the engine's own, filled anew by the next call.</remarks>
+    public List<TemplateData> GetGapList(IEnumerable<TemplateData> list) =>
+        !ReferenceEquals(list, _gapList) && TryMaskGapList(list, _gapList) ? _gapList : ReferenceGapList(list);
+
+    /// <summary>The gap list found by placing every trial on the board: the reference the mask version must agree with.</summary>
+    internal List<TemplateData> ReferenceGapList(IEnumerable<TemplateData> list)
     {
         var result = new List<TemplateData>();
         var scoreDict = GetScoreBoardDict();

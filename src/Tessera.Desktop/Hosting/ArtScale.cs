@@ -6,8 +6,8 @@ namespace Tessera.Desktop.Hosting;
 /// <see cref="MIN_SCALE"/> up to <see cref="Art.ProceduralArt.MAX_SCALE"/> (rounded up, so sprites
 /// are never magnified by the step). A window smaller than the design screen gets smaller art, drawn
 /// at about its own size, instead of the design-size art minified through its mip levels: as sharp,
-/// and the default window's atlas is a quarter of the pixels. (Glyph sizes stay at the design
-/// size or above; see <see cref="Rendering.GameFonts.SizesFor"/>.) A new scale waits until the
+/// and the default window's atlas is a quarter of the pixels. (Glyphs shrink less; see
+/// <see cref="Rendering.GameFonts.SizesFor"/>.) A new scale waits until the
 /// window has held it for <see cref="SETTLE_SECONDS"/>, so dragging a window's edge does not
 /// repaint on every frame.
 /// </summary>

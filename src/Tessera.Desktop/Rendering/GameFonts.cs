@@ -36,12 +36,21 @@ public sealed class GameFonts : IDisposable
     /// </summary>
     public const int REGULAR_SIZE = 88, BOLD_SIZE = 144;
 
-    /// <summary>Glyph sizes of the two faces for an art scale (window pixels per design pixel, 1 … 2).</summary>
+    /// <summary>
+    /// Glyph sizes of the two faces for an art scale (window pixels per design pixel, at most 2).
+    /// Below the design size the glyphs shrink with the window down to three quarters: at the
+    /// default half-size window the largest titles (about 190 design pixels, 95 on screen) are
+    /// still drawn from larger glyphs, which a full-size window cannot say (144 px glyphs for them).
+    /// </summary>
     public static (int Regular, int Bold) SizesFor(float scale)
     {
-        scale = Math.Clamp(scale, 1f, 2f);
+        scale = Math.Clamp(scale, MIN_GLYPH_SCALE, 2f);
         return ((int)MathF.Round(REGULAR_SIZE * scale), (int)MathF.Round(BOLD_SIZE * scale));
     }
+
+    /// <summary>The smallest glyph scale (see <see cref="SizesFor"/>).</summary>
+    public const float MIN_GLYPH_SCALE = 0.75f;
+
     /// <summary>Pixels between glyphs in the atlas (raylib's own default for TTF faces).</summary>
     private const int GlyphPadding = 4;
 

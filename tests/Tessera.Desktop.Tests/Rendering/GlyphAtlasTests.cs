@@ -8,6 +8,17 @@ public sealed class GlyphAtlasTests
     private static readonly string AssetsDir = Path.Combine(AppContext.BaseDirectory, "Assets");
 
     [Theory]
+    // art scale -> glyph sizes (regular, bold)
+    [InlineData(0.5f, 66, 108)]   // the default window: three quarters, never less
+    [InlineData(0.75f, 66, 108)]
+    [InlineData(1f, 88, 144)]
+    [InlineData(1.5f, 132, 216)]
+    [InlineData(3f, 176, 288)]    // at most twice
+    public void Glyph_sizes_follow_the_art_scale_within_their_bounds(float scale, int regular, int bold) =>
+        Assert.Equal((regular, bold), GameFonts.SizesFor(scale));
+
+    [Theory]
+    [InlineData(0.5f)]
     [InlineData(1f)]
     [InlineData(2f)]
     public void The_glyph_atlases_lose_their_empty_rows_but_keep_every_glyph_and_its_metrics(float scale)

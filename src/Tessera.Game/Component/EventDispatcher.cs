@@ -82,6 +82,9 @@ public sealed class EventDispatcher : Behaviour
         list(param);
     }
 
+    /// <summary>Whether an emit of the id would reach some listener.</summary>
+    public bool HasListeners(EventID eventID) => _listeners.TryGetValue(eventID, out var list) && list != null;
+
     /// <summary>Forgets every listener of every id.</summary>
     public void ClearAllListener() => _listeners.Clear();
 

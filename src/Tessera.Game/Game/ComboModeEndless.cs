@@ -90,7 +90,9 @@ public sealed class ComboModeEndless : ICombo
     private void Announce(ComboState state)
     {
         _state = state;
-        EventDispatcher.Instance.EmitEvent(EventID.ComboStateChanged, new ComboUiData(state, _currentCombo, _countMissFullLine));
+        // Announced on every drop: the payload is made only when someone listens (a headless game has nobody).
+        var events = EventDispatcher.Instance;
+        if (events.HasListeners(EventID.ComboStateChanged)) events.EmitEvent(EventID.ComboStateChanged, new ComboUiData(state, _currentCombo, _countMissFullLine));
     }
 
     private bool Persists => _gameType == GameType.Default;

@@ -33,6 +33,7 @@ public sealed class HeadlessGame
     private readonly SimulationContent _content;
     private readonly List<TemplateData> _tray = new();
     private readonly ComboModeEndless _combo;
+    private readonly HashSet<int> _clearing = new();
 
     public HeadlessGame(SimulationContent content)
     {
@@ -156,28 +157,31 @@ public sealed class HeadlessGame
         _tray.RemoveAt(slot);
         foreach (var cid in cells) Engine.AddBlock(cid);
 
-        // Most drops complete no line: they build no line list and no cleared set.
+        // Every full line is collected before any cell is emptied, so crossing lines both clear;
+        // most drops complete none and allocate nothing for it.
         var lineCount = 0;
-        HashSet<int>? cleared = null;
+        int[] cleared = [];
         if (Engine.CountFullLines() > 0)
         {
-            cleared = new HashSet<int>();
-            foreach (var line in Engine.GetAllFullLines())
+            _clearing.Clear();
+            var lines = Engine.AllLines;
+            for (var i = 0; i < lines.Count; i++)
             {
-                line.AppendFilled(cleared);
+                if (!lines[i].IsFullLine()) continue;
+                lines[i].AppendFilled(_clearing);
                 lineCount++;
             }
+            cleared = [.. _clearing];
         }
         _combo.CheckIfHaveCombo(lineCount > 0);
-        if (cleared != null)
-            foreach (var cid in cleared) Engine.RemoveBlock(cid);
+        foreach (var cid in cleared) Engine.RemoveBlock(cid);
         var combo = lineCount > 0 ? _combo.GetCurrentCombo() : 0;
         var points = DropScore.For(cells.Length, lineCount, combo);
 
         Score += points;
         PiecesPlaced++;
         LinesCleared += lineCount;
-        var result = new DropResult(cells, lineCount, cleared ?? (IReadOnlyCollection<int>)[], combo, points);
+        var result = new DropResult(cells, lineCount, cleared, combo, points);
         Dropped?.Invoke(result);
         return result;
     }

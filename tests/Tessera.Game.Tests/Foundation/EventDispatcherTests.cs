@@ -18,8 +18,12 @@ public sealed class EventDispatcherTests : WorldTest
         var d = EventDispatcher.Instance;
         d.EmitEvent(EventID.ScoreUpdated);
         var r = new Receiver();
+        Assert.False(d.HasListeners(EventID.ScoreUpdated));
         d.AddListener(EventID.ScoreUpdated, r.OnEvent);
+        Assert.True(d.HasListeners(EventID.ScoreUpdated));
         d.RemoveListener(EventID.ScoreUpdated, r.OnEvent);
+        // An emptied entry has nobody to call.
+        Assert.False(d.HasListeners(EventID.ScoreUpdated));
         Assert.True(d.HasEntry(EventID.ScoreUpdated));
         d.EmitEvent(EventID.ScoreUpdated, 1);
         Assert.False(d.HasEntry(EventID.ScoreUpdated));

@@ -628,7 +628,8 @@ public partial class SpawnEngine
         if (_listMaxScore.Count == 0) return false;
         KeepShapesOfSize(_listMaxScore, config.RequireShapeSize);
         if (_listMaxScore.Count == 0) return false;
-        var templates = new List<TemplateData>(_listMaxScore.Count);
+        var templates = _kept;
+        templates.Clear();
         foreach (var r in _listMaxScore)
         {
             var t = GetTemplateAtIndex(r.TemplateIndex);

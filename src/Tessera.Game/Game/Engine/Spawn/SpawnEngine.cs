@@ -207,10 +207,19 @@ public partial class SpawnEngine : ISpawnEngine
         if (_spawnedTemplateList.Count < RANDOM_BLOCK) return;
 
         _currentAdded.Sort();
-        var fingerprint = string.Concat(_currentAdded);
-        if (fingerprint != _lastAdded || _lastAdded.Length == 0 || _discardedSets >= MAX_DISCARDED_SETS)
+        // The sorted what-if cells' ids, their digits run together; the text is made only when kept.
+        var most = _currentAdded.Count * 11;
+        Span<char> text = most <= 512 ? stackalloc char[most] : new char[most];
+        var length = 0;
+        foreach (var cid in _currentAdded)
         {
-            _lastAdded = fingerprint;
+            cid.TryFormat(text[length..], out var written);
+            length += written;
+        }
+        var fingerprint = text[..length];
+        if (!fingerprint.SequenceEqual(_lastAdded) || _lastAdded.Length == 0 || _discardedSets >= MAX_DISCARDED_SETS)
+        {
+            _lastAdded = new string(fingerprint);
             _state = SpawnState.Restoring;
             return;
         }
@@ -273,7 +282,9 @@ public partial class SpawnEngine : ISpawnEngine
         List<TemplateData> candidates;
         if (_fullLineTemplateList.Count > 0)
         {
-            candidates = new List<TemplateData>();
+            // The gap list's own list: this step asks for no gap list.
+            candidates = _gapList;
+            candidates.Clear();
             foreach (var t in _listTemplate)
                 if (_fullLineTemplateList.Contains(t.Index)) candidates.Add(t);
         }

@@ -144,16 +144,8 @@ public sealed class RaylibHost
         return (atlas, fonts);
     }
 
-    /// <summary>
-    /// The art's CPU-side pixels are on the GPU now and start-up's garbage is dead: one compacting
-    /// collection (large objects included) hands those pages back before play, instead of the
-    /// process keeping them until a collection that may never come.
-    /// </summary>
-    private static void ReleaseStartUpMemory()
-    {
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-    }
+    /// <summary>The art's CPU-side pixels are on the GPU now and start-up's garbage is dead: hand those pages back before play.</summary>
+    private static void ReleaseStartUpMemory() => ManagedHeap.HandBackFreedPages();
 
     private SpriteAtlas _atlas = null!;
     private GameFonts _fonts = null!;

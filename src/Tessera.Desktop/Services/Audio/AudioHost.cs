@@ -82,18 +82,9 @@ public static class AudioHost
         if (_device == null || _updateFailed) return;
         try
         {
-            if (_rendering is { IsCompleted: true } done)
-            {
-                _rendering = null;
-                if (done.IsCompletedSuccessfully)
-                {
-                    foreach (var clip in done.Result)
-                        _device.LoadClip(clip.Name, Synth.ToPcm16(clip.Samples), Synth.SampleRate);
-                    // Logged here, on the main thread: the log is not meant for worker threads.
-                    Log.Info($"Audio: {done.Result.Count} sounds synthesised in {_renderMilliseconds} ms.");
-                }
-                else Log.Warning($"Audio: rendering the sounds failed ({done.Exception?.InnerException?.Message}); the game runs silent.");
-            }
+            // The synthesiser's buffers (over a hundred MB while the music is mixed) are garbage once
+            // the clips are loaded, and nothing may still reach the finished task when they are handed back.
+            if (_rendering is { IsCompleted: true } && LoadRenderedClips()) Hosting.ManagedHeap.HandBackFreedPages();
             _device.Update();
         }
         catch (Exception e)
@@ -102,6 +93,23 @@ public static class AudioHost
             _updateFailed = true;
             Log.Warning($"Audio: playback failed ({e.GetType().Name}: {e.Message}); the game goes on silent.");
         }
+    }
+
+    /// <summary>Hands the finished render's clips to the device and lets go of the render; true when it succeeded.</summary>
+    private static bool LoadRenderedClips()
+    {
+        var done = _rendering!;
+        _rendering = null;
+        if (!done.IsCompletedSuccessfully)
+        {
+            Log.Warning($"Audio: rendering the sounds failed ({done.Exception?.InnerException?.Message}); the game runs silent.");
+            return false;
+        }
+        foreach (var clip in done.Result)
+            _device!.LoadClip(clip.Name, Synth.ToPcm16(clip.Samples), Synth.SampleRate);
+        // Logged here, on the main thread: the log is not meant for worker threads.
+        Log.Info($"Audio: {done.Result.Count} sounds synthesised in {_renderMilliseconds} ms.");
+        return true;
     }
 
     /// <summary>Releases every clip and closes the device.</summary>

@@ -83,8 +83,9 @@ internal static class MusicSynthesizer
             }
         }
 
-        var buf = Mix(notes, seconds);
-        var pad = Mix(padNotes, seconds);
+        var parts = new float[MIX_PARTS][];
+        var buf = Mix(notes, seconds, parts);
+        var pad = Mix(padNotes, seconds, parts);
         // A dotted-quarter echo gives the mallets a little room.
         Echo(buf, 1.5 * BeatSeconds, 0.28, 0.3);
         LowPass(pad, 1400);
@@ -95,21 +96,25 @@ internal static class MusicSynthesizer
         return new RenderedClip(ClipName, loop, true);
     }
 
-    // Renders the jobs on all cores into a fixed number of part buffers, summed in a fixed order so the
-    // result does not depend on thread timing.
-    private static float[] Mix(List<Action<float[]>> jobs, double seconds)
+    /// <summary>Part buffers a mix renders at once: each holds the whole track (7 MB), so more would cost memory, not speed.</summary>
+    internal const int MIX_PARTS = 4;
+
+    // Renders the jobs in parallel into a fixed number of part buffers, summed in a fixed order so the
+    // result depends neither on thread timing nor on the machine's cores. The parts after the first
+    // stay in `parts` for the next mix to reuse; the first becomes the result.
+    private static float[] Mix(List<Action<float[]>> jobs, double seconds, float[][] parts)
     {
-        var parts = Math.Clamp(Environment.ProcessorCount, 1, 8);
-        var buffers = new float[parts][];
-        Parallel.For(0, parts, p =>
+        var n = parts.Length;
+        Parallel.For(0, n, p =>
         {
-            var b = Buffer(seconds);
-            for (var j = p; j < jobs.Count; j += parts) jobs[j](b);
-            buffers[p] = b;
+            var b = parts[p] ??= Buffer(seconds);
+            Array.Clear(b);
+            for (var j = p; j < jobs.Count; j += n) jobs[j](b);
         });
-        var mix = buffers[0];
-        for (var p = 1; p < parts; p++)
-            for (var i = 0; i < mix.Length; i++) mix[i] += buffers[p][i];
+        var mix = parts[0];
+        parts[0] = null!;
+        for (var p = 1; p < n; p++)
+            for (var i = 0; i < mix.Length; i++) mix[i] += parts[p][i];
         return mix;
     }
 

@@ -83,6 +83,8 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 internal sealed class RaylibClip(string name) : IAudioClip, IDisposable
 {
     private short[]? _samples;
+    private int _frames;
+    private int _musicSize;
     private int _sampleRate;
     private Sound? _sound;
     private Music? _music;
@@ -93,25 +95,38 @@ internal sealed class RaylibClip(string name) : IAudioClip, IDisposable
 
     /// <summary>The fade of the streamed loop (null before the stream exists, or when no fade slot was free).</summary>
     public GainRamp? Ramp { get; private set; }
-    public float LengthSeconds => _samples == null || _sampleRate <= 0 ? 0 : _samples.Length / (float)_sampleRate;
-    public bool HasData => _samples is { Length: > 0 };
+    public float LengthSeconds => _sampleRate <= 0 ? 0 : _frames / (float)_sampleRate;
+    public bool HasData => _frames > 0;
 
     public void SetSamples(short[] samples, int sampleRate)
     {
         Dispose();
         _samples = samples;
+        _frames = samples.Length;
         _sampleRate = sampleRate;
     }
 
-    public Sound? Sound
+    public unsafe Sound? Sound
     {
         get
         {
             if (_sound == null && HasData)
             {
-                var wave = Raylib.LoadWaveFromMemory(".wav", WavFile.Encode(_samples, _sampleRate));
-                _sound = Raylib.LoadSoundFromWave(wave);
-                Raylib.UnloadWave(wave);
+                if (_samples == null)
+                {
+                    // A streamed clip keeps its samples only as the file in native memory.
+                    var type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
+                    var file = Raylib.LoadWaveFromMemory(type, (byte*)_musicData, _musicSize);
+                    _sound = Raylib.LoadSoundFromWave(file);
+                    Raylib.UnloadWave(file);
+                    return _sound;
+                }
+                // Raylib copies the wave into the device's format; the samples are lent to it, not encoded into a file first.
+                fixed (short* pcm = _samples)
+                {
+                    var wave = new Raylib_cs.Wave { SampleCount = (uint)_samples.Length, SampleRate = (uint)_sampleRate, SampleSize = 16, Channels = 1, Data = pcm };
+                    _sound = Raylib.LoadSoundFromWave(wave);
+                }
             }
             return _sound;
         }
@@ -124,11 +139,14 @@ internal sealed class RaylibClip(string name) : IAudioClip, IDisposable
             if (_music == null && HasData)
             {
                 // Raylib reads a memory music stream as it plays: the bytes must outlive the stream.
-                var bytes = WavFile.Encode(_samples, _sampleRate);
-                _musicData = Marshal.AllocHGlobal(bytes.Length);
-                Marshal.Copy(bytes, 0, _musicData, bytes.Length);
+                // Encoded straight into the native block: no managed copy of the file is left behind as garbage.
+                var size = _musicSize = WavFile.Size(_samples!.Length);
+                _musicData = Marshal.AllocHGlobal(size);
+                WavFile.EncodeInto(new Span<byte>((void*)_musicData, size), _samples, _sampleRate);
+                // From here the file is the clip's one copy of its samples (the music is seconds long).
+                _samples = null;
                 var type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
-                var music = Raylib.LoadMusicStreamFromMemory(type, (byte*)_musicData, bytes.Length);
+                var music = Raylib.LoadMusicStreamFromMemory(type, (byte*)_musicData, size);
                 music.Looping = true;
                 _music = music;
                 Ramp = MixProcessors.AttachRamp(music.Stream);
@@ -187,6 +205,8 @@ internal sealed class RaylibClip(string name) : IAudioClip, IDisposable
         Ramp = null;
         _stopWhenSilent = false;
         if (_musicData != IntPtr.Zero) Marshal.FreeHGlobal(_musicData);
+        // A streamed clip's only copy of its samples was that file.
+        if (_samples == null) _frames = 0;
         _sound = null;
         _music = null;
         _musicData = IntPtr.Zero;

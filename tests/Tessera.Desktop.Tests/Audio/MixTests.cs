@@ -32,6 +32,37 @@ public sealed class MixTests
     private static double CategoryMedian(SoundCategory category) =>
         Median(Played.Where(s => MixLevels.CategoryOf(s) == category).Select(InGame));
 
+    /// <summary>The momentary maximum from prefix sums over the whole weighted clip: the meter's definition.</summary>
+    private static double MomentaryMaxOverWholeClip(float[] samples)
+    {
+        var weighted = Loudness.KWeighted(samples);
+        var window = (int)Math.Round(Loudness.WindowSeconds * Synth.SampleRate);
+        var hop = (int)Math.Round(Loudness.HopSeconds * Synth.SampleRate);
+        var prefix = new double[weighted.Length + 1];
+        for (var i = 0; i < weighted.Length; i++) prefix[i + 1] = prefix[i] + weighted[i] * weighted[i];
+        var best = 0.0;
+        for (var end = hop; end < weighted.Length + window; end += hop)
+            best = Math.Max(best, (prefix[Math.Min(end, weighted.Length)] - prefix[Math.Clamp(end - window, 0, weighted.Length)]) / window);
+        return best <= 1e-12 ? Loudness.Silence : -0.691 + 10 * Math.Log10(best);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(5000)]       // shorter than one window
+    [InlineData(17640)]      // exactly one window
+    [InlineData(100_003)]
+    public void The_momentary_meter_keeps_only_a_window_of_sums_and_reads_what_the_whole_clip_gives(int length)
+    {
+        var rng = new Random(length);
+        var clip = new float[length];
+        for (var i = 0; i < length; i++) clip[i] = (float)(0.5 * Math.Sin(i * 0.03) * (0.2 + rng.NextDouble()));
+        Assert.Equal(MomentaryMaxOverWholeClip(clip), Loudness.MomentaryMax(clip));
+        // The music, tens of seconds long, too.
+        if (length == 0) Assert.Equal(MomentaryMaxOverWholeClip(All.Value.Single(c => c.Name == MusicSynthesizer.ClipName).Samples),
+            Loudness.MomentaryMax(All.Value.Single(c => c.Name == MusicSynthesizer.ClipName).Samples));
+    }
+
     [Fact]
     public void Loudness_meter_reads_a_full_scale_1_kHz_sine_at_minus_3_LUFS()
     {

@@ -24,7 +24,7 @@ public static class AudioHost
     private static RaylibAudioOutput? _device;
     private static Task<List<RenderedClip>>? _rendering;
     private static long _renderMilliseconds;
-    private static bool _opened, _updateFailed;
+    private static bool _opened, _updateFailed, _renderPending;
 
     /// <summary>The output the game plays through (silent until <see cref="Open"/> found a device).</summary>
     public static IAudioOutput Output { get; private set; } = Silent(false);
@@ -60,13 +60,9 @@ public static class AudioHost
             _device = new RaylibAudioOutput();
             Output = _device;
             MixProcessors.AttachLimiter();
-            _rendering = Task.Run(() =>
-            {
-                var watch = Stopwatch.StartNew();
-                var clips = RenderAll();
-                _renderMilliseconds = watch.ElapsedMilliseconds;
-                return clips;
-            });
+            // Rendered from the first frame on, not now: at start-up the art is being painted and
+            // uploaded, and the two bursts of buffers at once would set the process's peak.
+            _renderPending = true;
         }
         catch (Exception e)
         {
@@ -82,7 +78,18 @@ public static class AudioHost
         if (_device == null || _updateFailed) return;
         try
         {
-            // The synthesiser's buffers (over a hundred MB while the music is mixed) are garbage once
+            if (_renderPending)
+            {
+                _renderPending = false;
+                _rendering = Task.Run(() =>
+                {
+                    var watch = Stopwatch.StartNew();
+                    var clips = RenderAll();
+                    _renderMilliseconds = watch.ElapsedMilliseconds;
+                    return clips;
+                });
+            }
+            // The synthesiser's buffers (tens of MB while the music is mixed) are garbage once
             // the clips are loaded, and nothing may still reach the finished task when they are handed back.
             if (_rendering is { IsCompleted: true } && LoadRenderedClips()) Hosting.ManagedHeap.HandBackFreedPages();
             _device.Update();
@@ -106,7 +113,11 @@ public static class AudioHost
             return false;
         }
         foreach (var clip in done.Result)
+        {
             _device!.LoadClip(clip.Name, Synth.ToPcm16(clip.Samples), Synth.SampleRate);
+            // A loop streams from a file of its own: made now, its samples' managed copy goes with the render's garbage.
+            if (clip.IsLoop) _device.PrepareStream(clip.Name);
+        }
         // Logged here, on the main thread: the log is not meant for worker threads.
         Log.Info($"Audio: {done.Result.Count} sounds synthesised in {_renderMilliseconds} ms.");
         return true;
@@ -148,6 +159,7 @@ public static class AudioHost
             if (_device != null && ReferenceEquals(PlatformServices.Audio, _device)) PlatformServices.Audio = Silent(false);
             _device = null;
             _rendering = null;
+            _renderPending = false;
             _opened = false;
             _updateFailed = false;
             Output = Silent(false);

@@ -20,6 +20,15 @@ internal static class Loudness
     /// <summary>The clip through the K-weighting filters (a new buffer).</summary>
     public static double[] KWeighted(ReadOnlySpan<float> samples, int sampleRate = Synth.SampleRate)
     {
+        var (shelf, highPass) = KFilters(sampleRate);
+        var output = new double[samples.Length];
+        for (var i = 0; i < samples.Length; i++) output[i] = highPass.Next(shelf.Next(samples[i]));
+        return output;
+    }
+
+    /// <summary>The two K-weighting stages for the sample rate, at rest.</summary>
+    private static (Biquad Shelf, Biquad HighPass) KFilters(int sampleRate)
+    {
         // Stage 1: the head's high shelf (+4 dB above about 1.7 kHz).
         var k = Math.Tan(Math.PI * 1681.974450955533 / sampleRate);
         const double q1 = 0.7071752369554196;
@@ -33,10 +42,7 @@ internal static class Loudness
         const double q2 = 0.5003270373238773;
         a0 = 1 + k / q2 + k * k;
         var highPass = new Biquad(1, -2, 1, 2 * (k * k - 1) / a0, (1 - k / q2 + k * k) / a0);
-
-        var output = new double[samples.Length];
-        for (var i = 0; i < samples.Length; i++) output[i] = highPass.Next(shelf.Next(samples[i]));
-        return output;
+        return (shelf, highPass);
     }
 
     /// <summary>
@@ -45,18 +51,28 @@ internal static class Loudness
     /// </summary>
     public static double MomentaryMax(ReadOnlySpan<float> samples, int sampleRate = Synth.SampleRate)
     {
-        var weighted = KWeighted(samples, sampleRate);
+        var (shelf, highPass) = KFilters(sampleRate);
+        var n = samples.Length;
         var window = (int)Math.Round(WindowSeconds * sampleRate);
         var hop = Math.Max(1, (int)Math.Round(HopSeconds * sampleRate));
-        // Prefix sums of the squares: every window is one subtraction.
-        var prefix = new double[weighted.Length + 1];
-        for (var i = 0; i < weighted.Length; i++) prefix[i + 1] = prefix[i] + weighted[i] * weighted[i];
+        // Prefix sums of the weighted squares, so every window is one subtraction. A window spans at
+        // most `window` samples, so only the last window + 1 sums are kept (a ring), not the clip's
+        // length of them: the music is tens of seconds long.
+        var ring = new double[window + 1];
+        var prefix = 0.0;
+        var summed = 0;
         var best = 0.0;
-        for (var end = hop; end < weighted.Length + window; end += hop)
+        for (var end = hop; end < n + window; end += hop)
         {
-            var hi = Math.Min(end, weighted.Length);
-            var lo = Math.Clamp(end - window, 0, weighted.Length);
-            best = Math.Max(best, (prefix[hi] - prefix[lo]) / window);
+            var hi = Math.Min(end, n);
+            for (; summed < hi; summed++)
+            {
+                var w = highPass.Next(shelf.Next(samples[summed]));
+                prefix += w * w;
+                ring[(summed + 1) % ring.Length] = prefix;
+            }
+            var lo = Math.Clamp(end - window, 0, n);
+            best = Math.Max(best, (ring[hi % ring.Length] - ring[lo % ring.Length]) / window);
         }
         return ToLufs(best);
     }

@@ -48,6 +48,9 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         return clip;
     }
 
+    /// <summary>Makes the clip's music stream ahead of its first looping play.</summary>
+    public void PrepareStream(string name) => _ = ((RaylibClip)GetClip(name)!).Music;
+
     public IAudioChannel CreateChannel()
     {
         var channel = new RaylibChannel();

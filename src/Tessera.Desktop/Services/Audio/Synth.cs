@@ -239,6 +239,7 @@ internal static class Synth
     public static void NormalizeLoudness(float[] buf, double targetLufs, double ceilingDb)
     {
         var ceiling = (float)Math.Pow(10, ceilingDb / 20);
+        float[]? need = null, eased = null;
         for (var pass = 0; pass < 4; pass++)
         {
             var loudness = Loudness.MomentaryMax(buf);
@@ -246,7 +247,7 @@ internal static class Synth
             var gain = (float)Math.Pow(10, (targetLufs - loudness) / 20);
             for (var i = 0; i < buf.Length; i++) buf[i] *= gain;
             if (Math.Abs(targetLufs - loudness) < 0.05 && Loudness.PeakDb(buf) <= ceilingDb + 1e-3) return;
-            LimitPeaks(buf, ceiling);
+            LimitPeaks(buf, ceiling, need ??= new float[buf.Length], eased ??= new float[buf.Length]);
         }
     }
 
@@ -254,17 +255,18 @@ internal static class Synth
     /// Brings every sample under <paramref name="ceiling"/> with a smooth gain: the gain reaches each
     /// peak's reduction 2 ms before it and recovers over 40 ms, so transients are tamed without clicks.
     /// </summary>
-    public static void LimitPeaks(float[] buf, float ceiling)
+    public static void LimitPeaks(float[] buf, float ceiling) => LimitPeaks(buf, ceiling, new float[buf.Length], new float[buf.Length]);
+
+    // `need` and `gain` are scratch of the buffer's length, every element written before it is read.
+    private static void LimitPeaks(float[] buf, float ceiling, float[] need, float[] gain)
     {
         var ahead = Index(0.002);
-        var need = new float[buf.Length];
         for (var i = 0; i < buf.Length; i++)
         {
             var a = Math.Abs(buf[i]);
             need[i] = a > ceiling ? ceiling / a : 1f;
         }
         // The gain at a sample is the smallest need within the look-ahead, eased in linearly...
-        var gain = new float[buf.Length];
         for (var i = 0; i < buf.Length; i++)
         {
             var g = 1f;

@@ -63,6 +63,58 @@ public sealed class MixTests
             Loudness.MomentaryMax(All.Value.Single(c => c.Name == MusicSynthesizer.ClipName).Samples));
     }
 
+    // The echo and the limiter over whole-clip buffers: what the in-place passes must give, sample for sample.
+    private static void EchoOverWholeClip(float[] buf, int d, double feedback, double mix)
+    {
+        var wet = new float[buf.Length];
+        for (var i = d; i < buf.Length; i++) wet[i] = (float)((buf[i - d] + wet[i - d]) * feedback);
+        for (var i = 0; i < buf.Length; i++) buf[i] += (float)(wet[i] * mix);
+    }
+
+    private static void LimitOverWholeClip(float[] buf, float ceiling)
+    {
+        var ahead = (int)Math.Round(0.002 * Synth.SampleRate);
+        var need = new float[buf.Length];
+        for (var i = 0; i < buf.Length; i++) need[i] = Math.Abs(buf[i]) > ceiling ? ceiling / Math.Abs(buf[i]) : 1f;
+        var gain = new float[buf.Length];
+        for (var i = 0; i < buf.Length; i++)
+        {
+            var g = 1f;
+            for (var j = 0; j <= ahead && i + j < buf.Length; j++) g = Math.Min(g, 1 - (1 - need[i + j]) * (1 - j / (float)(ahead + 1)));
+            gain[i] = g;
+        }
+        var release = (float)Math.Exp(-1.0 / (0.04 * Synth.SampleRate));
+        var held = 1f;
+        for (var i = 0; i < buf.Length; i++)
+        {
+            held = Math.Min(gain[i], held * release + (1 - release));
+            buf[i] *= held;
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(50)]         // shorter than the look-ahead
+    [InlineData(30_000)]     // shorter than the echo's delay
+    [InlineData(200_001)]
+    public void The_echo_and_the_limiter_in_place_give_what_whole_clip_buffers_give(int length)
+    {
+        var rng = new Random(7 + length);
+        var clip = new float[length];
+        for (var i = 0; i < length; i++) clip[i] = (float)((rng.NextDouble() * 2 - 1) * (i % 5000 < 200 ? 1.6 : 0.3));
+        var echoed = (float[])clip.Clone();
+        var expected = (float[])clip.Clone();
+        Synth.Echo(echoed, 0.9, 0.28, 0.3);
+        EchoOverWholeClip(expected, (int)Math.Round(0.9 * Synth.SampleRate), 0.28, 0.3);
+        Assert.Equal(expected, echoed);
+
+        var limited = (float[])clip.Clone();
+        expected = (float[])clip.Clone();
+        Synth.LimitPeaks(limited, 0.9f);
+        LimitOverWholeClip(expected, 0.9f);
+        Assert.Equal(expected, limited);
+    }
+
     [Fact]
     public void Loudness_meter_reads_a_full_scale_1_kHz_sine_at_minus_3_LUFS()
     {

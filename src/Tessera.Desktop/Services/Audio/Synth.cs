@@ -214,10 +214,18 @@ internal static class Synth
     {
         var d = Index(delay);
         if (d <= 0) return;
-        var wet = new float[buf.Length];
-        for (var i = d; i < buf.Length; i++)
-            wet[i] = (float)((buf[i - d] + wet[i - d]) * feedback);
-        for (var i = 0; i < buf.Length; i++) buf[i] += (float)(wet[i] * mix);
+        // In place with the last delay's worth of input and echo kept (a ring each), not a second
+        // buffer of the clip's length: the echo feeds on the input as it was, never on its own output.
+        var dry = new float[d];
+        var wet = new float[d];
+        for (var i = 0; i < buf.Length; i++)
+        {
+            var k = i % d;
+            var w = i >= d ? (float)((dry[k] + wet[k]) * feedback) : 0f;
+            dry[k] = buf[i];
+            wet[k] = w;
+            buf[i] += (float)(w * mix);
+        }
     }
 
     /// <summary>Removes any DC offset (a constant shift would click at the clip's ends).</summary>
@@ -239,7 +247,6 @@ internal static class Synth
     public static void NormalizeLoudness(float[] buf, double targetLufs, double ceilingDb)
     {
         var ceiling = (float)Math.Pow(10, ceilingDb / 20);
-        float[]? need = null, eased = null;
         for (var pass = 0; pass < 4; pass++)
         {
             var loudness = Loudness.MomentaryMax(buf);
@@ -247,7 +254,7 @@ internal static class Synth
             var gain = (float)Math.Pow(10, (targetLufs - loudness) / 20);
             for (var i = 0; i < buf.Length; i++) buf[i] *= gain;
             if (Math.Abs(targetLufs - loudness) < 0.05 && Loudness.PeakDb(buf) <= ceilingDb + 1e-3) return;
-            LimitPeaks(buf, ceiling, need ??= new float[buf.Length], eased ??= new float[buf.Length]);
+            LimitPeaks(buf, ceiling);
         }
     }
 
@@ -255,32 +262,30 @@ internal static class Synth
     /// Brings every sample under <paramref name="ceiling"/> with a smooth gain: the gain reaches each
     /// peak's reduction 2 ms before it and recovers over 40 ms, so transients are tamed without clicks.
     /// </summary>
-    public static void LimitPeaks(float[] buf, float ceiling) => LimitPeaks(buf, ceiling, new float[buf.Length], new float[buf.Length]);
-
-    // `need` and `gain` are scratch of the buffer's length, every element written before it is read.
-    private static void LimitPeaks(float[] buf, float ceiling, float[] need, float[] gain)
+    // One pass in place: a sample's need (the gain that brings it under the ceiling) is read from
+    // the input before the pass reaches it, so only the look-ahead's needs are kept.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void LimitPeaks(float[] buf, float ceiling)
     {
         var ahead = Index(0.002);
-        for (var i = 0; i < buf.Length; i++)
+        var needs = new float[ahead + 1];
+        float Need(int i)
         {
             var a = Math.Abs(buf[i]);
-            need[i] = a > ceiling ? ceiling / a : 1f;
+            return a > ceiling ? ceiling / a : 1f;
         }
-        // The gain at a sample is the smallest need within the look-ahead, eased in linearly...
-        for (var i = 0; i < buf.Length; i++)
-        {
-            var g = 1f;
-            for (var j = 0; j <= ahead && i + j < buf.Length; j++)
-                g = Math.Min(g, 1 - (1 - need[i + j]) * (1 - j / (float)(ahead + 1)));
-            gain[i] = g;
-        }
-        // ...and recovers exponentially after it.
+        for (var i = 0; i < ahead && i < buf.Length; i++) needs[i % needs.Length] = Need(i);
         var release = (float)Math.Exp(-1.0 / (0.04 * SampleRate));
         var held = 1f;
         for (var i = 0; i < buf.Length; i++)
         {
-            held = Math.Min(gain[i], held * release + (1 - release));
-            // Never above the sample's own need, so no sample passes the ceiling.
+            if (i + ahead < buf.Length) needs[(i + ahead) % needs.Length] = Need(i + ahead);
+            // The gain at a sample is the smallest need within the look-ahead, eased in linearly...
+            var g = 1f;
+            for (var j = 0; j <= ahead && i + j < buf.Length; j++)
+                g = Math.Min(g, 1 - (1 - needs[(i + j) % needs.Length]) * (1 - j / (float)(ahead + 1)));
+            // ...and recovers exponentially after it; never above the sample's own need, so no sample passes the ceiling.
+            held = Math.Min(g, held * release + (1 - release));
             buf[i] *= held;
         }
     }

@@ -6,9 +6,9 @@ using Tessera.Runtime.Platform;
 namespace Tessera.Desktop.Services.Audio;
 
 /// <summary>
-/// Opens the audio device and fills it with the synthesised effects and music. The rendering runs on a
-/// worker thread so the window opens at once; the clips are handed to Raylib on the main thread in
-/// <see cref="Update"/>. With no device (or with --mute) the game runs on a silent output and says so
+/// Opens the audio device and fills it with the synthesised effects and music. The rendering starts
+/// with the first <see cref="Update"/> (after start-up's art, so their buffers never meet) and runs on
+/// a worker thread; the clips are handed to Raylib on the main thread in a later <see cref="Update"/>. With no device (or with --mute) the game runs on a silent output and says so
 /// once in the log; nothing here ever throws into the frame.
 /// The host calls <see cref="AudioInstaller.Install"/> once before the first world (it opens the device),
 /// <see cref="Update"/> once per frame, and <see cref="Close"/> before the window closes.
@@ -32,7 +32,7 @@ public static class AudioHost
     /// <summary>True when a real audio device is open.</summary>
     public static bool HasDevice => _device != null;
 
-    /// <summary>Opens the device and starts rendering the sounds; later calls do nothing. Never throws.</summary>
+    /// <summary>Opens the device (the sounds render from the first <see cref="Update"/> on); later calls do nothing. Never throws.</summary>
     public static void Open(DesktopOptions options)
     {
         if (_opened) return;

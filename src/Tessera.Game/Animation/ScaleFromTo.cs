@@ -58,4 +58,16 @@ internal static class ScaleTween
         var p = 0f;
         return Tweens.To(() => p, v => { p = v; a.LocalScale = Vector3.Lerp(start, end, curve.Evaluate(v)); }, 1f, seconds, a).SetFrom(0f);
     }
+
+    /// <summary>A punch: the scale swells to <paramref name="peak"/> and back to 1 along half a sine over <paramref name="seconds"/>.</summary>
+    public static Tween Punch(Transform t, float peak, float seconds)
+    {
+        var p = 0f;
+        return Tweens.To(() => p, v =>
+        {
+            p = v;
+            var s = 1f + (peak - 1f) * MathF.Sin(Math.Clamp(v, 0f, 1f) * MathF.PI);
+            t.LocalScale = new Vector3(s, s, 1f);
+        }, 1f, seconds, t).SetFrom(0f);
+    }
 }

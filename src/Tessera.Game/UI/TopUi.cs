@@ -196,13 +196,7 @@ public sealed class TopUi : Behaviour, IGameTopUi
         Tween Punch(Transform t, float peak, float seconds)
         {
             t.LocalScale = Vector3.One;
-            var p = 0f;
-            return Tweens.To(() => p, v =>
-            {
-                p = v;
-                var s = 1f + (peak - 1f) * MathF.Sin(Math.Clamp(v, 0f, 1f) * MathF.PI);
-                t.LocalScale = new Vector3(s, s, 1f);
-            }, 1f, seconds, t).SetFrom(0f);
+            return ScaleTween.Punch(t, peak, seconds);
         }
         animator.AddState("Challenge", () =>
         {

@@ -135,24 +135,14 @@ public sealed class LevelTargetUi : Behaviour
     private static Animator TargetAnimator(GameObject go, Transform icon, GameObject check)
     {
         var animator = go.AddComponent<Animator>();
-        Tween Punch(Transform t, float peak, float seconds)
-        {
-            var p = 0f;
-            return Tweens.To(() => p, v =>
-            {
-                p = v;
-                var s = 1f + (peak - 1f) * MathF.Sin(Math.Clamp(v, 0f, 1f) * MathF.PI);
-                t.LocalScale = new Vector3(s, s, 1f);
-            }, 1f, seconds, t).SetFrom(0f);
-        }
-        animator.AddState("Collected", () => Punch(icon, 1.3f, 0.25f));
+        animator.AddState("Collected", () => ScaleTween.Punch(icon, 1.3f, 0.25f));
         animator.AddState("CollectedDone", () =>
         {
             check.SetActive(true);
-            return Punch(check.Transform, 1.6f, 0.35f);
+            return ScaleTween.Punch(check.Transform, 1.6f, 0.35f);
         });
-        animator.AddState("TargetStart", () => Punch(go.Transform, 1.25f, 0.3f));
-        animator.AddState("WinDialog", () => Punch(go.Transform, 1.35f, 0.45f));
+        animator.AddState("TargetStart", () => ScaleTween.Punch(go.Transform, 1.25f, 0.3f));
+        animator.AddState("WinDialog", () => ScaleTween.Punch(go.Transform, 1.35f, 0.45f));
         return animator;
     }
 

@@ -66,14 +66,7 @@ public partial class SpawnEngine
         var rect = sc.RectMultiplier != 0;
         var trivialRect = _noOrthogonalCells;
         if (rect && !trivialRect && !m.IsGrid) return false;
-        _searchMasks.Clear();
-        for (var i = 0; i < templates.Count; i++)
-        {
-            var tm = m.For(templates[i]);
-            if (!tm.Supported || tm.Masks.Length > MAX_MASK_PLACEMENTS) return false;
-            _searchMasks.Add(tm);
-        }
-        if (!ReadBoard(m)) return false;
+        if (!GatherMasks(m, templates) || !ReadBoard(m)) return false;
         if (rect) PrepareMaskComponents(m);
 
         int sm = sc.ScoreMultiplier, lm = sc.LineMultiplier, rm = sc.RectMultiplier, em = sc.EmptyAroundMultiplier;
@@ -174,6 +167,19 @@ public partial class SpawnEngine
         return true;
     }
 
+    /// <summary>The templates' placement masks into <see cref="_searchMasks"/>, in order; false when one cannot be held so.</summary>
+    private bool GatherMasks(BoardMasks m, IReadOnlyList<TemplateData> templates)
+    {
+        _searchMasks.Clear();
+        for (var i = 0; i < templates.Count; i++)
+        {
+            var tm = m.For(templates[i]);
+            if (!tm.Supported || tm.Masks.Length > MAX_MASK_PLACEMENTS) return false;
+            _searchMasks.Add(tm);
+        }
+        return true;
+    }
+
     /// <summary>The placements of the template that fit on the free cells of the board read last, in placement order, into <paramref name="fits"/>; their count.</summary>
     private int Fits(BoardMasks.TemplateMasks tm, Span<int> fits)
     {
@@ -215,19 +221,8 @@ public partial class SpawnEngine
         into.Clear();
         var m = CurrentMasks();
         if (m == null) return false;
-        _searchMasks.Clear();
-        foreach (var t in templates)
-        {
-            var tm = m.For(t);
-            if (!tm.Supported || tm.Masks.Length > MAX_MASK_PLACEMENTS)
-            {
-                into.Clear();
-                return false;
-            }
-            _searchMasks.Add(tm);
-            into.Add(t);
-        }
-        if (!ReadBoard(m))
+        into.AddRange(templates);
+        if (!GatherMasks(m, into) || !ReadBoard(m))
         {
             into.Clear();
             return false;

@@ -52,15 +52,6 @@ public sealed class LevelBoosterFlowTests : ShellTest
         EventDispatcher.Instance.AddListener(EventID.LevelEnded, p => { if (p is LevelEndData d) _ends.Add(d); });
     }
 
-    private GameController WaitForPlay()
-    {
-        Host.RunUntil(() => UI.GetCurrentScene()?.GetComponentInChildren<GameController>() is { SetupDone: true } && !UI.IsChangingScene, 60 * 20);
-        var c = Current<GameController>();
-        var panel = Current<StartGameTargetPanel>();
-        Host.RunUntil(() => !panel.HoldsTouch && c.TouchEnabled && !c.IsWaitingForSpawn, 60 * 10);
-        return c;
-    }
-
     private void TapUi(Behaviour element)
     {
         Host.Tap(element.GetComponent<RectTransform>()!.GetScreenRect().Center);
@@ -90,7 +81,7 @@ public sealed class LevelBoosterFlowTests : ShellTest
     {
         _levels["Data/Levels/season_1/level_1"] = OneSapphireLevel();
         Boot();
-        var c = WaitForPlay();
+        var c = WaitForLevelPlay();
         var coins = Data.GameCoin;
         var price = c.boosterController!._bombButton!.Price;
         DragBombTo(c, SapphireCell(c));
@@ -120,7 +111,7 @@ public sealed class LevelBoosterFlowTests : ShellTest
     {
         _levels["Data/Levels/season_1/level_1"] = OneSapphireLevel();
         Boot();
-        var c = WaitForPlay();
+        var c = WaitForLevelPlay();
         var price = c.boosterController!._bombButton!.Price;
         Data.GameCoin = price - 1;
 
@@ -163,7 +154,7 @@ public sealed class LevelBoosterFlowTests : ShellTest
             [new { Type = 4, SubType = 0, Amount = 4 }, new { Type = 4, SubType = 1, Amount = 4 }, new { Type = 4, SubType = 2, Amount = 3 }]);
         UIScreen.Set(width, height);
         Boot();
-        var c = WaitForPlay();
+        var c = WaitForLevelPlay();
         var bar = c.boosterController!;
         var targetBar = Current<LevelTargetUi>();
         Assert.Equal(3, targetBar.TargetItems.Count);
@@ -200,7 +191,7 @@ public sealed class LevelBoosterFlowTests : ShellTest
         // Two sapphires on the board, both wanted.
         _levels["Data/Levels/season_1/level_1"] = LevelText((r, c) => r == 3 && c is 1 or 5 ? 24 : 1, [new { Type = 4, SubType = 0, Amount = 2 }]);
         Boot();
-        var c = WaitForPlay();
+        var c = WaitForLevelPlay();
         var price = c.boosterController!._bombButton!.Price;
         var coins = Data.GameCoin;
         DragBombTo(c, 301);
@@ -217,7 +208,7 @@ public sealed class LevelBoosterFlowTests : ShellTest
         Current<MenuScene>().OnButtonLevel();
         Host.RunUntil(() => UI.GetCurrentScene()?.GetComponent<LevelScene>() != null && !UI.IsChangingScene, 60 * 10);
         Current<LevelScene>().OnButtonPlay();
-        c = WaitForPlay();
+        c = WaitForLevelPlay();
         Assert.Equal((0, 1), (c.SeasonIndex, c.LevelNumber));
         Assert.Equal(coins - price, Data.GameCoin);
         Assert.Null(GameController.GameLog.GetItem(ItemType.Diamonds, 0));
@@ -257,7 +248,7 @@ public sealed class LevelBoosterFlowTests : ShellTest
         // The new cells take the old ones' places in the grid.
         Assert.Equal(places, map.Cells.Select(x => Centre(x.Cell)));
         map.OnButtonPlay();
-        var c = WaitForPlay();
+        var c = WaitForLevelPlay();
         Assert.Equal((1, 1), (c.SeasonIndex, c.LevelNumber));
     }
 
@@ -267,7 +258,7 @@ public sealed class LevelBoosterFlowTests : ShellTest
         // Row 3: a sapphire and six plain blocks; (3, 7) is the one gap, and one sapphire wins.
         _levels["Data/Levels/season_1/level_1"] = LevelText((r, c) => r == 3 ? c == 0 ? 24 : c == 7 ? 1 : 2 : 1, [new { Type = 4, SubType = 0, Amount = 1 }]);
         Boot();
-        var c = WaitForPlay();
+        var c = WaitForLevelPlay();
         var coins = Data.GameCoin;
         var price = c.boosterController!._switchButton!.Price;
         TapUi(c.boosterController._switchButton!);

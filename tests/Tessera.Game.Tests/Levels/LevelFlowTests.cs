@@ -75,16 +75,6 @@ public sealed class LevelFlowTests : ShellTest
         EventDispatcher.Instance.AddListener(EventID.CoinChanged, p => { if (p is int b) _coinsAnnounced.Add(b); });
     }
 
-    private GameController WaitForPlay()
-    {
-        Host.RunUntil(() => UI.GetCurrentScene()?.GetComponentInChildren<GameController>() is { SetupDone: true } && !UI.IsChangingScene, 60 * 20);
-        var c = Current<GameController>();
-        // The start panel holds the touch until its targets have landed in the bar.
-        var panel = Current<StartGameTargetPanel>();
-        Host.RunUntil(() => !panel.HoldsTouch && c.TouchEnabled && !c.IsWaitingForSpawn, 60 * 10);
-        return c;
-    }
-
     /// <summary>Three single blocks in the tray (template 0 is the single block).</summary>
     private void SingleBlocks(GameController c)
     {
@@ -122,7 +112,7 @@ public sealed class LevelFlowTests : ShellTest
         _levels["Data/Levels/season_1/level_1"] = OneDropDiamondLevel();
         if (variant == "no win dialog") Templates.Register("Prefabs/Dialog/" + Dialog.LevelResultDialog, p => new Tessera.Runtime.Scene.GameObject("Broken", p));
         Boot();
-        var c = WaitForPlay();
+        var c = WaitForLevelPlay();
         Assert.Equal((0, 1), (c.SeasonIndex, c.LevelNumber));
         var bar = Current<LevelTargetUi>();
         Assert.Equal("1", bar.TargetItems.Single()._amountText!.Value);
@@ -213,7 +203,7 @@ public sealed class LevelFlowTests : ShellTest
         var map = WaitForScreen<LevelScene>();
         Assert.Equal(1, map.Cells.Single(x => x.Code == "current").Level);
         map.OnButtonPlay();
-        var c = WaitForPlay();
+        var c = WaitForLevelPlay();
         Assert.Equal("First Steps", c.Level!.Name);
         Assert.Contains(Analytics.Events, e => e.Name == "play" && e.Parameters.Any(p => p.Name == "status" && (string?)p.Value == "Start"));
     }
@@ -223,7 +213,7 @@ public sealed class LevelFlowTests : ShellTest
     {
         _levels["Data/Levels/season_1/level_1"] = null;
         Boot();
-        var c = WaitForPlay();
+        var c = WaitForLevelPlay();
         Assert.Equal("endless_level", c.Level!.Name);
         Assert.Equal(-1, c.SeasonIndex);
     }
@@ -248,7 +238,7 @@ public sealed class LevelFlowTests : ShellTest
     {
         _levels["Data/Levels/season_1/level_1"] = OneDropDiamondLevel();
         Boot();
-        var c = WaitForPlay();
+        var c = WaitForLevelPlay();
         SingleBlocks(c);
         DropSingle(c, 0, 7);
         var screen = WaitForScreen<GameEndScene>();
@@ -256,7 +246,7 @@ public sealed class LevelFlowTests : ShellTest
         Assert.Equal((2, 250), (LevelSeasonManager.Instance!.CurrentLevel, Data.GameCoin));
 
         screen.OnReplayWonLevel();
-        c = WaitForPlay();
+        c = WaitForLevelPlay();
         Assert.Equal((0, 1, "Test Level"), (c.SeasonIndex, c.LevelNumber, c.Level!.Name));
         SingleBlocks(c);
         DropSingle(c, 0, 7);
@@ -266,6 +256,6 @@ public sealed class LevelFlowTests : ShellTest
         Assert.Equal((2, 250), (LevelSeasonManager.Instance!.CurrentLevel, Data.GameCoin));
         // The replay was taken once: the next game is the current level again.
         again.OnReplayLevel();
-        Assert.Equal(2, WaitForPlay().LevelNumber);
+        Assert.Equal(2, WaitForLevelPlay().LevelNumber);
     }
 }

@@ -78,6 +78,19 @@ public abstract class ShellTest : IDisposable
         Host.Tap(rect.Center);
     }
 
+    /// <summary>
+    /// Waits until a level's play screen is set up and takes touches: the start panel holds the
+    /// touch until its targets have landed in the bar.
+    /// </summary>
+    protected GameController WaitForLevelPlay()
+    {
+        Host.RunUntil(() => UI.GetCurrentScene()?.GetComponentInChildren<GameController>() is { SetupDone: true } && !UI.IsChangingScene, 60 * 20);
+        var c = Current<GameController>();
+        var panel = Current<StartGameTargetPanel>();
+        Host.RunUntil(() => !panel.HoldsTouch && c.TouchEnabled && !c.IsWaitingForSpawn, 60 * 10);
+        return c;
+    }
+
     /// <summary>Counts analytics events of a name.</summary>
     protected static int EventCount(string name) => Analytics.Events.Count(e => e.Name == name);
 

@@ -4,14 +4,38 @@ using Tessera.Desktop.Services.Audio;
 namespace Tessera.Desktop.Tests.Audio;
 
 /// <summary>
-/// Clips on the real Raylib audio device (its null backend serves where no sound server runs): the
-/// PCM lent to Raylib as a wave and the music file written into native memory both come out as long
-/// as the samples given.
+/// A fact that runs only where Raylib can open a playback device: a sound card or a sound server
+/// (a PulseAudio null sink will do). Without one, Raylib's audio backend finds no device and the
+/// game runs silent, so there is nothing to check.
+/// </summary>
+public sealed class NeedsAudioDeviceFactAttribute : FactAttribute
+{
+    private static readonly Lazy<bool> DeviceOpens = new(() =>
+    {
+        var ready = false;
+        AlsaErrorSilencer.Quietly(() =>
+        {
+            Raylib.InitAudioDevice();
+            ready = Raylib.IsAudioDeviceReady();
+            if (ready) Raylib.CloseAudioDevice();
+        });
+        return ready;
+    });
+
+    public NeedsAudioDeviceFactAttribute()
+    {
+        if (!DeviceOpens.Value) Skip = "No playback device: start a sound server (a PulseAudio null sink will do).";
+    }
+}
+
+/// <summary>
+/// Clips on the real Raylib audio device: the PCM lent to Raylib as a wave and the music file written
+/// into native memory both come out as long as the samples given.
 /// </summary>
 [Collection("World")]
 public sealed class RaylibAudioOutputTests
 {
-    [Fact]
+    [NeedsAudioDeviceFact]
     public void A_clip_plays_as_a_sound_and_streams_as_music_of_its_own_length()
     {
         AlsaErrorSilencer.Quietly(Raylib.InitAudioDevice);

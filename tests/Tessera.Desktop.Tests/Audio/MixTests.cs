@@ -33,11 +33,11 @@ public sealed class MixTests
         Median(Played.Where(s => MixLevels.CategoryOf(s) == category).Select(InGame));
 
     /// <summary>The momentary maximum from prefix sums over the whole weighted clip: the meter's definition.</summary>
-    private static double MomentaryMaxOverWholeClip(float[] samples)
+    private static double MomentaryMaxOverWholeClip(float[] samples, int sampleRate = Synth.SampleRate)
     {
-        var weighted = Loudness.KWeighted(samples);
-        var window = (int)Math.Round(Loudness.WindowSeconds * Synth.SampleRate);
-        var hop = (int)Math.Round(Loudness.HopSeconds * Synth.SampleRate);
+        var weighted = Loudness.KWeighted(samples, sampleRate);
+        var window = (int)Math.Round(Loudness.WindowSeconds * sampleRate);
+        var hop = (int)Math.Round(Loudness.HopSeconds * sampleRate);
         var prefix = new double[weighted.Length + 1];
         for (var i = 0; i < weighted.Length; i++) prefix[i + 1] = prefix[i] + weighted[i] * weighted[i];
         var best = 0.0;
@@ -47,17 +47,20 @@ public sealed class MixTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(5000)]       // shorter than one window
-    [InlineData(17640)]      // exactly one window
-    [InlineData(100_003)]
-    public void The_momentary_meter_keeps_only_a_window_of_sums_and_reads_what_the_whole_clip_gives(int length)
+    [InlineData(0, Synth.SampleRate)]
+    [InlineData(1, Synth.SampleRate)]
+    [InlineData(5000, Synth.SampleRate)]     // shorter than one window
+    [InlineData(17640, Synth.SampleRate)]    // exactly one window
+    [InlineData(100_003, Synth.SampleRate)]
+    [InlineData(100_003, 48000)]
+    [InlineData(100_003, 22050)]             // a 220-sample hop: windows start on multiples of 20 samples
+    [InlineData(30_001, 7919)]               // a hop and a window with no common step but one sample
+    public void The_momentary_meter_keeps_only_a_window_of_sums_and_reads_what_the_whole_clip_gives(int length, int sampleRate)
     {
         var rng = new Random(length);
         var clip = new float[length];
         for (var i = 0; i < length; i++) clip[i] = (float)(0.5 * Math.Sin(i * 0.03) * (0.2 + rng.NextDouble()));
-        Assert.Equal(MomentaryMaxOverWholeClip(clip), Loudness.MomentaryMax(clip));
+        Assert.Equal(MomentaryMaxOverWholeClip(clip, sampleRate), Loudness.MomentaryMax(clip, sampleRate));
         // The music, tens of seconds long, too.
         if (length == 0) Assert.Equal(MomentaryMaxOverWholeClip(All.Value.Single(c => c.Name == MusicSynthesizer.ClipName).Samples),
             Loudness.MomentaryMax(All.Value.Single(c => c.Name == MusicSynthesizer.ClipName).Samples));
@@ -107,12 +110,46 @@ public sealed class MixTests
         Synth.Echo(echoed, 0.9, 0.28, 0.3);
         EchoOverWholeClip(expected, (int)Math.Round(0.9 * Synth.SampleRate), 0.28, 0.3);
         Assert.Equal(expected, echoed);
+        // Over a clip kept in two parts, the echo runs on across the join as over one buffer.
+        var head = clip[..(length / 3)];
+        var tail = clip[(length / 3)..];
+        Synth.Echo(head, tail, 0.9, 0.28, 0.3);
+        Assert.Equal(expected, head.Concat(tail).ToArray());
 
         var limited = (float[])clip.Clone();
         expected = (float[])clip.Clone();
         Synth.LimitPeaks(limited, 0.9f);
         LimitOverWholeClip(expected, 0.9f);
         Assert.Equal(expected, limited);
+    }
+
+    [Fact]
+    public void Voices_mixed_from_their_own_buffers_into_a_split_track_sum_as_tones_written_into_one_track()
+    {
+        // A loop of 1 s and a tail of 0.25 s; the voices start inside the loop, across the join, in the
+        // tail, and run past the track's end, in more voices than render at once.
+        var voices = new List<MusicSynthesizer.Voice>();
+        var whole = Synth.Buffer(1.25);
+        for (var v = 0; v < 11; v++)
+        {
+            var start = v * 0.12;
+            var seconds = 0.1 + 0.05 * v;
+            var f = 220 * (1 + v * 0.1);
+            voices.Add(new MusicSynthesizer.Voice(start, seconds, b => Synth.Tone(b, 0, seconds, f, f, Wave.Triangle, 0.1, new Env(0.01, 0.2, 0.05), 5)));
+            Synth.Tone(whole, start, seconds, f, f, Wave.Triangle, 0.1, new Env(0.01, 0.2, 0.05), 5);
+        }
+        var loop = Synth.Buffer(1.0);
+        var tail = new float[whole.Length - loop.Length];
+        MusicSynthesizer.Mix(voices, loop, tail, new float[MusicSynthesizer.MixVoices][]);
+        Assert.Equal(whole, loop.Concat(tail).ToArray());
+
+        // Low-passed one voice at a time, they give the low-pass of their sum to within a float's rounding.
+        Array.Clear(loop);
+        Array.Clear(tail);
+        MusicSynthesizer.Mix(voices, loop, tail, new float[MusicSynthesizer.MixVoices][], 1400);
+        Synth.LowPass(whole, 1400);
+        float[] mixed = [.. loop, .. tail];
+        for (var i = 0; i < whole.Length; i++) Assert.True(Math.Abs(whole[i] - mixed[i]) < 1e-6, $"sample {i}: {mixed[i]} against {whole[i]}");
     }
 
     [Fact]

@@ -55,10 +55,13 @@ internal static class Loudness
         var n = samples.Length;
         var window = (int)Math.Round(WindowSeconds * sampleRate);
         var hop = Math.Max(1, (int)Math.Round(HopSeconds * sampleRate));
-        // Prefix sums of the weighted squares, so every window is one subtraction. A window spans at
-        // most `window` samples, so only the last window + 1 sums are kept (a ring), not the clip's
-        // length of them: the music is tens of seconds long.
-        var ring = new double[window + 1];
+        // Prefix sums of the weighted squares, so every window is one subtraction. Windows start and
+        // end on multiples of the step shared by the hop and the window (441 samples at 44.1 kHz), so
+        // only those sums are kept, a window's worth of them in a ring: 41 numbers, not one per sample.
+        var step = Gcd(hop, window);
+        var slots = window / step + 1;
+        Span<double> ring = slots <= 1024 ? stackalloc double[slots] : new double[slots];
+        ring.Clear();
         var prefix = 0.0;
         var summed = 0;
         var best = 0.0;
@@ -69,13 +72,16 @@ internal static class Loudness
             {
                 var w = highPass.Next(shelf.Next(samples[summed]));
                 prefix += w * w;
-                ring[(summed + 1) % ring.Length] = prefix;
+                if ((summed + 1) % step == 0) ring[(summed + 1) / step % slots] = prefix;
             }
-            var lo = Math.Clamp(end - window, 0, n);
-            best = Math.Max(best, (ring[hi % ring.Length] - ring[lo % ring.Length]) / window);
+            // The window's start is a multiple of the step (or the clip's start, whose sum is 0); its end is `prefix`.
+            var lo = Math.Max(end - window, 0);
+            best = Math.Max(best, (prefix - ring[lo / step % slots]) / window);
         }
         return ToLufs(best);
     }
+
+    private static int Gcd(int a, int b) => b == 0 ? a : Gcd(b, a % b);
 
     /// <summary>Loudness of the whole clip (mean square over its length, no gating), in LUFS: for steady sounds such as the music.</summary>
     public static double Integrated(ReadOnlySpan<float> samples, int sampleRate = Synth.SampleRate)

@@ -36,9 +36,9 @@ internal static class MusicSynthesizer
         var loopSamples = Index(LoopSeconds);
         var seconds = LoopSeconds + 3.0; // three seconds of tail to fold back onto the start
         var rng = new Random(2024);
-        // Every note is an independent job; drawing the score first keeps the random choices in order.
-        var notes = new List<Action<float[]>>();
-        var padNotes = new List<Action<float[]>>();
+        // Every note is an independent voice; drawing the score first keeps the random choices in order.
+        var notes = new List<Voice>();
+        var padNotes = new List<Voice>();
 
         for (var bar = 0; bar < Bars; bar++)
         {
@@ -52,8 +52,8 @@ internal static class MusicSynthesizer
                 foreach (var n in chord.Pad)
                 {
                     var f = Note(n);
-                    padNotes.Add(b => Tone(b, barStart, length, f, f, Wave.Sine, 0.08, new Env(0.9, double.PositiveInfinity, 1.4), 1, 0, 0.2, 0.002));
-                    padNotes.Add(b => Tone(b, barStart, length, f * 1.003, f * 1.003, Wave.Triangle, 0.04, new Env(1.1, double.PositiveInfinity, 1.4), 5));
+                    padNotes.Add(new Voice(barStart, length, b => Tone(b, 0, length, f, f, Wave.Sine, 0.08, new Env(0.9, double.PositiveInfinity, 1.4), 1, 0, 0.2, 0.002)));
+                    padNotes.Add(new Voice(barStart, length, b => Tone(b, 0, length, f * 1.003, f * 1.003, Wave.Triangle, 0.04, new Env(1.1, double.PositiveInfinity, 1.4), 5)));
                 }
             }
             foreach (var beat in new[] { 0, 2 })
@@ -61,7 +61,7 @@ internal static class MusicSynthesizer
                 var fb = Note(chord.Bass);
                 var t = barStart + beat * BeatSeconds;
                 var amp = beat == 0 ? 0.32 : 0.22;
-                notes.Add(b => Tone(b, t, 1.1, fb, fb, Wave.Sine, amp, new Env(0.01, 0.5, 0.3)));
+                notes.Add(new Voice(t, 1.1, b => Tone(b, 0, 1.1, fb, fb, Wave.Sine, amp, new Env(0.01, 0.5, 0.3))));
             }
             var patterns = lively ? LivelyPatterns : CalmPatterns;
             var pattern = patterns[bar % 2];
@@ -72,50 +72,92 @@ internal static class MusicSynthesizer
                 var accent = step == 0 ? 1.0 : step % 2 == 0 ? 0.8 : 0.65;
                 var velocity = accent * (0.9 + 0.2 * rng.NextDouble());
                 var t = barStart + step * BeatSeconds / 2;
-                notes.Add(b => Marimba(b, t, f, 0.22 * velocity));
+                notes.Add(MarimbaVoice(t, f, 0.22 * velocity));
             }
             // A soft high grace note now and then in the second half.
             if (lively && bar % 4 == 3)
             {
                 var f = Note(chord.Arp[4] + 12);
                 var t = barStart + 3.5 * BeatSeconds;
-                notes.Add(b => Marimba(b, t, f, 0.1));
+                notes.Add(MarimbaVoice(t, f, 0.1));
             }
         }
 
-        var parts = new float[MIX_PARTS][];
-        var buf = Mix(notes, seconds, parts);
-        var pad = Mix(padNotes, seconds, parts);
+        // The track is the loop itself and the few seconds that ring past its end, folded back onto
+        // the start at the close: no buffer of the whole track beside the loop. The mallets mix in
+        // first and take the echo; the pad joins after, so the echo never reaches it.
+        var loop = new float[loopSamples];
+        var tail = Buffer(seconds - LoopSeconds);
+        var scratch = new float[MixVoices][];
+        Mix(notes, loop, tail, scratch);
         // A dotted-quarter echo gives the mallets a little room.
-        Echo(buf, 1.5 * BeatSeconds, 0.28, 0.3);
-        LowPass(pad, 1400);
-        for (var i = 0; i < buf.Length; i++) buf[i] += pad[i];
-        var loop = FoldLoop(buf, loopSamples);
+        Echo(loop, tail, 1.5 * BeatSeconds, 0.28, 0.3);
+        // The pad's low-pass runs over each voice alone (a filter of a sum is the sum of the filtered
+        // voices), which lets the pad share the track with the echoed mallets.
+        Mix(padNotes, loop, tail, scratch, PadCutoffHz);
+        for (var i = 0; i < tail.Length; i++) loop[i % loop.Length] += tail[i];
         RemoveDc(loop);
         NormalizeLoudness(loop, MixLevels.MusicLufs, MixLevels.PeakCeilingDb);
         return new RenderedClip(ClipName, loop, true);
     }
 
-    /// <summary>Part buffers a mix renders at once: each holds the whole track (7 MB), so more would cost memory, not speed.</summary>
-    internal const int MIX_PARTS = 4;
+    /// <summary>
+    /// One note of the score: <see cref="Play"/> writes its samples from index 0 of a buffer at least
+    /// <see cref="Seconds"/> long, and the mix adds them at <see cref="Start"/>.
+    /// </summary>
+    internal readonly record struct Voice(double Start, double Seconds, Action<float[]> Play);
 
-    // Renders the jobs in parallel into a fixed number of part buffers, summed in a fixed order so the
-    // result depends neither on thread timing nor on the machine's cores. The parts after the first
-    // stay in `parts` for the next mix to reuse; the first becomes the result.
-    private static float[] Mix(List<Action<float[]>> jobs, double seconds, float[][] parts)
+    /// <summary>Voices rendered at once, each into a note-length scratch buffer (at most 1 MB).</summary>
+    internal const int MixVoices = 4;
+
+    /// <summary>The pad's low-pass cutoff: it keeps the pad soft behind the mallets.</summary>
+    private const double PadCutoffHz = 1400;
+
+    /// <summary>
+    /// Samples a one-pole low-pass still rings after its voice ends; at the pad's cutoff its output has
+    /// fallen by 10⁻²² by then, far below what a float of the mix can hold.
+    /// </summary>
+    private const int LowPassRing = 256;
+
+    /// <summary>
+    /// Adds every voice at its start into the track made of <paramref name="head"/> followed by
+    /// <paramref name="tail"/>, low-passed at <paramref name="cutoff"/> Hz when one is given. The voices
+    /// render in parallel, <see cref="MixVoices"/> at a time into <paramref name="scratch"/> (kept for the
+    /// next mix), and are added in the score's order, so the sum depends neither on thread timing nor
+    /// on the cores. Samples past the track's end are dropped, as a tone written into the track itself
+    /// would drop them.
+    /// </summary>
+    internal static void Mix(List<Voice> voices, float[] head, float[] tail, float[][] scratch, double? cutoff = null)
     {
-        var n = parts.Length;
-        Parallel.For(0, n, p =>
+        var ring = cutoff == null ? 0 : LowPassRing;
+        for (var first = 0; first < voices.Count; first += scratch.Length)
         {
-            var b = parts[p] ??= Buffer(seconds);
-            Array.Clear(b);
-            for (var j = p; j < jobs.Count; j += n) jobs[j](b);
-        });
-        var mix = parts[0];
-        parts[0] = null!;
-        for (var p = 1; p < n; p++)
-            for (var i = 0; i < mix.Length; i++) mix[i] += parts[p][i];
-        return mix;
+            var count = Math.Min(scratch.Length, voices.Count - first);
+            Parallel.For(0, count, k =>
+            {
+                var length = Index(voices[first + k].Seconds) + ring;
+                if (scratch[k] == null || scratch[k].Length < length) scratch[k] = new float[length];
+                Array.Clear(scratch[k], 0, length);
+                voices[first + k].Play(scratch[k]);
+                if (cutoff is { } hz) LowPass(scratch[k].AsSpan(0, length), hz);
+            });
+            for (var k = 0; k < count; k++)
+            {
+                var at = Math.Max(0, Index(voices[first + k].Start));
+                var n = Math.Min(Index(voices[first + k].Seconds) + ring, head.Length + tail.Length - at);
+                var from = scratch[k];
+                var inHead = Math.Clamp(head.Length - at, 0, n);
+                for (var i = 0; i < inHead; i++) head[at + i] += from[i];
+                for (var i = inHead; i < n; i++) tail[at + i - head.Length] += from[i];
+            }
+        }
+    }
+
+    // A marimba note as one voice: its partials all start together.
+    private static Voice MarimbaVoice(double start, double f, double amp)
+    {
+        var tau = 0.45 * Math.Sqrt(440 / f);
+        return new Voice(start, Math.Min(1.4, tau * 5), b => Marimba(b, 0, f, amp));
     }
 
     // A marimba note: a sine with a fast-dying fourth partial and a faint tenth; higher notes ring shorter.

@@ -196,7 +196,7 @@ internal static class Synth
     /// <summary>A one-pole low-pass over the whole buffer (softens a mix), cutoff in Hz.</summary>
     // Hot sample loops: compiled optimised from the first call, as they run once at start-up.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void LowPass(float[] buf, double cutoff)
+    public static void LowPass(Span<float> buf, double cutoff)
     {
         var a = 1 - Math.Exp(-2 * Math.PI * cutoff / SampleRate);
         double y = 0;
@@ -208,9 +208,10 @@ internal static class Synth
     }
 
     /// <summary>A feedback echo (a touch of room): <paramref name="delay"/> seconds, <paramref name="feedback"/> 0 … 0.9.</summary>
-    // Hot sample loops: compiled optimised from the first call, as they run once at start-up.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Echo(float[] buf, double delay, double feedback, double mix)
+    public static void Echo(float[] buf, double delay, double feedback, double mix) => Echo(buf, [], delay, feedback, mix);
+
+    /// <summary>The echo over <paramref name="head"/> followed by <paramref name="tail"/>, as if they were one buffer.</summary>
+    public static void Echo(Span<float> head, Span<float> tail, double delay, double feedback, double mix)
     {
         var d = Index(delay);
         if (d <= 0) return;
@@ -218,13 +219,23 @@ internal static class Synth
         // buffer of the clip's length: the echo feeds on the input as it was, never on its own output.
         var dry = new float[d];
         var wet = new float[d];
-        for (var i = 0; i < buf.Length; i++)
+        EchoPart(head, 0, dry, wet, feedback, mix);
+        EchoPart(tail, head.Length, dry, wet, feedback, mix);
+    }
+
+    // Hot sample loops: compiled optimised from the first call, as they run once at start-up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void EchoPart(Span<float> buf, int offset, float[] dry, float[] wet, double feedback, double mix)
+    {
+        var d = dry.Length;
+        for (var j = 0; j < buf.Length; j++)
         {
+            var i = offset + j;
             var k = i % d;
             var w = i >= d ? (float)((dry[k] + wet[k]) * feedback) : 0f;
-            dry[k] = buf[i];
+            dry[k] = buf[j];
             wet[k] = w;
-            buf[i] += (float)(w * mix);
+            buf[j] += (float)(w * mix);
         }
     }
 
@@ -297,19 +308,6 @@ internal static class Synth
         var fo = Math.Min(buf.Length / 2, Index(outSeconds));
         for (var i = 0; i < fi; i++) buf[i] *= (float)(0.5 - 0.5 * Math.Cos(Math.PI * i / fi));
         for (var i = 0; i < fo; i++) buf[buf.Length - 1 - i] *= (float)(0.5 - 0.5 * Math.Cos(Math.PI * i / fo));
-    }
-
-    /// <summary>
-    /// Folds everything past <paramref name="loopLength"/> samples back onto the start, so tails (decays,
-    /// echoes) of the end ring on into the loop's beginning and the seam is continuous.
-    /// </summary>
-    // Hot sample loops: compiled optimised from the first call, as they run once at start-up.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float[] FoldLoop(float[] buf, int loopLength)
-    {
-        var loop = new float[loopLength];
-        for (var i = 0; i < buf.Length; i++) loop[i % loopLength] += buf[i];
-        return loop;
     }
 
     /// <summary>16-bit samples of a float buffer (−1 … 1), rounded and clamped.</summary>

@@ -18,6 +18,8 @@ public sealed class AudioHostTests : IDisposable
 
     public void Dispose()
     {
+        AudioHost.RenderTaken = null;
+        AudioHost.HandedBack = null;
         AudioHost.Close();
         Log.Capture = false;
         Log.ClearCaptured();
@@ -68,6 +70,33 @@ public sealed class AudioHostTests : IDisposable
         channel.Stop();
         AudioHost.Update();
         Assert.DoesNotContain(Log.Lines, l => l.Level == LogLevel.Warning);
+    }
+
+    [NeedsAudioDeviceFact]
+    public void The_collection_after_the_clips_are_loaded_frees_every_rendered_sample()
+    {
+        var rendered = new List<WeakReference>();
+        var handBacks = 0;
+        var aliveAfterLoading = -1;
+        AudioHost.RenderTaken = clips => rendered.AddRange(clips.Select(c => new WeakReference(c.Samples)));
+        // A weak reference is cleared by the collection that finds its target unreachable: read at once,
+        // it tells what that collection kept.
+        AudioHost.HandedBack = () =>
+        {
+            if (++handBacks == 2) aliveAfterLoading = rendered.Count(r => r.IsAlive);
+        };
+        AudioInstaller.Install(new DesktopOptions());
+        Assert.True(AudioHost.HasDevice);
+        for (var i = 0; i < 1500 && handBacks < 2; i++)
+        {
+            AudioHost.Update();
+            Thread.Sleep(10);
+        }
+        Assert.Equal(2, handBacks);
+        Assert.NotEmpty(rendered);
+        Assert.Equal(0, aliveAfterLoading);
+        // And the clips play from the samples they were given.
+        Assert.True(((RaylibAudioOutput)AudioHost.Output).GetClip("Tap")!.LengthSeconds > 0);
     }
 
     [Fact]

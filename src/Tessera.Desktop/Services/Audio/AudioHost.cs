@@ -23,8 +23,15 @@ public static class AudioHost
 
     private static RaylibAudioOutput? _device;
     private static Task<List<RenderedClip>>? _rendering;
+    private static List<RenderedClip>? _rendered;
     private static long _renderMilliseconds;
-    private static bool _opened, _updateFailed, _renderPending;
+    private static bool _opened, _updateFailed, _renderPending, _handBackPending;
+
+    /// <summary>For tests: called with the finished render's clips when the main thread takes them.</summary>
+    internal static Action<List<RenderedClip>>? RenderTaken;
+
+    /// <summary>For tests: called right after each hand-back of the render's garbage.</summary>
+    internal static Action? HandedBack;
 
     /// <summary>The output the game plays through (silent until <see cref="Open"/> found a device).</summary>
     public static IAudioOutput Output { get; private set; } = Silent(false);
@@ -89,9 +96,27 @@ public static class AudioHost
                     return clips;
                 });
             }
-            // The synthesiser's buffers (tens of MB while the music is mixed) are garbage once
-            // the clips are loaded, and nothing may still reach the finished task when they are handed back.
-            if (_rendering is { IsCompleted: true } && LoadRenderedClips()) Hosting.ManagedHeap.HandBackFreedPages();
+            // A finished render is loaded over three frames so that each burst of garbage is handed
+            // back before the next is made: the mixing buffers before the samples are converted, the
+            // float samples once the clips hold theirs. Each hand-back runs first in its frame, before
+            // this frame touches the render: a temporary that still held it would keep it all alive.
+            if (_handBackPending)
+            {
+                _handBackPending = false;
+                Hosting.ManagedHeap.HandBackFreedPages();
+                HandedBack?.Invoke();
+            }
+            if (_rendered != null)
+            {
+                LoadRenderedClips(_rendered);
+                _rendered = null;
+                _handBackPending = true;
+            }
+            else if (_rendering is { IsCompleted: true })
+            {
+                _rendered = TakeRender();
+                _handBackPending = _rendered != null;
+            }
             _device.Update();
         }
         catch (Exception e)
@@ -102,25 +127,31 @@ public static class AudioHost
         }
     }
 
-    /// <summary>Hands the finished render's clips to the device and lets go of the render; true when it succeeded.</summary>
-    private static bool LoadRenderedClips()
+    /// <summary>The finished render's clips, and lets go of its task; null (and logged) when it failed.</summary>
+    private static List<RenderedClip>? TakeRender()
     {
         var done = _rendering!;
         _rendering = null;
-        if (!done.IsCompletedSuccessfully)
+        if (done.IsCompletedSuccessfully)
         {
-            Log.Warning($"Audio: rendering the sounds failed ({done.Exception?.InnerException?.Message}); the game runs silent.");
-            return false;
+            // Logged here, on the main thread: the log is not meant for worker threads.
+            Log.Info($"Audio: {done.Result.Count} sounds synthesised in {_renderMilliseconds} ms.");
+            RenderTaken?.Invoke(done.Result);
+            return done.Result;
         }
-        foreach (var clip in done.Result)
+        Log.Warning($"Audio: rendering the sounds failed ({done.Exception?.InnerException?.Message}); the game runs silent.");
+        return null;
+    }
+
+    /// <summary>Hands the rendered clips to the device as 16-bit samples.</summary>
+    private static void LoadRenderedClips(List<RenderedClip> clips)
+    {
+        foreach (var clip in clips)
         {
-            _device!.LoadClip(clip.Name, Synth.ToPcm16(clip.Samples), Synth.SampleRate);
+            _device!.AdoptClip(clip.Name, Synth.ToPcm16(clip.Samples), Synth.SampleRate);
             // A loop streams from a file of its own: made now, its samples' managed copy goes with the render's garbage.
             if (clip.IsLoop) _device.PrepareStream(clip.Name);
         }
-        // Logged here, on the main thread: the log is not meant for worker threads.
-        Log.Info($"Audio: {done.Result.Count} sounds synthesised in {_renderMilliseconds} ms.");
-        return true;
     }
 
     /// <summary>Releases every clip and closes the device.</summary>
@@ -159,7 +190,9 @@ public static class AudioHost
             if (_device != null && ReferenceEquals(PlatformServices.Audio, _device)) PlatformServices.Audio = Silent(false);
             _device = null;
             _rendering = null;
+            _rendered = null;
             _renderPending = false;
+            _handBackPending = false;
             _opened = false;
             _updateFailed = false;
             Output = Silent(false);

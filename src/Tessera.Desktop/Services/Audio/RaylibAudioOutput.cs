@@ -40,11 +40,14 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         return clip;
     }
 
-    public IAudioClip LoadClip(string name, ReadOnlySpan<short> samples, int sampleRate)
+    public IAudioClip LoadClip(string name, ReadOnlySpan<short> samples, int sampleRate) => AdoptClip(name, samples.ToArray(), sampleRate);
+
+    /// <summary>Loads a clip that keeps <paramref name="samples"/> itself (no copy): the caller must not change them afterwards.</summary>
+    public IAudioClip AdoptClip(string name, short[] samples, int sampleRate)
     {
         var clip = (RaylibClip)GetClip(name)!;
         foreach (var channel in _channels) channel.Forget(clip);
-        clip.SetSamples(samples.ToArray(), sampleRate);
+        clip.SetSamples(samples, sampleRate);
         return clip;
     }
 

@@ -8,25 +8,8 @@ namespace Tessera.Game.Tests.Play;
 using Sound = Manager.Sound;
 
 [Collection("World")]
-public sealed class GameEndTests : IDisposable
+public sealed class GameEndTests : PlayTests
 {
-    private PlayHost? _play;
-
-    public GameEndTests() => PlayHost.Fresh();
-
-    public void Dispose()
-    {
-        _play?.Dispose();
-        PlayHost.Fresh();
-    }
-
-    private PlayHost Open(GameType type, string? board = null, string? tray = null)
-    {
-        _play = new PlayHost();
-        if (board != null || tray != null) PlayHost.SaveGameText(type, board ?? "", tray ?? "");
-        return _play.Open(type);
-    }
-
     private static IEnumerable<int> EveryThirdCell() =>
         Enumerable.Range(0, 8).SelectMany(r => Enumerable.Range(0, 8).Where(c => (r + c) % 3 == 0).Select(c => r * 100 + c));
 
@@ -82,12 +65,12 @@ public sealed class GameEndTests : IDisposable
         p.Controller.ClearDataAndShowEnd();
         Assert.Equal(new[] { (120L, "tessera.best.bomb") }, service.Reports);
         p.Dispose();
-        _play = null;
+        Current = null;
 
         // The next launch signs in again when the leaderboard opens: the score is not entered twice.
         service.IsAuthenticated = false; // a new process starts signed out
         var again = new PlayHost();
-        _play = again;
+        Current = again;
         again.Open(GameType.Bomb);
         var gc = new Tessera.Runtime.Scene.GameObject("GameCenter").AddComponent<GameCenterManager>();
         gc.ShowLeaderboard();
@@ -113,7 +96,7 @@ public sealed class GameEndTests : IDisposable
     public void A_game_left_during_the_continue_offer_is_closed_before_the_new_one_starts()
     {
         // The previous game (score 300) was abandoned while its continue offer was open.
-        _play = new PlayHost();
+        Current = new PlayHost();
         GameController.GameLog.SetLevel(GameType.Default);
         GameController.GameLog.Score = 300;
         GameController.GameLog.Save(true);
@@ -121,7 +104,7 @@ public sealed class GameEndTests : IDisposable
         PlayHost.Data.SetIntIndex(DataKey.highscore, 0, 200);
         PlayHost.Data.SetString(DataKey.combo_data_endless, "{\"a\":true,\"c\":2,\"m\":3,\"s\":3}");
         PlayHost.SaveGameText(GameType.Default, PlayHost.Board([0, 1, 2]), "0/-1;0/-1;0/-1;");
-        var p = _play.Open(GameType.Default);
+        var p = Current.Open(GameType.Default);
         Assert.Equal(300, PlayHost.Data.GetIntIndex(DataKey.highscore, 0));
         Assert.Equal(1, PlayHost.Data.GetInt(DataKey.total_game_play));
         Assert.Equal("", PlayHost.Data.GetString(DataKey.combo_data_endless));

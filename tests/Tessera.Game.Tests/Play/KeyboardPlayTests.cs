@@ -5,25 +5,8 @@ using Tessera.Runtime.Input;
 namespace Tessera.Game.Tests.Play;
 
 [Collection("World")]
-public sealed class KeyboardPlayTests : IDisposable
+public sealed class KeyboardPlayTests : PlayTests
 {
-    private PlayHost? _play;
-
-    public KeyboardPlayTests() => PlayHost.Fresh();
-
-    public void Dispose()
-    {
-        _play?.Dispose();
-        PlayHost.Fresh();
-    }
-
-    private PlayHost Open(GameType type, string? board = null, string? tray = null)
-    {
-        _play = new PlayHost();
-        if (board != null || tray != null) PlayHost.SaveGameText(type, board ?? "", tray ?? "");
-        return _play.Open(type);
-    }
-
     /// <summary>Steps the held piece with the arrows until its first block is over <paramref name="cell"/> (square board).</summary>
     private static void ArrowTo(PlayHost p, int cell)
     {
@@ -156,7 +139,7 @@ public sealed class KeyboardPlayTests : IDisposable
         Assert.Equal(cell, p.Controller.KeyboardCursor);
 
         // Not a rotate game: R does nothing.
-        _play!.Dispose();
+        Current!.Dispose();
         PlayHost.Fresh();
         var q = Open(GameType.Default);
         q.Host.PressKey(Key.Digit1);
@@ -219,23 +202,13 @@ public sealed class KeyboardPlayTests : IDisposable
 }
 
 [Collection("World")]
-public sealed class ApplicationQuitTests : IDisposable
+public sealed class ApplicationQuitTests : PlayTests
 {
-    private PlayHost? _play;
-
-    public ApplicationQuitTests() => PlayHost.Fresh();
-
-    public void Dispose()
-    {
-        _play?.Dispose();
-        PlayHost.Fresh();
-    }
-
     [Fact]
     public void Quitting_saves_the_game_in_progress_first_and_then_asks_the_world_to_quit()
     {
-        _play = new PlayHost();
-        var p = _play.Open(GameType.Default, waitForTray: true);
+        Current = new PlayHost();
+        var p = Current.Open(GameType.Default, waitForTray: true);
         p.Drop(0, 0);
         // A stale saved game: the quit writes the real one.
         PlayHost.Data.SetStringIndex(DataKey.board_data, 0, "");

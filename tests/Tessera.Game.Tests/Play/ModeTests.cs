@@ -10,25 +10,8 @@ namespace Tessera.Game.Tests.Play;
 using Sound = Manager.Sound;
 
 [Collection("World")]
-public sealed class ModeTests : IDisposable
+public sealed class ModeTests : PlayTests
 {
-    private PlayHost? _play;
-
-    public ModeTests() => PlayHost.Fresh();
-
-    public void Dispose()
-    {
-        _play?.Dispose();
-        PlayHost.Fresh();
-    }
-
-    private PlayHost Open(GameType type, string? board = null, string? tray = null)
-    {
-        _play = new PlayHost();
-        if (board != null || tray != null) PlayHost.SaveGameText(type, board ?? "", tray ?? "");
-        return _play.Open(type);
-    }
-
     [Fact]
     public void A_saved_game_comes_back_in_a_new_world_on_the_same_store()
     {
@@ -40,11 +23,11 @@ public sealed class ModeTests : IDisposable
         var filled = first.Controller.Engine.ValidCells.Where(first.Controller.Engine.IsFilled).ToList();
         var colours = first.Controller.blockGroups.Select(g => g.BlockIndex).ToArray();
         first.Dispose();
-        _play = null;
+        Current = null;
 
         var store = PlatformServices.Preferences;
         var second = new PlayHost();
-        _play = second;
+        Current = second;
         Assert.Same(store, PlatformServices.Preferences);
         second.Open(GameType.Default);
         Assert.Equal(filled, second.Controller.Engine.ValidCells.Where(second.Controller.Engine.IsFilled).ToList());

@@ -8,25 +8,8 @@ namespace Tessera.Game.Tests.Play;
 using Sound = Manager.Sound;
 
 [Collection("World")]
-public sealed class PlayFlowTests : IDisposable
+public sealed class PlayFlowTests : PlayTests
 {
-    private PlayHost? _play;
-
-    public PlayFlowTests() => PlayHost.Fresh();
-
-    private PlayHost Open(GameType type, string? board = null, string? tray = null)
-    {
-        _play = new PlayHost();
-        if (board != null || tray != null) PlayHost.SaveGameText(type, board ?? "", tray ?? "");
-        return _play.Open(type);
-    }
-
-    public void Dispose()
-    {
-        _play?.Dispose();
-        PlayHost.Fresh();
-    }
-
     [Fact]
     public void A_new_classic_game_builds_the_board_and_offers_three_pieces()
     {
@@ -148,9 +131,9 @@ public sealed class PlayFlowTests : IDisposable
     {
         // Nothing fits on this board, but the saved tray comes back only 0.1 s after start-up.
         var cells = Enumerable.Range(0, 8).SelectMany(r => Enumerable.Range(0, 8).Where(c => (r + c) % 3 == 0).Select(c => r * 100 + c));
-        _play = new PlayHost();
+        Current = new PlayHost();
         PlayHost.SaveGameText(GameType.Default, PlayHost.Board(cells), "24/-1;24/-1;24/-1;");
-        var p = _play.Open(GameType.Default, waitForTray: false);
+        var p = Current.Open(GameType.Default, waitForTray: false);
         Assert.True(p.Controller.SetupDone);
         Assert.All(p.Controller.blockGroups, g => Assert.Equal(GroupState.None, g.state));
         Assert.Equal(0, p.Count(EventID.LevelEnded));
@@ -164,8 +147,8 @@ public sealed class PlayFlowTests : IDisposable
     [InlineData(GameType.Classic_Hexa)]
     public void The_start_wave_of_a_new_game_begins_at_the_first_cell_in_row_major_order(GameType type)
     {
-        _play = new PlayHost();
-        var p = _play.Open(type, waitForTray: false);
+        Current = new PlayHost();
+        var p = Current.Open(type, waitForTray: false);
         // Cell ids are row × 100 + column, so the smallest id is the first cell row by row.
         var first = p.Controller.BlockMap.Keys.Min();
         Assert.All(p.Controller.BlockMap.Values, v => Assert.Equal(0f, v.Transform.LocalScale.X));

@@ -58,7 +58,7 @@ public static class LabReplay
     public static ReplayEnd EndOf(HeadlessGame game, SimulatedEnd end) => new(
         game.Score, game.PiecesPlaced, game.LinesCleared,
         end == SimulatedEnd.NoMoreMove ? "no_move" : "refill_limit",
-        game.Engine.ValidCells.Where(c => game.Engine.IsFilled(c)).OrderBy(c => c).ToArray());
+        ReplayEnd.BoardOf(game.Engine));
 
     /// <summary>
     /// Plays a lab replay's drops on a new headless game from its seed: the tray is refilled when

@@ -25,6 +25,9 @@ public sealed record ReplayEnd(long Score, int Pieces, int Lines, string Reason,
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"score {Score}, {Pieces} pieces, {Lines} lines, end {Reason}, {Board.Length} cells filled");
+
+    /// <summary>The board as an end records it: the filled cells, ascending.</summary>
+    public static int[] BoardOf(IGameEngine engine) => engine.ValidCells.Where(c => engine.IsFilled(c)).OrderBy(c => c).ToArray();
 }
 
 /// <summary>

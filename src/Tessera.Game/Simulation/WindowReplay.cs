@@ -149,6 +149,10 @@ public sealed class ReplayDriver : Behaviour
     private int _steps;
     private int _turns;
     private int _ready;
+    private LevelEndType? _endType;
+
+    // Taken every frame until the playback is done: listed once, not per frame.
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
     /// <summary>Drop at the recorded frames (false: one drop per <see cref="Step"/>).</summary>
     public bool AtSpeed { get; set; } = true;
@@ -227,7 +231,7 @@ public sealed class ReplayDriver : Behaviour
 
     private void TakeKeys()
     {
-        foreach (var key in Enum.GetValues<Key>())
+        foreach (var key in AllKeys)
         {
             if (key == Key.Escape) continue;
             if (Keyboard.Consume(key) && !AtSpeed && key is Key.Space or Key.Right) _steps++;
@@ -242,8 +246,6 @@ public sealed class ReplayDriver : Behaviour
         if (!ended) Reached = Reached with { Reason = "unfinished" };
         Finished?.Invoke(new ReplayOutcome(Reached, _replay.End, Failure));
     }
-
-    private LevelEndType? _endType;
 
     protected override void OnEnable() => EventDispatcher.Instance.AddListener(EventID.LevelEnded, OnEnded);
     protected override void OnDisable() => EventDispatcher.Instance.RemoveListener(EventID.LevelEnded, OnEnded);
@@ -275,7 +277,7 @@ public static class WindowReplay
         pieces,
         GameLogger.Instance?.GetCurrentStat().lineCount ?? 0,
         end?.ToString() ?? "unfinished",
-        c.Engine.ValidCells.Where(cell => c.Engine.IsFilled(cell)).OrderBy(cell => cell).ToArray());
+        ReplayEnd.BoardOf(c.Engine));
 
     /// <summary>
     /// Opens the play screen of the replay's game type in a headless world (on a fresh preference

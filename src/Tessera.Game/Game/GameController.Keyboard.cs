@@ -211,7 +211,7 @@ public sealed partial class GameController
         var bestDist = float.MaxValue;
         foreach (var (cid, view) in _blockMap)
         {
-            var fits = ids.Length > 0 && FitsAt(ids, cid);
+            var fits = ids.Length > 0 && EmptyCellsAt(ids, cid) != null;
             var p = view.Transform.Position;
             var d = Vector2.DistanceSquared(new Vector2(p.X, p.Y), centre);
             if ((fits && !bestFit) || (fits == bestFit && d < bestDist)) { best = cid; bestFit = fits; bestDist = d; }
@@ -219,15 +219,20 @@ public sealed partial class GameController
         return best;
     }
 
-    private bool FitsAt(int[] ids, int anchor)
+    // The cells a piece of these block ids covers with its first block on the anchor, or null when
+    // one of them is off the board or filled.
+    private int[]? EmptyCellsAt(int[] ids, int anchor)
     {
         var dr = anchor / 100 - ids[0] / 100;
         var dc = anchor % 100 - ids[0] % 100;
-        foreach (var id in ids)
+        var cells = new int[ids.Length];
+        for (var i = 0; i < ids.Length; i++)
         {
-            int r = id / 100 + dr, c = id % 100 + dc;
-            if (r < 0 || c < 0 || c >= 100 || !_engine.IsEmpty(BoardCell.GetCellId(r, c))) return false;
+            int r = ids[i] / 100 + dr, c = ids[i] % 100 + dc;
+            if (r < 0 || c < 0 || c >= 100) return null;
+            cells[i] = BoardCell.GetCellId(r, c);
+            if (!_engine.IsEmpty(cells[i])) return null;
         }
-        return true;
+        return cells;
     }
 }

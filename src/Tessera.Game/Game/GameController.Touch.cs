@@ -112,14 +112,7 @@ public sealed partial class GameController
         var g = blockGroups[slot];
         var ids = g.GetBlockIdArray();
         if (!g.HasPiece || ids.Length == 0 || ids.Length != g.GetBlocks().Count) return false;
-        var cells = new int[ids.Length];
-        for (var i = 0; i < ids.Length; i++)
-        {
-            int r = anchor / 100 + ids[i] / 100 - ids[0] / 100, c = anchor % 100 + ids[i] % 100 - ids[0] % 100;
-            if (r < 0 || c < 0 || c >= 100) return false;
-            cells[i] = BoardCell.GetCellId(r, c);
-            if (!_engine.IsEmpty(cells[i]) || GetBlock(cells[i]) == null) return false;
-        }
+        if (EmptyCellsAt(ids, anchor) is not { } cells || cells.Any(cid => GetBlock(cid) == null)) return false;
         if (!_isGameStarted)
         {
             _isGameStarted = true;

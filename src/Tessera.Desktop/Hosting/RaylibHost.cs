@@ -103,7 +103,8 @@ public sealed class RaylibHost
 
         (_atlas, _fonts) = UploadArt();
         DesktopOverlays.BoldFont = _fonts.Bold;
-        ReleaseStartUpMemory();
+        // The art's CPU-side pixels are on the GPU now and start-up's garbage is dead: hand those pages back before play.
+        ManagedHeap.HandBackFreedPages();
         try
         {
             RunLoop();
@@ -144,9 +145,6 @@ public sealed class RaylibHost
         return (atlas, fonts);
     }
 
-    /// <summary>The art's CPU-side pixels are on the GPU now and start-up's garbage is dead: hand those pages back before play.</summary>
-    private static void ReleaseStartUpMemory() => ManagedHeap.HandBackFreedPages();
-
     private SpriteAtlas _atlas = null!;
     private GameFonts _fonts = null!;
     private readonly ArtScale _artScale = new();
@@ -175,7 +173,7 @@ public sealed class RaylibHost
                 (_atlas, _fonts) = (atlas, fonts);
                 _artScale.Painted(scale);
                 // The repaint's managed atlas pixels (tens of MB at scale 2) are garbage now: hand them back at once.
-                ReleaseStartUpMemory();
+                ManagedHeap.HandBackFreedPages();
                 Log.Info($"Art and glyphs repainted for scale {scale:0.##} in {_repaintClock.Elapsed.TotalMilliseconds:F0} ms.");
             }
             catch (Exception e)

@@ -19,16 +19,9 @@ public sealed class LabSession(SimulationSettings settings, LabOptions lab, Text
     {
         // Every configuration is read and checked before any game is played.
         if (lab.Replay != null) return CheckReplay(lab.Replay);
-        if (lab.Season is { } season) return RunSeason(season, WithSets(lab.Config != null ? LabConfig.FromFile(lab.Config) : LabConfig.Shipped));
-        if (lab.Compare is { } pair) return RunCompare(WithSets(LabConfig.FromFile(pair.A)), WithSets(LabConfig.FromFile(pair.B)));
-        var config = WithSets(lab.Config != null ? LabConfig.FromFile(lab.Config) : LabConfig.Shipped);
-        return RunOne(config);
-    }
-
-    private LabConfig WithSets(LabConfig config)
-    {
-        foreach (var s in lab.Sets) config = config.With(s);
-        return config;
+        if (lab.Season is { } season) return RunSeason(season, lab.ReadConfig());
+        if (lab.Compare is { } pair) return RunCompare(lab.WithSets(LabConfig.FromFile(pair.A)), lab.WithSets(LabConfig.FromFile(pair.B)));
+        return RunOne(lab.ReadConfig());
     }
 
     private ITrayPlayer NewPlayer() => TrayPlayers.Create(lab.Player) ?? new GreedyTrayPlayer();

@@ -16,7 +16,19 @@ public sealed record SimulationSettings(int Games, GameType Type, int Seed, int 
 /// <param name="RecordWorst">How many of the shortest games to write as replays, and where; null for none.</param>
 public sealed record LabOptions(
     string Player, string? Config, IReadOnlyList<string> Sets, string? Csv, string? Report,
-    (string A, string B)? Compare, string? Replay, (int Count, string Dir)? RecordWorst, int? Season = null);
+    (string A, string B)? Compare, string? Replay, (int Count, string Dir)? RecordWorst, int? Season = null)
+{
+    /// <summary>The configuration of <c>--config</c> (else the shipped one) with the <c>--set</c> assignments over it.</summary>
+    /// <exception cref="LabConfigException">The file or an assignment is malformed.</exception>
+    public LabConfig ReadConfig() => WithSets(Config != null ? LabConfig.FromFile(Config) : LabConfig.Shipped);
+
+    /// <summary><paramref name="config"/> with the <c>--set</c> assignments over it, in command-line order.</summary>
+    public LabConfig WithSets(LabConfig config)
+    {
+        foreach (var s in Sets) config = config.With(s);
+        return config;
+    }
+}
 
 /// <summary>
 /// <c>simulate</c>: the balance lab. Plays endless games without a window, with the game's board
@@ -151,8 +163,7 @@ public sealed class SimulateCommand
         LevelSimSummary summary;
         try
         {
-            var config = lab.Config != null ? LabConfig.FromFile(lab.Config) : LabConfig.Shipped;
-            foreach (var set in lab.Sets) config = config.With(set);
+            var config = lab.ReadConfig();
             summary = RunLevel(LevelPath(levelName)!, settings.Games, settings.Seed, Math.Min(settings.MaxTurns, LevelSimulator.DEFAULT_MAX_REFILLS), config);
         }
         catch (Exception e) when (e is InvalidOperationException or LabConfigException)
@@ -203,8 +214,7 @@ public sealed class SimulateCommand
         Console.CancelKeyPress += onCancel;
         try
         {
-            var lab1 = new LabSession(settings, lab, output, error, stop.Token);
-            return lab1.Run();
+            return new LabSession(settings, lab, output, error, stop.Token).Run();
         }
         catch (Exception e) when (e is LabConfigException or InvalidOperationException or ReplayException or IOException or UnauthorizedAccessException)
         {

@@ -112,7 +112,7 @@ public sealed class LabSession(SimulationSettings settings, LabOptions lab, Text
         replay.EnsurePlayable(path);
         using var host = new HeadlessHost();
         var config = LabConfig.Shipped;
-        foreach (var (k, v) in replay.Config) config = config.With($"{k}={v}");
+        foreach (var (k, v) in replay.Config) config = config.With(k, v);
         config.Apply();
         var outcome = replay.Source == Replay.WINDOW
             ? WindowReplay.Check(replay, host)

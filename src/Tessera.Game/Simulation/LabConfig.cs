@@ -81,9 +81,14 @@ public sealed class LabConfig
     {
         var eq = assignment.IndexOf('=');
         if (eq <= 0) throw new LabConfigException($"--set {assignment}: expected key=value, for example max_move_combo=4.");
-        var key = assignment[..eq].Trim();
-        var value = assignment[(eq + 1)..];
-        Check(key, value, $"--set {key}");
+        return With(assignment[..eq].Trim(), assignment[(eq + 1)..], "--set ");
+    }
+
+    /// <summary>This configuration with <paramref name="key"/> replaced (a replay's recorded settings).</summary>
+    /// <exception cref="LabConfigException">A known key's value is malformed JSON.</exception>
+    public LabConfig With(string key, string value, string where = "setting ")
+    {
+        Check(key, value, where + key);
         var copy = new SortedDictionary<string, string>(_overrides, StringComparer.Ordinal) { [key] = value };
         return new LabConfig(Label, copy);
     }

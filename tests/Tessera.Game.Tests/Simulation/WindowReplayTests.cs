@@ -77,7 +77,7 @@ public sealed class WindowReplayTests : IDisposable
         PlayHost.Fresh();
         using var host = new HeadlessHost(seed: 99);   // another start seed: the replay's own seed must decide
         var config = LabConfig.Shipped;
-        foreach (var (k, v) in replay.Config) config = config.With($"{k}={v}");
+        foreach (var (k, v) in replay.Config) config = config.With(k, v);
         config.Apply();
         var outcome = WindowReplay.Check(replay, host);
 
@@ -189,7 +189,7 @@ public sealed class WindowReplayTests : IDisposable
         PlayHost.Fresh();
         using var host = new HeadlessHost(seed: 2);
         var config = LabConfig.Shipped;
-        foreach (var (k, v) in replay.Config) config = config.With($"{k}={v}");
+        foreach (var (k, v) in replay.Config) config = config.With(k, v);
         config.Apply();
         var outcome = WindowReplay.Check(replay, host);
         Assert.True(outcome.Matches, $"{outcome.Failure}; recorded {outcome.Recorded}; reached {outcome.Reached}");

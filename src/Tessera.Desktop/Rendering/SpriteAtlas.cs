@@ -1,4 +1,3 @@
-using System.Runtime;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -89,8 +88,7 @@ public sealed class SpriteAtlas : IDisposable
     public static PreparedAtlas Prepare(Func<SpriteAtlasData> paint)
     {
         var prepared = PaintAndCopy(paint);
-        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Hosting.ManagedHeap.HandBackFreedPages();
         prepared.BuildMipmaps();
         return prepared;
     }

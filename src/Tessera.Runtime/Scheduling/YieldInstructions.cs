@@ -39,12 +39,6 @@ public sealed class WaitUntil(Func<bool> condition) : YieldInstruction
     internal override bool IsDone(Routine routine) => condition();
 }
 
-/// <summary>Resumes on the first frame where the condition no longer holds.</summary>
-public sealed class WaitWhile(Func<bool> condition) : YieldInstruction
-{
-    internal override bool IsDone(Routine routine) => !condition();
-}
-
 /// <summary>Resumes once the task has finished (in any way).</summary>
 public sealed class WaitForTask(Task task) : YieldInstruction
 {

@@ -71,8 +71,7 @@ public sealed class DeviceServicesTests : IDisposable
         var sink = new FakeSink();
         using var service = new TimedNotificationService(sink);
         service.Send(new LocalNotification { Title = "Soon", FireTimeUtc = DateTime.UtcNow.AddMilliseconds(100) }, "reminders");
-        var deadline = DateTime.UtcNow.AddSeconds(5);
-        while (sink.Shown.Count == 0 && DateTime.UtcNow < deadline) Thread.Sleep(20);
+        Assert.True(sink.FirstShown.Wait(TimeSpan.FromSeconds(5)), "the timer never fired");
         Assert.Equal(new[] { "Soon" }, sink.Shown);
     }
 
@@ -288,7 +287,9 @@ public sealed class DeviceServicesTests : IDisposable
         private uint _next = 1;
         public List<string> Shown { get; } = new();
         public List<uint> Closed { get; } = new();
-        public uint Show(string title, string body, string? icon) { lock (Shown) Shown.Add(title); return _next++; }
+        /// <summary>Set when the first notification is shown (from whichever thread shows it).</summary>
+        public ManualResetEventSlim FirstShown { get; } = new();
+        public uint Show(string title, string body, string? icon) { lock (Shown) Shown.Add(title); FirstShown.Set(); return _next++; }
         public void Close(uint desktopId) => Closed.Add(desktopId);
     }
 }

@@ -121,13 +121,13 @@ public sealed class GUtilsTests : WorldTest
     }
 
     [Fact]
-    public async Task ForgetTask_logs_a_failure_as_a_warning()
+    public void ForgetTask_logs_a_failure_as_a_warning()
     {
+        // A task that has already failed is reported at once, on the calling thread.
         var failing = Task.FromException(new InvalidOperationException("lost"));
         GUtils.ForgetTask(failing);
         GUtils.ForgetTask(null);
         GUtils.ForgetTask(Task.CompletedTask);
-        for (var i = 0; i < 100 && !Log.Lines.Any(l => l.Text.Contains("lost")); i++) await Task.Delay(10);
         Assert.Contains(Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("lost"));
     }
 

@@ -171,14 +171,25 @@ public sealed class SimulateCommand
             error.WriteLine($"simulate: {e.Message}");
             return 2;
         }
-        output.Write(settings.Json ? System.Text.Json.JsonSerializer.Serialize(new
-        {
-            level = summary.Level, name = summary.Name, games = summary.Games, seed = settings.Seed, winRate = summary.WinRate,
-            meanMoves = summary.MeanMoves, meanMovesOnWin = summary.MeanMovesOnWin,
-            ends = summary.Ends.ToDictionary(e => e.Key.ToString(), e => e.Value),
-            targetsLeftOnLoss = summary.TargetsLeft.Select(t => new { target = t.Target, amount = t.Amount, meanLeft = t.MeanLeftOnLoss }),
-        }) + Environment.NewLine : summary.ToText() + $"  seed          {settings.Seed}{Environment.NewLine}");
+        output.Write(settings.Json ? LevelJson(summary, settings.Seed) + Environment.NewLine : summary.ToText() + $"  seed          {settings.Seed}{Environment.NewLine}");
         return 0;
+    }
+
+    /// <summary>The level run's figures as one JSON object (built as a tree: the native build has no reflection to serialise with).</summary>
+    private static string LevelJson(LevelSimSummary summary, int seed)
+    {
+        var ends = new System.Text.Json.Nodes.JsonObject();
+        foreach (var (end, n) in summary.Ends) ends[end.ToString()] = n;
+        var targets = new System.Text.Json.Nodes.JsonArray();
+        foreach (var t in summary.TargetsLeft)
+            targets.Add((System.Text.Json.Nodes.JsonNode)new System.Text.Json.Nodes.JsonObject { ["target"] = t.Target, ["amount"] = t.Amount, ["meanLeft"] = t.MeanLeftOnLoss });
+        return new System.Text.Json.Nodes.JsonObject
+        {
+            ["level"] = summary.Level, ["name"] = summary.Name, ["games"] = summary.Games, ["seed"] = seed, ["winRate"] = summary.WinRate,
+            ["meanMoves"] = summary.MeanMoves, ["meanMovesOnWin"] = summary.MeanMovesOnWin,
+            ["ends"] = ends,
+            ["targetsLeftOnLoss"] = targets,
+        }.ToJsonString();
     }
 
     /// <summary>The lab options of a parse without errors.</summary>

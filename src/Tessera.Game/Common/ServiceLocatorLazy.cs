@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Tessera.Runtime.Scene;
 using Utils;
 
@@ -30,8 +31,8 @@ public sealed class ServiceLocatorLazy
 
     public bool IsEmpty => singletons.Count == 0 && transients.Count == 0;
 
-    public void RegisterSingleton<T>() => singletons[typeof(T)] = typeof(T);
-    public void RegisterSingleton<T, TImpl>() where TImpl : T => singletons[typeof(T)] = typeof(TImpl);
+    public void RegisterSingleton<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T>() => singletons[typeof(T)] = typeof(T);
+    public void RegisterSingleton<T, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] TImpl>() where TImpl : T => singletons[typeof(T)] = typeof(TImpl);
 
     public void RegisterSingleton<T>(T instance) where T : class
     {
@@ -39,33 +40,33 @@ public sealed class ServiceLocatorLazy
         singletonInstances[typeof(T)] = instance;
     }
 
-    public void RegisterSingleton<T>(string templateName)
+    public void RegisterSingleton<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T>(string templateName)
     {
         singletons[typeof(T)] = typeof(T);
         singletonsTemplateName[typeof(T)] = templateName;
     }
 
-    public void RegisterSingleton<T, TImpl>(string templateName) where TImpl : T
+    public void RegisterSingleton<T, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] TImpl>(string templateName) where TImpl : T
     {
         singletons[typeof(T)] = typeof(TImpl);
         singletonsTemplateName[typeof(T)] = templateName;
     }
 
-    public void RegisterTransient<T, TImpl>() where TImpl : T => transients[typeof(T)] = typeof(TImpl);
+    public void RegisterTransient<T, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] TImpl>() where TImpl : T => transients[typeof(T)] = typeof(TImpl);
 
-    public void RegisterTransient<T, TImpl>(string templateName) where TImpl : T
+    public void RegisterTransient<T, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] TImpl>(string templateName) where TImpl : T
     {
         transients[typeof(T)] = typeof(TImpl);
         singletonsTemplateName[typeof(T)] = templateName;
     }
 
-    public T? Resolve<T>() where T : class => Resolve<T>(false);
+    public T? Resolve<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T>() where T : class => Resolve<T>(false);
 
     /// <summary>
     /// The shared (or, for a transient, a new) instance of <typeparamref name="T"/>. With
     /// <paramref name="onlyExisting"/>, only an instance made before is returned and nothing is registered.
     /// </summary>
-    public T? Resolve<T>(bool onlyExisting) where T : class
+    public T? Resolve<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T>(bool onlyExisting) where T : class
     {
         var t = typeof(T);
         if (singletons.TryGetValue(t, out var impl))
@@ -89,6 +90,9 @@ public sealed class ServiceLocatorLazy
         return Resolve<T>(false);
     }
 
+    // Every type stored as an implementation comes from a generic parameter that keeps its public
+    // parameterless constructor, or is the type of an instance made already.
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "implementation types are registered through annotated generic parameters")]
     private object Create(Type t, Type impl)
     {
         if (!typeof(Behaviour).IsAssignableFrom(impl)) return Activator.CreateInstance(impl)!;
@@ -154,9 +158,9 @@ public sealed class ServiceLocatorLazy
 public static class ServiceLocator
 {
     /// <summary>The shared instance of <typeparamref name="T"/>, made on first request.</summary>
-    public static T Get<T>() where T : class => ServiceLocatorLazy.Instance.Resolve<T>()!;
-    public static void Set<T>() => ServiceLocatorLazy.Instance.RegisterSingleton<T>();
-    public static void Set<T, TImpl>() where TImpl : T => ServiceLocatorLazy.Instance.RegisterSingleton<T, TImpl>();
+    public static T Get<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T>() where T : class => ServiceLocatorLazy.Instance.Resolve<T>()!;
+    public static void Set<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T>() => ServiceLocatorLazy.Instance.RegisterSingleton<T>();
+    public static void Set<T, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] TImpl>() where TImpl : T => ServiceLocatorLazy.Instance.RegisterSingleton<T, TImpl>();
     public static void Set<T>(T instance) where T : class => ServiceLocatorLazy.Instance.RegisterSingleton(instance);
     public static bool IsSet<T>() => ServiceLocatorLazy.Instance.WasResolved<T>();
     public static void Unset<T>() => ServiceLocatorLazy.Instance.UnRegisterSingleton<T>();

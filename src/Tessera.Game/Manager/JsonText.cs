@@ -61,7 +61,7 @@ public static class JsonText
             CommentHandling = options.ReadCommentHandling,
             MaxDepth = options.MaxDepth,
         });
-        try { return JsonSerializer.Deserialize<T>(utf8, options); }
+        try { return JsonSerializer.Deserialize(utf8, (System.Text.Json.Serialization.Metadata.JsonTypeInfo<T>)options.GetTypeInfo(typeof(T))); }
         catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException or FormatException or OverflowException)
         {
             throw new JsonException(e.Message, e);

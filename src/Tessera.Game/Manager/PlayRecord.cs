@@ -32,7 +32,7 @@ public sealed class PlayRecord
         if (string.IsNullOrEmpty(text)) return new PlayRecord();
         try
         {
-            var r = JsonSerializer.Deserialize<PlayRecord>(text);
+            var r = JsonSerializer.Deserialize(text, PlayRecordJsonContext.Default.PlayRecord);
             if (r != null && r.IsSane) return r;
         }
         catch (JsonException) { }
@@ -40,7 +40,7 @@ public sealed class PlayRecord
         return new PlayRecord();
     }
 
-    private void Save(GameType type) => DataManager.Instance.SetStringIndex(DataKey.play_record, (int)type, JsonSerializer.Serialize(this));
+    private void Save(GameType type) => DataManager.Instance.SetStringIndex(DataKey.play_record, (int)type, JsonSerializer.Serialize(this, PlayRecordJsonContext.Default.PlayRecord));
 
     /// <summary>A clear reached combo <paramref name="combo"/> in the game in progress.</summary>
     public static void NoteCombo(GameType type, int combo)

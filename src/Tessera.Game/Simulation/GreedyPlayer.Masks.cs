@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Game.Simulation;
 
 public sealed partial class GreedyPlayer
@@ -15,11 +13,7 @@ public sealed partial class GreedyPlayer
     /// </summary>
     private sealed class MaskPlanner
     {
-        private BoardMasks? _layout;
-        private BaseGameEngine? _engine;
-        private ulong[] _members = [];
-        private ulong[] _cells = [];
-        private ulong _blocked;
+        private readonly MaskBoard _board = new();
         private readonly List<TemplateData> _left = new();
         private readonly List<Move> _current = new();
         private List<Move> _best = new();
@@ -28,8 +22,8 @@ public sealed partial class GreedyPlayer
         public bool TryPlan(BaseGameEngine engine, IReadOnlyList<TemplateData> pieces, out List<Move> plan)
         {
             plan = [];
-            if (!Read(engine, out var free, out var filled)) return false;
-            var layout = _layout!;
+            if (!_board.Read(engine, out var free, out var filled)) return false;
+            var layout = _board.Layout;
             for (var i = 0; i < pieces.Count; i++)
             {
                 var shape = layout.For(pieces[i].BlockIdArray);
@@ -45,53 +39,9 @@ public sealed partial class GreedyPlayer
             return true;
         }
 
-        /// <summary>
-        /// The engine's board as masks; false when it has no layout, or when its empty set, states and
-        /// line contents disagree (the masks assume a block is in its lines exactly when its cell is filled).
-        /// </summary>
-        private bool Read(BaseGameEngine engine, out ulong free, out ulong filled)
-        {
-            free = filled = 0;
-            if (!engine.TryFreeMask(out var layout, out var set)) return false;
-            if (!ReferenceEquals(layout, _layout) || !ReferenceEquals(engine, _engine))
-            {
-                _layout = layout;
-                _engine = engine;
-                _members = new ulong[layout.LineCount];
-                _cells = new ulong[layout.LineCount];
-                _blocked = 0;
-                for (var l = 0; l < layout.LineCount; l++)
-                {
-                    _members[l] = layout.LineMembers[l];
-                    _cells[l] = layout.LineCells[l];
-                    if (layout.OutsideMembers[l]) _blocked |= 1UL << l;
-                }
-            }
-            var st = engine.States;
-            var cids = layout.Cids;
-            for (var b = 0; b < cids.Length; b++)
-            {
-                var s = st[cids[b]];
-                if (s == CellState.Empty) free |= 1UL << b;
-                else if (s == CellState.Filled) filled |= 1UL << b;
-            }
-            if (free != set) return false;
-            for (var l = 0; l < layout.LineCount; l++)
-            {
-                var line = layout.Line(l);
-                for (var k = 0; k < line.SlotCount; k++)
-                {
-                    var bit = layout.BitOf(line.SlotCid(k));
-                    var inLine = line.IsSlotFilled(k);
-                    if (bit < 0 ? inLine : inLine != ((filled >> bit & 1) != 0)) return false;
-                }
-            }
-            return true;
-        }
-
         private void Search(ulong free, ulong filled, int lines)
         {
-            var layout = _layout!;
+            var layout = _board.Layout;
             var extended = false;
             Span<int> tried = stackalloc int[_left.Count];
             var triedCount = 0;
@@ -105,7 +55,7 @@ public sealed partial class GreedyPlayer
                 var at = Best(shape, free, filled);
                 if (at < 0) continue;
                 extended = true;
-                var (nf, nl, cleared) = Drop(shape.FirstMasks[at], free, filled);
+                var (nf, nl, cleared) = _board.Drop(shape.FirstMasks[at], free, filled);
                 _current.Add(new Move(piece, shape.FirstAnchors[at]));
                 _left.RemoveAt(i);
                 Search(nf, nl, lines + cleared);
@@ -113,7 +63,7 @@ public sealed partial class GreedyPlayer
                 _current.RemoveAt(_current.Count - 1);
             }
             if (extended) return;
-            var outcome = (_current.Count, lines, Isolated(free));
+            var outcome = (_current.Count, lines, _board.Isolated(free));
             if (_bestOutcome is { } b && !Better(new Outcome(outcome.Item1, outcome.Item2, outcome.Item3), new Outcome(b.Placed, b.Lines, b.Isolated))) return;
             _bestOutcome = outcome;
             _best = new List<Move>(_current);
@@ -128,43 +78,15 @@ public sealed partial class GreedyPlayer
             {
                 var piece = masks[a];
                 if ((piece & ~free) != 0) continue;
-                var (nf, _, lines) = Drop(piece, free, filled);
+                var (nf, _, lines) = _board.Drop(piece, free, filled);
                 if (lines < bestLines) continue;
-                var isolated = Isolated(nf);
+                var isolated = _board.Isolated(nf);
                 if (lines == bestLines && isolated >= bestIsolated) continue;
                 best = a;
                 bestLines = lines;
                 bestIsolated = isolated;
             }
             return best;
-        }
-
-        /// <summary>The board after the piece lands and every line it leaves full is cleared, and how many lines that was.</summary>
-        private (ulong Free, ulong Filled, int Lines) Drop(ulong piece, ulong free, ulong filled)
-        {
-            filled |= piece;
-            free &= ~piece;
-            ulong cleared = 0;
-            var lines = 0;
-            for (var l = 0; l < _members.Length; l++)
-            {
-                if ((_members[l] & ~filled) != 0 || (_blocked >> l & 1) != 0) continue;
-                lines++;
-                cleared |= _cells[l] & filled;
-            }
-            return (free | cleared, filled & ~cleared, lines);
-        }
-
-        /// <summary>Free cells none of whose neighbours is free.</summary>
-        private int Isolated(ulong free)
-        {
-            var layout = _layout!;
-            if (layout.NeighboursAreShifts) return BitOperations.PopCount(free & ~layout.Dilate(free));
-            var nb = layout.Neighbours;
-            var n = 0;
-            for (var bits = free; bits != 0; bits &= bits - 1)
-                if ((nb[BitOperations.TrailingZeroCount(bits)] & free) == 0) n++;
-            return n;
         }
     }
 }

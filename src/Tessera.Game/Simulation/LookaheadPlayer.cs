@@ -13,7 +13,7 @@ namespace Game.Simulation;
 /// it was when a plan comes back. Ties keep the first plan found (orders in tray order, anchors in
 /// row-major order), so a seed plays the same game every time.
 /// </remarks>
-public sealed class LookaheadPlayer : ITrayPlayer
+public sealed partial class LookaheadPlayer : ITrayPlayer
 {
     /// <summary>Placements kept per piece before the last one of an order.</summary>
     public const int BEAM = 3;
@@ -36,13 +36,24 @@ public sealed class LookaheadPlayer : ITrayPlayer
     }
 
     /// <summary>The drops for the pieces in the best order found; pieces that fit nowhere along it are left out.</summary>
-    public List<GreedyPlayer.Move> Plan(BaseGameEngine engine, IReadOnlyList<TemplateData> pieces, TemplateData[] templates)
+    /// <remarks>On a board of at most 64 positions the plan is searched on bit masks, with the same result.</remarks>
+    public List<GreedyPlayer.Move> Plan(BaseGameEngine engine, IReadOnlyList<TemplateData> pieces, TemplateData[] templates) =>
+        _masks.TryPlan(engine, pieces, ProbesOf(templates), out var plan) ? plan : ReferencePlan(engine, pieces, templates);
+
+    private TemplateData[] ProbesOf(TemplateData[] templates)
     {
         if (!ReferenceEquals(_probesOf, templates))
         {
             _probes = Probes(templates);
             _probesOf = templates;
         }
+        return _probes;
+    }
+
+    /// <summary>The plan searched with trial drops on the engine: the reference the mask planner must agree with.</summary>
+    internal List<GreedyPlayer.Move> ReferencePlan(BaseGameEngine engine, IReadOnlyList<TemplateData> pieces, TemplateData[] templates)
+    {
+        ProbesOf(templates);
         var best = new List<GreedyPlayer.Move>();
         var bestPlaced = -1;
         var bestValue = double.NegativeInfinity;

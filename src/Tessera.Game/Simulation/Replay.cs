@@ -192,7 +192,7 @@ public sealed class Replay
         var config = new JsonObject();
         foreach (var (k, v) in Config.OrderBy(p => p.Key, StringComparer.Ordinal)) config[k] = v;
         var drops = new JsonArray();
-        foreach (var d in Drops) drops.Add(d.Piece >= 0 ? new JsonArray(d.Slot, d.Cell, d.Frame, d.Piece) : new JsonArray(d.Slot, d.Cell, d.Frame));
+        foreach (var d in Drops) drops.Add((JsonNode)(d.Piece >= 0 ? new JsonArray(d.Slot, d.Cell, d.Frame, d.Piece) : new JsonArray(d.Slot, d.Cell, d.Frame)));
         var o = new JsonObject
         {
             ["format"] = FORMAT,

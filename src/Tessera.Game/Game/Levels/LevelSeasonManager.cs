@@ -146,7 +146,7 @@ public sealed class LevelSeasonManager : ISingletonManager<LevelSeasonManager>
         var text = string.IsNullOrWhiteSpace(path) ? null : ResourceText.Load(path);
         if (string.IsNullOrWhiteSpace(text)) return (null, "it is missing or empty");
         GameLevelMap? map;
-        try { map = System.Text.Json.JsonSerializer.Deserialize<GameLevelMap>(text, GameJson.Options); }
+        try { map = System.Text.Json.JsonSerializer.Deserialize(text, GameJson.Info<GameLevelMap>()); }
         catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
             return (null, $"it is not readable ({e.Message})");

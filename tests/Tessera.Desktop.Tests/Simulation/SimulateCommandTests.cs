@@ -50,6 +50,35 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.DoesNotContain("wall time", output);              // no report was printed
     }
 
+    [Theory]
+    [InlineData("--replay", "/dev/zero", "not a regular file")]
+    [InlineData("--config", "/dev/zero", "not a regular file")]
+    [InlineData("--config", "{\"max_move_combo\": 3, \"max_move_combo\": 4}", "Duplicate property 'max_move_combo'")]
+    [InlineData("--replay", "{\"format\": \"tessera-replay\", \"drops\": [], \"drops\": []}", "appears twice")]
+    public void A_file_that_cannot_be_read_safely_is_one_line_naming_it_in_simulate_and_the_window_alike(string option, string content, string fault)
+    {
+        var path = content;
+        if (!content.StartsWith('/'))
+        {
+            var dir = Directory.CreateTempSubdirectory("tessera-bad-").FullName;
+            _dirs.Add(dir);
+            path = Path.Combine(dir, "bad.json");
+            File.WriteAllText(path, content);
+        }
+        var (exit, _, error) = Invoke("simulate", option, path, "--games", "1");
+        Assert.Equal(2, exit);
+        Assert.StartsWith($"simulate: {path}", error);
+        Assert.Contains(fault, error);
+        Assert.Single(error.TrimEnd().Split('\n'));
+        if (option == "--replay")
+        {
+            var cli = new DesktopCommandLine();
+            var e = Assert.Throws<ReplayException>(() => ReplayWindow.Prepare(cli.ToOptions(cli.Parse(["--replay", path]))));
+            Assert.StartsWith(path, e.Message);
+            Assert.Contains(fault, e.Message);
+        }
+    }
+
     [Fact]
     public void Omitted_options_take_their_defaults_and_names_parse_like_the_window_option()
     {

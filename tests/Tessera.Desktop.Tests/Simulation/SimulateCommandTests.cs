@@ -80,6 +80,27 @@ public sealed class SimulateCommandTests : IDisposable
     }
 
     [Fact]
+    public void The_daily_game_is_played_by_the_bot_on_the_days_seed_and_its_code_names_it()
+    {
+        var (exit, output, error) = Invoke("simulate", "--daily", "2027-01-04", "--json", "--max-turns", "30");
+        Assert.True(exit == 0, error);
+        var o = JsonNode.Parse(output)!;
+        Assert.Equal(global::Game.Daily.DailyChallenge.Seed(new DateOnly(2027, 1, 4), GameType.Default), (int)o["seed"]!);
+        Assert.Equal("Daily_Classic", (string)o["board"]!);
+        var code = global::Game.Daily.ShareCode.Parse((string)o["code"]!, Replay.CurrentGameVersion);
+        Assert.Equal((GameType.Default, (int)o["seed"]!), (code.Type, code.Seed));
+        Assert.True((long)o["score"]! > 0);
+        Assert.Equal(output, Invoke("simulate", "--daily", "2027-01-04", "--json", "--max-turns", "30").Output);
+
+        (exit, _, error) = Invoke("simulate", "--daily", "2027-02-30");
+        Assert.NotEqual(0, exit);
+        Assert.Contains("--daily expects a date", error);
+        (exit, _, error) = Invoke("simulate", "--daily", "2027-01-04", "--game-type", "Time");
+        Assert.Equal(2, exit);
+        Assert.Contains("Default or Classic_Hexa", error);
+    }
+
+    [Fact]
     public void Omitted_options_take_their_defaults_and_names_parse_like_the_window_option()
     {
         var cli = new DesktopCommandLine();

@@ -35,10 +35,10 @@ public static class Players
         var sb = new StringBuilder(raw.Length);
         foreach (var rune in raw.EnumerateRunes())
         {
+            if (Rune.IsWhiteSpace(rune)) { if (sb.Length > 0 && sb[^1] != ' ') sb.Append(' '); continue; }
             var cat = Rune.GetUnicodeCategory(rune);
             if (cat is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.Surrogate or UnicodeCategory.PrivateUse or UnicodeCategory.OtherNotAssigned
                 or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator) continue;
-            if (Rune.IsWhiteSpace(rune)) { if (sb.Length > 0 && sb[^1] != ' ') sb.Append(' '); continue; }
             sb.Append(rune.ToString());
         }
         var name = sb.ToString().Trim();

@@ -18,7 +18,7 @@ public static class ServerApp
         builder.Configuration.GetSection("Limits").Bind(settings);
         tune?.Invoke(settings);
         var dataDir = Path.GetFullPath(builder.Configuration["data-dir"] ?? "data");
-        var database = Database.For(dataDir, builder.Configuration["db"]);
+        var database = Database.For(dataDir, builder.Configuration["db"], settings.BusySeconds);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = settings.MaxBodyBytes + 1);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Services.AddSingleton(settings);

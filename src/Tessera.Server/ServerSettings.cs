@@ -27,6 +27,9 @@ public sealed class ServerSettings
     /// <summary>How long a worker holds a submission before another may take it (a worker that died gives it back so).</summary>
     public double LeaseSeconds { get; set; } = 60;
 
+    /// <summary>How long a statement waits for SQLite's lock before the request is answered 503.</summary>
+    public int BusySeconds { get; set; } = 10;
+
     /// <summary>Seconds a client is told to wait after a 429 or 503.</summary>
     public int RetryAfterSeconds { get; set; } = 5;
 }

@@ -89,20 +89,23 @@ public abstract class Database
     }
 
     /// <summary>SQLite in <paramref name="dataDir"/> unless a PostgreSQL connection string is given.</summary>
-    public static Database For(string dataDir, string? connection) =>
-        string.IsNullOrWhiteSpace(connection) ? new SqliteDatabase(Path.Combine(dataDir, "leaderboard.db")) : new PostgresDatabase(connection);
+    public static Database For(string dataDir, string? connection, int busySeconds = 10) =>
+        string.IsNullOrWhiteSpace(connection) ? new SqliteDatabase(Path.Combine(dataDir, "leaderboard.db"), busySeconds) : new PostgresDatabase(connection);
 }
 
 public sealed class SqliteDatabase : Database
 {
     private readonly string _connection;
 
-    public SqliteDatabase(string file)
+    private readonly int _busySeconds;
+
+    public SqliteDatabase(string file, int busySeconds = 10)
     {
+        _busySeconds = Math.Max(1, busySeconds);
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
         File = file;
-        // Writers wait up to 10 s for each other before a statement gives up as busy.
-        _connection = new SqliteConnectionStringBuilder { DataSource = file, Pooling = true, DefaultTimeout = 10, ForeignKeys = true }.ToString();
+        // Writers wait for each other up to the busy time before a statement gives up as busy.
+        _connection = new SqliteConnectionStringBuilder { DataSource = file, Pooling = true, DefaultTimeout = _busySeconds, ForeignKeys = true }.ToString();
     }
 
     public string File { get; }
@@ -119,7 +122,7 @@ public sealed class SqliteDatabase : Database
     protected override async Task OnOpenedAsync(DbConnection c, CancellationToken token)
     {
         await using var cmd = c.CreateCommand();
-        cmd.CommandText = "PRAGMA busy_timeout = 10000; PRAGMA synchronous = NORMAL;";
+        cmd.CommandText = $"PRAGMA busy_timeout = {_busySeconds * 1000}; PRAGMA synchronous = NORMAL;";
         await cmd.ExecuteNonQueryAsync(token);
     }
 

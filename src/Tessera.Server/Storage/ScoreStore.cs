@@ -32,6 +32,11 @@ public sealed class ScoreStore(Database db)
         }
     }
 
+    /// <summary>A null of a given column type.</summary>
+    private sealed record NullOf(System.Data.DbType Type);
+
+    private static readonly NullOf NullLong = new(System.Data.DbType.Int64);
+
     private static DbCommand Command(DbConnection c, string sql, params (string Name, object? Value)[] args)
     {
         var cmd = c.CreateCommand();
@@ -40,9 +45,9 @@ public sealed class ScoreStore(Database db)
         {
             var p = cmd.CreateParameter();
             p.ParameterName = name;
-            p.Value = value ?? DBNull.Value;
+            p.Value = value is null or NullOf ? DBNull.Value : value;
             // A null still needs a type: PostgreSQL cannot infer one from "@day IS NULL".
-            p.DbType = value switch { long => System.Data.DbType.Int64, int => System.Data.DbType.Int32, _ => System.Data.DbType.String };
+            p.DbType = value switch { long => System.Data.DbType.Int64, int => System.Data.DbType.Int32, NullOf n => n.Type, _ => System.Data.DbType.String };
             cmd.Parameters.Add(p);
         }
         return cmd;
@@ -110,7 +115,7 @@ public sealed class ScoreStore(Database db)
         var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         await using var update = Command(c,
             "UPDATE submissions SET state = @state, reason = @reason, board = @board, score = @score, finished = @now, replay = CASE WHEN @state = 'rejected' THEN '' ELSE replay END WHERE id = @id AND state = 'queued'",
-            ("@state", reason == null ? VERIFIED : REJECTED), ("@reason", reason), ("@board", board), ("@score", score), ("@now", now), ("@id", id));
+            ("@state", reason == null ? VERIFIED : REJECTED), ("@reason", reason), ("@board", board), ("@score", score is { } v ? v : NullLong), ("@now", now), ("@id", id));
         update.Transaction = tx;
         if (await update.ExecuteNonQueryAsync(token) != 1)
         {

@@ -29,18 +29,32 @@ public sealed class Verifier : IDisposable
     /// <param name="labThreads">Headless games replayed at once (each thread keeps a world of its own, as the lab's threads do).</param>
     public Verifier(int labThreads = 2)
     {
-        using (new HeadlessHost())
+        // Loaded on a thread of its own: a headless world takes over the synchronisation context of the thread it is made on.
+        Dictionary<string, string>? shipped = null;
+        Exception? failed = null;
+        var loader = new Thread(() =>
         {
-            LabConfig.Shipped.Apply();
-            _shipped = ReplayRecorder.PlayKeys.ToDictionary(k => k, k => ConfigManager.Values.GetString(k), StringComparer.Ordinal);
-        }
-        // Each type in a world of its own, as simulate loads it: the game manager keeps one type's templates at a time.
-        foreach (var type in Enum.GetValues<GameType>().Where(t => t != GameType.Level))
-        {
-            using var host = new HeadlessHost();
-            LabConfig.Shipped.Apply();
-            _content[type] = SimulationContent.Load(type);
-        }
+            try
+            {
+                using (new HeadlessHost())
+                {
+                    LabConfig.Shipped.Apply();
+                    shipped = ReplayRecorder.PlayKeys.ToDictionary(k => k, k => ConfigManager.Values.GetString(k), StringComparer.Ordinal);
+                }
+                // Each type in a world of its own, as simulate loads it: the game manager keeps one type's templates at a time.
+                foreach (var type in Enum.GetValues<GameType>().Where(t => t != GameType.Level))
+                {
+                    using var host = new HeadlessHost();
+                    LabConfig.Shipped.Apply();
+                    _content[type] = SimulationContent.Load(type);
+                }
+            }
+            catch (Exception e) { failed = e; }
+        });
+        loader.Start();
+        loader.Join();
+        if (failed != null) throw new InvalidOperationException($"the game's content cannot be loaded: {failed.Message}", failed);
+        _shipped = shipped!;
         // A world resets the frame clock it shares with the others: the lab threads make theirs before the play screen's lane starts.
         using var ready = new CountdownEvent(Math.Max(1, labThreads));
         for (var i = 0; i < Math.Max(1, labThreads); i++)

@@ -53,3 +53,58 @@ public class ReplayVerifyBenchmarks
     [Benchmark]
     public int Parse() => Replay.Parse(_json, "bench").Drops.Count;
 }
+
+/// <summary>
+/// A window game's verification: the real play screen replays it frame by frame (animations and
+/// clears on game time), one game at a time per process. The game is played to its end in setup,
+/// each piece on the first cell it fits.
+/// </summary>
+[MedianColumn]
+public class WindowReplayVerifyBenchmarks
+{
+    private Replay _replay = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"tessera-bench-{Guid.NewGuid():N}.json");
+        using (var host = new HeadlessHost(seed: 3))
+        {
+            Tessera.Runtime.Resources.Resources.Root = BenchBoards.ContentRoot();
+            Manager.DataManager.Instance.SetTutorialOn(false);
+            LabConfig.Shipped.Apply();
+            var recorder = new Tessera.Runtime.Scene.GameObject("rec").AddComponent<ReplayRecorder>();
+            recorder.Configure(file);
+            Manager.DataManager.Instance.GameType = GameType.Default;
+            GameSceneTemplate.Register();
+            var scene = Tessera.Runtime.Templates.Templates.Instantiate(GameSceneTemplate.PATH)!;
+            var c = scene.GetComponentInChildren<GameController>()!;
+            for (var drops = 0; drops < 2000 && recorder.Current?.End == null; drops++)
+            {
+                host.TryRunUntil(() => c.IsGameEnded || WindowReplay.IsReady(c), 600);
+                if (c.IsGameEnded) break;
+                host.RunFrames(WindowReplay.SETTLE_FRAMES);
+                var dropped = false;
+                for (var slot = 0; slot < c.blockGroups.Length && !dropped; slot++)
+                    foreach (var cell in c.Engine.ValidCells.Order())
+                        if (c.ReplayDrop(slot, cell)) { dropped = true; break; }
+                if (!dropped) host.RunFrames(120);
+            }
+            host.TryRunUntil(() => recorder.Current?.End != null, 3000);
+            _replay = recorder.Current!;
+        }
+        File.Delete(file);
+        Console.WriteLine($"// window game: {_replay.Drops.Count} drops, end {_replay.End}");
+        if (!Verify()) throw new InvalidOperationException("the benchmark's window replay does not verify");
+    }
+
+    /// <summary>The play screen replays the game to its end, at the recorded frames.</summary>
+    [Benchmark]
+    public bool Verify()
+    {
+        Tessera.Runtime.Platform.PlatformServices.ResetToDefaults();
+        using var host = new HeadlessHost();
+        LabConfig.Shipped.Apply();
+        return WindowReplay.Check(_replay, host).Matches;
+    }
+}

@@ -111,8 +111,7 @@ public sealed class LabSession(SimulationSettings settings, LabOptions lab, Text
         var replay = Replay.Load(path);
         replay.EnsurePlayable(path);
         using var host = new HeadlessHost();
-        var config = LabConfig.Shipped;
-        foreach (var (k, v) in replay.Config) config = config.With(k, v);
+        var config = LabConfig.Shipped.With(replay.Config, $"{path}: setting ");
         config.Apply();
         var outcome = replay.Source == Replay.WINDOW
             ? WindowReplay.Check(replay, host)

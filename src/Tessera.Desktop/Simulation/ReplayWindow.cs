@@ -35,6 +35,9 @@ public static class ReplayWindow
         _replay.EnsurePlayable(options.Replay);
         if (_replay.Source != Replay.WINDOW)
             throw new ReplayException($"{options.Replay} was recorded by the lab (a bot's game); check it with: simulate --replay {options.Replay}");
+        // The settings it carries are checked as simulate checks them, so a malformed one is refused here, not mid-game.
+        try { LabConfig.Shipped.With(_replay.Config, $"{options.Replay}: setting "); }
+        catch (LabConfigException e) { throw new ReplayException(e.Message); }
         var data = Path.Combine(Path.GetTempPath(), "tessera-replay-" + Guid.NewGuid().ToString("N"));
         return options with { DataDir = data, ConfigUrl = null, GameType = _replay.Type.ToString() };
     }

@@ -10,6 +10,9 @@ namespace Tessera.Desktop.Simulation;
 /// <summary>What one <c>simulate</c> run plays.</summary>
 public sealed record SimulationSettings(int Games, GameType Type, int Seed, int MaxTurns, bool Json, int Jobs = 1);
 
+/// <summary>One bot game of a day's daily challenge.</summary>
+public sealed record DailyResult(string Date, string Board, int Seed, string Code, string Player, long Score, int Pieces, int Lines, string End);
+
 /// <summary>The lab's outputs and inputs beside the games to play.</summary>
 /// <param name="Sets">The <c>--set key=value</c> assignments, in command-line order.</param>
 /// <param name="Compare">The two configuration files of <c>--compare</c>, or null.</param>
@@ -85,6 +88,7 @@ public sealed class SimulateCommand
     public Option<string[]> Compare { get; } = new("--compare") { HelpName = "A.json B.json", Description = "Play the same seeds under two configurations and print the differences of the means with 95 % intervals.", Arity = new ArgumentArity(2, 2), AllowMultipleArgumentsPerToken = true };
     public Option<string?> Replay { get; } = new("--replay") { HelpName = "FILE", Description = "Check a replay: play its drops headless and compare the board, score and end it recorded." };
     public Option<int?> Season { get; } = new("--season") { HelpName = "N", Description = "Play every level of season N (--games each, greedy bot): the win rate per level with its 95 % interval; --report draws the ladder." };
+    public Option<string?> Daily { get; } = new("--daily") { HelpName = "YYYY-MM-DD", Description = "Play that day's daily challenge (the board of --game-type: Default or Classic_Hexa) once with the bot." };
     public Option<string[]> RecordWorst { get; } = new("--record-worst") { HelpName = "N DIR", Description = "Write the replays of the N shortest games to DIR.", Arity = new ArgumentArity(2, 2), AllowMultipleArgumentsPerToken = true };
 
     public Command Command { get; }
@@ -93,7 +97,7 @@ public sealed class SimulateCommand
     {
         Command = new Command("simulate",
             "The balance lab: plays endless games headless with a bot and prints score figures; writes CSV rows, report and comparison pictures and replays.");
-        foreach (var o in new Option[] { Games, GameType, Seed, MaxTurns, Json, Jobs, Level, Player, Config, Set, Csv, Report, Compare, Replay, RecordWorst, Season })
+        foreach (var o in new Option[] { Games, GameType, Seed, MaxTurns, Json, Jobs, Level, Player, Config, Set, Csv, Report, Compare, Replay, RecordWorst, Season, Daily })
             Command.Options.Add(o);
         Games.Validators.Add(r => CheckCount(r, "--games", "a game count"));
         MaxTurns.Validators.Add(r => CheckCount(r, "--max-turns", "a refill count"));
@@ -110,6 +114,11 @@ public sealed class SimulateCommand
         {
             var t = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
             if (t != null && LevelPath(t) == null) r.AddError($"--level expects SEASON/level_N, e.g. season_1/level_7, got '{t}'.");
+        });
+        Daily.Validators.Add(r =>
+        {
+            var t = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
+            if (t != null && global::Game.Daily.DailyChallenge.ParseDay(t) == null) r.AddError($"--daily expects a date as YYYY-MM-DD, got '{t}'.");
         });
         Player.Validators.Add(r =>
         {
@@ -192,6 +201,43 @@ public sealed class SimulateCommand
         }.ToJsonString();
     }
 
+    /// <summary>Plays a day's daily game once with the bot, on the day's seed, with the shipped settings.</summary>
+    public static DailyResult RunDaily(DateOnly day, GameType board, ITrayPlayer player, int maxRefills)
+    {
+        using var host = new HeadlessHost();
+        LabConfig.Shipped.Apply();
+        var content = SimulationContent.Load(board);
+        var seed = global::Game.Daily.DailyChallenge.Seed(day, board);
+        var game = LabGame.Play(content, 0, seed, player, maxRefills);
+        var code = global::Game.Daily.ShareCode.For(board, seed, global::Game.Simulation.Replay.CurrentGameVersion).ToString();
+        return new DailyResult(day.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture), global::Game.Daily.DailyChallenge.BoardName(board),
+            seed, code, player.Name, game.Score, game.Pieces, game.Lines, game.End == SimulatedEnd.NoMoreMove ? "no_move" : "refill_limit");
+    }
+
+    private static int InvokeDaily(DateOnly day, SimulationSettings settings, LabOptions lab, TextWriter output, TextWriter error)
+    {
+        if (!global::Game.Daily.DailyChallenge.Boards.Contains(settings.Type))
+        {
+            error.WriteLine($"simulate: --daily is played on Default or Classic_Hexa, not {settings.Type}.");
+            return 2;
+        }
+        DailyResult r;
+        try { r = RunDaily(day, settings.Type, TrayPlayers.Create(lab.Player)!, settings.MaxTurns); }
+        catch (InvalidOperationException e)
+        {
+            error.WriteLine($"simulate: {e.Message}");
+            return 2;
+        }
+        output.WriteLine(settings.Json
+            ? new System.Text.Json.Nodes.JsonObject
+            {
+                ["date"] = r.Date, ["board"] = r.Board, ["seed"] = r.Seed, ["code"] = r.Code, ["player"] = r.Player,
+                ["score"] = r.Score, ["pieces"] = r.Pieces, ["lines"] = r.Lines, ["end"] = r.End,
+            }.ToJsonString()
+            : $"daily {r.Date} {r.Board}: seed {r.Seed}, code {r.Code}, {r.Player} bot scored {r.Score} ({r.Pieces} pieces, {r.Lines} lines, end {r.End})");
+        return 0;
+    }
+
     /// <summary>The lab options of a parse without errors.</summary>
     public LabOptions ToLab(ParseResult r)
     {
@@ -214,6 +260,7 @@ public sealed class SimulateCommand
         var settings = ToSettings(parse);
         var lab = ToLab(parse);
         if (parse.GetValue(Level) is { } levelName) return InvokeLevel(levelName, settings, lab, output, error);
+        if (parse.GetValue(Daily) is { } day) return InvokeDaily(global::Game.Daily.DailyChallenge.ParseDay(day)!.Value, settings, lab, output, error);
         using var stop = new CancellationTokenSource();
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {

@@ -24,7 +24,13 @@ public sealed class LabConfig
         ["max_continue_count"] = JsonValueKind.Object,
     };
 
-    private static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    private static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false };
+
+    /// <summary>The largest configuration file read (the shipped settings are a few kilobytes).</summary>
+    public const int MAX_BYTES = 16 << 20;
+
+    /// <summary>The most keys a configuration may replace (the game reads about a hundred).</summary>
+    public const int MAX_KEYS = 4096;
 
     private readonly SortedDictionary<string, string> _overrides;
 
@@ -48,11 +54,8 @@ public sealed class LabConfig
     public static LabConfig FromFile(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new LabConfigException($"{path}: cannot be read: {e.Message}");
-        }
+        try { text = BoundedFile.ReadText(path, MAX_BYTES); }
+        catch (BoundedFileException e) { throw new LabConfigException($"{path}: {e.Message}"); }
         return FromText(text, path, Path.GetFileNameWithoutExtension(path));
     }
 
@@ -65,6 +68,8 @@ public sealed class LabConfig
         catch (JsonException e) { throw new LabConfigException($"{source}: {Place(e)}: {Reason(e)}"); }
         if (root is not JsonObject obj)
             throw new LabConfigException($"{source}: line 1: expected a JSON object of setting keys, as the remote settings hold, found {Kind(root)}.");
+        if (obj.Count > MAX_KEYS)
+            throw new LabConfigException($"{source}: {obj.Count} keys; a configuration replaces at most {MAX_KEYS}.");
         var overrides = new SortedDictionary<string, string>(StringComparer.Ordinal);
         foreach (var (key, node) in obj)
         {
@@ -90,6 +95,20 @@ public sealed class LabConfig
     {
         Check(key, value, where + key);
         var copy = new SortedDictionary<string, string>(_overrides, StringComparer.Ordinal) { [key] = value };
+        return new LabConfig(Label, copy);
+    }
+
+    /// <summary>This configuration with each of <paramref name="values"/> replaced (a replay's recorded settings), copied once.</summary>
+    /// <exception cref="LabConfigException">Too many keys, or a known key's value is malformed JSON.</exception>
+    public LabConfig With(IReadOnlyDictionary<string, string> values, string where = "setting ")
+    {
+        if (values.Count > MAX_KEYS) throw new LabConfigException($"{values.Count} settings; a configuration replaces at most {MAX_KEYS}.");
+        var copy = new SortedDictionary<string, string>(_overrides, StringComparer.Ordinal);
+        foreach (var (key, value) in values)
+        {
+            Check(key, value, where + key);
+            copy[key] = value;
+        }
         return new LabConfig(Label, copy);
     }
 

@@ -106,16 +106,30 @@ public sealed class Replay
         File.Move(temp, full, overwrite: true);
     }
 
+    /// <summary>The largest replay file read: far above a real game's (a few tens of kilobytes), low enough to read at once.</summary>
+    public const int MAX_BYTES = 4 << 20;
+
+    /// <summary>The most drops a replay may hold: no endless game lasts this long (a typical one has a few hundred).</summary>
+    public const int MAX_DROPS = 100_000;
+
+    /// <summary>The latest frame a drop may be recorded at: three hours of play at 60 frames a second.</summary>
+    public const int MAX_FRAME = 60 * 60 * 60 * 3;
+
+    /// <summary>The most settings a replay may carry (a window game records seven).</summary>
+    public const int MAX_CONFIG_KEYS = 256;
+
+    /// <summary>The most cells a board holds, with room to spare.</summary>
+    public const int MAX_BOARD_CELLS = 10_000;
+
+    private static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false, MaxDepth = 16 };
+
     /// <summary>Reads a replay file.</summary>
-    /// <exception cref="ReplayException">Missing, damaged, of another format version or game version.</exception>
+    /// <exception cref="ReplayException">Missing, not a regular file, too large, damaged, of another format version or game version.</exception>
     public static Replay Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new ReplayException($"{path}: cannot be read: {e.Message}");
-        }
+        try { text = BoundedFile.ReadText(path, MAX_BYTES); }
+        catch (BoundedFileException e) { throw new ReplayException($"{path}: {e.Message}"); }
         return Parse(text, path);
     }
 
@@ -123,12 +137,22 @@ public sealed class Replay
     /// <exception cref="ReplayException">Damaged, of another format version or game version.</exception>
     public static Replay Parse(string text, string source)
     {
+        if (text.Length > MAX_BYTES) throw new ReplayException($"{source} is too large for a replay (over {MAX_BYTES >> 20} MB).");
+        if (!ValidUnicode(text)) throw new ReplayException($"{source} is damaged: it holds text that is not valid Unicode (a lone surrogate).");
         JsonObject? root;
-        try { root = JsonNode.Parse(text) as JsonObject; }
+        try { root = JsonNode.Parse(text, null, Strict) as JsonObject; }
         catch (JsonException e)
         {
-            throw new ReplayException($"{source} is damaged: it is not well-formed JSON (line {(e.LineNumber ?? 0) + 1}).");
+            throw new ReplayException($"{source} is damaged: {JsonFault(e)} (line {(e.LineNumber ?? 0) + 1}).");
         }
+        catch (InvalidOperationException)
+        {
+            // The check for repeated members decodes each name; an escaped half character cannot be decoded.
+            throw new ReplayException($"{source} is damaged: it holds text that is not valid Unicode (a lone surrogate).");
+        }
+        // Escapes such as "\ud800" decode to half a character, which no reader can hold as text.
+        if (root != null && !ValidStrings(root))
+            throw new ReplayException($"{source} is damaged: it holds text that is not valid Unicode (a lone surrogate).");
         if (root == null || Str(root, "format") != FORMAT)
             throw new ReplayException($"{source} is not a Tessera replay.");
         if (Int(root, "version") is not { } version || version != VERSION)
@@ -147,30 +171,101 @@ public sealed class Replay
         }
     }
 
+    /// <summary>What a parse failure says, without the parser's own position notes.</summary>
+    private static string JsonFault(JsonException e)
+    {
+        if (e.Message.StartsWith("Duplicate property", StringComparison.Ordinal))
+        {
+            var name = e.Message.Split('\'') is { Length: >= 3 } parts ? parts[1] : "?";
+            return $"the member \"{name}\" appears twice";
+        }
+        return "it is not well-formed JSON";
+    }
+
+    /// <summary>False when the text holds a surrogate without its other half.</summary>
+    private static bool ValidUnicode(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(c)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>False when a member name or a string value decodes to half a character.</summary>
+    private static bool ValidStrings(JsonNode node)
+    {
+        try
+        {
+            switch (node)
+            {
+                case JsonObject o:
+                    foreach (var (k, v) in o)
+                        if (!ValidUnicode(k) || (v != null && !ValidStrings(v))) return false;
+                    return true;
+                case JsonArray a:
+                    foreach (var v in a)
+                        if (v != null && !ValidStrings(v)) return false;
+                    return true;
+                case JsonValue v when v.GetValueKind() == JsonValueKind.String:
+                    return ValidUnicode(v.GetValue<string>());
+                default:
+                    return true;
+            }
+        }
+        catch (InvalidOperationException) { return false; }
+    }
+
     private static Replay Read(JsonObject root, string gameVersion)
     {
         var typeName = Str(root, "gameType") ?? throw new FormatException("it has no game type.");
-        if (!Enum.TryParse<GameType>(typeName, false, out var type) || !Enum.IsDefined(type))
+        if (!Enum.TryParse<GameType>(typeName, false, out var type) || !Enum.IsDefined(type) || !char.IsLetter(typeName[0]))
             throw new FormatException($"unknown game type \"{typeName}\".");
-        var config = new Dictionary<string, string>();
+        // Level games play a level's own goals and boards; only endless games are recorded.
+        if (type == GameType.Level) throw new FormatException("it names the level mode, whose games are not recorded.");
+        var config = new Dictionary<string, string>(StringComparer.Ordinal);
         if (root["config"] is JsonObject c)
-            foreach (var (k, v) in c) config[k] = v?.GetValue<string>() ?? "";
-        var drops = new List<ReplayDrop>();
+        {
+            if (c.Count > MAX_CONFIG_KEYS) throw new FormatException($"it carries {c.Count} settings; a replay carries at most {MAX_CONFIG_KEYS}.");
+            foreach (var (k, v) in c)
+                config[k] = v switch
+                {
+                    null => "",
+                    JsonValue s when s.GetValueKind() == JsonValueKind.String => s.GetValue<string>(),
+                    _ => throw new FormatException($"the setting \"{k}\" is not text."),
+                };
+        }
+        else if (root["config"] != null) throw new FormatException("its settings are not an object.");
         if (root["drops"] is not JsonArray list) throw new FormatException("it has no drops list.");
+        if (list.Count > MAX_DROPS) throw new FormatException($"it holds {list.Count} drops; no game holds more than {MAX_DROPS}.");
+        var drops = new List<ReplayDrop>(list.Count);
+        var lastFrame = 0;
         foreach (var d in list)
         {
-            if (d is not JsonArray { Count: 3 or 4 } a) throw new FormatException("a drop is not [slot, cell, frame] or [slot, cell, frame, piece].");
-            var drop = new ReplayDrop(a[0]!.GetValue<int>(), a[1]!.GetValue<int>(), a[2]!.GetValue<int>(), a.Count == 4 ? a[3]!.GetValue<int>() : -1);
-            if (drop.Slot is < 0 or > 2 || drop.Cell < 0 || drop.Frame < 0) throw new FormatException($"drop {drops.Count + 1} is out of range.");
+            var n = drops.Count + 1;
+            if (d is not JsonArray { Count: 3 or 4 } a) throw new FormatException($"drop {n} is not [slot, cell, frame] or [slot, cell, frame, piece].");
+            var drop = new ReplayDrop(IntOf(a[0], $"drop {n}'s slot"), IntOf(a[1], $"drop {n}'s cell"), IntOf(a[2], $"drop {n}'s frame"),
+                a.Count == 4 ? IntOf(a[3], $"drop {n}'s piece") : -1);
+            if (drop.Slot is < 0 or > 2 || drop.Cell is < 0 or >= 100 * 100 || drop.Piece < -1) throw new FormatException($"drop {n} is out of range.");
+            if (drop.Frame is < 0 or > MAX_FRAME) throw new FormatException($"drop {n} is at frame {drop.Frame}, past the {MAX_FRAME} frames (three hours) a game may last.");
+            if (drop.Frame < lastFrame) throw new FormatException($"drop {n} is at frame {drop.Frame}, before the drop ahead of it (frame {lastFrame}).");
+            lastFrame = drop.Frame;
             drops.Add(drop);
         }
         ReplayEnd? end = null;
         if (root["end"] is JsonObject e)
         {
-            var board = (e["board"] as JsonArray ?? throw new FormatException("the end has no board.")).Select(n => n!.GetValue<int>()).ToArray();
-            end = new ReplayEnd(e["score"]!.GetValue<long>(), e["pieces"]!.GetValue<int>(), e["lines"]!.GetValue<int>(),
+            if (e["board"] is not JsonArray cells) throw new FormatException("the end has no board.");
+            if (cells.Count > MAX_BOARD_CELLS) throw new FormatException($"the end's board lists {cells.Count} cells; a board has fewer than {MAX_BOARD_CELLS}.");
+            var board = cells.Select((b, i) => IntOf(b, $"the end's board cell {i + 1}")).ToArray();
+            if (board.Any(b => b < 0)) throw new FormatException("the end's board lists a negative cell.");
+            end = new ReplayEnd(LongOf(e["score"], "the end's score"), IntOf(e["pieces"], "the end's piece count"), IntOf(e["lines"], "the end's line count"),
                 Str(e, "reason") ?? throw new FormatException("the end has no reason."), board);
+            if (end.Score < 0 || end.Pieces < 0 || end.Lines < 0) throw new FormatException("the end's score or counts are negative.");
         }
+        else if (root["end"] != null) throw new FormatException("its end is not an object.");
         return new Replay
         {
             Source = Str(root, "source") ?? throw new FormatException("it names no source."),
@@ -178,14 +273,24 @@ public sealed class Replay
             Type = type,
             GameVersion = gameVersion,
             Player = Str(root, "player"),
-            MaxRefills = Int(root, "maxRefills") ?? 0,
-            GamesPlayed = Int(root, "gamesPlayed") ?? 0,
+            MaxRefills = Math.Max(0, Int(root, "maxRefills") ?? 0),
+            GamesPlayed = Math.Max(0, Int(root, "gamesPlayed") ?? 0),
             Unplayable = Str(root, "unplayable"),
             Config = config,
             Drops = drops,
             End = end,
         };
     }
+
+    private static int IntOf(JsonNode? node, string what) =>
+        node is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<int>(out var i)
+            ? i
+            : throw new FormatException($"{what} is not a whole number.");
+
+    private static long LongOf(JsonNode? node, string what) =>
+        node is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<long>(out var i)
+            ? i
+            : throw new FormatException($"{what} is not a whole number.");
 
     private JsonObject Body()
     {

@@ -50,6 +50,56 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.DoesNotContain("wall time", output);              // no report was printed
     }
 
+    [Theory]
+    [InlineData("--replay", "/dev/zero", "not a regular file")]
+    [InlineData("--config", "/dev/zero", "not a regular file")]
+    [InlineData("--config", "{\"max_move_combo\": 3, \"max_move_combo\": 4}", "Duplicate property 'max_move_combo'")]
+    [InlineData("--replay", "{\"format\": \"tessera-replay\", \"drops\": [], \"drops\": []}", "appears twice")]
+    public void A_file_that_cannot_be_read_safely_is_one_line_naming_it_in_simulate_and_the_window_alike(string option, string content, string fault)
+    {
+        var path = content;
+        if (!content.StartsWith('/'))
+        {
+            var dir = Directory.CreateTempSubdirectory("tessera-bad-").FullName;
+            _dirs.Add(dir);
+            path = Path.Combine(dir, "bad.json");
+            File.WriteAllText(path, content);
+        }
+        var (exit, _, error) = Invoke("simulate", option, path, "--games", "1");
+        Assert.Equal(2, exit);
+        Assert.StartsWith($"simulate: {path}", error);
+        Assert.Contains(fault, error);
+        Assert.Single(error.TrimEnd().Split('\n'));
+        if (option == "--replay")
+        {
+            var cli = new DesktopCommandLine();
+            var e = Assert.Throws<ReplayException>(() => ReplayWindow.Prepare(cli.ToOptions(cli.Parse(["--replay", path]))));
+            Assert.StartsWith(path, e.Message);
+            Assert.Contains(fault, e.Message);
+        }
+    }
+
+    [Fact]
+    public void The_daily_game_is_played_by_the_bot_on_the_days_seed_and_its_code_names_it()
+    {
+        var (exit, output, error) = Invoke("simulate", "--daily", "2027-01-04", "--json", "--max-turns", "30");
+        Assert.True(exit == 0, error);
+        var o = JsonNode.Parse(output)!;
+        Assert.Equal(global::Game.Daily.DailyChallenge.Seed(new DateOnly(2027, 1, 4), GameType.Default), (int)o["seed"]!);
+        Assert.Equal("Daily_Classic", (string)o["board"]!);
+        var code = global::Game.Daily.ShareCode.Parse((string)o["code"]!, Replay.CurrentGameVersion);
+        Assert.Equal((GameType.Default, (int)o["seed"]!), (code.Type, code.Seed));
+        Assert.True((long)o["score"]! > 0);
+        Assert.Equal(output, Invoke("simulate", "--daily", "2027-01-04", "--json", "--max-turns", "30").Output);
+
+        (exit, _, error) = Invoke("simulate", "--daily", "2027-02-30");
+        Assert.NotEqual(0, exit);
+        Assert.Contains("--daily expects a date", error);
+        (exit, _, error) = Invoke("simulate", "--daily", "2027-01-04", "--game-type", "Time");
+        Assert.Equal(2, exit);
+        Assert.Contains("Default or Classic_Hexa", error);
+    }
+
     [Fact]
     public void Omitted_options_take_their_defaults_and_names_parse_like_the_window_option()
     {

@@ -1,0 +1,5 @@
+using Tessera.Server;
+
+var app = ServerApp.Build(args);
+await ServerApp.MigrateAsync(app);
+await app.RunAsync();

@@ -108,6 +108,7 @@ public sealed class FullScreenAdDialog : BaseDialog
         var left = Math.Max(0f, length - Elapsed);
         var open = CanClose;
         if (_close != null) _close.Interactable = open;
+        if (_playNow != null) _playNow.Interactable = open;
         if (_closeIcon != null) _closeIcon.Color = UiKit.Ink with { A = open ? 1f : 0.35f };
         if (_countdown != null)
             _countdown.Value = left <= 0f ? ""

@@ -125,9 +125,9 @@ public sealed class AdBanner : Behaviour
 
         // Portrait: the title over the pitch. Landscape (a low band): one line, the title first.
         banner._title = UiKit.Label("Title", s, "", left, new Vector2(700, 56), new Vector2(150, 26), 46, UiKit.Ink, align: TextAlign.Left);
-        banner._title.GetComponent<RectTransform>()!.InLandscape(left, new Vector2(440, 60), new Vector2(104, 0));
+        banner._title.GetComponent<RectTransform>()!.InLandscape(left, new Vector2(360, 60), new Vector2(104, 0));
         banner._pitch = UiKit.Label("Pitch", s, "", left, new Vector2(760, 44), new Vector2(150, -30), 34, UiKit.Muted, bold: false, align: TextAlign.Left);
-        banner._pitch.GetComponent<RectTransform>()!.InLandscape(left, new Vector2(1100, 60), new Vector2(560, 0));
+        banner._pitch.GetComponent<RectTransform>()!.InLandscape(left, new Vector2(1200, 60), new Vector2(480, 0));
 
         banner._tagPill = UiKit.PanelBox("Tag", s, right, new Vector2(96, 60), new Vector2(-28, 0), UiKit.Gold);
         banner._tagPill.RaycastTarget = false;

@@ -29,7 +29,7 @@ public sealed class FullScreenAdDialog : BaseDialog
     public const float REWARDED_SECONDS = 5f;
 
     private Image? _card, _tagPill, _ringBack, _ring, _glow, _tile, _icon, _closeIcon;
-    private Text? _tag, _title, _pitch, _countdown, _note;
+    private Text? _tag, _title, _pitch, _countdown, _lockSeconds, _note;
     private Button? _close, _playNow;
     private Action<bool>? _onClosed;
 
@@ -109,15 +109,16 @@ public sealed class FullScreenAdDialog : BaseDialog
         var open = CanClose;
         if (_close != null) _close.Interactable = open;
         if (_playNow != null) _playNow.Interactable = open;
-        if (_closeIcon != null) _closeIcon.Color = UiKit.Ink with { A = open ? 1f : 0.35f };
+        // Locked, the control shows the seconds left in place of its cross.
+        _closeIcon?.GameObject.SetActive(open);
+        if (_lockSeconds != null) _lockSeconds.Value = open ? "" : ((int)Math.Ceiling(left)).ToString(CultureInfo.InvariantCulture);
         if (_countdown != null)
-            _countdown.Value = left <= 0f ? ""
-                : string.Format(CultureInfo.InvariantCulture, Rewarded ? "Reward in {0} s" : "Close in {0} s", (int)Math.Ceiling(left));
+            _countdown.Value = Rewarded && left > 0f ? string.Format(CultureInfo.InvariantCulture, "Reward in {0} s", (int)Math.Ceiling(left)) : "";
         if (_ring != null)
         {
             _ring.FillAmount = Math.Clamp(Elapsed / length, 0f, 1f);
-            _ring.GameObject.SetActive(Rewarded && left > 0f);
-            _ringBack?.GameObject.SetActive(Rewarded && left > 0f);
+            _ring.GameObject.SetActive(left > 0f);
+            _ringBack?.GameObject.SetActive(left > 0f);
         }
         if (_note != null)
             _note.Value = left <= 0f ? "Reward earned! Close the ad to collect it."
@@ -195,7 +196,7 @@ public sealed class FullScreenAdDialog : BaseDialog
         var dialog = root.AddComponent<FullScreenAdDialog>();
 
         var card = UiKit.PanelBox("Card", root.Transform, Center, new Vector2(880, 1320), Vector2.Zero);
-        card.GetComponent<RectTransform>()!.InLandscape(Center, new Vector2(1600, 860), Vector2.Zero);
+        card.GetComponent<RectTransform>()!.InLandscape(Center, new Vector2(1560, 800), Vector2.Zero);
         dialog._card = card;
         var c = card.Transform;
 
@@ -208,29 +209,33 @@ public sealed class FullScreenAdDialog : BaseDialog
         dialog._ring = UiKit.Picture("Ring", c, UiSpriteIds.RING, TopRight, new Vector2(164, 164), new Vector2(-36, -36), UiKit.Gold);
         dialog._ring.Type = ImageType.Filled;
         dialog._ring.FillMethod = FillMethod.Radial360;
-        dialog._close = UiKit.ButtonBox("Close", c, TopRight, new Vector2(120, 120), new Vector2(-58, -58), new Color(0f, 0f, 0.02f, 0.45f), null, () => dialog.Close());
+        dialog._close = UiKit.ButtonBox("Close", c, TopRight, new Vector2(120, 120), new Vector2(-58, -58), new Color(0f, 0f, 0.02f, 0.45f), null,
+            () => dialog.Close(), UiSpriteIds.ICON_CLOSE);
+        // A locked control is dimmed by its button; the seconds on it stay legible.
+        dialog._close.DisabledTint = new Color(1f, 1f, 1f, 0.8f);
         dialog._closeIcon = dialog._close.Transform.Find("Icon")?.GameObject.GetComponent<Image>();
-        if (dialog._closeIcon != null) dialog._closeIcon.Sprite = UiSpriteIds.ICON_CLOSE;
+        if (dialog._closeIcon != null) dialog._closeIcon.Color = UiKit.Ink;
+        dialog._lockSeconds = UiKit.Label("Seconds", dialog._close.Transform, "", Center, new Vector2(100, 90), Vector2.Zero, 60, UiKit.Ink);
         dialog._countdown = UiKit.Label("Countdown", c, "", TopRight, new Vector2(380, 60), new Vector2(-220, -88), 40, UiKit.Ink, bold: false, align: TextAlign.Right);
 
         // The advertised type's tile and mark.
         var art = UiKit.Rect("Art", c, Top, new Vector2(440, 440), new Vector2(0, -190));
-        art.InLandscape(new Vector2(0f, 0.5f), new Vector2(440, 440), new Vector2(150, -10));
+        art.InLandscape(new Vector2(0f, 0.5f), new Vector2(440, 440), new Vector2(150, -10), 1.2f);
         dialog._glow = UiKit.Picture("Glow", art.Transform, UiSpriteIds.GLOW, Center, new Vector2(560, 560), Vector2.Zero, UiKit.Gold);
         dialog._tile = UiKit.Picture("Tile", art.Transform, SpriteIds.Block(false, 2), Center, new Vector2(300, 300), Vector2.Zero);
         dialog._icon = UiKit.Picture("Icon", art.Transform, UiSpriteIds.ModeIcon(GameType.Default), Center, new Vector2(300, 300), Vector2.Zero);
 
         // Title over the pitch: the title is the larger line at every window size.
-        var textX = 250f;
+        var textX = 270f;
         dialog._title = UiKit.Label("Title", c, "", Top, new Vector2(800, 120), new Vector2(0, -690), 96, UiKit.Ink);
-        dialog._title.GetComponent<RectTransform>()!.InLandscape(Center, new Vector2(900, 120), new Vector2(textX, 170));
+        dialog._title.GetComponent<RectTransform>()!.InLandscape(Center, new Vector2(900, 140), new Vector2(textX, 180), 1.2f);
         dialog._pitch = UiKit.Label("Pitch", c, "", Top, new Vector2(800, 130), new Vector2(0, -820), 48, UiKit.Muted, bold: false);
-        dialog._pitch.GetComponent<RectTransform>()!.InLandscape(Center, new Vector2(900, 130), new Vector2(textX, 30));
+        dialog._pitch.GetComponent<RectTransform>()!.InLandscape(Center, new Vector2(900, 130), new Vector2(textX, 30), 1.2f);
 
         dialog._playNow = UiKit.ButtonBox("PlayNow", c, Bottom, new Vector2(560, 140), new Vector2(0, 110), UiKit.Gold, "PLAY NOW", () => dialog.PressPlayNow(), null, 56);
-        dialog._playNow.GetComponent<RectTransform>()!.InLandscape(Center, new Vector2(560, 140), new Vector2(textX, -170));
-        dialog._note = UiKit.Label("Note", c, "", Bottom, new Vector2(800, 70), new Vector2(0, 140), 40, UiKit.Ink, bold: false);
-        dialog._note.GetComponent<RectTransform>()!.InLandscape(Center, new Vector2(900, 70), new Vector2(textX, -170));
+        dialog._playNow.GetComponent<RectTransform>()!.InLandscape(Center, new Vector2(560, 140), new Vector2(textX, -190), 1.1f);
+        dialog._note = UiKit.Label("Note", c, "", Bottom, new Vector2(800, 70), new Vector2(0, 190), 40, UiKit.Ink, bold: false);
+        dialog._note.GetComponent<RectTransform>()!.InLandscape(Center, new Vector2(900, 70), new Vector2(textX, -190), 1.1f);
 
         return DialogParts.Finish(dialog, card.GetComponent<RectTransform>()!).GameObject;
     }

@@ -164,7 +164,7 @@ public sealed class ConfigEditor : BaseDialog
     /// <summary>The "ConfigEditor" template.</summary>
     public static GameObject Build(Transform? parent)
     {
-        var root = DialogParts.Root(NAME, parent, out var panel, new Vector2(960, 960), "PREFERENCES", UiKit.Purple);
+        var root = DialogParts.Root(NAME, parent, out var panel, new Vector2(960, 880), "PREFERENCES", UiKit.Purple);
         var editor = root.AddComponent<ConfigEditor>();
         var p = panel.Transform;
         var top = DialogParts.Top;

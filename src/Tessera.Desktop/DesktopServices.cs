@@ -23,7 +23,5 @@ public static class DesktopServices
         // Tells the player when progress cannot reach its file, and when it does again.
         if (Tessera.Runtime.Platform.PlatformServices.Preferences is Services.Persistence.ISaveHealth health)
             Hosting.DesktopOverlays.Add(new Services.Persistence.SaveNoticeOverlay(health));
-        // Last, so it draws above the ads: F12 opens the developer preference editor, only with the developer option on.
-        Hosting.DesktopOverlays.Add(new Services.Persistence.PreferenceEditorOverlay());
     }
 }

@@ -21,6 +21,7 @@ public static class GameStart
             // The stored fullscreen setting applies at start-up unless --fullscreen already chose it.
             GameSettings.SetWindowFullscreen = options.Fullscreen ? null : RaylibHost.SetFullscreen;
             var ui = GameApp.Boot(world);
+            Services.Ads.AdsInstaller.Attach(world);
             GameSettings.SetWindowFullscreen = RaylibHost.SetFullscreen;
             if (ParseGameType(options.GameType) is { } type)
             {

@@ -1,8 +1,9 @@
 namespace Tessera.Desktop.Hosting;
 
 /// <summary>
-/// Something the desktop draws above the game in window pixels (simulated ads, the leaderboard
-/// screen). While <see cref="IsOpen"/> and <see cref="TakesInput"/>, the game receives no touches.
+/// Something the desktop draws above the game in window pixels (the replay band, the screenshot
+/// notice). While <see cref="IsOpen"/> and <see cref="TakesInput"/>, the game receives no touches.
+/// Screens and dialogs the player works with are the game's own, not overlays.
 /// The host calls <see cref="Update"/> then <see cref="Draw"/> once per frame, in registration order.
 /// </summary>
 public interface IDesktopOverlay
@@ -13,7 +14,7 @@ public interface IDesktopOverlay
     void Update(float realDeltaSeconds, System.Numerics.Vector2 mouse, bool mousePressed, bool mouseReleased);
     /// <summary>Draws with Raylib into the window (width, height in pixels); the font is the game's.</summary>
     void Draw(int windowWidth, int windowHeight, Raylib_cs.Font font);
-    /// <summary>The back key (Esc) while this overlay is open and on top: closes it when it can be closed (an ad on screen cannot).</summary>
+    /// <summary>The back key (Esc) while this overlay is open, takes the input and is on top.</summary>
     void OnBackKey() { }
 }
 
@@ -22,8 +23,6 @@ public static class DesktopOverlays
 {
     private static readonly List<IDesktopOverlay> _overlays = new();
     public static IReadOnlyList<IDesktopOverlay> All => _overlays;
-    /// <summary>The game's bold font while the window is open, for overlays written like the game's panels; null otherwise.</summary>
-    public static Raylib_cs.Font? BoldFont { get; set; }
     public static void Add(IDesktopOverlay overlay) { if (!_overlays.Contains(overlay)) _overlays.Add(overlay); }
     public static void Remove(IDesktopOverlay overlay) => _overlays.Remove(overlay);
     /// <summary>True when an open overlay takes the input this frame.</summary>

@@ -102,7 +102,6 @@ public sealed class RaylibHost
         AudioHost.Open(_options);
 
         (_atlas, _fonts) = UploadArt();
-        DesktopOverlays.BoldFont = _fonts.Bold;
         // The art's CPU-side pixels are on the GPU now and start-up's garbage is dead: hand those pages back before play.
         ManagedHeap.HandBackFreedPages();
         try
@@ -112,7 +111,6 @@ public sealed class RaylibHost
         finally
         {
             // GPU resources go before the window: their context dies with it.
-            DesktopOverlays.BoldFont = null;
             _fonts.Dispose();
             _atlas.Dispose();
             SmoothShapes.Unload();
@@ -167,7 +165,6 @@ public sealed class RaylibHost
                 var atlas = SpriteAtlas.Upload(preparedAtlas);
                 var fonts = GameFonts.Load(preparedFonts);
                 renderer.Use(atlas, fonts);
-                DesktopOverlays.BoldFont = fonts.Bold;
                 _fonts.Dispose();
                 _atlas.Dispose();
                 (_atlas, _fonts) = (atlas, fonts);
@@ -288,6 +285,7 @@ public sealed class RaylibHost
         (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
         (KeyboardKey.One, Key.Digit1), (KeyboardKey.Two, Key.Digit2), (KeyboardKey.Three, Key.Digit3),
         (KeyboardKey.Kp1, Key.Digit1), (KeyboardKey.Kp2, Key.Digit2), (KeyboardKey.Kp3, Key.Digit3), (KeyboardKey.R, Key.R),
+        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.F12, Key.F12),
     };
 
     /// <summary>Ctrl+Q quits from anywhere, saving first; true when the loop must end.</summary>
@@ -301,11 +299,15 @@ public sealed class RaylibHost
             return true;
         }
         Keyboard.Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        // Key repeat: a held arrow keeps stepping, as in any desktop list. An overlay that takes the
-        // input (an ad, the leaderboard) keeps the keys too: nothing under it is pressed blind.
+        // Key repeat: a held arrow keeps stepping, as in any desktop list. An overlay of the host that
+        // takes the input (the replay band) keeps the keys: nothing under it is pressed blind.
         if (!DesktopOverlays.BlocksInput)
+        {
             foreach (var (rk, key) in GameKeys)
                 if (!ctrl && (Raylib.IsKeyPressed(rk) || Raylib.IsKeyPressedRepeat(rk))) Keyboard.Press(key);
+            TypeText(ctrl);
+        }
+        else while (Raylib.GetCharPressed() != 0) { }
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
             Raylib.ToggleBorderlessWindowed();
@@ -318,6 +320,23 @@ public sealed class RaylibHost
             catch (Exception e) { Log.Error($"Esc handler failed: {e}"); }
         }
         return false;
+    }
+
+    /// <summary>
+    /// The characters typed this frame go to the game's text fields; Ctrl+V types the clipboard's
+    /// text, as a paste into any text field does.
+    /// </summary>
+    private static void TypeText(bool ctrl)
+    {
+        var typed = new System.Text.StringBuilder();
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c >= 32 && c != 127 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V))
+        {
+            try { typed.Append(Tessera.Runtime.Platform.PlatformServices.Clipboard.GetText() ?? ""); }
+            catch (Exception e) { Log.Warning($"Paste failed: {e.Message}"); }
+        }
+        if (typed.Length > 0) Keyboard.Type(typed.ToString());
     }
 
     /// <summary>Pauses or resumes the application when the window goes to or comes back from the background.</summary>

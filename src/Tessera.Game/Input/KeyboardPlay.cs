@@ -87,7 +87,9 @@ public sealed class TrayHover : Behaviour
         BlockGroupObject? over = null;
         var c = controller;
         var cam = Camera.Main;
-        if (c != null && cam != null && TouchInput.PointerPresent && !TouchInput.IsDown && c.TouchEnabled && c.selectedIndex < 0)
+        // Nothing rises under a dialog or an ad: the pointer is over them, not over the tray.
+        var covered = UIManager.Instance?.TopDialog != null;
+        if (c != null && cam != null && !covered && TouchInput.PointerPresent && !TouchInput.IsDown && c.TouchEnabled && c.selectedIndex < 0)
         {
             var p = cam.ScreenToWorldPoint(TouchInput.PointerPosition);
             foreach (var g in c.blockGroups)

@@ -79,7 +79,12 @@ public class GameCenterManager : ISingletonManager<GameCenterManager>
 
     private static void Show()
     {
-        try { Service.ShowLeaderboards(); }
+        try
+        {
+            // A platform without a leaderboard screen of its own lists its scores in the game's.
+            if (Service is ILeaderboardScores scores) Game.Leaderboard.LeaderboardDialog.Open(scores, LeaderboardIds);
+            else Service.ShowLeaderboards();
+        }
         catch (Exception e) { LogUtils.LogWarning($"Leaderboards could not be shown: {e.Message}"); }
     }
 

@@ -16,7 +16,8 @@ namespace Manager;
 /// </summary>
 /// <remarks>
 /// Its own canvas draws above every screen: the dialog container first, then the black cover, so
-/// a screen change hides dialogs too. The dimming layer and the cover take touches, so nothing
+/// a screen change hides dialogs too, then the banner strip and the overlays (a full-screen ad),
+/// which stay through screen changes. The dimming layer and the cover take touches, so nothing
 /// behind an open dialog or a running fade can be pressed.
 /// </remarks>
 public class UIManager : Behaviour
@@ -41,7 +42,10 @@ public class UIManager : Behaviour
     public GameObject? currentScene;
 
     private Transform? _dialogContainer;
+    private Transform? _overlayContainer;
+    private Transform? _bannerContainer;
     private readonly List<BaseDialog> _dialogs = new();
+    private readonly List<BaseDialog> _overlays = new();
     private bool _changing;
     private (string Name, Action? OnLoad, Action? OnShow, object? Data)? _queued;
 
@@ -59,6 +63,15 @@ public class UIManager : Behaviour
 
     /// <summary>The parent of the dialogs and of the dimming layer.</summary>
     public Transform? DialogContainer => _dialogContainer;
+
+    /// <summary>The parent of the overlays: above the dialogs and the screen-change cover.</summary>
+    public Transform? OverlayContainer => _overlayContainer;
+
+    /// <summary>The parent of the bottom banner: above the dialogs and the cover, below the overlays.</summary>
+    public Transform? BannerContainer => _bannerContainer;
+
+    /// <summary>Open overlays, bottom first (see <see cref="DoShowOverlay{T}"/>).</summary>
+    public IReadOnlyList<BaseDialog> Overlays => _overlays;
 
     protected override void Awake()
     {
@@ -84,6 +97,8 @@ public class UIManager : Behaviour
         blackImage = cover.AddComponent<Image>();
         blackImage.Color = new Color(0, 0, 0, 0);
         cover.SetActive(false);
+        _bannerContainer = UiKit.Fill("BannerContainer", Transform).Transform;
+        _overlayContainer = UiKit.Fill("OverlayContainer", Transform).Transform;
     }
 
     protected override void Start()
@@ -210,12 +225,42 @@ public class UIManager : Behaviour
         return dialog;
     }
 
-    /// <summary>The topmost open dialog, or null.</summary>
-    public BaseDialog? TopDialog => _dialogs.Count > 0 ? _dialogs[^1] : null;
+    /// <summary>
+    /// Opens the dialog template <paramref name="name"/> as an overlay: above every dialog and the
+    /// screen-change cover, and kept through screen changes (a full-screen ad stays up while the
+    /// game moves on beneath it). It brings its own backdrop; while it is open it is the
+    /// <see cref="TopDialog"/>, so it takes the back key and the keys of the focus ring.
+    /// </summary>
+    public T? DoShowOverlay<T>(string name) where T : BaseDialog
+    {
+        var obj = Templates.Instantiate(DIALOG_PATH + name, _overlayContainer);
+        if (obj == null) return null;
+        var overlay = obj.GetComponent<T>();
+        if (overlay == null)
+        {
+            LogUtils.LogWarning($"Overlay \"{name}\" has no {typeof(T).Name}; it is not shown.");
+            GameObject.Destroy(obj);
+            return null;
+        }
+        _overlays.Add(overlay);
+        return overlay;
+    }
 
-    /// <summary>Removes the topmost entry that is this dialog and re-places the dimming layer.</summary>
+    /// <summary>The topmost open overlay, else the topmost open dialog, or null.</summary>
+    public BaseDialog? TopDialog
+    {
+        get
+        {
+            _overlays.RemoveAll(o => o.IsDestroyed);
+            return _overlays.Count > 0 ? _overlays[^1] : _dialogs.Count > 0 ? _dialogs[^1] : null;
+        }
+    }
+
+    /// <summary>Removes the topmost entry that is this dialog (or overlay) and re-places the dimming layer.</summary>
     public void OnHideDialog(BaseDialog dialog)
     {
+        var o = _overlays.LastIndexOf(dialog);
+        if (o >= 0) _overlays.RemoveAt(o);
         var i = _dialogs.LastIndexOf(dialog);
         if (i >= 0) _dialogs.RemoveAt(i);
         UpdateAlphaLayer();
@@ -241,7 +286,8 @@ public class UIManager : Behaviour
     /// </summary>
     public bool HandleBackKey()
     {
-        if (_changing) return false;
+        // An overlay answers even while the screen beneath changes: it stays through the change.
+        if (_changing && _overlays.Count == 0) return false;
         if (TopDialog is { } top)
         {
             Safe(top.OnBackKey, $"{top.GetType().Name} back key");

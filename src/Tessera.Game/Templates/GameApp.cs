@@ -46,6 +46,9 @@ public static class GameApp
         Add<GameLogger>(root);
         Add<LootVomitTargetManager>(root);
         Add<LevelSeasonManager>(root);
+        Add<Settings.DeveloperKeys>(root);
+        // Networks without a screen of their own show their ads in the game's ad screens.
+        Tessera.Runtime.Platform.PlatformServices.AdPresenter = new Ads.AdScreens();
 
         GameSettings.ApplyAll(window: true);
 

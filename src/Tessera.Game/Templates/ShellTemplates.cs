@@ -23,6 +23,9 @@ public static class ShellTemplates
         ("Prefabs/Dialog/" + Dialog.RatingDialog, RatingDialog.Build),
         ("Prefabs/Dialog/" + Dialog.SettingsDialog, SettingsDialog.Build),
         ("Prefabs/Dialog/" + NotEnoughCoinsDialog.NAME, NotEnoughCoinsDialog.Build),
+        ("Prefabs/Dialog/" + Ads.FullScreenAdDialog.NAME, Ads.FullScreenAdDialog.Build),
+        ("Prefabs/Dialog/" + Leaderboard.LeaderboardDialog.NAME, Leaderboard.LeaderboardDialog.Build),
+        ("Prefabs/Dialog/" + Settings.ConfigEditor.NAME, Settings.ConfigEditor.Build),
     };
 
     /// <summary>Registers (or replaces) every shell template and the game-type icons.</summary>

@@ -172,6 +172,13 @@ public sealed class HeadlessHost : IDisposable
         Tessera.Runtime.Input.Keyboard.Shift = false;
     }
 
+    /// <summary>Types <paramref name="text"/> (as a keyboard or a paste would) and runs the frame that sees it.</summary>
+    public void TypeText(string text)
+    {
+        Tessera.Runtime.Input.Keyboard.Type(text);
+        RunFrame();
+    }
+
     /// <summary>Sends the application to the background (true) or back (false).</summary>
     public void SetPaused(bool paused) => World.SetApplicationPaused(paused);
 

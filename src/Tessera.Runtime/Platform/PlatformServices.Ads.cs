@@ -8,11 +8,43 @@ public static partial class PlatformServices
     /// <summary>The second ad network's SDK ("vireo" units).</summary>
     public static IVireoSdk Vireo { get; set; } = new ScriptedVireoSdk();
 
+    /// <summary>
+    /// Where networks without a screen of their own (the desktop's simulated ones) put their ads;
+    /// the game sets it at start-up to its ad screens. Null before.
+    /// </summary>
+    public static IAdPresenter? AdPresenter { get; set; }
+
     static partial void ResetAds()
     {
         Admob = new ScriptedAdmobSdk();
         Vireo = new ScriptedVireoSdk();
+        AdPresenter = null;
     }
+}
+
+/// <summary>
+/// Puts the ads of a network that draws nothing itself on screen, as the game's own screens: a
+/// full-screen ad above everything (it takes the input while it shows) and a banner at the bottom.
+/// A network answers loads and decides what it serves; the presenter draws the ad and says how it ended.
+/// </summary>
+public interface IAdPresenter
+{
+    /// <summary>True while a full-screen ad is on screen.</summary>
+    bool IsShowingFullScreen { get; }
+
+    /// <summary>
+    /// Puts a full-screen ad up. <paramref name="creative"/> chooses what it advertises (any number:
+    /// the presenter wraps it round its own list). <paramref name="onClosed"/> runs once, when the
+    /// player has closed it, with whether it ran its full length (always true for an interstitial).
+    /// False, and no call, when one is already on screen or there is no screen to show it on.
+    /// </summary>
+    bool ShowFullScreen(int creative, bool rewarded, Action<bool> onClosed);
+
+    /// <summary>Shows a banner for <paramref name="key"/> (one per key; the latest shown is on top).</summary>
+    void ShowBanner(object key, int creative);
+
+    /// <summary>Takes the banner of <paramref name="key"/> away; nothing when it is not shown.</summary>
+    void HideBanner(object key);
 }
 
 // ---------------------------------------------------------------- first network

@@ -136,6 +136,20 @@ public interface ILeaderboardService
     void ReportScore(long score, string leaderboardId, Action<bool>? callback);
 }
 
+/// <summary>One kept score of a leaderboard.</summary>
+public readonly record struct LeaderboardEntry(string Player, long Score, DateTime ReportedUtc);
+
+/// <summary>
+/// A leaderboard service whose platform has no leaderboard screen (the desktop's local boards): it
+/// lists its best scores, and the game shows them in its own screen instead of calling
+/// <see cref="ILeaderboardService.ShowLeaderboards"/>.
+/// </summary>
+public interface ILeaderboardScores
+{
+    /// <summary>The best scores of a leaderboard, best first, at most <paramref name="count"/>; empty when it has none.</summary>
+    IReadOnlyList<LeaderboardEntry> Best(string leaderboardId, int count);
+}
+
 /// <summary>The game service held in memory.</summary>
 public sealed class InMemoryLeaderboardService : ILeaderboardService
 {

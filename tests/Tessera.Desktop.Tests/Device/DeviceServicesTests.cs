@@ -137,63 +137,30 @@ public sealed class DeviceServicesTests : IDisposable
     }
 
     [Fact]
-    public void ShowingTheLeaderboardsOpensTheLocalScreenWithEveryType()
+    public void ShowingTheLeaderboardsListsTheLocalBoardsInTheGamesLeaderboardScreen()
     {
         using var lb = new SqliteLeaderboardService(Path.Combine(_dir, "leaderboards.db"), "ana");
-        var screen = new LeaderboardOverlay(lb, new[] { ("Classic", "b.classic"), ("Hexa", "b.hexa") });
-        lb.OnShow = screen.Open;
-        var signedIn = false;
-        lb.Authenticate(ok => signedIn = ok);
-        Assert.True(signedIn && lb.IsAuthenticated);
-        lb.ReportScore(1234, "b.classic", null);
-        lb.ShowLeaderboards();
-        Assert.True(screen.IsOpen && screen.TakesInput);
-        Assert.Equal(new[] { "Classic", "Hexa" }, screen.Rows.Select(r => r.Label));
-        Assert.Equal(1234, screen.Rows[0].Best[0].Score);
-        Assert.Empty(screen.Rows[1].Best);
-        var (center, _) = LeaderboardOverlay.CloseButton(540, 960);
-        screen.Update(0, center, true, false);
-        screen.Update(0, center, false, true);
-        Assert.False(screen.IsOpen);
-    }
-
-    [Theory]
-    [InlineData(540, 960)]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    [InlineData(300, 500)]
-    public void TheLeaderboardPanelStaysInTheWindowAboveTheBannerBand(int w, int h)
-    {
-        var panel = LeaderboardOverlay.Panel(w, h);
-        var banner = Tessera.Desktop.Services.Ads.AdOverlay.Layout.Banner(w, h);
-        Assert.True(panel.Y + panel.Height <= banner.Y, $"panel ends at {panel.Y + panel.Height}, banner starts at {banner.Y}");
-        Assert.True(panel.Y > 0 && panel.X >= 0 && panel.X + panel.Width <= w);
-        var (c, r) = LeaderboardOverlay.CloseButton(w, h);
-        Assert.True(c.Y - r >= 0 && c.X + r <= w);
-    }
-
-    [Fact]
-    public void EveryFurtherScoreOnALeaderboardRowNamesItsPlace()
-    {
-        var t = DateTime.UtcNow;
-        Assert.Equal("", LeaderboardOverlay.Runners([("a", 900, t)]));
-        Assert.Equal("2nd 9,310  ·  3rd 4,020", LeaderboardOverlay.Runners([("a", 12480, t), ("a", 9310, t), ("a", 4020, t)]));
-    }
-
-    [Fact]
-    public void TheBackKeyClosesAnOpenLeaderboardScreenAndOnlyThenReachesTheGame()
-    {
-        using var lb = new SqliteLeaderboardService(Path.Combine(_dir, "leaderboards.db"), "ana");
-        var screen = new LeaderboardOverlay(lb, new[] { ("Classic", "b.classic") });
-        DesktopOverlays.Add(screen);
+        lb.ReportScore(1234, "tessera.best.classic", null);
+        lb.ReportScore(77, "tessera.best.classic", null);
+        var previous = PlatformServices.Leaderboards;
+        PlatformServices.Leaderboards = lb;
         try
         {
-            screen.Open();
-            Assert.True(DesktopOverlays.HandleBackKey());
-            Assert.False(screen.IsOpen);
-            Assert.False(DesktopOverlays.HandleBackKey());
+            using var host = new Tessera.Runtime.Hosting.HeadlessHost();
+            global::Game.ShellTemplates.Register();
+            var ui = new Tessera.Runtime.Scene.GameObject("UI").AddComponent<global::Manager.UIManager>();
+            var gc = new Tessera.Runtime.Scene.GameObject("GameCenter").AddComponent<global::Manager.GameCenterManager>();
+            gc.ShowLeaderboard();
+            var screen = Assert.IsType<global::Game.Leaderboard.LeaderboardDialog>(ui.TopDialog);
+            Assert.Equal(0, lb.ShowRequests);                     // no platform screen: the game's own
+            Assert.Equal(global::Manager.GameCenterManager.LeaderboardIds.Count, screen.Rows.Count);
+            var classic = screen.Rows.Single(r => r.Label == "Classic");
+            Assert.Equal(new long[] { 1234, 77 }, classic.Best.Select(b => b.Score));
+            Assert.All(screen.Rows.Where(r => r.Label != "Classic"), r => Assert.Empty(r.Best));
+            Assert.True(ui.HandleBackKey());
+            Assert.Null(ui.TopDialog);
         }
-        finally { DesktopOverlays.Remove(screen); }
+        finally { PlatformServices.Leaderboards = previous; }
     }
 
     [Theory]

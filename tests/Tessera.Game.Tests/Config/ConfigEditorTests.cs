@@ -1,4 +1,4 @@
-using Game.UI;
+using Game.Settings;
 using Manager;
 using Tessera.Runtime.Platform;
 using Tessera.Runtime.Scene;

@@ -2,18 +2,21 @@ using Tessera.Runtime.Platform;
 
 namespace Tessera.Desktop.Services.Ads;
 
-/// <summary>The first ad network simulated on the desktop: answers after a latency, shows its ads in the window.</summary>
+/// <summary>
+/// The first ad network simulated on the desktop: answers after a latency, and puts its ads up
+/// through the game's ad screens (<see cref="PlatformServices.AdPresenter"/>).
+/// </summary>
 internal sealed class SimulatedAdmobSdk : IAdmobSdk
 {
     private readonly SimulatedNetwork _net;
-    private readonly AdOverlay _overlay;
+    private readonly Func<IAdPresenter?> _presenter;
     private int _served;
 
-    public SimulatedAdmobSdk(SimulatedNetwork net, AdOverlay overlay)
+    /// <param name="presenter">Where the ads go; the game's presenter when null.</param>
+    public SimulatedAdmobSdk(SimulatedNetwork net, Func<IAdPresenter?>? presenter = null)
     {
         _net = net;
-        _overlay = overlay;
-        overlay.AddNetwork(net);
+        _presenter = presenter ?? (() => PlatformServices.AdPresenter);
     }
 
     public bool EventsOnMainThread { get; private set; }
@@ -54,10 +57,10 @@ internal sealed class SimulatedAdmobSdk : IAdmobSdk
 
         public void Show()
         {
-            if (_loaded && !_destroyed) sdk._overlay.ShowBanner(_key, HouseAds.At(sdk._served++));
+            if (_loaded && !_destroyed) sdk._presenter()?.ShowBanner(_key, sdk._served++);
         }
 
-        public void Hide() => sdk._overlay.HideBanner(_key);
+        public void Hide() => sdk._presenter()?.HideBanner(_key);
 
         public void Destroy()
         {
@@ -79,13 +82,15 @@ internal sealed class SimulatedAdmobSdk : IAdmobSdk
 
         public void Show(Action onReward)
         {
-            if (!CanShowAd() || sdk._overlay.IsShowingFullScreen)
+            var screen = sdk._presenter();
+            if (!CanShowAd() || screen == null || screen.IsShowingFullScreen)
             {
-                sdk._net.Post(() => ShowFailed?.Invoke(_used ? "Ad already shown" : "Another ad is on screen"));
+                var why = _used ? "Ad already shown" : screen == null ? "No screen to show ads on" : "Another ad is on screen";
+                sdk._net.Post(() => ShowFailed?.Invoke(why));
                 return;
             }
             _used = true;
-            sdk._overlay.ShowFullScreen(HouseAds.At(index), rewarded, completed =>
+            var shown = screen.ShowFullScreen(index, rewarded, completed =>
             {
                 if (rewarded && completed)
                 {
@@ -94,6 +99,7 @@ internal sealed class SimulatedAdmobSdk : IAdmobSdk
                 }
                 Closed?.Invoke();
             });
+            if (!shown) sdk._net.Post(() => ShowFailed?.Invoke("The ad could not be put on screen"));
         }
 
         public void Destroy() => _destroyed = true;

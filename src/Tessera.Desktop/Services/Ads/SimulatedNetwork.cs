@@ -2,8 +2,8 @@ namespace Tessera.Desktop.Services.Ads;
 
 /// <summary>
 /// The network part of a simulated ad SDK: every request is answered after a random latency, filled
-/// with the configured probability. Time moves only through <see cref="Advance"/>, which the ad
-/// overlay calls once per frame on the main thread, so every answer arrives on the main thread.
+/// with the configured probability. Time moves only through <see cref="Advance"/>, which the
+/// window's frame loop calls once per frame on the main thread, so every answer arrives there.
 /// </summary>
 internal sealed class SimulatedNetwork
 {

@@ -9,17 +9,17 @@ namespace Tessera.Desktop.Services.Ads;
 internal sealed class SimulatedVireoSdk : IVireoSdk
 {
     private readonly SimulatedNetwork _net;
-    private readonly AdOverlay _overlay;
+    private readonly Func<IAdPresenter?> _presenter;
     private readonly HashSet<string> _loaded = new();
     private readonly Dictionary<string, object> _bannerKeys = new();
     private readonly HashSet<string> _bannersLoaded = new();
     private int _served = 3;
 
-    public SimulatedVireoSdk(SimulatedNetwork net, AdOverlay overlay)
+    /// <param name="presenter">Where the ads go; the game's presenter when null.</param>
+    public SimulatedVireoSdk(SimulatedNetwork net, Func<IAdPresenter?>? presenter = null)
     {
         _net = net;
-        _overlay = overlay;
-        overlay.AddNetwork(net);
+        _presenter = presenter ?? (() => PlatformServices.AdPresenter);
     }
 
     public VireoBannerPosition BannerPosition { get; private set; }
@@ -42,10 +42,10 @@ internal sealed class SimulatedVireoSdk : IVireoSdk
     public void ShowBanner(string bannerId)
     {
         if (!_bannersLoaded.Contains(bannerId)) return;
-        _overlay.ShowBanner(BannerKey(bannerId), HouseAds.At(_served++));
+        _presenter()?.ShowBanner(BannerKey(bannerId), _served++);
     }
 
-    public void HideBanner(string bannerId) => _overlay.HideBanner(BannerKey(bannerId));
+    public void HideBanner(string bannerId) => _presenter()?.HideBanner(BannerKey(bannerId));
 
     private object BannerKey(string id)
     {
@@ -62,16 +62,21 @@ internal sealed class SimulatedVireoSdk : IVireoSdk
 
     public void Show(string adUnitId, IVireoShowListener listener)
     {
-        if (!_loaded.Contains(adUnitId) || _overlay.IsShowingFullScreen)
+        var screen = _presenter();
+        if (!_loaded.Contains(adUnitId) || screen == null || screen.IsShowingFullScreen)
         {
-            var why = _loaded.Contains(adUnitId) ? "Another ad is on screen" : "Not loaded";
+            var why = !_loaded.Contains(adUnitId) ? "Not loaded" : screen == null ? "No screen to show ads on" : "Another ad is on screen";
             _net.Post(() => listener.OnShowFailure(adUnitId, why));
             return;
         }
-        _loaded.Remove(adUnitId);
         var rewarded = adUnitId.Contains("reward", StringComparison.OrdinalIgnoreCase);
+        if (!screen.ShowFullScreen(_served++, rewarded, completed =>
+                listener.OnShowComplete(adUnitId, completed ? VireoCompletionState.Completed : VireoCompletionState.Skipped)))
+        {
+            _net.Post(() => listener.OnShowFailure(adUnitId, "The ad could not be put on screen"));
+            return;
+        }
+        _loaded.Remove(adUnitId);
         listener.OnShowStart(adUnitId);
-        _overlay.ShowFullScreen(HouseAds.At(_served++), rewarded, completed =>
-            listener.OnShowComplete(adUnitId, completed ? VireoCompletionState.Completed : VireoCompletionState.Skipped));
     }
 }

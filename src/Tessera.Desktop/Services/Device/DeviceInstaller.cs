@@ -7,12 +7,6 @@ namespace Tessera.Desktop.Services.Device;
 /// <summary>Puts the desktop's device services in place: notifications, leaderboards, share, links, reachability, clipboard.</summary>
 public static class DeviceInstaller
 {
-    /// <summary>The leaderboards the local leaderboard screen lists, in game-type order, with the type's label.</summary>
-    public static IReadOnlyList<(string Label, string LeaderboardId)> Boards() =>
-        Manager.GameCenterManager.LeaderboardIds.OrderBy(p => p.Key).Select(p => (Label(p.Key), p.Value)).ToList();
-
-    private static string Label(Game.GameType type) => Game.GameTypeExt.DisplayName(type);
-
     /// <summary>Sets the device properties of <see cref="PlatformServices"/>. Install before the ads so the
     /// screenshot is taken before any ad overlay draws.</summary>
     public static void Install(DesktopOptions options)
@@ -34,10 +28,7 @@ public static class DeviceInstaller
         PlatformServices.Share = share;
         DesktopOverlays.Add(share);
 
-        var leaderboards = new SqliteLeaderboardService(Path.Combine(dataFolder, "leaderboards.db"));
-        var screen = new LeaderboardOverlay(leaderboards, Boards());
-        leaderboards.OnShow = screen.Open;
-        PlatformServices.Leaderboards = leaderboards;
-        DesktopOverlays.Add(screen);
+        // The local boards have no screen of their own: the game lists their scores in its leaderboard screen.
+        PlatformServices.Leaderboards = new SqliteLeaderboardService(Path.Combine(dataFolder, "leaderboards.db"));
     }
 }

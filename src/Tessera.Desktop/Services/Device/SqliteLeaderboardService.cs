@@ -9,15 +9,16 @@ namespace Tessera.Desktop.Services.Device;
 
 /// <summary>
 /// A game service for the local player: sign-in always succeeds for the desktop user, and every
-/// reported score is kept in SQLite, one table per leaderboard identifier.
+/// reported score is kept in SQLite, one table per leaderboard identifier. It has no screen of its
+/// own: it lists its best scores (<see cref="ILeaderboardScores"/>) for the game's leaderboard screen.
 /// </summary>
-internal sealed class SqliteLeaderboardService : ILeaderboardService, IDisposable
+internal sealed class SqliteLeaderboardService : ILeaderboardService, ILeaderboardScores, IDisposable
 {
     private readonly SqliteConnection? _db;
     private readonly string _player;
 
-    /// <summary>Called when the game asks for the leaderboard screen.</summary>
-    public Action? OnShow { get; set; }
+    /// <summary>Times the game asked for a platform screen (it lists the scores itself, so none is shown).</summary>
+    public int ShowRequests { get; private set; }
 
     /// <param name="path">The database file; created when missing.</param>
     public SqliteLeaderboardService(string path, string? player = null)
@@ -48,7 +49,7 @@ internal sealed class SqliteLeaderboardService : ILeaderboardService, IDisposabl
         callback(true);
     }
 
-    public void ShowLeaderboards() => OnShow?.Invoke();
+    public void ShowLeaderboards() => ShowRequests++;
 
     public void ReportScore(long score, string leaderboardId, Action<bool>? callback)
     {
@@ -86,9 +87,9 @@ internal sealed class SqliteLeaderboardService : ILeaderboardService, IDisposabl
     }
 
     /// <summary>The best scores of a leaderboard, best first (at most <paramref name="count"/>).</summary>
-    public IReadOnlyList<(string Player, long Score, DateTime ReportedUtc)> Best(string leaderboardId, int count = 3)
+    public IReadOnlyList<LeaderboardEntry> Best(string leaderboardId, int count = 3)
     {
-        var list = new List<(string, long, DateTime)>();
+        var list = new List<LeaderboardEntry>();
         if (_db == null || string.IsNullOrEmpty(leaderboardId)) return list;
         try
         {
@@ -99,7 +100,7 @@ internal sealed class SqliteLeaderboardService : ILeaderboardService, IDisposabl
             while (r.Read())
             {
                 DateTime.TryParse(r.GetString(2), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var at);
-                list.Add((r.GetString(0), r.GetInt64(1), at));
+                list.Add(new LeaderboardEntry(r.GetString(0), r.GetInt64(1), at));
             }
         }
         catch (SqliteException)

@@ -44,7 +44,7 @@ public static class PersistenceInstaller
 
         PlatformServices.Analytics = new JsonLinesAnalyticsSink(Path.Combine(data, AnalyticsFile));
         PlatformServices.LegacyPrefs = new XmlLegacyPrefsReader(!string.IsNullOrWhiteSpace(options.LegacyPrefsDir) ? options.LegacyPrefsDir : settings.LegacyPrefsDir);
-        Game.UI.ConfigEditor.DeveloperMode = settings.DeveloperOptions;
+        Game.Settings.ConfigEditor.DeveloperMode = settings.DeveloperOptions;
         Log.Info($"Game data in {data}");
     }
 }

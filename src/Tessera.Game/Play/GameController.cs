@@ -1,32 +1,34 @@
+using System.Collections;
 using System.Numerics;
 using Component;
-using Manager;
+using Tessera.Runtime.Rendering;
 using Tessera.Runtime.Scene;
+using Tessera.Runtime.Scheduling;
 using Tessera.Runtime.Templates;
+using Utils;
 
 namespace Game;
 
-/// <summary>What the play screen's top bar offers the game controller (the shell's top bar implements it).</summary>
-public interface IGameTopUi
-{
-    /// <summary>Called once the level is loaded, before the board is built.</summary>
-    void SetLevel(Level level);
-}
-
 /// <summary>
-/// Runs one game on the play screen: loads the level, builds the board model, the cell views and
-/// the block pool, restores or starts a game, and runs the turn loop (pick-up, drop, clear, refill,
-/// solvable test, game-end test). Split by concern: set-up, turn and refill, touch, clearing,
-/// saved game, game end.
+/// Runs one game on the play screen by composing its parts: <see cref="PlayStart"/> (start-up),
+/// <see cref="TurnFlow"/> (refill and the step after a drop), <see cref="TouchDrag"/> and
+/// <see cref="KeyboardHold"/> (picking and moving pieces), <see cref="PieceDrop"/> (landing),
+/// <see cref="LineClearing"/> (clearing and score), <see cref="GameSaver"/>, <see cref="BoosterPlay"/>,
+/// <see cref="TutorialPlay"/>, <see cref="LevelRules"/> and <see cref="GameEnd"/>, sharing one
+/// <see cref="PlayContext"/>. The operations other code calls stay here and hand over to the part
+/// that owns them.
 /// </summary>
-public sealed partial class GameController : Behaviour
+public sealed class GameController : Behaviour, IPlayScene
 {
-    /// <summary>Snapping radius, world units.</summary>
-    public const float FIND_NEAREST_RADIUS = 1.0f;
-    /// <summary>Views in the block pool (the three offered pieces together never need more).</summary>
-    public const int BLOCK_POOL_SIZE = 30;
-    /// <summary>Sorting steps the pieces are drawn above the board.</summary>
-    public const int PIECE_Z_ORDER = 100;
+    public const float FIND_NEAREST_RADIUS = PieceDrop.FIND_NEAREST_RADIUS;
+    public const int BLOCK_POOL_SIZE = TurnFlow.BLOCK_POOL_SIZE;
+    public const int PIECE_Z_ORDER = TurnFlow.PIECE_Z_ORDER;
+    public const float RESTORE_DELAY = PlayStart.RESTORE_DELAY;
+    public const float BOMB_BLAST_LIMIT = BoosterPlay.BOMB_BLAST_LIMIT;
+    public const int TUTORIAL_STEP_DELAY_MS = TutorialPlay.TUTORIAL_STEP_DELAY_MS;
+    public static readonly Color TutorialBoardTint = TutorialPlay.TutorialBoardTint;
+    public const string SAFETY_LEVEL_PATH = LevelRules.SAFETY_LEVEL_PATH;
+    public const int DEFAULT_LEVEL_WIN_COINS = LevelRules.DEFAULT_LEVEL_WIN_COINS;
 
     private static GameController? _current;
 
@@ -45,153 +47,226 @@ public sealed partial class GameController : Behaviour
     public IGameTopUi? topUi;
     public GameBackground? background;
     public InputHandler? touchHandler;
+    public TutorialController? tutorial;
 
-    // Board geometry.
-    public Vector3 boardOrigin;
-    public Vector2 boardMidIndex;
-    /// <summary>Smallest rectangle holding every cell view's box: x, y = bottom-left corner, world units.</summary>
-    public (float Left, float Bottom, float Width, float Height) boardRect;
-    public Vector2 coordinateSize;
-    private Vector2 _blockSize = new(1.1f, 1.1f);
-    private float _gameScale = 1f;
+    private readonly PlayContext _ctx;
+    private readonly LevelRules _rules;
+    private readonly TutorialPlay _tutorial;
+    private readonly GameSaver _saver;
+    private readonly GameEnd _end;
+    private readonly TurnFlow _turn;
+    private readonly LineClearing _clearing;
+    private readonly PieceDrop _drop;
+    private readonly TouchDrag _touch;
+    private readonly KeyboardHold _keys;
+    private readonly BoosterPlay _boosters;
+    private readonly PlayStart _start;
 
-    private readonly Dictionary<int, BlockObject> _blockMap = new();
-    private readonly List<int> _cellOrder = new();
-    public readonly List<BlockObject> blockObjectPool = new();
-    private IGameEngine _engine = new SquareGameEngine();
-    private ISpawnEngine? _spawnEngine;
-    private Level? _level;
-    private GameManager? _templates;
-    public ICombo comboSystem = new ComboModeLevel();
-    public int selectedIndex = -1;
-    private bool _isRotating;
-    private bool _touchWasMoved;
-    private Vector3 _touchStartPos;
-    private float _touchMoveThreshold = 0.1f;
-    private bool _isGameStarted;
-    private bool _isTutorial;
-    private Action? _onClearFullLineCallback;
-    private bool _setupDone;
-    private bool _listening;
+    public GameController()
+    {
+        _ctx = new PlayContext(this);
+        _rules = new LevelRules(_ctx);
+        _tutorial = new TutorialPlay(_ctx, () => _turn!);
+        _saver = new GameSaver(_ctx, _tutorial);
+        _end = new GameEnd(_ctx, _rules, _tutorial, () => _turn!.IsWaitingForSpawn);
+        _turn = new TurnFlow(_ctx, _rules, _end, _saver);
+        _clearing = new LineClearing(_ctx, this, _tutorial, _end);
+        _drop = new PieceDrop(_ctx, _turn, _clearing, _saver, (slot, template, cells) => PieceDropped?.Invoke(this, slot, template, cells));
+        _boosters = new BoosterPlay(_ctx, _clearing, _turn, _end, _saver, _tutorial);
+        _touch = new TouchDrag(_ctx, _drop, _turn, _boosters);
+        _keys = new KeyboardHold(_ctx, _drop, _turn);
+        _start = new PlayStart(this, _ctx, _rules, _tutorial, _saver, _end, _turn, _boosters);
+    }
+
+    Behaviour IPlayScene.Owner => this;
+    BlockGroupObject[] IPlayScene.Slots => blockGroups;
+    HighlightController? IPlayScene.Highlight => highlight;
+    EffectController? IPlayScene.Effects => effector;
+    GameObject? IPlayScene.BoardPicture => boardSprite;
+    InputHandler? IPlayScene.Touch => touchHandler;
 
     /// <summary>The controller of the play screen being shown, or null.</summary>
     public static GameController? Current => _current != null && _current.Alive() ? _current : null;
-
-    public bool IsHexa => _level != null && _level.Type.IsHexaMode();
-    public Level? Level => _level;
-    public IGameEngine Engine => _engine;
-    public GameManager? Templates => _templates;
-    public bool CanRotate => _level != null && _level.CanRotate;
-    public bool IsGameStarted => _isGameStarted;
-    public bool IsTutorialRunning => _isTutorial;
-    public bool SetupDone => _setupDone;
-    public Vector2 BlockSize => _blockSize;
-    public float GameScale => _gameScale;
-    public IReadOnlyDictionary<int, BlockObject> BlockMap => _blockMap;
-
-    /// <summary>True when the stored game type is not Level, or the loaded level has no targets.</summary>
-    public bool IsEndlessMode => DataManager.Instance.GameType != GameType.Level || (_level != null && _level.IsEndlessMode());
-
     /// <summary>The running game's score.</summary>
     public static int Score => GameLogger.Instance?.Score ?? 0;
-
     /// <summary>The game log (made here when the app shell has not made one).</summary>
     public static GameLogger GameLog => GameLogger.Instance ?? new GameObject("GameLogger").AddComponent<GameLogger>();
+    /// <summary>Called when a new endless game begins, before its start blocks and first pieces are drawn.</summary>
+    public static event Action<GameController>? NewGameStarting;
+    /// <summary>Called after every drop from the tray with the slot, the template and the cells its blocks landed on (first block first).</summary>
+    public static event Action<GameController, int, TemplateData?, int[]>? PieceDropped;
+    /// <inheritdoc cref="LineClearing.LootTargetLookup"/>
+    public static Func<string, Vector3?>? LootTargetLookup { get => LineClearing.LootTargetLookup; set => LineClearing.LootTargetLookup = value; }
+    public static int LevelWinCoins => LevelRules.LevelWinCoins;
+    public static string GetLevelPath(GameType stored) => LevelRules.GetLevelPath(stored);
+    public static List<(int, int)> ParseGroupData(string? text) => GameSaver.ParseGroupData(text);
 
+    /// <summary>
+    /// Adds to the running score and announces the new total as a Score item; the addition that
+    /// takes an endless game past its best plays the new-best confetti.
+    /// </summary>
+    public static void DoAddScore(int score)
+    {
+        var log = GameLog;
+        var before = log.Score;
+        var total = unchecked(before + score);
+        log.Score = total;
+        PlayContext.Emit(EventID.ItemCollectChanged, new Item(ItemType.Score, 0, total));
+        Current?._clearing.CelebrateNewBest(before, total);
+    }
+
+    // Board and level.
+    public bool IsHexa => _ctx.IsHexa;
+    public Level? Level => _ctx.Level;
+    public IGameEngine Engine => _ctx.Board.Engine;
+    public GameManager? Templates => _ctx.Templates;
+    public bool CanRotate => _ctx.CanRotate;
+    public bool IsEndlessMode => _ctx.IsEndlessMode;
+    public bool IsGameStarted => _ctx.IsGameStarted;
+    public bool SetupDone => _ctx.SetupDone;
+    public ICombo comboSystem => _ctx.Combo;
+    public Vector3 boardOrigin => _ctx.Board.Origin;
+    public Vector2 boardMidIndex => _ctx.Board.MidIndex;
+    public (float Left, float Bottom, float Width, float Height) boardRect => _ctx.Board.Rect;
+    public Vector2 coordinateSize => _ctx.Board.CoordinateSize;
+    public Vector2 BlockSize => _ctx.Board.BlockSize;
+    public float GameScale => _ctx.Board.GameScale;
+    public IReadOnlyDictionary<int, BlockObject> BlockMap => _ctx.Board.Views;
     public GameObject? boardSprite => IsHexa ? _boardSpriteHexa : _boardSprite;
     public Vector3 boardOffset => IsHexa ? _boardOffsetHexa : _boardOffset;
     public ObjectTemplate? cellTemplate => IsHexa ? _cellTemplateHexa : _cellTemplate;
+    public BlockObject? GetBlock(int cid) => _ctx.Board.GetBlock(cid);
+    public Vector3 CellToWorld(float row, float col) => _ctx.Board.CellToWorld(row, col);
+    public bool IsEmptyBoard() => _ctx.Board.Engine.IsEmptyBoard();
+    public bool AddBlockToBoard(int blockIndex, int cid, Item? item) => _ctx.Board.AddBlock(blockIndex, cid, item);
+    public void RemoveBlockFromBoardSilent(int cid) => _ctx.Board.RemoveBlockSilent(cid);
+    public int GetEmptyBoardForPosition(Vector3 point, float radius) => _ctx.Board.GetEmptyBoardForPosition(point, radius);
+    public int SeasonIndex => _rules.SeasonIndex;
+    public int LevelNumber => _rules.LevelNumber;
+    public int LootInFlight => _rules.LootInFlight;
+    public SpawnConfig GetSpawnConfig() => _rules.GetSpawnConfig();
+    public List<PropItem> GetCurrentPropList() => _rules.GetCurrentPropList();
+    public bool CheckTargetsToEnd() => _rules.CheckTargetsToEnd();
+    public List<Item> GetLevelCollectedItems() => _rules.GetLevelCollectedItems();
 
-    protected override void Awake() => _current = this;
-
-    protected override void Update() => _spawnEngine?.Update();
-
-    protected override void OnDestroy()
-    {
-        RemoveListeners();
-        if (_current == this) _current = null;
-    }
-
-    /// <summary>The cell view of a cell, or null.</summary>
-    public BlockObject? GetBlock(int cid) => _blockMap.TryGetValue(cid, out var b) ? b : null;
-
-    /// <summary>The world point of a (fractional) row and column on the board.</summary>
-    public Vector3 CellToWorld(float row, float col) => new(
-        boardOrigin.X - (boardMidIndex.X - col) * _blockSize.X,
-        boardOrigin.Y - (row - boardMidIndex.Y) * _blockSize.Y, 0);
-
-    /// <summary>The board model has no filled cell.</summary>
-    public bool IsEmptyBoard() => _engine.IsEmptyBoard();
-
-    /// <summary>Fills one cell with a colour and an item (may be none); false when the cell has no view.</summary>
-    public bool AddBlockToBoard(int blockIndex, int cid, Item? item)
-    {
-        var view = GetBlock(cid);
-        if (view == null) return false;
-        view.SetIndex(blockIndex);
-        view.SetState(BlockState.Filled);
-        view.AddAttachItem(item);
-        _engine.AddBlock(cid);
-        return true;
-    }
-
-    /// <summary>Empties a filled cell without animation, in the view and the board model.</summary>
-    public void RemoveBlockFromBoardSilent(int cid)
-    {
-        var view = GetBlock(cid);
-        if (view != null)
-        {
-            view.AttachObject?.DisableItem();
-            view.SetState(BlockState.Empty);
-        }
-        _engine.RemoveBlock(cid);
-    }
-
+    // Tray and turn.
+    public List<BlockObject> blockObjectPool => _turn.Pool;
+    public int selectedIndex { get => _ctx.Selected; set => _ctx.Selected = value; }
+    public bool TouchEnabled => _ctx.TouchEnabled;
+    public bool IsWaitingForSpawn => _turn.IsWaitingForSpawn;
+    public bool CanSpawn() => _turn.CanSpawn();
+    public Task GenerateBlocks() => _turn.GenerateBlocks();
+    public void ResetBlockGroupToPool(int slot) => _turn.ResetBlockGroupToPool(slot);
+    public bool RandomAddProp(List<BlockObject> addedList) => _turn.RandomAddProp(addedList);
+    public void UpdateSolvableGroup() => _turn.UpdateSolvableGroup();
+    public void SetGroupRotateShowHide(bool show, int slot) => _turn.SetGroupRotateShowHide(show, slot);
+    public Task LoadSavedBlockGroup(List<(int, int)>? slots) => _turn.LoadSavedBlockGroup(slots);
+    public void OnReviveGame(object? param) => _turn.ReplaceTray().Forget("revive");
     /// <summary>The tray slot's home position, or (−1000, −1000, 0) for a bad index.</summary>
     public Vector3 GetGroupPosition(int index) =>
         index >= 0 && index < blockGroups.Length ? blockGroups[index].GetOritinPosition() : new Vector3(-1000, -1000, 0);
-
     /// <summary>Always the zero vector.</summary>
     public Vector3 GetRotateButtonPosition() => Vector3.Zero;
 
-    private void SetTouch(bool on)
+    // Touch, keyboard and landing.
+    public void OnTouchBegan(Vector3 point) => _touch.OnTouchBegan(point);
+    public void OnTouchMoved(Vector3 point) => _touch.OnTouchMoved(point);
+    public void OnTouchEnded(Vector3 point) => _touch.OnTouchEnded(point);
+    public void UpdateBlockPosition() => _drop.UpdateBlockPosition();
+    public bool ReplayDrop(int slot, int anchor) => _drop.ReplayDrop(slot, anchor);
+    public int[] GetEmptyBlocksNearSelectedIndex(int slot, float radius) => _drop.GetEmptyBlocksNearSelectedIndex(slot, radius);
+    public bool KeyboardHolding => _keys.Holding;
+    public IReadOnlyList<int> KeyboardPreview => _keys.Preview;
+    public int KeyboardCursor => _keys.Cursor;
+    public bool KeyboardPick(int slot) => _keys.Pick(slot);
+    public bool KeyboardMove(int dx, int dy) => _keys.Move(dx, dy);
+    public bool KeyboardDrop() => _keys.Drop();
+    public bool KeyboardPutBack() => _keys.PutBack();
+    public bool KeyboardRotate() => _keys.Rotate();
+
+    // Clearing and score.
+    public IEnumerator ClearFullLineCoroutine(int blockCount, int blockIndex, Action? callback) => _clearing.ClearFullLineCoroutine(blockCount, blockIndex, callback);
+    public void DoExplodeBlocks(IReadOnlyList<int> cells, int blockIndex, Action? callback) => _clearing.DoExplodeBlocks(cells, blockIndex, callback);
+    public void DoExplodeBlocks(IReadOnlyList<int> cells) => _clearing.DoExplodeBlocks(cells);
+    public void ShowLootVomitItem(BlockObject block, Vector3? target, Item item, int amount) => _clearing.ShowLootVomitItem(block, target, item, amount);
+
+    // Game end.
+    public bool IsGameEnded => _end.IsGameEnded;
+    public void CheckGameEndedAndFinish() => _end.CheckGameEndedAndFinish();
+    public void OnDynamiteExploded(object? param) => _end.OnDynamiteExploded(param);
+    public void OnTimeIsUp(object? param) => _end.OnTimeIsUp(param);
+    /// <summary>Closes the running game's stored data with the current score.</summary>
+    public void ClearDataAndShowEnd() => _end.CloseGameData(Score);
+    /// <summary>Closes the game's stored data; the win flag changes nothing.</summary>
+    public void ClearDataAndShowEnd(int score, bool isWin) => _end.CloseGameData(score);
+    public void ClearDataAndShowEnd(int score) => _end.CloseGameData(score);
+    public void ShowAllBlockDead(Action? callback) => _end.ShowAllBlockDead(callback);
+
+    // Saved game.
+    public void SaveGame() => _saver.SaveGame();
+    public void SaveGameNow() => _saver.SaveGameNow();
+    public void WriteSavedGame() => _saver.WriteSavedGame();
+    public string BuildBoardText() => _saver.BuildBoardText();
+    public string BuildGroupText() => _saver.BuildGroupText();
+    public void ParseBoardData(string? text) => _saver.ParseBoardData(text);
+
+    // Boosters.
+    public BoostBomb? bomb { get => _boosters.Bomb; set => _boosters.Bomb = value; }
+    public BoostController? boosterController { get => _boosters.Bar; set => _boosters.Bar = value; }
+    public BombBlast? bombBlast { get => _boosters.Blast; set => _boosters.Blast = value; }
+    public SpriteRenderer? bombArea { get => _boosters.Area; set => _boosters.Area = value; }
+    public bool IsBombExploding => _boosters.IsBombExploding;
+    public bool IsBombShown => _boosters.IsBombShown;
+    public bool CanUseBooster => _boosters.CanUseBooster;
+    public List<int> GetCidsIn3x3Radius(Vector3 point) => _boosters.GetCidsIn3x3Radius(point);
+    public void OnBoosterSwitchUsed(object? param) => _boosters.OnBoosterSwitchUsed(param);
+
+    // Tutorial.
+    public bool IsTutorialRunning => _tutorial.IsRunning;
+    public void SetTutorialBoardData(int[,] boardData) => _tutorial.SetBoardData(boardData);
+    public Vector3 GetTutorialHandTarget(int slot, Vector3 pointer) => _tutorial.HandTarget(slot, pointer);
+
+    // Lifecycle.
+    protected override void Awake() => _current = this;
+
+    protected override void Start()
     {
-        if (touchHandler != null) touchHandler.touchEnabled = on;
+        try { _start.Run(); }
+        catch (Exception e)
+        {
+            LogUtils.LogError($"Play screen set-up failed: {e}");
+            _ctx.SetTouch(true);
+        }
     }
 
-    /// <summary>Whether the controller's own touch switch is on.</summary>
-    public bool TouchEnabled => touchHandler != null && touchHandler.touchEnabled;
+    protected override void Update() => _turn.Update();
 
-    private void Emit(EventID id, object? param = null) => EventDispatcher.Instance.EmitEvent(id, param);
-
-    private void AddListeners()
+    protected override void OnDestroy()
     {
-        if (_listening) return;
-        _listening = true;
-        var d = EventDispatcher.Instance;
-        d.AddListener(EventID.SetTouchEnable, OnSetTouchEnabled);
-        d.AddListener(EventID.BombExplode, OnDynamiteExploded);
-        d.AddListener(EventID.Revive, OnReviveGame);
-        d.AddListener(EventID.Use_Booster_Switch, OnBoosterSwitchUsed);
-        d.AddListener(EventID.TimeUp, OnTimeIsUp);
+        _ctx.Subscriptions.Dispose();
+        if (_current == this) _current = null;
     }
 
-    private void RemoveListeners()
+    /// <summary>Start-up: the touch input (made here when the template gave none) reports to the drag.</summary>
+    internal void AttachTouch()
     {
-        if (!_listening) return;
-        _listening = false;
-        if (!EventDispatcher.HasInstance) return;
-        var d = EventDispatcher.Instance;
-        d.RemoveListener(EventID.SetTouchEnable, OnSetTouchEnabled);
-        d.RemoveListener(EventID.BombExplode, OnDynamiteExploded);
-        d.RemoveListener(EventID.Revive, OnReviveGame);
-        d.RemoveListener(EventID.Use_Booster_Switch, OnBoosterSwitchUsed);
-        d.RemoveListener(EventID.TimeUp, OnTimeIsUp);
+        touchHandler ??= GameObject.GetComponent<InputHandler>() ?? AddComponent<InputHandler>();
+        touchHandler.OnTouchBegan(OnTouchBegan);
+        touchHandler.OnTouchMoved(OnTouchMoved);
+        touchHandler.OnTouchEnded(OnTouchEnded);
     }
 
-    /// <summary>A boxed bool switches the touch input component itself on or off; anything else is ignored.</summary>
-    private void OnSetTouchEnabled(object? param)
+    /// <summary>Start-up: the listeners on the dispatcher's events, removed with the screen.</summary>
+    internal void Listen()
     {
-        if (param is bool on && touchHandler != null) touchHandler.Enabled = on;
+        var subscriptions = _ctx.Subscriptions;
+        // A boxed bool switches the touch input component itself on or off; anything else is ignored.
+        subscriptions.On(EventID.SetTouchEnable, p => { if (p is bool on && touchHandler != null) touchHandler.Enabled = on; });
+        _end.Listen(subscriptions);
+        _turn.Listen(subscriptions);
+        _boosters.Listen(subscriptions);
     }
+
+    /// <summary>Start-up of a new endless game, before its first draw.</summary>
+    internal void AnnounceNewGame() => NewGameStarting?.Invoke(this);
 }

@@ -161,10 +161,10 @@ public sealed class BoosterPlay : ITouchTaker
             _exploding = true;
             _ctx.SetTouch(false);
         }
-        PlayContext.Emit(EventID.BoosterBombExplode, cells.Count > 0);
+        _ctx.Emit(EventID.BoosterBombExplode, cells.Count > 0);
         if (cells.Count == 0) return true;
         Blast?.Play(point);
-        if (DataManager.Instance.GetBool(DataKey.camera_shake, true)) PlayContext.Emit(EventID.Shake);
+        if (_ctx.Data.GetBool(DataKey.camera_shake, true)) _ctx.Emit(EventID.Shake);
         var effects = _ctx.Scene.Effects;
         if (effects != null)
         {

@@ -111,7 +111,7 @@ public sealed class GameController : Behaviour, IPlayScene
         var before = log.Score;
         var total = unchecked(before + score);
         log.Score = total;
-        PlayContext.Emit(EventID.ItemCollectChanged, new Item(ItemType.Score, 0, total));
+        EventDispatcher.Instance.EmitEvent(EventID.ItemCollectChanged, new Item(ItemType.Score, 0, total));
         Current?._clearing.CelebrateNewBest(before, total);
     }
 

@@ -53,7 +53,7 @@ public sealed class GameEnd
             // dialog can show them and a program closed during it loses neither.
             var coins = _ctx.IsEndlessMode ? 0 : _rules.RewardLevelWin();
             AnnounceEnd(LevelEndType.Completed, coins);
-            CloseGameData(GameController.Score);
+            CloseGameData(_ctx.Score);
             return;
         }
         // The tray is empty on purpose while a refill or revive waits for its pieces.
@@ -68,7 +68,7 @@ public sealed class GameEnd
     {
         IsGameEnded = true;
         var collected = _rules.GetLevelCollectedItems().Select(i => new Item(i.Type, i.SubType, i.Amount));
-        PlayContext.Emit(EventID.LevelEnded, new LevelEndData(type, GameController.Score, GameController.GameLog.GetCurrentStat().gameTime,
+        _ctx.Emit(EventID.LevelEnded, new LevelEndData(type, _ctx.Score, _ctx.Log.GetCurrentStat().gameTime,
             _ctx.Combo.TotalComboCount, collected)
         {
             Coins = coins,
@@ -98,8 +98,8 @@ public sealed class GameEnd
     {
         var level = _ctx.Level;
         if (level == null) return;
-        var data = DataManager.Instance;
-        var log = GameController.GameLog;
+        var data = _ctx.Data;
+        var log = _ctx.Log;
         var type = (int)level.Type;
         // The one report of this game's score: closing its data happens once per game.
         if (level.IsEndlessMode()) GameCenterManager.Instance?.ReportGameScore(score, level.Type);

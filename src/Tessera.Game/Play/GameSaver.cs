@@ -51,8 +51,8 @@ public sealed class GameSaver
     {
         if (_ctx.Level == null) return;
         var type = (int)_ctx.Level.Type;
-        DataManager.Instance.SetStringIndex(DataKey.board_data, type, BuildBoardText());
-        DataManager.Instance.SetStringIndex(DataKey.group_data, type, BuildGroupText());
+        _ctx.Data.SetStringIndex(DataKey.board_data, type, BuildBoardText());
+        _ctx.Data.SetStringIndex(DataKey.group_data, type, BuildGroupText());
         _ctx.Combo.Save();
     }
 

@@ -94,7 +94,7 @@ public sealed class LevelRules
         foreach (var target in level.Targets!)
         {
             if (target == null) continue;
-            var tally = GameController.GameLog.GetItem(target.Type, target.SubType);
+            var tally = _ctx.Log.GetItem(target.Type, target.SubType);
             if (tally != null && tally.Amount >= target.Amount) continue;
             result.AddRange(props.Where(p => p.Type == target.Type && p.SubType == target.SubType));
         }
@@ -109,7 +109,7 @@ public sealed class LevelRules
         foreach (var t in targets)
         {
             if (t == null) continue;
-            var tally = GameController.GameLog.GetItem(t.Type, t.SubType);
+            var tally = _ctx.Log.GetItem(t.Type, t.SubType);
             if (tally == null || tally.Amount < t.Amount) return false;
         }
         return true;
@@ -123,7 +123,7 @@ public sealed class LevelRules
         if (level == null || _ctx.IsEndlessMode || level.Targets == null) return list;
         foreach (var t in level.Targets)
         {
-            var tally = t == null ? null : GameController.GameLog.GetItem(t.Type, t.SubType);
+            var tally = t == null ? null : _ctx.Log.GetItem(t.Type, t.SubType);
             if (tally != null) list.Add(tally);
         }
         return list;
@@ -142,7 +142,7 @@ public sealed class LevelRules
         var coins = LevelWinCoins;
         // Stored now, so closing the program during the win dialog loses nothing; announced by the
         // dialog when it counts them, so the coin bars count up together with it.
-        if (coins > 0) DataManager.Instance.GameCoin = unchecked(DataManager.Instance.GameCoin + coins);
+        if (coins > 0) _ctx.Data.GameCoin = unchecked(_ctx.Data.GameCoin + coins);
         return coins;
     }
 }

@@ -54,7 +54,7 @@ public sealed class LineClearing
             combo.CheckIfHaveCombo(false);
             _ctx.SetTouch(true);
             GameController.DoAddScore(blockCount);
-            PlayContext.Emit(EventID.ScoreUpdated, GameController.Score);
+            _ctx.Emit(EventID.ScoreUpdated, _ctx.Score);
             callback?.Invoke();
             yield break;
         }
@@ -70,17 +70,17 @@ public sealed class LineClearing
         var count = combo.GetCurrentCombo();
         var level = _ctx.Level;
         if (level != null && level.IsEndlessMode()) PlayRecord.NoteCombo(level.Type, count);
-        if (count > 3 && DataManager.Instance.GetBool(DataKey.camera_shake, true)) PlayContext.Emit(EventID.Shake);
+        if (count > 3 && _ctx.Data.GetBool(DataKey.camera_shake, true)) _ctx.Emit(EventID.Shake);
         if (count > 9) GameSounds.Play(Sound.ComboStart);
         else GameSounds.Play(Sound.BreakLine, Math.Max(0, count - 1));
         yield return new WaitForSeconds(0.1f);
         var score = count * lines.Count * 10;
         GameController.DoAddScore(score);
-        static void Announce() => PlayContext.Emit(EventID.ScoreUpdated, GameController.Score);
+        void Announce() => _ctx.Emit(EventID.ScoreUpdated, _ctx.Score);
         var effects = _ctx.Scene.Effects;
         if (effects != null) effects.ShowComboTextForBlocks(cleared, Announce, score, count, _screen, count > 1).Forget("combo texts");
         else Announce();
-        GameController.GameLog.AddLineCount(lines.Count, lines.Count >= 2 ? 1 : 0, lines.Count >= 3 ? 1 : 0, lines.Count >= 4 ? 1 : 0);
+        _ctx.Log.AddLineCount(lines.Count, lines.Count >= 2 ? 1 : 0, lines.Count >= 3 ? 1 : 0, lines.Count >= 4 ? 1 : 0);
         yield return new WaitForSeconds(0.1f);
         _ctx.SetTouch(true);
         callback?.Invoke();
@@ -136,7 +136,7 @@ public sealed class LineClearing
     /// </summary>
     private void CountAndFlyLoot(BlockObject view, int blockIndex)
     {
-        var log = GameController.GameLog;
+        var log = _ctx.Log;
         var blockAmount = log.AddItem(ItemType.Block, blockIndex, 1);
         var item = view.AttachedItem;
         if (item != null)
@@ -171,7 +171,7 @@ public sealed class LineClearing
     {
         var level = _ctx.Level;
         if (level == null || !_ctx.IsEndlessMode || _tutorial.IsRunning) return;
-        var best = DataManager.Instance.GetIntIndex(DataKey.highscore, (int)level.Type, 0);
+        var best = _ctx.Data.GetIntIndex(DataKey.highscore, (int)level.Type, 0);
         if (best <= 0 || before > best || after <= best) return;
         GameSounds.Play(Sound.Highscore);
         _ctx.Scene.Effects?.ShowConfettiNewRecord(_ctx.Scene.BoardPicture?.Transform.Position ?? _ctx.Board.Origin);
@@ -185,7 +185,7 @@ public sealed class LineClearing
         void Arrived()
         {
             _ctx.Signals.LootLanded.Dispatch();
-            PlayContext.Emit(EventID.ItemCollectChanged, new Item(item.Type, item.SubType, amount));
+            _ctx.Emit(EventID.ItemCollectChanged, new Item(item.Type, item.SubType, amount));
             GameSounds.Play(Sound.LevelCollectItemDone);
             _end.CheckGameEndedAndFinish();
         }

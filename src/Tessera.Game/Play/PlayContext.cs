@@ -25,10 +25,29 @@ public interface IPlayScene
 /// </summary>
 public sealed class PlayContext
 {
-    public PlayContext(IPlayScene scene)
+    private readonly Func<DataManager> _data;
+    private readonly Func<GameLogger> _log;
+    private readonly Func<EventDispatcher> _events;
+
+    /// <param name="data">The preference store (the app's own by default).</param>
+    /// <param name="log">The game log of the running game (the app's own by default).</param>
+    /// <param name="events">The dispatcher the screen's announcements go to (the app's own by default).</param>
+    public PlayContext(IPlayScene scene, Func<DataManager>? data = null, Func<GameLogger>? log = null, Func<EventDispatcher>? events = null)
     {
         Scene = scene;
+        _data = data ?? (static () => DataManager.Instance);
+        _log = log ?? (static () => GameController.GameLog);
+        _events = events ?? (static () => EventDispatcher.Instance);
     }
+
+    /// <summary>The preference store the game's data lives in.</summary>
+    public DataManager Data => _data();
+    /// <summary>The running game's log: score, tallies, statistics.</summary>
+    public GameLogger Log => _log();
+    /// <summary>The running game's score.</summary>
+    public int Score => Log.Score;
+    /// <summary>The dispatcher for the listeners outside the play screen.</summary>
+    public EventDispatcher Events => _events();
 
     public IPlayScene Scene { get; }
     public PlayBoard Board { get; } = new();
@@ -54,7 +73,7 @@ public sealed class PlayContext
     public bool IsHexa => Level != null && Level.Type.IsHexaMode();
     public bool CanRotate => Level != null && Level.CanRotate;
     /// <summary>True when the stored game type is not Level, or the loaded level has no targets.</summary>
-    public bool IsEndlessMode => DataManager.Instance.GameType != GameType.Level || (Level != null && Level.IsEndlessMode());
+    public bool IsEndlessMode => Data.GameType != GameType.Level || (Level != null && Level.IsEndlessMode());
 
     /// <summary>The first pick of a game announces that the level started.</summary>
     public void MarkStarted()
@@ -73,5 +92,5 @@ public sealed class PlayContext
     }
 
     /// <summary>Announces an event on the dispatcher, for the listeners outside the play screen.</summary>
-    public static void Emit(EventID id, object? param = null) => EventDispatcher.Instance.EmitEvent(id, param);
+    public void Emit(EventID id, object? param = null) => Events.EmitEvent(id, param);
 }

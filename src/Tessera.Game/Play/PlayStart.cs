@@ -43,7 +43,7 @@ public sealed class PlayStart
     {
         var screen = _screen;
         var board = _ctx.Board;
-        var (path, level) = _rules.ChooseLevel(DataManager.Instance.GameType);
+        var (path, level) = _rules.ChooseLevel(_ctx.Data.GameType);
         if (level == null)
         {
             LogUtils.LogWarning($"level \"{path}\" is missing or unreadable; the play screen stays empty");
@@ -52,9 +52,9 @@ public sealed class PlayStart
         _ctx.Level = level;
         board.Reset(level);
 
-        var log = GameController.GameLog;
+        var log = _ctx.Log;
         log.SetLevel(level.Type);
-        PlayContext.Emit(EventID.LevelLoaded, level);
+        _ctx.Emit(EventID.LevelLoaded, level);
         screen.topUi?.SetLevel(level);
 
         board.SizeBlocks(level);
@@ -103,15 +103,15 @@ public sealed class PlayStart
             GameSounds.Play(Sound.GameStart);
         }
         AnalyticsManager.Instance?.LogGameInfo(level.Type, level.Name ?? "", isNewGame || !_ctx.IsEndlessMode ? GameStatus.Start : GameStatus.Continue,
-            GameController.Score, log.GetCurrentStat().gameTime);
+            _ctx.Score, log.GetCurrentStat().gameTime);
 
         _boosters.Bar?.IsOnTutorial(tutorial);
         if (tutorial) _turn.AfterClear = _tutorial.AfterDrop;
 
-        if (DataManager.Instance.GetBool(DataKey.show_let_start))
+        if (_ctx.Data.GetBool(DataKey.show_let_start))
         {
             screen.effector?.ShowLetStartText();
-            DataManager.Instance.SetBool(DataKey.show_let_start, false);
+            _ctx.Data.SetBool(DataKey.show_let_start, false);
         }
 
         screen.StartCoroutine(DelayLoadSaveGroup(RESTORE_DELAY, savedSlots));
@@ -121,7 +121,7 @@ public sealed class PlayStart
         if (isNewGame || !_ctx.IsEndlessMode) board.PutPrefilledCells(level);
 
         screen.Listen();
-        PlayContext.Emit(EventID.GameSetupFinished, level);
+        _ctx.Emit(EventID.GameSetupFinished, level);
 
         foreach (var g in _ctx.Slots) g.RotationValue = hexa ? 60 : 90;
         _ctx.IsRotating = _ctx.CanRotate;
@@ -148,7 +148,7 @@ public sealed class PlayStart
         var entries = GameJson.TryRead<StartBoardConfigData[]>(PlayConfig.Text("random_game_board_endless"), "random_game_board_endless");
         if (entries == null) return;
         var board = _ctx.Board;
-        var played = DataManager.Instance.GetIntIndex(DataKey.total_game_play_by_mode, (int)level.Type);
+        var played = _ctx.Data.GetIntIndex(DataKey.total_game_play_by_mode, (int)level.Type);
         var put = new List<BlockObject>();
         foreach (var entry in entries)
         {
@@ -180,8 +180,8 @@ public sealed class PlayStart
     {
         List<(int, int)>? slots = null;
         var type = (int)_ctx.Level!.Type;
-        var data = DataManager.Instance;
-        var log = GameController.GameLog;
+        var data = _ctx.Data;
+        var log = _ctx.Log;
         var prepareToEnd = data.GetIntIndex(DataKey.prepare_to_end, type, 0);
         var text = data.GetStringIndex(DataKey.board_data, type, "");
         if (prepareToEnd == 0)
@@ -194,7 +194,7 @@ public sealed class PlayStart
 
         // The app was left while the continue offer was open: that game is over. Close it first so
         // its best score and totals are kept, then start the new one.
-        if (prepareToEnd != 0) _end.CloseGameData(GameController.Score);
+        if (prepareToEnd != 0) _end.CloseGameData(_ctx.Score);
         GameSounds.Play(Sound.GameStart);
         log.ResetData();
         _ctx.Board.PlayStartEffect();

@@ -129,7 +129,7 @@ public sealed class TurnFlow
         try
         {
             if (_spawnEngine == null) return [];
-            return await _spawnEngine.Spawn(_ctx.Templates!.TemplateList, GameController.Score) ?? [];
+            return await _spawnEngine.Spawn(_ctx.Templates!.TemplateList, _ctx.Score) ?? [];
         }
         finally
         {
@@ -240,8 +240,8 @@ public sealed class TurnFlow
         AfterClear.Invoke();
         _ctx.IsRotating = _ctx.CanRotate;
         SetGroupRotateShowHide(_ctx.CanRotate, -1);
-        PlayContext.Emit(EventID.OnEndStep);
-        if (CanSpawn()) PlayContext.Emit(EventID.OnEndTurn);
+        _ctx.Emit(EventID.OnEndStep);
+        if (CanSpawn()) _ctx.Emit(EventID.OnEndTurn);
         // Store again once the step has run: the release's save came before the dynamites counted.
         _saver.SaveGame();
     }
@@ -312,7 +312,7 @@ public sealed class TurnFlow
             // A revive always gives the player the touch back (an explosion had switched it off).
             _ctx.SetTouch(true);
         }
-        DataManager.Instance.SetIntIndex(DataKey.prepare_to_end, (int)level.Type, 0);
+        _ctx.Data.SetIntIndex(DataKey.prepare_to_end, (int)level.Type, 0);
         _saver.SaveGame();
     }
 }

@@ -169,13 +169,13 @@ public sealed class TutorialPlay
         if (!_ctx.SetupDone)
         {
             IsRunning = false;
-            DataManager.Instance.SetBool(DataKey.show_let_start, true);
+            _ctx.Data.SetBool(DataKey.show_let_start, true);
             return;
         }
         _ctx.SetTouch(false);
-        var data = DataManager.Instance;
+        var data = _ctx.Data;
         data.SetBool(DataKey.show_let_start, true);
-        var log = GameController.GameLog;
+        var log = _ctx.Log;
         log.BackupLastStat();
         log.ResetData();
         var type = (int)(_ctx.Level?.Type ?? GameType.Default);

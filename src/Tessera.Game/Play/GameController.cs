@@ -21,8 +21,8 @@ namespace Game;
 public sealed class GameController : Behaviour, IPlayScene
 {
     public const float FIND_NEAREST_RADIUS = PieceDrop.FIND_NEAREST_RADIUS;
-    public const int BLOCK_POOL_SIZE = TurnFlow.BLOCK_POOL_SIZE;
-    public const int PIECE_Z_ORDER = TurnFlow.PIECE_Z_ORDER;
+    public const int BLOCK_POOL_SIZE = BlockPool.BLOCK_POOL_SIZE;
+    public const int PIECE_Z_ORDER = BlockPool.PIECE_Z_ORDER;
     public const float RESTORE_DELAY = PlayStart.RESTORE_DELAY;
     public const float BOMB_BLAST_LIMIT = BoosterPlay.BOMB_BLAST_LIMIT;
     public const int TUTORIAL_STEP_DELAY_MS = TutorialPlay.TUTORIAL_STEP_DELAY_MS;
@@ -69,7 +69,7 @@ public sealed class GameController : Behaviour, IPlayScene
         _tutorial = new TutorialPlay(_ctx, () => _turn!);
         _saver = new GameSaver(_ctx, _tutorial);
         _end = new GameEnd(_ctx, _rules, _tutorial, () => _turn!.IsWaitingForSpawn);
-        _turn = new TurnFlow(_ctx, _rules, _end, _saver);
+        _turn = new TurnFlow(_ctx, new BlockPool(() => Transform), _rules, _end, _saver);
         _clearing = new LineClearing(_ctx, this, _tutorial, _end);
         _drop = new PieceDrop(_ctx, _turn, _clearing, _saver, (slot, template, cells) => PieceDropped?.Invoke(this, slot, template, cells));
         _boosters = new BoosterPlay(_ctx, _clearing, _turn, _end, _saver, _tutorial);
@@ -150,7 +150,7 @@ public sealed class GameController : Behaviour, IPlayScene
     public List<Item> GetLevelCollectedItems() => _rules.GetLevelCollectedItems();
 
     // Tray and turn.
-    public List<BlockObject> blockObjectPool => _turn.Pool;
+    public List<BlockObject> blockObjectPool => _turn.Pool.Views;
     public int selectedIndex { get => _ctx.Selected; set => _ctx.Selected = value; }
     public bool TouchEnabled => _ctx.TouchEnabled;
     public bool IsWaitingForSpawn => _turn.IsWaitingForSpawn;

@@ -64,7 +64,7 @@ public sealed class PlayStart
 
         board.Load(level, (screen.boardSprite?.Transform.Position ?? Vector3.Zero) + screen.boardOffset);
         board.BuildCellViews(level, screen.cellTemplate, screen.Transform);
-        _turn.BuildPool(screen.cellTemplate);
+        _turn.Pool.Build(screen.cellTemplate, board.GameScale);
 
         var templates = GameManager.Instance ?? new GameObject("GameManager").AddComponent<GameManager>();
         _ctx.Templates = templates;

@@ -3,7 +3,6 @@ using Component;
 using Manager;
 using Tessera.Runtime.Core;
 using Tessera.Runtime.Scheduling;
-using Tessera.Runtime.Templates;
 using Utils;
 
 namespace Game;
@@ -15,11 +14,6 @@ namespace Game;
 /// </summary>
 public sealed class TurnFlow
 {
-    /// <summary>Views in the block pool (the three offered pieces together never need more).</summary>
-    public const int BLOCK_POOL_SIZE = 30;
-    /// <summary>Sorting steps the pieces are drawn above the board.</summary>
-    public const int PIECE_Z_ORDER = 100;
-
     private readonly PlayContext _ctx;
     private readonly LevelRules _rules;
     private readonly GameEnd _end;
@@ -29,17 +23,18 @@ public sealed class TurnFlow
     // game-end test must not read it as "no piece fits".
     private int _spawnWaits;
 
-    public TurnFlow(PlayContext ctx, LevelRules rules, GameEnd end, GameSaver saver)
+    public TurnFlow(PlayContext ctx, BlockPool pool, LevelRules rules, GameEnd end, GameSaver saver)
     {
         _ctx = ctx;
+        Pool = pool;
         _rules = rules;
         _end = end;
         _saver = saver;
         AfterClear = Refill;
     }
 
-    /// <summary>The views not on the board nor in a tray piece.</summary>
-    public List<BlockObject> Pool { get; } = new();
+    /// <summary>The views the tray pieces are built from.</summary>
+    public BlockPool Pool { get; }
 
     /// <summary>What a drop does once its lines are cleared: a refill, or the tutorial's next step.</summary>
     public Action AfterClear { get; set; }
@@ -52,22 +47,6 @@ public sealed class TurnFlow
 
     /// <summary>Listens for the dispatcher's revive (start-up calls it once).</summary>
     public void Listen(Subscriptions subscriptions) => subscriptions.On(EventID.Revive, _ => ReplaceTray().Forget("revive"));
-
-    /// <summary>The pool's hidden views, drawn above the board.</summary>
-    public void BuildPool(ObjectTemplate? template)
-    {
-        var parent = _ctx.Scene.Owner.Transform;
-        var scale = _ctx.Board.GameScale;
-        for (var i = 0; i < BLOCK_POOL_SIZE; i++)
-        {
-            var view = template?.Instantiate<BlockObject>(parent);
-            if (view == null) continue;
-            view.AddZOrder(PIECE_Z_ORDER);
-            view.GameObject.SetActive(false);
-            if (scale < 1) view.Transform.LocalScale = new Vector3(scale, scale, 1);
-            Pool.Add(view);
-        }
-    }
 
     /// <summary>The piece supply for the level's board, from the level type's spawn settings.</summary>
     public void StartSupply()
@@ -145,8 +124,7 @@ public sealed class TurnFlow
         ResetBlockGroupToPool(slot);
         if (colour < 0 || colour >= GameManager.BLOCK_COLOR_COUNT) colour = _ctx.Templates!.GetRandomBlockIndex();
         var count = template.BlockIdArray.Length;
-        var views = Pool.Take(count).ToList();
-        Pool.RemoveRange(0, views.Count);
+        var views = Pool.Take(count);
         group.Setup(template, views, colour);
         var scale = _ctx.Board.GameScale;
         if (scale < 1)
@@ -163,17 +141,7 @@ public sealed class TurnFlow
     {
         var slots = _ctx.Slots;
         if (slot < 0 || slot >= slots.Length) return;
-        var group = slots[slot];
-        var parent = _ctx.Scene.Owner.Transform;
-        foreach (var b in group.GetBlocks())
-        {
-            b.AddAttachItem(null);
-            b.Transform.SetParent(parent, false);
-            b.Transform.LocalRotationZ = 0;
-            b.GameObject.SetActive(false);
-            if (!Pool.Contains(b)) Pool.Add(b);
-        }
-        group.DoIdle();
+        Pool.Return(slots[slot]);
     }
 
     /// <summary>The prop choice: at most one item, drawn by weight, on one random block of the list.</summary>

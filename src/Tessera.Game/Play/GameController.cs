@@ -49,6 +49,7 @@ public sealed class GameController : Behaviour, IPlayScene
     public InputHandler? touchHandler;
     public TutorialController? tutorial;
 
+    private readonly PlayParts _parts;
     private readonly PlayContext _ctx;
     private readonly LevelRules _rules;
     private readonly TutorialPlay _tutorial;
@@ -64,17 +65,9 @@ public sealed class GameController : Behaviour, IPlayScene
 
     public GameController()
     {
-        _ctx = new PlayContext(this);
-        _rules = new LevelRules(_ctx);
-        _tutorial = new TutorialPlay(_ctx, () => _turn!);
-        _saver = new GameSaver(_ctx, _tutorial);
-        _end = new GameEnd(_ctx, _rules, _tutorial, () => _turn!.IsWaitingForSpawn);
-        _turn = new TurnFlow(_ctx, new BlockPool(() => Transform), _rules, _end, _saver);
-        _clearing = new LineClearing(_ctx, this, _tutorial, _end);
-        _drop = new PieceDrop(_ctx, _turn, _clearing, _saver, (slot, template, cells) => PieceDropped?.Invoke(this, slot, template, cells));
-        _boosters = new BoosterPlay(_ctx, _clearing, _turn, _end, _saver, _tutorial);
-        _touch = new TouchDrag(_ctx, _drop, _turn, _boosters);
-        _keys = new KeyboardHold(_ctx, _drop, _turn);
+        _parts = new PlayParts(this, this, (slot, template, cells) => PieceDropped?.Invoke(this, slot, template, cells));
+        (_ctx, _rules, _tutorial, _saver, _end, _turn) = (_parts.Context, _parts.Rules, _parts.Tutorial, _parts.Saver, _parts.End, _parts.Turn);
+        (_clearing, _drop, _touch, _keys, _boosters) = (_parts.Clearing, _parts.Drop, _parts.Touch, _parts.Keys, _parts.Boosters);
         _start = new PlayStart(this, _ctx, _rules, _tutorial, _saver, _end, _turn, _boosters);
     }
 
@@ -259,12 +252,9 @@ public sealed class GameController : Behaviour, IPlayScene
     /// <summary>Start-up: the listeners on the dispatcher's events, removed with the screen.</summary>
     internal void Listen()
     {
-        var subscriptions = _ctx.Subscriptions;
         // A boxed bool switches the touch input component itself on or off; anything else is ignored.
-        subscriptions.On(EventID.SetTouchEnable, p => { if (p is bool on && touchHandler != null) touchHandler.Enabled = on; });
-        _end.Listen(subscriptions);
-        _turn.Listen(subscriptions);
-        _boosters.Listen(subscriptions);
+        _ctx.Subscriptions.On(EventID.SetTouchEnable, p => { if (p is bool on && touchHandler != null) touchHandler.Enabled = on; });
+        _parts.Listen();
     }
 
     /// <summary>Start-up of a new endless game, before its first draw.</summary>

@@ -14,12 +14,12 @@ namespace Game;
 public sealed class LineClearing
 {
     private readonly PlayContext _ctx;
-    private readonly GameController _screen;
+    private readonly GameController? _screen;
     private readonly TutorialPlay _tutorial;
     private readonly GameEnd _end;
 
-    /// <param name="screen">The screen the combo texts are placed on.</param>
-    public LineClearing(PlayContext ctx, GameController screen, TutorialPlay tutorial, GameEnd end)
+    /// <param name="screen">The screen the combo texts are placed on (none: no combo texts).</param>
+    public LineClearing(PlayContext ctx, GameController? screen, TutorialPlay tutorial, GameEnd end)
     {
         _ctx = ctx;
         _screen = screen;
@@ -78,7 +78,7 @@ public sealed class LineClearing
         GameController.DoAddScore(score);
         void Announce() => _ctx.Emit(EventID.ScoreUpdated, _ctx.Score);
         var effects = _ctx.Scene.Effects;
-        if (effects != null) effects.ShowComboTextForBlocks(cleared, Announce, score, count, _screen, count > 1).Forget("combo texts");
+        if (effects != null && _screen != null) effects.ShowComboTextForBlocks(cleared, Announce, score, count, _screen, count > 1).Forget("combo texts");
         else Announce();
         _ctx.Log.AddLineCount(lines.Count, lines.Count >= 2 ? 1 : 0, lines.Count >= 3 ? 1 : 0, lines.Count >= 4 ? 1 : 0);
         yield return new WaitForSeconds(0.1f);

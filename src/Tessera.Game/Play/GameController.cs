@@ -50,26 +50,15 @@ public sealed class GameController : Behaviour, IPlayScene
     public TutorialController? tutorial;
 
     private readonly PlayParts _parts;
-    private readonly PlayContext _ctx;
-    private readonly LevelRules _rules;
-    private readonly TutorialPlay _tutorial;
-    private readonly GameSaver _saver;
-    private readonly GameEnd _end;
-    private readonly TurnFlow _turn;
-    private readonly LineClearing _clearing;
-    private readonly PieceDrop _drop;
-    private readonly TouchDrag _touch;
-    private readonly KeyboardHold _keys;
-    private readonly BoosterPlay _boosters;
     private readonly PlayStart _start;
 
     public GameController()
     {
         _parts = new PlayParts(this, this, (slot, template, cells) => PieceDropped?.Invoke(this, slot, template, cells));
-        (_ctx, _rules, _tutorial, _saver, _end, _turn) = (_parts.Context, _parts.Rules, _parts.Tutorial, _parts.Saver, _parts.End, _parts.Turn);
-        (_clearing, _drop, _touch, _keys, _boosters) = (_parts.Clearing, _parts.Drop, _parts.Touch, _parts.Keys, _parts.Boosters);
-        _start = new PlayStart(this, _ctx, _rules, _tutorial, _saver, _end, _turn, _boosters);
+        _start = new PlayStart(this, _parts);
     }
+
+    private PlayContext Ctx => _parts.Context;
 
     Behaviour IPlayScene.Owner => this;
     BlockGroupObject[] IPlayScene.Slots => blockGroups;
@@ -105,56 +94,56 @@ public sealed class GameController : Behaviour, IPlayScene
         var total = unchecked(before + score);
         log.Score = total;
         EventDispatcher.Instance.EmitEvent(EventID.ItemCollectChanged, new Item(ItemType.Score, 0, total));
-        Current?._clearing.CelebrateNewBest(before, total);
+        Current?._parts.Clearing.CelebrateNewBest(before, total);
     }
 
     // Board and level.
-    public bool IsHexa => _ctx.IsHexa;
-    public Level? Level => _ctx.Level;
-    public IGameEngine Engine => _ctx.Board.Engine;
-    public GameManager? Templates => _ctx.Templates;
-    public bool CanRotate => _ctx.CanRotate;
-    public bool IsEndlessMode => _ctx.IsEndlessMode;
-    public bool IsGameStarted => _ctx.IsGameStarted;
-    public bool SetupDone => _ctx.SetupDone;
-    public ICombo comboSystem => _ctx.Combo;
-    public Vector3 boardOrigin => _ctx.Board.Origin;
-    public Vector2 boardMidIndex => _ctx.Board.MidIndex;
-    public (float Left, float Bottom, float Width, float Height) boardRect => _ctx.Board.Rect;
-    public Vector2 coordinateSize => _ctx.Board.CoordinateSize;
-    public Vector2 BlockSize => _ctx.Board.BlockSize;
-    public float GameScale => _ctx.Board.GameScale;
-    public IReadOnlyDictionary<int, BlockObject> BlockMap => _ctx.Board.Views;
+    public bool IsHexa => Ctx.IsHexa;
+    public Level? Level => Ctx.Level;
+    public IGameEngine Engine => Ctx.Board.Engine;
+    public GameManager? Templates => Ctx.Templates;
+    public bool CanRotate => Ctx.CanRotate;
+    public bool IsEndlessMode => Ctx.IsEndlessMode;
+    public bool IsGameStarted => Ctx.IsGameStarted;
+    public bool SetupDone => Ctx.SetupDone;
+    public ICombo comboSystem => Ctx.Combo;
+    public Vector3 boardOrigin => Ctx.Board.Origin;
+    public Vector2 boardMidIndex => Ctx.Board.MidIndex;
+    public (float Left, float Bottom, float Width, float Height) boardRect => Ctx.Board.Rect;
+    public Vector2 coordinateSize => Ctx.Board.CoordinateSize;
+    public Vector2 BlockSize => Ctx.Board.BlockSize;
+    public float GameScale => Ctx.Board.GameScale;
+    public IReadOnlyDictionary<int, BlockObject> BlockMap => Ctx.Board.Views;
     public GameObject? boardSprite => IsHexa ? _boardSpriteHexa : _boardSprite;
     public Vector3 boardOffset => IsHexa ? _boardOffsetHexa : _boardOffset;
     public ObjectTemplate? cellTemplate => IsHexa ? _cellTemplateHexa : _cellTemplate;
-    public BlockObject? GetBlock(int cid) => _ctx.Board.GetBlock(cid);
-    public Vector3 CellToWorld(float row, float col) => _ctx.Board.CellToWorld(row, col);
-    public bool IsEmptyBoard() => _ctx.Board.Engine.IsEmptyBoard();
-    public bool AddBlockToBoard(int blockIndex, int cid, Item? item) => _ctx.Board.AddBlock(blockIndex, cid, item);
-    public void RemoveBlockFromBoardSilent(int cid) => _ctx.Board.RemoveBlockSilent(cid);
-    public int GetEmptyBoardForPosition(Vector3 point, float radius) => _ctx.Board.GetEmptyBoardForPosition(point, radius);
-    public int SeasonIndex => _rules.SeasonIndex;
-    public int LevelNumber => _rules.LevelNumber;
-    public int LootInFlight => _rules.LootInFlight;
-    public SpawnConfig GetSpawnConfig() => _rules.GetSpawnConfig();
-    public List<PropItem> GetCurrentPropList() => _rules.GetCurrentPropList();
-    public bool CheckTargetsToEnd() => _rules.CheckTargetsToEnd();
-    public List<Item> GetLevelCollectedItems() => _rules.GetLevelCollectedItems();
+    public BlockObject? GetBlock(int cid) => Ctx.Board.GetBlock(cid);
+    public Vector3 CellToWorld(float row, float col) => Ctx.Board.CellToWorld(row, col);
+    public bool IsEmptyBoard() => Ctx.Board.Engine.IsEmptyBoard();
+    public bool AddBlockToBoard(int blockIndex, int cid, Item? item) => Ctx.Board.AddBlock(blockIndex, cid, item);
+    public void RemoveBlockFromBoardSilent(int cid) => Ctx.Board.RemoveBlockSilent(cid);
+    public int GetEmptyBoardForPosition(Vector3 point, float radius) => Ctx.Board.GetEmptyBoardForPosition(point, radius);
+    public int SeasonIndex => _parts.Rules.SeasonIndex;
+    public int LevelNumber => _parts.Rules.LevelNumber;
+    public int LootInFlight => _parts.Rules.LootInFlight;
+    public SpawnConfig GetSpawnConfig() => _parts.Rules.GetSpawnConfig();
+    public List<PropItem> GetCurrentPropList() => _parts.Rules.GetCurrentPropList();
+    public bool CheckTargetsToEnd() => _parts.Rules.CheckTargetsToEnd();
+    public List<Item> GetLevelCollectedItems() => _parts.Rules.GetLevelCollectedItems();
 
     // Tray and turn.
-    public List<BlockObject> blockObjectPool => _turn.Pool.Views;
-    public int selectedIndex { get => _ctx.Selected; set => _ctx.Selected = value; }
-    public bool TouchEnabled => _ctx.TouchEnabled;
-    public bool IsWaitingForSpawn => _turn.IsWaitingForSpawn;
-    public bool CanSpawn() => _turn.CanSpawn();
-    public Task GenerateBlocks() => _turn.GenerateBlocks();
-    public void ResetBlockGroupToPool(int slot) => _turn.ResetBlockGroupToPool(slot);
-    public bool RandomAddProp(List<BlockObject> addedList) => _turn.RandomAddProp(addedList);
-    public void UpdateSolvableGroup() => _turn.UpdateSolvableGroup();
-    public void SetGroupRotateShowHide(bool show, int slot) => _turn.SetGroupRotateShowHide(show, slot);
-    public Task LoadSavedBlockGroup(List<(int, int)>? slots) => _turn.LoadSavedBlockGroup(slots);
-    public void OnReviveGame(object? param) => _turn.ReplaceTray().Forget("revive");
+    public List<BlockObject> blockObjectPool => _parts.Turn.Pool.Views;
+    public int selectedIndex { get => Ctx.Selected; set => Ctx.Selected = value; }
+    public bool TouchEnabled => Ctx.TouchEnabled;
+    public bool IsWaitingForSpawn => _parts.Turn.IsWaitingForSpawn;
+    public bool CanSpawn() => _parts.Turn.CanSpawn();
+    public Task GenerateBlocks() => _parts.Turn.GenerateBlocks();
+    public void ResetBlockGroupToPool(int slot) => _parts.Turn.ResetBlockGroupToPool(slot);
+    public bool RandomAddProp(List<BlockObject> addedList) => _parts.Turn.RandomAddProp(addedList);
+    public void UpdateSolvableGroup() => _parts.Turn.UpdateSolvableGroup();
+    public void SetGroupRotateShowHide(bool show, int slot) => _parts.Turn.SetGroupRotateShowHide(show, slot);
+    public Task LoadSavedBlockGroup(List<(int, int)>? slots) => _parts.Turn.LoadSavedBlockGroup(slots);
+    public void OnReviveGame(object? param) => _parts.Turn.ReplaceTray().Forget("revive");
     /// <summary>The tray slot's home position, or (−1000, −1000, 0) for a bad index.</summary>
     public Vector3 GetGroupPosition(int index) =>
         index >= 0 && index < blockGroups.Length ? blockGroups[index].GetOritinPosition() : new Vector3(-1000, -1000, 0);
@@ -162,62 +151,62 @@ public sealed class GameController : Behaviour, IPlayScene
     public Vector3 GetRotateButtonPosition() => Vector3.Zero;
 
     // Touch, keyboard and landing.
-    public void OnTouchBegan(Vector3 point) => _touch.OnTouchBegan(point);
-    public void OnTouchMoved(Vector3 point) => _touch.OnTouchMoved(point);
-    public void OnTouchEnded(Vector3 point) => _touch.OnTouchEnded(point);
-    public void UpdateBlockPosition() => _drop.UpdateBlockPosition();
-    public bool ReplayDrop(int slot, int anchor) => _drop.ReplayDrop(slot, anchor);
-    public int[] GetEmptyBlocksNearSelectedIndex(int slot, float radius) => _drop.GetEmptyBlocksNearSelectedIndex(slot, radius);
-    public bool KeyboardHolding => _keys.Holding;
-    public IReadOnlyList<int> KeyboardPreview => _keys.Preview;
-    public int KeyboardCursor => _keys.Cursor;
-    public bool KeyboardPick(int slot) => _keys.Pick(slot);
-    public bool KeyboardMove(int dx, int dy) => _keys.Move(dx, dy);
-    public bool KeyboardDrop() => _keys.Drop();
-    public bool KeyboardPutBack() => _keys.PutBack();
-    public bool KeyboardRotate() => _keys.Rotate();
+    public void OnTouchBegan(Vector3 point) => _parts.Touch.OnTouchBegan(point);
+    public void OnTouchMoved(Vector3 point) => _parts.Touch.OnTouchMoved(point);
+    public void OnTouchEnded(Vector3 point) => _parts.Touch.OnTouchEnded(point);
+    public void UpdateBlockPosition() => _parts.Drop.UpdateBlockPosition();
+    public bool ReplayDrop(int slot, int anchor) => _parts.Drop.ReplayDrop(slot, anchor);
+    public int[] GetEmptyBlocksNearSelectedIndex(int slot, float radius) => _parts.Drop.GetEmptyBlocksNearSelectedIndex(slot, radius);
+    public bool KeyboardHolding => _parts.Keys.Holding;
+    public IReadOnlyList<int> KeyboardPreview => _parts.Keys.Preview;
+    public int KeyboardCursor => _parts.Keys.Cursor;
+    public bool KeyboardPick(int slot) => _parts.Keys.Pick(slot);
+    public bool KeyboardMove(int dx, int dy) => _parts.Keys.Move(dx, dy);
+    public bool KeyboardDrop() => _parts.Keys.Drop();
+    public bool KeyboardPutBack() => _parts.Keys.PutBack();
+    public bool KeyboardRotate() => _parts.Keys.Rotate();
 
     // Clearing and score.
-    public IEnumerator ClearFullLineCoroutine(int blockCount, int blockIndex, Action? callback) => _clearing.ClearFullLineCoroutine(blockCount, blockIndex, callback);
-    public void DoExplodeBlocks(IReadOnlyList<int> cells, int blockIndex, Action? callback) => _clearing.DoExplodeBlocks(cells, blockIndex, callback);
-    public void DoExplodeBlocks(IReadOnlyList<int> cells) => _clearing.DoExplodeBlocks(cells);
-    public void ShowLootVomitItem(BlockObject block, Vector3? target, Item item, int amount) => _clearing.ShowLootVomitItem(block, target, item, amount);
+    public IEnumerator ClearFullLineCoroutine(int blockCount, int blockIndex, Action? callback) => _parts.Clearing.ClearFullLineCoroutine(blockCount, blockIndex, callback);
+    public void DoExplodeBlocks(IReadOnlyList<int> cells, int blockIndex, Action? callback) => _parts.Clearing.DoExplodeBlocks(cells, blockIndex, callback);
+    public void DoExplodeBlocks(IReadOnlyList<int> cells) => _parts.Clearing.DoExplodeBlocks(cells);
+    public void ShowLootVomitItem(BlockObject block, Vector3? target, Item item, int amount) => _parts.Clearing.ShowLootVomitItem(block, target, item, amount);
 
     // Game end.
-    public bool IsGameEnded => _end.IsGameEnded;
-    public void CheckGameEndedAndFinish() => _end.CheckGameEndedAndFinish();
-    public void OnDynamiteExploded(object? param) => _end.OnDynamiteExploded(param);
-    public void OnTimeIsUp(object? param) => _end.OnTimeIsUp(param);
+    public bool IsGameEnded => _parts.End.IsGameEnded;
+    public void CheckGameEndedAndFinish() => _parts.End.CheckGameEndedAndFinish();
+    public void OnDynamiteExploded(object? param) => _parts.End.OnDynamiteExploded(param);
+    public void OnTimeIsUp(object? param) => _parts.End.OnTimeIsUp(param);
     /// <summary>Closes the running game's stored data with the current score.</summary>
-    public void ClearDataAndShowEnd() => _end.CloseGameData(Score);
+    public void ClearDataAndShowEnd() => _parts.End.CloseGameData(Score);
     /// <summary>Closes the game's stored data; the win flag changes nothing.</summary>
-    public void ClearDataAndShowEnd(int score, bool isWin) => _end.CloseGameData(score);
-    public void ClearDataAndShowEnd(int score) => _end.CloseGameData(score);
-    public void ShowAllBlockDead(Action? callback) => _end.ShowAllBlockDead(callback);
+    public void ClearDataAndShowEnd(int score, bool isWin) => _parts.End.CloseGameData(score);
+    public void ClearDataAndShowEnd(int score) => _parts.End.CloseGameData(score);
+    public void ShowAllBlockDead(Action? callback) => _parts.End.ShowAllBlockDead(callback);
 
     // Saved game.
-    public void SaveGame() => _saver.SaveGame();
-    public void SaveGameNow() => _saver.SaveGameNow();
-    public void WriteSavedGame() => _saver.WriteSavedGame();
-    public string BuildBoardText() => _saver.BuildBoardText();
-    public string BuildGroupText() => _saver.BuildGroupText();
-    public void ParseBoardData(string? text) => _saver.ParseBoardData(text);
+    public void SaveGame() => _parts.Saver.SaveGame();
+    public void SaveGameNow() => _parts.Saver.SaveGameNow();
+    public void WriteSavedGame() => _parts.Saver.WriteSavedGame();
+    public string BuildBoardText() => _parts.Saver.BuildBoardText();
+    public string BuildGroupText() => _parts.Saver.BuildGroupText();
+    public void ParseBoardData(string? text) => _parts.Saver.ParseBoardData(text);
 
     // Boosters.
-    public BoostBomb? bomb { get => _boosters.Bomb; set => _boosters.Bomb = value; }
-    public BoostController? boosterController { get => _boosters.Bar; set => _boosters.Bar = value; }
-    public BombBlast? bombBlast { get => _boosters.Blast; set => _boosters.Blast = value; }
-    public SpriteRenderer? bombArea { get => _boosters.Area; set => _boosters.Area = value; }
-    public bool IsBombExploding => _boosters.IsBombExploding;
-    public bool IsBombShown => _boosters.IsBombShown;
-    public bool CanUseBooster => _boosters.CanUseBooster;
-    public List<int> GetCidsIn3x3Radius(Vector3 point) => _boosters.GetCidsIn3x3Radius(point);
-    public void OnBoosterSwitchUsed(object? param) => _boosters.OnBoosterSwitchUsed(param);
+    public BoostBomb? bomb { get => _parts.Boosters.Bomb; set => _parts.Boosters.Bomb = value; }
+    public BoostController? boosterController { get => _parts.Boosters.Bar; set => _parts.Boosters.Bar = value; }
+    public BombBlast? bombBlast { get => _parts.Boosters.Blast; set => _parts.Boosters.Blast = value; }
+    public SpriteRenderer? bombArea { get => _parts.Boosters.Area; set => _parts.Boosters.Area = value; }
+    public bool IsBombExploding => _parts.Boosters.IsBombExploding;
+    public bool IsBombShown => _parts.Boosters.IsBombShown;
+    public bool CanUseBooster => _parts.Boosters.CanUseBooster;
+    public List<int> GetCidsIn3x3Radius(Vector3 point) => _parts.Boosters.GetCidsIn3x3Radius(point);
+    public void OnBoosterSwitchUsed(object? param) => _parts.Boosters.OnBoosterSwitchUsed(param);
 
     // Tutorial.
-    public bool IsTutorialRunning => _tutorial.IsRunning;
-    public void SetTutorialBoardData(int[,] boardData) => _tutorial.SetBoardData(boardData);
-    public Vector3 GetTutorialHandTarget(int slot, Vector3 pointer) => _tutorial.HandTarget(slot, pointer);
+    public bool IsTutorialRunning => _parts.Tutorial.IsRunning;
+    public void SetTutorialBoardData(int[,] boardData) => _parts.Tutorial.SetBoardData(boardData);
+    public Vector3 GetTutorialHandTarget(int slot, Vector3 pointer) => _parts.Tutorial.HandTarget(slot, pointer);
 
     // Lifecycle.
     protected override void Awake() => _current = this;
@@ -228,15 +217,15 @@ public sealed class GameController : Behaviour, IPlayScene
         catch (Exception e)
         {
             LogUtils.LogError($"Play screen set-up failed: {e}");
-            _ctx.SetTouch(true);
+            Ctx.SetTouch(true);
         }
     }
 
-    protected override void Update() => _turn.Update();
+    protected override void Update() => _parts.Turn.Update();
 
     protected override void OnDestroy()
     {
-        _ctx.Subscriptions.Dispose();
+        Ctx.Subscriptions.Dispose();
         if (_current == this) _current = null;
     }
 
@@ -253,7 +242,7 @@ public sealed class GameController : Behaviour, IPlayScene
     internal void Listen()
     {
         // A boxed bool switches the touch input component itself on or off; anything else is ignored.
-        _ctx.Subscriptions.On(EventID.SetTouchEnable, p => { if (p is bool on && touchHandler != null) touchHandler.Enabled = on; });
+        Ctx.Subscriptions.On(EventID.SetTouchEnable, p => { if (p is bool on && touchHandler != null) touchHandler.Enabled = on; });
         _parts.Listen();
     }
 

@@ -27,16 +27,16 @@ public sealed class PlayStart
     private readonly TurnFlow _turn;
     private readonly BoosterPlay _boosters;
 
-    public PlayStart(GameController screen, PlayContext ctx, LevelRules rules, TutorialPlay tutorial, GameSaver saver, GameEnd end, TurnFlow turn, BoosterPlay boosters)
+    public PlayStart(GameController screen, PlayParts parts)
     {
         _screen = screen;
-        _ctx = ctx;
-        _rules = rules;
-        _tutorial = tutorial;
-        _saver = saver;
-        _end = end;
-        _turn = turn;
-        _boosters = boosters;
+        _ctx = parts.Context;
+        _rules = parts.Rules;
+        _tutorial = parts.Tutorial;
+        _saver = parts.Saver;
+        _end = parts.End;
+        _turn = parts.Turn;
+        _boosters = parts.Boosters;
     }
 
     public void Run()

@@ -20,15 +20,15 @@ public sealed class BoosterPlay : ITouchTaker
     private readonly PlayContext _ctx;
     private readonly LineClearing _clearing;
     private readonly TurnFlow _turn;
-    private readonly GameEnd _end;
+    private readonly IGameEndCheck _end;
     private readonly GameSaver _saver;
-    private readonly TutorialPlay _tutorial;
+    private readonly ITutorialState _tutorial;
     // From the bomb's release until its cells are emptied: no touch, no other booster.
     private bool _exploding;
     // While a paid switch is replacing the tray.
     private int _switchRuns;
 
-    public BoosterPlay(PlayContext ctx, LineClearing clearing, TurnFlow turn, GameEnd end, GameSaver saver, TutorialPlay tutorial)
+    public BoosterPlay(PlayContext ctx, LineClearing clearing, TurnFlow turn, IGameEndCheck end, GameSaver saver, ITutorialState tutorial)
     {
         _ctx = ctx;
         _clearing = clearing;

@@ -6,19 +6,30 @@ using Tessera.Runtime.Scheduling;
 
 namespace Game;
 
+/// <summary>The game-end test and its outcome, for the parts whose moves may end or resume a game.</summary>
+public interface IGameEndCheck
+{
+    /// <summary>True once this game announced its end (until a revive).</summary>
+    bool IsGameEnded { get; }
+    /// <summary>Ends the game when a level's targets are met or no offered piece fits.</summary>
+    void CheckGameEndedAndFinish();
+    /// <summary>A revive: the game goes on.</summary>
+    void Resume();
+}
+
 /// <summary>
 /// The end of a game: the game-end test (targets met, no piece fits), an explosion or a time-out,
 /// the end's announcement with its tallies, closing a game's stored data, and the dead board.
 /// </summary>
-public sealed class GameEnd
+public sealed class GameEnd : IGameEndCheck
 {
     private readonly PlayContext _ctx;
     private readonly LevelRules _rules;
-    private readonly TutorialPlay _tutorial;
+    private readonly ITutorialState _tutorial;
     private readonly Func<bool> _waitingForSpawn;
 
     /// <param name="waitingForSpawn">True while a refill or revive waits for its pieces (the tray is empty on purpose).</param>
-    public GameEnd(PlayContext ctx, LevelRules rules, TutorialPlay tutorial, Func<bool> waitingForSpawn)
+    public GameEnd(PlayContext ctx, LevelRules rules, ITutorialState tutorial, Func<bool> waitingForSpawn)
     {
         _ctx = ctx;
         _rules = rules;

@@ -13,10 +13,10 @@ namespace Game;
 public sealed class GameSaver
 {
     private readonly PlayContext _ctx;
-    private readonly TutorialPlay _tutorial;
+    private readonly ITutorialState _tutorial;
     private bool _queued;
 
-    public GameSaver(PlayContext ctx, TutorialPlay tutorial)
+    public GameSaver(PlayContext ctx, ITutorialState tutorial)
     {
         _ctx = ctx;
         _tutorial = tutorial;

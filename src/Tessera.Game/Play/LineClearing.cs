@@ -15,11 +15,11 @@ public sealed class LineClearing
 {
     private readonly PlayContext _ctx;
     private readonly GameController? _screen;
-    private readonly TutorialPlay _tutorial;
-    private readonly GameEnd _end;
+    private readonly ITutorialState _tutorial;
+    private readonly IGameEndCheck _end;
 
     /// <param name="screen">The screen the combo texts are placed on (none: no combo texts).</param>
-    public LineClearing(PlayContext ctx, GameController? screen, TutorialPlay tutorial, GameEnd end)
+    public LineClearing(PlayContext ctx, GameController? screen, ITutorialState tutorial, IGameEndCheck end)
     {
         _ctx = ctx;
         _screen = screen;

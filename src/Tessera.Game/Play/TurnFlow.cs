@@ -16,14 +16,14 @@ public sealed class TurnFlow
 {
     private readonly PlayContext _ctx;
     private readonly LevelRules _rules;
-    private readonly GameEnd _end;
+    private readonly IGameEndCheck _end;
     private readonly GameSaver _saver;
     private ISpawnEngine? _spawnEngine;
     // A refill or revive is waiting for the piece supply: the tray is empty on purpose, so the
     // game-end test must not read it as "no piece fits".
     private int _spawnWaits;
 
-    public TurnFlow(PlayContext ctx, BlockPool pool, LevelRules rules, GameEnd end, GameSaver saver)
+    public TurnFlow(PlayContext ctx, BlockPool pool, LevelRules rules, IGameEndCheck end, GameSaver saver)
     {
         _ctx = ctx;
         Pool = pool;

@@ -7,11 +7,17 @@ using Tessera.Runtime.Scheduling;
 
 namespace Game;
 
+/// <summary>Whether the play screen plays the tutorial instead of a game (its one owner is <see cref="TutorialPlay"/>).</summary>
+public interface ITutorialState
+{
+    bool IsRunning { get; }
+}
+
 /// <summary>
 /// The tutorial's side of the game: whether it runs (the one owner of that flag), its step boards,
 /// the wait after a drop, a turn as a step, and the end that reopens the screen as a normal game.
 /// </summary>
-public sealed class TutorialPlay
+public sealed class TutorialPlay : ITutorialState
 {
     /// <summary>Milliseconds between a tutorial drop and the next step.</summary>
     public const int TUTORIAL_STEP_DELAY_MS = 1000;

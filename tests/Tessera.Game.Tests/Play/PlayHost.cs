@@ -155,11 +155,36 @@ public sealed class PlayHost : IDisposable
         return sb.ToString();
     }
 
+    private readonly List<string> _expectedErrors = new();
+
+    /// <summary>An error line starting with <paramref name="prefix"/> is part of what the test provokes: it does not fail the test.</summary>
+    public PlayHost ExpectError(string prefix)
+    {
+        _expectedErrors.Add(prefix);
+        return this;
+    }
+
+    /// <summary>The error lines logged so far that the test did not say it expects.</summary>
+    public IReadOnlyList<string> UnexpectedErrors() =>
+        Log.Lines.Where(l => l.Level == LogLevel.Error && !_expectedErrors.Any(e => l.Text.StartsWith(e, StringComparison.Ordinal)))
+            .Select(l => l.Text).ToList();
+
+    /// <summary>Closes the world; fails the test when an error was logged that it did not expect.</summary>
     public void Dispose()
     {
-        GameSounds.Played -= _soundListener;
-        Host.Dispose();
-        Log.Capture = false;
-        Log.ClearCaptured();
+        IReadOnlyList<string> unexpected;
+        try
+        {
+            GameSounds.Played -= _soundListener;
+            Host.Dispose();
+        }
+        finally
+        {
+            unexpected = UnexpectedErrors();
+            Log.Capture = false;
+            Log.ClearCaptured();
+        }
+        if (unexpected.Count > 0)
+            throw new Xunit.Sdk.XunitException($"{unexpected.Count} unexpected error(s) logged during the game:\n" + string.Join("\n", unexpected));
     }
 }

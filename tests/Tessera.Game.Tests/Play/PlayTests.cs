@@ -21,7 +21,7 @@ public abstract class PlayTests : IDisposable
 
     public void Dispose()
     {
-        Current?.Dispose();
-        PlayHost.Fresh();
+        try { Current?.Dispose(); }
+        finally { PlayHost.Fresh(); }
     }
 }

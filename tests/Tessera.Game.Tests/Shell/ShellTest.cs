@@ -94,15 +94,32 @@ public abstract class ShellTest : IDisposable
     /// <summary>Counts analytics events of a name.</summary>
     protected static int EventCount(string name) => Analytics.Events.Count(e => e.Name == name);
 
+    private readonly List<string> _expectedErrors = new();
+
+    /// <summary>An error line starting with <paramref name="prefix"/> is part of what the test provokes: it does not fail the test.</summary>
+    protected void ExpectError(string prefix) => _expectedErrors.Add(prefix);
+
+    /// <summary>Closes the application; fails the test when an error was logged that it did not expect.</summary>
     public virtual void Dispose()
     {
-        MenuScene.LastPlayedType = null;
-        Host.Dispose();
-        ServicesInitializer.DependencyCheck = () => Task.FromResult<string?>(null);
-        Templates.Clear();
-        ManagerUtils.Reset();
-        Log.Capture = false;
-        Log.ClearCaptured();
-        PlatformServices.ResetToDefaults();
+        List<string> unexpected;
+        try
+        {
+            MenuScene.LastPlayedType = null;
+            Host.Dispose();
+        }
+        finally
+        {
+            unexpected = Log.Lines.Where(l => l.Level == LogLevel.Error && !_expectedErrors.Any(e => l.Text.StartsWith(e, StringComparison.Ordinal)))
+                .Select(l => l.Text).ToList();
+            ServicesInitializer.DependencyCheck = () => Task.FromResult<string?>(null);
+            Templates.Clear();
+            ManagerUtils.Reset();
+            Log.Capture = false;
+            Log.ClearCaptured();
+            PlatformServices.ResetToDefaults();
+        }
+        if (unexpected.Count > 0)
+            throw new Xunit.Sdk.XunitException($"{unexpected.Count} unexpected error(s) logged:\n" + string.Join("\n", unexpected));
     }
 }

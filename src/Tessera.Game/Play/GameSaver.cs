@@ -3,55 +3,66 @@ using System.Globalization;
 using System.Text;
 using Manager;
 using Tessera.Runtime.Scheduling;
-using Utils;
 
 namespace Game;
 
-// The saved game: the board and tray texts of the level's type.
-public sealed partial class GameController
+/// <summary>
+/// The saved game: the board and tray texts of the level's type (and the combo), written at the end
+/// of a frame however often asked, and read back into the views and the model.
+/// </summary>
+public sealed class GameSaver
 {
-    private bool _saveQueued;
+    private readonly PlayContext _ctx;
+    private readonly ITutorialState _tutorial;
+    private bool _queued;
+
+    public GameSaver(PlayContext ctx, ITutorialState tutorial)
+    {
+        _ctx = ctx;
+        _tutorial = tutorial;
+    }
 
     /// <summary>Stores the game at the end of the current frame (once per frame however often asked).</summary>
     public void SaveGame()
     {
         // The tutorial's scripted boards are never stored as a game.
-        if (_level == null || _isTutorial || _saveQueued || !GameObject.ActiveInHierarchy) return;
-        _saveQueued = true;
-        StartCoroutine(SaveAtEndOfFrame());
+        var owner = _ctx.Scene.Owner;
+        if (_ctx.Level == null || _tutorial.IsRunning || _queued || !owner.GameObject.ActiveInHierarchy) return;
+        _queued = true;
+        owner.StartCoroutine(SaveAtEndOfFrame());
     }
 
     /// <summary>Stores the game now, not at the frame's end (quitting: there is no later frame).</summary>
     public void SaveGameNow()
     {
-        if (_level == null || _isTutorial) return;
+        if (_ctx.Level == null || _tutorial.IsRunning) return;
         WriteSavedGame();
     }
 
     private IEnumerator SaveAtEndOfFrame()
     {
         yield return new WaitForEndOfFrame();
-        _saveQueued = false;
+        _queued = false;
         WriteSavedGame();
     }
 
     /// <summary>Writes <c>board_data</c> and <c>group_data</c> of the level's type and the combo.</summary>
     public void WriteSavedGame()
     {
-        if (_level == null) return;
-        var type = (int)_level.Type;
-        DataManager.Instance.SetStringIndex(DataKey.board_data, type, BuildBoardText());
-        DataManager.Instance.SetStringIndex(DataKey.group_data, type, BuildGroupText());
-        comboSystem.Save();
+        if (_ctx.Level == null) return;
+        var type = (int)_ctx.Level.Type;
+        _ctx.Data.SetStringIndex(DataKey.board_data, type, BuildBoardText());
+        _ctx.Data.SetStringIndex(DataKey.group_data, type, BuildGroupText());
+        _ctx.Combo.Save();
     }
 
     /// <summary>One "cell/colour/filled/item type/item sub type/dynamite;" entry per cell view, in view order.</summary>
     public string BuildBoardText()
     {
         var sb = new StringBuilder();
-        foreach (var cid in _cellOrder)
+        foreach (var cid in _ctx.Board.CellOrder)
         {
-            var view = _blockMap[cid];
+            var view = _ctx.Board.Views[cid];
             var item = view.AttachedItem;
             var dynamite = item?.Type == ItemType.Bomb ? view.AttachObject?.DynamiteValue ?? 0 : 0;
             sb.Append(CultureInfo.InvariantCulture, $"{cid}/{view.GetIndex()}/{(view.GetState() == BlockState.Filled ? 1 : 0)}/{(item == null ? -1 : (int)item.Type)}/{item?.SubType ?? -1}/{dynamite};");
@@ -67,7 +78,7 @@ public sealed partial class GameController
     public string BuildGroupText()
     {
         var sb = new StringBuilder();
-        foreach (var g in blockGroups)
+        foreach (var g in _ctx.Slots)
         {
             if (g.HasPiece) sb.Append(CultureInfo.InvariantCulture, $"{g.GetTemplateDataIndex()}/{g.BlockIndex};");
             else sb.Append("-1/-1;");
@@ -86,6 +97,7 @@ public sealed partial class GameController
     public void ParseBoardData(string? text)
     {
         if (string.IsNullOrEmpty(text)) return;
+        var board = _ctx.Board;
         foreach (var piece in text.Split(';', StringSplitOptions.RemoveEmptyEntries))
         {
             var f = piece.Split('/');
@@ -94,12 +106,12 @@ public sealed partial class GameController
             var colour = ReadInt(f, 1, -1);
             var filled = ReadInt(f, 2, 0);
             if (cid < 0 || colour < 0 || colour >= GameManager.BLOCK_COLOR_COUNT) continue;
-            var view = GetBlock(cid);
+            var view = board.GetBlock(cid);
             if (view == null) continue;
-            if (filled != 1 || !_engine.IsEmpty(cid)) continue;
+            if (filled != 1 || !board.Engine.IsEmpty(cid)) continue;
             view.SetIndex(colour);
             view.SetState(BlockState.Filled);
-            _engine.AddBlock(cid);
+            board.Engine.AddBlock(cid);
             if (f.Length <= 3) continue;
             var itemType = ReadInt(f, 3, 0);
             if (itemType <= 0 || f.Length <= 4) continue;
@@ -110,7 +122,7 @@ public sealed partial class GameController
     }
 
     /// <summary>
-    /// Reads a tray text into (template index, unused) pairs; a piece that cannot be read, or a
+    /// Reads a tray text into (template index, colour) pairs; a piece that cannot be read, or a
     /// number that is not an integer, gives −1 so its slot stays empty (never template 0).
     /// </summary>
     public static List<(int, int)> ParseGroupData(string? text)
@@ -123,43 +135,5 @@ public sealed partial class GameController
             list.Add(f.Length == 2 ? (ReadInt(f, 0, -1), ReadInt(f, 1, -1)) : (-1, -1));
         }
         return list;
-    }
-
-    /// <summary>Builds the tray from saved pairs (template index, colour or −1 for a drawn one), or asks for a refill.</summary>
-    public async Task LoadSavedBlockGroup(List<(int, int)>? slots)
-    {
-        try
-        {
-            if (slots == null || slots.Count == 0)
-            {
-                await GenerateBlocks();
-                return;
-            }
-            var any = false;
-            for (var i = 0; i < blockGroups.Length; i++)
-            {
-                var template = i < slots.Count ? _templates?.GetTemplate(slots[i].Item1) : null;
-                if (template == null)
-                {
-                    ResetBlockGroupToPool(i);
-                    continue;
-                }
-                BuildPiece(i, template, slots[i].Item2);
-                any = true;
-            }
-            if (!any)
-            {
-                await GenerateBlocks();
-                return;
-            }
-            SetGroupRotateShowHide(CanRotate, -1);
-            UpdateSolvableGroup();
-            CheckGameEndedAndFinish();
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            LogUtils.LogError($"Tray restore failed: {e}");
-            SetTouch(true);
-        }
     }
 }

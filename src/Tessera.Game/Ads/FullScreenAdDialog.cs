@@ -70,7 +70,7 @@ public sealed class FullScreenAdDialog : BaseDialog
         if (_title != null) _title.Value = ad.Title;
         if (_pitch != null)
         {
-            _pitch.Value = TwoLines(ad.Pitch);
+            _pitch.Value = UiKit.TwoLines(ad.Pitch, 26);
             _pitch.Color = ad.PitchColor;
         }
         var hexa = ad.Mode.IsHexaMode();
@@ -162,17 +162,6 @@ public sealed class FullScreenAdDialog : BaseDialog
 
     // Torn down without being closed (the application quit, the world went): the network hears it was not watched.
     protected override void OnDestroy() => Report(false);
-
-    /// <summary>A pitch on two lines broken at the space nearest its middle (one line when short).</summary>
-    public static string TwoLines(string text)
-    {
-        if (text.Length <= 26) return text;
-        var mid = text.Length / 2;
-        var best = -1;
-        for (var i = 0; i < text.Length; i++)
-            if (text[i] == ' ' && (best < 0 || Math.Abs(i - mid) < Math.Abs(best - mid))) best = i;
-        return best < 0 ? text : text[..best] + "\n" + text[(best + 1)..];
-    }
 
     private static readonly Vector2 Center = new(0.5f, 0.5f);
     private static readonly Vector2 Top = new(0.5f, 1f);

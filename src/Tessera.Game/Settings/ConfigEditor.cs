@@ -58,7 +58,7 @@ public sealed class ConfigEditor : BaseDialog
     }
 
     /// <summary>The last thing the panel did, shown under the fields.</summary>
-    public string Status => _status?.Value ?? "";
+    public string Status { get; private set; } = "";
 
     /// <summary>The key and value fields (the focus ring's first two stops).</summary>
     public TextField? KeyField => _keyField;
@@ -134,7 +134,8 @@ public sealed class ConfigEditor : BaseDialog
 
     private void Say(string text)
     {
-        if (_status != null) _status.Value = text;
+        Status = text;
+        if (_status != null) _status.Value = UiKit.TwoLines(text, 44);
     }
 
     protected override void Update()
@@ -183,7 +184,7 @@ public sealed class ConfigEditor : BaseDialog
         editor._valueField.Submitted += editor.Guard(editor.Save);
         editor._lastField = editor._keyField;
 
-        editor._status = UiKit.Label("Status", p, "", top, new Vector2(880, 60), new Vector2(0, -590), 38, UiKit.Muted, bold: false);
+        editor._status = UiKit.Label("Status", p, "", top, new Vector2(880, 100), new Vector2(0, -580), 38, UiKit.Muted, bold: false);
 
         var x = -360f;
         foreach (var (name, action) in new (string, Action)[]

@@ -73,6 +73,20 @@ public static class UiKit
         return Ink with { A = accent.A };
     }
 
+    /// <summary>
+    /// A text on two lines broken at the space nearest its middle, for a label that would not fit
+    /// on one (texts are drawn as given); unchanged when it has at most <paramref name="oneLine"/> characters.
+    /// </summary>
+    public static string TwoLines(string text, int oneLine)
+    {
+        if (text.Length <= oneLine) return text;
+        var mid = text.Length / 2;
+        var best = -1;
+        for (var i = 0; i < text.Length; i++)
+            if (text[i] == ' ' && (best < 0 || Math.Abs(i - mid) < Math.Abs(best - mid))) best = i;
+        return best < 0 ? text : text[..best] + "\n" + text[(best + 1)..];
+    }
+
     /// <summary>A new object with a rectangle, anchored and pivoted at <paramref name="anchor"/>.</summary>
     public static RectTransform Rect(string name, Transform? parent, Vector2 anchor, Vector2 size, Vector2 position)
     {

@@ -14,9 +14,21 @@ public sealed class FrameStats
     /// <summary>Seconds after the play screen's set-up whose frames still count as warm-up.</summary>
     public const double WarmUpSeconds = 1.0;
 
+    /// <summary>Seconds after the first frame from which every frame counts in the whole-frame figure.</summary>
+    public const double StartUpSeconds = 1.0;
+
     private readonly List<double> _frameMs = new();
     private readonly List<double> _steadyMs = new();
+    private readonly List<double> _lateMs = new();
     private long _playTimestamp;
+    private long _firstFrameTimestamp;
+    private (double Ms, int Frame, double At, FrameParts Parts)? _worst;
+
+    /// <summary>What one frame's CPU time went to: the world's tick (update and draw), the overlays, the audio; the collections during it and the live behaviours.</summary>
+    public readonly record struct FrameParts(double TickMs, double OverlaysMs, double AudioMs, int Collections, int Behaviours);
+
+    /// <summary>Every frame from <see cref="StartUpSeconds"/> after the first one, whatever screen it showed.</summary>
+    public IReadOnlyList<double> LateFrameMs => _lateMs;
 
     /// <summary>Milliseconds from the process start to the end of the first drawn frame.</summary>
     public double? StartupMs { get; private set; }
@@ -52,6 +64,7 @@ public sealed class FrameStats
     {
         if (StartupMs != null) return;
         StartupMs = Stopwatch.GetElapsedTime(processStart).TotalMilliseconds;
+        _firstFrameTimestamp = Stopwatch.GetTimestamp();
         for (var g = 0; g < 3; g++) _gcAtFirstFrame[g] = GC.CollectionCount(g);
     }
 
@@ -71,6 +84,24 @@ public sealed class FrameStats
     /// <summary>Records one frame's CPU time, timed against the opening of the play screen.</summary>
     public void AddFrame(double ms) =>
         AddFrame(ms, _playTimestamp == 0 ? null : Stopwatch.GetElapsedTime(_playTimestamp).TotalSeconds);
+
+    /// <summary>
+    /// Records one frame's CPU time and what it went to; <paramref name="sinceFirstFrame"/> (seconds,
+    /// null before it) decides whether it counts among the frames after start-up, whose worst is kept.
+    /// </summary>
+    public void AddFrame(double ms, double? sincePlayOpened, double? sinceFirstFrame, FrameParts parts)
+    {
+        AddFrame(ms, sincePlayOpened);
+        if (!(sinceFirstFrame >= StartUpSeconds)) return;
+        _lateMs.Add(ms);
+        // Frame 1 is the first frame, kept apart as a start-up phase.
+        if (_worst is not { } w || ms > w.Ms) _worst = (ms, _frameMs.Count + 1, sinceFirstFrame.Value, parts);
+    }
+
+    /// <summary>Records one frame's CPU time and parts, timed against the play screen and the first frame.</summary>
+    public void AddFrame(double ms, FrameParts parts) =>
+        AddFrame(ms, _playTimestamp == 0 ? null : Stopwatch.GetElapsedTime(_playTimestamp).TotalSeconds,
+            _firstFrameTimestamp == 0 ? null : Stopwatch.GetElapsedTime(_firstFrameTimestamp).TotalSeconds, parts);
 
     /// <summary>The value below which the given fraction of frames lies (nearest rank).</summary>
     public static double Percentile(IReadOnlyList<double> values, double fraction)
@@ -95,6 +126,11 @@ public sealed class FrameStats
             $"startup to first frame: {StartupMs ?? 0:F0} ms ({string.Join(", ", parts)})",
             Describe("frames", _frameMs),
             Describe($"play frames (from {WarmUpSeconds:F0} s after the play screen opened)", _steadyMs),
+            Describe($"frames after the first {StartUpSeconds:F0} s", _lateMs),
+            _worst is { } w
+                ? $"worst frame after the first {StartUpSeconds:F0} s: {w.Ms:F2} ms, frame {w.Frame} at {w.At:F2} s (tick {w.Parts.TickMs:F2} ms, overlays {w.Parts.OverlaysMs:F2} ms, " +
+                  $"audio {w.Parts.AudioMs:F2} ms, {w.Parts.Collections} collections, {w.Parts.Behaviours} behaviours)"
+                : $"worst frame after the first {StartUpSeconds:F0} s: none",
             $"gc collections: gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}" +
             $" (after the first frame: gen0 {GC.CollectionCount(0) - _gcAtFirstFrame[0]}, gen1 {GC.CollectionCount(1) - _gcAtFirstFrame[1]}, gen2 {GC.CollectionCount(2) - _gcAtFirstFrame[2]})",
         };

@@ -235,6 +235,7 @@ public sealed class RaylibHost
             // The clock starts after the clear: a software GL driver makes the clear wait until the
             // previous frame is rasterised, which is the GPU's time, not this frame's CPU work.
             sw.Restart();
+            var gcBefore = GC.CollectionCount(0);
             if (!minimised && box.Scale > 0)
             {
                 var origin = box.Origin;
@@ -245,13 +246,19 @@ public sealed class RaylibHost
                 Raylib.EndMode2D();
                 Raylib.EndScissorMode();
             }
+            var tickMs = sw.Elapsed.TotalMilliseconds;
             DrawOverlays(mouse, _fonts.Regular, minimised || world.IsPaused);
             UpdateCursor();
+            var overlaysMs = sw.Elapsed.TotalMilliseconds - tickMs;
             AudioHost.Update();
             sw.Stop();
             frame++;
             if (Game.GameController.Current is { SetupDone: true }) _stats.PlayScreenOpened();
-            if (frame > 1) _stats.AddFrame(sw.Elapsed.TotalMilliseconds);
+            if (frame > 1)
+            {
+                var ms = sw.Elapsed.TotalMilliseconds;
+                _stats.AddFrame(ms, new FrameStats.FrameParts(tickMs, overlaysMs, ms - tickMs - overlaysMs, GC.CollectionCount(0) - gcBefore, world.BehaviourCount));
+            }
             else _stats.Phase("first frame", sw.Elapsed.TotalMilliseconds);
             _stats.FirstFrameDrawn(_processStart);
 

@@ -140,6 +140,8 @@ public sealed class ScoresTests
             data.Add(store, Body(TestServer.Player("bad id!")), 400, "player.id");
             data.Add(store, Body(TestServer.Player("eve", secret: "short")), 400, "player.secret");
             data.Add(store, "{\"player\": {}, \"player\": {}}", 400, "not well-formed JSON");
+            data.Add(store, full.Replace("\"name\":\"Ann\"", "\"name\":\"A\\ud800\""), 400, "not valid Unicode");
+            data.Add(store, "{\"player\": " + TestServer.Player("eve").ToJsonString() + ", \"replay\": " + good.Replace("\"source\": \"lab\"", "\"source\": \"l\\udc00b\"") + "}", 422, "not valid Unicode");
             data.Add(store, Body(TestServer.Player("eve"), good.Replace("\"drops\": [", "\"drops\": [], \"drops\": [")), 400, "Duplicate property 'drops'");
             data.Add(store, "{\"player\": " + TestServer.Player("eve").ToJsonString() + ", \"replay\": {\"x\": \"" + new string('a', 2 << 20) + "\"}}", 413, "the body is over");
         }

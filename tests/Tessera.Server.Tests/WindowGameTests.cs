@@ -14,7 +14,7 @@ namespace Tessera.Server.Tests;
 public sealed class WindowGameTests
 {
     /// <summary>Plays an endless game on the headless play screen, each piece on the first cell it fits after a pause, until the game ends; returns the recorded replay.</summary>
-    private static string PlayToTheEnd(string file)
+    internal static string PlayToTheEnd(string file)
     {
         string? json = null;
         Exception? failed = null;

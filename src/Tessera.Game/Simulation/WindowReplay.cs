@@ -33,6 +33,9 @@ public sealed class ReplayRecorder : Behaviour
     /// <summary>The files each game is written to.</summary>
     public void Configure(params string[] paths) => _paths = paths;
 
+    /// <summary>Raised when a recorded game reaches its end (its replay is then complete), on the game's thread.</summary>
+    public static event Action<Replay>? GameRecorded;
+
     /// <summary>The game being recorded, or the last one recorded.</summary>
     public Replay? Current => _replay;
 
@@ -104,6 +107,7 @@ public sealed class ReplayRecorder : Behaviour
         if (_replay == null || _replay.End != null || GameController.Current is not { } controller) return;
         _replay.End = WindowReplay.EndOf(controller, (data as LevelEndData)?.EndType, _replay.Drops.Count);
         Write();
+        GameRecorded?.Invoke(_replay);
     }
 
     protected override void Update()

@@ -83,7 +83,7 @@ public class WindowReplayVerifyBenchmarks
             {
                 host.TryRunUntil(() => c.IsGameEnded || WindowReplay.IsReady(c), 600);
                 if (c.IsGameEnded) break;
-                host.RunFrames(WindowReplay.SETTLE_FRAMES);
+                host.RunFrames(WindowReplay.SETTLE_FRAMES + 30 + drops % 7 * 40);   // a player's thinking time
                 var dropped = false;
                 for (var slot = 0; slot < c.blockGroups.Length && !dropped; slot++)
                     foreach (var cell in c.Engine.ValidCells.Order())
@@ -98,13 +98,21 @@ public class WindowReplayVerifyBenchmarks
         if (!Verify()) throw new InvalidOperationException("the benchmark's window replay does not verify");
     }
 
-    /// <summary>The play screen replays the game to its end, at the recorded frames.</summary>
+    /// <summary>The play screen replays the game to its end at the recorded frames, as <c>simulate --replay</c> does.</summary>
     [Benchmark]
-    public bool Verify()
+    public bool AtRecordedFrames() => Check(true);
+
+    /// <summary>Each drop as soon as the game is ready, as the server checks a game without a clock.</summary>
+    [Benchmark]
+    public bool AsSoonAsReady() => Check(false);
+
+    private bool Verify() => Check(true) && Check(false);
+
+    private bool Check(bool atRecordedFrames)
     {
         Tessera.Runtime.Platform.PlatformServices.ResetToDefaults();
         using var host = new HeadlessHost();
         LabConfig.Shipped.Apply();
-        return WindowReplay.Check(_replay, host).Matches;
+        return WindowReplay.Check(_replay, host, atRecordedFrames).Matches;
     }
 }

@@ -24,6 +24,7 @@ public sealed class DesktopCommandLine
     public Option<string?> Record { get; } = new("--record") { HelpName = "FILE", Description = "Also write each game's replay to FILE (the last game is always kept in the data folder, replays/last_game.json)." };
     public Option<string?> Replay { get; } = new("--replay") { HelpName = "FILE", Description = "Play a recorded game back in the window, in a data folder of its own (your saved games are not touched)." };
     public Option<bool> ReplayStep { get; } = new("--replay-step") { Description = "With --replay: one drop per press of Space or Right." };
+    public Option<string?> LeaderboardUrl { get; } = new("--leaderboard-url") { HelpName = "URL", Description = "Send each finished game to this leaderboard server, which replays it before ranking it (kept and sent later when it does not answer)." };
 
     public RootCommand Root { get; }
 
@@ -36,8 +37,14 @@ public sealed class DesktopCommandLine
     public DesktopCommandLine()
     {
         Root = new RootCommand("Tessera: a block-placement puzzle. Drag pieces onto the board; full lines clear and score.");
-        foreach (var o in new Option[] { DataDir, Seed, Window, Fullscreen, Mute, Frames, Screenshot, ConfigUrl, LegacyPrefs, AdLatency, AdFill, GameType, Screen, Stats, Record, Replay, ReplayStep })
+        foreach (var o in new Option[] { DataDir, Seed, Window, Fullscreen, Mute, Frames, Screenshot, ConfigUrl, LegacyPrefs, AdLatency, AdFill, GameType, Screen, Stats, Record, Replay, ReplayStep, LeaderboardUrl })
             Root.Options.Add(o);
+        LeaderboardUrl.Validators.Add(r =>
+        {
+            var t = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
+            if (t != null && !(Uri.TryCreate(t, UriKind.Absolute, out var u) && u.Scheme is "http" or "https"))
+                r.AddError($"--leaderboard-url expects an http or https address, e.g. http://127.0.0.1:5080, got '{t}'.");
+        });
         // A root with a subcommand needs an action of its own to parse without one: Program sets the
         // window's; until then it does nothing.
         Root.SetAction(_ => 0);
@@ -88,6 +95,7 @@ public sealed class DesktopCommandLine
             Record = r.GetValue(Record),
             Replay = r.GetValue(Replay),
             ReplayStep = r.GetValue(ReplayStep),
+            LeaderboardUrl = r.GetValue(LeaderboardUrl),
         };
     }
 

@@ -35,4 +35,6 @@ public sealed record DesktopOptions
     public string? Replay { get; init; }
     /// <summary>With <see cref="Replay"/>: one drop per press of Space or Right instead of the recorded pace.</summary>
     public bool ReplayStep { get; init; }
+    /// <summary>The leaderboard server finished games are sent to (e.g. http://127.0.0.1:5080); null: none, the local board only.</summary>
+    public string? LeaderboardUrl { get; init; }
 }

@@ -140,6 +140,8 @@ public sealed class ScoresTests
             data.Add(store, Body(TestServer.Player("bad id!")), 400, "player.id");
             data.Add(store, Body(TestServer.Player("eve", secret: "short")), 400, "player.secret");
             data.Add(store, "{\"player\": {}, \"player\": {}}", 400, "not well-formed JSON");
+            data.Add(store, full.Replace("\"name\":\"Ann\"", "\"name\":\"A\\ud800\""), 400, "not valid Unicode");
+            data.Add(store, "{\"player\": " + TestServer.Player("eve").ToJsonString() + ", \"replay\": " + good.Replace("\"source\": \"lab\"", "\"source\": \"l\\udc00b\"") + "}", 422, "not valid Unicode");
             data.Add(store, Body(TestServer.Player("eve"), good.Replace("\"drops\": [", "\"drops\": [], \"drops\": [")), 400, "Duplicate property 'drops'");
             data.Add(store, "{\"player\": " + TestServer.Player("eve").ToJsonString() + ", \"replay\": {\"x\": \"" + new string('a', 2 << 20) + "\"}}", 413, "the body is over");
         }
@@ -192,6 +194,21 @@ public sealed class ScoresTests
         Assert.NotNull(r.Headers.RetryAfter);
         Assert.Contains("2 per player", await r.Content.ReadAsStringAsync());
         Assert.Equal(HttpStatusCode.Created, (await server.Submit(TestServer.Player("ida"), Replays.Good(7))).StatusCode);   // others still submit
+
+        // Someone without ida's secret cannot use up her allowance.
+        for (var i = 0; i < 3; i++) Assert.Equal(HttpStatusCode.Forbidden, (await server.Submit(TestServer.Player("ida", secret: "not-the-secret-of-ida"), Replays.Good(8))).StatusCode);
+        Assert.Equal(HttpStatusCode.Created, (await server.Submit(TestServer.Player("ida"), Replays.Good(8))).StatusCode);
+    }
+
+    [Fact]
+    public async Task One_address_over_its_limit_is_answered_429()
+    {
+        await using var server = await TestServer.Start("sqlite", s => s.PerAddressPerMinute = 1);
+        Assert.Equal(HttpStatusCode.Created, (await server.Submit(TestServer.Player("lu"), Replays.Good(11))).StatusCode);
+        var r = await server.Submit(TestServer.Player("mo"), Replays.Good(12));
+        Assert.Equal(HttpStatusCode.TooManyRequests, r.StatusCode);
+        Assert.Contains("1 a minute per address", await r.Content.ReadAsStringAsync());
+        Assert.Equal(1, await server.ScoreRows());
     }
 
     [SkippableTheory]

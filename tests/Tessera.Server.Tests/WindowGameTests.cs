@@ -13,8 +13,8 @@ namespace Tessera.Server.Tests;
 [Collection("Server")]
 public sealed class WindowGameTests
 {
-    /// <summary>Plays an endless game on the headless play screen, each piece on the first cell it fits, until the game ends; returns the recorded replay.</summary>
-    private static string PlayToTheEnd(string file)
+    /// <summary>Plays an endless game on the headless play screen, each piece on the first cell it fits after a pause, until the game ends; returns the recorded replay.</summary>
+    internal static string PlayToTheEnd(string file)
     {
         string? json = null;
         Exception? failed = null;
@@ -36,7 +36,8 @@ public sealed class WindowGameTests
                 {
                     host.TryRunUntil(() => c.IsGameEnded || WindowReplay.IsReady(c), 600);
                     if (c.IsGameEnded) break;
-                    host.RunFrames(WindowReplay.SETTLE_FRAMES);
+                    // A player's thinking time between drops, which the server's playback skips.
+                    host.RunFrames(WindowReplay.SETTLE_FRAMES + 30 + drops % 7 * 40);
                     var dropped = false;
                     for (var slot = 0; slot < c.blockGroups.Length && !dropped; slot++)
                         foreach (var cell in c.Engine.ValidCells.Order())

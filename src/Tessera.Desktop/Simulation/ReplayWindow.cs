@@ -86,9 +86,43 @@ public static class ReplayWindow
             DesktopOverlays.Add(overlay);
             return;
         }
-        var paths = new List<string> { Path.Combine(Services.Persistence.DataFolder.Resolve(options), LastGameFile) };
+        var dataFolder = Services.Persistence.DataFolder.Resolve(options);
+        var paths = new List<string> { Path.Combine(dataFolder, LastGameFile) };
         if (options.Record != null) paths.Add(Path.GetFullPath(options.Record));
         new GameObject("ReplayRecorder").AddComponent<ReplayRecorder>().Configure(paths.ToArray());
+        if (options.LeaderboardUrl != null) StartSending(options.LeaderboardUrl, dataFolder);
+    }
+
+    private static CancellationTokenSource? _sending;
+
+    /// <summary>
+    /// Each finished game goes to the outbox in the data folder and is sent from there by a worker,
+    /// so the frame never waits for the network and a game made offline is sent when the server answers.
+    /// </summary>
+    private static void StartSending(string url, string dataFolder)
+    {
+        var outbox = new Services.Leaderboard.ScoreOutbox(dataFolder);
+        var http = new HttpClient { BaseAddress = new Uri(url.EndsWith('/') ? url : url + "/"), Timeout = TimeSpan.FromSeconds(30) };
+        var sender = new Services.Leaderboard.ScoreSender(outbox, http);
+        var overlay = new Services.Leaderboard.ScoreStatusOverlay();
+        sender.Status += overlay.Show;
+        DesktopOverlays.Add(overlay);
+        var wake = new SemaphoreSlim(0);
+        ReplayRecorder.GameRecorded += replay =>
+        {
+            try
+            {
+                if (outbox.Add(replay)) wake.Release();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"leaderboard: the game could not be kept for sending: {e.Message}");
+            }
+        };
+        _sending = new CancellationTokenSource();
+        var stop = _sending.Token;
+        Task.Run(() => sender.RunAsync(TimeSpan.FromSeconds(30), stop, wake));
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => _sending.Cancel();
     }
 
     /// <summary>

@@ -33,6 +33,9 @@ public sealed class ReplayRecorder : Behaviour
     /// <summary>The files each game is written to.</summary>
     public void Configure(params string[] paths) => _paths = paths;
 
+    /// <summary>Raised when a recorded game reaches its end (its replay is then complete), on the game's thread.</summary>
+    public static event Action<Replay>? GameRecorded;
+
     /// <summary>The game being recorded, or the last one recorded.</summary>
     public Replay? Current => _replay;
 
@@ -104,6 +107,7 @@ public sealed class ReplayRecorder : Behaviour
         if (_replay == null || _replay.End != null || GameController.Current is not { } controller) return;
         _replay.End = WindowReplay.EndOf(controller, (data as LevelEndData)?.EndType, _replay.Drops.Count);
         Write();
+        GameRecorded?.Invoke(_replay);
     }
 
     protected override void Update()
@@ -264,6 +268,9 @@ public static class WindowReplay
     /// </summary>
     public const int SETTLE_FRAMES = 2;
 
+    /// <summary>Frames a drop may take, clears and refill included, when drops are played as soon as the game is ready (ten seconds).</summary>
+    public const int INSTANT_FRAMES_PER_DROP = 600;
+
     /// <summary>Frames a playback waits after its last drop for an end the game may still be reaching.</summary>
     public const int END_WAIT_FRAMES = 90;
 
@@ -286,8 +293,10 @@ public static class WindowReplay
     /// headless world is 1/60 s, as the window's frames are at their usual rate, so a timed game's
     /// clock runs as it did. The caller applies the replay's settings first.
     /// </summary>
-    public static ReplayOutcome Check(Replay replay, HeadlessHost host)
+    /// <param name="atRecordedFrames">False: each drop as soon as the game is ready for it. Only a game without a clock may be checked so, as nothing but the drops then decides it; it skips the frames a player spent thinking.</param>
+    public static ReplayOutcome Check(Replay replay, HeadlessHost host, bool atRecordedFrames = true)
     {
+        if (!atRecordedFrames && replay.Type.IsTimeMode()) throw new ArgumentException("a timed game plays back only at its recorded frames.", nameof(atRecordedFrames));
         if (replay.Source != Replay.WINDOW) throw new ReplayException("this replay was recorded by the lab; it plays back headless with simulate --replay.");
         replay.EnsurePlayable("the replay");
         var data = DataManager.Instance;
@@ -297,11 +306,14 @@ public static class WindowReplay
         GameSceneTemplate.Register();
         var driverObject = new GameObject("ReplayDriver");
         var driver = driverObject.AddComponent<ReplayDriver>();
+        driver.Instant = !atRecordedFrames;
         driver.Play(replay);
         var scene = Templates.Instantiate(GameSceneTemplate.PATH)
             ?? throw new InvalidOperationException("The play screen template is not registered.");
         // Line clears and their animations run on game time: frames, not wall time, bound the check.
-        var budget = (replay.Drops.Count == 0 ? 0 : replay.Drops[^1].Frame) + GRACE_FRAMES;
+        var budget = atRecordedFrames
+            ? (replay.Drops.Count == 0 ? 0 : replay.Drops[^1].Frame) + GRACE_FRAMES
+            : replay.Drops.Count * INSTANT_FRAMES_PER_DROP + GRACE_FRAMES;
         if (!host.TryRunUntil(() => driver.Done, budget))
             return new ReplayOutcome(new ReplayEnd(GameController.Score, driver.DropsPlayed, 0, "unfinished", []), replay.End, "the playback did not finish within its frame budget.");
         GameObject.Destroy(scene);

@@ -62,10 +62,9 @@ public static class Endpoints
         if (Players.CheckSecret(secret) is { } badSecret) return Error(400, badSecret);
         var name = Players.CleanName(rawName, out var badName);
         if (name == null) return Error(400, badName!);
-        // 3. How often.
+        // 3. How often from this address.
         var address = http.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-        if (limits.Take(address, id) is { } over)
-            return Error(429, $"too many submissions: {over}; try again in a minute (limits: {settings.PerAddressPerMinute} a minute per address, {settings.PerPlayerPerMinute} per player).", 60, http);
+        if (limits.TakeAddress(address) is { } over) return TooMany(over, settings, http);
         // 4. The replay reads (a damaged or foreign one is refused before it is queued).
         Game.Simulation.Replay parsed;
         try { parsed = Game.Simulation.Replay.Parse(replayText, "the replay"); }
@@ -91,6 +90,7 @@ public static class Endpoints
                 }
                 if (known.Name != name) await store.RenamePlayerAsync(id, name, token);
             }
+            if (limits.TakePlayer(id) is { } overPlayer) return TooMany(overPlayer, settings, http);
             // 6. Queued on disk, then verified while the request waits (or polled for when the queue is long).
             var pending = await store.PendingAsync(token);
             var (subId, fresh) = await store.EnqueueAsync(Guid.NewGuid().ToString("N"), id, digest, replayText, address, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), token);
@@ -116,6 +116,9 @@ public static class Endpoints
             return Error(503, $"the leaderboard is unavailable ({e.Message.Split(':')[0]}); try again later.", settings.RetryAfterSeconds, http);
         }
     }
+
+    private static IResult TooMany(string over, ServerSettings settings, HttpContext http) =>
+        Error(429, $"too many submissions: {over}; try again in a minute (limits: {settings.PerAddressPerMinute} a minute per address, {settings.PerPlayerPerMinute} per player).", 60, http);
 
     private static string? Text(JsonElement o, string key) =>
         o.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;

@@ -10,14 +10,17 @@ public sealed class RateLimits(ServerSettings settings, TimeProvider clock)
 {
     private readonly ConcurrentDictionary<string, Queue<long>> _seen = new();
 
-    /// <summary>Null when allowed (and counted); else what went over.</summary>
-    public string? Take(string address, string player)
+    /// <summary>Null when the address may submit (and counted); else what went over.</summary>
+    public string? TakeAddress(string address) => Take("a:" + address, settings.PerAddressPerMinute, "address");
+
+    /// <summary>Null when the player may submit (and counted); else what went over. Counted once the secret is proved, so nobody can use up another's allowance.</summary>
+    public string? TakePlayer(string player) => Take("p:" + player, settings.PerPlayerPerMinute, "player");
+
+    private string? Take(string key, int limit, string what)
     {
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
-        if (!Allowed("a:" + address, settings.PerAddressPerMinute, now, count: false)) return $"more than {settings.PerAddressPerMinute} submissions a minute from this address";
-        if (!Allowed("p:" + player, settings.PerPlayerPerMinute, now, count: false)) return $"more than {settings.PerPlayerPerMinute} submissions a minute from this player";
-        Allowed("a:" + address, settings.PerAddressPerMinute, now, count: true);
-        Allowed("p:" + player, settings.PerPlayerPerMinute, now, count: true);
+        if (!Allowed(key, limit, now, count: false)) return $"more than {limit} submissions a minute from this {what}";
+        Allowed(key, limit, now, count: true);
         if (_seen.Count > 200_000) Sweep(now);
         return null;
     }

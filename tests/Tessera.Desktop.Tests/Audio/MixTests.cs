@@ -197,21 +197,103 @@ public sealed class MixTests
     }
 
     [Fact]
-    public void Every_combo_step_of_the_line_chime_lands_on_a_note_of_C_major()
+    public void Every_combo_step_up_to_ten_is_the_next_note_of_C_major_in_tune()
     {
-        // Combo counts 1 to 9 play the chime with stack 0 to 8; larger combos play another sound.
+        // Combo counts 1 to 9 play the chime's step clips (stack 0 to 8); 10 and more the big combo sound.
         int[] cMajor = [0, 2, 4, 5, 7, 9, 11];
         var chime = Table.Single(t => t.type == Sound.BreakLine);
-        var root = Synth.Note(EffectSynthesizer.ChimeRootSemitones);
-        for (var stack = 0; stack <= 8; stack++)
+        Assert.Equal(9, chime.stepClipNames.Length);
+        Assert.Equal(1f, chime.pitch);
+        Assert.Equal(0f, chime.pitchStackRatio);
+        Assert.Equal(0f, chime.pitchVariationCents);
+        var previous = 0.0;
+        foreach (var name in chime.stepClipNames)
         {
-            var pitch = Math.Min(chime.maxPitch, chime.pitch + chime.pitchStackRatio * stack);
-            // Cents above C (C is 9 semitones under A4), folded into one octave.
-            var cents = 1200 * Math.Log2(root * pitch / Synth.Note(-9));
+            // The root is the chime's strongest partial between 450 Hz and 1.3 kHz, read over its first 200 ms.
+            var clip = All.Value.Single(c => c.Name == name).Samples[..(Synth.SampleRate / 5)];
+            var cents = 1200 * Math.Log2(Spectrum.PeakHz(clip, 450, 1300) / Synth.Note(-9));
             var inOctave = ((cents % 1200) + 1200) % 1200;
             var off = cMajor.Select(n => Math.Min(Math.Abs(inOctave - n * 100), 1200 - Math.Abs(inOctave - n * 100))).Min();
-            Assert.True(off <= 10, $"stack {stack}: pitch {pitch:F3} is {off:F0} cents off the key");
+            Assert.True(off <= 10, $"{name}: {cents:F1} cents above C4 is {off:F1} cents off the key");
+            // A new, higher note each step: at least a semitone over the last.
+            Assert.True(cents >= previous + 90, $"{name} at {cents:F0} cents does not climb from {previous:F0}");
+            previous = cents;
         }
+    }
+
+    private static IEnumerable<RenderedClip> Effects => All.Value.Where(c => c.Name != MusicSynthesizer.ClipName);
+
+    [Fact]
+    public void No_effect_or_take_has_more_than_5_percent_of_its_energy_above_8_kHz()
+    {
+        var harsh = Effects.Select(c => (c.Name, Share: Spectrum.BandShare(c.Samples, 8000, Synth.SampleRate)))
+            .Where(x => x.Share > 0.05).Select(x => $"{x.Name} {x.Share:P1}").ToList();
+        Assert.True(harsh.Count == 0, "above 8 kHz: " + string.Join(", ", harsh));
+    }
+
+    private static float[][] Takes(Sound sound) =>
+        Enumerable.Range(0, SoundManager.VARIANT_COUNT).Select(k => All.Value.Single(c => c.Name == SoundManager.VariantClipName(sound, k)).Samples).ToArray();
+
+    [Fact]
+    public void The_break_keeps_its_weight_under_2_kHz_and_its_snap()
+    {
+        foreach (var take in Takes(Sound.Break))
+        {
+            var tiring = Spectrum.BandShare(take, 2000, 5000);
+            Assert.True(tiring <= 0.35, $"{tiring:P1} of the break's energy in 2–5 kHz");
+            // The snap: half the peak within 3 ms of the start and a peak at least 14 dB over the RMS.
+            var peak = take.Max(Math.Abs);
+            Assert.True(Array.FindIndex(take, x => Math.Abs(x) >= peak / 2) < 0.003 * Synth.SampleRate, "the break rises slowly");
+            Assert.True(Db(peak / Math.Sqrt(take.Average(x => (double)x * x))) >= 14, "the break has lost its crack");
+        }
+    }
+
+    [Fact]
+    public void The_drop_starts_with_a_thump_not_a_click()
+    {
+        // A click is broadband: little of the first 5 ms may lie above 1.5 kHz (filtered over the whole
+        // clip, then read over those 5 ms, so the cut itself adds nothing).
+        foreach (var take in Takes(Sound.BlockPut))
+        {
+            var tick = OnsetShareAbove(take, 1500);
+            Assert.True(tick <= 0.004, $"{tick:P2} of the drop's first 5 ms above 1.5 kHz");
+        }
+    }
+
+    [Fact]
+    public void The_takes_of_a_frequent_sound_differ_and_match_in_loudness()
+    {
+        foreach (var sound in Enum.GetValues<Sound>().Where(SoundManager.IsVaried))
+        {
+            var takes = Takes(sound);
+            for (var a = 0; a < takes.Length; a++)
+            for (var b = a + 1; b < takes.Length; b++)
+            {
+                // Alike in loudness, unlike in samples (a correlation well under 1).
+                Assert.InRange(Loudness.MomentaryMax(takes[a]) - Loudness.MomentaryMax(takes[b]), -0.5, 0.5);
+                var n = Math.Min(takes[a].Length, takes[b].Length);
+                double ab = 0, aa = 0, bb = 0;
+                for (var i = 0; i < n; i++)
+                {
+                    ab += takes[a][i] * takes[b][i];
+                    aa += takes[a][i] * takes[a][i];
+                    bb += takes[b][i] * takes[b][i];
+                }
+                Assert.True(ab / Math.Sqrt(aa * bb) < 0.9, $"{sound} takes {a} and {b} are nearly the same samples");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(Sound.Tap, 600, 760)]
+    [InlineData(Sound.SelectBlockGroup, 370, 940)]
+    [InlineData(Sound.BoosterSwitch, 380, 1260)]
+    public void Small_sounds_have_a_body_beyond_their_main_tone_at_their_category_loudness(Sound sound, double lowHz, double highHz)
+    {
+        // A bare sine keeps all its energy where its one partial glides; a body puts a sixth or more elsewhere.
+        var elsewhere = 1 - Spectrum.BandShare(Samples(sound), lowHz, highHz);
+        Assert.True(elsewhere >= 0.15, $"{sound}: only {elsewhere:P1} of its energy beyond its main tone");
+        Assert.InRange(InGame(sound) - MixLevels.TargetLufs(MixLevels.CategoryOf(sound)), -1, 1);
     }
 
     [Fact]
@@ -316,8 +398,22 @@ public sealed class MixTests
         return s;
     }
 
+    /// <summary>The share of the first 5 ms's energy above <paramref name="hz"/>.</summary>
+    internal static double OnsetShareAbove(float[] clip, double hz)
+    {
+        var n = Synth.SampleRate / 200;
+        var high = HighPass(HighPass(clip, hz), hz);
+        double h = 0, all = 0;
+        for (var i = 0; i < Math.Min(n, clip.Length); i++)
+        {
+            h += high[i] * high[i];
+            all += clip[i] * clip[i];
+        }
+        return all <= 0 ? 0 : h / all;
+    }
+
     // A second-order Butterworth high-pass (bilinear transform).
-    private static float[] HighPass(float[] x, double cutoff)
+    internal static float[] HighPass(float[] x, double cutoff)
     {
         var k = Math.Tan(Math.PI * cutoff / Synth.SampleRate);
         var q = Math.Sqrt(0.5);

@@ -10,7 +10,7 @@ public sealed class SynthesizerTests
     public static TheoryData<string> ClipNames()
     {
         var data = new TheoryData<string>();
-        foreach (var s in Enum.GetValues<Sound>()) data.Add(s.ToString());
+        foreach (var (s, take) in EffectSynthesizer.Clips()) data.Add(SoundManager.VariantClipName(s, take));
         data.Add(MusicSynthesizer.ClipName);
         return data;
     }
@@ -76,10 +76,11 @@ public sealed class SynthesizerTests
 
     [Theory]
     [InlineData("BreakLine", 0)]
-    [InlineData("Combo2", 1)]
-    [InlineData("Combo9", 8)]
-    [InlineData("Combo20", 19)]
-    public void ComboChimesSitTheirSemitonesAboveTheLineChime(string name, int semitones)
+    [InlineData("Combo2", 2)]
+    [InlineData("Combo4", 5)]
+    [InlineData("Combo9", 14)]
+    [InlineData("Combo20", 33)]
+    public void ComboChimesClimbTheMajorScaleFromTheLineChime(string name, int semitones)
     {
         // The strongest semitone step (Goertzel energy over the first 0.2 s) is the chime's root.
         var s = Clip(name).Samples;
@@ -97,7 +98,7 @@ public sealed class SynthesizerTests
             return s1 * s1 + s2 * s2 - w * s1 * s2;
         }
         var root = Synth.Note(EffectSynthesizer.ChimeRootSemitones);
-        var best = Enumerable.Range(-3, 26).MaxBy(k => Energy(root * Math.Pow(2, k / 12.0)));
+        var best = Enumerable.Range(-3, 40).MaxBy(k => Energy(root * Math.Pow(2, k / 12.0)));
         Assert.Equal(semitones, best);
     }
 
@@ -114,7 +115,7 @@ public sealed class SynthesizerTests
         try
         {
             var paths = AudioHost.ExportWavs(dir);
-            Assert.Equal(46, paths.Count);
+            Assert.Equal(All.Value.Count, paths.Count);
             var bytes = File.ReadAllBytes(Path.Combine(dir, "BlockPut.wav"));
             Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
             Assert.Equal(44100, BitConverter.ToInt32(bytes, 24));

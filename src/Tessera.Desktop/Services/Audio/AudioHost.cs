@@ -216,9 +216,9 @@ public static class AudioHost
     /// <summary>Every effect and the music, rendered in parallel (each render is independent and seeded).</summary>
     internal static List<RenderedClip> RenderAll()
     {
-        var sounds = Enum.GetValues<Manager.Sound>();
-        var clips = new RenderedClip[sounds.Length + 1];
-        Parallel.For(0, clips.Length, i => clips[i] = i < sounds.Length ? EffectSynthesizer.Render(sounds[i]) : MusicSynthesizer.Render());
+        var effects = EffectSynthesizer.Clips().ToArray();
+        var clips = new RenderedClip[effects.Length + 1];
+        Parallel.For(0, clips.Length, i => clips[i] = i < effects.Length ? EffectSynthesizer.Render(effects[i].Sound, effects[i].Variant) : MusicSynthesizer.Render());
         return clips.ToList();
     }
 

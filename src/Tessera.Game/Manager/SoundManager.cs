@@ -1,5 +1,8 @@
+using Component;
 using Game;
+using Tessera.Runtime.Core;
 using Tessera.Runtime.Platform;
+using Tessera.Runtime.Scene;
 
 namespace Manager;
 
@@ -52,6 +55,9 @@ public enum Sound
     SelectBlockGroup = 43,
     Break = 44,
 }
+
+/// <summary>The music's pieces: one for the menus and the map, one for endless play, one for levels.</summary>
+public enum MusicPiece { Menu, Endless, Level }
 
 /// <summary>One entry of the sound table: which clip a <see cref="Sound"/> plays and how.</summary>
 public sealed class SoundItem
@@ -204,6 +210,93 @@ public sealed class SoundManager : ISingletonManager<SoundManager>
     }
 
     protected override void Start() => Initialize();
+
+    /// <summary>The piece the music should play now: the play screen's own, else the menu's.</summary>
+    public MusicPiece MusicPiece { get; private set; }
+
+    /// <summary>
+    /// How intense the music should sound, 0 (its calm layer alone) … 1 (its intense layer full on top),
+    /// following <see cref="MusicMoodTarget"/> smoothly: it rises over about a second and a half and
+    /// settles back over about five.
+    /// </summary>
+    public float MusicIntensity { get; private set; }
+
+    /// <summary>Seconds left on a timed game's clock from which the music heats up.</summary>
+    public const float MUSIC_TIME_RUNNING_OUT = 10f;
+
+    /// <summary>Seconds a dynamite's warning keeps the music tense unless the game says otherwise first.</summary>
+    public const float MUSIC_DYNAMITE_SECONDS = 20f;
+
+    /// <summary>
+    /// The music's intensity for the state of play: a combo climbs it a step per clear from 2 up (full
+    /// at 8), a dynamite near zero holds it at least at three quarters, and the last seconds of a timed
+    /// game take it all the way.
+    /// </summary>
+    public static float MusicMoodTarget(int combo, bool timeRunningOut, bool dynamiteNearZero)
+    {
+        var target = combo >= 2 ? Math.Min(1f, 0.25f + 0.125f * (combo - 2)) : 0f;
+        if (dynamiteNearZero) target = Math.Max(target, 0.75f);
+        if (timeRunningOut) target = 1f;
+        return target;
+    }
+
+    private double _dynamiteUntil = double.NegativeInfinity;
+    private EventDispatcher? _listening;
+
+    protected override void Update()
+    {
+        try
+        {
+            Listen();
+            var game = GameController.Current;
+            var playing = game is { SetupDone: true };
+            MusicPiece = !playing ? MusicPiece.Menu : game!.IsEndlessMode ? MusicPiece.Endless : MusicPiece.Level;
+            var combo = playing ? game!.comboSystem.GetCurrentCombo() : 0;
+            // The clock counts only in the time modes, where it is shown.
+            var timer = (game?.topUi as Game.UI.TopUi)?._endlessUi?._gameTimer;
+            var runningOut = playing && timer is { Running: true, IsEnded: false } && timer.GameObject.ActiveInHierarchy
+                && timer.RemainTime <= MUSIC_TIME_RUNNING_OUT;
+            var dynamite = playing && Time.UnscaledTime < _dynamiteUntil;
+            var target = MusicMoodTarget(combo, runningOut, dynamite);
+            var dt = Math.Clamp(Time.UnscaledDeltaTime, 0f, 0.25f);
+            MusicIntensity = target > MusicIntensity
+                ? Math.Min(target, MusicIntensity + dt / 1.5f)
+                : Math.Max(target, MusicIntensity - dt / 5f);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            MusicIntensity = 0;
+            Utils.LogUtils.LogWarning($"music mood failed: {e.Message}");
+        }
+    }
+
+    // The dynamite's warning comes as an event; its end as an explosion, a new game or the game's end.
+    private void Listen()
+    {
+        if (!EventDispatcher.HasInstance || ReferenceEquals(_listening, EventDispatcher.Instance)) return;
+        _listening = EventDispatcher.Instance;
+        _listening.AddListener(EventID.BombAlert, OnDynamiteAlert);
+        _listening.AddListener(EventID.BombExplode, OnDynamiteOver);
+        _listening.AddListener(EventID.GameSetupFinished, OnDynamiteOver);
+        _listening.AddListener(EventID.LevelEnded, OnDynamiteOver);
+    }
+
+    private void OnDynamiteAlert(object? _) => _dynamiteUntil = Time.UnscaledTime + MUSIC_DYNAMITE_SECONDS;
+
+    private void OnDynamiteOver(object? _) => _dynamiteUntil = double.NegativeInfinity;
+
+    protected override void OnDestroy()
+    {
+        if (_listening != null && _listening.Alive())
+        {
+            _listening.RemoveListener(EventID.BombAlert, OnDynamiteAlert);
+            _listening.RemoveListener(EventID.BombExplode, OnDynamiteOver);
+            _listening.RemoveListener(EventID.GameSetupFinished, OnDynamiteOver);
+            _listening.RemoveListener(EventID.LevelEnded, OnDynamiteOver);
+        }
+        _listening = null;
+        base.OnDestroy();
+    }
 
     /// <summary>Opens the music channel and the effect channels and resolves the table's clips; runs once.</summary>
     public void Initialize()

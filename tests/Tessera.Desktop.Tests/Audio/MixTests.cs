@@ -13,6 +13,21 @@ public sealed class MixTests
     private static readonly Lazy<List<RenderedClip>> All = new(AudioHost.RenderAll);
     private static readonly SoundItem[] Table = SoundManager.CreateDefaultTable();
 
+    /// <summary>One pass of each piece: its calm layer, and the calm and intense layers together at full.</summary>
+    internal static readonly Lazy<Dictionary<MusicPiece, (float[] Calm, float[] Full)>> Music = new(() =>
+    {
+        var passes = new (float[] Calm, float[] Full)[MusicSynthesizer.Pieces.Length];
+        Parallel.For(0, passes.Length, k =>
+        {
+            var piece = MusicSynthesizer.Pieces[k];
+            var calm = MusicSynthesizer.RenderPass(piece, false);
+            var full = MusicSynthesizer.RenderPass(piece, true);
+            for (var i = 0; i < full.Length; i++) full[i] += calm[i];
+            passes[k] = (calm, full);
+        });
+        return MusicSynthesizer.Pieces.Select((p, k) => (p.Kind, passes[k])).ToDictionary(x => x.Kind, x => x.Item2);
+    });
+
     private static float[] Samples(Sound sound) => All.Value.Single(c => c.Name == sound.ToString()).Samples;
 
     private static double Db(double linear) => 20 * Math.Log10(Math.Max(linear, 1e-12));
@@ -61,9 +76,8 @@ public sealed class MixTests
         var clip = new float[length];
         for (var i = 0; i < length; i++) clip[i] = (float)(0.5 * Math.Sin(i * 0.03) * (0.2 + rng.NextDouble()));
         Assert.Equal(MomentaryMaxOverWholeClip(clip, sampleRate), Loudness.MomentaryMax(clip, sampleRate));
-        // The music, tens of seconds long, too.
-        if (length == 0) Assert.Equal(MomentaryMaxOverWholeClip(All.Value.Single(c => c.Name == MusicSynthesizer.ClipName).Samples),
-            Loudness.MomentaryMax(All.Value.Single(c => c.Name == MusicSynthesizer.ClipName).Samples));
+        // The music, minutes long, too.
+        if (length == 0) Assert.Equal(MomentaryMaxOverWholeClip(Music.Value[MusicPiece.Menu].Full), Loudness.MomentaryMax(Music.Value[MusicPiece.Menu].Full));
     }
 
     // The echo and the limiter over whole-clip buffers: what the in-place passes must give, sample for sample.
@@ -124,32 +138,32 @@ public sealed class MixTests
     }
 
     [Fact]
-    public void Voices_mixed_from_their_own_buffers_into_a_split_track_sum_as_tones_written_into_one_track()
+    public void A_piece_written_bar_by_bar_sums_as_its_notes_written_into_one_track()
     {
-        // A loop of 1 s and a tail of 0.25 s; the voices start inside the loop, across the join, in the
-        // tail, and run past the track's end, in more voices than render at once.
-        var voices = new List<MusicSynthesizer.Voice>();
-        var whole = Synth.Buffer(1.25);
-        for (var v = 0; v < 11; v++)
+        // The first bars of the endless piece's layers, each note added at its bar's start into one long
+        // buffer (low-passed alone where it asks for it) with the echo over the whole: what the ring
+        // must hand out bar after bar, notes ringing across the joins included.
+        foreach (var intense in new[] { false, true })
         {
-            var start = v * 0.12;
-            var seconds = 0.1 + 0.05 * v;
-            var f = 220 * (1 + v * 0.1);
-            voices.Add(new MusicSynthesizer.Voice(start, seconds, b => Synth.Tone(b, 0, seconds, f, f, Wave.Triangle, 0.1, new Env(0.01, 0.2, 0.05), 5)));
-            Synth.Tone(whole, start, seconds, f, f, Wave.Triangle, 0.1, new Env(0.01, 0.2, 0.05), 5);
+            var piece = MusicSynthesizer.PieceOf(MusicPiece.Endless);
+            const int bars = 6;
+            var whole = Synth.Buffer(bars * piece.BarSeconds + 12);
+            for (var bar = 0; bar < bars; bar++)
+            foreach (var voice in MusicSynthesizer.BarVoices(piece, bar, intense))
+            {
+                var own = new float[Synth.Index(voice.Seconds) + (voice.Cutoff == null ? 0 : MusicSynthesizer.LowPassRing)];
+                voice.Play(own);
+                if (voice.Cutoff is { } hz) Synth.LowPass(own, hz);
+                var at = piece.BarStart(bar) + Synth.Index(voice.Start);
+                var gain = intense ? piece.IntenseGain : piece.CalmGain;
+                for (var i = 0; i < own.Length; i++) whole[at + i] += own[i] * gain;
+            }
+            Synth.Echo(whole, 1.5 * piece.BeatSeconds, 0.28, 0.3);
+            var renderer = new PieceRenderer(piece, intense);
+            var streamed = Enumerable.Range(0, bars).SelectMany(_ => renderer.NextBar()).ToArray();
+            Assert.Equal(piece.BarStart(bars), streamed.Length);
+            for (var i = 0; i < streamed.Length; i++) Assert.True(Math.Abs(whole[i] - streamed[i]) < 1e-5, $"sample {i}: {streamed[i]} against {whole[i]}");
         }
-        var loop = Synth.Buffer(1.0);
-        var tail = new float[whole.Length - loop.Length];
-        MusicSynthesizer.Mix(voices, loop, tail, new float[MusicSynthesizer.MixVoices][]);
-        Assert.Equal(whole, loop.Concat(tail).ToArray());
-
-        // Low-passed one voice at a time, they give the low-pass of their sum to within a float's rounding.
-        Array.Clear(loop);
-        Array.Clear(tail);
-        MusicSynthesizer.Mix(voices, loop, tail, new float[MusicSynthesizer.MixVoices][], 1400);
-        Synth.LowPass(whole, 1400);
-        float[] mixed = [.. loop, .. tail];
-        for (var i = 0; i < whole.Length; i++) Assert.True(Math.Abs(whole[i] - mixed[i]) < 1e-6, $"sample {i}: {mixed[i]} against {whole[i]}");
     }
 
     [Fact]
@@ -188,12 +202,23 @@ public sealed class MixTests
     }
 
     [Fact]
-    public void Music_sits_6_to_10_LU_under_the_core_gameplay_sounds()
+    public void Every_piece_lasts_two_minutes_and_both_its_layers_sit_6_to_10_LU_under_the_core_gameplay_sounds()
     {
-        var music = All.Value.Single(c => c.Name == MusicSynthesizer.ClipName).Samples;
-        var musicLufs = Loudness.MomentaryMax(music) + Db(SoundManager.MUSIC_VOLUME);
-        foreach (var core in new[] { Sound.BlockPut, Sound.Break, Sound.BreakLine })
-            Assert.InRange(InGame(core) - musicLufs, 6, 10);
+        Assert.Equal(Enum.GetValues<MusicPiece>().Length, MusicSynthesizer.Pieces.Length);
+        foreach (var (kind, (calm, full)) in Music.Value)
+        {
+            Assert.True(calm.Length >= 120 * Synth.SampleRate, $"{kind} repeats after {calm.Length / (double)Synth.SampleRate:F0} s");
+            var calmLufs = Loudness.MomentaryMax(calm) + Db(SoundManager.MUSIC_VOLUME);
+            var fullLufs = Loudness.MomentaryMax(full) + Db(SoundManager.MUSIC_VOLUME);
+            foreach (var core in new[] { Sound.BlockPut, Sound.Break, Sound.BreakLine })
+            {
+                Assert.InRange(InGame(core) - calmLufs, 6, 10);
+                Assert.InRange(InGame(core) - fullLufs, 6, 10);
+            }
+            // The intense layer is heard: the full mix at least 1.5 LU over the calm one.
+            Assert.True(fullLufs - calmLufs >= 1.5, $"{kind}: the intense layer adds only {fullLufs - calmLufs:F1} LU");
+            Assert.True(full.Max(Math.Abs) < 1, $"{kind} clips");
+        }
     }
 
     [Fact]
@@ -221,7 +246,7 @@ public sealed class MixTests
         }
     }
 
-    private static IEnumerable<RenderedClip> Effects => All.Value.Where(c => c.Name != MusicSynthesizer.ClipName);
+    private static IEnumerable<RenderedClip> Effects => All.Value;
 
     [Fact]
     public void No_effect_or_take_has_more_than_5_percent_of_its_energy_above_8_kHz()
@@ -347,7 +372,7 @@ public sealed class MixTests
         Add(Sound.BreakLine, 1);
         Add(Sound.BlockPut, 1);
         Add(Sound.BoosterBombExplode, 1);
-        var music = All.Value.Single(c => c.Name == MusicSynthesizer.ClipName).Samples;
+        var music = Music.Value[MusicPiece.Endless].Full;
         for (var i = 0; i < mix.Length; i++) mix[i] += music[i] * SoundManager.MUSIC_VOLUME;
         var stereo = Stereo(mix);
         Assert.True(stereo.Max(Math.Abs) > 1, "the fixture must overload the mix for the limiter to matter");

@@ -11,7 +11,6 @@ public sealed class SynthesizerTests
     {
         var data = new TheoryData<string>();
         foreach (var (s, take) in EffectSynthesizer.Clips()) data.Add(SoundManager.VariantClipName(s, take));
-        data.Add(MusicSynthesizer.ClipName);
         return data;
     }
 
@@ -55,17 +54,24 @@ public sealed class SynthesizerTests
     }
 
     [Fact]
-    public void MusicLoopsSmoothlyAndTheEffectsKeepTheirDocumentedLengths()
+    public void EveryPieceComesRoundAgainWithoutASeamAndTheEffectsKeepTheirDocumentedLengths()
     {
-        var music = Clip(MusicSynthesizer.ClipName);
-        Assert.True(music.IsLoop);
-        Assert.InRange(music.Seconds, 30, 60);
-        // Energy just before the seam and just after it is alike: no drop-out or burst at the join.
-        var n = Synth.SampleRate / 2;
-        double Rms(int from) => Math.Sqrt(Enumerable.Range(from, n).Average(i => (double)music.Samples[i] * music.Samples[i]));
-        var end = Rms(music.Samples.Length - n);
-        var start = Rms(0);
-        Assert.InRange(Db(start) - Db(end), -6, 6);
+        foreach (var piece in MusicSynthesizer.Pieces)
+        {
+            // The stream across the piece's end: its last two bars, then its first two again.
+            var renderer = new PieceRenderer(piece, false, piece.Bars - 2);
+            var before = renderer.NextBar().Concat(renderer.NextBar()).ToArray();
+            Assert.Equal(0, renderer.Bar);
+            var after = renderer.NextBar();
+            // Energy just before the join and just after it is alike: no drop-out or burst.
+            var n = Synth.SampleRate / 2;
+            var end = Math.Sqrt(before[^n..].Average(x => (double)x * x));
+            var start = Math.Sqrt(after[..n].Average(x => (double)x * x));
+            Assert.InRange(Db(start) - Db(end), -6, 6);
+            var largest = 0.0;
+            for (var i = 1; i < before.Length; i++) largest = Math.Max(largest, Math.Abs(before[i] - before[i - 1]));
+            Assert.True(Math.Abs(after[0] - before[^1]) <= largest + 1e-4, $"{piece.Kind}: a step at the join");
+        }
 
         Assert.InRange(Clip("Tap").Seconds, 0.02, 0.06);
         Assert.InRange(Clip("SelectBlockGroup").Seconds, 0.05, 0.1);

@@ -1,5 +1,8 @@
+using Component;
 using Game;
+using Tessera.Runtime.Core;
 using Tessera.Runtime.Platform;
+using Tessera.Runtime.Scene;
 
 namespace Manager;
 
@@ -53,6 +56,9 @@ public enum Sound
     Break = 44,
 }
 
+/// <summary>The music's pieces: one for the menus and the map, one for endless play, one for levels.</summary>
+public enum MusicPiece { Menu, Endless, Level }
+
 /// <summary>One entry of the sound table: which clip a <see cref="Sound"/> plays and how.</summary>
 public sealed class SoundItem
 {
@@ -69,6 +75,23 @@ public sealed class SoundItem
     public float pitchStackRatio;
     /// <summary>Upper limit of the pitch.</summary>
     public float maxPitch = 2f;
+    /// <summary>
+    /// Further takes of the sound (clip names); each play picks one other than the last. Empty: the
+    /// one clip every time.
+    /// </summary>
+    public string[] variantClipNames = [];
+    /// <summary>Clips per stack step (step 0 first; the last serves every higher step), in place of a pitch rise.</summary>
+    public string[] stepClipNames = [];
+    /// <summary>Largest random pitch change of a play, in cents either way (0: none).</summary>
+    public float pitchVariationCents;
+    /// <summary>Largest random level change of a play, in dB either way (0: none).</summary>
+    public float levelVariationDb;
+    /// <summary>The resolved <see cref="variantClipNames"/>.</summary>
+    public IAudioClip?[] variants = [];
+    /// <summary>The resolved <see cref="stepClipNames"/>.</summary>
+    public IAudioClip?[] steps = [];
+    /// <summary>The take played last (-1 none yet; 0 the main clip, k the k-th variant).</summary>
+    public int lastTake = -1;
 }
 
 /// <summary>
@@ -83,6 +106,24 @@ public sealed class SoundManager : ISingletonManager<SoundManager>
 
     /// <summary>Number of effect channels: enough for a clear's chime, breaks and a loop at once.</summary>
     public const int EFFECT_CHANNEL_COUNT = 8;
+
+    /// <summary>Takes of each frequent sound (<see cref="IsVaried"/>): the main clip and its variants.</summary>
+    public const int VARIANT_COUNT = 4;
+
+    /// <summary>Largest pitch change of a play of a frequent sound, in cents either way.</summary>
+    public const float PITCH_VARIATION_CENTS = 35f;
+
+    /// <summary>Largest level change of a play of a frequent sound, in dB either way.</summary>
+    public const float LEVEL_VARIATION_DB = 1f;
+
+    /// <summary>The sounds heard hundreds of times a game: several takes each, and no two plays alike.</summary>
+    public static bool IsVaried(Sound sound) => sound is Sound.BlockPut or Sound.Break or Sound.SelectBlockGroup or Sound.Tap;
+
+    /// <summary>Clip name of take <paramref name="take"/> of a sound: the sound's name, then "Name.2", "Name.3", ….</summary>
+    public static string VariantClipName(Sound sound, int take) => take == 0 ? sound.ToString() : $"{sound}.{take + 1}";
+
+    /// <summary>The random source of the per-play changes (replaceable for tests).</summary>
+    public Random variation = new();
 
     /// <summary>Music channel volume: full, as the music loop is rendered under the gameplay sounds already.</summary>
     public const float MUSIC_VOLUME = 1f;
@@ -170,6 +211,93 @@ public sealed class SoundManager : ISingletonManager<SoundManager>
 
     protected override void Start() => Initialize();
 
+    /// <summary>The piece the music should play now: the play screen's own, else the menu's.</summary>
+    public MusicPiece MusicPiece { get; private set; }
+
+    /// <summary>
+    /// How intense the music should sound, 0 (its calm layer alone) … 1 (its intense layer full on top),
+    /// following <see cref="MusicMoodTarget"/> smoothly: it rises over about a second and a half and
+    /// settles back over about five.
+    /// </summary>
+    public float MusicIntensity { get; private set; }
+
+    /// <summary>Seconds left on a timed game's clock from which the music heats up.</summary>
+    public const float MUSIC_TIME_RUNNING_OUT = 10f;
+
+    /// <summary>Seconds a dynamite's warning keeps the music tense unless the game says otherwise first.</summary>
+    public const float MUSIC_DYNAMITE_SECONDS = 20f;
+
+    /// <summary>
+    /// The music's intensity for the state of play: a combo climbs it a step per clear from 2 up (full
+    /// at 8), a dynamite near zero holds it at least at three quarters, and the last seconds of a timed
+    /// game take it all the way.
+    /// </summary>
+    public static float MusicMoodTarget(int combo, bool timeRunningOut, bool dynamiteNearZero)
+    {
+        var target = combo >= 2 ? Math.Min(1f, 0.25f + 0.125f * (combo - 2)) : 0f;
+        if (dynamiteNearZero) target = Math.Max(target, 0.75f);
+        if (timeRunningOut) target = 1f;
+        return target;
+    }
+
+    private double _dynamiteUntil = double.NegativeInfinity;
+    private EventDispatcher? _listening;
+
+    protected override void Update()
+    {
+        try
+        {
+            Listen();
+            var game = GameController.Current;
+            var playing = game is { SetupDone: true };
+            MusicPiece = !playing ? MusicPiece.Menu : game!.IsEndlessMode ? MusicPiece.Endless : MusicPiece.Level;
+            var combo = playing ? game!.comboSystem.GetCurrentCombo() : 0;
+            // The clock counts only in the time modes, where it is shown.
+            var timer = (game?.topUi as Game.UI.TopUi)?._endlessUi?._gameTimer;
+            var runningOut = playing && timer is { Running: true, IsEnded: false } && timer.GameObject.ActiveInHierarchy
+                && timer.RemainTime <= MUSIC_TIME_RUNNING_OUT;
+            var dynamite = playing && Time.UnscaledTime < _dynamiteUntil;
+            var target = MusicMoodTarget(combo, runningOut, dynamite);
+            var dt = Math.Clamp(Time.UnscaledDeltaTime, 0f, 0.25f);
+            MusicIntensity = target > MusicIntensity
+                ? Math.Min(target, MusicIntensity + dt / 1.5f)
+                : Math.Max(target, MusicIntensity - dt / 5f);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            MusicIntensity = 0;
+            Utils.LogUtils.LogWarning($"music mood failed: {e.Message}");
+        }
+    }
+
+    // The dynamite's warning comes as an event; its end as an explosion, a new game or the game's end.
+    private void Listen()
+    {
+        if (!EventDispatcher.HasInstance || ReferenceEquals(_listening, EventDispatcher.Instance)) return;
+        _listening = EventDispatcher.Instance;
+        _listening.AddListener(EventID.BombAlert, OnDynamiteAlert);
+        _listening.AddListener(EventID.BombExplode, OnDynamiteOver);
+        _listening.AddListener(EventID.GameSetupFinished, OnDynamiteOver);
+        _listening.AddListener(EventID.LevelEnded, OnDynamiteOver);
+    }
+
+    private void OnDynamiteAlert(object? _) => _dynamiteUntil = Time.UnscaledTime + MUSIC_DYNAMITE_SECONDS;
+
+    private void OnDynamiteOver(object? _) => _dynamiteUntil = double.NegativeInfinity;
+
+    protected override void OnDestroy()
+    {
+        if (_listening != null && _listening.Alive())
+        {
+            _listening.RemoveListener(EventID.BombAlert, OnDynamiteAlert);
+            _listening.RemoveListener(EventID.BombExplode, OnDynamiteOver);
+            _listening.RemoveListener(EventID.GameSetupFinished, OnDynamiteOver);
+            _listening.RemoveListener(EventID.LevelEnded, OnDynamiteOver);
+        }
+        _listening = null;
+        base.OnDestroy();
+    }
+
     /// <summary>Opens the music channel and the effect channels and resolves the table's clips; runs once.</summary>
     public void Initialize()
     {
@@ -182,7 +310,12 @@ public sealed class SoundManager : ISingletonManager<SoundManager>
         soundSources = new IAudioChannel[EFFECT_CHANNEL_COUNT];
         for (var i = 0; i < soundSources.Length; i++) soundSources[i] = audio.CreateChannel();
         foreach (var item in sounds)
+        {
             item.clip ??= audio.GetClip(item.clipName.Length > 0 ? item.clipName : item.type.ToString());
+            item.variants = item.variantClipNames.Select(audio.GetClip).ToArray();
+            item.steps = item.stepClipNames.Select(audio.GetClip).ToArray();
+        }
+        _channelSounds = new Sound?[soundSources.Length];
         initialized = true;
     }
 
@@ -200,14 +333,40 @@ public sealed class SoundManager : ISingletonManager<SoundManager>
         if (channelIndex < 0) return;
         if (loop && loopingSources.ContainsKey(type)) return;
         var item = sounds[index];
-        if (item.clip == null) return;
+        var clip = PickClip(item, stack);
+        if (clip == null) return;
         var channel = soundSources[channelIndex];
+        var pitch = Math.Min(item.maxPitch, item.pitch + item.pitchStackRatio * stack);
+        var volume = item.volume;
+        if (item.pitchVariationCents > 0) pitch *= MathF.Pow(2, Spread(item.pitchVariationCents) / 1200);
+        if (item.levelVariationDb > 0) volume *= MathF.Pow(10, Spread(item.levelVariationDb) / 20);
         channel.Loop = loop;
-        channel.Clip = item.clip;
-        channel.Pitch = Math.Min(item.maxPitch, item.pitch + item.pitchStackRatio * stack);
-        channel.Volume = item.volume * CopyGain(CopiesPlaying(item.clip)) * _effectsVolume;
+        channel.Clip = clip;
+        channel.Pitch = pitch;
+        channel.Volume = volume * CopyGain(CopiesPlaying(type)) * _effectsVolume;
         channel.Play();
+        _channelSounds[channelIndex] = type;
         if (loop) loopingSources[type] = channelIndex;
+    }
+
+    private Sound?[] _channelSounds = [];
+
+    /// <summary>A value spread evenly over −<paramref name="range"/> … +<paramref name="range"/>.</summary>
+    private float Spread(float range) => (float)((variation.NextDouble() * 2 - 1) * range);
+
+    /// <summary>
+    /// The clip a play uses: the stack step's own clip when the entry has them; else, for an entry with
+    /// takes, any take but the one played last; else the entry's clip.
+    /// </summary>
+    private IAudioClip? PickClip(SoundItem item, int stack)
+    {
+        if (item.steps.Length > 0) return item.steps[Math.Clamp(stack, 0, item.steps.Length - 1)];
+        if (item.variants.Length == 0) return item.clip;
+        // One of the other takes: the last one is skipped, so two plays in a row never share a clip.
+        var takes = item.variants.Length + 1;
+        var take = item.lastTake < 0 ? variation.Next(takes) : (item.lastTake + 1 + variation.Next(takes - 1)) % takes;
+        item.lastTake = take;
+        return take == 0 ? item.clip : item.variants[take - 1];
     }
 
     /// <summary>
@@ -217,11 +376,12 @@ public sealed class SoundManager : ISingletonManager<SoundManager>
     /// </summary>
     public static float CopyGain(int playing) => playing <= 0 ? 1f : (float)(Math.Sqrt(playing + 1) - Math.Sqrt(playing));
 
-    private int CopiesPlaying(IAudioClip clip)
+    // Copies are counted by sound, not clip: the takes of one sound are copies of it.
+    private int CopiesPlaying(Sound type)
     {
         var count = 0;
-        foreach (var source in soundSources)
-            if (source.IsPlaying && ReferenceEquals(source.Clip, clip)) count++;
+        for (var i = 0; i < soundSources.Length; i++)
+            if (soundSources[i].IsPlaying && _channelSounds[i] == type) count++;
         return count;
     }
 
@@ -315,8 +475,10 @@ public sealed class SoundManager : ISingletonManager<SoundManager>
     /// <summary>
     /// The sound table: one entry per effect, clip named after the effect, all at full volume: the
     /// synthesiser renders each clip at the loudness of what it tells the player (taps quietest,
-    /// rewards loudest). The line-clear chime climbs with the combo: at 1, 1.337, 1.674 and then the
-    /// limit 2 its root G rises to C, E and the octave G, the notes of the music's C major chord.
+    /// rewards loudest). The frequent sounds play one of <see cref="VARIANT_COUNT"/> takes each time,
+    /// a little off in pitch and level, and their volume sits <see cref="LEVEL_VARIATION_DB"/> under full
+    /// so the changes spread both ways (their clips are rendered that much louder). The line-clear chime
+    /// climbs with the combo through clips of its own, one per step: the music's C major scale upwards.
     /// </summary>
     public static SoundItem[] CreateDefaultTable()
     {
@@ -325,9 +487,13 @@ public sealed class SoundManager : ISingletonManager<SoundManager>
         {
             var item = new SoundItem { type = type, clipName = type.ToString() };
             if (type == Sound.BreakLine)
+                item.stepClipNames = [type.ToString(), .. Enumerable.Range(0, 8).Select(k => (Sound.Combo2 + k).ToString())];
+            if (IsVaried(type))
             {
-                item.pitchStackRatio = 0.337f;
-                item.maxPitch = 2f;
+                item.variantClipNames = Enumerable.Range(1, VARIANT_COUNT - 1).Select(k => VariantClipName(type, k)).ToArray();
+                item.pitchVariationCents = PITCH_VARIATION_CENTS;
+                item.levelVariationDb = LEVEL_VARIATION_DB;
+                item.volume = MathF.Pow(10, -LEVEL_VARIATION_DB / 20);
             }
             table.Add(item);
         }

@@ -13,6 +13,21 @@ public sealed class MixTests
     private static readonly Lazy<List<RenderedClip>> All = new(AudioHost.RenderAll);
     private static readonly SoundItem[] Table = SoundManager.CreateDefaultTable();
 
+    /// <summary>One pass of each piece: its calm layer, and the calm and intense layers together at full.</summary>
+    internal static readonly Lazy<Dictionary<MusicPiece, (float[] Calm, float[] Full)>> Music = new(() =>
+    {
+        var passes = new (float[] Calm, float[] Full)[MusicSynthesizer.Pieces.Length];
+        Parallel.For(0, passes.Length, k =>
+        {
+            var piece = MusicSynthesizer.Pieces[k];
+            var calm = MusicSynthesizer.RenderPass(piece, false);
+            var full = MusicSynthesizer.RenderPass(piece, true);
+            for (var i = 0; i < full.Length; i++) full[i] += calm[i];
+            passes[k] = (calm, full);
+        });
+        return MusicSynthesizer.Pieces.Select((p, k) => (p.Kind, passes[k])).ToDictionary(x => x.Kind, x => x.Item2);
+    });
+
     private static float[] Samples(Sound sound) => All.Value.Single(c => c.Name == sound.ToString()).Samples;
 
     private static double Db(double linear) => 20 * Math.Log10(Math.Max(linear, 1e-12));
@@ -61,9 +76,8 @@ public sealed class MixTests
         var clip = new float[length];
         for (var i = 0; i < length; i++) clip[i] = (float)(0.5 * Math.Sin(i * 0.03) * (0.2 + rng.NextDouble()));
         Assert.Equal(MomentaryMaxOverWholeClip(clip, sampleRate), Loudness.MomentaryMax(clip, sampleRate));
-        // The music, tens of seconds long, too.
-        if (length == 0) Assert.Equal(MomentaryMaxOverWholeClip(All.Value.Single(c => c.Name == MusicSynthesizer.ClipName).Samples),
-            Loudness.MomentaryMax(All.Value.Single(c => c.Name == MusicSynthesizer.ClipName).Samples));
+        // The music, minutes long, too.
+        if (length == 0) Assert.Equal(MomentaryMaxOverWholeClip(Music.Value[MusicPiece.Menu].Full), Loudness.MomentaryMax(Music.Value[MusicPiece.Menu].Full));
     }
 
     // The echo and the limiter over whole-clip buffers: what the in-place passes must give, sample for sample.
@@ -124,32 +138,32 @@ public sealed class MixTests
     }
 
     [Fact]
-    public void Voices_mixed_from_their_own_buffers_into_a_split_track_sum_as_tones_written_into_one_track()
+    public void A_piece_written_bar_by_bar_sums_as_its_notes_written_into_one_track()
     {
-        // A loop of 1 s and a tail of 0.25 s; the voices start inside the loop, across the join, in the
-        // tail, and run past the track's end, in more voices than render at once.
-        var voices = new List<MusicSynthesizer.Voice>();
-        var whole = Synth.Buffer(1.25);
-        for (var v = 0; v < 11; v++)
+        // The first bars of the endless piece's layers, each note added at its bar's start into one long
+        // buffer (low-passed alone where it asks for it) with the echo over the whole: what the ring
+        // must hand out bar after bar, notes ringing across the joins included.
+        foreach (var intense in new[] { false, true })
         {
-            var start = v * 0.12;
-            var seconds = 0.1 + 0.05 * v;
-            var f = 220 * (1 + v * 0.1);
-            voices.Add(new MusicSynthesizer.Voice(start, seconds, b => Synth.Tone(b, 0, seconds, f, f, Wave.Triangle, 0.1, new Env(0.01, 0.2, 0.05), 5)));
-            Synth.Tone(whole, start, seconds, f, f, Wave.Triangle, 0.1, new Env(0.01, 0.2, 0.05), 5);
+            var piece = MusicSynthesizer.PieceOf(MusicPiece.Endless);
+            const int bars = 6;
+            var whole = Synth.Buffer(bars * piece.BarSeconds + 12);
+            for (var bar = 0; bar < bars; bar++)
+            foreach (var voice in MusicSynthesizer.BarVoices(piece, bar, intense))
+            {
+                var own = new float[Synth.Index(voice.Seconds) + (voice.Cutoff == null ? 0 : MusicSynthesizer.LowPassRing)];
+                voice.Play(own);
+                if (voice.Cutoff is { } hz) Synth.LowPass(own, hz);
+                var at = piece.BarStart(bar) + Synth.Index(voice.Start);
+                var gain = intense ? piece.IntenseGain : piece.CalmGain;
+                for (var i = 0; i < own.Length; i++) whole[at + i] += own[i] * gain;
+            }
+            Synth.Echo(whole, 1.5 * piece.BeatSeconds, 0.28, 0.3);
+            var renderer = new PieceRenderer(piece, intense);
+            var streamed = Enumerable.Range(0, bars).SelectMany(_ => renderer.NextBar()).ToArray();
+            Assert.Equal(piece.BarStart(bars), streamed.Length);
+            for (var i = 0; i < streamed.Length; i++) Assert.True(Math.Abs(whole[i] - streamed[i]) < 1e-5, $"sample {i}: {streamed[i]} against {whole[i]}");
         }
-        var loop = Synth.Buffer(1.0);
-        var tail = new float[whole.Length - loop.Length];
-        MusicSynthesizer.Mix(voices, loop, tail, new float[MusicSynthesizer.MixVoices][]);
-        Assert.Equal(whole, loop.Concat(tail).ToArray());
-
-        // Low-passed one voice at a time, they give the low-pass of their sum to within a float's rounding.
-        Array.Clear(loop);
-        Array.Clear(tail);
-        MusicSynthesizer.Mix(voices, loop, tail, new float[MusicSynthesizer.MixVoices][], 1400);
-        Synth.LowPass(whole, 1400);
-        float[] mixed = [.. loop, .. tail];
-        for (var i = 0; i < whole.Length; i++) Assert.True(Math.Abs(whole[i] - mixed[i]) < 1e-6, $"sample {i}: {mixed[i]} against {whole[i]}");
     }
 
     [Fact]
@@ -188,30 +202,123 @@ public sealed class MixTests
     }
 
     [Fact]
-    public void Music_sits_6_to_10_LU_under_the_core_gameplay_sounds()
+    public void Every_piece_lasts_two_minutes_and_both_its_layers_sit_6_to_10_LU_under_the_core_gameplay_sounds()
     {
-        var music = All.Value.Single(c => c.Name == MusicSynthesizer.ClipName).Samples;
-        var musicLufs = Loudness.MomentaryMax(music) + Db(SoundManager.MUSIC_VOLUME);
-        foreach (var core in new[] { Sound.BlockPut, Sound.Break, Sound.BreakLine })
-            Assert.InRange(InGame(core) - musicLufs, 6, 10);
+        Assert.Equal(Enum.GetValues<MusicPiece>().Length, MusicSynthesizer.Pieces.Length);
+        foreach (var (kind, (calm, full)) in Music.Value)
+        {
+            Assert.True(calm.Length >= 120 * Synth.SampleRate, $"{kind} repeats after {calm.Length / (double)Synth.SampleRate:F0} s");
+            var calmLufs = Loudness.MomentaryMax(calm) + Db(SoundManager.MUSIC_VOLUME);
+            var fullLufs = Loudness.MomentaryMax(full) + Db(SoundManager.MUSIC_VOLUME);
+            foreach (var core in new[] { Sound.BlockPut, Sound.Break, Sound.BreakLine })
+            {
+                Assert.InRange(InGame(core) - calmLufs, 6, 10);
+                Assert.InRange(InGame(core) - fullLufs, 6, 10);
+            }
+            // The intense layer is heard: the full mix at least 1.5 LU over the calm one.
+            Assert.True(fullLufs - calmLufs >= 1.5, $"{kind}: the intense layer adds only {fullLufs - calmLufs:F1} LU");
+            Assert.True(full.Max(Math.Abs) < 1, $"{kind} clips");
+        }
     }
 
     [Fact]
-    public void Every_combo_step_of_the_line_chime_lands_on_a_note_of_C_major()
+    public void Every_combo_step_up_to_ten_is_the_next_note_of_C_major_in_tune()
     {
-        // Combo counts 1 to 9 play the chime with stack 0 to 8; larger combos play another sound.
+        // Combo counts 1 to 9 play the chime's step clips (stack 0 to 8); 10 and more the big combo sound.
         int[] cMajor = [0, 2, 4, 5, 7, 9, 11];
         var chime = Table.Single(t => t.type == Sound.BreakLine);
-        var root = Synth.Note(EffectSynthesizer.ChimeRootSemitones);
-        for (var stack = 0; stack <= 8; stack++)
+        Assert.Equal(9, chime.stepClipNames.Length);
+        Assert.Equal(1f, chime.pitch);
+        Assert.Equal(0f, chime.pitchStackRatio);
+        Assert.Equal(0f, chime.pitchVariationCents);
+        var previous = 0.0;
+        foreach (var name in chime.stepClipNames)
         {
-            var pitch = Math.Min(chime.maxPitch, chime.pitch + chime.pitchStackRatio * stack);
-            // Cents above C (C is 9 semitones under A4), folded into one octave.
-            var cents = 1200 * Math.Log2(root * pitch / Synth.Note(-9));
+            // The root is the chime's strongest partial between 450 Hz and 1.3 kHz, read over its first 200 ms.
+            var clip = All.Value.Single(c => c.Name == name).Samples[..(Synth.SampleRate / 5)];
+            var cents = 1200 * Math.Log2(Spectrum.PeakHz(clip, 450, 1300) / Synth.Note(-9));
             var inOctave = ((cents % 1200) + 1200) % 1200;
             var off = cMajor.Select(n => Math.Min(Math.Abs(inOctave - n * 100), 1200 - Math.Abs(inOctave - n * 100))).Min();
-            Assert.True(off <= 10, $"stack {stack}: pitch {pitch:F3} is {off:F0} cents off the key");
+            Assert.True(off <= 10, $"{name}: {cents:F1} cents above C4 is {off:F1} cents off the key");
+            // A new, higher note each step: at least a semitone over the last.
+            Assert.True(cents >= previous + 90, $"{name} at {cents:F0} cents does not climb from {previous:F0}");
+            previous = cents;
         }
+    }
+
+    private static IEnumerable<RenderedClip> Effects => All.Value;
+
+    [Fact]
+    public void No_effect_or_take_has_more_than_5_percent_of_its_energy_above_8_kHz()
+    {
+        var harsh = Effects.Select(c => (c.Name, Share: Spectrum.BandShare(c.Samples, 8000, Synth.SampleRate)))
+            .Where(x => x.Share > 0.05).Select(x => $"{x.Name} {x.Share:P1}").ToList();
+        Assert.True(harsh.Count == 0, "above 8 kHz: " + string.Join(", ", harsh));
+    }
+
+    private static float[][] Takes(Sound sound) =>
+        Enumerable.Range(0, SoundManager.VARIANT_COUNT).Select(k => All.Value.Single(c => c.Name == SoundManager.VariantClipName(sound, k)).Samples).ToArray();
+
+    [Fact]
+    public void The_break_keeps_its_weight_under_2_kHz_and_its_snap()
+    {
+        foreach (var take in Takes(Sound.Break))
+        {
+            var tiring = Spectrum.BandShare(take, 2000, 5000);
+            Assert.True(tiring <= 0.35, $"{tiring:P1} of the break's energy in 2–5 kHz");
+            // The snap: half the peak within 3 ms of the start and a peak at least 14 dB over the RMS.
+            var peak = take.Max(Math.Abs);
+            Assert.True(Array.FindIndex(take, x => Math.Abs(x) >= peak / 2) < 0.003 * Synth.SampleRate, "the break rises slowly");
+            Assert.True(Db(peak / Math.Sqrt(take.Average(x => (double)x * x))) >= 14, "the break has lost its crack");
+        }
+    }
+
+    [Fact]
+    public void The_drop_starts_with_a_thump_not_a_click()
+    {
+        // A click is broadband: little of the first 5 ms may lie above 1.5 kHz (filtered over the whole
+        // clip, then read over those 5 ms, so the cut itself adds nothing).
+        foreach (var take in Takes(Sound.BlockPut))
+        {
+            var tick = OnsetShareAbove(take, 1500);
+            Assert.True(tick <= 0.004, $"{tick:P2} of the drop's first 5 ms above 1.5 kHz");
+        }
+    }
+
+    [Fact]
+    public void The_takes_of_a_frequent_sound_differ_and_match_in_loudness()
+    {
+        foreach (var sound in Enum.GetValues<Sound>().Where(SoundManager.IsVaried))
+        {
+            var takes = Takes(sound);
+            for (var a = 0; a < takes.Length; a++)
+            for (var b = a + 1; b < takes.Length; b++)
+            {
+                // Alike in loudness, unlike in samples (a correlation well under 1).
+                Assert.InRange(Loudness.MomentaryMax(takes[a]) - Loudness.MomentaryMax(takes[b]), -0.5, 0.5);
+                var n = Math.Min(takes[a].Length, takes[b].Length);
+                double ab = 0, aa = 0, bb = 0;
+                for (var i = 0; i < n; i++)
+                {
+                    ab += takes[a][i] * takes[b][i];
+                    aa += takes[a][i] * takes[a][i];
+                    bb += takes[b][i] * takes[b][i];
+                }
+                Assert.True(ab / Math.Sqrt(aa * bb) < 0.9, $"{sound} takes {a} and {b} are nearly the same samples");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(Sound.Tap, 600, 760)]
+    [InlineData(Sound.SelectBlockGroup, 370, 940)]
+    [InlineData(Sound.BoosterSwitch, 380, 1260)]
+    public void Small_sounds_have_a_body_beyond_their_main_tone_at_their_category_loudness(Sound sound, double lowHz, double highHz)
+    {
+        // A bare sine keeps all its energy where its one partial glides; a body puts a sixth or more elsewhere.
+        var elsewhere = 1 - Spectrum.BandShare(Samples(sound), lowHz, highHz);
+        Assert.True(elsewhere >= 0.15, $"{sound}: only {elsewhere:P1} of its energy beyond its main tone");
+        Assert.InRange(InGame(sound) - MixLevels.TargetLufs(MixLevels.CategoryOf(sound)), -1, 1);
     }
 
     [Fact]
@@ -265,7 +372,7 @@ public sealed class MixTests
         Add(Sound.BreakLine, 1);
         Add(Sound.BlockPut, 1);
         Add(Sound.BoosterBombExplode, 1);
-        var music = All.Value.Single(c => c.Name == MusicSynthesizer.ClipName).Samples;
+        var music = Music.Value[MusicPiece.Endless].Full;
         for (var i = 0; i < mix.Length; i++) mix[i] += music[i] * SoundManager.MUSIC_VOLUME;
         var stereo = Stereo(mix);
         Assert.True(stereo.Max(Math.Abs) > 1, "the fixture must overload the mix for the limiter to matter");
@@ -316,8 +423,22 @@ public sealed class MixTests
         return s;
     }
 
+    /// <summary>The share of the first 5 ms's energy above <paramref name="hz"/>.</summary>
+    internal static double OnsetShareAbove(float[] clip, double hz)
+    {
+        var n = Synth.SampleRate / 200;
+        var high = HighPass(HighPass(clip, hz), hz);
+        double h = 0, all = 0;
+        for (var i = 0; i < Math.Min(n, clip.Length); i++)
+        {
+            h += high[i] * high[i];
+            all += clip[i] * clip[i];
+        }
+        return all <= 0 ? 0 : h / all;
+    }
+
     // A second-order Butterworth high-pass (bilinear transform).
-    private static float[] HighPass(float[] x, double cutoff)
+    internal static float[] HighPass(float[] x, double cutoff)
     {
         var k = Math.Tan(Math.PI * cutoff / Synth.SampleRate);
         var q = Math.Sqrt(0.5);

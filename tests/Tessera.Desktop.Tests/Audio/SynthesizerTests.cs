@@ -10,8 +10,7 @@ public sealed class SynthesizerTests
     public static TheoryData<string> ClipNames()
     {
         var data = new TheoryData<string>();
-        foreach (var s in Enum.GetValues<Sound>()) data.Add(s.ToString());
-        data.Add(MusicSynthesizer.ClipName);
+        foreach (var (s, take) in EffectSynthesizer.Clips()) data.Add(SoundManager.VariantClipName(s, take));
         return data;
     }
 
@@ -55,17 +54,24 @@ public sealed class SynthesizerTests
     }
 
     [Fact]
-    public void MusicLoopsSmoothlyAndTheEffectsKeepTheirDocumentedLengths()
+    public void EveryPieceComesRoundAgainWithoutASeamAndTheEffectsKeepTheirDocumentedLengths()
     {
-        var music = Clip(MusicSynthesizer.ClipName);
-        Assert.True(music.IsLoop);
-        Assert.InRange(music.Seconds, 30, 60);
-        // Energy just before the seam and just after it is alike: no drop-out or burst at the join.
-        var n = Synth.SampleRate / 2;
-        double Rms(int from) => Math.Sqrt(Enumerable.Range(from, n).Average(i => (double)music.Samples[i] * music.Samples[i]));
-        var end = Rms(music.Samples.Length - n);
-        var start = Rms(0);
-        Assert.InRange(Db(start) - Db(end), -6, 6);
+        foreach (var piece in MusicSynthesizer.Pieces)
+        {
+            // The stream across the piece's end: its last two bars, then its first two again.
+            var renderer = new PieceRenderer(piece, false, piece.Bars - 2);
+            var before = renderer.NextBar().Concat(renderer.NextBar()).ToArray();
+            Assert.Equal(0, renderer.Bar);
+            var after = renderer.NextBar();
+            // Energy just before the join and just after it is alike: no drop-out or burst.
+            var n = Synth.SampleRate / 2;
+            var end = Math.Sqrt(before[^n..].Average(x => (double)x * x));
+            var start = Math.Sqrt(after[..n].Average(x => (double)x * x));
+            Assert.InRange(Db(start) - Db(end), -6, 6);
+            var largest = 0.0;
+            for (var i = 1; i < before.Length; i++) largest = Math.Max(largest, Math.Abs(before[i] - before[i - 1]));
+            Assert.True(Math.Abs(after[0] - before[^1]) <= largest + 1e-4, $"{piece.Kind}: a step at the join");
+        }
 
         Assert.InRange(Clip("Tap").Seconds, 0.02, 0.06);
         Assert.InRange(Clip("SelectBlockGroup").Seconds, 0.05, 0.1);
@@ -76,10 +82,11 @@ public sealed class SynthesizerTests
 
     [Theory]
     [InlineData("BreakLine", 0)]
-    [InlineData("Combo2", 1)]
-    [InlineData("Combo9", 8)]
-    [InlineData("Combo20", 19)]
-    public void ComboChimesSitTheirSemitonesAboveTheLineChime(string name, int semitones)
+    [InlineData("Combo2", 2)]
+    [InlineData("Combo4", 5)]
+    [InlineData("Combo9", 14)]
+    [InlineData("Combo20", 33)]
+    public void ComboChimesClimbTheMajorScaleFromTheLineChime(string name, int semitones)
     {
         // The strongest semitone step (Goertzel energy over the first 0.2 s) is the chime's root.
         var s = Clip(name).Samples;
@@ -97,7 +104,7 @@ public sealed class SynthesizerTests
             return s1 * s1 + s2 * s2 - w * s1 * s2;
         }
         var root = Synth.Note(EffectSynthesizer.ChimeRootSemitones);
-        var best = Enumerable.Range(-3, 26).MaxBy(k => Energy(root * Math.Pow(2, k / 12.0)));
+        var best = Enumerable.Range(-3, 40).MaxBy(k => Energy(root * Math.Pow(2, k / 12.0)));
         Assert.Equal(semitones, best);
     }
 
@@ -114,7 +121,7 @@ public sealed class SynthesizerTests
         try
         {
             var paths = AudioHost.ExportWavs(dir);
-            Assert.Equal(46, paths.Count);
+            Assert.Equal(All.Value.Count, paths.Count);
             var bytes = File.ReadAllBytes(Path.Combine(dir, "BlockPut.wav"));
             Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
             Assert.Equal(44100, BitConverter.ToInt32(bytes, 24));

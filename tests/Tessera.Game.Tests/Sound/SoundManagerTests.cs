@@ -68,15 +68,54 @@ public sealed class SoundManagerTests : WorldTest
     public void CopiesOfOneClipPlayingTogetherAddUpByLessThanTheirSum()
     {
         var m = Manager();
-        m.PlaySound(Sound.Break);
-        m.PlaySound(Sound.Break);
-        m.PlaySound(Sound.Break);
-        m.PlaySound(Sound.BlockPut);
-        var volumes = Audio.Channels.Where(c => c.Clip?.Name == "Break" && c.IsPlaying).Select(c => c.Volume).ToArray();
+        m.PlaySound(Sound.BoosterBombExplode);
+        m.PlaySound(Sound.BoosterBombExplode);
+        m.PlaySound(Sound.BoosterBombExplode);
+        m.PlaySound(Sound.LevelCollectItem);
+        var volumes = Audio.Channels.Where(c => c.Clip?.Name == "BoosterBombExplode" && c.IsPlaying).Select(c => c.Volume).ToArray();
         Assert.Equal([1f, SoundManager.CopyGain(1), SoundManager.CopyGain(2)], volumes);
         Assert.Equal((float)Math.Sqrt(3), volumes.Sum(), 3);
         // Another clip is not a copy: it plays at its own volume.
-        Assert.Equal(1f, Audio.Channels.Single(c => c.Clip?.Name == "BlockPut").Volume);
+        Assert.Equal(1f, Audio.Channels.Single(c => c.Clip?.Name == "LevelCollectItem").Volume);
+    }
+
+    [Fact]
+    public void TakesOfOneFrequentSoundCountAsCopiesOfIt()
+    {
+        var m = Manager(s => s.sounds[s.GetClip(Sound.Break)].levelVariationDb = 0);
+        for (var i = 0; i < 3; i++) m.PlaySound(Sound.Break);
+        var playing = Audio.Channels.Where(c => c.Clip?.Name.StartsWith("Break") == true && c.IsPlaying).ToArray();
+        Assert.Equal(3, playing.Length);
+        Assert.True(playing[0].Clip != playing[1].Clip && playing[1].Clip != playing[2].Clip);
+        var nominal = m.sounds[m.GetClip(Sound.Break)].volume;
+        Assert.Equal((float)Math.Sqrt(3) * nominal, playing.Sum(c => c.Volume), 3);
+    }
+
+    [Theory]
+    [InlineData(Sound.BlockPut)]
+    [InlineData(Sound.Break)]
+    [InlineData(Sound.SelectBlockGroup)]
+    [InlineData(Sound.Tap)]
+    public void AFrequentSoundNeverPlaysTheSameTwiceInARowAndVariesWithinHalfASemitoneAndADecibel(Sound sound)
+    {
+        var m = Manager();
+        var item = m.sounds[m.GetClip(sound)];
+        AudioCall? last = null;
+        var takes = new HashSet<string>();
+        for (var i = 0; i < 300; i++)
+        {
+            m.StopAllSounds();
+            m.PlaySound(sound);
+            var play = Audio.Calls.Last(c => c.Action == "Play");
+            takes.Add(play.Clip!);
+            Assert.InRange(1200 * Math.Log2(play.Pitch), -50, 50);
+            Assert.InRange(20 * Math.Log10(play.Volume / item.volume), -1.0001, 1.0001);
+            if (last != null) Assert.NotEqual(last.Clip, play.Clip);
+            last = play;
+        }
+        Assert.Equal(SoundManager.VARIANT_COUNT, takes.Count);
+        // Full volume lies in the middle of the range at the top: the clips are rendered that much louder.
+        Assert.Equal(-SoundManager.LEVEL_VARIATION_DB, 20 * Math.Log10(item.volume), 3);
     }
 
     [Fact]
@@ -101,10 +140,10 @@ public sealed class SoundManagerTests : WorldTest
         var m = Manager();
         m.PlaySound(Sound.TimeTick, loop: true);
         m.PlaySound(Sound.TimeTick, loop: true);
-        m.PlaySound(Sound.BlockPut);
+        m.PlaySound(Sound.BoosterBomb);
         Assert.Single(Plays("TimeTick"));
         var loopChannel = m.soundSources[m.loopingSources[Sound.TimeTick]];
-        var putChannel = m.soundSources.Single(c => c.Clip?.Name == "BlockPut");
+        var putChannel = m.soundSources.Single(c => c.Clip?.Name == "BoosterBomb");
         Assert.True(loopChannel.Loop);
 
         m.StopSound(Sound.TimeTick);
@@ -114,30 +153,45 @@ public sealed class SoundManagerTests : WorldTest
         Assert.True(putChannel.IsPlaying);
         // Stopping something that is not looping touches no channel.
         var calls = Audio.Calls.Count;
-        m.StopSound(Sound.BlockPut);
+        m.StopSound(Sound.BoosterBomb);
         Assert.Equal(calls, Audio.Calls.Count);
         Assert.True(putChannel.IsPlaying);
     }
 
     [Theory]
-    [InlineData(0, 1.0f)]
-    [InlineData(3, 1.3f)]
-    [InlineData(20, 2.0f)]
-    public void StackRaisesThePitchUpToItsLimit(int stack, float pitch)
+    [InlineData(0, 1.0f, "BreakLine")]
+    [InlineData(3, 1.3f, "BreakLine")]
+    [InlineData(20, 2.0f, "BreakLine")]
+    public void StackRaisesThePitchUpToItsLimit(int stack, float pitch, string clip)
     {
         var m = Manager(s =>
         {
             var item = s.sounds[s.GetClip(Sound.BreakLine)];
+            item.stepClipNames = [];
             item.pitch = 1f;
             item.pitchStackRatio = 0.1f;
             item.maxPitch = 2f;
             item.volume = 0.7f;
         });
         m.PlaySound(Sound.BreakLine, false, stack);
-        var play = Assert.Single(Plays("BreakLine"));
+        var play = Assert.Single(Plays(clip));
         Assert.Equal(pitch, play.Pitch, 4);
         Assert.Equal(0.7f, play.Volume);
         Assert.False(play.Loop);
+    }
+
+    [Theory]
+    [InlineData(0, "BreakLine")]
+    [InlineData(1, "Combo2")]
+    [InlineData(8, "Combo9")]
+    [InlineData(30, "Combo9")]
+    public void TheLineChimePlaysEachStacksOwnClipAtItsOwnPitch(int stack, string clip)
+    {
+        var m = Manager();
+        m.PlaySound(Sound.BreakLine, false, stack);
+        var play = Assert.Single(Audio.Calls, c => c.Action == "Play");
+        Assert.Equal(clip, play.Clip);
+        Assert.Equal(1f, play.Pitch);
     }
 
     [Fact]

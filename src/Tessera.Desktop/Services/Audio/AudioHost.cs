@@ -22,6 +22,7 @@ public static class AudioHost
     private const int DeviceDrainMilliseconds = 80;
 
     private static RaylibAudioOutput? _device;
+    private static MusicStream? _music;
     private static Task<List<RenderedClip>>? _rendering;
     private static List<RenderedClip>? _rendered;
     private static long _renderMilliseconds;
@@ -67,6 +68,9 @@ public static class AudioHost
             _device = new RaylibAudioOutput();
             Output = _device;
             MixProcessors.AttachLimiter();
+            // The music streams from the start: its bars are rendered on a thread of its own as they are needed.
+            _music = new MusicStream();
+            _device.AdoptMusic(_music);
             // Rendered from the first frame on, not now: at start-up the art is being painted and
             // uploaded, and the two bursts of buffers at once would set the process's peak.
             _renderPending = true;
@@ -118,6 +122,8 @@ public static class AudioHost
                 _handBackPending = _rendered != null;
             }
             _device.Update();
+            var sound = Manager.SoundManager.Instance;
+            _music?.Update(sound?.MusicPiece ?? Manager.MusicPiece.Menu, sound?.MusicIntensity ?? 0f);
         }
         catch (Exception e)
         {
@@ -168,12 +174,14 @@ public static class AudioHost
                 while (_device.IsFading && Environment.TickCount64 < until)
                 {
                     _device.Update();
+                    _music?.Update(Manager.MusicPiece.Menu, 0);
                     Thread.Sleep(5);
                 }
                 // What the device has buffered still plays out: give it that long before closing.
                 Thread.Sleep(DeviceDrainMilliseconds);
             }
             _device?.Dispose();
+            _music?.Dispose();
             if (_device != null)
             {
                 MixProcessors.DetachLimiter();
@@ -189,6 +197,7 @@ public static class AudioHost
             // Nothing may reach the closed device: anything still holding the service plays silently.
             if (_device != null && ReferenceEquals(PlatformServices.Audio, _device)) PlatformServices.Audio = Silent(false);
             _device = null;
+            _music = null;
             _rendering = null;
             _rendered = null;
             _renderPending = false;
@@ -199,26 +208,40 @@ public static class AudioHost
         }
     }
 
-    /// <summary>Renders every effect and the music and writes each as "name.wav" (16-bit mono, 44.1 kHz) into <paramref name="folder"/>.</summary>
-    public static IReadOnlyList<string> ExportWavs(string folder)
+    /// <summary>
+    /// Renders every effect and writes each as "name.wav" (16-bit mono, 44.1 kHz) into
+    /// <paramref name="folder"/>; with <paramref name="music"/> also one pass of each piece, its calm
+    /// layer alone ("music-menu-calm.wav") and with the intense layer full on top ("music-menu-intense.wav").
+    /// </summary>
+    public static IReadOnlyList<string> ExportWavs(string folder, bool music = false)
     {
         Directory.CreateDirectory(folder);
         var paths = new List<string>();
-        foreach (var clip in RenderAll())
+        void Write(string name, float[] samples)
         {
-            var path = Path.Combine(folder, clip.Name + ".wav");
-            File.WriteAllBytes(path, WavFile.Encode(Synth.ToPcm16(clip.Samples), Synth.SampleRate));
+            var path = Path.Combine(folder, name + ".wav");
+            File.WriteAllBytes(path, WavFile.Encode(Synth.ToPcm16(samples), Synth.SampleRate));
             paths.Add(path);
+        }
+        foreach (var clip in RenderAll()) Write(clip.Name, clip.Samples);
+        if (!music) return paths;
+        foreach (var piece in MusicSynthesizer.Pieces)
+        {
+            var calm = MusicSynthesizer.RenderPass(piece, false);
+            Write($"music-{piece.Kind.ToString().ToLowerInvariant()}-calm", calm);
+            var intense = MusicSynthesizer.RenderPass(piece, true);
+            for (var i = 0; i < calm.Length; i++) intense[i] += calm[i];
+            Write($"music-{piece.Kind.ToString().ToLowerInvariant()}-intense", intense);
         }
         return paths;
     }
 
-    /// <summary>Every effect and the music, rendered in parallel (each render is independent and seeded).</summary>
+    /// <summary>Every effect and its takes, rendered in parallel (each render is independent and seeded).</summary>
     internal static List<RenderedClip> RenderAll()
     {
-        var sounds = Enum.GetValues<Manager.Sound>();
-        var clips = new RenderedClip[sounds.Length + 1];
-        Parallel.For(0, clips.Length, i => clips[i] = i < sounds.Length ? EffectSynthesizer.Render(sounds[i]) : MusicSynthesizer.Render());
+        var effects = EffectSynthesizer.Clips().ToArray();
+        var clips = new RenderedClip[effects.Length];
+        Parallel.For(0, clips.Length, i => clips[i] = EffectSynthesizer.Render(effects[i].Sound, effects[i].Variant));
         return clips.ToList();
     }
 

@@ -24,20 +24,32 @@ internal static class EffectSynthesizer
     private static readonly double[] GlassRatios = [1, 2.0, 3.0];
     private static readonly double[] GlassGains = [1, 0.25, 0.08];
 
-    /// <summary>All 45 effects, in the order of <see cref="Sound"/>.</summary>
-    public static IEnumerable<RenderedClip> RenderAll() => Enum.GetValues<Sound>().Select(Render);
+    /// <summary>
+    /// Every clip to render: the 45 effects in the order of <see cref="Sound"/>, each frequent one
+    /// (<see cref="SoundManager.IsVaried"/>) followed by its further variants.
+    /// </summary>
+    public static IEnumerable<(Sound Sound, int Variant)> Clips() =>
+        Enum.GetValues<Sound>().SelectMany(s => Enumerable.Range(0, SoundManager.IsVaried(s) ? SoundManager.VARIANT_COUNT : 1).Select(v => (s, v)));
 
-    public static RenderedClip Render(Sound sound)
+    /// <summary>All effects and their variants, in the order of <see cref="Clips"/>.</summary>
+    public static IEnumerable<RenderedClip> RenderAll() => Clips().Select(c => Render(c.Sound, c.Variant));
+
+    /// <summary>
+    /// Renders an effect; <paramref name="variant"/> picks one of a frequent sound's takes (another
+    /// seed and slightly other partials, like a second strike of the same object).
+    /// </summary>
+    public static RenderedClip Render(Sound sound, int variant = 0)
     {
-        var rng = new Random(1000 + (int)sound);
+        var rng = new Random(1000 + (int)sound + 97 * variant);
         var loop = sound is Sound.Counting or Sound.TimeTick;
+        var v = variant;
         var buf = sound switch
         {
-            Sound.Tap => Tap(),
+            Sound.Tap => Tap(v),
             Sound.Highscore => Highscore(rng),
             Sound.Counting => Counting(rng),
             Sound.BlockBack => BlockBack(rng),
-            Sound.BlockPut => BlockPut(rng),
+            Sound.BlockPut => BlockPut(rng, v),
             Sound.BreakLine => Chime(0),
             Sound.ComboStart => ComboStart(rng),
             >= Sound.Combo2 and <= Sound.Combo20 => Chime(sound - Sound.Combo2 + 1),
@@ -58,22 +70,32 @@ internal static class EffectSynthesizer
             Sound.LevelEndWin => Bloom(),
             Sound.LevelEndLose => MinorFall(),
             Sound.TimeTick => TimeTick(),
-            Sound.SelectBlockGroup => Pop(),
-            Sound.Break => Shatter(rng),
+            Sound.SelectBlockGroup => Pop(v),
+            Sound.Break => Shatter(rng, v),
             _ => throw new ArgumentOutOfRangeException(nameof(sound)),
         };
         RemoveDc(buf);
         // Loop clips already begin and end in silence; a fade would only dent the first tick.
         if (!loop) Fade(buf);
-        NormalizeLoudness(buf, MixLevels.TargetLufs(MixLevels.CategoryOf(sound)), MixLevels.PeakCeilingDb);
-        return new RenderedClip(sound.ToString(), buf, loop);
+        NormalizeLoudness(buf, MixLevels.TargetLufs(sound), MixLevels.PeakCeilingDb);
+        return new RenderedClip(SoundManager.VariantClipName(sound, variant), buf, loop);
     }
 
-    // A soft sine click.
-    private static float[] Tap()
+    // Per take of a frequent sound: a small shift of its partials (a semitone's fraction, never a new note).
+    private static readonly double[] TakeTune = [1.0, 0.975, 1.03, 0.955];
+
+    private static double Take(int v) => TakeTune[v % TakeTune.Length];
+
+    // A small wooden tap: a 700 Hz body with two inharmonic partials above and a faint low knock, all
+    // gone within 40 ms.
+    private static float[] Tap(int v)
     {
-        var b = Buffer(0.04);
-        Tone(b, 0, 0.04, 1200, 1150, Wave.Sine, 1, new Env(0.001, 0.008, 0.01));
+        var b = Buffer(0.05);
+        var f = 700 * Take(v);
+        Tone(b, 0, 0.05, f, f * 0.98, Wave.Sine, 1, new Env(0.0015, 0.011, 0.012));
+        Tone(b, 0, 0.035, f * 2.32, f * 2.3, Wave.Sine, 0.35, new Env(0.001, 0.006, 0.01));
+        Tone(b, 0, 0.025, f * 3.9, f * 3.9, Wave.Sine, 0.12, new Env(0.001, 0.004, 0.01));
+        Tone(b, 0, 0.05, f / 2, f / 2 * 0.97, Wave.Sine, 0.3, new Env(0.002, 0.014, 0.012));
         return b;
     }
 
@@ -112,31 +134,40 @@ internal static class EffectSynthesizer
     }
 
     // A wooden thunk: a low sine that drops a little, woody partials between 300 Hz and 1 kHz (the body
-    // a small laptop speaker still plays) and a short knock.
-    private static float[] BlockPut(Random rng)
+    // a small laptop speaker still plays) and a soft knock. The partials rise over 2–3 ms and the knock
+    // is a low band of noise, so the onset is a thump rather than a click.
+    private static float[] BlockPut(Random rng, int v)
     {
         var b = Buffer(0.12);
-        Tone(b, 0, 0.12, 180, 150, Wave.Sine, 0.6, new Env(0.002, 0.04, 0.03));
-        Tone(b, 0, 0.09, 360, 310, Wave.Sine, 0.55, new Env(0.001, 0.03, 0.03));
-        Tone(b, 0, 0.07, 620, 580, Wave.Sine, 0.45, new Env(0.001, 0.02, 0.02));
-        Tone(b, 0, 0.05, 1010, 980, Wave.Sine, 0.2, new Env(0.001, 0.012, 0.02));
-        Noise(b, 0, 0.02, 0.45, new Env(0.0005, 0.004, 0.008), FilterMode.BandPass, 1400, 1000, 1.5, rng);
+        var k = Take(v);
+        Tone(b, 0, 0.12, 180 * k, 150 * k, Wave.Sine, 0.6, new Env(0.003, 0.04, 0.03));
+        Tone(b, 0, 0.09, 360 * k, 310 * k, Wave.Sine, 0.55, new Env(0.0025, 0.03, 0.03));
+        Tone(b, 0, 0.07, (620 + 25 * v) * k, (580 + 25 * v) * k, Wave.Sine, 0.45, new Env(0.003, 0.02, 0.02));
+        Tone(b, 0, 0.05, 1010 * k, 980 * k, Wave.Sine, 0.12, new Env(0.0035, 0.012, 0.02));
+        Noise(b, 0, 0.025, 0.25, new Env(0.004, 0.005, 0.01), FilterMode.BandPass, 800 * k, 550 * k, 1.2, rng);
         return b;
     }
 
-    /// <summary>Root of the line-clear chime, in semitones from A4: G5, the fifth of the music's C major.</summary>
-    public const int ChimeRootSemitones = 10;
+    /// <summary>Root of the line-clear chime, in semitones from A4: C5, the tonic of the music's C major.</summary>
+    public const int ChimeRootSemitones = 3;
 
-    // The line-clear chime: a glassy triangle-wave fifth on G, raised by <paramref name="semitones"/>.
-    // The combo raises its playback rate so its root climbs G, C, E, G: the music's own chord.
-    private static float[] Chime(int semitones)
+    /// <summary>Semitones of the C major scale above its tonic.</summary>
+    private static readonly int[] MajorScale = [0, 2, 4, 5, 7, 9, 11];
+
+    /// <summary>Semitones above the chime's root of scale step <paramref name="degree"/> (0 the root, 7 its octave).</summary>
+    public static int ScaleSemitones(int degree) => 12 * (degree / 7) + MajorScale[degree % 7];
+
+    // The line-clear chime on scale step <paramref name="degree"/>: a glassy triangle-wave root with the
+    // scale's third above it (so every step stays in the key) and a bell an octave up. Each combo step
+    // is its own render, one step higher: the combo climbs C, D, E, F, G, A, B, C, D.
+    private static float[] Chime(int degree)
     {
         var b = Buffer(0.45);
-        var root = Note(ChimeRootSemitones + semitones);
-        var fifth = root * 1.5;
+        var root = Note(ChimeRootSemitones + ScaleSemitones(degree));
+        var third = Note(ChimeRootSemitones + ScaleSemitones(degree + 2));
         Tone(b, 0, 0.45, root, root, Wave.Triangle, 0.55, new Env(0.003, 0.12, 0.08), 9);
-        Tone(b, 0.01, 0.44, fifth, fifth, Wave.Triangle, 0.4, new Env(0.003, 0.1, 0.08), 9);
-        Bell(b, 0, 0.45, root * 2, 0.15, 0.09, GlassRatios, GlassGains);
+        Tone(b, 0.01, 0.44, third, third, Wave.Triangle, 0.3, new Env(0.003, 0.1, 0.08), 9);
+        Bell(b, 0, 0.45, root * 2, 0.12, 0.09, GlassRatios, GlassGains);
         return b;
     }
 
@@ -175,18 +206,20 @@ internal static class EffectSynthesizer
         return b;
     }
 
-    // A fuse: steady high hiss with random crackles.
+    // A fuse: a steady hiss with random crackles, both kept in the upper mids (a fuse, not a fizzing
+    // speaker): nothing of weight above 8 kHz.
     private static float[] BombAppear(Random rng)
     {
         var b = Buffer(0.4);
-        Noise(b, 0, 0.4, 0.35, new Env(0.03, double.PositiveInfinity, 0.08), FilterMode.BandPass, 3500, 5000, 1.2, rng);
+        Noise(b, 0, 0.4, 0.35, new Env(0.03, double.PositiveInfinity, 0.08), FilterMode.BandPass, 2200, 3200, 1.4, rng);
         for (var i = 0; i < 22; i++)
         {
             var t = rng.NextDouble() * 0.34;
-            Noise(b, t, 0.006, 0.5 + rng.NextDouble() * 0.5, new Env(0.0003, 0.0015, 0.002), FilterMode.HighPass, 2500, 2500, 0.7, rng);
+            Noise(b, t, 0.006, 0.5 + rng.NextDouble() * 0.5, new Env(0.0008, 0.0015, 0.002), FilterMode.BandPass, 2600, 2600, 0.9, rng);
         }
-        // Takes the sting off the crackles: a fuse, not a fizzing speaker.
-        LowPass(b, 8000);
+        Tone(b, 0, 0.4, 180, 160, Wave.Triangle, 0.05, new Env(0.03, double.PositiveInfinity, 0.08), 5);
+        LowPass(b, 5000);
+        LowPass(b, 6000);
         return b;
     }
 
@@ -199,12 +232,15 @@ internal static class EffectSynthesizer
         return b;
     }
 
-    // Two sine sweeps crossing each other.
+    // Two sweeps crossing each other, each a soft triangle (odd partials) so it has a body, over a sine
+    // an octave under the rising one; a bell marks the crossing.
     private static float[] BoosterSwitch()
     {
         var b = Buffer(0.45);
-        Tone(b, 0, 0.45, 400, 1200, Wave.Sine, 0.5, new Env(0.08, 0.2, 0.12));
-        Tone(b, 0, 0.45, 1200, 400, Wave.Sine, 0.5, new Env(0.08, 0.2, 0.12));
+        Tone(b, 0, 0.45, 400, 1200, Wave.Triangle, 0.5, new Env(0.06, 0.16, 0.12), 5, 0.2);
+        Tone(b, 0, 0.45, 1200, 400, Wave.Triangle, 0.45, new Env(0.06, 0.16, 0.12), 5, 0.2);
+        Tone(b, 0, 0.4, 200, 600, Wave.Sine, 0.25, new Env(0.05, 0.12, 0.1));
+        Bell(b, 0.2, 0.25, 1390, 0.12, 0.06, BellRatios, BellGains);
         return b;
     }
 
@@ -252,7 +288,7 @@ internal static class EffectSynthesizer
         return b;
     }
 
-    // Rising blips over an airy swell.
+    // Rising blips over an airy swell; the air is band-limited, the blips soft sines, so it glitters without hiss.
     private static float[] Sparkle(Random rng)
     {
         var b = Buffer(0.3);
@@ -261,7 +297,8 @@ internal static class EffectSynthesizer
             var f = 1500 * Math.Pow(4000 / 1500.0, i / 7.0);
             Tone(b, i * 0.03, 0.08, f, f, Wave.Sine, 0.4, new Env(0.002, 0.02, 0.03));
         }
-        Noise(b, 0, 0.3, 0.25, new Env(0.15, 0.1, 0.1), FilterMode.HighPass, 5000, 8000, 0.7, rng);
+        Noise(b, 0, 0.3, 0.25, new Env(0.15, 0.1, 0.1), FilterMode.BandPass, 3000, 4500, 0.9, rng);
+        LowPass(b, 7000);
         return b;
     }
 
@@ -337,34 +374,43 @@ internal static class EffectSynthesizer
         return b;
     }
 
-    // A light upward pop.
-    private static float[] Pop()
+    // A light upward pop with a body: the sweep's second and third partials ride along under a short
+    // envelope, over a touch of its octave below.
+    private static float[] Pop(int v)
     {
         var b = Buffer(0.08);
-        Tone(b, 0, 0.08, 400, 900, Wave.Sine, 1, new Env(0.003, 0.025, 0.03));
+        var k = Take(v);
+        Tone(b, 0, 0.08, 400 * k, 900 * k, Wave.Sine, 1, new Env(0.003, 0.022, 0.03));
+        Tone(b, 0, 0.06, 800 * k, 1800 * k, Wave.Sine, 0.4, new Env(0.002, 0.014, 0.02));
+        Tone(b, 0, 0.045, 1200 * k, 2700 * k, Wave.Sine, 0.14, new Env(0.002, 0.009, 0.02));
+        Tone(b, 0, 0.08, 200 * k, 450 * k, Wave.Sine, 0.4, new Env(0.004, 0.025, 0.03));
         return b;
     }
 
-    // A crunchy glass break: ringing inharmonic glass partials (a struck pane) over band-limited grains,
-    // so it reads as glass, not as hiss.
-    private static float[] Shatter(Random rng)
+    // A crunchy glass break: ringing inharmonic glass partials (a struck pane) from 1.1 kHz up over
+    // band-limited grains, and under them a short low-mid crack (700 Hz – 1.5 kHz) that carries the snap,
+    // so it reads as glass, not as hiss, and its weight sits below the ear's most tiring band.
+    private static float[] Shatter(Random rng, int v)
     {
         var b = Buffer(0.25);
-        for (var i = 0; i < 24; i++)
+        var k = Take(v);
+        Noise(b, 0, 0.03, 0.9, new Env(0.0008, 0.007, 0.012), FilterMode.BandPass, 1500 * k, 700 * k, 1.1, rng);
+        Tone(b, 0, 0.06, 420 * k, 330 * k, Wave.Sine, 0.35, new Env(0.001, 0.012, 0.02));
+        for (var i = 0; i < 20; i++)
         {
             var t = Math.Pow(rng.NextDouble(), 1.8) * 0.2;
-            Noise(b, t, 0.025, 0.2 + 0.25 * rng.NextDouble(), new Env(0.001, 0.006, 0.01), FilterMode.BandPass, 4500, 3500, 1.2, rng);
+            Noise(b, t, 0.025, 0.15 + 0.2 * rng.NextDouble(), new Env(0.001, 0.006, 0.01), FilterMode.BandPass, 2800 * k, 1800 * k, 1.2, rng);
         }
-        foreach (var (f, g) in new[] { (1870.0, 0.35), (2950, 0.3), (4130, 0.22), (5560, 0.14) })
-            Tone(b, 0, 0.24, f, f * 0.99, Wave.Sine, g, new Env(0.001, 0.05, 0.05));
-        for (var i = 0; i < 5; i++)
+        foreach (var (f, g) in new[] { (1130.0, 0.4), (1780, 0.32), (2490, 0.17), (3350, 0.09) })
+            Tone(b, 0, 0.24, f * k, f * k * 0.99, Wave.Sine, g, new Env(0.001, 0.05, 0.05));
+        for (var i = 0; i < 4; i++)
         {
-            // Shards: short high pings scattered over the first 150 ms.
+            // Shards: short pings scattered over the first 150 ms.
             var t = 0.02 + rng.NextDouble() * 0.13;
-            var f = 2400 + rng.NextDouble() * 2600;
-            Tone(b, t, 0.06, f, f, Wave.Sine, 0.12, new Env(0.0008, 0.015, 0.02));
+            var f = 1600 + rng.NextDouble() * 1800;
+            Tone(b, t, 0.06, f, f, Wave.Sine, 0.08, new Env(0.0008, 0.015, 0.02));
         }
-        LowPass(b, 9000);
+        LowPass(b, 7000);
         return b;
     }
 

@@ -38,6 +38,14 @@ internal static class MixLevels
         _ => -15.0,
     };
 
+    /// <summary>
+    /// Loudness a clip of <paramref name="sound"/> is rendered to: its category's, and for a frequent
+    /// sound whose plays vary in level <see cref="SoundManager.LEVEL_VARIATION_DB"/> more, as the sound
+    /// table plays it that much under full volume (so its plays spread evenly around the category).
+    /// </summary>
+    public static double TargetLufs(Sound sound) =>
+        TargetLufs(CategoryOf(sound)) + (SoundManager.IsVaried(sound) ? SoundManager.LEVEL_VARIATION_DB : 0);
+
     /// <summary>The category of an effect.</summary>
     public static SoundCategory CategoryOf(Sound sound) => sound switch
     {

@@ -1,172 +1,303 @@
+using Manager;
 using static Tessera.Desktop.Services.Audio.Synth;
 
 namespace Tessera.Desktop.Services.Audio;
 
+/// <summary>A chord of the music: pad voicing, bass note and five arpeggio notes, as semitones from A4.</summary>
+internal sealed record Chord(double[] Pad, double Bass, double[] Arp);
+
 /// <summary>
-/// Renders the background music: a marimba arpeggio on the C major pentatonic over a soft pad and a
-/// quiet bass, at 100 beats a minute, 16 bars (38.4 s) through C – Am – F – G twice, the second time
-/// with livelier patterns. It loops without a seam: everything that rings past the last bar (decays,
-/// the echo) is folded back onto the first bar, so the end flows into the start as it would in a
-/// longer recording. Kept short and gentle so it sits well under the effects for a long session.
+/// One piece of music: its tempo, its sections (eight bars each, four chords of two bars), the
+/// arpeggio patterns it draws from, and the gains that set each layer's loudness. The piece repeats
+/// after its last bar.
+/// </summary>
+internal sealed record Piece(MusicPiece Kind, double Bpm, int[] Sections, int[][] Patterns, bool DrivingBass, int Seed, float CalmGain, float IntenseGain)
+{
+    public const int BarsPerSection = 8;
+    public int Bars => Sections.Length * BarsPerSection;
+    public double BeatSeconds => 60 / Bpm;
+    public double BarSeconds => 4 * BeatSeconds;
+    public double Seconds => Bars * BarSeconds;
+
+    /// <summary>Sample at which bar <paramref name="bar"/> (0 … <see cref="Bars"/>) begins within one pass of the piece.</summary>
+    public int BarStart(int bar) => Index(bar * BarSeconds);
+
+    public Chord ChordAt(int bar) => MusicSynthesizer.Sections[Sections[bar / BarsPerSection]][bar % BarsPerSection / 2];
+}
+
+/// <summary>
+/// The background music, written bar by bar: marimba arpeggios on C major over a soft pad and a
+/// quiet bass, with a bell melody in every other section, in three pieces (the menu's, endless
+/// play's and level play's), each over two minutes before it repeats. Each piece has two layers: the
+/// calm one plays always; the intense one (a soft kick, a shaker, a pulsing bass, the arpeggio
+/// doubled an octave up and a high string line) is added on top as play heats up, so the two always
+/// fit. Nothing is rendered whole: <see cref="PieceRenderer"/> writes one bar after the other, and
+/// every note that rings past its bar lands in the next ones, so the stream flows on without a seam
+/// when the piece comes round again.
 /// </summary>
 internal static class MusicSynthesizer
 {
-    public const string ClipName = "bgm";
-    public const double Bpm = 100;
-    public const int Bars = 16;
-    public const double BeatSeconds = 60 / Bpm;
-    public const double BarSeconds = 4 * BeatSeconds;
-    public const double LoopSeconds = Bars * BarSeconds;
+    /// <summary>Name of the music on the audio output.</summary>
+    public const string ClipName = SoundManager.MUSIC_CLIP;
 
-    // Per chord (two bars each): pad voicing, bass note and the five arpeggio notes, as semitones from A4.
-    private static readonly (double[] Pad, double Bass, double[] Arp)[] Chords =
+    private static readonly Chord C = new([-9, -5, -2, 5], -21, [3, 7, 10, 15, 17]);
+    private static readonly Chord Am = new([-12, -9, -5, -2], -24, [0, 3, 7, 12, 15]);
+    private static readonly Chord F = new([-16, -12, -9, -5], -28, [0, 3, 7, 10, 12]);
+    private static readonly Chord G = new([-14, -10, -7, -5], -26, [-2, 5, 7, 10, 12]);
+    private static readonly Chord Em = new([-17, -14, -10, -7], -29, [2, 7, 10, 14, 19]);
+    private static readonly Chord Dm = new([-19, -16, -12, -9], -31, [5, 8, 12, 15, 17]);
+
+    /// <summary>The sections the pieces are built from: four chords of two bars each.</summary>
+    internal static readonly Chord[][] Sections =
     [
-        ([-9, -5, -2, 5], -21, [3, 7, 10, 15, 17]),   // C add9
-        ([-12, -9, -5, -2], -24, [0, 3, 7, 12, 15]),  // Am7
-        ([-16, -12, -9, -5], -28, [0, 3, 7, 10, 12]), // Fmaj7
-        ([-14, -10, -7, -5], -26, [-2, 5, 7, 10, 12]), // G6
+        [C, Am, F, G],
+        [F, G, Em, Am],
+        [Dm, G, C, Am],
+        [Am, F, C, G],
+        [F, Em, Dm, G],
+        [C, Em, F, C],
     ];
 
     // Eighth-note patterns (indices into the chord's arpeggio notes; -1 a rest).
-    private static readonly int[][] CalmPatterns = [[0, 1, 2, 3, 4, 3, 2, 1], [0, 2, 1, 3, 2, 4, 3, 2]];
-    private static readonly int[][] LivelyPatterns = [[0, 2, 4, 2, 3, 1, -1, 2], [4, 3, 1, 2, 0, 2, 3, -1]];
+    private static readonly int[][] Sparse = [[0, -1, 2, -1, 4, -1, 2, -1], [0, -1, 1, -1, 3, -1, 2, -1], [0, -1, 2, 3, -1, -1, 4, -1], [1, -1, -1, 2, -1, 3, -1, -1]];
+    private static readonly int[][] Flowing = [[0, 1, 2, 3, 4, 3, 2, 1], [0, 2, 1, 3, 2, 4, 3, 2], [0, 2, 4, 2, 3, 1, -1, 2], [4, 3, 1, 2, 0, 2, 3, -1]];
+    private static readonly int[][] Lilting = [[0, -1, 2, 4, -1, 2, 3, -1], [1, -1, 3, -1, 2, 4, -1, 0], [0, 2, -1, 3, -1, 4, 2, -1], [2, -1, 4, 3, -1, 1, -1, 2]];
 
-    public static RenderedClip Render()
-    {
-        var loopSamples = Index(LoopSeconds);
-        var seconds = LoopSeconds + 3.0; // three seconds of tail to fold back onto the start
-        var rng = new Random(2024);
-        // Every note is an independent voice; drawing the score first keeps the random choices in order.
-        var notes = new List<Voice>();
-        var padNotes = new List<Voice>();
+    /// <summary>
+    /// The three pieces. The gains put each calm layer about 9 LU and the full mix about 7 LU under
+    /// the core gameplay sounds (momentary maximum; the tests measure it).
+    /// </summary>
+    public static readonly Piece[] Pieces =
+    [
+        new(MusicPiece.Menu, 80, [0, 3, 1, 5, 2, 0], Sparse, false, 11, 0.1657f, 0.2146f),
+        new(MusicPiece.Endless, 100, [0, 1, 3, 2, 4, 5, 3], Flowing, true, 23, 0.1623f, 0.1704f),
+        new(MusicPiece.Level, 92, [3, 0, 4, 1, 2, 5], Lilting, true, 37, 0.1652f, 0.1900f),
+    ];
 
-        for (var bar = 0; bar < Bars; bar++)
-        {
-            var chord = Chords[bar / 2 % Chords.Length];
-            var barStart = bar * BarSeconds;
-            var lively = bar >= Bars / 2;
-            if (bar % 2 == 0)
-            {
-                // Each chord swells in over the previous one's release: a crossfade, never a gap.
-                var length = 2 * BarSeconds + 1.2;
-                foreach (var n in chord.Pad)
-                {
-                    var f = Note(n);
-                    padNotes.Add(new Voice(barStart, length, b => Tone(b, 0, length, f, f, Wave.Sine, 0.08, new Env(0.9, double.PositiveInfinity, 1.4), 1, 0, 0.2, 0.002)));
-                    padNotes.Add(new Voice(barStart, length, b => Tone(b, 0, length, f * 1.003, f * 1.003, Wave.Triangle, 0.04, new Env(1.1, double.PositiveInfinity, 1.4), 5)));
-                }
-            }
-            foreach (var beat in new[] { 0, 2 })
-            {
-                var fb = Note(chord.Bass);
-                var t = barStart + beat * BeatSeconds;
-                var amp = beat == 0 ? 0.32 : 0.22;
-                notes.Add(new Voice(t, 1.1, b => Tone(b, 0, 1.1, fb, fb, Wave.Sine, amp, new Env(0.01, 0.5, 0.3))));
-            }
-            var patterns = lively ? LivelyPatterns : CalmPatterns;
-            var pattern = patterns[bar % 2];
-            for (var step = 0; step < 8; step++)
-            {
-                if (pattern[step] < 0) continue;
-                var f = Note(chord.Arp[pattern[step]]);
-                var accent = step == 0 ? 1.0 : step % 2 == 0 ? 0.8 : 0.65;
-                var velocity = accent * (0.9 + 0.2 * rng.NextDouble());
-                var t = barStart + step * BeatSeconds / 2;
-                notes.Add(MarimbaVoice(t, f, 0.22 * velocity));
-            }
-            // A soft high grace note now and then in the second half.
-            if (lively && bar % 4 == 3)
-            {
-                var f = Note(chord.Arp[4] + 12);
-                var t = barStart + 3.5 * BeatSeconds;
-                notes.Add(MarimbaVoice(t, f, 0.1));
-            }
-        }
-
-        // The track is the loop itself and the few seconds that ring past its end, folded back onto
-        // the start at the close: no buffer of the whole track beside the loop. The mallets mix in
-        // first and take the echo; the pad joins after, so the echo never reaches it.
-        var loop = new float[loopSamples];
-        var tail = Buffer(seconds - LoopSeconds);
-        var scratch = new float[MixVoices][];
-        Mix(notes, loop, tail, scratch);
-        // A dotted-quarter echo gives the mallets a little room.
-        Echo(loop, tail, 1.5 * BeatSeconds, 0.28, 0.3);
-        // The pad's low-pass runs over each voice alone (a filter of a sum is the sum of the filtered
-        // voices), which lets the pad share the track with the echoed mallets.
-        Mix(padNotes, loop, tail, scratch, PadCutoffHz);
-        for (var i = 0; i < tail.Length; i++) loop[i % loop.Length] += tail[i];
-        RemoveDc(loop);
-        NormalizeLoudness(loop, MixLevels.MusicLufs, MixLevels.PeakCeilingDb);
-        return new RenderedClip(ClipName, loop, true);
-    }
+    public static Piece PieceOf(MusicPiece kind) => Pieces.First(p => p.Kind == kind);
 
     /// <summary>
     /// One note of the score: <see cref="Play"/> writes its samples from index 0 of a buffer at least
-    /// <see cref="Seconds"/> long, and the mix adds them at <see cref="Start"/>.
+    /// <see cref="Seconds"/> long (plus the filter's ring when <see cref="Cutoff"/> is set), and the
+    /// renderer adds them <see cref="Start"/> seconds into the bar, low-passed at <see cref="Cutoff"/> Hz when set.
     /// </summary>
-    internal readonly record struct Voice(double Start, double Seconds, Action<float[]> Play);
-
-    /// <summary>Voices rendered at once, each into a note-length scratch buffer (at most 1 MB).</summary>
-    internal const int MixVoices = 4;
+    internal readonly record struct Voice(double Start, double Seconds, Action<float[]> Play, double? Cutoff = null);
 
     /// <summary>The pad's low-pass cutoff: it keeps the pad soft behind the mallets.</summary>
-    private const double PadCutoffHz = 1400;
+    internal const double PadCutoffHz = 1400;
 
     /// <summary>
     /// Samples a one-pole low-pass still rings after its voice ends; at the pad's cutoff its output has
     /// fallen by 10⁻²² by then, far below what a float of the mix can hold.
     /// </summary>
-    private const int LowPassRing = 256;
+    internal const int LowPassRing = 256;
+
+    // C major pentatonic from C5 up to A6, the melody's notes.
+    private static readonly double[] MelodyNotes = [3, 5, 7, 10, 12, 15, 17, 19, 22, 24];
 
     /// <summary>
-    /// Adds every voice at its start into the track made of <paramref name="head"/> followed by
-    /// <paramref name="tail"/>, low-passed at <paramref name="cutoff"/> Hz when one is given. The voices
-    /// render in parallel, <see cref="MixVoices"/> at a time into <paramref name="scratch"/> (kept for the
-    /// next mix), and are added in the score's order, so the sum depends neither on thread timing nor
-    /// on the cores. Samples past the track's end are dropped, as a tone written into the track itself
-    /// would drop them.
+    /// The notes that start in <paramref name="bar"/> of <paramref name="piece"/>, for its calm layer
+    /// or its intense one. Every bar draws its own random choices from its own seed, so a bar sounds
+    /// the same whatever was rendered before it.
     /// </summary>
-    internal static void Mix(List<Voice> voices, float[] head, float[] tail, float[][] scratch, double? cutoff = null)
+    public static List<Voice> BarVoices(Piece piece, int bar, bool intense)
     {
-        var ring = cutoff == null ? 0 : LowPassRing;
-        for (var first = 0; first < voices.Count; first += scratch.Length)
+        var rng = new Random(piece.Seed * 7919 + bar * 31 + (intense ? 1 : 0));
+        var chord = piece.ChordAt(bar);
+        var beat = piece.BeatSeconds;
+        var section = bar / Piece.BarsPerSection;
+        var voices = new List<Voice>();
+        return intense ? IntenseBar(piece, bar, chord, beat, rng, voices) : CalmBar(piece, bar, section, chord, beat, rng, voices);
+    }
+
+    private static List<Voice> CalmBar(Piece piece, int bar, int section, Chord chord, double beat, Random rng, List<Voice> voices)
+    {
+        if (bar % 2 == 0)
         {
-            var count = Math.Min(scratch.Length, voices.Count - first);
-            Parallel.For(0, count, k =>
+            // Each chord swells in over the previous one's release: a crossfade, never a gap.
+            var length = 2 * piece.BarSeconds + 1.2;
+            foreach (var n in chord.Pad)
             {
-                var length = Index(voices[first + k].Seconds) + ring;
-                if (scratch[k] == null || scratch[k].Length < length) scratch[k] = new float[length];
-                Array.Clear(scratch[k], 0, length);
-                voices[first + k].Play(scratch[k]);
-                if (cutoff is { } hz) LowPass(scratch[k].AsSpan(0, length), hz);
-            });
-            for (var k = 0; k < count; k++)
-            {
-                var at = Math.Max(0, Index(voices[first + k].Start));
-                var n = Math.Min(Index(voices[first + k].Seconds) + ring, head.Length + tail.Length - at);
-                var from = scratch[k];
-                var inHead = Math.Clamp(head.Length - at, 0, n);
-                for (var i = 0; i < inHead; i++) head[at + i] += from[i];
-                for (var i = inHead; i < n; i++) tail[at + i - head.Length] += from[i];
+                var f = Note(n);
+                voices.Add(new Voice(0, length, b => Tone(b, 0, length, f, f, Wave.Sine, 0.08, new Env(0.9, double.PositiveInfinity, 1.4), 1, 0, 0.2, 0.002), PadCutoffHz));
+                voices.Add(new Voice(0, length, b => Tone(b, 0, length, f * 1.003, f * 1.003, Wave.Triangle, 0.04, new Env(1.1, double.PositiveInfinity, 1.4), 5), PadCutoffHz));
             }
         }
+        var fb = Note(chord.Bass);
+        foreach (var at in piece.DrivingBass ? new[] { 0, 2 } : [0])
+        {
+            var amp = at == 0 ? 0.32 : 0.22;
+            voices.Add(new Voice(at * beat, 1.1, b => Tone(b, 0, 1.1, fb, fb, Wave.Sine, amp, new Env(0.01, 0.5, 0.3))));
+        }
+        // The arpeggio: a pattern drawn for the bar, one bar in eight left out so the pad breathes.
+        if (!(section % 2 == 1 && bar % 8 == 7))
+        {
+            var pattern = piece.Patterns[rng.Next(piece.Patterns.Length)];
+            for (var step = 0; step < 8; step++)
+            {
+                if (pattern[step] < 0) continue;
+                var accent = step == 0 ? 1.0 : step % 2 == 0 ? 0.8 : 0.65;
+                voices.Add(MarimbaVoice(step * beat / 2, Note(chord.Arp[pattern[step]]), 0.22 * accent * (0.9 + 0.2 * rng.NextDouble())));
+            }
+        }
+        // A bell melody in every other section: two or three notes a bar, near the chord's own notes.
+        if (section % 2 == 1)
+        {
+            double[] onsets = rng.Next(3) == 0 ? [0, 1.5, 3] : [0, 2];
+            foreach (var on in onsets)
+            {
+                var target = chord.Arp[rng.Next(chord.Arp.Length)] + 12 * rng.Next(2);
+                var note = MelodyNotes.MinBy(m => Math.Abs(m - target));
+                var f = Note(note);
+                var len = Math.Min(2.0, (4 - on) * beat + 0.8);
+                voices.Add(new Voice(on * beat, len, b => Bell(b, 0, len, f, 0.07, 0.5, [1, 2.0, 3.0], [1, 0.2, 0.05], 0.004)));
+            }
+        }
+        // A soft high grace note at the end of a phrase.
+        if (bar % 4 == 3)
+        {
+            var f = Note(chord.Arp[4] + 12);
+            voices.Add(MarimbaVoice(3.5 * beat, f, 0.1));
+        }
+        return voices;
+    }
+
+    private static List<Voice> IntenseBar(Piece piece, int bar, Chord chord, double beat, Random rng, List<Voice> voices)
+    {
+        // A soft kick on the strong beats: a sine dropping from 110 to 50 Hz.
+        foreach (var at in piece.DrivingBass ? new[] { 0.0, 2 } : [0.0])
+            voices.Add(new Voice(at * beat, 0.3, b => Tone(b, 0, 0.3, 110, 50, Wave.Sine, 0.5, new Env(0.003, 0.07, 0.1))));
+        // A shaker on the off-beats (eighths, or quarters in the menu's piece), band-limited to stay soft.
+        var shakes = piece.DrivingBass ? 8 : 4;
+        for (var i = 0; i < shakes; i++)
+        {
+            var t = (i + 0.5) * 4 * beat / shakes;
+            var seed = rng.Next();
+            var amp = (i % 2 == 0 ? 0.05 : 0.035) * (0.8 + 0.4 * rng.NextDouble());
+            voices.Add(new Voice(t, 0.06, b => Noise(b, 0, 0.06, amp, new Env(0.003, 0.012, 0.02), FilterMode.BandPass, 5200, 4200, 1.0, new Random(seed))));
+        }
+        // The bass pulses in eighths, root and octave.
+        var root = Note(chord.Bass);
+        for (var step = 0; step < 8; step++)
+        {
+            var f = step % 4 == 3 ? root * 2 : root;
+            var amp = step % 2 == 0 ? 0.16 : 0.11;
+            voices.Add(new Voice(step * beat / 2, 0.3, b => Tone(b, 0, 0.3, f, f, Wave.Triangle, amp, new Env(0.006, 0.09, 0.08), 4, 0.3)));
+        }
+        // The arpeggio doubled an octave up, a sixteenth late.
+        var pattern = piece.Patterns[rng.Next(piece.Patterns.Length)];
+        for (var step = 0; step < 8; step += 2)
+        {
+            if (pattern[step] < 0) continue;
+            voices.Add(MarimbaVoice(step * beat / 2 + beat / 4, Note(chord.Arp[pattern[step]] + 12), 0.09));
+        }
+        // A high string line: the chord's top notes an octave over the pad, slow to swell.
+        if (bar % 2 == 0)
+        {
+            var length = 2 * piece.BarSeconds + 0.8;
+            foreach (var n in chord.Pad.Skip(2))
+            {
+                var f = Note(n + 12);
+                voices.Add(new Voice(0, length, b => Tone(b, 0, length, f, f, Wave.Saw, 0.025, new Env(0.7, double.PositiveInfinity, 1.0), 8, 0.25, 5, 0.003), 2500));
+            }
+        }
+        return voices;
     }
 
     // A marimba note as one voice: its partials all start together.
     private static Voice MarimbaVoice(double start, double f, double amp)
     {
         var tau = 0.45 * Math.Sqrt(440 / f);
-        return new Voice(start, Math.Min(1.4, tau * 5), b => Marimba(b, 0, f, amp));
+        return new Voice(start, Math.Min(1.4, tau * 5), b => Marimba(b, f, amp));
     }
 
     // A marimba note: a sine with a fast-dying fourth partial and a faint tenth; higher notes ring shorter.
-    private static void Marimba(float[] b, double start, double f, double amp)
+    private static void Marimba(float[] b, double f, double amp)
     {
         var tau = 0.45 * Math.Sqrt(440 / f);
         var length = Math.Min(1.4, tau * 5);
-        Tone(b, start, length, f, f, Wave.Sine, amp, new Env(0.002, tau, 0.05));
-        Tone(b, start, length * 0.3, f * 4, f * 4, Wave.Sine, amp * 0.18, new Env(0.001, tau * 0.12, 0.02));
-        if (f * 10 < 16000) Tone(b, start, 0.05, f * 10, f * 10, Wave.Sine, amp * 0.04, new Env(0.0005, 0.008, 0.01));
+        Tone(b, 0, length, f, f, Wave.Sine, amp, new Env(0.002, tau, 0.05));
+        Tone(b, 0, length * 0.3, f * 4, f * 4, Wave.Sine, amp * 0.18, new Env(0.001, tau * 0.12, 0.02));
+        if (f * 10 < 16000) Tone(b, 0, 0.05, f * 10, f * 10, Wave.Sine, amp * 0.04, new Env(0.0005, 0.008, 0.01));
+    }
+
+    /// <summary>
+    /// One pass of a layer as it sounds once the piece has played through before (the notes still
+    /// ringing from its last bars included): for the tests and the exported files. The game streams instead.
+    /// </summary>
+    public static float[] RenderPass(Piece piece, bool intense)
+    {
+        var renderer = new PieceRenderer(piece, intense, piece.Bars - 4);
+        for (var k = 0; k < 4; k++) renderer.NextBar();
+        var pass = new float[piece.BarStart(piece.Bars)];
+        var at = 0;
+        for (var k = 0; k < piece.Bars; k++)
+        {
+            var bar = renderer.NextBar();
+            bar.CopyTo(pass, at);
+            at += bar.Length;
+        }
+        return pass;
+    }
+}
+
+/// <summary>
+/// Writes one layer of a piece bar after bar, for as long as it is asked: after the last bar comes
+/// the first again. Notes are added into a ring a few bars long; a bar is handed out once every note
+/// that starts in it or before it has been added, and the dotted-quarter echo runs on over the joins.
+/// Holds a few megabytes whatever the piece's length. One thread at a time.
+/// </summary>
+internal sealed class PieceRenderer
+{
+    /// <summary>Seconds the ring holds: a bar and the longest note (a pad of two bars and its release) with room to spare.</summary>
+    private const double RingSeconds = 12;
+
+    private readonly Piece _piece;
+    private readonly bool _intense;
+    private readonly float[] _ring = Buffer(RingSeconds);
+    private readonly EchoLine _echo;
+    private float[] _scratch = new float[Index(1.5)];
+    private long _position;
+
+    /// <summary>The bar <see cref="NextBar"/> writes next (0 … bars − 1).</summary>
+    public int Bar { get; private set; }
+
+    public PieceRenderer(Piece piece, bool intense, int firstBar = 0)
+    {
+        _piece = piece;
+        _intense = intense;
+        Bar = Math.Clamp(firstBar, 0, piece.Bars - 1);
+        _echo = new EchoLine(1.5 * piece.BeatSeconds, 0.28, 0.3);
+    }
+
+    /// <summary>The samples of the next bar (its length in samples varies by one with the rounding of its start).</summary>
+    public float[] NextBar()
+    {
+        var length = _piece.BarStart(Bar + 1) - _piece.BarStart(Bar);
+        var gain = _intense ? _piece.IntenseGain : _piece.CalmGain;
+        foreach (var voice in MusicSynthesizer.BarVoices(_piece, Bar, _intense))
+        {
+            var ring = voice.Cutoff == null ? 0 : MusicSynthesizer.LowPassRing;
+            var n = Index(voice.Seconds) + ring;
+            if (_scratch.Length < n) _scratch = new float[n];
+            Array.Clear(_scratch, 0, n);
+            voice.Play(_scratch);
+            if (voice.Cutoff is { } hz) LowPass(_scratch.AsSpan(0, n), hz);
+            var at = _position + Index(voice.Start);
+            // A note longer than the ring allows is cut rather than wrapped onto itself.
+            n = (int)Math.Min(n, _position + _ring.Length - at);
+            for (var i = 0; i < n; i++) _ring[(at + i) % _ring.Length] += _scratch[i] * gain;
+        }
+        var bar = new float[length];
+        for (var i = 0; i < length; i++)
+        {
+            var k = (_position + i) % _ring.Length;
+            bar[i] = _ring[k];
+            _ring[k] = 0;
+        }
+        _echo.Process(bar);
+        _position += length;
+        Bar = (Bar + 1) % _piece.Bars;
+        return bar;
     }
 }

@@ -36,6 +36,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     /// </summary>
     public IAudioClip? GetClip(string name)
     {
+        if (_music != null && name == _music.Name) return _music;
         if (!_clips.TryGetValue(name, out var clip)) _clips[name] = clip = new RaylibClip(name);
         return clip;
     }
@@ -50,6 +51,11 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         clip.SetSamples(samples, sampleRate);
         return clip;
     }
+
+    /// <summary>Registers the streamed music under its name: a channel given that clip plays the stream.</summary>
+    public void AdoptMusic(MusicStream music) => _music = music;
+
+    private MusicStream? _music;
 
     /// <summary>Makes the clip's music stream ahead of its first looping play.</summary>
     public void PrepareStream(string name) => _ = ((RaylibClip)GetClip(name)!).Music;
@@ -72,10 +78,11 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     public void FadeOutStreams()
     {
         foreach (var clip in _clips.Values) clip.StopStream();
+        _music?.Stop();
     }
 
     /// <summary>True while a loop is still fading towards its stop.</summary>
-    public bool IsFading => _clips.Values.Any(c => c.IsFadingOut);
+    public bool IsFading => _clips.Values.Any(c => c.IsFadingOut) || _music is { IsFadingOut: true };
 
     public void Dispose()
     {
@@ -255,12 +262,16 @@ internal sealed class RaylibChannel : IAudioChannel, IDisposable
         }
     }
 
-    public bool IsPaused => _paused && (_playingSound != null || _playingMusic != null);
+    public bool IsPaused => _streamed is { } m ? m.IsPaused : _paused && (_playingSound != null || _playingMusic != null);
+
+    // The streamed music, while this channel plays it.
+    private MusicStream? _streamed;
 
     public bool IsPlaying
     {
         get
         {
+            if (_streamed is { } streamed) return streamed.IsPlaying;
             if (_paused) return false;
             if (_playingMusic is { } m) return Raylib.IsMusicStreamPlaying(m);
             return _playingSound is { } s && Raylib.IsSoundPlaying(s);
@@ -272,6 +283,13 @@ internal sealed class RaylibChannel : IAudioChannel, IDisposable
         StopCurrent();
         _paused = false;
         _pendingLoop = false;
+        if (Clip is MusicStream streamed)
+        {
+            _streamed = streamed;
+            Apply();
+            streamed.Start();
+            return;
+        }
         if (Clip is not RaylibClip clip) return;
         if (!clip.HasData)
         {
@@ -305,6 +323,11 @@ internal sealed class RaylibChannel : IAudioChannel, IDisposable
 
     public void Pause()
     {
+        if (_streamed is { } streamed)
+        {
+            streamed.Pause();
+            return;
+        }
         if (!IsPlaying) return;
         _paused = true;
         if (_playingMusic is { } m)
@@ -321,6 +344,11 @@ internal sealed class RaylibChannel : IAudioChannel, IDisposable
 
     public void UnPause()
     {
+        if (_streamed is { } streamed)
+        {
+            streamed.Resume();
+            return;
+        }
         if (!_paused) return;
         _paused = false;
         if (_playingMusic is { } m)
@@ -355,6 +383,8 @@ internal sealed class RaylibChannel : IAudioChannel, IDisposable
     // A streamed loop fades out (its clip finishes the fade); a one-shot stops at once.
     private void StopCurrent()
     {
+        _streamed?.Stop();
+        _streamed = null;
         if (_playingMusic is { } m)
         {
             if (_streamClip != null && !_pauseWhenSilent && !_paused) _streamClip.StopStream();
@@ -369,6 +399,7 @@ internal sealed class RaylibChannel : IAudioChannel, IDisposable
 
     private void Apply()
     {
+        if (_streamed is { } streamed) streamed.Volume = _volume;
         if (_playingMusic is { } m)
         {
             Raylib.SetMusicVolume(m, _volume);

@@ -213,30 +213,10 @@ internal static class Synth
     /// <summary>The echo over <paramref name="head"/> followed by <paramref name="tail"/>, as if they were one buffer.</summary>
     public static void Echo(Span<float> head, Span<float> tail, double delay, double feedback, double mix)
     {
-        var d = Index(delay);
-        if (d <= 0) return;
-        // In place with the last delay's worth of input and echo kept (a ring each), not a second
-        // buffer of the clip's length: the echo feeds on the input as it was, never on its own output.
-        var dry = new float[d];
-        var wet = new float[d];
-        EchoPart(head, 0, dry, wet, feedback, mix);
-        EchoPart(tail, head.Length, dry, wet, feedback, mix);
-    }
-
-    // Hot sample loops: compiled optimised from the first call, as they run once at start-up.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void EchoPart(Span<float> buf, int offset, float[] dry, float[] wet, double feedback, double mix)
-    {
-        var d = dry.Length;
-        for (var j = 0; j < buf.Length; j++)
-        {
-            var i = offset + j;
-            var k = i % d;
-            var w = i >= d ? (float)((dry[k] + wet[k]) * feedback) : 0f;
-            dry[k] = buf[j];
-            wet[k] = w;
-            buf[j] += (float)(w * mix);
-        }
+        if (Index(delay) <= 0) return;
+        var echo = new EchoLine(delay, feedback, mix);
+        echo.Process(head);
+        echo.Process(tail);
     }
 
     /// <summary>Removes any DC offset (a constant shift would click at the clip's ends).</summary>
@@ -317,5 +297,37 @@ internal static class Synth
         for (var i = 0; i < buf.Length; i++)
             pcm[i] = (short)Math.Clamp(Math.Round(buf[i] * 32767.0), short.MinValue + 1, short.MaxValue);
         return pcm;
+    }
+}
+
+/// <summary>
+/// A feedback echo that runs on over consecutive buffers as over one: it keeps the last delay's worth
+/// of input and of echo (a ring each), never a copy of the whole signal, and feeds on the input as it
+/// was, never on its own output.
+/// </summary>
+internal sealed class EchoLine(double delay, double feedback, double mix)
+{
+    private readonly float[] _dry = new float[Math.Max(1, Synth.Index(delay))];
+    private readonly float[] _wet = new float[Math.Max(1, Synth.Index(delay))];
+    private int _at;
+    private bool _filled;
+
+    // Hot sample loops: compiled optimised from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Process(Span<float> buf)
+    {
+        var d = _dry.Length;
+        for (var j = 0; j < buf.Length; j++)
+        {
+            var w = _filled ? (float)((_dry[_at] + _wet[_at]) * feedback) : 0f;
+            _dry[_at] = buf[j];
+            _wet[_at] = w;
+            buf[j] += (float)(w * mix);
+            if (++_at == d)
+            {
+                _at = 0;
+                _filled = true;
+            }
+        }
     }
 }

@@ -1,0 +1,158 @@
+using Manager;
+
+namespace Tessera.Desktop.Services.Audio;
+
+/// <summary>
+/// The music as it streams: one deck per piece, each rendering its calm and intense layers a few
+/// bars ahead (<see cref="RenderAhead"/>, on a worker thread) and mixed on the main thread into the
+/// stream's buffers (<see cref="Fill"/>). The intense layer's gain follows the game's intensity, and
+/// a change of piece fades the old one out while the new one fades in, every gain moving a little
+/// each sample so nothing clicks. A piece that comes back carries on from the section where it
+/// stopped, so short games do not hear the same first minute each time. A deck that has faded out
+/// lets go of its renderers.
+/// </summary>
+internal sealed class MusicMixer
+{
+    /// <summary>Seconds a change of piece takes to fade across.</summary>
+    public const double CrossFadeSeconds = 1.5;
+
+    /// <summary>Seconds the intense layer takes to follow a jump of the intensity from 0 to 1.</summary>
+    public const double IntensitySeconds = 0.5;
+
+    /// <summary>Seconds of music each playing deck keeps rendered ahead.</summary>
+    public const double AheadSeconds = 2.5;
+
+    private sealed class Deck(Piece piece)
+    {
+        public readonly Piece Piece = piece;
+        public readonly Queue<(float[] Calm, float[] Intense)> Bars = new();
+        public int ReadAt;
+        public int Queued;
+        public PieceRenderer? Calm, Intense;
+        public int ResumeBar;
+        public float Gain;
+        public bool Wanted;
+    }
+
+    private readonly object _lock = new();
+    private readonly Deck[] _decks = MusicSynthesizer.Pieces.Select(p => new Deck(p)).ToArray();
+    private float _intensity, _intensityTarget;
+    private readonly float _fadeStep = (float)(1 / (CrossFadeSeconds * Synth.SampleRate));
+    private readonly float _intensityStep = (float)(1 / (IntensitySeconds * Synth.SampleRate));
+
+    /// <summary>Buffers the main thread found no rendered music for (the worker fell behind).</summary>
+    public int Underruns { get; private set; }
+
+    /// <summary>The piece that is wanted now.</summary>
+    public MusicPiece Piece { get; private set; }
+
+    public MusicMixer(MusicPiece piece = MusicPiece.Menu) => Steer(piece, 0);
+
+    /// <summary>Sets the wanted piece and intensity (0 … 1); main thread.</summary>
+    public void Steer(MusicPiece piece, float intensity)
+    {
+        _intensityTarget = float.IsFinite(intensity) ? Math.Clamp(intensity, 0f, 1f) : 0f;
+        Piece = piece;
+        lock (_lock)
+            foreach (var deck in _decks) deck.Wanted = deck.Piece.Kind == piece;
+    }
+
+    /// <summary>
+    /// Renders one more bar for a deck that needs it (wanted, or still fading out, and short of
+    /// <see cref="AheadSeconds"/>); false when every deck has enough. Worker thread (or a test).
+    /// </summary>
+    public bool RenderAhead()
+    {
+        Deck? needy = null;
+        lock (_lock)
+        {
+            foreach (var deck in _decks)
+            {
+                if (!deck.Wanted && deck.Gain <= 0) continue;
+                if (deck.Queued - deck.ReadAt >= AheadSeconds * Synth.SampleRate) continue;
+                needy = deck;
+                break;
+            }
+            if (needy is { Calm: null })
+            {
+                needy.Calm = new PieceRenderer(needy.Piece, false, needy.ResumeBar);
+                needy.Intense = new PieceRenderer(needy.Piece, true, needy.ResumeBar);
+            }
+        }
+        if (needy == null) return false;
+        // Rendered outside the lock: the main thread mixes meanwhile. Only this thread touches the renderers.
+        var calm = needy.Calm!.NextBar();
+        var intense = needy.Intense!.NextBar();
+        lock (_lock)
+        {
+            // The deck may have been let go meanwhile: its bar is then dropped with it.
+            if (needy.Calm == null) return true;
+            needy.Bars.Enqueue((calm, intense));
+            needy.Queued += calm.Length;
+        }
+        return true;
+    }
+
+    /// <summary>Mixes the next samples of the music into <paramref name="output"/> (overwritten); main thread.</summary>
+    public void Fill(Span<float> output)
+    {
+        output.Clear();
+        var starved = false;
+        lock (_lock)
+        {
+            var start = _intensity;
+            foreach (var deck in _decks)
+            {
+                if (!deck.Wanted && deck.Gain <= 0) continue;
+                var intensity = start;
+                var target = deck.Wanted ? 1f : 0f;
+                for (var i = 0; i < output.Length; i++)
+                {
+                    if (deck.Bars.Count == 0)
+                    {
+                        // Nothing rendered yet: this deck stays where it is (a wanted one is silent meanwhile).
+                        starved |= deck.Wanted;
+                        break;
+                    }
+                    var (calm, intense) = deck.Bars.Peek();
+                    intensity += Math.Clamp(_intensityTarget - intensity, -_intensityStep, _intensityStep);
+                    deck.Gain += Math.Clamp(target - deck.Gain, -_fadeStep, _fadeStep);
+                    output[i] += deck.Gain * (calm[deck.ReadAt] + intensity * intense[deck.ReadAt]);
+                    if (++deck.ReadAt == calm.Length)
+                    {
+                        deck.Bars.Dequeue();
+                        deck.Queued -= calm.Length;
+                        deck.ReadAt = 0;
+                    }
+                }
+                if (!deck.Wanted && deck.Gain <= 0) LetGo(deck);
+            }
+            var move = _intensityStep * output.Length;
+            _intensity = start + Math.Clamp(_intensityTarget - start, -move, move);
+        }
+        if (starved) Underruns++;
+    }
+
+    // A silent deck keeps only where to begin again: the start of the section it was in.
+    private static void LetGo(Deck deck)
+    {
+        if (deck.Calm != null)
+        {
+            var bar = deck.Calm.Bar;
+            deck.ResumeBar = bar / Audio.Piece.BarsPerSection * Audio.Piece.BarsPerSection;
+        }
+        deck.Calm = deck.Intense = null;
+        deck.Bars.Clear();
+        deck.Queued = deck.ReadAt = 0;
+        deck.Gain = 0;
+    }
+
+    /// <summary>The gain of <paramref name="piece"/>'s deck now (0 … 1), for tests.</summary>
+    internal float GainOf(MusicPiece piece)
+    {
+        lock (_lock) return _decks.First(d => d.Piece.Kind == piece).Gain;
+    }
+
+    /// <summary>The intense layer's gain now (0 … 1), for tests.</summary>
+    internal float Intensity => _intensity;
+}

@@ -35,4 +35,6 @@ public sealed record DesktopOptions
     public string? Replay { get; init; }
     /// <summary>With <see cref="Replay"/>: one drop per press of Space or Right instead of the recorded pace.</summary>
     public bool ReplayStep { get; init; }
+    /// <summary>The instant the game's wall clock starts at (UTC), then running as usual; null: the machine's clock.</summary>
+    public DateTime? Now { get; init; }
 }

@@ -118,7 +118,7 @@ public sealed partial class GameController
     }
 
     /// <summary>
-    /// Empties cells for the bomb booster: every block counts as colour 1, carried items are counted
+    /// Empties cells for the bomb booster: every block counts in its own colour, carried items are counted
     /// and flown like a line clear's, a dynamite on a bombed block is switched off, and all blocks
     /// break at once.
     /// </summary>
@@ -132,8 +132,7 @@ public sealed partial class GameController
             var view = GetBlock(cid);
             if (view != null)
             {
-                view.SetIndex(1);
-                CountAndFlyLoot(view, 1);
+                CountAndFlyLoot(view, view.GetIndex());
                 EmptyForBreak(view);
                 views.Add(view);
                 viewCells.Add(cid);

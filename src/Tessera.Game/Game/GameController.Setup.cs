@@ -47,7 +47,7 @@ public sealed partial class GameController
             return;
         }
         _level = level;
-        if (level.Type.IsHexaMode()) _engine = new HexaGameEngine();
+        if (level.IsHexaBoard) _engine = new HexaGameEngine();
 
         GameLog.SetLevel(level.Type);
         Emit(EventID.LevelLoaded, level);

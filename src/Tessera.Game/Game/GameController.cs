@@ -77,7 +77,7 @@ public sealed partial class GameController : Behaviour
     /// <summary>The controller of the play screen being shown, or null.</summary>
     public static GameController? Current => _current != null && _current.Alive() ? _current : null;
 
-    public bool IsHexa => _level != null && _level.Type.IsHexaMode();
+    public bool IsHexa => _level != null && _level.IsHexaBoard;
     public Level? Level => _level;
     public IGameEngine Engine => _engine;
     public GameManager? Templates => _templates;

@@ -25,6 +25,7 @@ public sealed class DesktopCommandLine
     public Option<string?> Replay { get; } = new("--replay") { HelpName = "FILE", Description = "Play a recorded game back in the window, in a data folder of its own (your saved games are not touched)." };
     public Option<bool> ReplayStep { get; } = new("--replay-step") { Description = "With --replay: one drop per press of Space or Right." };
     public Option<string?> LeaderboardUrl { get; } = new("--leaderboard-url") { HelpName = "URL", Description = "Send each finished game to this leaderboard server, which replays it before ranking it (kept and sent later when it does not answer)." };
+    public Option<string?> Now { get; } = new("--now") { HelpName = "ISO-8601", Description = "Start the game's clock at this date and time, e.g. 2027-06-14 or 2027-06-14T09:00:00Z (no offset: UTC); it then runs as usual (automation: seasons on any date)." };
 
     public RootCommand Root { get; }
 
@@ -37,7 +38,7 @@ public sealed class DesktopCommandLine
     public DesktopCommandLine()
     {
         Root = new RootCommand("Tessera: a block-placement puzzle. Drag pieces onto the board; full lines clear and score.");
-        foreach (var o in new Option[] { DataDir, Seed, Window, Fullscreen, Mute, Frames, Screenshot, ConfigUrl, LegacyPrefs, AdLatency, AdFill, GameType, Screen, Stats, Record, Replay, ReplayStep, LeaderboardUrl })
+        foreach (var o in new Option[] { DataDir, Seed, Window, Fullscreen, Mute, Frames, Screenshot, ConfigUrl, LegacyPrefs, AdLatency, AdFill, GameType, Screen, Stats, Record, Replay, ReplayStep, LeaderboardUrl, Now })
             Root.Options.Add(o);
         LeaderboardUrl.Validators.Add(r =>
         {
@@ -58,6 +59,7 @@ public sealed class DesktopCommandLine
         AdFill.Validators.Add(r => { if (Text(r) is { } t && double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && (v is < 0 or > 1 || double.IsNaN(v))) r.AddError("--ad-fill expects a rate between 0 and 1."); });
         GameType.Validators.Add(r => { if (Text(r) is { } t && Hosting.GameStart.ParseGameType(t) == null) r.AddError($"--game-type expects one of {Hosting.GameStart.Names} (or Classic), got '{t}'."); });
         Screen.Validators.Add(r => { if (Text(r) is { } t && Hosting.GameStart.ParseScreen(t) == null) r.AddError($"--screen expects map, menu or stats, got '{t}'."); });
+        Now.Validators.Add(r => { if (Text(r) is { } t && global::Game.SeasonCalendar.ParseInstant(t) == null) r.AddError($"--now expects an ISO-8601 date or date-time, e.g. 2027-06-14T09:00:00Z, got '{t}'."); });
         Frames.Validators.Add(r => { if (Text(r) is { } t && int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n < 1) r.AddError("--frames expects a positive frame count."); });
     }
 
@@ -96,6 +98,7 @@ public sealed class DesktopCommandLine
             Replay = r.GetValue(Replay),
             ReplayStep = r.GetValue(ReplayStep),
             LeaderboardUrl = r.GetValue(LeaderboardUrl),
+            Now = global::Game.SeasonCalendar.ParseInstant(r.GetValue(Now)),
         };
     }
 

@@ -37,4 +37,6 @@ public sealed record DesktopOptions
     public bool ReplayStep { get; init; }
     /// <summary>The leaderboard server finished games are sent to (e.g. http://127.0.0.1:5080); null: none, the local board only.</summary>
     public string? LeaderboardUrl { get; init; }
+    /// <summary>The instant the game's wall clock starts at (UTC), then running as usual; null: the machine's clock.</summary>
+    public DateTime? Now { get; init; }
 }

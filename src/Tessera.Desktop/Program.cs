@@ -23,6 +23,7 @@ public static class Program
         cli.Root.SetAction(parse =>
         {
             var options = cli.ToOptions(parse);
+            if (options.Now is { } now) Tessera.Runtime.Core.Clock.Current = new Tessera.Runtime.Core.ShiftedClock(now);
             try { options = Simulation.ReplayWindow.Prepare(options); }
             catch (Game.Simulation.ReplayException e)
             {

@@ -83,12 +83,11 @@ public sealed class LabSession(SimulationSettings settings, LabOptions lab, Text
         var paths = SeasonLadder.LevelPaths(season);
         var maxRefills = Math.Min(settings.MaxTurns, LevelSimulator.DEFAULT_MAX_REFILLS);
         var steps = LabProgress.Run(error, $"season {season}", paths.Count * settings.Games, progress =>
-            SeasonLadder.Play(paths, settings.Games, settings.Seed, settings.Jobs, maxRefills, progress, stop));
+            SeasonLadder.Play(paths, settings.Games, settings.Seed, settings.Jobs, maxRefills, progress, stop, lab.Player));
         if (steps.Count == 0) return Stopped(0);
-        if (lab.Player != "greedy") error.WriteLine("simulate: note: levels are played by the greedy bot.");
 
         var sb = new StringBuilder();
-        sb.Append(Inv, $"season {season}: {steps.Count} levels, {settings.Games} games each (seed {settings.Seed}, config {Describe(config)}, greedy bot)\n");
+        sb.Append(Inv, $"season {season}: {steps.Count} levels, {settings.Games} games each (seed {settings.Seed}, config {Describe(config)}, {lab.Player} bot)\n");
         sb.Append(Inv, $"{"level",-7}{"name",-24}{"win rate",9}  {"95 % interval",-15}{"moves",7}  {"moves on a win",14}\n");
         foreach (var s in steps)
         {
@@ -100,7 +99,7 @@ public sealed class LabSession(SimulationSettings settings, LabOptions lab, Text
         if (lab.Report != null)
         {
             LabCharts.Ladder(lab.Report, steps.Select(s => ($"{s.Number} {s.Summary.Name}", s.Summary.Wins, s.Summary.Games)).ToList(),
-                string.Create(Inv, $"Season {season}: win rate per level, greedy bot, {settings.Games} games a level (seed {settings.Seed}, config {config.Label})"));
+                string.Create(Inv, $"Season {season}: win rate per level, {lab.Player} bot, {settings.Games} games a level (seed {settings.Seed}, config {config.Label})"));
             error.WriteLine($"simulate: ladder picture written to {lab.Report}");
         }
         return steps.Count < paths.Count ? Stopped(steps.Count * settings.Games) : 0;

@@ -39,7 +39,7 @@ public sealed record LabOptions(
 /// one, and prints a balance report; writes one CSV row per game, a report picture, a comparison of
 /// two configurations from the same seeds, replays of the shortest games, and checks a replay.
 /// </summary>
-public sealed class SimulateCommand
+public sealed partial class SimulateCommand
 {
     /// <summary>Upper bound of --games and --max-turns: far above any useful run, low enough to catch a typo.</summary>
     public const int MAX_COUNT = 1_000_000;
@@ -87,8 +87,8 @@ public sealed class SimulateCommand
     public Option<string?> Report { get; } = new("--report") { HelpName = "FILE.png", Description = "Draw the report picture (with --compare: the comparison picture)." };
     public Option<string[]> Compare { get; } = new("--compare") { HelpName = "A.json B.json", Description = "Play the same seeds under two configurations and print the differences of the means with 95 % intervals.", Arity = new ArgumentArity(2, 2), AllowMultipleArgumentsPerToken = true };
     public Option<string?> Replay { get; } = new("--replay") { HelpName = "FILE", Description = "Check a replay: play its drops headless and compare the board, score and end it recorded." };
-    public Option<int?> Season { get; } = new("--season") { HelpName = "N", Description = "Play every level of season N (--games each, greedy bot): the win rate per level with its 95 % interval; --report draws the ladder." };
     public Option<string?> Daily { get; } = new("--daily") { HelpName = "YYYY-MM-DD", Description = "Play that day's daily challenge (the board of --game-type: Default or Classic_Hexa) once with the bot." };
+    public Option<string?> Season { get; } = new("--season") { HelpName = "N|all", Description = "Play every level of season N (--games each, the --player bot): the win rate per level with its 95 % interval; --report draws the ladder. 'all': every season with both bots (--report DIR: one ladder picture a season)." };
     public Option<string[]> RecordWorst { get; } = new("--record-worst") { HelpName = "N DIR", Description = "Write the replays of the N shortest games to DIR.", Arity = new ArgumentArity(2, 2), AllowMultipleArgumentsPerToken = true };
 
     public Command Command { get; }
@@ -99,6 +99,7 @@ public sealed class SimulateCommand
             "The balance lab: plays endless games headless with a bot and prints score figures; writes CSV rows, report and comparison pictures and replays.");
         foreach (var o in new Option[] { Games, GameType, Seed, MaxTurns, Json, Jobs, Level, Player, Config, Set, Csv, Report, Compare, Replay, RecordWorst, Season, Daily })
             Command.Options.Add(o);
+        AddSeasonOptions();
         Games.Validators.Add(r => CheckCount(r, "--games", "a game count"));
         MaxTurns.Validators.Add(r => CheckCount(r, "--max-turns", "a refill count"));
         Jobs.Validators.Add(r => CheckCount(r, "--jobs", "a thread count", MAX_JOBS));
@@ -126,7 +127,12 @@ public sealed class SimulateCommand
             if (t != null && TrayPlayers.Create(t) == null)
                 r.AddError($"--player expects one of {string.Join(", ", TrayPlayers.Names)}, got '{t}'.");
         });
-        Season.Validators.Add(r => CheckCount(r, "--season", "a season number", 99));
+        Season.Validators.Add(r =>
+        {
+            var t = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
+            if (t != null && t != "all" && !(int.TryParse(t, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 99))
+                r.AddError($"--season expects a season number from 1 to 99 or all, got '{t}'.");
+        });
         RecordWorst.Validators.Add(r =>
         {
             if (r.Tokens.Count == 2 && !(int.TryParse(r.Tokens[0].Value, out var n) && n is >= 1 and <= MAX_COUNT))
@@ -252,13 +258,14 @@ public sealed class SimulateCommand
             compare is { Length: 2 } ? (compare[0], compare[1]) : null,
             r.GetValue(Replay),
             worst is { Length: 2 } ? (int.Parse(worst[0], System.Globalization.CultureInfo.InvariantCulture), worst[1]) : null,
-            r.GetValue(Season));
+            int.TryParse(r.GetValue(Season), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var season) ? season : null);
     }
 
     private int Invoke(ParseResult parse, TextWriter output, TextWriter error)
     {
         var settings = ToSettings(parse);
         var lab = ToLab(parse);
+        if (InvokeSeasonTools(parse, settings, lab, output, error) is { } done) return done;
         if (parse.GetValue(Level) is { } levelName) return InvokeLevel(levelName, settings, lab, output, error);
         if (parse.GetValue(Daily) is { } day) return InvokeDaily(global::Game.Daily.DailyChallenge.ParseDay(day)!.Value, settings, lab, output, error);
         using var stop = new CancellationTokenSource();

@@ -22,6 +22,25 @@ public sealed class Level
     public int GapRate = 50;
     /// <summary>Most pieces per refill that may receive a prop; negative = no limit.</summary>
     public int LimitPropPerGenerate = -1;
+    /// <summary>
+    /// The board's shape: "hex" for the hexagonal board, "square" for the square one; missing (or
+    /// any other text), the game type decides (the hexagonal types play on the hexagonal board).
+    /// Lets a level-mode level, whose type is always <see cref="GameType.Level"/>, play on either.
+    /// </summary>
+    public string? Board;
+    /// <summary>A hard level: the level map draws it in its own frame and the start panel says "Hard level". Default false.</summary>
+    public bool Hard;
+
+    /// <summary>The board's shape name for a level file: "hex" or "square".</summary>
+    public const string BOARD_HEX = "hex", BOARD_SQUARE = "square";
+
+    /// <summary>True when the level plays on the hexagonal board (see <see cref="Board"/>).</summary>
+    public bool IsHexaBoard => Board?.Trim().ToLowerInvariant() switch
+    {
+        BOARD_HEX => true,
+        BOARD_SQUARE => false,
+        _ => Type.IsHexaMode(),
+    };
 
     /// <summary>True for every type except <see cref="GameType.Level"/>.</summary>
     public bool IsEndlessMode() => Type != GameType.Level;

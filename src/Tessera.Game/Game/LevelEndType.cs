@@ -29,6 +29,8 @@ public sealed class LevelEndData
     public int Coins;
     /// <summary>The level's number in its season, or 0 (an endless game or the safety-net level).</summary>
     public int LevelNumber;
+    /// <summary>The season the level was played in (its map as it was loaded), or null; filled in by the level UI controller.</summary>
+    public GameLevelMap? Season;
 
     public LevelEndData() { }
 

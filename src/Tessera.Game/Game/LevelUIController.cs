@@ -59,10 +59,19 @@ public sealed class LevelUIController : Behaviour
     {
         if (param is not Level level) return;
         _level = level;
+        // The season the level belongs to, as it is now: its end screen can tell whether it ended meanwhile.
+        _season = GameController.Current is { SeasonIndex: >= 0 } ? LevelSeasonManager.Instance?.ActiveEvent : null;
         var panel = _startGamePanel?.GetComponent<StartGameTargetPanel>();
         if (panel != null) panel.SetLevel(level);
         else _startGamePanel?.SetActive(level.Type == GameType.Level);
+        // The board's cell views are built right after the level is announced: walls get their look then.
+        GUtils.DoFuncEndOfFrame(this, () =>
+        {
+            if (GameController.Current is { } controller && controller.Level == level) LevelWalls.Mark(controller, level);
+        });
     }
+
+    private GameLevelMap? _season;
 
     private GameType LevelType => _level?.Type ?? DataManager.Instance.GameType;
 
@@ -75,6 +84,7 @@ public sealed class LevelUIController : Behaviour
     {
         if (levelEndData != null || param is not LevelEndData data) return;
         data.Level = _level;
+        data.Season ??= _season;
         levelEndData = data;
         var controller = FindController();
         var type = LevelType;

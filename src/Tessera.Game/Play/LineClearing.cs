@@ -96,19 +96,21 @@ public sealed class LineClearing
     }
 
     /// <summary>
-    /// Empties cells for the bomb booster: every block counts as colour 1, carried items are counted
+    /// Empties cells for the bomb booster: every block counts in its own colour, carried items are counted
     /// and flown like a line clear's, a dynamite on a bombed block is switched off, and all blocks
     /// break at once.
     /// </summary>
     public void DoExplodeBlocks(IReadOnlyList<int> cells)
     {
         GameSounds.Play(Sound.BoosterBombExplode);
-        var (views, viewCells) = Empty(cells, 1, always: true);
+        var (views, viewCells) = Empty(cells, null, always: true);
         _ctx.Scene.Effects?.DoBreakAnimForLine(views, viewCells, 1, null, true, _ctx.IsHexa);
     }
 
-    // Counts and empties the cells in the model and their views (a line's view only when its cell is filled).
-    private (List<BlockObject> Views, List<int> Cells) Empty(IReadOnlyList<int> cells, int blockIndex, bool always)
+    // Counts and empties the cells in the model and their views (a line's view only when its cell is
+    // filled). A line counts every block in the colour that completed it; without one (the bomb) each
+    // block counts in its own.
+    private (List<BlockObject> Views, List<int> Cells) Empty(IReadOnlyList<int> cells, int? blockIndex, bool always)
     {
         var board = _ctx.Board;
         var views = new List<BlockObject>();
@@ -118,8 +120,8 @@ public sealed class LineClearing
             var view = board.GetBlock(cid);
             if (view != null)
             {
-                view.SetIndex(blockIndex);
-                CountAndFlyLoot(view, blockIndex);
+                if (blockIndex is int colour) view.SetIndex(colour);
+                CountAndFlyLoot(view, blockIndex ?? view.GetIndex());
                 if (always || board.Engine.IsFilled(cid)) EmptyForBreak(view);
                 views.Add(view);
                 viewCells.Add(cid);

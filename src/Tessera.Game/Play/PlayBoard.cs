@@ -27,14 +27,14 @@ public sealed class PlayBoard
     public float GameScale { get; private set; } = 1f;
 
     /// <summary>A fresh model for the level's board shape (square or hexagonal).</summary>
-    public void Reset(Level level) => Engine = level.Type.IsHexaMode() ? new HexaGameEngine() : new SquareGameEngine();
+    public void Reset(Level level) => Engine = level.IsHexaBoard ? new HexaGameEngine() : new SquareGameEngine();
 
     /// <summary>The block size for the level's board shape; a hexagonal board narrower than the design screen shrinks.</summary>
     public void SizeBlocks(Level level)
     {
         BlockSize = new Vector2(1.1f, 1.1f);
         GameScale = 1f;
-        if (!level.Type.IsHexaMode()) return;
+        if (!level.IsHexaBoard) return;
         BlockSize = new Vector2(0.6f, 1.05f);
         var ratio = UIScreen.IsEmpty ? 0.5625f : UIScreen.Width / UIScreen.Height;
         if (ratio < 0.5625f)

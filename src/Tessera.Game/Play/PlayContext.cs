@@ -70,7 +70,7 @@ public sealed class PlayContext
     public bool SetupDone { get; set; }
 
     public BlockGroupObject[] Slots => Scene.Slots;
-    public bool IsHexa => Level != null && Level.Type.IsHexaMode();
+    public bool IsHexa => Level != null && Level.IsHexaBoard;
     public bool CanRotate => Level != null && Level.CanRotate;
     /// <summary>True when the stored game type is not Level, or the loaded level has no targets.</summary>
     public bool IsEndlessMode => Data.GameType != GameType.Level || (Level != null && Level.IsEndlessMode());

@@ -39,6 +39,12 @@ public class MenuScene : Behaviour, IBackKeyHandler
     /// <summary>When the active level season ends, or null while none is active (the level mode then waits).</summary>
     public static Func<DateTime?>? ActiveSeasonEnd { get; set; }
 
+    /// <summary>The level PLAY plays in the active season (1 …), or 0 while none is playable; the LEVELS button shows it.</summary>
+    public static Func<int>? CurrentLevelNumber { get; set; }
+
+    /// <summary>The LEVELS button's caption: "LEVELS · 7" while level 7 is the one to play, else "LEVELS".</summary>
+    public static string LevelsCaption(int level) => level > 0 ? string.Format(CultureInfo.InvariantCulture, "LEVELS · {0}", level) : "LEVELS";
+
     public Text? countDownText;
     public GameObject? _soundOnObj;
     public GameObject? _soundOffObj;
@@ -75,6 +81,10 @@ public class MenuScene : Behaviour, IBackKeyHandler
             _highscoreText.Transform.Parent?.GameObject.SetActive(best > 0);
         }
         if (_highscoreCaption != null) _highscoreCaption.Value = type.DisplayName().ToUpperInvariant() + " BEST";
+        var level = 0;
+        try { level = CurrentLevelNumber?.Invoke() ?? 0; }
+        catch (Exception e) when (e is not OutOfMemoryException) { LogUtils.LogWarning($"Level lookup failed: {e.Message}"); }
+        foreach (var t in _currentLevels) if (t != null) t.Value = LevelsCaption(level);
         AdsManager.Instance?.TriggerPreloadAd("menu_open");
         _cheatContainer?.SetActive(false);
         _cheatButton?.SetActive(false);
@@ -230,7 +240,8 @@ public class MenuScene : Behaviour, IBackKeyHandler
 
         // Main buttons.
         UiKit.ButtonBox("Classic", s, top, new Vector2(680, 170), new Vector2(0, -640), UiKit.Green, "PLAY", menu.OnButtonClassic, UiSpriteIds.ICON_PLAY, 64);
-        UiKit.ButtonBox("Level", s, top, new Vector2(680, 130), new Vector2(0, -840), UiKit.Purple, "LEVELS", menu.OnButtonLevel, UiSpriteIds.ModeIcon(GameType.Level), 50);
+        var levels = UiKit.ButtonBox("Level", s, top, new Vector2(680, 130), new Vector2(0, -840), UiKit.Purple, "LEVELS", menu.OnButtonLevel, UiSpriteIds.ModeIcon(GameType.Level), 50);
+        if (levels.Transform.Find("Caption")?.GameObject.GetComponent<Text>() is { } levelsCaption) menu._currentLevels = [levelsCaption];
         menu.countDownText = UiKit.Label("Countdown", s, COMING_SOON, top, new Vector2(680, 50), new Vector2(0, -978), 30, UiKit.Muted, bold: false);
 
         var modesFirst = s.Children.Count;

@@ -49,13 +49,22 @@ public sealed class LevelSimContent
     {
         var level = Game.Level.Parse(ResourceText.Load(path), path)
             ?? throw new InvalidOperationException($"The level \"{path}\" is missing or has no board.");
+        return Of(path, level);
+    }
+
+    /// <summary>As <see cref="Load"/>, for a level record at hand (a draft of the level designer); <paramref name="path"/> names it in messages.</summary>
+    /// <exception cref="InvalidOperationException">Its templates cannot be read, or it has no targets.</exception>
+    public static LevelSimContent Of(string path, Level level)
+    {
         if (level.Targets is not { Count: > 0 }) throw new InvalidOperationException($"The level \"{path}\" has no targets.");
         var manager = GameManager.Instance ?? new GameObject("GameManager").AddComponent<GameManager>();
         manager.Initialize(level);
         if (!manager.Initialized || manager.TemplateList.Length == 0)
             throw new InvalidOperationException($"The templates \"{level.Fragments}\" of {path} are missing or empty.");
         var spawn = SpawnConfig.ForGameType(PlayConfig.Text("spawn_config"), level.Type);
-        return new LevelSimContent(path, level, new SimulationContent(level.Type, level.GetBoardData(), manager.TemplateList, spawn, PlayConfig.MaxMoveCombo));
+        // The board engine, piece supply and views follow the board's shape; the spawn settings stay the level type's, as in play.
+        var boardType = level.IsHexaBoard && !level.Type.IsHexaMode() ? GameType.Classic_Hexa : level.Type;
+        return new LevelSimContent(path, level, new SimulationContent(boardType, level.GetBoardData(), manager.TemplateList, spawn, PlayConfig.MaxMoveCombo));
     }
 }
 
@@ -75,7 +84,34 @@ public static class LevelSimulator
     /// <summary>Plays one game of the level with the random generator seeded with <paramref name="seed"/> on this thread.</summary>
     public static LevelGameResult PlayLevel(LevelSimContent content, int seed, GreedyPlayer? player = null, int maxRefills = DEFAULT_MAX_REFILLS)
     {
-        using (GameRandom.UseOnThisThread(seed)) return PlayLevel(content, player ?? new GreedyPlayer(), maxRefills);
+        var greedy = player ?? new GreedyPlayer();
+        using (GameRandom.UseOnThisThread(seed)) return PlayLevel(content, (engine, tray) => greedy.Plan(engine, tray), maxRefills);
+    }
+
+    /// <summary>Plans a tray's drops on the board: the drops in order, empty when no piece fits.</summary>
+    public delegate List<GreedyPlayer.Move> TrayPlanner(BaseGameEngine engine, IReadOnlyList<TemplateData> tray);
+
+    /// <summary>A new planner of the bot named <paramref name="name"/> ("greedy" or "lookahead") for the level's pieces, or null for another name.</summary>
+    public static TrayPlanner? Planner(string name, LevelSimContent content)
+    {
+        switch (name.Trim().ToLowerInvariant())
+        {
+            case "greedy":
+                var greedy = new GreedyPlayer();
+                return (engine, tray) => greedy.Plan(engine, tray);
+            case "lookahead":
+                var lookahead = new LookaheadPlayer();
+                var templates = content.Content.Templates;
+                return (engine, tray) => lookahead.Plan(engine, tray, templates);
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>Plays one game of the level with <paramref name="planner"/>, the random generator seeded with <paramref name="seed"/> on this thread.</summary>
+    public static LevelGameResult PlayLevel(LevelSimContent content, int seed, TrayPlanner planner, int maxRefills = DEFAULT_MAX_REFILLS)
+    {
+        using (GameRandom.UseOnThisThread(seed)) return PlayLevel(content, planner, maxRefills);
     }
 
     /// <summary>Plays <paramref name="games"/> games; game i is seeded with <see cref="Simulator.GameSeed"/>(seed, i).</summary>
@@ -88,7 +124,7 @@ public static class LevelSimulator
         return results;
     }
 
-    private static LevelGameResult PlayLevel(LevelSimContent content, GreedyPlayer player, int maxRefills)
+    private static LevelGameResult PlayLevel(LevelSimContent content, TrayPlanner planner, int maxRefills)
     {
         var level = content.Level;
         var game = new HeadlessGame(content.Content);
@@ -129,7 +165,7 @@ public static class LevelSimulator
             }
             while (end == null && game.Tray.Count > 0 && game.AnyTrayPieceFits())
             {
-                var plan = player.Plan(game.Engine, game.Tray);
+                var plan = planner(game.Engine, game.Tray);
                 if (plan.Count == 0) break;
                 foreach (var move in plan)
                 {

@@ -9,7 +9,7 @@ public sealed record LadderStep(int Number, LevelSimSummary Summary)
     public (double Rate, double Low, double High) WinRate => LabStats.Proportion(Summary.Wins, Summary.Games);
 }
 
-/// <summary>Every level of one season, played headless with the greedy bot: the season's ladder of win rates.</summary>
+/// <summary>Every level of one season, played headless with a bot: the season's ladder of win rates.</summary>
 public static class SeasonLadder
 {
     /// <summary>The level files of season <paramref name="season"/> (1 first), in level order, as the level map lists them.</summary>
@@ -35,21 +35,30 @@ public static class SeasonLadder
     /// <param name="progress">Called with the number of games finished over the whole season.</param>
     /// <exception cref="InvalidOperationException">A level file cannot be read.</exception>
     public static List<LadderStep> Play(IReadOnlyList<string> paths, int games, int seed, int jobs, int maxRefills,
-        Action<int>? progress = null, CancellationToken cancel = default)
+        Action<int>? progress = null, CancellationToken cancel = default, string player = "greedy")
     {
         var steps = new List<LadderStep>();
         for (var n = 0; n < paths.Count && !cancel.IsCancellationRequested; n++)
         {
             var content = LevelSimContent.Load(paths[n]);
             var before = n * games;
-            var results = Simulator.RunEach<LevelGameResult>(games, seed, jobs, () =>
-            {
-                var player = new GreedyPlayer();
-                return (_, gameSeed) => LevelSimulator.PlayLevel(content, gameSeed, player, maxRefills);
-            }, done => progress?.Invoke(before + done), cancel);
+            var results = PlayLevel(content, games, seed, jobs, maxRefills, player, done => progress?.Invoke(before + done), cancel);
             if (results.Count < games) break;
             steps.Add(new LadderStep(n + 1, LevelSimSummary.Of(content, results)));
         }
         return steps;
+    }
+
+    /// <summary>Plays <paramref name="games"/> games of one level with the bot named <paramref name="player"/> (game i from <see cref="Simulator.GameSeed"/>(seed, i)).</summary>
+    /// <exception cref="ArgumentException">The bot name is not one of greedy, lookahead.</exception>
+    public static List<LevelGameResult> PlayLevel(LevelSimContent content, int games, int seed, int jobs, int maxRefills, string player,
+        Action<int>? progress = null, CancellationToken cancel = default)
+    {
+        if (LevelSimulator.Planner(player, content) == null) throw new ArgumentException($"No level bot is named \"{player}\".", nameof(player));
+        return Simulator.RunEach<LevelGameResult>(games, seed, jobs, () =>
+        {
+            var planner = LevelSimulator.Planner(player, content)!;
+            return (_, gameSeed) => LevelSimulator.PlayLevel(content, gameSeed, planner, maxRefills);
+        }, progress, cancel);
     }
 }

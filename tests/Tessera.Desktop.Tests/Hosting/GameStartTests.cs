@@ -52,8 +52,9 @@ public sealed class GameStartTests : IDisposable
         GameStart.Install(new DesktopOptions { GameType = "Level" });
         RaylibHost.FirstScreen!();
         host.RunUntil(() => GameController.Current is { SetupDone: true }, 60 * 20);
-        Assert.Equal("First Steps", GameController.Current!.Level!.Name);
-        Assert.Equal((0, 1), (GameController.Current.SeasonIndex, GameController.Current.LevelNumber));
+        var season = Game.LevelSeasonManager.Instance!.ActiveEvent!.Index;
+        Assert.Equal(Level.Parse(ResourceText.Load($"Data/Levels/season_{season + 1}/level_1"), "level 1")!.Name, GameController.Current!.Level!.Name);
+        Assert.Equal((season, 1), (GameController.Current.SeasonIndex, GameController.Current.LevelNumber));
     }
 
     [Fact]

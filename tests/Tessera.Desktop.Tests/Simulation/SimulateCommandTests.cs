@@ -336,13 +336,81 @@ public sealed class SimulateCommandTests : IDisposable
         var (exit, output, error) = Invoke("simulate", "--season", "2", "--games", "2", "--seed", "1", "--report", png);
         Assert.True(exit == 0, error);
         var rows = output.Split('\n').Where(l => System.Text.RegularExpressions.Regex.IsMatch(l, "^[0-9]+ ")).ToList();
-        Assert.Equal(20, rows.Count);
+        Assert.Equal(25, rows.Count);
         Assert.All(rows, r => Assert.Matches(@"[0-9.]+% +[0-9.]+ … [0-9.]+", r));
         Assert.True(new FileInfo(png).Length > 10_000);
 
-        (exit, _, error) = Invoke("simulate", "--season", "7", "--games", "1");
+        (exit, _, error) = Invoke("simulate", "--season", "99", "--games", "1");
         Assert.Equal(2, exit);
-        Assert.Contains("season 7", error);
+        Assert.Contains("season 99", error);
+    }
+
+    [Fact]
+    public void The_calendar_lists_a_season_for_each_week_the_same_from_any_hour_of_the_week()
+    {
+        var (exit, output, error) = Invoke("simulate", "--calendar", "--from", "2027-01-04", "--weeks", "52", "--json");
+        Assert.True(exit == 0, error);
+        var weeks = JsonNode.Parse(output)!["weeks"]!.AsArray();
+        Assert.Equal(52, weeks.Count);
+        Assert.Equal("2027-01-04", (string?)weeks[0]!["from"]);
+        Assert.Equal("2027-01-11", (string?)weeks[1]!["from"]);
+        var names = Tessera.Desktop.Simulation.SimulateCommand.ReadSeasons().Select(x => x.Name).ToList();
+        Assert.All(weeks, w => Assert.Contains((string?)w!["season"], names));
+        Assert.Equal(names.Count, weeks.Select(w => (string?)w!["season"]).Distinct().Count());
+        // Any instant of the week lists from its Monday, and --now stands in for a missing --from.
+        var (_, again, _) = Invoke("simulate", "--calendar", "--now", "2027-01-09T23:59:00+05:00", "--weeks", "52", "--json");
+        Assert.Equal(output, again);
+        (exit, _, error) = Invoke("simulate", "--calendar", "--from", "next week");
+        Assert.Equal(1, exit);
+        Assert.Contains("--from expects an ISO-8601 date", error);
+    }
+
+    [Fact]
+    public void Every_season_prints_its_levels_board_mechanics_targets_and_both_bots_win_rates()
+    {
+        // One small season keeps both bots quick.
+        var list = """{"seasons":[],"relativeTimeSeasons":{"timeSecond":604800,"levels":["Data/Map/test_map"]}}""";
+        var map = """{"Name":"Test Season","Map":[[1,1]],"Config":{"FixColumn":2,"ColorDict":{"1":"#fff"}},"MapLevel":[[1,2]],"LevelRoot":"Data/Levels/season_4","MaxLevel":2}""";
+        ResourceText.Loader = p => p == "Data/Map/season_level" ? list : p == "Data/Map/test_map" ? map : Tessera.Runtime.Resources.Resources.LoadText(p);
+        try
+        {
+            var (exit, output, error) = Invoke("simulate", "--season", "all", "--games", "2", "--seed", "3", "--jobs", "2", "--json");
+            Assert.True(exit == 0, error);
+            var season = JsonNode.Parse(output)!["seasons"]!.AsArray().Single()!;
+            Assert.Equal("Test Season", (string?)season["name"]);
+            var levels = season["levels"]!.AsArray();
+            Assert.Equal(2, levels.Count);
+            Assert.All(levels, l =>
+            {
+                Assert.Equal("hex", (string?)l!["board"]);
+                Assert.Contains("hex", l["mechanics"]!.AsArray().Select(m => (string?)m));
+                Assert.NotEmpty(l["targets"]!.AsArray());
+                Assert.InRange((double)l["greedyWinRate"]!, 0, 1);
+                Assert.InRange((double)l["lookaheadWinRate"]!, 0, 1);
+            });
+        }
+        finally
+        {
+            ResourceText.Reset();
+        }
+    }
+
+    [Fact]
+    public void The_designer_writes_a_level_in_the_bands_it_was_given()
+    {
+        var recipe = Temp("recipe.json");
+        var level = Temp("designed/level_1.json");
+        File.WriteAllText(recipe, """{"Name":"Open","Targets":[{"Type":1,"SubType":0,"Amount":[20,40]}],"Seed":2}""");
+        var (exit, output, error) = Invoke("simulate", "--design-level", recipe, "--greedy", "80-100", "--lookahead", "80-100",
+            "--games", "4", "--seed", "1", "--jobs", "2", "--out", level);
+        Assert.True(exit == 0, error + output);
+        var written = Level.Parse(File.ReadAllText(level), level)!;
+        Assert.Equal("Open", written.Name);
+        Assert.Equal(GameType.Level, written.Type);
+        Assert.Contains("greedy", output);
+        (exit, _, error) = Invoke("simulate", "--design-level", recipe, "--greedy", "60-40");
+        Assert.Equal(1, exit);
+        Assert.Contains("--greedy expects LOW-HIGH", error);
     }
 
     [Theory]

@@ -186,7 +186,10 @@ public sealed class BoosterTests : IDisposable
         Assert.True(p.Controller.Engine.IsFilled(0));
         p.AssertViewsMatchModel(settled: true);
         Assert.Equal(1, GameController.GameLog.GetItem(ItemType.Diamonds, 0)?.Amount);
-        Assert.Equal(2, GameController.GameLog.GetItem(ItemType.Block, 1)?.Amount);
+        // Each bombed block counts in its own colour (303 is colour 2, 304 colour 3).
+        Assert.Equal(1, GameController.GameLog.GetItem(ItemType.Block, 2)?.Amount);
+        Assert.Equal(1, GameController.GameLog.GetItem(ItemType.Block, 3)?.Amount);
+        Assert.Null(GameController.GameLog.GetItem(ItemType.Block, 1));
         Assert.Equal(0, GameController.Score);
         Assert.Contains(Sound.BoosterBomb, p.Sounds);
         Assert.Contains(Sound.BoosterBombExplode, p.Sounds);
@@ -290,7 +293,7 @@ public sealed class BoosterTests : IDisposable
         p.Controller.RemoveBlockFromBoardSilent(304);
         p.WaitForPlay();
         Assert.False(p.Controller.IsBombExploding);
-        Assert.Equal(1, GameController.GameLog.GetItem(ItemType.Block, 1)?.Amount);
+        Assert.Equal(1, GameController.GameLog.GetItem(ItemType.Block, 2)?.Amount);
         p.AssertViewsMatchModel(settled: true);
     }
 

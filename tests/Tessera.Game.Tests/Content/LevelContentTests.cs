@@ -16,11 +16,16 @@ public sealed class LevelContentTests
         SeasonList().relativeTimeSeasons!.levels!.Select(p => (p, GameJson.TryRead<GameLevelMap>(ContentFiles.Read(p), p)!));
 
     [Fact]
-    public void The_season_list_has_two_week_long_seasons()
+    public void The_season_list_has_at_least_eight_week_long_seasons_of_their_own_names_and_colours_and_200_levels()
     {
         var seasons = SeasonList().relativeTimeSeasons;
         Assert.Equal(7 * 24 * 3600, seasons?.timeSecond);
-        Assert.Equal(["Data/Map/level_map", "Data/Map/level_map_2"], seasons!.levels!);
+        var maps = Maps().ToList();
+        Assert.True(maps.Count >= 8, $"{maps.Count} seasons");
+        Assert.True(maps.Sum(m => m.Map.MaxLevel) >= 200, $"{maps.Sum(m => m.Map.MaxLevel)} levels");
+        Assert.All(maps, m => Assert.False(string.IsNullOrWhiteSpace(m.Map.Name), m.Path));
+        Assert.Equal(maps.Count, maps.Select(m => m.Map.Name).Distinct().Count());
+        Assert.Equal(maps.Count, maps.Select(m => string.Join(",", m.Map.Config!.ColorDict!.OrderBy(kv => kv.Key).Select(kv => kv.Value))).Distinct().Count());
     }
 
     [Fact]
@@ -38,7 +43,7 @@ public sealed class LevelContentTests
             var codes = map.Map!.SelectMany((row, r) => row.Where((_, c) => map.MapLevel[r][c] > 0)).Select(v => v.ToString(System.Globalization.CultureInfo.InvariantCulture));
             foreach (var code in codes.Append("current").Append("locked").Distinct())
                 if (map.Config!.GetColorByNameCode(code).A <= 0) failures.Add($"{path}: colour code \"{code}\" is not in ColorDict");
-            if (map.MaxLevel != 20) failures.Add($"{path}: MaxLevel {map.MaxLevel}, 20 expected");
+            if (map.MaxLevel is < 25 or > 30) failures.Add($"{path}: MaxLevel {map.MaxLevel}, 25 … 30 expected");
         }
         Assert.Empty(failures);
     }
@@ -63,14 +68,59 @@ public sealed class LevelContentTests
                 if (targets.Any(t => t.Type == ItemType.Score) && targets.Count > 1) failures.Add($"{path}: a Score target beside item targets");
                 foreach (var p in level.Props ?? [])
                     if (!targets.Any(t => t.Equals(p))) failures.Add($"{path}: prop {p.GetItemTypeAndSubType()} is no target");
-                for (var r = 0; r < level.RowCount; r++)
-                    if (Enumerable.Range(0, level.ColumnCount).All(c => LevelUtils.TryReadPrefilled(level.GetValue(r, c), out _, out _)))
-                        failures.Add($"{path}: row {r} is full at the start");
-                for (var c = 0; c < level.ColumnCount; c++)
-                    if (Enumerable.Range(0, level.RowCount).All(r => LevelUtils.TryReadPrefilled(level.GetValue(r, c), out _, out _)))
-                        failures.Add($"{path}: column {c} is full at the start");
+                if (FullLinesAtStart(level) is > 0 and var full) failures.Add($"{path}: {full} line(s) full at the start");
+                // On the hexagonal board only 1 and 2 are line members: any other value would be a cell of no line.
+                if (level.IsHexaBoard && level.Data!.SelectMany(r => r).Any(v => v is not (0 or 1 or 2))) failures.Add($"{path}: a hexagonal cell other than 0, 1 or 2");
+                if (level.Data!.SelectMany(r => r).Any(v => v == 999)) failures.Add($"{path}: 999 (a wall read as a block)");
             }
         }
         Assert.Empty(failures);
+    }
+
+    private static IEnumerable<(int Season, int Number, Level Level)> Levels() =>
+        Maps().SelectMany((m, s) => Enumerable.Range(1, m.Map.MaxLevel).Select(n =>
+        {
+            var path = $"{m.Map.LevelRoot}/level_{n}";
+            return (s + 1, n, Level.Parse(ContentFiles.Read(path), path)!);
+        }));
+
+    // The lines the board engine finds full once the pre-filled blocks are on it.
+    private static int FullLinesAtStart(Level level)
+    {
+        BaseGameEngine engine = level.IsHexaBoard ? new HexaGameEngine() : new SquareGameEngine();
+        engine.SetData(level.GetBoardData(), true);
+        for (var r = 0; r < level.RowCount; r++)
+            for (var c = 0; c < level.ColumnCount; c++)
+                if (LevelUtils.TryReadPrefilled(level.GetValue(r, c), out _, out _)) engine.AddBlock(BoardCell.GetCellId(r, c));
+        return engine.GetAllFullLines().Count();
+    }
+
+    [Fact]
+    public void Every_mechanic_is_used_and_each_season_brings_its_mechanics_in_before_a_hard_level_asks_for_them()
+    {
+        var used = new HashSet<string>();
+        var failures = new List<string>();
+        foreach (var season in Levels().GroupBy(l => l.Season))
+        {
+            var met = new HashSet<string>();
+            var hard = 0;
+            foreach (var (_, n, level) in season.OrderBy(l => l.Number))
+            {
+                var mechanics = LevelMechanics.Of(level);
+                used.UnionWith(mechanics);
+                if (level.Hard)
+                {
+                    hard++;
+                    foreach (var m in mechanics.Where(m => !met.Contains(m))) failures.Add($"season {season.Key} level {n}: hard, and the first with {m}");
+                }
+                met.UnionWith(mechanics);
+            }
+            if (hard < 3) failures.Add($"season {season.Key}: {hard} hard levels");
+            foreach (var n in new[] { 1, 2, 3 })
+                if (season.Single(l => l.Number == n).Level.Hard) failures.Add($"season {season.Key}: opener {n} is hard");
+        }
+        Assert.Empty(failures);
+        // Clocks add time only to a clock; the level mode has none, so no level carries one.
+        Assert.Equal(LevelMechanics.All.Where(m => m != LevelMechanics.CLOCK).OrderBy(m => m), used.OrderBy(m => m));
     }
 }

@@ -186,6 +186,22 @@ public sealed class LevelBoosterFlowTests : ShellTest
     }
 
     [Fact]
+    public void A_bomb_counts_each_block_it_clears_in_the_blocks_own_colour()
+    {
+        // Row 3 starts with a red (colour 3) and a blue (colour 4) block under the bomb's reach; the targets want both colours.
+        _levels["Data/Levels/season_1/level_1"] = LevelText((r, c) => r == 3 && c == 1 ? 5 : r == 3 && c == 2 ? 6 : 1,
+            [new { Type = 2, SubType = 3, Amount = 5 }, new { Type = 2, SubType = 4, Amount = 5 }]);
+        Boot();
+        var c = WaitForLevelPlay();
+        DragBombTo(c, 301);
+        Host.RunUntil(() => !c.Engine.IsFilled(301) && !c.Engine.IsFilled(302) && c.LootInFlight == 0 && c.TouchEnabled, 60 * 5);
+        Assert.Equal(1, GameController.GameLog.GetItem(ItemType.Block, 3)?.Amount);
+        Assert.Equal(1, GameController.GameLog.GetItem(ItemType.Block, 4)?.Amount);
+        Assert.Null(GameController.GameLog.GetItem(ItemType.Block, 1));
+        Assert.Equal(["4", "4"], Current<LevelTargetUi>().TargetItems.Select(t => t._amountText!.Value));
+    }
+
+    [Fact]
     public void A_level_left_for_the_menu_and_played_again_starts_over_with_its_targets_and_keeps_the_coins_spent()
     {
         // Two sapphires on the board, both wanted.
@@ -242,7 +258,7 @@ public sealed class LevelBoosterFlowTests : ShellTest
         Assert.Equal("Level 1", map._levelText!.Value);
         var current = Assert.Single(map.Cells, x => x.Code == "current");
         Assert.Equal(1, current.Level);
-        Assert.Equal(20, map.Cells.Count(x => x.Level > 0 && x.Cell.ActiveInHierarchy));
+        Assert.Equal(LevelSeasonManager.Instance.ActiveEvent.MaxLevel, map.Cells.Count(x => x.Level > 0 && x.Cell.ActiveInHierarchy));
         Assert.StartsWith("SEASON 2", map._seasonText!.Value);
         Assert.Same(current.Cell, map.CurrentCell);
         // The new cells take the old ones' places in the grid.

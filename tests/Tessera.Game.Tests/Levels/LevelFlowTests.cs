@@ -170,10 +170,47 @@ public sealed class LevelFlowTests : ShellTest
     }
 
     [Fact]
-    public void A_lost_level_offers_no_continue_shows_the_lose_screen_and_replay_plays_it_again()
+    public void A_hard_hexagonal_level_plays_on_the_hexagonal_board_and_its_start_panel_says_hard()
+    {
+        var hex = global::Game.Simulation.LevelDesigner.HexBoard();
+        _levels["Data/Levels/season_1/level_1"] = JsonSerializer.Serialize(new Dictionary<string, object?>
+        {
+            ["Name"] = "Hex Test", ["Type"] = 1, ["Board"] = "hex", ["Hard"] = true, ["Data"] = hex,
+            ["Targets"] = new[] { new { Type = 1, SubType = 0, Amount = 500 } },
+            ["Fragments"] = "Data/Fragments/hexa", ["Balance"] = "Data/Balance/hexa_endless",
+        });
+        Boot();
+        var c = WaitForLevelPlay();
+        Assert.True(c.IsHexa);
+        Assert.IsType<HexaGameEngine>(c.Engine);
+        Assert.Equal(61, c.BlockMap.Count);
+        var panel = UI.GetCurrentScene()!.GetComponentInChildren<StartGameTargetPanel>(true)!;
+        Assert.True(panel._hardBadge!.ActiveSelf);
+        Assert.Equal(StartGameTargetPanel.HARD_TEXT, panel._hardText!.Value);
+    }
+
+    [Fact]
+    public void Walls_look_like_walls_and_an_ordinary_level_has_no_hard_mark()
+    {
+        _levels["Data/Levels/season_1/level_1"] = LevelText(Board((r, c) => r == 2 && c < 3 ? 1000 : 1), [new { Type = 1, SubType = 0, Amount = 500 }]);
+        Boot();
+        var c = WaitForLevelPlay();
+        Host.RunFrames(2);
+        foreach (var (cid, view) in c.BlockMap)
+            Assert.Equal(cid is 200 or 201 or 202, view.emptyLook!.Color == LevelWalls.WallColor);
+        var panel = UI.GetCurrentScene()!.GetComponentInChildren<StartGameTargetPanel>(true)!;
+        Assert.False(panel._hardBadge!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_lost_level_offers_no_continue_shows_the_lose_screen_and_replay_plays_it_again_unless_its_season_ended(bool seasonEnds)
     {
         _levels["Data/Levels/season_1/level_1"] = DeadBoardLevel();
         Boot();
+        // The season ends while the level is played: the lost level is no longer the season's.
+        if (seasonEnds) EventDispatcher.Instance.AddListener(EventID.LevelEnded, _ => LevelSeasonManager.Instance!.MoveToNextSeason());
         Host.RunUntil(() => _ends.Count == 1, 60 * 20);
         Assert.Equal(LevelEndType.NoMoreMove, _ends[0].EndType);
         var screen = WaitForScreen<GameEndScene>();
@@ -184,8 +221,18 @@ public sealed class LevelFlowTests : ShellTest
         Assert.Equal("0/3", screen._targetUi!.TargetItems.Single()._amountText!.Value);
         Assert.Equal(200, Data.GameCoin);
         Assert.Equal(1, LevelSeasonManager.Instance!.CurrentLevel);
+        Assert.Equal(seasonEnds ? GameEndScene.TO_MAP_TEXT : "TRY AGAIN", screen._replayCaption!.Value);
+        if (seasonEnds) Assert.Equal(GameEndScene.SEASON_ENDED_TEXT, screen._reasonText!.Value);
 
         screen.OnReplayLevel();
+        if (seasonEnds)
+        {
+            // The map of the new season, whose PLAY starts that season's level.
+            var map = WaitForScreen<LevelScene>();
+            Assert.StartsWith("SEASON 2", map._seasonText!.Value);
+            Assert.Equal(1, map.Cells.Single(x => x.Code == "current").Level);
+            return;
+        }
         Host.RunUntil(() => UI.GetCurrentScene()?.GetComponentInChildren<GameController>() is { SetupDone: true }, 60 * 10);
         Assert.Equal((0, 1, "Test Level"), (Current<GameController>().SeasonIndex, Current<GameController>().LevelNumber, Current<GameController>().Level!.Name));
     }
@@ -199,12 +246,14 @@ public sealed class LevelFlowTests : ShellTest
         Host.RunSeconds(2f);
         Assert.Equal(0f, GameController.GameLog.GetCurrentStat().gameTime);
         Assert.NotEqual(MenuScene.COMING_SOON, Current<MenuScene>().countDownText!.Value);
+        // The LEVELS button names the level it leads to.
+        Assert.Equal("LEVELS · 1", Current<MenuScene>()._currentLevels.Single().Value);
         Current<MenuScene>().OnButtonLevel();
         var map = WaitForScreen<LevelScene>();
         Assert.Equal(1, map.Cells.Single(x => x.Code == "current").Level);
         map.OnButtonPlay();
         var c = WaitForLevelPlay();
-        Assert.Equal("First Steps", c.Level!.Name);
+        Assert.Equal(Level.Parse(global::Game.ResourceText.Load("Data/Levels/season_1/level_1"), "level 1")!.Name, c.Level!.Name);
         Assert.Contains(Analytics.Events, e => e.Name == "play" && e.Parameters.Any(p => p.Name == "status" && (string?)p.Value == "Start"));
     }
 

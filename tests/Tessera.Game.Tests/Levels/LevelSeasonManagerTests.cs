@@ -1,5 +1,6 @@
 using System.Globalization;
 using Game;
+using Popup;
 using Manager;
 using Tessera.Runtime.Hosting;
 using Tessera.Runtime.Platform;
@@ -54,61 +55,126 @@ public sealed class LevelSeasonManagerTests : IDisposable
     private static long StoredEnd(int season) =>
         long.Parse(Data.GetStringIndex(DataKey.season_end_time, season, ""), CultureInfo.InvariantCulture);
 
+    private static SeasonCalendar ShippedCalendar() =>
+        SeasonCalendar.Of(GameJson.TryRead<SeasonLevelContainer>(ResourceText.Load(PredefineLevel.SeasonLevelConfig), "season_level")!.relativeTimeSeasons)!;
+
     [Fact]
-    public void A_first_launch_fixes_the_end_a_week_ahead_in_UTC_and_a_restart_keeps_it()
+    public void The_calendar_gives_every_week_of_the_next_ten_years_a_season_the_same_in_every_time_zone()
     {
-        var start = _host.Clock.UtcNow;
+        var calendar = ShippedCalendar();
+        Assert.Equal(Week, calendar.Length);
+        var from = new DateTime(2027, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        var seen = new HashSet<int>();
+        for (var day = 0; day < 3653; day++)
+        {
+            var t = from.AddDays(day).AddHours(day % 24);
+            var slot = calendar.Slot(t);
+            Assert.InRange(t, calendar.SlotStart(slot), calendar.SlotEnd(slot) - TimeSpan.FromTicks(1));
+            var season = calendar.SeasonAt(t);
+            Assert.InRange(season, 0, calendar.SeasonCount - 1);
+            seen.Add(season);
+            // The same instant written in another zone's local time is the same slot.
+            Assert.Equal(season, calendar.SeasonAt(SeasonCalendar.ParseInstant(new DateTimeOffset(t).ToOffset(TimeSpan.FromHours(-9.5)).ToString("yyyy-MM-dd'T'HH:mm:sszzz", CultureInfo.InvariantCulture))!.Value));
+        }
+        Assert.Equal(calendar.SeasonCount, seen.Count);
+        // Slots start on Mondays at 00:00 UTC and each season follows the one before it, round and round.
+        var monday = calendar.SlotStart(calendar.Slot(new DateTime(2027, 1, 6, 15, 0, 0, DateTimeKind.Utc)));
+        Assert.Equal(new DateTime(2027, 1, 4, 0, 0, 0, DateTimeKind.Utc), monday);
+        var weeks = calendar.Schedule(monday, 2 * calendar.SeasonCount + 1).ToList();
+        for (var i = 1; i < weeks.Count; i++) Assert.Equal((weeks[i - 1].Season + 1) % calendar.SeasonCount, weeks[i].Season);
+        // Before the calendar's start too.
+        Assert.Equal(calendar.SeasonCount - 1, calendar.SeasonAt(SeasonCalendar.Epoch.AddSeconds(-1)));
+    }
+
+    [Theory]
+    [InlineData("2027-01-04", "2027-01-04T00:00:00")]
+    [InlineData("2027-01-04T09:30:00Z", "2027-01-04T09:30:00")]
+    [InlineData("2027-01-04T09:30:00+02:00", "2027-01-04T07:30:00")]
+    [InlineData("2027-01-04T09:30", "2027-01-04T09:30:00")]
+    [InlineData("next monday", null)]
+    [InlineData("2027-13-01", null)]
+    [InlineData("", null)]
+    public void An_ISO_instant_reads_as_UTC(string text, string? utc)
+    {
+        var t = SeasonCalendar.ParseInstant(text);
+        Assert.Equal(utc, t?.ToString("yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture));
+        if (t != null) Assert.Equal(DateTimeKind.Utc, t.Value.Kind);
+    }
+
+    [Fact]
+    public void A_first_launch_plays_the_weeks_season_until_the_week_ends_and_a_restart_keeps_it()
+    {
+        var calendar = ShippedCalendar();
+        var now = _host.Clock.UtcNow;
         var m = Start();
-        Assert.Equal(0, m.ActiveEvent!.Index);
-        Assert.Equal(0, Data.GetInt(DataKey.last_season_idx, -1));
+        var slot = calendar.Slot(now);
+        Assert.Equal(calendar.SeasonOf(slot), m.ActiveEvent!.Index);
+        Assert.Equal(m.ActiveEvent.Index, Data.GetInt(DataKey.last_season_idx, -1));
         var end = m.ActiveEvent.EndTime;
         Assert.Equal(DateTimeKind.Utc, end.Kind);
-        Assert.InRange(end - start, Week, Week + TimeSpan.FromSeconds(1));
-        Assert.Equal(end.Ticks, StoredEnd(0));
-        Assert.Equal("Data/Levels/season_1/level_1", m.LevelPath);
+        Assert.Equal(calendar.SlotEnd(slot), end);
+        Assert.Equal(end.Ticks, StoredEnd(m.ActiveEvent.Index));
+        Assert.Equal($"Data/Levels/season_{m.ActiveEvent.Index + 1}/level_1", m.LevelPath);
 
-        _host.Clock.Advance(TimeSpan.FromDays(3));
+        _host.Clock.Advance((end - now) / 2);
         var again = Restart();
-        Assert.Equal(0, again.ActiveEvent!.Index);
+        Assert.Equal(m.ActiveEvent.Index, again.ActiveEvent!.Index);
         Assert.Equal(end, again.ActiveEvent.EndTime);
     }
 
     [Fact]
-    public void Winning_the_last_level_moves_to_the_next_season_within_a_second()
+    public void A_won_season_stays_complete_until_its_week_ends_then_the_next_season_starts_at_level_1()
     {
         var m = Start();
-        m.CurrentLevel = 21;
+        var first = m.ActiveEvent!;
+        m.CurrentLevel = first.MaxLevel + 1;
         Assert.Null(m.LevelPath);
         Assert.True(m.IsSeasonCompleted);
         _host.RunSeconds(1.1f);
-        Assert.Equal(1, m.ActiveEvent!.Index);
-        Assert.Equal(1, m.CurrentLevel);
-        Assert.Equal("Data/Levels/season_2/level_1", m.LevelPath);
-        Assert.Equal("", Data.GetStringIndex(DataKey.season_end_time, 0, "x"));
-        // The new season's end is counted from the switch, and its own check runs.
-        Assert.InRange(m.ActiveEvent.EndTime - _host.Clock.UtcNow, Week - TimeSpan.FromSeconds(2), Week);
-        _host.Clock.Advance(Week);
+        Assert.Same(first, m.ActiveEvent);
+        _host.Clock.Advance(first.EndTime - _host.Clock.UtcNow);
         _host.RunSeconds(1.1f);
-        Assert.Null(m.ActiveEvent);
+        var count = ShippedCalendar().SeasonCount;
+        Assert.Equal((first.Index + 1) % count, m.ActiveEvent!.Index);
+        Assert.Equal(1, m.CurrentLevel);
+        Assert.Equal(first.EndTime + Week, m.ActiveEvent.EndTime);
     }
 
     [Fact]
-    public void After_both_seasons_expire_no_season_is_active_and_the_level_reads_minus_one()
+    public void A_season_that_comes_round_again_starts_fresh_and_the_coins_stay()
     {
+        var count = ShippedCalendar().SeasonCount;
         var m = Start();
-        _host.Clock.Advance(Week + TimeSpan.FromMinutes(1));
+        var index = m.ActiveEvent!.Index;
+        m.CurrentLevel = 7;
+        Data.GameCoin = 345;
+        // Every other season has its week; the seasons never run out.
+        for (var k = 1; k < count; k++)
+        {
+            _host.Clock.Advance(m.ActiveEvent!.EndTime - _host.Clock.UtcNow);
+            _host.RunSeconds(1.1f);
+            Assert.Equal((index + k) % count, m.ActiveEvent!.Index);
+            Assert.Equal(1, m.CurrentLevel);
+            m.CurrentLevel = 3;
+        }
+        _host.Clock.Advance(m.ActiveEvent!.EndTime - _host.Clock.UtcNow);
         _host.RunSeconds(1.1f);
-        Assert.Equal(1, m.ActiveEvent!.Index);
-        _host.Clock.Advance(Week + TimeSpan.FromMinutes(1));
-        _host.RunSeconds(1.1f);
-        Assert.Null(m.ActiveEvent);
-        Assert.Equal(-1, m.CurrentLevel);
-        Assert.Null(m.LevelPath);
-        Assert.Equal(2, Data.GetInt(DataKey.last_season_idx, 0));
-        // Setting a level without a season stores nothing.
-        m.CurrentLevel = 5;
-        Assert.Equal(1, Data.GetIntIndex(DataKey.current_level, 1, 1));
-        Assert.Null(Restart().ActiveEvent);
+        Assert.Equal(index, m.ActiveEvent!.Index);
+        Assert.Equal(1, m.CurrentLevel);
+        Assert.Equal(345, Data.GameCoin);
+        // A week skipped while the game was closed lands on that week's season.
+        _host.Clock.Advance(m.ActiveEvent.EndTime - _host.Clock.UtcNow + Week + TimeSpan.FromDays(2));
+        Assert.Equal((index + 2) % count, Restart().ActiveEvent!.Index);
+    }
+
+    [Fact]
+    public void Progress_of_an_earlier_version_in_the_weeks_season_is_kept()
+    {
+        // Before the calendar a season's end was counted from the first meeting: a still-running one keeps its levels.
+        var index = ShippedCalendar().SeasonAt(_host.Clock.UtcNow);
+        Data.SetIntIndex(DataKey.current_level, index, 6);
+        Data.SetStringIndex(DataKey.season_end_time, index, (_host.Clock.UtcNow + TimeSpan.FromDays(3)).Ticks.ToString(CultureInfo.InvariantCulture));
+        Assert.Equal(6, Start().CurrentLevel);
     }
 
     public static TheoryData<string, string?> BrokenMaps => new()
@@ -125,39 +191,45 @@ public sealed class LevelSeasonManagerTests : IDisposable
     [MemberData(nameof(BrokenMaps))]
     public void A_season_whose_map_cannot_be_drawn_is_skipped_with_one_log_line(string what, string? text)
     {
-        _replaced["Data/Map/level_map"] = text;
+        var calendar = ShippedCalendar();
+        var index = calendar.SeasonAt(_host.Clock.UtcNow);
+        var path = GameJson.TryRead<SeasonLevelContainer>(ResourceText.Load(PredefineLevel.SeasonLevelConfig), "season_level")!.relativeTimeSeasons!.levels![index];
+        _replaced[path] = text;
         Tessera.Runtime.Core.Log.ClearCaptured();
         var m = Start();
-        Assert.True(m.ActiveEvent?.Index == 1, what);
-        Assert.Equal(1, Data.GetInt(DataKey.last_season_idx, 0));
+        Assert.True(m.ActiveEvent?.Index == (index + 1) % calendar.SeasonCount, what);
         var line = Assert.Single(Tessera.Runtime.Core.Log.Lines, l => l.Level != Tessera.Runtime.Core.LogLevel.Info);
-        Assert.Contains("Data/Map/level_map\" is skipped", line.Text, StringComparison.Ordinal);
+        Assert.Contains(path + "\" is skipped", line.Text, StringComparison.Ordinal);
     }
 
     [Theory]
     [InlineData("not a number")]
     [InlineData("99999999999999999999")]
     [InlineData("-5")]
-    public void A_stored_end_that_is_no_date_expires_the_season_at_its_first_check(string stored)
+    public void A_stored_end_that_is_no_date_keeps_the_progress_and_is_replaced_by_the_weeks_end(string stored)
     {
-        Data.SetInt(DataKey.last_season_idx, 0);
-        Data.SetStringIndex(DataKey.season_end_time, 0, stored);
+        var index = ShippedCalendar().SeasonAt(_host.Clock.UtcNow);
+        Data.SetStringIndex(DataKey.season_end_time, index, stored);
+        Data.SetIntIndex(DataKey.current_level, index, 4);
         var m = Start();
-        Assert.Equal(0, m.ActiveEvent!.Index);
-        _host.RunSeconds(1.1f);
-        Assert.Equal(1, m.ActiveEvent!.Index);
+        Assert.Equal(index, m.ActiveEvent!.Index);
+        Assert.Equal(4, m.CurrentLevel);
+        Assert.Equal(m.ActiveEvent.EndTime.Ticks, StoredEnd(index));
     }
 
     [Fact]
     public void A_win_advances_only_the_level_that_was_current_in_its_own_season()
     {
         var m = Start();
-        Assert.True(LevelSeasonManager.CompleteLevel(0, 1));
-        Assert.False(LevelSeasonManager.CompleteLevel(0, 1));
+        var index = m.ActiveEvent!.Index;
+        Assert.True(LevelSeasonManager.CompleteLevel(index, 1));
+        Assert.False(LevelSeasonManager.CompleteLevel(index, 1));
         Assert.Equal(2, m.CurrentLevel);
-        // A level of season 0 won after the switch to season 1 does not move season 1.
-        Assert.True(LevelSeasonManager.CompleteLevel(0, 2));
-        Assert.Equal(1, Data.GetIntIndex(DataKey.current_level, 1, 1));
+        m.MoveToNextSeason();
+        Assert.NotEqual(index, m.ActiveEvent!.Index);
+        // A level of the old season won after the switch does not move the new one.
+        Assert.True(LevelSeasonManager.CompleteLevel(index, 2));
+        Assert.Equal(1, m.CurrentLevel);
     }
 
     [Theory]

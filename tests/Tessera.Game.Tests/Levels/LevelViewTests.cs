@@ -136,7 +136,7 @@ public sealed class LevelViewTests : ShellTest
 
     [Theory]
     [InlineData(4)]
-    [InlineData(21)]
+    [InlineData(26)]
     public void The_map_colours_won_levels_by_their_code_the_current_one_under_the_arrow_and_the_rest_locked(int current)
     {
         BareScreenManager();
@@ -148,10 +148,15 @@ public sealed class LevelViewTests : ShellTest
         var map = Show(Scene.LevelScene).GetComponent<LevelScene>()!;
         foreach (var (level, code, cell) in map.Cells)
         {
-            var want = level == current ? "current" : level < current ? (level <= 5 ? "1" : level <= 10 ? "2" : level <= 15 ? "3" : "4") : "locked";
+            var want = level == current ? "current" : level < current ? ((level - 1) / 5 % 4 + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : "locked";
             Assert.Equal(want, code);
             Assert.Equal(config.GetColorByNameCode(want), cell.Transform.GetChild(0).GameObject.GetComponent<Image>()!.Color);
+            // A hard level stands in a frame of its own: the cell's picture shows, and the tile sits inside it.
+            var hard = LevelScene.HardLevels(seasons.ActiveEvent).Contains(level);
+            Assert.Equal(hard, cell.GetComponent<Image>()!.Enabled);
+            Assert.Equal(hard ? -2 * LevelScene.HARD_FRAME_WIDTH : 0f, cell.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!.SizeDelta.X);
         }
+        Assert.True(LevelScene.HardLevels(seasons.ActiveEvent).Count >= 3);
         if (current == 4)
         {
             Assert.Equal("Level 4", map._levelText!.Value);
@@ -163,7 +168,7 @@ public sealed class LevelViewTests : ShellTest
         }
         else
         {
-            // Every level won, before the season moves on: no "Level 21", no enter button.
+            // Every level won, before the season moves on: no "Level 26", no enter button.
             Assert.Equal("", map._levelText!.Value);
             Assert.False(map._enterLevelButton!.GameObject.ActiveInHierarchy);
             Assert.True(map._completedText!.GameObject.ActiveInHierarchy);
@@ -175,10 +180,12 @@ public sealed class LevelViewTests : ShellTest
     public void Without_an_active_season_the_map_says_the_next_season_is_coming()
     {
         BareScreenManager();
-        DataManager.Instance.SetInt(DataKey.last_season_idx, 2);
+        // The calendar always has a season; only a season list that cannot be read leaves none.
+        ResourceText.Loader = p => p == PredefineLevel.SeasonLevelConfig ? null : Tessera.Runtime.Resources.Resources.LoadText(p);
         new GameObject("Seasons").AddComponent<LevelSeasonManager>();
         Host.RunFrame();
         var map = Show(Scene.LevelScene).GetComponent<LevelScene>()!;
+        ResourceText.Reset();
         Assert.Equal(LevelScene.COMING_SOON_TEXT, map._completedText!.Value);
         Assert.False(map._enterLevelButton!.GameObject.ActiveInHierarchy);
         Assert.False(map._selectArrow!.ActiveInHierarchy);

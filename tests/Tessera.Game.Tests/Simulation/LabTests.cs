@@ -189,11 +189,11 @@ public sealed class LabTests : WorldTest
     {
         Shipped();
         var paths = SeasonLadder.LevelPaths(1);
-        Assert.Equal(20, paths.Count);
+        Assert.Equal(25, paths.Count);
         Assert.Equal("Data/Levels/season_1/level_1", paths[0]);
-        Assert.Equal("Data/Levels/season_1/level_20", paths[^1]);
-        var e = Assert.Throws<InvalidOperationException>(() => SeasonLadder.LevelPaths(9));
-        Assert.Contains("season 9", e.Message);
+        Assert.Equal("Data/Levels/season_1/level_25", paths[^1]);
+        var e = Assert.Throws<InvalidOperationException>(() => SeasonLadder.LevelPaths(99));
+        Assert.Contains("season 99", e.Message);
 
         var one = SeasonLadder.Play(paths.Take(2).ToList(), games: 3, seed: 4, jobs: 1, maxRefills: 200);
         var three = SeasonLadder.Play(paths.Take(2).ToList(), games: 3, seed: 4, jobs: 3, maxRefills: 200);

@@ -50,6 +50,7 @@ public sealed class GameEndScene : BaseScene, IBackKeyHandler
         var next = LevelSeasonManager.Instance?.LevelPath != null;
         _replayButton?.SetActive(!_won || next);
         if (_replayCaption != null) _replayCaption.Value = _won ? "NEXT LEVEL" : "TRY AGAIN";
+        if (!_won && SeasonEnded(data)) ShowSeasonEnded();
 
         var store = DataManager.Instance;
         store.SetIntIndex(DataKey.prepare_to_end, (int)GameType.Level, 0);
@@ -60,9 +61,36 @@ public sealed class GameEndScene : BaseScene, IBackKeyHandler
 
     protected override void OnDestroy() => AdsManager.Instance?.TriggerPreloadAd("game_end_close");
 
-    /// <summary>Button: the level mode again (after a win that is the next level, after a loss the same one).</summary>
+    /// <summary>What the end screen says when a lost level's season has ended while it was played.</summary>
+    public const string SEASON_ENDED_TEXT = "This level's season has ended.";
+
+    /// <summary>The replay button's caption then: the map shows the new season.</summary>
+    public const string TO_MAP_TEXT = "TO THE MAP";
+
+    /// <summary>True when the level of <paramref name="data"/> came from a season that is no longer the active one.</summary>
+    public static bool SeasonEnded(LevelEndData data) =>
+        data.Season != null && LevelSeasonManager.Instance?.ActiveEvent != data.Season;
+
+    private void ShowSeasonEnded()
+    {
+        if (_reasonText != null) _reasonText.Value = SEASON_ENDED_TEXT;
+        if (_replayCaption != null) _replayCaption.Value = TO_MAP_TEXT;
+        _replayButton?.SetActive(true);
+    }
+
+    /// <summary>
+    /// Button: the level mode again (after a win that is the next level, after a loss the same one).
+    /// After a loss whose season has ended meanwhile the lost level is gone: the map opens instead,
+    /// showing the new season, and PLAY there starts its level.
+    /// </summary>
     public void OnReplayLevel()
     {
+        if (!_won && SceneData is LevelEndData data && SeasonEnded(data))
+        {
+            DataManager.Instance.GameType = _lastGameType;
+            UIManager.Instance?.DoShowScene(Scene.LevelScene);
+            return;
+        }
         DataManager.Instance.GameType = _lastGameType;
         UIManager.Instance?.DoShowScene(Scene.GameScene);
     }

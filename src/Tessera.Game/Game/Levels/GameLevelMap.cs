@@ -18,6 +18,12 @@ public sealed class GameLevelMap
     public string? LevelRoot;
     /// <summary>Number of levels of the season.</summary>
     public int MaxLevel;
+    /// <summary>The season's name on its map (optional).</summary>
+    public string? Name;
+
+    /// <summary>The season's name, or "Season N" (N = <paramref name="index"/> + 1) when the map has none.</summary>
+    public string SeasonName(int index) =>
+        string.IsNullOrWhiteSpace(Name) ? string.Format(System.Globalization.CultureInfo.InvariantCulture, "Season {0}", index + 1) : Name.Trim();
     /// <summary>The season's index in the season list (set when loaded).</summary>
     public int Index;
     /// <summary>The season's end, UTC (set when loaded).</summary>

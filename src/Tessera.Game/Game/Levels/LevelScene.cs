@@ -80,7 +80,9 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
         var map = seasons?.ActiveEvent;
         if (map == null) { _seasonText.Value = ""; return; }
         var left = map.EndTime - Clock.Current.UtcNow;
-        _seasonText.Value = string.Format(CultureInfo.InvariantCulture, "SEASON {0}  ·  ENDS IN {1}", map.Index + 1, GUtils.FormatTime(left));
+        _seasonText.Value = string.IsNullOrWhiteSpace(map.Name)
+            ? string.Format(CultureInfo.InvariantCulture, "SEASON {0}  ·  ENDS IN {1}", map.Index + 1, GUtils.FormatTime(left))
+            : string.Format(CultureInfo.InvariantCulture, "SEASON {0}  ·  {1}  ·  ENDS IN {2}", map.Index + 1, map.Name.Trim().ToUpperInvariant(), GUtils.FormatTime(left));
     }
 
     protected override void OnDestroy() => _bob?.Kill();
@@ -120,6 +122,7 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
             if (map.Config.CellSize is { Length: >= 2 } size && size[0] > 0 && size[1] > 0) _layoutGroup.CellSize = new Vector2(size[0], size[1]);
         }
         var parent = _layoutGroup?.Transform ?? Transform;
+        var hard = HardLevels(map);
         for (var r = 0; r < map.MapLevel!.Length; r++)
         {
             for (var c = 0; c < map.MapLevel[r].Length; c++)
@@ -134,7 +137,7 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
                 if (cell == null) continue;
                 var image = cell.Transform.ChildCount > 0 ? cell.Transform.GetChild(0).GameObject.GetComponent<Image>() : null;
                 if (image != null) image.Color = map.Config!.GetColorByNameCode(code);
-                DecorateCell(cell, v, code, currentLevel);
+                DecorateCell(cell, v, code, currentLevel, hard.Contains(v));
                 _cells.Add((v, code, cell));
                 if (code == "current") _currentCell = cell;
             }
@@ -177,9 +180,43 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
     /// <summary>True when the map shows the completed (or coming-soon) text instead of the enter button.</summary>
     public bool IsCompleted => _completed;
 
-    // The cell's number, and its mark: a star for a won level, nothing on locked ones.
-    private static void DecorateCell(GameObject cell, int level, string code, int current)
+    /// <summary>The levels of the season whose files mark them hard (read once per season's level folder).</summary>
+    public static IReadOnlySet<int> HardLevels(GameLevelMap map)
     {
+        var key = (map.LevelRoot ?? "") + "#" + map.MaxLevel.ToString(CultureInfo.InvariantCulture);
+        lock (HardCache)
+        {
+            if (HardCache.TryGetValue(key, out var known)) return known;
+            var hard = new HashSet<int>();
+            for (var n = 1; n <= map.MaxLevel; n++)
+            {
+                var path = string.Format(CultureInfo.InvariantCulture, PredefineLevel.LevelFormat, map.LevelRoot, n);
+                if (Level.Parse(ResourceText.Load(path), path)?.Hard == true) hard.Add(n);
+            }
+            HardCache[key] = hard;
+            return hard;
+        }
+    }
+
+    private static readonly Dictionary<string, IReadOnlySet<int>> HardCache = new(StringComparer.Ordinal);
+
+    /// <summary>Forgets the hard levels read (tests that replace level files).</summary>
+    public static void ResetHardLevels()
+    {
+        lock (HardCache) HardCache.Clear();
+    }
+
+    /// <summary>Inset of a hard level's tile inside its frame, canvas pixels a side.</summary>
+    public const float HARD_FRAME_WIDTH = 11f;
+
+    // The cell's number, and its marks: a star for a won level, nothing on locked ones; a hard
+    // level's tile sits inside a red frame.
+    private static void DecorateCell(GameObject cell, int level, string code, int current, bool hard)
+    {
+        var frame = cell.GetComponent<Image>();
+        if (frame != null) frame.Enabled = hard && level > 0;
+        var tile = cell.Transform.ChildCount > 0 ? cell.Transform.GetChild(0).GameObject.GetComponent<RectTransform>() : null;
+        if (tile != null) tile.SizeDelta = hard && level > 0 ? new Vector2(-2 * HARD_FRAME_WIDTH, -2 * HARD_FRAME_WIDTH) : Vector2.Zero;
         var number = cell.Transform.Find("Number")?.GameObject.GetComponent<Text>();
         var star = cell.Transform.Find("Star")?.GameObject;
         if (number != null)
@@ -282,6 +319,14 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
     private static GameObject BuildCell(Transform? parent)
     {
         var cell = UiKit.Rect("Cell", parent, new Vector2(0.5f, 0.5f), new Vector2(150, 150), Vector2.Zero);
+        // A hard level's frame: the cell's own picture, behind its tile, shown only for hard levels.
+        var frame = cell.GameObject.AddComponent<Image>();
+        frame.Sprite = UiSpriteIds.BUTTON;
+        frame.Type = ImageType.Sliced;
+        frame.BorderScale = 0.8f;
+        frame.Color = UiKit.Red;
+        frame.RaycastTarget = false;
+        frame.Enabled = false;
         var tile = UiKit.Fill("Tile", cell.Transform).GameObject.AddComponent<Image>();
         tile.Sprite = UiSpriteIds.BUTTON;
         tile.Type = ImageType.Sliced;

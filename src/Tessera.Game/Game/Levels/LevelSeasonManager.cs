@@ -10,10 +10,12 @@ namespace Game;
 
 /// <summary>
 /// The level mode's seasons: which season is active, the player's current level in it and when it
-/// ends. A season lasts <c>timeSecond</c> from the moment the player first meets it (that end is
-/// stored, in UTC, so time-zone and daylight-saving changes do not move it) or until its last
-/// level is won; a check once a second then moves to the next season of the list. Lives as long as
-/// the application.
+/// ends. The <see cref="SeasonCalendar"/> decides: time runs in slots of <c>timeSecond</c> from a
+/// fixed UTC start and each slot plays the next season of the list in turn, so a season is always
+/// active and every player has the same one in the same week. A season that comes round again
+/// starts at level 1 (coins are kept); a season whose levels are all won stays, complete, until
+/// its slot ends. A check once a second moves on when the slot ends. Lives as long as the
+/// application.
 /// </summary>
 public sealed class LevelSeasonManager : ISingletonManager<LevelSeasonManager>
 {
@@ -79,7 +81,14 @@ public sealed class LevelSeasonManager : ISingletonManager<LevelSeasonManager>
     /// <summary>True when every level of the active season has been won.</summary>
     public bool IsSeasonCompleted => ActiveEvent != null && CurrentLevel > ActiveEvent.MaxLevel;
 
-    protected override void OnAwake() => MenuScene.ActiveSeasonEnd = ActiveSeasonEndLocal;
+    protected override void OnAwake()
+    {
+        MenuScene.ActiveSeasonEnd = ActiveSeasonEndLocal;
+        MenuScene.CurrentLevelNumber = PlayableLevel;
+    }
+
+    // The level PLAY plays now, or 0 (no season, or every level won).
+    private int PlayableLevel() => LevelPath != null ? CurrentLevel : 0;
 
     protected override void Start() => StartSeasons();
 
@@ -87,12 +96,16 @@ public sealed class LevelSeasonManager : ISingletonManager<LevelSeasonManager>
     {
         StopCheck();
         if (MenuScene.ActiveSeasonEnd == ActiveSeasonEndLocal) MenuScene.ActiveSeasonEnd = null;
+        if (MenuScene.CurrentLevelNumber == PlayableLevel) MenuScene.CurrentLevelNumber = null;
         base.OnDestroy();
     }
 
     private DateTime? ActiveSeasonEndLocal() => ActiveEvent?.EndTime.ToLocalTime();
 
-    /// <summary>Reads the season list and loads the remembered season (once; a second call does nothing).</summary>
+    /// <summary>The schedule of the season list, or null when there is no list.</summary>
+    public SeasonCalendar? Calendar { get; private set; }
+
+    /// <summary>Reads the season list and loads the season the calendar gives for now (once; a second call does nothing).</summary>
     public void StartSeasons()
     {
         if (_started) return;
@@ -105,39 +118,72 @@ public sealed class LevelSeasonManager : ISingletonManager<LevelSeasonManager>
             return;
         }
         _relativeSeasonContainer = list.relativeTimeSeasons;
-        var data = DataManager.Instance;
-        var index = data.GetInt(DataKey.last_season_idx, -1);
-        if (index < 0)
-        {
-            index = 0;
-            data.SetInt(DataKey.last_season_idx, 0);
-        }
-        LoadSeason(index);
+        Calendar = SeasonCalendar.Of(_relativeSeasonContainer);
+        LoadSeasonAt(Clock.Current.UtcNow);
     }
 
     /// <summary>
-    /// Makes season <paramref name="index"/> active: its map is read and checked, its end fixed on
-    /// first load (now + <c>timeSecond</c>, stored) and the season check started. A map that is
-    /// missing, unreadable or not drawable is skipped for the next season. An index outside the list
-    /// changes nothing.
+    /// Makes the season of the calendar slot holding <paramref name="utc"/> active, ending with its
+    /// slot. A map that is missing, unreadable or not drawable is skipped (one log line) for the
+    /// next season of the list in the same slot; when none can be read no season is active.
     /// </summary>
+    public void LoadSeasonAt(DateTime utc)
+    {
+        var calendar = Calendar;
+        ActiveEvent = null;
+        StopCheck();
+        if (calendar == null) return;
+        var slot = calendar.Slot(utc);
+        var first = calendar.SeasonOf(slot);
+        for (var k = 0; k < calendar.SeasonCount; k++)
+        {
+            var index = (first + k) % calendar.SeasonCount;
+            if (LoadSeason(index, slot)) return;
+        }
+    }
+
+    /// <summary>Makes season <paramref name="index"/> active for the calendar slot holding now (an index outside the list changes nothing).</summary>
     public void LoadSeason(int index)
     {
+        if (Calendar != null) LoadSeason(index, Calendar.Slot(Clock.Current.UtcNow));
+    }
+
+    private bool LoadSeason(int index, long slot)
+    {
         var paths = _relativeSeasonContainer?.levels;
-        if (index < 0 || paths == null || index >= paths.Length) return;
+        var calendar = Calendar;
+        if (index < 0 || paths == null || calendar == null || index >= paths.Length) return false;
         var path = paths[index];
         var (map, fault) = ReadMap(path);
         if (fault != null)
         {
             LogUtils.LogWarning($"Season map \"{path}\" is skipped: {fault}.");
-            MoveToNextSeason();
-            return;
+            return false;
         }
         map!.Index = index;
-        map.EndTime = ReadOrFixEndTime(index);
+        map.EndTime = calendar.SlotEnd(slot);
+        StartOccurrence(index, calendar.SlotStart(slot), map.EndTime);
+        DataManager.Instance.SetInt(DataKey.last_season_idx, index);
         ActiveEvent = map;
         StopCheck();
         _timeCheckCor = StartCoroutine(OnValidateSeasonTime());
+        return true;
+    }
+
+    /// <summary>
+    /// Keeps the season's progress when it belongs to this turn of the season (the stored end is
+    /// this one, or a later one, or none is stored: a first meeting, or data from before the
+    /// calendar), and starts it again at level 1 when it belongs to an earlier turn that ended
+    /// before this one began. Coins and everything else stay.
+    /// </summary>
+    private static void StartOccurrence(int index, DateTime start, DateTime end)
+    {
+        var data = DataManager.Instance;
+        var text = data.GetStringIndex(DataKey.season_end_time, index, "");
+        if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var ticks)
+            && ticks >= DateTime.MinValue.Ticks && ticks <= DateTime.MaxValue.Ticks && ticks <= start.Ticks)
+            data.SetIntIndex(DataKey.current_level, index, 1);
+        data.SetStringIndex(DataKey.season_end_time, index, end.Ticks.ToString(CultureInfo.InvariantCulture));
     }
 
     // The map and why it cannot be used (null when it can), without logging: the caller says it once.
@@ -154,35 +200,18 @@ public sealed class LevelSeasonManager : ISingletonManager<LevelSeasonManager>
         return map == null ? (null, "it is empty") : (map, map.Validate());
     }
 
-    private DateTime ReadOrFixEndTime(int index)
-    {
-        var data = DataManager.Instance;
-        var text = data.GetStringIndex(DataKey.season_end_time, index, "");
-        if (text.Length == 0)
-        {
-            var seconds = Math.Max(0, _relativeSeasonContainer?.timeSecond ?? 0);
-            var end = Clock.Current.UtcNow.AddSeconds(seconds);
-            text = end.Ticks.ToString(CultureInfo.InvariantCulture);
-            data.SetStringIndex(DataKey.season_end_time, index, text);
-        }
-        // A stored value that is not a tick count of the calendar range reads as already expired.
-        if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var ticks)
-            || ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks)
-            return DateTime.MinValue;
-        return new DateTime(ticks, DateTimeKind.Utc);
-    }
-
     /// <summary>
-    /// One season check: false (and the next season) when the season has ended or every level is
-    /// won; true while it goes on; false without an active season.
+    /// One season check: false (and the season of the calendar's new slot) when the season's slot
+    /// has ended; true while it goes on, also once every level is won (the season stays, complete,
+    /// until its slot ends); false without an active season.
     /// </summary>
     public bool CheckSeason()
     {
         var map = ActiveEvent;
         if (map == null) return false;
-        if (map.EndTime - Clock.Current.UtcNow <= TimeSpan.Zero || CurrentLevel > map.MaxLevel)
+        if (map.EndTime - Clock.Current.UtcNow <= TimeSpan.Zero)
         {
-            MoveToNextSeason();
+            LoadSeasonAt(Clock.Current.UtcNow);
             return false;
         }
         return true;
@@ -201,16 +230,12 @@ public sealed class LevelSeasonManager : ISingletonManager<LevelSeasonManager>
         }
     }
 
-    /// <summary>Leaves the active season (its stored end is cleared) and loads the next one of the list.</summary>
+    /// <summary>Leaves the active season early for the one the calendar plays next (the slot after the active one's).</summary>
     public void MoveToNextSeason()
     {
-        ActiveEvent = null;
-        StopCheck();
-        var data = DataManager.Instance;
-        var i = data.GetInt(DataKey.last_season_idx, 0);
-        data.SetInt(DataKey.last_season_idx, i + 1);
-        data.SetStringIndex(DataKey.season_end_time, i, "");
-        LoadSeason(i + 1);
+        var next = ActiveEvent?.EndTime ?? Clock.Current.UtcNow;
+        var now = Clock.Current.UtcNow;
+        LoadSeasonAt(next > now ? next : now);
     }
 
     /// <summary>

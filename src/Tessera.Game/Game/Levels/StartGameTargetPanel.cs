@@ -44,6 +44,14 @@ public sealed class StartGameTargetPanel : Behaviour
 
     public IReadOnlyList<LevelTargetItem> Items => _items;
 
+    /// <summary>The mark of a hard level on the panel.</summary>
+    public const string HARD_TEXT = "Hard level";
+
+    /// <summary>Shows <see cref="HARD_TEXT"/> for a hard level, hidden otherwise (scene content).</summary>
+    public Text? _hardText;
+    /// <summary>The badge holding <see cref="_hardText"/> (scene content).</summary>
+    public GameObject? _hardBadge;
+
     /// <summary>True from the panel's showing until touch has been given back.</summary>
     public bool HoldsTouch => !_touchGiven;
 
@@ -63,6 +71,8 @@ public sealed class StartGameTargetPanel : Behaviour
         var number = GameController.Current?.LevelNumber ?? 0;
         if (_titleText != null) _titleText.Value = number > 0 ? string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", number) : "LEVEL";
         if (_nameText != null) _nameText.Value = level.Name ?? "";
+        _hardBadge?.SetActive(level.Hard);
+        if (_hardText != null) _hardText.Value = level.Hard ? HARD_TEXT : "";
         if (_captionText != null) _captionText.Value = LevelUtils.IsTargetScore(level) ? "SCORE" : "COLLECT";
         foreach (var t in level.Targets ?? [])
         {
@@ -175,6 +185,11 @@ public sealed class StartGameTargetPanel : Behaviour
         var top = new Vector2(0.5f, 1f);
         panel._titleText = UiKit.Label("Title", c, "LEVEL", top, new Vector2(760, 110), new Vector2(0, -40), 96, UiKit.Gold);
         panel._nameText = UiKit.Label("Name", c, "", top, new Vector2(760, 60), new Vector2(0, -150), 44, UiKit.Ink, bold: false);
+        var hard = UiKit.PanelBox("Hard", c, top, new Vector2(300, 64), new Vector2(0, 40), UiKit.Red);
+        hard.RaycastTarget = false;
+        panel._hardText = UiKit.Label("Text", hard.Transform, HARD_TEXT, center, new Vector2(290, 56), Vector2.Zero, 36, UiKit.Ink);
+        panel._hardBadge = hard.GameObject;
+        hard.GameObject.SetActive(false);
         panel._captionText = UiKit.Label("Caption", c, "COLLECT", top, new Vector2(760, 50), new Vector2(0, -240), 36, UiKit.Muted);
         var list = UiKit.Rect("Targets", c, top, new Vector2(800, 190), new Vector2(0, -300));
         var grid = list.GameObject.AddComponent<GridLayoutGroup>();

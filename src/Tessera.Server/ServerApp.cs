@@ -6,7 +6,7 @@ namespace Tessera.Server;
 
 /// <summary>
 /// Builds the leaderboard server: <c>--urls URL</c> (ASP.NET Core's own), <c>--data-dir DIR</c> (where
-/// the SQLite file lives; default ./data), <c>--db CONNECTION</c> (a PostgreSQL connection string:
+/// the SQLite file lives; default the user's data folder), <c>--db CONNECTION</c> (a PostgreSQL connection string:
 /// then the database is PostgreSQL and the data folder is not used), limits under "Limits".
 /// </summary>
 public static class ServerApp
@@ -17,7 +17,9 @@ public static class ServerApp
         var settings = new ServerSettings();
         builder.Configuration.GetSection("Limits").Bind(settings);
         tune?.Invoke(settings);
-        var dataDir = Path.GetFullPath(builder.Configuration["data-dir"] ?? "data");
+        // Without --data-dir: the user's data folder (~/.local/share/tessera-server on Linux).
+        var dataDir = Path.GetFullPath(builder.Configuration["data-dir"]
+            ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "tessera-server"));
         var database = Database.For(dataDir, builder.Configuration["db"], settings.BusySeconds);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = settings.MaxBodyBytes + 1);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);

@@ -200,12 +200,6 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
 
     private static readonly Dictionary<string, IReadOnlySet<int>> HardCache = new(StringComparer.Ordinal);
 
-    /// <summary>Forgets the hard levels read (tests that replace level files).</summary>
-    public static void ResetHardLevels()
-    {
-        lock (HardCache) HardCache.Clear();
-    }
-
     /// <summary>Inset of a hard level's tile inside its frame, canvas pixels a side.</summary>
     public const float HARD_FRAME_WIDTH = 11f;
 

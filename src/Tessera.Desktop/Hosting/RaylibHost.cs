@@ -263,6 +263,7 @@ public sealed class RaylibHost
             _stats.FirstFrameDrawn(_processStart);
 
             var last = _options.Frames is { } n && frame >= n;
+            if (last && _options.Stats) _stats.CaptureMemory();
             if (last && _options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
             Raylib.EndDrawing();
             if (last) { world.Quit(); break; }

@@ -59,6 +59,9 @@ public sealed class LevelUIController : Behaviour
     {
         if (param is not Level level) return;
         _level = level;
+        // The panel covers the whole screen, booster bar and coins included (the bar is built after
+        // it): a tap anywhere on it only starts the level.
+        _startGamePanel?.Transform.SetAsLastSibling();
         var panel = _startGamePanel?.GetComponent<StartGameTargetPanel>();
         if (panel != null) panel.SetLevel(level);
         else _startGamePanel?.SetActive(level.Type == GameType.Level);

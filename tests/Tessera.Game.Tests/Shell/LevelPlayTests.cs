@@ -75,4 +75,36 @@ public sealed class LevelPlayTests : ShellTest
         Host.RunUntil(() => !panel.HoldsTouch && c.TouchEnabled, 60 * 5);
         Assert.True(c.CanUseBooster);
     }
+
+    [Fact]
+    public void Leaving_a_level_says_it_will_start_again_and_the_quit_question_never_claims_it_is_saved()
+    {
+        // Nothing of a level stored: the quit question speaks of the endless games only.
+        Assert.Equal("Leave Tessera now?\nYour game is saved.", MenuScene.QuitMessage());
+        Boot();
+        var c = WaitForLevelPlay();
+        Assert.True(c.KeyboardPick(0) && c.KeyboardDrop());
+        Host.RunSeconds(1f);
+
+        Current<GameScene>().OnButtonPauseTouched();
+        Host.RunUntil(() => UI.TopDialog is PauseDialog, 60);
+        var pause = (PauseDialog)UI.TopDialog!;
+        Host.RunSeconds(0.3f);
+        Tap(pause.GameObject, "Panel/Home");
+        var ask = Assert.IsType<ConfirmDialog>(UI.TopDialog);
+        Assert.Equal(PauseDialog.LEAVE_LEVEL_MESSAGE, ask.Message);
+        // No: the level goes on under the pause dialog.
+        Host.RunSeconds(0.3f);
+        Tap(ask.GameObject, "Panel/Close");
+        Host.RunUntil(() => UI.TopDialog == pause, 60);
+        Assert.Same(c, Current<GameController>());
+        Tap(pause.GameObject, "Panel/Home");
+        Host.RunSeconds(0.3f);
+        Tap(UI.TopDialog!.GameObject, "Panel/Yes");
+        Host.RunUntil(() => UI.GetCurrentScene()?.GetComponent<MenuScene>() != null && !UI.IsChangingScene, 60 * 10);
+
+        var quit = MenuScene.AskQuit()!;
+        Assert.DoesNotContain("Your game is saved", quit.Message);
+        Assert.Contains("level you left will start again", quit.Message.Replace("\n", " "));
+    }
 }

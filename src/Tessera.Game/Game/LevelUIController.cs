@@ -61,6 +61,9 @@ public sealed class LevelUIController : Behaviour
         _level = level;
         // The season the level belongs to, as it is now: its end screen can tell whether it ended meanwhile.
         _season = GameController.Current is { SeasonIndex: >= 0 } ? LevelSeasonManager.Instance?.ActiveEvent : null;
+        // The panel covers the whole screen, booster bar and coins included (the bar is built after
+        // it): a tap anywhere on it only starts the level.
+        _startGamePanel?.Transform.SetAsLastSibling();
         var panel = _startGamePanel?.GetComponent<StartGameTargetPanel>();
         if (panel != null) panel.SetLevel(level);
         else _startGamePanel?.SetActive(level.Type == GameType.Level);

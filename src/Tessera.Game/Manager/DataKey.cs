@@ -41,4 +41,6 @@ public enum DataKey
     fit_hint = 45,
     /// <summary>Per game type: the lifetime play record shown by the statistics screen (JSON).</summary>
     play_record = 46,
+    /// <summary>The interstitials' day: "yyyy-MM-dd;games finished before that day" (today's free games).</summary>
+    interstitial_day = 53,
 }

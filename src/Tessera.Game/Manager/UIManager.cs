@@ -272,7 +272,7 @@ public class UIManager : Behaviour
         if (alphaObject == null) return;
         _dialogs.RemoveAll(d => d.IsDestroyed);
         var n = _dialogs.Count;
-        alphaObject.SetActive(n > 0);
+        alphaObject.SetActive(n > 0 && _dialogs[n - 1].DimsScreen);
         if (n == 0) return;
         alphaObject.Transform.SetAsLastSibling();
         _dialogs[n - 1].Transform.SetAsLastSibling();

@@ -16,6 +16,10 @@ public sealed class KeyboardHold
     private readonly TurnFlow _turn;
     private int _cursor = -1;
     private bool _held;
+    // The column Up and Down keep to: the cursor's x where the last run of vertical moves began. On
+    // the hexagonal board no cell lies straight below another, so each vertical step takes the
+    // neighbour nearest this column and the piece zigzags down it instead of drifting sideways.
+    private float? _columnX;
 
     public KeyboardHold(PlayContext ctx, PieceDrop drop, TurnFlow turn)
     {
@@ -58,11 +62,16 @@ public sealed class KeyboardHold
         _ctx.MarkStarted();
         g.ShowHideRotate(false);
         _cursor = StartCell(slot);
+        _columnX = null;
         PlaceAtCursor();
         return true;
     }
 
-    /// <summary>Moves the held piece one cell in a direction (x, y in world axes); false at the board's edge.</summary>
+    /// <summary>
+    /// Moves the held piece one cell in a direction (x, y in world axes); false at the board's edge.
+    /// Up and Down keep to the column they started in: on the hexagonal board they alternate between
+    /// the two neighbours below (above), taking the right-hand one first.
+    /// </summary>
     public bool Move(int dx, int dy)
     {
         if (!Holding) return false;
@@ -71,7 +80,13 @@ public sealed class KeyboardHold
         var here = from.Transform.Position;
         var size = Board.CoordinateSize;
         var step = new Vector2(dx * size.X, dy * size.Y);
-        var want = new Vector2(here.X, here.Y) + step;
+        var vertical = dx == 0 && dy != 0;
+        var columnX = vertical ? _columnX ?? here.X : here.X + step.X;
+        var want = new Vector2(columnX, here.Y + step.Y);
+        // Two cells equally near the column: the one to the right (a tie only at a run's first step).
+        var tie = 1e-4f * size.LengthSquared();
+        var ahead = new Vector2(here.X, here.Y) + step;
+        var reach = step.LengthSquared() * 1.5f;
         var dir = Vector2.Normalize(new Vector2(dx, dy));
         var shape = HeldShape();
         var best = -1;
@@ -84,11 +99,16 @@ public sealed class KeyboardHold
             if (!CoversBoardAt(shape, p)) continue;
             // Only cells ahead in the pressed direction count; the nearest to one step ahead wins.
             if (Vector2.Dot(p - new Vector2(here.X, here.Y), dir) < 0.25f * step.Length()) continue;
+            // Within one step's reach of the cursor: a neighbour, never a cell two rows on.
+            if (Vector2.DistanceSquared(p, ahead) > reach) continue;
             var d = Vector2.DistanceSquared(p, want);
-            if (d < bestDist) { bestDist = d; best = cid; }
+            var better = d < bestDist - tie
+                || (d < bestDist + tie && best >= 0 && p.X > Board.Views[best].Transform.Position.X);
+            if (better) { bestDist = d; best = cid; }
         }
-        if (best < 0 || bestDist > step.LengthSquared() * 1.5f) return false;
+        if (best < 0) return false;
         _cursor = best;
+        _columnX = vertical ? columnX : null;
         PlaceAtCursor();
         return true;
     }
@@ -153,6 +173,7 @@ public sealed class KeyboardHold
         _held = true;
         g.ShowHideRotate(false);
         _cursor = Board.Views.ContainsKey(cursor) ? cursor : StartCell(slot);
+        _columnX = null;
         PlaceAtCursor();
     }
 

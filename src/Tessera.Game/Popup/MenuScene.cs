@@ -28,10 +28,19 @@ public class MenuScene : Behaviour, IBackKeyHandler
         var confirm = UIManager.Instance?.DoShowDialog<ConfirmDialog>(Dialog.ConfirmDialog);
         if (confirm == null) return null;
         confirm.SetTitle("QUIT?");
-        confirm.SetMessage("Leave Tessera now?\nYour game is saved.");
+        confirm.SetMessage(QuitMessage());
         confirm.OnResult(yes => { if (yes) ApplicationQuit.Quit(); });
         return confirm;
     }
+
+    /// <summary>
+    /// The quit question's words: endless games are saved; a level is not, so when one was left
+    /// unfinished (its board is still stored) the question says that it will start again.
+    /// </summary>
+    public static string QuitMessage() =>
+        DataManager.Instance.GetStringIndex(DataKey.board_data, (int)GameType.Level, "").Length > 0
+            ? "Leave Tessera now?\nEndless games are saved; the\nlevel you left will start again."
+            : "Leave Tessera now?\nYour game is saved.";
 
     public const string COMING_SOON = "Coming soon";
     public const string SHARE_IMAGE = "screenshot";

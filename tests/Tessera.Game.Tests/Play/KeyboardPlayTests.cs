@@ -178,6 +178,32 @@ public sealed class KeyboardPlayTests : PlayTests
         }
     }
 
+    [Theory]
+    // (row, column) steps from the start cell after each key; neighbours below and above are one
+    // row and one column away, horizontal ones two columns.
+    [InlineData("Down Down Down Down", "1,1 2,0 3,1 4,0")]
+    [InlineData("Up Up Up", "-1,1 -2,0 -3,1")]
+    [InlineData("Down Up", "1,1 0,0")]
+    [InlineData("Down Down Up Up", "1,1 2,0 1,1 0,0")]
+    [InlineData("Up Down Down", "-1,1 0,0 1,1")]
+    [InlineData("Down Right Down Down", "1,1 1,3 2,4 3,3")]
+    [InlineData("Down Left Up", "1,1 1,-1 0,0")]
+    public void On_the_hexagonal_board_up_and_down_zigzag_between_the_two_neighbours_and_keep_their_column(string keys, string steps)
+    {
+        var p = Open(GameType.Classic_Hexa, "", "0/-1;0/-1;0/-1;");
+        p.Host.PressKey(Key.Digit1);
+        var c = p.Controller;
+        var start = c.KeyboardCursor;
+        var seen = new List<string>();
+        foreach (var key in keys.Split(' '))
+        {
+            p.Host.PressKey(Enum.Parse<Key>(key));
+            var at = c.KeyboardCursor;
+            seen.Add($"{at / 100 - start / 100},{at % 100 - start % 100}");
+        }
+        Assert.Equal(steps, string.Join(' ', seen));
+    }
+
     [Fact]
     public void On_the_hexagonal_board_every_arrow_steps_to_a_neighbouring_cell_and_stops_at_the_edge()
     {

@@ -69,9 +69,9 @@ internal static class MusicSynthesizer
     /// </summary>
     public static readonly Piece[] Pieces =
     [
-        new(MusicPiece.Menu, 80, [0, 3, 1, 5, 2, 0], Sparse, false, 11, 0.1657f, 0.2146f),
-        new(MusicPiece.Endless, 100, [0, 1, 3, 2, 4, 5, 3], Flowing, true, 23, 0.1623f, 0.1704f),
-        new(MusicPiece.Level, 92, [3, 0, 4, 1, 2, 5], Lilting, true, 37, 0.1652f, 0.1900f),
+        new(MusicPiece.Menu, 80, [0, 3, 1, 5, 2, 0], Sparse, false, 11, 0.1644f, 0.2264f),
+        new(MusicPiece.Endless, 100, [0, 1, 3, 2, 4, 5, 3], Flowing, true, 23, 0.1527f, 0.1984f),
+        new(MusicPiece.Level, 92, [3, 0, 4, 1, 2, 5], Lilting, true, 37, 0.1622f, 0.2102f),
     ];
 
     public static Piece PieceOf(MusicPiece kind) => Pieces.First(p => p.Kind == kind);
@@ -101,8 +101,16 @@ internal static class MusicSynthesizer
         return intense ? IntenseBar(piece, bar, chord, beat, rng, voices) : CalmBar(piece, bar, section, chord, beat, rng, voices);
     }
 
+    /// <summary>
+    /// How full a section plays (0 … 1): the pieces breathe, every third section thinning to the pad, a
+    /// sparse arpeggio and the melody, the others alternating full and a little softer.
+    /// </summary>
+    public static double SectionLevel(int section) => section % 3 == 2 ? 0.45 : section % 2 == 1 ? 0.8 : 1.0;
+
     private static List<Voice> CalmBar(Piece piece, int bar, int section, Chord chord, double beat, Random rng, List<Voice> voices)
     {
+        var level = SectionLevel(section);
+        var thin = section % 3 == 2;
         if (bar % 2 == 0)
         {
             // Each chord swells in over the previous one's release: a crossfade, never a gap. The
@@ -118,22 +126,24 @@ internal static class MusicSynthesizer
         var fb = Note(chord.Bass);
         foreach (var at in piece.DrivingBass ? new[] { 0, 2 } : [0])
         {
-            var amp = at == 0 ? 0.32 : 0.22;
+            if (thin && at > 0) continue;
+            var amp = (at == 0 ? 0.32 : 0.22) * (0.6 + 0.4 * level);
             voices.Add(new Voice(at * beat, 1.1, (b, at) => Tone(b, at, 1.1, fb, fb, Wave.Sine, amp, new Env(0.01, 0.5, 0.3))));
         }
         // The arpeggio: a pattern drawn for the bar, one bar in eight left out so the pad breathes.
-        if (!(section % 2 == 1 && bar % 8 == 7))
+        // In a thin section only its strong steps, every other bar.
+        if (!(section % 2 == 1 && bar % 8 == 7) && !(thin && bar % 2 == 1))
         {
             var pattern = piece.Patterns[rng.Next(piece.Patterns.Length)];
             for (var step = 0; step < 8; step++)
             {
-                if (pattern[step] < 0) continue;
+                if (pattern[step] < 0 || (thin && step % 2 == 1)) continue;
                 var accent = step == 0 ? 1.0 : step % 2 == 0 ? 0.8 : 0.65;
-                voices.Add(MarimbaVoice(step * beat / 2, Note(chord.Arp[pattern[step]]), 0.22 * accent * (0.9 + 0.2 * rng.NextDouble())));
+                voices.Add(MarimbaVoice(step * beat / 2, Note(chord.Arp[pattern[step]]), 0.22 * level * accent * (0.9 + 0.2 * rng.NextDouble())));
             }
         }
-        // A bell melody in every other section: two or three notes a bar, near the chord's own notes.
-        if (section % 2 == 1)
+        // A bell melody in every other section and the thin ones: two or three notes a bar, near the chord's own notes.
+        if (section % 2 == 1 || thin)
         {
             double[] onsets = rng.Next(3) == 0 ? [0, 1.5, 3] : [0, 2];
             foreach (var on in onsets)
@@ -156,9 +166,11 @@ internal static class MusicSynthesizer
 
     private static List<Voice> IntenseBar(Piece piece, int bar, Chord chord, double beat, Random rng, List<Voice> voices)
     {
+        // A thin section stays lighter even at full intensity.
+        var drive = 0.6 + 0.4 * SectionLevel(bar / Piece.BarsPerSection);
         // A soft kick on the strong beats: a sine dropping from 110 to 50 Hz.
         foreach (var at in piece.DrivingBass ? new[] { 0.0, 2 } : [0.0])
-            voices.Add(new Voice(at * beat, 0.3, (b, at) => Tone(b, at, 0.3, 110, 50, Wave.Sine, 0.5, new Env(0.003, 0.07, 0.1))));
+            voices.Add(new Voice(at * beat, 0.3, (b, at) => Tone(b, at, 0.3, 110, 50, Wave.Sine, 0.5 * drive, new Env(0.003, 0.07, 0.1))));
         // A shaker on the off-beats (eighths, or quarters in the menu's piece), band-limited to stay soft.
         var shakes = piece.DrivingBass ? 8 : 4;
         for (var i = 0; i < shakes; i++)
@@ -173,7 +185,7 @@ internal static class MusicSynthesizer
         for (var step = 0; step < 8; step++)
         {
             var f = step % 4 == 3 ? root * 2 : root;
-            var amp = step % 2 == 0 ? 0.16 : 0.11;
+            var amp = (step % 2 == 0 ? 0.16 : 0.11) * drive;
             voices.Add(new Voice(step * beat / 2, 0.3, (b, at) => Tone(b, at, 0.3, f, f, Wave.Triangle, amp, new Env(0.006, 0.09, 0.08), 4, 0.3)));
         }
         // The arpeggio doubled an octave up, a sixteenth late.

@@ -24,6 +24,15 @@ public static class UiKit
     public static readonly Color Muted = Color.FromBytes(0x8E, 0x9B, 0xE0);
 
     /// <summary>
+    /// A lighter lavender for small or secondary text that must still read where it is drawn thin: a
+    /// caption of a few pixels loses a third or more of its contrast to the smoothing of its strokes.
+    /// </summary>
+    public static readonly Color SoftInk = Color.FromBytes(0xC3, 0xCA, 0xF2);
+
+    /// <summary>A deeper purple for the surfaces that carry white text (buttons, title bands).</summary>
+    public static readonly Color PurpleDeep = Color.FromBytes(0x74, 0x38, 0xC0);
+
+    /// <summary>
     /// The six block colours, index = colour number: red, orange, yellow, green, blue, purple. Chosen
     /// so that every pair stays clearly apart (CIEDE2000 of 12 or more) for players with protanopia,
     /// deuteranopia or tritanopia as well: orange leans to amber and yellow to cream, the green is

@@ -252,7 +252,7 @@ public sealed class SceneRenderer
     }
 
     /// <summary>Draws lines of text centred vertically on <paramref name="anchor"/>.Y, aligned on <paramref name="alignX"/>.</summary>
-    private void DrawText(string text, Vector2 anchor, float size, bool bold, TextAlign align, float alignX, TColor color, TColor outline, float rotation)
+    internal void DrawText(string text, Vector2 anchor, float size, bool bold, TextAlign align, float alignX, TColor color, TColor outline, float rotation)
     {
         if (size <= 0.5f) return;
         size = TextSize.Drawn(size, WindowScale);

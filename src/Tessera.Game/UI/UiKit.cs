@@ -21,7 +21,7 @@ public static class UiKit
     public static readonly Color Panel = Color.FromBytes(0x24, 0x2B, 0x5E);
     public static readonly Color PanelDeep = Color.FromBytes(0x1C, 0x22, 0x4E);
     public static readonly Color Ink = Color.FromBytes(0xF4, 0xF1, 0xEA);
-    public static readonly Color Muted = Color.FromBytes(0x8E, 0x9B, 0xE0);
+    public static readonly Color Muted = Color.FromBytes(0x99, 0xA6, 0xE8);
 
     /// <summary>
     /// A lighter lavender for small or secondary text that must still read where it is drawn thin: a

@@ -88,6 +88,7 @@ public sealed class LevelUIController : Behaviour
         if (levelEndData != null || param is not LevelEndData data) return;
         data.Level = _level;
         data.Season ??= _season;
+        data.PreviousBest ??= DataManager.Instance.GetIntIndex(DataKey.highscore, (int)(_level?.Type ?? DataManager.Instance.GameType), 0);
         levelEndData = data;
         var controller = FindController();
         var type = LevelType;

@@ -76,7 +76,7 @@ public class GameOverScene : BaseScene, IBackKeyHandler
         _homeButton?.SetActive(false);
         replayButton?.GameObject.SetActive(false);
 
-        _isNewBest = score >= best;
+        _isNewBest = IsAboveBest(score, data.PreviousBest ?? best);
         _newBestRibbon?.SetActive(_isNewBest);
         _wellDoneRibbon?.SetActive(!_isNewBest);
 
@@ -90,6 +90,9 @@ public class GameOverScene : BaseScene, IBackKeyHandler
         AdsManager.Instance?.TriggerPreloadAd("game_end_open");
         GUtils.DoFuncDelay(this, COUNT_DELAY, StartCount);
     }
+
+    /// <summary>A new best is a score above the best before it, and above 0: a tie or an empty game is none.</summary>
+    public static bool IsAboveBest(int score, int previousBest) => score > 0 && score > previousBest;
 
     /// <summary>What the player is told about the end.</summary>
     public static string ReasonOf(LevelEndType endType) => endType switch

@@ -249,9 +249,9 @@ public class MenuScene : Behaviour, IBackKeyHandler
 
         // Main buttons.
         UiKit.ButtonBox("Classic", s, top, new Vector2(680, 170), new Vector2(0, -640), UiKit.Green, "PLAY", menu.OnButtonClassic, UiSpriteIds.ICON_PLAY, 64);
-        var levels = UiKit.ButtonBox("Level", s, top, new Vector2(680, 130), new Vector2(0, -840), UiKit.Purple, "LEVELS", menu.OnButtonLevel, UiSpriteIds.ModeIcon(GameType.Level), 50);
+        var levels = UiKit.ButtonBox("Level", s, top, new Vector2(680, 130), new Vector2(0, -840), UiKit.PurpleDeep, "LEVELS", menu.OnButtonLevel, UiSpriteIds.ModeIcon(GameType.Level), 50);
         if (levels.Transform.Find("Caption")?.GameObject.GetComponent<Text>() is { } levelsCaption) menu._currentLevels = [levelsCaption];
-        menu.countDownText = UiKit.Label("Countdown", s, COMING_SOON, top, new Vector2(680, 50), new Vector2(0, -978), 30, UiKit.Muted, bold: false);
+        menu.countDownText = UiKit.Label("Countdown", s, COMING_SOON, top, new Vector2(680, 50), new Vector2(0, -978), 34, UiKit.SoftInk);
 
         var modesFirst = s.Children.Count;
 

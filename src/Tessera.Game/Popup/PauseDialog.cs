@@ -198,7 +198,7 @@ public class PauseDialog : BaseDialog
     /// <summary>The "PauseDialog" template.</summary>
     public static GameObject Build(Transform? parent)
     {
-        var root = DialogParts.Root("PauseDialog", parent, out var panel, new Vector2(880, 1180), "PAUSED", UiKit.Purple);
+        var root = DialogParts.Root("PauseDialog", parent, out var panel, new Vector2(880, 1180), "PAUSED", UiKit.PurpleDeep);
         var dialog = root.AddComponent<PauseDialog>();
         var p = panel.Transform;
         var top = DialogParts.Top;

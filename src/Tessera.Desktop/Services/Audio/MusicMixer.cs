@@ -20,18 +20,23 @@ internal sealed class MusicMixer
     public const double IntensitySeconds = 0.5;
 
     /// <summary>Seconds of music each playing deck keeps rendered ahead.</summary>
-    public const double AheadSeconds = 2.5;
+    public const double AheadSeconds = 1.0;
 
     private sealed class Deck(Piece piece)
     {
         public readonly Piece Piece = piece;
-        public readonly Queue<(float[] Calm, float[] Intense)> Bars = new();
+        public readonly Queue<(float[] Calm, float[] Intense, int Length)> Bars = new();
+        // Played bars' buffers, handed to the renderers again: a long stream makes no garbage.
+        public readonly Stack<float[]> Spare = new();
+        public readonly int LongestBar = Enumerable.Range(0, piece.Bars).Max(b => piece.BarStart(b + 1) - piece.BarStart(b));
         public int ReadAt;
         public int Queued;
         public PieceRenderer? Calm, Intense;
         public int ResumeBar;
         public float Gain;
         public bool Wanted;
+        // True once the deck has played a sample since its renderers were made: only then is a lack of bars a fall behind.
+        public bool Sounding;
     }
 
     private readonly object _lock = new();
@@ -80,15 +85,24 @@ internal sealed class MusicMixer
             }
         }
         if (needy == null) return false;
+        float[] calm, intense;
+        PieceRenderer calmRenderer, intenseRenderer;
+        lock (_lock)
+        {
+            calm = needy.Spare.Count > 0 ? needy.Spare.Pop() : new float[needy.LongestBar];
+            intense = needy.Spare.Count > 0 ? needy.Spare.Pop() : new float[needy.LongestBar];
+            calmRenderer = needy.Calm!;
+            intenseRenderer = needy.Intense!;
+        }
         // Rendered outside the lock: the main thread mixes meanwhile. Only this thread touches the renderers.
-        var calm = needy.Calm!.NextBar();
-        var intense = needy.Intense!.NextBar();
+        var length = calmRenderer.NextBar(calm);
+        intenseRenderer.NextBar(intense);
         lock (_lock)
         {
             // The deck may have been let go meanwhile: its bar is then dropped with it.
-            if (needy.Calm == null) return true;
-            needy.Bars.Enqueue((calm, intense));
-            needy.Queued += calm.Length;
+            if (!ReferenceEquals(needy.Calm, calmRenderer)) return true;
+            needy.Bars.Enqueue((calm, intense, length));
+            needy.Queued += length;
         }
         return true;
     }
@@ -111,17 +125,20 @@ internal sealed class MusicMixer
                     if (deck.Bars.Count == 0)
                     {
                         // Nothing rendered yet: this deck stays where it is (a wanted one is silent meanwhile).
-                        starved |= deck.Wanted;
+                        starved |= deck.Wanted && deck.Sounding;
                         break;
                     }
-                    var (calm, intense) = deck.Bars.Peek();
+                    var (calm, intense, length) = deck.Bars.Peek();
+                    deck.Sounding = true;
                     intensity += Math.Clamp(_intensityTarget - intensity, -_intensityStep, _intensityStep);
                     deck.Gain += Math.Clamp(target - deck.Gain, -_fadeStep, _fadeStep);
                     output[i] += deck.Gain * (calm[deck.ReadAt] + intensity * intense[deck.ReadAt]);
-                    if (++deck.ReadAt == calm.Length)
+                    if (++deck.ReadAt == length)
                     {
                         deck.Bars.Dequeue();
-                        deck.Queued -= calm.Length;
+                        deck.Spare.Push(calm);
+                        deck.Spare.Push(intense);
+                        deck.Queued -= length;
                         deck.ReadAt = 0;
                     }
                 }
@@ -142,7 +159,9 @@ internal sealed class MusicMixer
             deck.ResumeBar = bar / Audio.Piece.BarsPerSection * Audio.Piece.BarsPerSection;
         }
         deck.Calm = deck.Intense = null;
+        deck.Sounding = false;
         deck.Bars.Clear();
+        deck.Spare.Clear();
         deck.Queued = deck.ReadAt = 0;
         deck.Gain = 0;
     }

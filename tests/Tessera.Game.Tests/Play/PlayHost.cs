@@ -24,6 +24,13 @@ public sealed class PlayHost : IDisposable
     public List<(EventID Id, object? Param)> Events { get; } = new();
     public List<Sound> Sounds { get; } = new();
     private readonly Action<Sound, int> _soundListener;
+    private readonly int _firstLine;
+
+    /// <summary>
+    /// Text fragments of the error lines a test provokes on purpose. Any other error logged while the
+    /// host ran (an exception a frame caught, a failed load) fails the test when the host is disposed.
+    /// </summary>
+    public List<string> ExpectedErrors { get; } = new();
 
     /// <summary>Starts a world on the current preference store (call <see cref="Fresh"/> for a new store); the tutorial is marked done unless <paramref name="tutorial"/>.</summary>
     public PlayHost(int seed = 7, bool tutorial = false)
@@ -32,6 +39,7 @@ public sealed class PlayHost : IDisposable
         // A first start runs the tutorial; play tests start past it unless they ask for it.
         if (!tutorial) Data.SetTutorialOn(false);
         Log.Capture = true;
+        _firstLine = Log.Lines.Count;
         _soundListener = (s, _) => Sounds.Add(s);
         GameSounds.Played += _soundListener;
         LoadRemoteDefaults();
@@ -159,7 +167,13 @@ public sealed class PlayHost : IDisposable
     {
         GameSounds.Played -= _soundListener;
         Host.Dispose();
+        var lines = Log.Lines;
+        var unexpected = lines.Skip(Math.Min(_firstLine, lines.Count))
+            .Where(l => l.Level == LogLevel.Error && !ExpectedErrors.Any(e => l.Text.Contains(e, StringComparison.Ordinal)))
+            .Select(l => l.Text).ToList();
         Log.Capture = false;
         Log.ClearCaptured();
+        if (unexpected.Count > 0)
+            throw new Xunit.Sdk.XunitException($"{unexpected.Count} unexpected error(s) logged during play:\n" + string.Join("\n", unexpected));
     }
 }

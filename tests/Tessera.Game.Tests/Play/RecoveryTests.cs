@@ -77,6 +77,7 @@ public sealed class RecoveryTests : IDisposable
                 EventDispatcher.Instance.AddListener(EventID.LevelEnded, _ => throw new InvalidOperationException("end screen failed"));
                 break;
         }
+        p.ExpectedErrors.Add(logged);
         p.Host.RunUntil(() => Log.Lines.Any(l => l.Level == LogLevel.Error && l.Text.StartsWith(logged, StringComparison.Ordinal)), 300);
         Assert.True(p.Controller.TouchEnabled);
         Assert.False(p.Controller.IsWaitingForSpawn);

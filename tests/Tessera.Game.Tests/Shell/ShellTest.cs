@@ -18,6 +18,12 @@ public abstract class ShellTest : IDisposable
 {
     protected readonly HeadlessHost Host;
 
+    /// <summary>
+    /// Text fragments of the error lines a test provokes on purpose. Any other error logged during
+    /// the test (an exception a frame caught, a failed load) fails it when the fixture is disposed.
+    /// </summary>
+    protected List<string> ExpectedErrors { get; } = new();
+
     protected ShellTest()
     {
         PlatformServices.ResetToDefaults();
@@ -101,8 +107,13 @@ public abstract class ShellTest : IDisposable
         ServicesInitializer.DependencyCheck = () => Task.FromResult<string?>(null);
         Templates.Clear();
         ManagerUtils.Reset();
+        var unexpected = Log.Lines
+            .Where(l => l.Level == LogLevel.Error && !ExpectedErrors.Any(e => l.Text.Contains(e, StringComparison.Ordinal)))
+            .Select(l => l.Text).ToList();
         Log.Capture = false;
         Log.ClearCaptured();
         PlatformServices.ResetToDefaults();
+        if (unexpected.Count > 0)
+            throw new Xunit.Sdk.XunitException($"{unexpected.Count} unexpected error(s) logged:\n" + string.Join("\n", unexpected));
     }
 }

@@ -211,10 +211,12 @@ public sealed class RaylibHost
         var sw = new Stopwatch();
         while (true)
         {
-            if (Raylib.WindowShouldClose()) { world.Quit(); break; }
+            // The close button quits as the game's own quit does: it may ask first when progress
+            // could not be saved (raylib reports the button for one frame, so the loop goes on).
+            if (Raylib.WindowShouldClose()) RequestQuit(world);
+            else HandleKeys(world);
             if (world.QuitRequested) break;
 
-            if (HandleKeys(world)) break;
             var minimised = Raylib.IsWindowMinimized();
             UpdatePause(world, minimised);
 
@@ -290,15 +292,26 @@ public sealed class RaylibHost
         (KeyboardKey.Kp1, Key.Digit1), (KeyboardKey.Kp2, Key.Digit2), (KeyboardKey.Kp3, Key.Digit3), (KeyboardKey.R, Key.R),
     };
 
-    /// <summary>Ctrl+Q quits from anywhere, saving first; true when the loop must end.</summary>
-    private static bool HandleKeys(World world)
+    /// <summary>Quits the game's way (saving first, asking when that fails); the world alone when the game cannot.</summary>
+    private static void RequestQuit(World world)
+    {
+        try { if (!Manager.ApplicationQuit.Quit()) world.Quit(); }
+        catch (Exception e)
+        {
+            Log.Error($"Quitting failed: {e}");
+            world.Quit();
+        }
+    }
+
+    /// <summary>Ctrl+Q quits from anywhere, saving first; the loop ends once the world has quit.</summary>
+    private static void HandleKeys(World world)
     {
         var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Q))
         {
             Log.Info("Ctrl+Q: quitting.");
-            if (!Manager.ApplicationQuit.Quit()) world.Quit();
-            return true;
+            RequestQuit(world);
+            return;
         }
         Keyboard.Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         // Key repeat: a held arrow keeps stepping, as in any desktop list. An overlay that takes the
@@ -317,7 +330,6 @@ public sealed class RaylibHost
             try { if (!DesktopOverlays.HandleBackKey()) EscapePressed?.Invoke(); }
             catch (Exception e) { Log.Error($"Esc handler failed: {e}"); }
         }
-        return false;
     }
 
     /// <summary>Pauses or resumes the application when the window goes to or comes back from the background.</summary>

@@ -83,7 +83,9 @@ public static class ReplayWindow
             DesktopOverlays.Add(overlay);
             return;
         }
-        var paths = new List<string> { Path.Combine(Services.Persistence.DataFolder.Resolve(options), LastGameFile) };
+        // A run that may not write its data folder (another window has it) records only into --record.
+        var paths = new List<string>();
+        if (Services.Persistence.PersistenceInstaller.DataFolderWritable) paths.Add(Path.Combine(Services.Persistence.DataFolder.Resolve(options), LastGameFile));
         if (options.Record != null) paths.Add(Path.GetFullPath(options.Record));
         new GameObject("ReplayRecorder").AddComponent<ReplayRecorder>().Configure(paths.ToArray());
     }

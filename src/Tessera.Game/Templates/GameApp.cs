@@ -48,6 +48,8 @@ public static class GameApp
         Add<LevelSeasonManager>(root);
 
         GameSettings.ApplyAll(window: true);
+        // Tells the player, above every screen, when progress does not reach its file.
+        Saving.SaveBanner.Create();
 
         var uiGo = new GameObject(nameof(UIManager));
         uiGo.AddComponent<Canvas>();

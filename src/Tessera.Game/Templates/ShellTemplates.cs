@@ -23,6 +23,7 @@ public static class ShellTemplates
         ("Prefabs/Dialog/" + Dialog.RatingDialog, RatingDialog.Build),
         ("Prefabs/Dialog/" + Dialog.SettingsDialog, SettingsDialog.Build),
         ("Prefabs/Dialog/" + NotEnoughCoinsDialog.NAME, NotEnoughCoinsDialog.Build),
+        ("Prefabs/Dialog/" + Saving.UnsavedQuitDialog.NAME, Saving.UnsavedQuitDialog.Build),
     };
 
     /// <summary>Registers (or replaces) every shell template and the game-type icons.</summary>

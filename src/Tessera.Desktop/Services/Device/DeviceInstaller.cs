@@ -34,7 +34,8 @@ public static class DeviceInstaller
         PlatformServices.Share = share;
         DesktopOverlays.Add(share);
 
-        var leaderboards = new SqliteLeaderboardService(Path.Combine(dataFolder, "leaderboards.db"));
+        // A run that may not write its data folder keeps its scores for the session only.
+        var leaderboards = new SqliteLeaderboardService(PersistenceInstaller.DataFolderWritable ? Path.Combine(dataFolder, "leaderboards.db") : ":memory:");
         var screen = new LeaderboardOverlay(leaderboards, Boards());
         leaderboards.OnShow = screen.Open;
         PlatformServices.Leaderboards = leaderboards;

@@ -31,8 +31,8 @@ public sealed class SaveBanner : Behaviour
     private static readonly Color Warn = UiKit.Orange;
     private static readonly Color Good = UiKit.Green;
 
-    private RectTransform _panel = null!, _dot = null!;
-    private Image _panelImage = null!, _dotImage = null!;
+    private RectTransform _panel = null!, _dot = null!, _shadow = null!, _stripe = null!;
+    private Image _panelImage = null!, _dotImage = null!, _stripeImage = null!;
     private Text _title = null!, _line = null!, _path = null!;
     private SaveState _shownState = SaveState.Saving;
     private SaveProblem _shownProblem;
@@ -65,17 +65,26 @@ public sealed class SaveBanner : Behaviour
 
     private void Build(Transform root)
     {
-        _panelImage = UiKit.PanelBox("Panel", root, Top, new Vector2(940, 196), new Vector2(0, -18), UiKit.Night with { A = 0.95f });
+        // A soft shadow under an opaque panel, as the dialogs have: the screen's top row does not show through.
+        var shadow = UiKit.PanelBox("Shadow", root, Top, new Vector2(952, 208), new Vector2(0, -24), new Color(0, 0, 0, 0.4f));
+        shadow.RaycastTarget = false;
+        _shadow = shadow.GetComponent<RectTransform>()!;
+        _panelImage = UiKit.PanelBox("Panel", root, Top, new Vector2(940, 196), new Vector2(0, -18), UiKit.Night);
         _panelImage.RaycastTarget = false;
         _panel = _panelImage.GetComponent<RectTransform>()!;
         var p = _panel.Transform;
-        _dotImage = UiKit.Picture("Dot", p, UiSpriteIds.DOT, new Vector2(0f, 1f), new Vector2(30, 30), new Vector2(50, -50), Warn);
+        // The accent: a stripe down the left edge and a lamp beside the title, orange while failing, green once saved.
+        _stripeImage = UiKit.PanelBox("Stripe", p, new Vector2(0f, 0.5f), new Vector2(14, 150), new Vector2(16, 0), Warn);
+        _stripeImage.RaycastTarget = false;
+        _stripe = _stripeImage.GetComponent<RectTransform>()!;
+        _dotImage = UiKit.Picture("Dot", p, UiSpriteIds.DOT, new Vector2(0f, 1f), new Vector2(36, 36), new Vector2(56, -50), Warn);
         _dot = _dotImage.GetComponent<RectTransform>()!;
         var left = new Vector2(0f, 1f);
         _title = UiKit.Label("Title", p, "", left, new Vector2(820, 56), new Vector2(86, -22), 40, Warn, align: TextAlign.Left);
-        _line = UiKit.Label("Line", p, "", left, new Vector2(820, 46), new Vector2(86, -84), 32, UiKit.Ink, bold: false, align: TextAlign.Left);
-        _path = UiKit.Label("Path", p, "", left, new Vector2(820, 40), new Vector2(86, -136), 27, UiKit.Muted, bold: false, align: TextAlign.Left);
+        _line = UiKit.Label("Line", p, "", left, new Vector2(810, 46), new Vector2(96, -84), 32, UiKit.Ink, bold: false, align: TextAlign.Left);
+        _path = UiKit.Label("Path", p, "", left, new Vector2(810, 40), new Vector2(96, -136), 27, UiKit.Muted, bold: false, align: TextAlign.Left);
         _panel.GameObject.SetActive(false);
+        _shadow.GameObject.SetActive(false);
     }
 
     protected override void Awake() => Current = this;
@@ -105,7 +114,7 @@ public sealed class SaveBanner : Behaviour
             Recovered();
             return;
         }
-        if (_recoveredLeft > 0 && (_recoveredLeft -= dt) <= 0) _panel.GameObject.SetActive(false);
+        if (_recoveredLeft > 0 && (_recoveredLeft -= dt) <= 0) Hide();
     }
 
     private void Open(SaveState state, SaveProblem problem, string location)
@@ -138,32 +147,47 @@ public sealed class SaveBanner : Behaviour
         Layout(full: true, Good, lines: 2);
     }
 
-    /// <summary>The full banner (title, line and path) or the folded tab (a dot and a short title).</summary>
+    private void Hide()
+    {
+        _panel.GameObject.SetActive(false);
+        _shadow.GameObject.SetActive(false);
+    }
+
+    /// <summary>The full banner (title, line and path) or the folded tab (a lamp and a short title).</summary>
     private void Layout(bool full, Color accent, int lines = 3)
     {
         _panel.GameObject.SetActive(true);
+        _shadow.GameObject.SetActive(true);
         _dotImage.Color = accent;
+        _stripeImage.Color = accent;
+        _stripe.GameObject.SetActive(full);
         _title.Color = UiKit.TintOn(accent, UiKit.Night);
         _line.GameObject.SetActive(full);
         _path.GameObject.SetActive(full && lines > 2);
         if (full)
         {
-            _panel.SizeDelta = new Vector2(940, lines > 2 ? 196 : 146);
+            var height = lines > 2 ? 196f : 146f;
+            _panel.SizeDelta = new Vector2(940, height);
             _panel.AnchoredPosition = new Vector2(0, -18);
+            _shadow.SizeDelta = new Vector2(952, height + 12);
+            _shadow.AnchoredPosition = new Vector2(0, -24);
+            _stripe.SizeDelta = new Vector2(14, height - 46);
             _title.FontSize = 40;
-            _title.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(86, -22);
-            _dot.AnchoredPosition = new Vector2(50, -50);
-            _dot.SizeDelta = new Vector2(30, 30);
+            _title.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(96, -22);
+            _dot.AnchoredPosition = new Vector2(58, -50);
+            _dot.SizeDelta = new Vector2(34, 34);
         }
         else
         {
             // Small enough to sit in the top edge's margin, above the screen's own top row.
-            _panel.SizeDelta = new Vector2(440, 58);
+            _panel.SizeDelta = new Vector2(420, 58);
             _panel.AnchoredPosition = new Vector2(0, -6);
+            _shadow.SizeDelta = new Vector2(428, 66);
+            _shadow.AnchoredPosition = new Vector2(0, -9);
             _title.FontSize = 28;
-            _title.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(66, -6);
-            _dot.AnchoredPosition = new Vector2(30, -19);
-            _dot.SizeDelta = new Vector2(20, 20);
+            _title.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(68, -6);
+            _dot.AnchoredPosition = new Vector2(30, -17);
+            _dot.SizeDelta = new Vector2(24, 24);
         }
     }
 

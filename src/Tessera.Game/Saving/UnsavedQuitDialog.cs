@@ -50,11 +50,11 @@ public sealed class UnsavedQuitDialog : BaseDialog
     /// <summary>The "UnsavedQuitDialog" template.</summary>
     public static GameObject Build(Transform? parent)
     {
-        var root = DialogParts.Root(NAME, parent, out var panel, new Vector2(900, 700), "NOT SAVED", UiKit.Orange);
+        var root = DialogParts.Root(NAME, parent, out var panel, new Vector2(900, 640), "NOT SAVED", UiKit.Orange);
         var dialog = root.AddComponent<UnsavedQuitDialog>();
         var p = panel.Transform;
-        DialogParts.Label("Question", p, QUESTION, new Vector2(0, 120), new Vector2(760, 150), 46, UiKit.Ink);
-        dialog._reason = DialogParts.Label("Reason", p, "", new Vector2(0, -25), new Vector2(760, 110), 30, UiKit.Muted, bold: false);
+        DialogParts.Label("Question", p, QUESTION, new Vector2(0, 135), new Vector2(780, 140), 48, UiKit.Ink);
+        dialog._reason = DialogParts.Label("Reason", p, "", new Vector2(0, 5), new Vector2(780, 100), 34, UiKit.Muted, bold: false);
         // Captions at the large-text size: the red button's light label needs it to read.
         UiKit.ButtonBox("KeepPlaying", p, DialogParts.Bottom, new Vector2(400, 124), new Vector2(-212, 60), UiKit.Green, "KEEP PLAYING", dialog.OnButtonKeepPlayingTouched, null, UiKit.LARGE_BOLD_SIZE);
         UiKit.ButtonBox("Quit", p, DialogParts.Bottom, new Vector2(400, 124), new Vector2(212, 60), UiKit.Red, "QUIT ANYWAY", dialog.OnButtonQuitTouched, null, UiKit.LARGE_BOLD_SIZE);

@@ -80,9 +80,9 @@ public sealed class SaveBanner : Behaviour
         _dotImage = UiKit.Picture("Dot", p, UiSpriteIds.DOT, new Vector2(0f, 1f), new Vector2(36, 36), new Vector2(56, -50), Warn);
         _dot = _dotImage.GetComponent<RectTransform>()!;
         var left = new Vector2(0f, 1f);
-        _title = UiKit.Label("Title", p, "", left, new Vector2(820, 56), new Vector2(86, -22), 40, Warn, align: TextAlign.Left);
-        _line = UiKit.Label("Line", p, "", left, new Vector2(810, 46), new Vector2(96, -84), 32, UiKit.Ink, bold: false, align: TextAlign.Left);
-        _path = UiKit.Label("Path", p, "", left, new Vector2(810, 40), new Vector2(96, -136), 27, UiKit.Muted, bold: false, align: TextAlign.Left);
+        _title = UiKit.Label("Title", p, "", left, new Vector2(850, 56), new Vector2(60, -22), 40, Warn, align: TextAlign.Left);
+        _line = UiKit.Label("Line", p, "", left, new Vector2(850, 46), new Vector2(60, -84), 32, UiKit.Ink, bold: false, align: TextAlign.Left);
+        _path = UiKit.Label("Path", p, "", left, new Vector2(850, 40), new Vector2(60, -136), 27, UiKit.Muted, bold: false, align: TextAlign.Left);
         _panel.GameObject.SetActive(false);
         _shadow.GameObject.SetActive(false);
     }
@@ -153,14 +153,16 @@ public sealed class SaveBanner : Behaviour
         _shadow.GameObject.SetActive(false);
     }
 
-    /// <summary>The full banner (title, line and path) or the folded tab (a lamp and a short title).</summary>
+    /// <summary>The full banner (stripe, title, line and path) or the folded tab (a lamp and a short title).</summary>
     private void Layout(bool full, Color accent, int lines = 3)
     {
         _panel.GameObject.SetActive(true);
         _shadow.GameObject.SetActive(true);
         _dotImage.Color = accent;
         _stripeImage.Color = accent;
+        // The full banner carries the stripe, the folded tab the lamp.
         _stripe.GameObject.SetActive(full);
+        _dot.GameObject.SetActive(!full);
         _title.Color = UiKit.TintOn(accent, UiKit.Night);
         _line.GameObject.SetActive(full);
         _path.GameObject.SetActive(full && lines > 2);
@@ -173,9 +175,7 @@ public sealed class SaveBanner : Behaviour
             _shadow.AnchoredPosition = new Vector2(0, -24);
             _stripe.SizeDelta = new Vector2(14, height - 46);
             _title.FontSize = 40;
-            _title.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(96, -22);
-            _dot.AnchoredPosition = new Vector2(58, -50);
-            _dot.SizeDelta = new Vector2(34, 34);
+            _title.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(60, -22);
         }
         else
         {

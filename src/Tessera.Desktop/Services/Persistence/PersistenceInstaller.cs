@@ -52,7 +52,7 @@ public static class PersistenceInstaller
         PlatformServices.Analytics = folder.Writable ? new JsonLinesAnalyticsSink(Path.Combine(data, AnalyticsFile)) : new DiscardingAnalyticsSink();
         PlatformServices.LegacyPrefs = new XmlLegacyPrefsReader(!string.IsNullOrWhiteSpace(options.LegacyPrefsDir) ? options.LegacyPrefsDir : settings.LegacyPrefsDir);
         Game.UI.ConfigEditor.DeveloperMode = settings.DeveloperOptions;
-        Log.Info(folder.Writable ? $"Game data in {data}" : $"Game data read from {data}; nothing is written there in this run.");
+        Log.Info(folder.Writable ? $"Game data in {data}" : $"Game data in {data}: nothing is written there in this run.");
     }
 
     /// <summary>Analytics of a run that writes nothing: the events are dropped (kept, they would grow without bound).</summary>

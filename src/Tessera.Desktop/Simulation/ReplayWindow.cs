@@ -83,11 +83,20 @@ public static class ReplayWindow
             DesktopOverlays.Add(overlay);
             return;
         }
-        // A run that may not write its data folder (another window has it) records only into --record.
+        new GameObject("ReplayRecorder").AddComponent<ReplayRecorder>().Configure(RecordPaths(options));
+    }
+
+    /// <summary>
+    /// The files the window records each game into: the data folder's last game, and the --record
+    /// file when given. A run that may not write its data folder (another window has it) records only
+    /// into --record, which the player named outside it.
+    /// </summary>
+    public static string[] RecordPaths(DesktopOptions options)
+    {
         var paths = new List<string>();
         if (Services.Persistence.PersistenceInstaller.DataFolderWritable) paths.Add(Path.Combine(Services.Persistence.DataFolder.Resolve(options), LastGameFile));
         if (options.Record != null) paths.Add(Path.GetFullPath(options.Record));
-        new GameObject("ReplayRecorder").AddComponent<ReplayRecorder>().Configure(paths.ToArray());
+        return paths.ToArray();
     }
 
     /// <summary>

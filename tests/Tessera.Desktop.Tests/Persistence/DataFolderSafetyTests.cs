@@ -75,6 +75,8 @@ public sealed class DataFolderSafetyTests : IDisposable
         Assert.False(health.HasUnsavedChanges);
         Assert.Equal(before, Contents());
         Assert.False(File.Exists(Path.Combine(Data, PersistenceInstaller.AnalyticsFile)));
+        var options = new DesktopOptions { DataDir = Data, Record = Path.Combine(_dir, "mine.json") };
+        Assert.Equal([Path.Combine(_dir, "mine.json")], Tessera.Desktop.Simulation.ReplayWindow.RecordPaths(options));
 
         // The first window's own data is as it left it.
         Assert.Equal(25, store.GetInt("best"));

@@ -24,8 +24,9 @@ public static class PersistenceInstaller
     /// <summary>
     /// Whether this run may write into its data folder (the store, analytics, replays, caches): false
     /// for a second window on the same folder and for a folder that cannot be written.
+    /// Read from the installed store's health, so a reset of the platform services resets it too.
     /// </summary>
-    public static bool DataFolderWritable => Current?.Writable ?? true;
+    public static bool DataFolderWritable => PlatformServices.SaveHealth.State != SaveState.NotKept;
 
     internal static void Install(DesktopOptions options, Func<string, string?>? env)
     {

@@ -28,7 +28,8 @@ public class MenuScene : Behaviour, IBackKeyHandler
         var confirm = UIManager.Instance?.DoShowDialog<ConfirmDialog>(Dialog.ConfirmDialog);
         if (confirm == null) return null;
         confirm.SetTitle("QUIT?");
-        confirm.SetMessage("Leave Tessera now?\nYour game is saved.");
+        // Only a store that is saving may promise it; otherwise the quit itself asks about what was not saved.
+        confirm.SetMessage(PlatformServices.SaveHealth.State == SaveState.Saving ? "Leave Tessera now?\nYour game is saved." : "Leave Tessera now?");
         confirm.OnResult(yes => { if (yes) ApplicationQuit.Quit(); });
         return confirm;
     }

@@ -213,7 +213,11 @@ public sealed class RaylibHost
         {
             // The close button quits as the game's own quit does: it may ask first when progress
             // could not be saved (raylib reports the button for one frame, so the loop goes on).
-            if (Raylib.WindowShouldClose()) RequestQuit(world);
+            if (Raylib.WindowShouldClose())
+            {
+                Log.Info("The window's close button: quitting.");
+                RequestQuit(world);
+            }
             else HandleKeys(world);
             if (world.QuitRequested) break;
 

@@ -163,4 +163,28 @@ public sealed class DataFolderSafetyTests : IDisposable
         Assert.Equal(25, reopened.GetInt("best"));
         Assert.Equal("board after the outage began", reopened.GetString("saved_game"));
     }
+
+    /// <summary>
+    /// The quit's last attempt while the writer is busy with an earlier save: it waits for the attempt
+    /// that holds the latest changes, so a healthy store never makes the quit ask.
+    /// </summary>
+    [Fact]
+    public void Saving_now_waits_for_the_attempt_that_holds_the_latest_changes()
+    {
+        using var store = SqlitePreferenceStore.Open(Path.Combine(Data, SavedDataFolder.PrefsFile));
+        Assert.True(store.WaitForWrites(Patience));
+        using var inCommit = new ManualResetEventSlim();
+        store.FaultBeforeCommit = () =>
+        {
+            inCommit.Set();
+            Thread.Sleep(150);   // a slow disk
+            return null;
+        };
+        store.SetInt("a", 1);
+        store.Save();
+        Assert.True(inCommit.Wait(Patience));
+        store.SetInt("b", 2);
+        Assert.True(store.TrySaveNow(Patience));
+        Assert.False(store.HasUnsavedChanges);
+    }
 }

@@ -145,6 +145,24 @@ public sealed class SavingUiTests : ShellTest
     }
 
     [Fact]
+    public void Saving_that_works_again_while_the_question_is_open_makes_it_a_plain_quit_and_a_second_close_quits()
+    {
+        var ui = BareScreenManager();
+        Fail(SaveProblem.DiskFull);
+        ApplicationQuit.Quit();
+        var ask = Assert.IsType<UnsavedQuitDialog>(ui.TopDialog);
+        Host.RunSeconds(0.3f);
+        Assert.Equal(UnsavedQuitDialog.QUESTION, ask.Question);
+
+        Heal();
+        Host.RunFrames(1);
+        Assert.Equal(UnsavedQuitDialog.SAVED_NOW, ask.Question);
+        Assert.False(Host.World.QuitRequested);
+        ApplicationQuit.Quit();                      // the close button again
+        Assert.True(Host.World.QuitRequested);
+    }
+
+    [Fact]
     public void The_end_screen_marks_a_new_best_while_it_is_not_stored()
     {
         BareScreenManager();

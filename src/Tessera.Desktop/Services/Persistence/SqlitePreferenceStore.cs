@@ -90,11 +90,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveHealth, IDisp
         var until = DateTime.UtcNow + timeout;
         lock (_gate)
         {
-            if (_queued.Count == 0 && _attempted >= _handedOver) return true;
+            var target = _handedOver;
+            if (_queued.Count == 0 && _attempted >= target) return true;
             var seen = _attemptCount;
             _retryNow = true;
             Monitor.PulseAll(_gate);
-            while (_attemptCount == seen)
+            // An attempt that was already under way may have held older changes only: wait for one that holds these.
+            while (_attemptCount == seen || _attempted < target)
             {
                 var left = until - DateTime.UtcNow;
                 if (left <= TimeSpan.Zero || !Monitor.Wait(_gate, left)) break;

@@ -260,7 +260,8 @@ public sealed class RaylibHost
             sw.Stop();
             frame++;
             if (Game.GameController.Current is { SetupDone: true }) _stats.PlayScreenOpened();
-            if (frame > 1) _stats.AddFrame(sw.Elapsed.TotalMilliseconds);
+            // Every frame's time is kept for the --stats report only: kept always, the lists grew by 1 MB every quarter hour of play.
+            if (frame > 1) { if (_options.Stats) _stats.AddFrame(sw.Elapsed.TotalMilliseconds); }
             else _stats.Phase("first frame", sw.Elapsed.TotalMilliseconds);
             _stats.FirstFrameDrawn(_processStart);
 

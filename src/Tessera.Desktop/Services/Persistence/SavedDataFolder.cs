@@ -69,7 +69,7 @@ public sealed class SavedDataFolder : IDisposable
     private static SavedDataFolder InMemory(string folder, string prefs, SaveProblem problem, string why)
     {
         var values = SqlitePreferenceStore.ReadSnapshot(prefs);
-        Log.Warning($"Progress will not be kept in this run: {why}. The game plays from {(values != null ? "a copy of the saved data" : "the defaults")} in memory and writes nothing into the folder.");
+        Log.Warning($"Progress will not be kept in this run: {why.TrimEnd('.')}. The game plays from {(values != null ? "a copy of the saved data" : "the defaults")} in memory and writes nothing into the folder.");
         var location = values != null ? prefs : folder;
         var store = new MemoryOnlyPreferenceStore(values, location, problem);
         return new SavedDataFolder(folder, store, store, null, null);

@@ -210,7 +210,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveHealth, IDisp
     /// </summary>
     public static Dictionary<string, object>? ReadSnapshot(string path)
     {
-        if (!File.Exists(path)) return null;
+        // A missing file, or the empty one a failed creation leaves: nothing saved yet.
+        if (!File.Exists(path) || new FileInfo(path).Length == 0) return null;
         try
         {
             using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, Mode = SqliteOpenMode.ReadOnly, DefaultTimeout = 2 }.ToString());

@@ -86,11 +86,10 @@ public static class ReplayWindow
             DesktopOverlays.Add(overlay);
             return;
         }
-        var dataFolder = Services.Persistence.DataFolder.Resolve(options);
-        var paths = new List<string> { Path.Combine(dataFolder, LastGameFile) };
-        if (options.Record != null) paths.Add(Path.GetFullPath(options.Record));
-        new GameObject("ReplayRecorder").AddComponent<ReplayRecorder>().Configure(paths.ToArray());
-        if (options.LeaderboardUrl != null) StartSending(options.LeaderboardUrl, dataFolder);
+        new GameObject("ReplayRecorder").AddComponent<ReplayRecorder>().Configure(RecordPaths(options));
+        // The outbox lives in the data folder: a run that may not write it sends nothing.
+        if (options.LeaderboardUrl != null && Services.Persistence.PersistenceInstaller.DataFolderWritable)
+            StartSending(options.LeaderboardUrl, Services.Persistence.DataFolder.Resolve(options));
     }
 
     private static CancellationTokenSource? _sending;
@@ -123,6 +122,19 @@ public static class ReplayWindow
         var stop = _sending.Token;
         Task.Run(() => sender.RunAsync(TimeSpan.FromSeconds(30), stop, wake));
         AppDomain.CurrentDomain.ProcessExit += (_, _) => _sending.Cancel();
+    }
+
+    /// <summary>
+    /// The files the window records each game into: the data folder's last game, and the --record
+    /// file when given. A run that may not write its data folder (another window has it) records only
+    /// into --record, which the player named outside it.
+    /// </summary>
+    public static string[] RecordPaths(DesktopOptions options)
+    {
+        var paths = new List<string>();
+        if (Services.Persistence.PersistenceInstaller.DataFolderWritable) paths.Add(Path.Combine(Services.Persistence.DataFolder.Resolve(options), LastGameFile));
+        if (options.Record != null) paths.Add(Path.GetFullPath(options.Record));
+        return paths.ToArray();
     }
 
     /// <summary>

@@ -38,6 +38,8 @@ public class GameOverScene : BaseScene, IBackKeyHandler
     public GameObject? _wellDoneRibbon;
     /// <summary>Says how the game ended (scene content beside the score).</summary>
     public Text? _reasonText;
+    /// <summary>Under the score: a new best that has not reached the saved data yet.</summary>
+    public Text? _notStoredText;
     public int score;
     public int highscore;
     private GameType _lastGameType;
@@ -47,6 +49,29 @@ public class GameOverScene : BaseScene, IBackKeyHandler
 
     /// <summary>Whether the score is a new best (set when the screen starts).</summary>
     public bool IsNewBest => _isNewBest;
+
+    /// <summary>What the end screen says of a new best that is not stored yet; null when it is (or there is none).</summary>
+    public string? NotStoredMark => _notStoredText is { } t && t.GameObject.ActiveSelf ? t.Value : null;
+
+    /// <summary>
+    /// The mark of a new best that the saved data does not hold yet: shown while saving fails (and
+    /// gone once it works again, the best written with everything else), or for good in a run that
+    /// keeps nothing.
+    /// </summary>
+    public static string? NotStoredText(bool newBest, SaveState state) => !newBest ? null : state switch
+    {
+        SaveState.Failing => "NOT SAVED YET: THE GAME KEEPS TRYING",
+        SaveState.NotKept => "THIS BEST WILL NOT BE KEPT",
+        _ => null,
+    };
+
+    protected override void Update()
+    {
+        if (_notStoredText == null) return;
+        var text = NotStoredText(_isNewBest, PlatformServices.SaveHealth.State);
+        _notStoredText.GameObject.SetActive(text != null);
+        if (text != null) _notStoredText.Value = text;
+    }
 
     /// <summary>True once the count-up has ended.</summary>
     public bool CountDone => _countDone;
@@ -248,6 +273,8 @@ public class GameOverScene : BaseScene, IBackKeyHandler
         scene._newBestRibbon = UiKit.Ribbon(s, "NewBestRibbon", "NEW BEST!", UiKit.Gold, UiKit.LabelOn(UiKit.Gold), 760, 70, 560, 74);
         scene._wellDoneRibbon = UiKit.Ribbon(s, "WellDoneRibbon", "WELL DONE!", UiKit.Purple, UiKit.LabelOn(UiKit.Purple), 760, 70, 560, 74);
         scene._reasonText = UiKit.Label("Reason", s, "", top, new Vector2(900, 50), new Vector2(0, -395), 34, UiKit.Muted);
+        scene._notStoredText = UiKit.Label("NotStored", s, "", top, new Vector2(900, 46), new Vector2(0, -1000), 32, UiKit.TintOn(UiKit.Orange, UiKit.Night));
+        scene._notStoredText.GameObject.SetActive(false);
 
         // The game type's icon.
         scene._iconPlaceholder = UiKit.Rect("ModeIcon", s, top, new Vector2(ModeIconTemplates.SIZE, ModeIconTemplates.SIZE), new Vector2(0, -450)).Transform;

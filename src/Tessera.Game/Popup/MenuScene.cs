@@ -28,6 +28,7 @@ public class MenuScene : Behaviour, IBackKeyHandler
         var confirm = UIManager.Instance?.DoShowDialog<ConfirmDialog>(Dialog.ConfirmDialog);
         if (confirm == null) return null;
         confirm.SetTitle("QUIT?");
+        // Only a store that is saving may promise it; otherwise the quit itself asks about what was not saved.
         confirm.SetMessage(QuitMessage());
         confirm.OnResult(yes => { if (yes) ApplicationQuit.Quit(); });
         return confirm;
@@ -38,7 +39,8 @@ public class MenuScene : Behaviour, IBackKeyHandler
     /// unfinished (its board is still stored) the question says that it will start again.
     /// </summary>
     public static string QuitMessage() =>
-        DataManager.Instance.GetStringIndex(DataKey.board_data, (int)GameType.Level, "").Length > 0
+        PlatformServices.SaveHealth.State != SaveState.Saving ? "Leave Tessera now?"
+        : DataManager.Instance.GetStringIndex(DataKey.board_data, (int)GameType.Level, "").Length > 0
             ? "Leave Tessera now?\nEndless games are saved; the\nlevel you left will start again."
             : "Leave Tessera now?\nYour game is saved.";
 

@@ -127,12 +127,22 @@ public sealed class ReplayRecorder : Behaviour
         Write();
     }
 
+    private readonly HashSet<string> _failing = [];
+
+    /// <summary>Writes the replay to each file; a failure is logged once until that file can be written again (a full disk fails every drop).</summary>
     private void Write()
     {
         foreach (var path in _paths)
         {
-            try { _replay!.Save(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { LogUtils.LogWarning($"replay \"{path}\" could not be written: {e.Message}"); }
+            try
+            {
+                _replay!.Save(path);
+                if (_failing.Remove(path)) LogUtils.Log($"replay \"{path}\" is written again.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (_failing.Add(path)) LogUtils.LogWarning($"replay \"{path}\" could not be written (the previous one is kept): {e.Message}");
+            }
         }
     }
 }

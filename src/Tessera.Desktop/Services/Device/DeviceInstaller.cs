@@ -28,7 +28,8 @@ public static class DeviceInstaller
         PlatformServices.Share = share;
         DesktopOverlays.Add(share);
 
-        // The local boards have no screen of their own: the game lists their scores in its leaderboard screen.
-        PlatformServices.Leaderboards = new SqliteLeaderboardService(Path.Combine(dataFolder, "leaderboards.db"));
+        // The local boards have no screen of their own: the game lists their scores in its leaderboard
+        // screen. A run that may not write its data folder keeps its scores for the session only.
+        PlatformServices.Leaderboards = new SqliteLeaderboardService(PersistenceInstaller.DataFolderWritable ? Path.Combine(dataFolder, "leaderboards.db") : ":memory:");
     }
 }

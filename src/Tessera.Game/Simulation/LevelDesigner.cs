@@ -42,20 +42,16 @@ public sealed class LevelRecipe
 
     /// <summary>Reads a recipe text; throws <see cref="JsonException"/> when it is not one.</summary>
     public static LevelRecipe Parse(string text) =>
-        JsonSerializer.Deserialize<LevelRecipe>(text, Options) ?? throw new JsonException("the recipe is empty");
+        JsonSerializer.Deserialize(text, LevelRecipeJsonContext.Default.LevelRecipe) ?? throw new JsonException("the recipe is empty");
 
-    public static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        NumberHandling = JsonNumberHandling.AllowReadingFromString,
-        Converters = { new KnobConverter() },
-    };
+    /// <summary>Reads a file holding one recipe or a list of them; throws <see cref="JsonException"/> when it is neither.</summary>
+    public static List<LevelRecipe> ParseAll(string text) =>
+        text.TrimStart().StartsWith('[')
+            ? JsonSerializer.Deserialize(text, LevelRecipeJsonContext.Default.ListLevelRecipe) ?? []
+            : [Parse(text)];
 
     /// <summary>Reads a knob written as a number or as [easy, hard].</summary>
-    private sealed class KnobConverter : JsonConverter<double[]>
+    internal sealed class KnobConverter : JsonConverter<double[]>
     {
         public override double[]? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
@@ -89,6 +85,13 @@ public sealed class LevelRecipe
 
     public bool IsHex => string.Equals(Board?.Trim(), Level.BOARD_HEX, StringComparison.OrdinalIgnoreCase);
 }
+
+/// <summary>Recipes read without reflection (the native build has none): fields, any case, comments and trailing commas.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true, NumberHandling = JsonNumberHandling.AllowReadingFromString, Converters = [typeof(LevelRecipe.KnobConverter)])]
+[JsonSerializable(typeof(LevelRecipe))]
+[JsonSerializable(typeof(List<LevelRecipe>))]
+internal sealed partial class LevelRecipeJsonContext : JsonSerializerContext;
 
 /// <summary>A target or a prop of a recipe: its item, and its amount (targets) or weight (props) as a knob.</summary>
 public sealed class RecipeItem

@@ -13,7 +13,7 @@ namespace Tessera.Desktop.Tests.Rendering;
 /// <summary>
 /// The small labels that lose the most to the smoothing of their strokes, drawn with the game's own
 /// glyphs at the size the smallest windows show them and measured from the drawn pixels: the
-/// strongest tenth of their ink against their fill.
+/// strongest tenth of their ink against their fill, which must reach 4.5:1.
 /// </summary>
 [Collection(RaylibWindow.COLLECTION)]
 public sealed class DrawnTextContrastTests
@@ -64,7 +64,8 @@ public sealed class DrawnTextContrastTests
                     foreach (var label in Labels)
                     {
                         var drawn = Measure(target, renderer, label, scale, width, height);
-                        var need = label.Bold && label.DesignSize >= UiKit.LARGE_BOLD_SIZE ? Contrast.LARGE_TEXT : Contrast.TEXT;
+                        // 4.5:1 for all, the large bold ones included: at these windows they are drawn under 25 px.
+                        var need = Contrast.TEXT;
                         if (drawn < need) faults.Add($"{label.Name} at {width}x{height}: {drawn:F2}:1, needs {need}:1");
                     }
                 }

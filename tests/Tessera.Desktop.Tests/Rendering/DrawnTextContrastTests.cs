@@ -13,7 +13,7 @@ namespace Tessera.Desktop.Tests.Rendering;
 /// <summary>
 /// The small labels that lose the most to the smoothing of their strokes, drawn with the game's own
 /// glyphs at the size the smallest windows show them and measured from the drawn pixels: the
-/// strongest tenth of their ink against their fill.
+/// strongest tenth of their ink against their fill, which must reach 4.5:1.
 /// </summary>
 [Collection(RaylibWindow.COLLECTION)]
 public sealed class DrawnTextContrastTests
@@ -49,32 +49,33 @@ public sealed class DrawnTextContrastTests
     [NeedsDisplayFact]
     public void Small_labels_reach_their_contrast_as_drawn_at_the_smallest_windows()
     {
-        // 405x720 and 720x405 show 0.375 window pixels per design pixel, 540x960 0.5.
-        foreach (var (width, height) in new[] { (405, 720), (540, 960), (720, 405) })
+        // 405x720 and 720x405 show 0.375 window pixels per design pixel, 540x960 0.5. One window is
+        // opened; each size is drawn into a target of its own.
+        RaylibWindow.With(64, 64, () =>
         {
-            var scale = DesignScreen.For(width, height).Scale;
-            RaylibWindow.With(width, height, () =>
+            var faults = new List<string>();
+            foreach (var (width, height) in new[] { (405, 720), (540, 960), (720, 405) })
             {
+                var scale = DesignScreen.For(width, height).Scale;
                 using var fonts = GameFonts.Load(GameFonts.Prepare(AssetsDir, ArtScale.ForWindow(width, height)));
                 var renderer = new SceneRenderer(null!, fonts) { WindowScale = scale };
                 var target = Raylib.LoadRenderTexture(width, height);
-                var faults = new List<string>();
                 try
                 {
                     foreach (var label in Labels)
                     {
                         var drawn = Measure(target, renderer, label, scale, width, height);
-                        var need = label.Bold && label.DesignSize >= UiKit.LARGE_BOLD_SIZE ? Contrast.LARGE_TEXT : Contrast.TEXT;
-                        if (drawn < need) faults.Add($"{label.Name} at {width}x{height}: {drawn:F2}:1, needs {need}:1");
+                        // 4.5:1 for all, the large bold ones included: at these windows they are drawn under 25 px.
+                        if (drawn < Contrast.TEXT) faults.Add($"{label.Name} at {width}x{height}: {drawn:F2}:1, needs {Contrast.TEXT}:1");
                     }
                 }
                 finally
                 {
                     Raylib.UnloadRenderTexture(target);
                 }
-                Assert.True(faults.Count == 0, string.Join("; ", faults));
-            });
-        }
+            }
+            Assert.True(faults.Count == 0, string.Join("; ", faults));
+        });
     }
 
     // Draws the label as the scene renderer does (design pixels through the window's 2D camera) and

@@ -256,7 +256,7 @@ internal static class MusicSynthesizer
 internal sealed class PieceRenderer
 {
     /// <summary>Seconds the track holds: the longest note (a pad of two bars of the slowest piece and its release) with room to spare.</summary>
-    private const double TrackSeconds = 8;
+    private const double TrackSeconds = 7.5;
 
     private readonly Piece _piece;
     private readonly bool _intense;

@@ -314,8 +314,10 @@ public static class LevelDesigner
     /// <summary>The level as a level file's text: one board row a line, the other fields on lines of their own.</summary>
     public static string ToJson(Level level)
     {
-        var o = new JsonSerializerOptions { IncludeFields = true, WriteIndented = false, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull };
-        string J(object? v) => JsonSerializer.Serialize(v, o);
+        // Written by hand, not by reflection, so the native build can write it too.
+        static string J(string? v) => v == null ? "null" : System.Text.Json.Nodes.JsonValue.Create(v).ToJsonString();
+        static string Items(IEnumerable<Dictionary<string, int>> items) =>
+            "[" + string.Join(",", items.Select(d => "{" + string.Join(",", d.Select(kv => J(kv.Key) + ":" + kv.Value.ToString(System.Globalization.CultureInfo.InvariantCulture))) + "}")) + "]";
         var lines = new List<string>
         {
             $"  \"Name\": {J(level.Name)}",
@@ -326,9 +328,9 @@ public static class LevelDesigner
         lines.Add($"  \"Fragments\": {J(level.Fragments)}");
         lines.Add($"  \"Balance\": {J(level.Balance)}");
         lines.Add("  \"Data\": [\n" + string.Join(",\n", level.Data!.Select(r => "    [" + string.Join(",", r) + "]")) + "\n  ]");
-        lines.Add($"  \"Targets\": {J(level.Targets!.Select(t => new { t.Type, t.SubType, t.Amount }).Select(t => new Dictionary<string, int> { ["Type"] = (int)t.Type, ["SubType"] = t.SubType, ["Amount"] = t.Amount }))}");
+        lines.Add($"  \"Targets\": {Items(level.Targets!.Select(t => new Dictionary<string, int> { ["Type"] = (int)t.Type, ["SubType"] = t.SubType, ["Amount"] = t.Amount }))}");
         if (level.Props is { Count: > 0 })
-            lines.Add($"  \"Props\": {J(level.Props.Select(p => new Dictionary<string, int> { ["Type"] = (int)p.Type, ["SubType"] = p.SubType, ["Amount"] = p.Amount, ["Weight"] = p.Weight }))}");
+            lines.Add($"  \"Props\": {Items(level.Props.Select(p => new Dictionary<string, int> { ["Type"] = (int)p.Type, ["SubType"] = p.SubType, ["Amount"] = p.Amount, ["Weight"] = p.Weight }))}");
         lines.Add($"  \"LimitPropPerGenerate\": {level.LimitPropPerGenerate}");
         lines.Add($"  \"CanRotate\": {(level.CanRotate ? "true" : "false")}");
         return "{\n" + string.Join(",\n", lines) + "\n}\n";

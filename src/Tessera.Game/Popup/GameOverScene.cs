@@ -38,7 +38,8 @@ public class GameOverScene : BaseScene, IBackKeyHandler
     public GameObject? _wellDoneRibbon;
     /// <summary>Says how the game ended (scene content beside the score).</summary>
     public Text? _reasonText;
-    /// <summary>Under the score: a new best that has not reached the saved data yet.</summary>
+    /// <summary>A tag on the score panel's top edge: a new best that has not reached the saved data yet.</summary>
+    public GameObject? _notStoredTag;
     public Text? _notStoredText;
     public int score;
     public int highscore;
@@ -51,7 +52,7 @@ public class GameOverScene : BaseScene, IBackKeyHandler
     public bool IsNewBest => _isNewBest;
 
     /// <summary>What the end screen says of a new best that is not stored yet; null when it is (or there is none).</summary>
-    public string? NotStoredMark => _notStoredText is { } t && t.GameObject.ActiveSelf ? t.Value : null;
+    public string? NotStoredMark => _notStoredTag is { ActiveSelf: true } && _notStoredText != null ? _notStoredText.Value : null;
 
     /// <summary>
     /// The mark of a new best that the saved data does not hold yet: shown while saving fails (and
@@ -60,16 +61,16 @@ public class GameOverScene : BaseScene, IBackKeyHandler
     /// </summary>
     public static string? NotStoredText(bool newBest, SaveState state) => !newBest ? null : state switch
     {
-        SaveState.Failing => "NOT SAVED YET: THE GAME KEEPS TRYING",
-        SaveState.NotKept => "THIS BEST WILL NOT BE KEPT",
+        SaveState.Failing => "BEST NOT SAVED YET",
+        SaveState.NotKept => "BEST NOT KEPT",
         _ => null,
     };
 
     protected override void Update()
     {
-        if (_notStoredText == null) return;
+        if (_notStoredTag == null || _notStoredText == null) return;
         var text = NotStoredText(_isNewBest, PlatformServices.SaveHealth.State);
-        _notStoredText.GameObject.SetActive(text != null);
+        _notStoredTag.SetActive(text != null);
         if (text != null) _notStoredText.Value = text;
     }
 
@@ -273,8 +274,6 @@ public class GameOverScene : BaseScene, IBackKeyHandler
         scene._newBestRibbon = UiKit.Ribbon(s, "NewBestRibbon", "NEW BEST!", UiKit.Gold, UiKit.LabelOn(UiKit.Gold), 760, 70, 560, 74);
         scene._wellDoneRibbon = UiKit.Ribbon(s, "WellDoneRibbon", "WELL DONE!", UiKit.Purple, UiKit.LabelOn(UiKit.Purple), 760, 70, 560, 74);
         scene._reasonText = UiKit.Label("Reason", s, "", top, new Vector2(900, 50), new Vector2(0, -395), 34, UiKit.Muted);
-        scene._notStoredText = UiKit.Label("NotStored", s, "", top, new Vector2(900, 46), new Vector2(0, -1000), 32, UiKit.TintOn(UiKit.Orange, UiKit.Night));
-        scene._notStoredText.GameObject.SetActive(false);
 
         // The game type's icon.
         scene._iconPlaceholder = UiKit.Rect("ModeIcon", s, top, new Vector2(ModeIconTemplates.SIZE, ModeIconTemplates.SIZE), new Vector2(0, -450)).Transform;
@@ -294,6 +293,13 @@ public class GameOverScene : BaseScene, IBackKeyHandler
         scene._bestStar = UiKit.Picture("Star", bestRow.Transform, UiSpriteIds.ICON_STAR, new Vector2(0f, 0.5f), new Vector2(STAR, STAR), new Vector2(110, 0), UiKit.Gold).GetComponent<RectTransform>();
         scene._bestCaption = UiKit.Label("Caption", bestRow.Transform, "BEST", new Vector2(0f, 0.5f), new Vector2(CAPTION, 60), new Vector2(186, 0), 38, UiKit.Muted, align: TextAlign.Left).GetComponent<RectTransform>();
         scene.bestScoreText = UiKit.Label("Value", bestRow.Transform, "0", new Vector2(0f, 0.5f), new Vector2(260, 70), new Vector2(306, 0), 54, UiKit.Gold, align: TextAlign.Left);
+
+        // Astride the panel's top edge, clear of the rosette: a best the saved data does not hold yet.
+        var tag = UiKit.PanelBox("NotStored", p, top, new Vector2(440, 56), new Vector2(0, 42), UiKit.Orange);
+        tag.RaycastTarget = false;
+        scene._notStoredText = UiKit.Label("Caption", tag.Transform, "", center, new Vector2(420, 50), Vector2.Zero, 30, UiKit.LabelOn(UiKit.Orange));
+        scene._notStoredTag = tag.GameObject;
+        tag.GameObject.SetActive(false);
 
         // The rosette carries its own tilted "NEW" lettering.
         var badge = UiKit.Picture("NewBadge", p, UiSpriteIds.BADGE_NEW, top, new Vector2(150, 150), new Vector2(300, 10));

@@ -231,6 +231,23 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.False(File.Exists(goodCsv));
     }
 
+    /// <summary>
+    /// An output that passes the check and then fails (/dev/full takes the file and refuses every
+    /// byte, as a disk that filled during the run does): the others are still written, and the run
+    /// says which failed and ends with code 2.
+    /// </summary>
+    [Fact]
+    public void A_csv_that_fails_to_write_does_not_keep_the_report_from_being_written()
+    {
+        var png = Temp("report.png");
+        var (exit, output, error) = Invoke("simulate", "--games", "2", "--seed", "1", "--max-turns", "5", "--csv", "/dev/full", "--report", png);
+
+        Assert.Equal(2, exit);
+        Assert.NotEqual("", output);
+        Assert.Contains("the CSV could not be written to /dev/full", error);
+        Assert.True(new FileInfo(png).Length > 0);
+    }
+
     [Fact]
     public void A_malformed_config_names_the_file_and_the_place_of_the_error_and_plays_nothing()
     {

@@ -173,7 +173,7 @@ public sealed class SavingUiTests : ShellTest
         Host.RunUntil(() => screen != null && screen.State == BehaviourState.Started, 200);
         Host.RunFrames(2);
         Assert.True(screen!.IsNewBest);
-        Assert.Equal("NOT SAVED YET: THE GAME KEEPS TRYING", screen.NotStoredMark);
+        Assert.Equal("BEST NOT SAVED YET", screen.NotStoredMark);
 
         Heal();
         Host.RunFrames(1);
@@ -181,7 +181,7 @@ public sealed class SavingUiTests : ShellTest
 
         Fail(SaveProblem.InUse, SaveState.NotKept, unsaved: false);
         Host.RunFrames(1);
-        Assert.Equal("THIS BEST WILL NOT BE KEPT", screen.NotStoredMark);
+        Assert.Equal("BEST NOT KEPT", screen.NotStoredMark);
         Assert.Null(GameOverScene.NotStoredText(newBest: false, SaveState.Failing));
     }
 }

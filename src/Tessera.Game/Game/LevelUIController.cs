@@ -79,6 +79,8 @@ public sealed class LevelUIController : Behaviour
         if (levelEndData != null || param is not LevelEndData data) return;
         data.Level = _level;
         levelEndData = data;
+        // A game played back from a recording ends where the recording ended: no offer, no end screen.
+        if (Game.Simulation.ReplayDriver.IsPlayingBack) return;
         var controller = FindController();
         var type = LevelType;
         if (data.EndType != LevelEndType.Completed || IsEndlessLevel)

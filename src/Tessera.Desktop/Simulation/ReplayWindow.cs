@@ -138,7 +138,8 @@ public static class ReplayWindow
     }
 
     /// <summary>
-    /// A band at the top of the window while a replay plays: which drop, how to step, and at the
+    /// A band at the foot of the window (over the ad banner, clear of the score) while a replay
+    /// plays: which drop, how to step, and at the
     /// end whether the playback reached the recorded board, score and end. It takes the mouse while
     /// the replay plays, so a stray click cannot change the game being watched.
     /// </summary>
@@ -179,10 +180,11 @@ public static class ReplayWindow
                 { Matches: true } => $"Replay done · same board, score {_outcome.Reached.Score}",
                 _ => $"Replay differs · {_outcome.Failure ?? $"score {_outcome.Reached.Score}, recorded {_outcome.Recorded?.Score}"}",
             };
-            var colour = _outcome is { Matches: false } ? new Color(150, 30, 40, 220) : new Color(20, 24, 44, 200);
-            Raylib.DrawRectangle(0, 0, windowWidth, (int)band, colour);
+            var colour = _outcome is { Matches: false } ? new Color(150, 30, 40, 240) : new Color(20, 24, 44, 240);
+            var top = windowHeight - (int)band;
+            Raylib.DrawRectangle(0, top, windowWidth, (int)band, colour);
             var measure = Raylib.MeasureTextEx(font, text, size, 1);
-            Raylib.DrawTextEx(font, text, new Vector2((windowWidth - measure.X) / 2, (band - measure.Y) / 2), size, 1, new Color(244, 241, 234, 255));
+            Raylib.DrawTextEx(font, text, new Vector2((windowWidth - measure.X) / 2, top + (band - measure.Y) / 2), size, 1, new Color(244, 241, 234, 255));
         }
     }
 }

@@ -90,6 +90,8 @@ public sealed class LevelUIController : Behaviour
         data.Season ??= _season;
         data.PreviousBest ??= DataManager.Instance.GetIntIndex(DataKey.highscore, (int)(_level?.Type ?? DataManager.Instance.GameType), 0);
         levelEndData = data;
+        // A game played back from a recording ends where the recording ended: no offer, no end screen.
+        if (Game.Simulation.ReplayDriver.IsPlayingBack) return;
         var controller = FindController();
         var type = LevelType;
         if (data.EndType != LevelEndType.Completed || IsEndlessLevel)

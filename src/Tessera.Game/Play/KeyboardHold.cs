@@ -11,6 +11,12 @@ namespace Game;
 /// </summary>
 public sealed class KeyboardHold
 {
+    /// <summary>
+    /// How far the keyboard-held piece hovers above its landing cells, in cells: the landing preview
+    /// stays in sight under it, and the piece never reads as blocks already placed.
+    /// </summary>
+    public const float HOVER_CELLS = 0.3f;
+
     private readonly PlayContext _ctx;
     private readonly PieceDrop _drop;
     private readonly TurnFlow _turn;
@@ -117,12 +123,21 @@ public sealed class KeyboardHold
     public bool Drop()
     {
         if (!Holding) return false;
+        // Down from its hover onto the cursor cell: the landing is found where the preview was.
+        var g = _ctx.Slots[_ctx.Selected];
+        if (Board.GetBlock(_cursor) is { } cell && g.GetBlocks() is { Count: > 0 } blocks)
+        {
+            g.SetPivotPosition(cell.Transform.Position - (blocks[0].Transform.Position - g.Transform.Position) - g.LiftOffset);
+            g.DoActive(false);
+        }
         if (_drop.GetEmptyBlocksNearSelectedIndex(_ctx.Selected, PieceDrop.FIND_NEAREST_RADIUS).Length == 0)
         {
             GameSounds.Play(Sound.BlockBack);
+            PlaceAtCursor();
             return false;
         }
         _held = false;
+        MarkHeld(g, false);
         _drop.UpdateBlockPosition();
         return true;
     }
@@ -132,6 +147,7 @@ public sealed class KeyboardHold
     {
         if (!Holding) return false;
         var g = _ctx.Slots[_ctx.Selected];
+        MarkHeld(g, false);
         _ctx.Scene.Highlight?.Clear();
         GameSounds.Play(Sound.BlockBack);
         g.SetEnabled(g.Solvable);
@@ -152,6 +168,7 @@ public sealed class KeyboardHold
         var slot = _ctx.Selected;
         var cursor = _cursor;
         var g = _ctx.Slots[slot];
+        MarkHeld(g, false);
         _ctx.Scene.Highlight?.Clear();
         g.SetEnabled(g.Solvable);
         g.DoInactive(false);
@@ -206,7 +223,11 @@ public sealed class KeyboardHold
         return true;
     }
 
-    // Draws the held piece with its first block exactly over the cursor cell and shows the preview.
+    /// <summary>Where the held piece's first block is drawn: over the cursor cell, hovering <see cref="HOVER_CELLS"/> above it.</summary>
+    public Vector3 HoverOffset => new(0, HOVER_CELLS * Board.BlockSize.Y, 0);
+
+    // Draws the held piece hovering over the cursor cell (its landing found from the cell itself)
+    // and shows the landing preview on the board under it.
     private void PlaceAtCursor()
     {
         var g = _ctx.Slots[_ctx.Selected];
@@ -216,12 +237,21 @@ public sealed class KeyboardHold
         var blocks = g.GetBlocks();
         if (blocks.Count == 0) return;
         var offset = blocks[0].Transform.Position - g.Transform.Position;
+        // The landing search reads the piece where it sits: it is placed over the cell for it, then lifted.
         g.SetPivotPosition(cell.Transform.Position - offset - g.LiftOffset);
         g.DoActive(false);
         _drop.ShowPreview(_ctx.Selected);
-        // The piece covers its own landing cells: where it cannot land it shows faded.
+        g.SetPivotPosition(cell.Transform.Position - offset - g.LiftOffset + HoverOffset);
+        g.DoActive(false);
+        // Where it cannot land it shows faded; either way its glow marks it as the piece in hand.
         var fits = _drop.PreviewCells.Length > 0;
         foreach (var b in blocks) b.SetState(fits ? BlockState.Filled : BlockState.TestFill);
+        MarkHeld(g, true);
+    }
+
+    private static void MarkHeld(BlockGroupObject g, bool on)
+    {
+        foreach (var b in g.GetBlocks()) b.SetBlockHighlight(on);
     }
 
     // Where a freshly picked piece is first held: the fitting anchor nearest the board's centre.

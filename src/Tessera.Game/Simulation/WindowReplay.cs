@@ -190,12 +190,28 @@ public sealed class ReplayDriver : Behaviour
     {
         _replay = replay;
         GameController.NewGameStarting += OnNewGame;
+        if (!_playing) _playbacks++;
+        _playing = true;
     }
 
     /// <summary>Allows one more drop in step-by-step playback.</summary>
     public void Step() => _steps++;
 
-    protected override void OnDestroy() => GameController.NewGameStarting -= OnNewGame;
+    private static int _playbacks;
+    private bool _playing;
+
+    /// <summary>
+    /// True while a recorded game is played back on the play screen: its end is the recording's, so
+    /// the game offers no continue and opens no end screen (the board stays, under the verdict).
+    /// </summary>
+    public static bool IsPlayingBack => _playbacks > 0;
+
+    protected override void OnDestroy()
+    {
+        GameController.NewGameStarting -= OnNewGame;
+        if (_playing) _playbacks--;
+        _playing = false;
+    }
 
     private void OnNewGame(GameController controller)
     {
@@ -218,8 +234,10 @@ public sealed class ReplayDriver : Behaviour
         if (_next >= _replay.Drops.Count)
         {
             // Every drop is played and the game waits for the player: a recording of a game left
-            // unfinished (given time first to reach an end it may still be on its way to).
-            if (_ready >= WindowReplay.END_WAIT_FRAMES) Finish(c, null);
+            // unfinished (given time first to reach an end it may still be on its way to). A timed
+            // game recorded to an end waits for its clock, which runs out by itself.
+            var clockEnd = c.Level?.Type.IsTimeMode() == true && _replay.End is { Reason: not "unfinished" };
+            if (_ready >= WindowReplay.END_WAIT_FRAMES && !clockEnd) Finish(c, null);
             return;
         }
         var d = _replay.Drops[_next];

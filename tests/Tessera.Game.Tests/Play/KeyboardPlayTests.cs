@@ -178,6 +178,34 @@ public sealed class KeyboardPlayTests : PlayTests
         }
     }
 
+    [Fact]
+    public void The_held_piece_hovers_glowing_over_its_lighter_landing_preview_and_lands_where_it_showed()
+    {
+        var p = Open(GameType.Default, "", "0/-1;0/-1;0/-1;");
+        var c = p.Controller;
+        p.Host.PressKey(Key.Digit1);
+        var block = p.Slot(0).GetBlocks().Single();
+        var landing = c.KeyboardPreview.Single();
+        var cell = c.BlockMap[landing];
+        // The preview: the cell in the piece's colour, lighter than a placed block.
+        Assert.Equal(BlockState.TestFill, cell.GetState());
+        Assert.True(cell.filledLook!.Color.A < 1f);
+        // The piece in hand: glowing, hovering above its landing so the preview shows under it.
+        Assert.True(block.highlightLook!.Enabled);
+        Assert.True(block.Transform.Position.Y - cell.Transform.Position.Y > 0.2f * c.BlockSize.Y);
+
+        Assert.True(c.KeyboardPutBack());
+        p.Host.RunSeconds(0.5f);
+        Assert.False(block.highlightLook.Enabled);
+        p.Host.PressKey(Key.Digit1);
+        p.Host.PressKey(Key.Right);
+        landing = c.KeyboardPreview.Single();
+        Assert.True(c.KeyboardDrop());
+        p.WaitForPlay();
+        Assert.True(c.Engine.IsFilled(landing));
+        p.AssertViewsMatchModel(settled: true);
+    }
+
     [Theory]
     // (row, column) steps from the start cell after each key; neighbours below and above are one
     // row and one column away, horizontal ones two columns.

@@ -37,9 +37,18 @@ public sealed class LevelPlayTests : ShellTest
         ["Fragments"] = "Data/Fragments/square", ["Balance"] = "Data/Balance/square_level",
     });
 
-    private void Boot()
+    /// <summary>Row 0: seven red blocks and a gap at (0, 7); the target is 15 red blocks.</summary>
+    private static string RedRowLevel() => JsonSerializer.Serialize(new Dictionary<string, object?>
     {
-        _levels["Data/Levels/season_1/level_1"] = OneDropLevel();
+        ["Name"] = "Reds", ["Type"] = 1,
+        ["Data"] = Enumerable.Range(0, 8).Select(r => Enumerable.Range(0, 8).Select(c => r == 0 && c < 7 ? 2 : 1).ToArray()).ToArray(),
+        ["Targets"] = new object[] { new { Type = 2, SubType = 0, Amount = 15 } },
+        ["Fragments"] = "Data/Fragments/square", ["Balance"] = "Data/Balance/square_level",
+    });
+
+    private void Boot(string? level = null)
+    {
+        _levels["Data/Levels/season_1/level_1"] = level ?? OneDropLevel();
         Data.SetTutorialOn(false);
         Data.GameType = GameType.Level;
         Data.GameCoin = 1000;
@@ -106,5 +115,33 @@ public sealed class LevelPlayTests : ShellTest
         var quit = MenuScene.AskQuit()!;
         Assert.DoesNotContain("Your game is saved", quit.Message);
         Assert.Contains("level you left will start again", quit.Message.Replace("\n", " "));
+    }
+
+    [Theory]
+    [InlineData(3, 0, true)]    // a teal piece completes the red row: it counts as teal, and the rule is shown
+    [InlineData(0, 8, false)]   // a red piece completes it: eight reds, nothing to explain
+    public void A_colour_target_says_its_rule_at_the_clear_that_does_not_count_for_it(int pieceColour, int reds, bool hint)
+    {
+        Boot(RedRowLevel());
+        var c = WaitForLevelPlay();
+        for (var i = 0; i < 3; i++) c.ResetBlockGroupToPool(i);
+        var task = c.LoadSavedBlockGroup([(0, pieceColour), (0, pieceColour), (0, pieceColour)]);
+        Host.RunUntil(() => task.IsCompleted && c.blockGroups.All(g => g.state is GroupState.Idle or GroupState.Inactive), 300);
+
+        // The single block onto the gap, as a finger drags it.
+        var g = c.blockGroups[0];
+        var finger = c.CellToWorld(0, 7) - g.dragOffset - g.GetBlocks()[0].Transform.LocalPosition * g.activeScale;
+        var from = g.GetOritinPosition();
+        Host.TouchDownWorld(from);
+        for (var i = 1; i <= 6; i++) Host.TouchMoveWorld(System.Numerics.Vector3.Lerp(from, finger, i / 6f));
+        Host.TouchMoveWorld(finger + new System.Numerics.Vector3(0.01f, 0, 0));
+        Host.TouchUpWorld(finger + new System.Numerics.Vector3(0.01f, 0, 0));
+        Host.FlushTouches();
+        Host.RunSeconds(1.5f);
+
+        Assert.True(Enumerable.Range(0, 8).All(col => !c.Engine.IsFilled(col)), "the row did not clear");
+        Assert.Equal(reds, GameController.GameLog.GetItemAmount(ItemType.Block, 0));
+        var shown = c.effector!.ShownTexts.Contains(LineClearing.COLOUR_RULE_HINT);
+        Assert.Equal(hint, shown);
     }
 }

@@ -135,6 +135,7 @@ public static class GameSceneTemplate
         controller.touchHandler = boardGo.AddComponent<InputHandler>();
         fitHint.controller = controller;
         boardGo.AddComponent<KeyboardPlay>().controller = controller;
+        boardGo.AddComponent<GamepadPlay>().controller = controller;
         boardGo.AddComponent<TrayHover>().controller = controller;
 
         // The camera and the tray follow the window's orientation, live.

@@ -155,6 +155,7 @@ public static class GameSceneTemplate
         else BuildFallbackHud(uiGo);
         BoosterBarTemplate.Build(uiGo, root, controller);
         TutorialTemplate.Build(uiGo, root, controller);
+        Game.UI.InputHints.Build(uiGo, controller);
         return root;
     }
 

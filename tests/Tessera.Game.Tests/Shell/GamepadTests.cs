@@ -114,6 +114,27 @@ public sealed class GamepadTests : ShellTest
         Host.RunUntil(() => UI.TopDialog is PauseDialog, 60);
     }
 
+    [Theory]
+    [InlineData(GameType.Default, false)]
+    [InlineData(GameType.Rotate, true)]
+    public void The_row_of_controls_follows_the_device_used_last(GameType type, bool turns)
+    {
+        Boot(type, "", "0/-1;0/-1;0/-1;");
+        var hints = Current<global::Game.UI.InputHints>();
+        Assert.Empty(hints.Shown);
+        Host.PressKey(Key.Digit1);
+        Assert.Contains("ENTER DROP", hints.Shown);
+        Assert.Equal(turns, hints.Shown.Contains("R TURN"));
+        Host.PressPad(PadButton.B);
+        Assert.Contains("A DROP", hints.Shown);
+        Assert.DoesNotContain("ENTER DROP", hints.Shown);
+        Assert.Equal(turns, hints.Shown.Contains("Y TURN"));
+        // The glyphs are drawn: a badge with the button's letter for each.
+        Assert.Contains(hints.GetComponentsInChildren<Text>(), t => t.Value == "A");
+        Host.Tap(new System.Numerics.Vector2(5, 1000));
+        Assert.Empty(hints.Shown);
+    }
+
     [Fact]
     public void In_a_dialog_the_d_pad_walks_the_focus_ring_in_reading_order_A_presses_and_B_closes()
     {

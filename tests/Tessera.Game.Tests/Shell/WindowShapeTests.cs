@@ -59,6 +59,10 @@ public sealed class WindowShapeTests : ShellTest
         var design = ScreenOrientation.DesignSizeFor(w, h);
         UIScreen.Set(design.X, design.Y);
         var c = BootPlay();
+        // With the pad's row of controls on show (the longest one).
+        Tessera.Runtime.Input.InputDevices.Used(Tessera.Runtime.Input.InputDevice.Gamepad);
+        Host.RunFrames(2);
+        Assert.NotEmpty(Current<global::Game.UI.InputHints>().Shown);
         var cam = Camera.Main!;
         var rects = new List<(string Name, UIRect Rect)>();
         var (left, bottom, bw, bh) = c.boardRect;

@@ -22,12 +22,21 @@ public sealed class GamepadPlay : Behaviour
     protected override void Update()
     {
         var c = controller;
-        if (c == null || c.blockGroups.Length == 0 || !Gamepad.AnyPressed) return;
+        if (c == null || c.blockGroups.Length == 0) return;
+        if (!c.IsBombShown) _aim = -1;
+        // A bomb the pad took out is aimed at once; one taken out by the mouse only once the pad is used.
+        if (!Gamepad.AnyPressed && !(c.IsBombShown && _padBomb && _aim < 0)) return;
         var ui = UIManager.Instance;
         if (ui != null && (ui.TopDialog != null || ui.IsChangingScene)) return;
         if (!c.TouchEnabled) return;
 
-        if (Gamepad.Consume(PadButton.LeftTrigger)) PressBooster(c, bomb: true);
+        if (c.IsBombShown)
+        {
+            AimBomb(c);
+            return;
+        }
+        _padBomb = false;
+        if (Gamepad.Consume(PadButton.LeftTrigger)) _padBomb = PressBooster(c, bomb: true);
         if (Gamepad.Consume(PadButton.RightTrigger)) PressBooster(c, bomb: false);
         if (Gamepad.Consume(PadButton.RightBumper) | Gamepad.Consume(PadButton.X)) Cycle(c, forward: true);
         else if (Gamepad.Consume(PadButton.LeftBumper)) Cycle(c, forward: false);
@@ -46,6 +55,60 @@ public sealed class GamepadPlay : Behaviour
         if (Gamepad.Consume(PadButton.Y)) c.KeyboardRotate();
         if (Gamepad.Consume(PadButton.A)) c.KeyboardDrop();
         else if (Gamepad.Consume(PadButton.B)) c.KeyboardPutBack();
+    }
+
+    private int _aim = -1;
+    private bool _padBomb;
+
+    /// <summary>The cell the bomb taken out with the pad is aimed at, or −1.</summary>
+    public int BombAim => _aim;
+
+    // The bomb out: the d-pad aims it cell by cell (its blast area shows), A sets it off there,
+    // B or the trigger again puts it away unused.
+    private void AimBomb(GameController c)
+    {
+        var bomb = c.bomb;
+        if (bomb == null || c.IsBombExploding) return;
+        var cells = c.BlockMap;
+        if (_aim < 0 || !cells.ContainsKey(_aim))
+        {
+            var (left, bottom, width, height) = c.boardRect;
+            var centre = new System.Numerics.Vector3(left + width / 2f, bottom + height / 2f, 0);
+            _aim = cells.OrderBy(kv => System.Numerics.Vector3.DistanceSquared(kv.Value.Transform.Position with { Z = 0 }, centre)).First().Key;
+            Hold(c, bomb);
+        }
+        int dr = 0, dc = 0;
+        if (Gamepad.Consume(PadButton.Left)) dc = -1;
+        if (Gamepad.Consume(PadButton.Right)) dc = 1;
+        if (Gamepad.Consume(PadButton.Up)) dr = -1;
+        if (Gamepad.Consume(PadButton.Down)) dr = 1;
+        if ((dr != 0 || dc != 0) && cells.ContainsKey(_aim + dr * 100 + dc))
+        {
+            _aim += dr * 100 + dc;
+            Hold(c, bomb);
+        }
+        if (Gamepad.Consume(PadButton.A))
+        {
+            Hold(c, bomb);
+            c.OnTouchEnded(cells[_aim].Transform.Position with { Z = 0 });
+            _aim = -1;
+            _padBomb = false;
+        }
+        else if (Gamepad.Consume(PadButton.B) | Gamepad.Consume(PadButton.LeftTrigger))
+        {
+            // Let go away from the board (a miss), then put away as the cancel button does.
+            if (bomb.IsSelect) c.OnTouchEnded(bomb.originalPos with { Z = 0 });
+            c.boosterController?.TryCancelBomb();
+            _aim = -1;
+            _padBomb = false;
+        }
+    }
+
+    // Picks the bomb up (as a press on it does) and holds it over the aimed cell.
+    private void Hold(GameController c, BoostBomb bomb)
+    {
+        if (!bomb.IsSelect) c.OnTouchBegan(bomb.Transform.Position with { Z = 0 });
+        c.OnTouchMoved(c.BlockMap[_aim].Transform.Position with { Z = 0 });
     }
 
     // The next (or previous) piece that can be picked up after the one held, round the tray.
@@ -69,14 +132,14 @@ public sealed class GamepadPlay : Behaviour
     }
 
     // A trigger presses the booster's own button, so its price, its count and its rules all apply.
-    private static void PressBooster(GameController c, bool bomb)
+    private static bool PressBooster(GameController c, bool bomb)
     {
         var bar = c.boosterController;
         var button = bomb ? bar?._bombButton : bar?._switchButton;
         var press = button?._button;
-        if (press == null || !press.Alive() || !press.IsInteractable() || !press.GameObject.ActiveInHierarchy) return;
+        if (press == null || !press.Alive() || !press.IsInteractable() || !press.GameObject.ActiveInHierarchy) return false;
         c.KeyboardPutBack();
-        press.Click();
+        return press.Click();
     }
 }
 

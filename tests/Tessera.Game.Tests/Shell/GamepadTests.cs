@@ -114,6 +114,33 @@ public sealed class GamepadTests : ShellTest
         Host.RunUntil(() => UI.TopDialog is PauseDialog, 60);
     }
 
+    [Fact]
+    public void The_left_trigger_takes_out_the_bomb_the_d_pad_aims_it_and_A_sets_it_off_B_puts_it_away()
+    {
+        // A filled 3 × 3 square around (2, 2); the board's centre cell is (3, 3) or (4, 4).
+        var square = Enumerable.Range(1, 3).SelectMany(r => Enumerable.Range(1, 3).Select(col => r * 100 + col)).ToList();
+        var c = Boot(GameType.Default, PlayHost.Board(square), "0/-1;0/-1;0/-1;");
+        var play = Current<GamepadPlay>();
+        var coins = Data.GameCoin;
+        Host.PressPad(PadButton.LeftTrigger);
+        Assert.True(c.IsBombShown);
+        Assert.True(play.BombAim >= 0);
+        // Put away unused: nothing is charged, nothing goes.
+        Host.PressPad(PadButton.B);
+        Host.RunSeconds(0.3f);
+        Assert.False(c.IsBombShown);
+        Assert.Equal(coins, Data.GameCoin);
+        Assert.Null(UI.TopDialog);
+
+        Host.PressPad(PadButton.LeftTrigger);
+        for (var i = 0; i < 8 && play.BombAim != 202; i++)
+            Host.PressPad(play.BombAim % 100 > 2 ? PadButton.Left : play.BombAim / 100 > 2 ? PadButton.Up : play.BombAim % 100 < 2 ? PadButton.Right : PadButton.Down);
+        Assert.Equal(202, play.BombAim);
+        Host.PressPad(PadButton.A);
+        Host.RunUntil(() => !c.IsBombExploding && c.Engine.GetFilledCount() == 0, 300);
+        Assert.True(Data.GameCoin < coins);
+    }
+
     [Theory]
     [InlineData(GameType.Default, false)]
     [InlineData(GameType.Rotate, true)]

@@ -20,7 +20,23 @@ public sealed class GameBackground : Behaviour
         if (background != null) background.Color = tutorialRuns ? new Color(0.6f, 0.6f, 0.6f, 1f) : Color.White;
     }
 
-    protected override void LateUpdate() => Cover();
+    private string? _designedSprite;
+    private bool _plain;
+
+    /// <summary>The flat colour of the background in high contrast.</summary>
+    public static readonly Color PlainColor = Color.FromBytes(0x0A, 0x0D, 0x22);
+
+    protected override void LateUpdate()
+    {
+        Cover();
+        // High contrast: one flat dark colour behind the board, nothing to read the pieces against.
+        var plain = Game.UI.Comfort.HighContrast;
+        if (background == null || plain == _plain) return;
+        if (plain) _designedSprite = background.Sprite;
+        background.Sprite = plain ? SpriteIds.WHITE : _designedSprite;
+        background.Color = plain ? PlainColor : Color.White;
+        _plain = plain;
+    }
 
     /// <summary>Makes the picture at least as large as the main camera's view around it (and a shake's margin).</summary>
     public void Cover()

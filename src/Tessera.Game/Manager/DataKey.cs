@@ -41,4 +41,9 @@ public enum DataKey
     fit_hint = 45,
     /// <summary>Per game type: the lifetime play record shown by the statistics screen (JSON).</summary>
     play_record = 46,
+    // Comfort settings.
+    /// <summary>Text size: 0 normal, 1 large, 2 larger.</summary>
+    text_size = 50,
+    reduced_motion = 51,
+    high_contrast = 52,
 }

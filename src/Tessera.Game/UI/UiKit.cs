@@ -115,6 +115,7 @@ public static class UiKit
         var bg = Fill("Background", root.Transform).GameObject.AddComponent<Image>();
         bg.Sprite = UiSpriteIds.BACKGROUND;
         bg.Color = Night;
+        bg.GameObject.AddComponent<PlainInHighContrast>();
         safe = Fill("Safe", root.Transform);
         safe.GameObject.AddComponent<Component.SafeAreaFilter>();
         return root;

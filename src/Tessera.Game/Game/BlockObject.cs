@@ -43,7 +43,7 @@ public sealed class BlockObject : Behaviour
     public Item OwnItem => _item;
 
     /// <summary>The tint of an empty cell in high contrast: near black, at least 3:1 against every block colour.</summary>
-    public static readonly Color HighContrastEmpty = new(0.06f, 0.06f, 0.09f, 1f);
+    public static readonly Color HighContrastEmpty = new(0.1f, 0.1f, 0.14f, 1f);
     /// <summary>The colour of the outline drawn round a filled block in high contrast.</summary>
     public static readonly Color OutlineColor = new(0.02f, 0.02f, 0.05f, 1f);
     /// <summary>How much larger than the block its outline is.</summary>

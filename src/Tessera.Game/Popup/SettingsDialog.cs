@@ -146,8 +146,8 @@ public sealed class SettingsDialog : BaseDialog
         // Ten rows: one column upright, two side by side in a wide window.
         const int rowCount = 10, perColumn = 5;
         const float rowHeight = 138f;
-        var size = new Vector2(900, 320 + rowCount * rowHeight);
-        var wide = new Vector2(1760, 320 + perColumn * rowHeight);
+        var size = new Vector2(900, 280 + rowCount * rowHeight);
+        var wide = new Vector2(1760, 280 + perColumn * rowHeight);
         var root = DialogParts.Root(Dialog.SettingsDialog, parent, out var panel, size, "SETTINGS", UiKit.Blue);
         var dialog = root.AddComponent<SettingsDialog>();
         var p = panel.Transform;

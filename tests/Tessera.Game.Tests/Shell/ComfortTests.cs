@@ -179,4 +179,42 @@ public sealed class ComfortTests : ShellTest
         Assert.False(c.BlockMap[300].Outline!.Enabled);
         Assert.Equal(designed, background.Sprite);
     }
+
+    [Fact]
+    public void Colour_shapes_are_drawn_on_the_tray_the_board_the_preview_and_the_level_targets_and_result_card_alike()
+    {
+        DataManager.Instance.SetTutorialOn(false);
+        PlayHost.SaveGameText(GameType.Default, PlayHost.Board([300, 301], colour: 4), "0/-1;0/-1;0/-1;");
+        GameApp.Boot(Host.World);
+        Host.RunUntil(() => UIManager.Instance?.GetCurrentScene()?.GetComponentInChildren<GameController>() is { SetupDone: true }, 600);
+        Host.RunUntil(() => !UI.IsChangingScene, 120);
+        var c = Current<GameController>();
+        Host.RunUntil(() => c.TouchEnabled && !c.IsWaitingForSpawn, 300);
+        GameSettings.ColorBlindGlyphs = true;
+        Host.PressKey(Tessera.Runtime.Input.Key.Digit1);
+        Host.RunFrames(1);
+        var piece = c.blockGroups[0].GetBlocks()[0];
+        var preview = c.BlockMap[c.KeyboardPreview[0]];
+        foreach (var (where, view, colour) in new[] { ("board", c.BlockMap[300], 4), ("tray", piece, piece.GetIndex()), ("preview", preview, piece.GetIndex()) })
+        {
+            Assert.True(view.glyphLook!.Enabled, where);
+            Assert.Equal(SpriteIds.Glyph(colour), view.glyphLook.Sprite);
+        }
+
+        // A level's colour target, in the bar and on the result card (the same view), carries the shape too; a score target none.
+        var target = UiKit.Rect("Target", UI.Transform, new Vector2(0.5f, 0.5f), new Vector2(120, 120), Vector2.Zero).GameObject.AddComponent<Component.LevelTargetItem>();
+        target._icon = UiKit.Picture("Icon", target.Transform, null, new Vector2(0.5f, 0.5f), new Vector2(100, 100), Vector2.Zero);
+        target.SetItem(new Item(ItemType.Block, 3, 5));
+        Host.RunFrames(1);
+        Assert.True(target.Glyph is { GameObject.ActiveSelf: true });
+        Assert.Equal(SpriteIds.Glyph(3), target.Glyph!.Sprite);
+        target.SetItem(new Item(ItemType.Score, 0, 100));
+        Host.RunFrames(1);
+        Assert.False(target.Glyph!.GameObject.ActiveSelf);
+        target.SetItem(new Item(ItemType.Block, 1, 5));
+        GameSettings.ColorBlindGlyphs = false;
+        Host.RunFrames(1);
+        Assert.False(target.Glyph!.GameObject.ActiveSelf);
+        Assert.False(c.BlockMap[300].glyphLook!.Enabled);
+    }
 }

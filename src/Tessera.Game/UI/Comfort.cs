@@ -96,3 +96,39 @@ public sealed class PlainInHighContrast : Tessera.Runtime.Scene.Behaviour
         _applied = on;
     }
 }
+
+/// <summary>
+/// A panel holding a caption anchored to its top and a value anchored to its bottom (the best score):
+/// at a larger text size the panel grows just enough that the two keep apart, in both orientations.
+/// </summary>
+public sealed class FitTextRows : Tessera.Runtime.Scene.Behaviour
+{
+    public Text? caption, value;
+    /// <summary>The panel's designed height, and the space its layout keeps outside the two texts' centres.</summary>
+    public float designHeight, spare;
+
+    protected override void OnEnable()
+    {
+        Comfort.Changed += Apply;
+        Apply();
+    }
+
+    protected override void OnDisable() => Comfort.Changed -= Apply;
+
+    public void Apply()
+    {
+        if (caption == null || value == null) return;
+        // Text.Sized works in screen pixels; the panel is laid out in canvas pixels at the layout's scale.
+        var scale = MathF.Max(1e-3f, RectTransform.Resolve(GameObject).Scale.Y);
+        var need = spare + (Text.Sized(caption.FontSize * scale) + Text.Sized(value.FontSize * scale)) / (2f * scale);
+        var height = MathF.Max(designHeight, MathF.Ceiling(need));
+        var o = GetComponent<OrientedRect>();
+        if (o != null)
+        {
+            o.Portrait = o.Portrait with { Size = o.Portrait.Size with { Y = height } };
+            o.Landscape = o.Landscape with { Size = o.Landscape.Size with { Y = height } };
+            o.Apply(force: true);
+        }
+        else if (GetComponent<RectTransform>() is { } rt) rt.SizeDelta = rt.SizeDelta with { Y = height };
+    }
+}

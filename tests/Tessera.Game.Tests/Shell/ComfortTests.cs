@@ -109,6 +109,29 @@ public sealed class ComfortTests : ShellTest
         LayoutCheck.AssertApartAndInside(LayoutCheck.UiRects(menu).ToList(), new Vector2(w, h), $"{w}x{h} {size} menu");
         var dialog = OpenSettings();
         LayoutCheck.AssertApartAndInside(LayoutCheck.UiRects(dialog.GameObject).ToList(), new Vector2(w, h), $"{w}x{h} {size} settings");
+        dialog.OnClose();
+        Host.RunSeconds(0.5f);
+        var stats = Show(Scene.StatsScene);
+        Host.RunSeconds(0.5f);
+        LayoutCheck.AssertApartAndInside(LayoutCheck.UiRects(stats).ToList(), new Vector2(w, h), $"{w}x{h} {size} statistics");
+    }
+
+    [Theory]
+    [MemberData(nameof(SmallestWindows))]
+    public void At_large_text_the_play_screen_keeps_its_texts_and_buttons_apart_and_on_screen(int w, int h, TextSize size)
+    {
+        UIScreen.Set(w, h);
+        Data.SetInt(DataKey.text_size, (int)size);
+        Data.SetTutorialOn(false);
+        Data.GameType = GameType.Time;
+        PlayHost.SaveGameText(GameType.Time, PlayHost.Board([300, 301]), "0/-1;24/-1;8/-1;");
+        GameApp.Boot(Host.World);
+        Host.RunUntil(() => UIManager.Instance?.GetCurrentScene()?.GetComponentInChildren<GameController>() is { SetupDone: true }, 600);
+        Host.RunUntil(() => !UI.IsChangingScene, 120);
+        Assert.Equal(size, Comfort.TextSize);
+        Tessera.Runtime.Input.InputDevices.Used(Tessera.Runtime.Input.InputDevice.Gamepad);
+        Host.RunSeconds(1f);
+        LayoutCheck.AssertApartAndInside(LayoutCheck.UiRects(UI.GetCurrentScene()!).ToList(), new Vector2(w, h), $"{w}x{h} {size} play");
     }
 
     [Fact]

@@ -93,6 +93,8 @@ public sealed class RaylibHost
         }
         KeepMinimumWindow();
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
+        try { GamepadFeed.LoadMappings(Services.Persistence.DataFolder.Resolve(_options)); }
+        catch (Exception e) { Log.Warning($"Gamepad mappings not looked for: {e.Message}"); }
         Raylib.SetTargetFPS(60);
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         _stats.Phase("window", phase.Elapsed.TotalMilliseconds);
@@ -235,6 +237,7 @@ public sealed class RaylibHost
             var mouse = Raylib.GetMousePosition();
             TouchInput.PointerPresent = Raylib.IsCursorOnScreen() && !DesktopOverlays.BlocksInput;
             FeedTouch(box, mouse, minimised || world.IsPaused);
+            GamepadFeed.Feed(minimised || world.IsPaused || DesktopOverlays.BlocksInput);
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(BarColor);

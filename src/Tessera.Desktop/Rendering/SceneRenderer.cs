@@ -149,7 +149,7 @@ public sealed class SceneRenderer
         }
         else if (item.Element.Text is { } text && text.Value.Length > 0)
         {
-            var size = text.FontSize * item.Element.Scale.Y;
+            var size = Text.Sized(text.FontSize * item.Element.Scale.Y);
             var x = text.Align switch
             {
                 TextAlign.Left => rect.X,

@@ -213,7 +213,8 @@ public sealed class EffectController : Behaviour
     /// </summary>
     public void ShowLootItem(BlockObject? block, Item item, Vector3? target, Action? onFinished)
     {
-        if (!block.Alive() || target == null || !GameObject.ActiveInHierarchy)
+        // Reduced motion: the loot arrives at once, nothing flies.
+        if (!block.Alive() || target == null || !GameObject.ActiveInHierarchy || Tessera.Runtime.Animation.Motion.Reduced)
         {
             onFinished?.Invoke();
             return;

@@ -43,4 +43,9 @@ public enum DataKey
     play_record = 46,
     /// <summary>The interstitials' day: "yyyy-MM-dd;games finished before that day" (today's free games).</summary>
     interstitial_day = 53,
+    // Comfort settings.
+    /// <summary>Text size: 0 normal, 1 large, 2 larger.</summary>
+    text_size = 50,
+    reduced_motion = 51,
+    high_contrast = 52,
 }

@@ -99,6 +99,8 @@ public sealed class GameController : Behaviour, IPlayScene
 
     // Board and level.
     public bool IsHexa => Ctx.IsHexa;
+    /// <summary>True in the games whose pieces turn (a tap, R, the pad's Y).</summary>
+    public bool IsRotatingGame => Ctx.IsRotating;
     public Level? Level => Ctx.Level;
     public IGameEngine Engine => Ctx.Board.Engine;
     public GameManager? Templates => Ctx.Templates;

@@ -82,6 +82,9 @@ public static class UiKit
         return Ink with { A = accent.A };
     }
 
+    /// <summary>Width of an average bold capital of the game's font, in ems (measured 0.44; a little kept in hand).</summary>
+    public const float EM_PER_CAPITAL = 0.5f;
+
     /// <summary>
     /// A text on two lines broken at the space nearest its middle, for a label that would not fit
     /// on one (texts are drawn as given); unchanged when it has at most <paramref name="oneLine"/> characters.
@@ -124,6 +127,7 @@ public static class UiKit
         var bg = Fill("Background", root.Transform).GameObject.AddComponent<Image>();
         bg.Sprite = UiSpriteIds.BACKGROUND;
         bg.Color = Night;
+        bg.GameObject.AddComponent<PlainInHighContrast>();
         safe = Fill("Safe", root.Transform);
         safe.GameObject.AddComponent<Component.SafeAreaFilter>();
         return root;

@@ -41,4 +41,6 @@ public enum DataKey
     fit_hint = 45,
     /// <summary>Per game type: the lifetime play record shown by the statistics screen (JSON).</summary>
     play_record = 46,
+    /// <summary>The first-time tips the player has seen: their ids, comma-separated (numbered apart from the settings above).</summary>
+    tips_seen = 60,
 }

@@ -11,7 +11,8 @@ namespace Popup;
 
 /// <summary>
 /// The settings ("SettingsDialog"), from the menu and the pause dialog: music and effects volume
-/// (in tenths), fullscreen, the mouse lift (in half cells), the colour-blind glyphs and the fit hint.
+/// (in tenths), fullscreen, the mouse lift (in half cells), the colour-blind glyphs, the fit hint and
+/// "show tips again".
 /// Every change is stored with the saved data and applied at once; every control is a button, so
 /// Tab and Enter reach them all.
 /// </summary>
@@ -68,6 +69,15 @@ public sealed class SettingsDialog : BaseDialog
     public void OnFullscreen() => GameSettings.Fullscreen = !GameSettings.Fullscreen;
     public void OnGlyphs() => GameSettings.ColorBlindGlyphs = !GameSettings.ColorBlindGlyphs;
     public void OnHint() => GameSettings.FitHint = !GameSettings.FitHint;
+
+    public const string SHOW_TIPS_TEXT = "SHOW TIPS AGAIN", TIPS_RESET_TEXT = "TIPS WILL SHOW";
+
+    /// <summary>"Show tips again": every first-time tip shows once more; the button says so.</summary>
+    public void OnShowTipsAgain(Text? caption)
+    {
+        Game.Tips.TipMemory.Reset();
+        if (caption != null) caption.Value = TIPS_RESET_TEXT;
+    }
 
     public override void OnBackKey() => OnClose();
 
@@ -126,7 +136,7 @@ public sealed class SettingsDialog : BaseDialog
     /// <summary>The "SettingsDialog" template.</summary>
     public static GameObject Build(Transform? parent)
     {
-        var root = DialogParts.Root(Dialog.SettingsDialog, parent, out var panel, new Vector2(900, 1160), "SETTINGS", UiKit.Blue);
+        var root = DialogParts.Root(Dialog.SettingsDialog, parent, out var panel, new Vector2(900, 1298), "SETTINGS", UiKit.Blue);
         var dialog = root.AddComponent<SettingsDialog>();
         var p = panel.Transform;
         var top = DialogParts.Top;
@@ -184,6 +194,9 @@ public sealed class SettingsDialog : BaseDialog
 
         (dialog.glyphsBox, dialog.glyphsValue) = Switch("Glyphs", "COLOUR SHAPES", dialog.OnGlyphs);
         (dialog.hintBox, dialog.hintValue) = Switch("FitHint", "FIT HINT", dialog.OnHint);
+        var tips = Row("Tips", "TIPS");
+        var tipsButton = UiKit.ButtonBox("ShowTips", tips.Transform, right, new Vector2(360, 90), Vector2.Zero, UiKit.PanelDeep, SHOW_TIPS_TEXT, null, fontSize: 34);
+        tipsButton.OnClick.AddListener(() => dialog.OnShowTipsAgain(tipsButton.GetComponentInChildren<Text>()));
 
         UiKit.ButtonBox("Done", p, DialogParts.Bottom, new Vector2(520, 120), new Vector2(0, 50), UiKit.Green, "DONE", dialog.OnClose, fontSize: 48);
         return DialogParts.Finish(dialog, panel).GameObject;

@@ -154,6 +154,7 @@ public static class GameSceneTemplate
         else BuildFallbackHud(uiGo);
         BoosterBarTemplate.Build(uiGo, root, controller);
         TutorialTemplate.Build(uiGo, root, controller);
+        Tips.TipWatcher.Attach(root, controller);
         return root;
     }
 

@@ -26,6 +26,7 @@ public static class ShellTemplates
         ("Prefabs/Dialog/" + Ads.FullScreenAdDialog.NAME, Ads.FullScreenAdDialog.Build),
         ("Prefabs/Dialog/" + Leaderboard.LeaderboardDialog.NAME, Leaderboard.LeaderboardDialog.Build),
         ("Prefabs/Dialog/" + Settings.ConfigEditor.NAME, Settings.ConfigEditor.Build),
+        ("Prefabs/Dialog/" + Tips.TipDialog.NAME, Tips.TipDialog.Build),
     };
 
     /// <summary>Registers (or replaces) every shell template and the game-type icons.</summary>

@@ -23,7 +23,7 @@ public sealed class TipDialog : BaseDialog
     /// <summary>Seconds before a key or a click closes the tip, so a press meant for the game does not skip it unread.</summary>
     public const float READ_GUARD = 0.25f;
     /// <summary>Longest line of the tip's text, in characters (labels draw their text as given).</summary>
-    public const int LINE_CHARS = 27;
+    public const int LINE_CHARS = 30;
 
     public Text? _titleText;
     public Text? _lineText;

@@ -12,8 +12,8 @@ namespace Game.Tips;
 /// Watches the play screen for the first meeting with each mechanic and opens its tip
 /// (<see cref="TipDialog"/>) once. A tip waits for a calm moment: no dialog open, no screen change,
 /// the level intro gone, no piece held, no clear or refill running, and the game not over. A
-/// brand-new player's tutorial comes first: no tip opens while it is still to be played, nor on the
-/// screen where it ran. A timed game's tips open only before the clock has started, so the clock
+/// brand-new player's tutorial comes first: no tip opens in the classic game while it is still to be
+/// played (that game runs it), nor on the screen where it ran. A timed game's tips open only before the clock has started, so the clock
 /// never stops in the middle of a game for one. The continue tip opens over the continue offer,
 /// whose countdown waits for it.
 /// </summary>
@@ -84,9 +84,11 @@ public sealed class TipWatcher : Behaviour
     private Tip? Due(GameController c)
     {
         var ui = UIManager.Instance;
-        if (ui == null || ui.IsChangingScene || _tutorialHere || DataManager.Instance.IsTutorialOn()) return null;
+        if (ui == null || ui.IsChangingScene || _tutorialHere) return null;
         var level = c.Level;
         if (level == null || !c.SetupDone) return null;
+        // The classic game runs the tutorial while it is still to be played: the tutorial comes first.
+        if (level.Type == GameType.Default && DataManager.Instance.IsTutorialOn()) return null;
         var top = ui.TopDialog;
         if (top is ContinueDialog { IsHiding: false, InTimer: true } offer)
             return _unseen.FirstOrDefault(t => t.Moment == TipMoment.ContinueOffer);

@@ -23,7 +23,7 @@ public static class TipBook
 
     public static readonly Tip[] All =
     [
-        new(TARGETS, "LEVEL TARGETS", "Clear blocks to collect what the bar shows, then the level is won.", TipMoment.Start),
+        new(TARGETS, "LEVEL TARGETS", "Reach what the bar shows (a score, gems or colours) to win the level.", TipMoment.Start),
         new(HEX, "HEXAGONAL BOARD", "Fill a row in any of its three directions to clear it.", TipMoment.Start),
         new(WALLS, "STONE WALLS", "Stone never takes a block, and a line through it never clears.", TipMoment.Start),
         new(TIMED, "AGAINST THE CLOCK", "The clock starts with your first move: clear lines before it runs out.", TipMoment.Start),

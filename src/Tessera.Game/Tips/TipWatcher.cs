@@ -128,7 +128,7 @@ public sealed class TipWatcher : Behaviour
         if (!c.Alive()) return null;
         return tip.Id switch
         {
-            TipBook.TARGETS => Centre(Scene<LevelTargetUi>()),
+            TipBook.TARGETS => TargetView(Scene<LevelTargetUi>()),
             TipBook.WALLS => c.Level is { } level && FirstWall(c, level) is { } wall ? World(wall.Transform.Position) : null,
             TipBook.TIMED => Centre(Scene<GameTimer>()),
             TipBook.CLOCK => ItemBlock(c, ItemType.Clock) is { } b ? World(b.Transform.Position) : Centre(Scene<GameTimer>()),
@@ -150,6 +150,14 @@ public sealed class TipWatcher : Behaviour
 
     private static Vector2? Centre(object? element) =>
         element is Behaviour { } b && b.Alive() && b.GameObject.ActiveInHierarchy && b.GetComponent<RectTransform>() is { } rt ? rt.GetScreenRect().Center : null;
+
+    // The bar's first target (its item, or the score goal), else the bar itself.
+    private static Vector2? TargetView(LevelTargetUi? bar)
+    {
+        if (bar == null) return null;
+        if (bar.TargetItems.FirstOrDefault(i => i.Alive() && i.GameObject.ActiveInHierarchy) is { } item && Centre(item) is { } at) return at;
+        return Centre(bar._targetScore) ?? Centre(bar);
+    }
 
     private static Vector2? World(Vector3 position) => Camera.Main?.WorldToScreenPoint(position);
 

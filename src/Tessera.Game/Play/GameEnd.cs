@@ -18,6 +18,17 @@ public interface IGameEndCheck
 }
 
 /// <summary>
+/// What can still save a level that no offered piece fits: the boosters, when the player can pay for
+/// one. <see cref="TryOffer"/> opens the offer and says whether it did; the offer reports once how
+/// it closed (true: the player gave up, false: a booster was taken, and its move runs the game-end
+/// test again).
+/// </summary>
+public interface IStuckOffer
+{
+    bool TryOffer(Action<bool> closed);
+}
+
+/// <summary>
 /// The end of a game: the game-end test (targets met, no piece fits), an explosion or a time-out,
 /// the end's announcement with its tallies, closing a game's stored data, and the dead board.
 /// </summary>
@@ -46,6 +57,12 @@ public sealed class GameEnd : IGameEndCheck
     /// <summary>A revive: the game goes on.</summary>
     public void Resume() => IsGameEnded = false;
 
+    /// <summary>The booster offer of a level that no piece fits (none: such a level ends at once).</summary>
+    public IStuckOffer? StuckOffer { get; set; }
+
+    /// <summary>True while the booster offer of a stuck level is open.</summary>
+    public bool IsOfferOpen { get; private set; }
+
     /// <summary>Listens for the dispatcher's explosions and time-outs (start-up calls it once).</summary>
     public void Listen(Subscriptions subscriptions)
     {
@@ -71,7 +88,24 @@ public sealed class GameEnd : IGameEndCheck
         if (_waitingForSpawn()) return;
         // A slot never set up counts as playable, so the test during start-up ends nothing.
         if (_ctx.Slots.Any(g => g.state == GroupState.None || (g.HasPiece && g.Solvable))) return;
+        // A level has no continue: coins are what can save it, so the boosters are offered first.
+        if (!_ctx.IsEndlessMode && StuckOffer != null)
+        {
+            if (IsOfferOpen) return;
+            if (StuckOffer.TryOffer(OnOfferClosed))
+            {
+                IsOfferOpen = true;
+                return;
+            }
+        }
         AnnounceEnd(LevelEndType.NoMoreMove);
+    }
+
+    private void OnOfferClosed(bool gaveUp)
+    {
+        if (!IsOfferOpen) return;
+        IsOfferOpen = false;
+        if (gaveUp && !IsGameEnded) AnnounceEnd(LevelEndType.NoMoreMove);
     }
 
     // Every end carries the level's tallies (copies: the game log is reset when the game closes).

@@ -70,7 +70,7 @@ public sealed class GameEnd : IGameEndCheck
         subscriptions.On(EventID.TimeUp, OnTimeIsUp);
     }
 
-    /// <summary>Ends the game when a level's targets are met or no offered piece fits.</summary>
+    /// <summary>Ends the game when a level's targets are met, its move limit is used up, or no offered piece fits.</summary>
     public void CheckGameEndedAndFinish()
     {
         if (_tutorial.IsRunning || _ctx.Level == null || IsGameEnded) return;
@@ -82,6 +82,12 @@ public sealed class GameEnd : IGameEndCheck
             var coins = _ctx.IsEndlessMode ? 0 : _rules.RewardLevelWin();
             AnnounceEnd(LevelEndType.Completed, coins);
             CloseGameData(_ctx.Score);
+            return;
+        }
+        if (_rules.MovesLeft == 0)
+        {
+            _ctx.SetTouch(false);
+            AnnounceEnd(LevelEndType.OutOfMoves);
             return;
         }
         // The tray is empty on purpose while a refill or revive waits for its pieces.
@@ -134,7 +140,7 @@ public sealed class GameEnd : IGameEndCheck
     /// <summary>The clock ran out: ends a time game once.</summary>
     public void OnTimeIsUp(object? param)
     {
-        if (_ctx.Level == null || !_ctx.Level.Type.IsTimeMode() || IsGameEnded || _tutorial.IsRunning) return;
+        if (_ctx.Level == null || !_ctx.Level.HasClock || IsGameEnded || _tutorial.IsRunning) return;
         AnnounceEnd(LevelEndType.Timeout);
     }
 

@@ -106,7 +106,7 @@ public sealed class TipWatcher : Behaviour
         return null;
     }
 
-    private static bool IsTimed(Level level) => level.Type.IsTimeMode();
+    private static bool IsTimed(Level level) => level.HasClock;
 
     private bool Applies(Tip tip, GameController c, Level level) => tip.Id switch
     {

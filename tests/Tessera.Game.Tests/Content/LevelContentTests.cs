@@ -120,7 +120,8 @@ public sealed class LevelContentTests
                 if (season.Single(l => l.Number == n).Level.Hard) failures.Add($"season {season.Key}: opener {n} is hard");
         }
         Assert.Empty(failures);
-        // Clocks add time only to a clock; the level mode has none, so no level carries one.
-        Assert.Equal(LevelMechanics.All.Where(m => m != LevelMechanics.CLOCK).OrderBy(m => m), used.OrderBy(m => m));
+        // No shipped level has a move limit or a clock yet (and clocks add time only to a clock).
+        string[] notYet = [LevelMechanics.CLOCK, LevelMechanics.MOVES, LevelMechanics.TIMER];
+        Assert.Equal(LevelMechanics.All.Where(m => !notYet.Contains(m)).OrderBy(m => m), used.OrderBy(m => m));
     }
 }

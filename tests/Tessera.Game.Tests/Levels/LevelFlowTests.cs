@@ -41,11 +41,16 @@ public sealed class LevelFlowTests : ShellTest
 
     private static DataManager Data => DataManager.Instance;
 
-    private static string LevelText(int[][] board, object[] targets) => JsonSerializer.Serialize(new Dictionary<string, object?>
+    private static string LevelText(int[][] board, object[] targets, params (string Key, object Value)[] extra)
     {
-        ["Name"] = "Test Level", ["Type"] = 1, ["Data"] = board, ["Targets"] = targets,
-        ["Fragments"] = "Data/Fragments/square", ["Balance"] = "Data/Balance/square_level",
-    });
+        var fields = new Dictionary<string, object?>
+        {
+            ["Name"] = "Test Level", ["Type"] = 1, ["Data"] = board, ["Targets"] = targets,
+            ["Fragments"] = "Data/Fragments/square", ["Balance"] = "Data/Balance/square_level",
+        };
+        foreach (var (key, value) in extra) fields[key] = value;
+        return JsonSerializer.Serialize(fields);
+    }
 
     private static int[][] Board(Func<int, int, int> cell) =>
         Enumerable.Range(0, 8).Select(r => Enumerable.Range(0, 8).Select(c => cell(r, c)).ToArray()).ToArray();
@@ -316,6 +321,54 @@ public sealed class LevelFlowTests : ShellTest
                 Assert.Empty(_ends);
                 return;
         }
+    }
+
+    [Fact]
+    public void A_move_limit_counts_down_under_the_bar_and_ends_the_level_out_of_moves()
+    {
+        _levels["Data/Levels/season_1/level_1"] = LevelText(Board((_, _) => 1), [new { Type = 1, SubType = 0, Amount = 100000 }], ("MoveLimit", 2));
+        Boot();
+        var c = WaitForLevelPlay();
+        var limit = Current<LevelLimitUi>();
+        Host.RunFrames(2);
+        Assert.True(limit._moves!.ActiveInHierarchy);
+        Assert.False(limit._clock!.ActiveSelf);
+        Assert.Equal("2", limit._movesText!.Value);
+        SingleBlocks(c);
+        DropSingle(c, 0, 0);
+        Host.RunSeconds(1f);
+        Assert.Equal("1", limit._movesText.Value);
+        Assert.Empty(_ends);
+        DropSingle(c, 1, 7);
+        Host.RunUntil(() => _ends.Count > 0, 120);
+        Assert.Equal(LevelEndType.OutOfMoves, Assert.Single(_ends).EndType);
+        Host.RunFrames(2);
+        Assert.Equal("0", limit._movesText.Value);
+        var screen = WaitForScreen<GameEndScene>();
+        Assert.False(screen.Won);
+        Assert.Equal(GameOverScene.ReasonOf(LevelEndType.OutOfMoves), screen._reasonText!.Value);
+    }
+
+    [Fact]
+    public void A_levels_clock_starts_at_its_time_with_the_first_move_and_ends_the_level_out_of_time()
+    {
+        _levels["Data/Levels/season_1/level_1"] = LevelText(Board((_, _) => 1), [new { Type = 1, SubType = 0, Amount = 100000 }], ("TimeLimit", 3));
+        Boot();
+        var c = WaitForLevelPlay();
+        var limit = Current<LevelLimitUi>();
+        var timer = limit._clock!.GetComponent<GameTimer>()!;
+        Assert.True(limit._clock.ActiveInHierarchy);
+        Assert.False(limit._moves!.ActiveSelf);
+        // Nothing counts before the first move.
+        Host.RunSeconds(1f);
+        Assert.Equal(3f, timer.RemainTime);
+        SingleBlocks(c);
+        DropSingle(c, 0, 0);
+        Host.RunSeconds(1f);
+        Assert.InRange(timer.RemainTime, 1.5f, 2.5f);
+        Assert.Empty(_ends);
+        Host.RunUntil(() => _ends.Count > 0, 60 * 4);
+        Assert.Equal(LevelEndType.Timeout, Assert.Single(_ends).EndType);
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public static class TipBook
 {
     public const string TARGETS = "targets", HEX = "hex", ROTATE = "rotate", TIMED = "timed", CLOCK = "clock",
         DYNAMITE = "dynamite", WALLS = "walls", BOOSTER_BOMB = "booster_bomb", BOOSTER_SWITCH = "booster_switch",
-        CONTINUE = "continue";
+        CONTINUE = "continue", MOVES = "moves";
 
     public static readonly Tip[] All =
     [
@@ -27,6 +27,7 @@ public static class TipBook
         new(HEX, "HEXAGONAL BOARD", "Fill a row in any of its three directions to clear it.", TipMoment.Start),
         new(WALLS, "STONE WALLS", "Stone never takes a block, and a line through it never clears.", TipMoment.Start),
         new(TIMED, "AGAINST THE CLOCK", "The clock starts with your first move: clear lines before it runs out.", TipMoment.Start),
+        new(MOVES, "MOVE LIMIT", "Reach the targets within the moves shown: each piece placed uses one.", TipMoment.Start),
         new(CLOCK, "CLOCKS", "Clear a block that carries a clock to win more seconds.", TipMoment.Start),
         new(ROTATE, "TURN THE PIECES", "Tap a piece in the tray (or press R) to turn it before you place it.", TipMoment.Start),
         new(DYNAMITE, "DYNAMITE", "Clear a dynamite before its count reaches 0, or it ends the game.", TipMoment.Start),

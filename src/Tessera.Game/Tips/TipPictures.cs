@@ -39,6 +39,14 @@ public static class TipPictures
             case TipBook.TIMED:
                 Sprite(box, SpriteIds.ITEM_CLOCK, 170, Vector2.Zero);
                 break;
+            case TipBook.MOVES:
+                Sprite(box, SpriteIds.Block(false, 2), 70, new Vector2(-60, 50));
+                Sprite(box, SpriteIds.Block(false, 2), 70, new Vector2(10, 50));
+                Sprite(box, SpriteIds.Block(false, 2), 70, new Vector2(10, -20));
+                var tag = UiKit.PanelBox("Count", box, Center, new Vector2(130, 90), new Vector2(50, -80), UiKit.Night);
+                tag.RaycastTarget = false;
+                UiKit.Label("Left", tag.Transform, "20", Center, new Vector2(120, 80), Vector2.Zero, 56, UiKit.Gold);
+                break;
             case TipBook.CLOCK:
                 Sprite(box, SpriteIds.Block(false, 4), 150, new Vector2(-20, -10));
                 Sprite(box, SpriteIds.ITEM_CLOCK, 110, new Vector2(-20, -10));

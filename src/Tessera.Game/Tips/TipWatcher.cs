@@ -114,6 +114,7 @@ public sealed class TipWatcher : Behaviour
         TipBook.HEX => c.IsHexa,
         TipBook.WALLS => FirstWall(c, level) != null,
         TipBook.TIMED => IsTimed(level),
+        TipBook.MOVES => level.Moves > 0,
         TipBook.CLOCK => level.Props?.Any(p => p?.Type == ItemType.Clock) == true || ItemBlock(c, ItemType.Clock) != null,
         TipBook.ROTATE => c.CanRotate,
         TipBook.DYNAMITE => ItemBlock(c, ItemType.Bomb) != null,
@@ -131,6 +132,7 @@ public sealed class TipWatcher : Behaviour
             TipBook.TARGETS => TargetView(Scene<LevelTargetUi>()),
             TipBook.WALLS => c.Level is { } level && FirstWall(c, level) is { } wall ? World(wall.Transform.Position) : null,
             TipBook.TIMED => Centre(Scene<GameTimer>()),
+            TipBook.MOVES => Centre(Scene<LevelLimitUi>()?._moves?.GetComponent<RectTransform>()),
             TipBook.CLOCK => ItemBlock(c, ItemType.Clock) is { } b ? World(b.Transform.Position) : Centre(Scene<GameTimer>()),
             TipBook.ROTATE => TraySlot(c) is { } slot ? World(slot.Transform.Position) : null,
             TipBook.DYNAMITE => ItemBlock(c, ItemType.Bomb) is { } d ? World(d.Transform.Position) : null,
@@ -148,8 +150,11 @@ public sealed class TipWatcher : Behaviour
         return root.GameObject.GetComponentInChildren<T>();
     }
 
+    // A point near the element's lower edge: the finger touches it without hiding what it shows.
     private static Vector2? Centre(object? element) =>
-        element is Behaviour { } b && b.Alive() && b.GameObject.ActiveInHierarchy && b.GetComponent<RectTransform>() is { } rt ? rt.GetScreenRect().Center : null;
+        element is Behaviour { } b && b.Alive() && b.GameObject.ActiveInHierarchy && b.GetComponent<RectTransform>() is { } rt
+            ? rt.GetScreenRect() is var r ? new Vector2(r.Center.X, r.Y + r.Height * 0.2f) : null
+            : null;
 
     // The bar's first target (its item, or the score goal), else the bar itself.
     private static Vector2? TargetView(LevelTargetUi? bar)

@@ -134,6 +134,62 @@ public sealed class TipTests : ShellTest
     }
 
     [Fact]
+    public void The_continue_tip_opens_over_the_first_continue_offer_whose_countdown_waits_for_it()
+    {
+        // Every tip seen but this one; a classic game saved with no room for its three big squares.
+        TipMemory.MarkAllSeen();
+        Data.SetString(DataKey.tips_seen, string.Join(",", TipBook.All.Where(t => t.Id != TipBook.CONTINUE).Select(t => t.Id)));
+        Data.SetTutorialOn(false);
+        Data.GameType = GameType.Default;
+        var everyThird = Enumerable.Range(0, 8).SelectMany(r => Enumerable.Range(0, 8).Where(c => (r + c) % 3 == 0).Select(c => r * 100 + c));
+        Play.PlayHost.SaveGameText(GameType.Default, Play.PlayHost.Board(everyThird), "24/-1;24/-1;24/-1;");
+        GameApp.Boot(Host.World);
+
+        var tip = WaitForTip();
+        Assert.Equal(TipBook.CONTINUE, tip.Tip!.Id);
+        var offer = UI.Dialogs.OfType<ContinueDialog>().Single();
+        // The hand shows PLAY ON; the offer's countdown holds while the tip is read.
+        Assert.True(tip._hand!.GameObject.ActiveSelf);
+        var left = offer.GetTime();
+        Host.RunSeconds(1f);
+        Assert.Equal(left, offer.GetTime());
+
+        UI.HandleBackKey();
+        WaitClosed(tip);
+        Assert.Same(offer, UI.TopDialog);
+        Host.RunSeconds(0.5f);
+        Assert.True(offer.GetTime() < left);
+        Assert.Contains(TipBook.CONTINUE, StoredSeen().Split(','));
+    }
+
+    [Fact]
+    public void A_booster_tip_waits_for_the_first_move_and_points_at_its_button()
+    {
+        TipMemory.MarkAllSeen();
+        Data.SetString(DataKey.tips_seen, string.Join(",", TipBook.All.Where(t => t.Id != TipBook.BOOSTER_BOMB).Select(t => t.Id)));
+        Data.SetTutorialOn(false);
+        Data.GameType = GameType.Default;
+        GameApp.Boot(Host.World);
+        Host.RunUntil(() => !UI.IsChangingScene && UI.GetCurrentScene()?.GetComponentInChildren<GameController>() is { SetupDone: true, TouchEnabled: true }, 60 * 20);
+        var c = Current<GameController>();
+        Host.RunSeconds(2f);
+        Assert.Null(UI.TopDialog);
+
+        // The first move, by the keyboard: pick the first piece and drop it where the cursor starts.
+        Host.PressKey(Key.Digit1);
+        Host.RunFrames(2);
+        Host.PressKey(Key.Enter);
+        var tip = WaitForTip();
+        Assert.True(c.IsGameStarted);
+        Assert.Equal(TipBook.BOOSTER_BOMB, tip.Tip!.Id);
+        var button = c.boosterController!._bombButton!.GetComponent<RectTransform>()!.GetScreenRect();
+        var finger = tip._hand!.GetScreenRect();
+        // The finger tip (a quarter in from the hand's left, at its top) is on the button.
+        var tipPoint = new System.Numerics.Vector2(finger.X + finger.Width * 0.25f, finger.Y + finger.Height);
+        Assert.True(button.Contains(tipPoint + new System.Numerics.Vector2(0, 20)), $"finger {tipPoint}, button {button}");
+    }
+
+    [Fact]
     public void No_tip_opens_while_the_tutorial_is_still_to_be_played()
     {
         TipMemory.Reset();

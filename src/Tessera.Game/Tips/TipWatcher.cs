@@ -90,7 +90,7 @@ public sealed class TipWatcher : Behaviour
         // The classic game runs the tutorial while it is still to be played: the tutorial comes first.
         if (level.Type == GameType.Default && DataManager.Instance.IsTutorialOn()) return null;
         var top = ui.TopDialog;
-        if (top is ContinueDialog { IsHiding: false, InTimer: true } offer)
+        if (top is ContinueDialog { IsHiding: false, InTimer: true })
             return _unseen.FirstOrDefault(t => t.Moment == TipMoment.ContinueOffer);
         if (top != null || c.IsGameEnded || !c.TouchEnabled || c.selectedIndex >= 0 || c.IsWaitingForSpawn
             || c.IsBombShown || c.IsBombExploding) return null;

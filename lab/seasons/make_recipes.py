@@ -134,8 +134,34 @@ def season_levels(s):
         # A level that brings a mechanic in is an easy one.
         r["Greedy"] = BREATH if mech is not None and 3 < n and n not in HARD_AT else band(n)
         r["Lookahead"] = LOOK
+        kinds = {k for (ss, nn), v in LIMITS.items() if ss == s + 1 and nn < n for k in v if k != "Clocks"}
+        r = with_limit(s + 1, n, r, first=not (set(LIMITS.get((s + 1, n), {})) - {"Clocks"}) <= kinds)
         levels.append(r)
     return levels
+
+
+# Levels with a limit, laid over the recipes above: a move limit (pieces, [easy, hard]) or a clock
+# (seconds, [easy, hard]) with clocks among the props. The lab's bots play a clock as a move budget
+# (3.5 s a piece; a clock cleared adds its 10 s the same way). A level that first brings a limit in
+# is an easy one; the season's hard levels keep their recipes.
+LIMITS = {
+    (3, 7): {"MoveLimit": [58, 12]},
+    (3, 11): {"TimeLimit": [180, 45], "Clocks": [50, 20]},
+    (3, 12): {"MoveLimit": [40, 14]},
+    (8, 14): {"TimeLimit": [180, 45], "Clocks": [50, 20]},
+    (8, 17): {"MoveLimit": [66, 16]},
+}
+
+
+def with_limit(season, n, r, first):
+    limit = LIMITS.get((season, n))
+    if limit is None: return r
+    if "MoveLimit" in limit: r["MoveLimit"] = limit["MoveLimit"]
+    if "TimeLimit" in limit:
+        r["TimeLimit"] = limit["TimeLimit"]
+        r["Props"] = r.get("Props", []) + [{"Type": 5, "SubType": 0, "Weight": limit["Clocks"]}]
+    if first: r["Greedy"] = BREATH
+    return r
 
 
 def season_map(s, count=25):

@@ -78,6 +78,8 @@ public static class ReplayWindow
             DataManager.Instance.SetIntIndex(DataKey.total_game_play_by_mode, (int)_replay.Type, _replay.GamesPlayed);
             // Recorded games are never tutorial games; the replay's fresh data folder would start one.
             DataManager.Instance.SetTutorialOn(false);
+            // Nor would anyone close a first-time tip: the drops play on an open board.
+            Game.Tips.TipMemory.MarkAllSeen();
             var driver = new GameObject("ReplayDriver").AddComponent<ReplayDriver>();
             driver.AtSpeed = !options.ReplayStep;
             driver.Play(_replay);

@@ -7,6 +7,8 @@ public enum LevelEndType
     NoMoreMove = 1,
     BombExplode = 2,
     Timeout = 3,
+    /// <summary>A level's move limit was used up before its targets were reached.</summary>
+    OutOfMoves = 4,
 }
 
 /// <summary>The record announced with <c>LevelEnded</c>.</summary>

@@ -226,6 +226,7 @@ public sealed class LevelUIController : Behaviour
             LevelEndType.NoMoreMove => "game_oom",
             LevelEndType.BombExplode => "game_bomb_explode",
             LevelEndType.Timeout => "game_oot",
+            LevelEndType.OutOfMoves => "game_out_of_moves",
             _ => "",
         };
         return canContinue && reason.Length > 0 ? reason + "_can_continue" : reason;
@@ -269,6 +270,7 @@ public sealed class LevelUIController : Behaviour
         LevelEndType.NoMoreMove => GameStatus.OutOfMove,
         LevelEndType.BombExplode => GameStatus.BombExploded,
         LevelEndType.Timeout => GameStatus.OutOfTime,
+        LevelEndType.OutOfMoves => GameStatus.OutOfMove,
         _ => GameStatus.OutOfMove,
     };
 

@@ -48,4 +48,6 @@ public enum DataKey
     text_size = 50,
     reduced_motion = 51,
     high_contrast = 52,
+    /// <summary>The first-time tips the player has seen: their ids, comma-separated (numbered apart from the settings above).</summary>
+    tips_seen = 70,
 }

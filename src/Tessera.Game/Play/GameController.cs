@@ -128,6 +128,8 @@ public sealed class GameController : Behaviour, IPlayScene
     public int SeasonIndex => _parts.Rules.SeasonIndex;
     public int LevelNumber => _parts.Rules.LevelNumber;
     public int LootInFlight => _parts.Rules.LootInFlight;
+    /// <inheritdoc cref="LevelRules.MovesLeft"/>
+    public int MovesLeft => _parts.Rules.MovesLeft;
     public SpawnConfig GetSpawnConfig() => _parts.Rules.GetSpawnConfig();
     public List<PropItem> GetCurrentPropList() => _parts.Rules.GetCurrentPropList();
     public bool CheckTargetsToEnd() => _parts.Rules.CheckTargetsToEnd();

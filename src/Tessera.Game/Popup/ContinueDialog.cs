@@ -195,6 +195,7 @@ public class ContinueDialog : BaseDialog
     {
         LevelEndType.BombExplode => "The dynamite went off!",
         LevelEndType.Timeout => "Time's up!",
+        LevelEndType.OutOfMoves => "No moves left!",
         _ => "Out of moves!",
     };
 

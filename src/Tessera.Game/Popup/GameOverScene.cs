@@ -126,6 +126,7 @@ public class GameOverScene : BaseScene, IBackKeyHandler
         LevelEndType.NoMoreMove => "NO MORE MOVES",
         LevelEndType.BombExplode => "BOOM! THE DYNAMITE WENT OFF",
         LevelEndType.Timeout => "TIME'S UP",
+        LevelEndType.OutOfMoves => "THE MOVES RAN OUT",
         _ => "COMPLETE",
     };
 

@@ -12,7 +12,7 @@ namespace Popup;
 /// <summary>
 /// The settings ("SettingsDialog"), from the menu and the pause dialog: music and effects volume
 /// (in tenths), fullscreen, the mouse lift (in half cells), the colour-blind glyphs, the fit hint and
-/// the comfort settings (text size, reduced motion, high contrast).
+/// the comfort settings (text size, reduced motion, high contrast) and "show tips again".
 /// Every change is stored with the saved data and applied at once; every control is a button, so
 /// Tab and Enter reach them all.
 /// </summary>
@@ -83,6 +83,15 @@ public sealed class SettingsDialog : BaseDialog
         _ => "NORMAL",
     };
 
+    public const string SHOW_TIPS_TEXT = "SHOW TIPS AGAIN", TIPS_RESET_TEXT = "TIPS WILL SHOW";
+
+    /// <summary>"Show tips again": every first-time tip shows once more; the button says so.</summary>
+    public void OnShowTipsAgain(Text? caption)
+    {
+        Game.Tips.TipMemory.Reset();
+        if (caption != null) caption.Value = TIPS_RESET_TEXT;
+    }
+
     public override void OnBackKey() => OnClose();
 
     public void OnClose()
@@ -143,11 +152,11 @@ public sealed class SettingsDialog : BaseDialog
     /// <summary>The "SettingsDialog" template.</summary>
     public static GameObject Build(Transform? parent)
     {
-        // Ten rows: one column upright, two side by side in a wide window.
-        const int rowCount = 10, perColumn = 5;
-        const float rowHeight = 138f;
+        // Eleven rows: one column upright, two side by side in a wide window.
+        const int rowCount = 11, perColumn = 6;
+        const float rowHeight = 138f, wideRowHeight = 125f;
         var size = new Vector2(900, 280 + rowCount * rowHeight);
-        var wide = new Vector2(1760, 280 + perColumn * rowHeight);
+        var wide = new Vector2(1760, 280 + perColumn * wideRowHeight);
         var root = DialogParts.Root(Dialog.SettingsDialog, parent, out var panel, size, "SETTINGS", UiKit.Blue);
         var dialog = root.AddComponent<SettingsDialog>();
         var p = panel.Transform;
@@ -213,9 +222,13 @@ public sealed class SettingsDialog : BaseDialog
         (dialog.motionBox, dialog.motionValue) = Switch("ReducedMotion", "REDUCED MOTION", dialog.OnReducedMotion);
         (dialog.contrastBox, dialog.contrastValue) = Switch("HighContrast", "HIGH CONTRAST", dialog.OnHighContrast);
 
+        var tips = Row("Tips", "TIPS");
+        var tipsButton = UiKit.ButtonBox("ShowTips", tips.Transform, right, new Vector2(360, 90), Vector2.Zero, UiKit.PanelDeep, SHOW_TIPS_TEXT, null, fontSize: 34);
+        tipsButton.OnClick.AddListener(() => dialog.OnShowTipsAgain(tipsButton.GetComponentInChildren<Text>()));
+
         // A wide window: the rows in two columns, the panel widened to hold them.
         for (var i = 0; i < rows.Count; i++)
-            rows[i].InLandscape(top, new Vector2(800, 110), new Vector2(i < perColumn ? -430 : 430, -130 - i % perColumn * rowHeight));
+            rows[i].InLandscape(top, new Vector2(800, 110), new Vector2(i < perColumn ? -430 : 430, -130 - i % perColumn * wideRowHeight));
         panel.InLandscape(DialogParts.Center, wide, Vector2.Zero);
         root.Transform.Find("Shadow")!.GameObject.GetComponent<RectTransform>()!.InLandscape(DialogParts.Center, wide + new Vector2(16, 16), new Vector2(0, -12));
         var band = p.Find("TitleBand")!.GameObject.GetComponent<RectTransform>()!;

@@ -30,6 +30,10 @@ public sealed class LevelRecipe
     public List<RecipeItem>? Targets;
     public List<RecipeItem>? Props;
     public int LimitPropPerGenerate = -1;
+    /// <summary>The level's move limit: pieces it allows, [easy, hard] (more to fewer); missing: none.</summary>
+    public double[]? MoveLimit;
+    /// <summary>The level's clock, seconds, [easy, hard]; missing: none (a move limit wins over it).</summary>
+    public double[]? TimeLimit;
     public bool CanRotate;
     public bool Hard;
     /// <summary>Seed of the board's layout (which cells are holes, walls, blocks and their colours).</summary>
@@ -215,6 +219,9 @@ public static class LevelDesigner
             LimitPropPerGenerate = recipe.LimitPropPerGenerate,
             CanRotate = recipe.CanRotate,
             Hard = recipe.Hard,
+            MoveLimit = recipe.MoveLimit == null ? 0 : Math.Max(1, (int)Math.Round(LevelRecipe.At(recipe.MoveLimit, t))),
+            // Whole seconds, so a file says what the clock shows.
+            TimeLimit = recipe.TimeLimit == null ? 0 : Math.Max(1, (float)Math.Round(LevelRecipe.At(recipe.TimeLimit, t))),
         };
         return level;
     }
@@ -333,6 +340,8 @@ public static class LevelDesigner
             lines.Add($"  \"Props\": {Items(level.Props.Select(p => new Dictionary<string, int> { ["Type"] = (int)p.Type, ["SubType"] = p.SubType, ["Amount"] = p.Amount, ["Weight"] = p.Weight }))}");
         lines.Add($"  \"LimitPropPerGenerate\": {level.LimitPropPerGenerate}");
         lines.Add($"  \"CanRotate\": {(level.CanRotate ? "true" : "false")}");
+        if (level.MoveLimit > 0) lines.Add($"  \"MoveLimit\": {level.MoveLimit}");
+        if (level.TimeLimit > 0) lines.Add($"  \"TimeLimit\": {level.TimeLimit.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         return "{\n" + string.Join(",\n", lines) + "\n}\n";
     }
 }

@@ -331,6 +331,8 @@ public static class WindowReplay
         data.GameType = replay.Type;
         data.SetIntIndex(DataKey.total_game_play_by_mode, (int)replay.Type, replay.GamesPlayed);
         data.SetTutorialOn(false);
+        // Nobody is there to close a tip: the recorded drops play on an open board.
+        Tips.TipMemory.MarkAllSeen();
         GameSceneTemplate.Register();
         var driverObject = new GameObject("ReplayDriver");
         var driver = driverObject.AddComponent<ReplayDriver>();

@@ -156,6 +156,7 @@ public static class GameSceneTemplate
         BoosterBarTemplate.Build(uiGo, root, controller);
         TutorialTemplate.Build(uiGo, root, controller);
         Game.UI.InputHints.Build(uiGo, controller);
+        Tips.TipWatcher.Attach(root, controller);
         return root;
     }
 

@@ -163,6 +163,9 @@ public sealed class TopUi : Behaviour, IGameTopUi
         ui._gameTimer = timer;
         // Hidden until the level says it is a time game: a hidden clock neither counts nor takes clocks.
         clock.GameObject.SetActive(false);
+        // A level's own clock or moves left, in the same place (the endless bar is hidden in a level);
+        // in landscape under the level's target bar in the left column.
+        LevelLimitUi.Build(b, size => LeftColumn(size, -300));
         return topUi;
     }
 

@@ -141,6 +141,26 @@ public sealed class GamepadTests : ShellTest
         Assert.True(Data.GameCoin < coins);
     }
 
+    [Fact]
+    public void Y_turns_the_held_piece_in_a_rotate_game_and_the_right_trigger_pays_for_the_switch()
+    {
+        var c = Boot(GameType.Rotate, "", "");
+        var slot = Enumerable.Range(0, 3).First(i => c.blockGroups[i].GetTemplateData()!.NextIndex != c.blockGroups[i].GetTemplateData()!.Index);
+        var before = c.blockGroups[slot].GetTemplateData()!;
+        for (var i = 0; i < 4 && c.selectedIndex != slot; i++) Host.PressPad(PadButton.RightBumper);
+        Assert.Equal(slot, c.selectedIndex);
+        Host.PressPad(PadButton.Y);
+        Host.RunUntil(() => c.KeyboardHolding, 60);
+        Assert.Equal(before.NextIndex, c.blockGroups[slot].GetTemplateData()!.Index);
+
+        Host.PressPad(PadButton.B);
+        var coins = Data.GameCoin;
+        var price = c.boosterController!._switchButton!.Price;
+        Host.PressPad(PadButton.RightTrigger);
+        Host.RunUntil(() => Data.GameCoin == coins - price, 120);
+        Host.RunUntil(() => c.TouchEnabled && !c.IsWaitingForSpawn && c.blockGroups.All(g => g.HasPiece), 300);
+    }
+
     [Theory]
     [InlineData(GameType.Default, false)]
     [InlineData(GameType.Rotate, true)]

@@ -243,7 +243,7 @@ public class ContinueDialog : BaseDialog
         Place(title.GetComponent<RectTransform>()!, new Vector2(430, 70), new Vector2(0, -56));
         dialog._reasonText = UiKit.Label("Reason", p, ReasonText(LevelEndType.NoMoreMove), top, new Vector2(620, 52), new Vector2(170, -104), 40, UiKit.Gold);
         Place(dialog._reasonText.GetComponent<RectTransform>()!, new Vector2(430, 56), new Vector2(0, -132));
-        var prompt = UiKit.Label("Prompt", p, "Watch a short video to play on", top, new Vector2(620, 40), new Vector2(170, -150), 30, UiKit.Muted, bold: false);
+        var prompt = UiKit.Label("Prompt", p, "Watch a video to play on", top, new Vector2(620, 40), new Vector2(170, -150), 30, UiKit.Muted, bold: false);
         Place(prompt.GetComponent<RectTransform>()!, new Vector2(430, 40), new Vector2(0, -190));
 
         var ringBack = UiKit.Picture("RingBack", p, UiSpriteIds.RING, top, new Vector2(280, 280), new Vector2(-330, -55), UiKit.PanelDeep);

@@ -190,27 +190,24 @@ public sealed class ReplayDriver : Behaviour
     {
         _replay = replay;
         GameController.NewGameStarting += OnNewGame;
-        if (!_playing) _playbacks++;
-        _playing = true;
+        _active = this;
     }
 
     /// <summary>Allows one more drop in step-by-step playback.</summary>
     public void Step() => _steps++;
 
-    private static int _playbacks;
-    private bool _playing;
+    private static ReplayDriver? _active;
 
     /// <summary>
-    /// True while a recorded game is played back on the play screen: its end is the recording's, so
-    /// the game offers no continue and opens no end screen (the board stays, under the verdict).
+    /// True while a recorded game is played back in the running world: its end is the recording's,
+    /// so the game offers no continue and opens no end screen (the board stays, under the verdict).
     /// </summary>
-    public static bool IsPlayingBack => _playbacks > 0;
+    public static bool IsPlayingBack => _active is { } d && d.Alive() && d.GameObject.World == World.Current;
 
     protected override void OnDestroy()
     {
         GameController.NewGameStarting -= OnNewGame;
-        if (_playing) _playbacks--;
-        _playing = false;
+        if (_active == this) _active = null;
     }
 
     private void OnNewGame(GameController controller)

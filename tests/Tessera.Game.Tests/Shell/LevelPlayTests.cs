@@ -2,6 +2,7 @@ using System.Text.Json;
 using Game;
 using Manager;
 using Popup;
+using Tessera.Runtime.Platform;
 using Tessera.Runtime.Scene;
 using Tessera.Runtime.UI;
 
@@ -45,6 +46,35 @@ public sealed class LevelPlayTests : ShellTest
         ["Targets"] = new object[] { new { Type = 2, SubType = 0, Amount = 15 } },
         ["Fragments"] = "Data/Fragments/square", ["Balance"] = "Data/Balance/square_level",
     });
+
+    /// <summary>Every cell filled, a wall on the diagonal so no line is full: nothing fits, the level is lost at once.</summary>
+    private static string DeadBoardLevel() => JsonSerializer.Serialize(new Dictionary<string, object?>
+    {
+        ["Name"] = "Dead", ["Type"] = 1,
+        ["Data"] = Enumerable.Range(0, 8).Select(r => Enumerable.Range(0, 8).Select(c => r == c ? 1000 : 3).ToArray()).ToArray(),
+        ["Targets"] = new object[] { new { Type = 4, SubType = 0, Amount = 3 } },
+        ["Fragments"] = "Data/Fragments/square", ["Balance"] = "Data/Balance/square_level",
+    });
+
+    /// <summary>Drops tray slot 0's single block on a cell, as a finger drags it.</summary>
+    private void DropSingle(GameController c, int row, int col)
+    {
+        var g = c.blockGroups[0];
+        var finger = c.CellToWorld(row, col) - g.dragOffset - g.GetBlocks()[0].Transform.LocalPosition * g.activeScale;
+        var from = g.GetOritinPosition();
+        Host.TouchDownWorld(from);
+        for (var i = 1; i <= 6; i++) Host.TouchMoveWorld(System.Numerics.Vector3.Lerp(from, finger, i / 6f));
+        Host.TouchMoveWorld(finger + new System.Numerics.Vector3(0.01f, 0, 0));
+        Host.TouchUpWorld(finger + new System.Numerics.Vector3(0.01f, 0, 0));
+        Host.FlushTouches();
+    }
+
+    private void SingleBlocks(GameController c, int colour = -1)
+    {
+        for (var i = 0; i < 3; i++) c.ResetBlockGroupToPool(i);
+        var task = c.LoadSavedBlockGroup([(0, colour), (0, colour), (0, colour)]);
+        Host.RunUntil(() => task.IsCompleted && c.blockGroups.All(g => g.state is GroupState.Idle or GroupState.Inactive), 300);
+    }
 
     private void Boot(string? level = null)
     {
@@ -124,24 +154,39 @@ public sealed class LevelPlayTests : ShellTest
     {
         Boot(RedRowLevel());
         var c = WaitForLevelPlay();
-        for (var i = 0; i < 3; i++) c.ResetBlockGroupToPool(i);
-        var task = c.LoadSavedBlockGroup([(0, pieceColour), (0, pieceColour), (0, pieceColour)]);
-        Host.RunUntil(() => task.IsCompleted && c.blockGroups.All(g => g.state is GroupState.Idle or GroupState.Inactive), 300);
-
-        // The single block onto the gap, as a finger drags it.
-        var g = c.blockGroups[0];
-        var finger = c.CellToWorld(0, 7) - g.dragOffset - g.GetBlocks()[0].Transform.LocalPosition * g.activeScale;
-        var from = g.GetOritinPosition();
-        Host.TouchDownWorld(from);
-        for (var i = 1; i <= 6; i++) Host.TouchMoveWorld(System.Numerics.Vector3.Lerp(from, finger, i / 6f));
-        Host.TouchMoveWorld(finger + new System.Numerics.Vector3(0.01f, 0, 0));
-        Host.TouchUpWorld(finger + new System.Numerics.Vector3(0.01f, 0, 0));
-        Host.FlushTouches();
+        SingleBlocks(c, pieceColour);
+        DropSingle(c, 0, 7);
         Host.RunSeconds(1.5f);
 
         Assert.True(Enumerable.Range(0, 8).All(col => !c.Engine.IsFilled(col)), "the row did not clear");
         Assert.Equal(reds, GameController.GameLog.GetItemAmount(ItemType.Block, 0));
         var shown = c.effector!.ShownTexts.Contains(LineClearing.COLOUR_RULE_HINT);
         Assert.Equal(hint, shown);
+    }
+
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 1)]
+    public void No_full_screen_ad_follows_a_won_level_while_a_lost_one_may_have_one(bool win, int interstitials)
+    {
+        // Pacing that would allow an ad after any game: one network, one second apart, no free games.
+        ((InMemoryRemoteConfigService)PlatformServices.RemoteConfig).Set("ads_config",
+            """{"ads":[{"network":"admob","app_id":"a","banner_id":"b","inter_id":"i","rewarded_id":"r"}],"bannerOrder":["admob"],"interstitialOrder":["admob"],"rewardedOrder":["admob"],"min_time":1}""");
+        Boot(win ? OneDropLevel() : DeadBoardLevel());
+        // With coins for a booster a dead board is offered one first; without, the level is lost at once.
+        if (!win) Data.GameCoin = 0;
+        if (win)
+        {
+            var c = WaitForLevelPlay();
+            Host.RunSeconds(1.5f);
+            SingleBlocks(c);
+            DropSingle(c, 0, 7);
+        }
+        Host.RunUntil(() => UI.GetCurrentScene()?.GetComponent<GameEndScene>() != null && !UI.IsChangingScene, 60 * 20);
+        Assert.Equal(win, Current<GameEndScene>().Won);
+        var shown = Analytics.Events.Count(e => e.Name == "ads"
+            && e.Parameters.Any(p => p.Name == "status" && p.Value?.ToString() == "success")
+            && e.Parameters.Any(p => p.Name == "type" && p.Value?.ToString() == "Interstitial"));
+        Assert.Equal(interstitials, shown);
     }
 }

@@ -14,13 +14,16 @@ public class CoinBar : Behaviour
 {
     public NumberText? _text;
 
+    /// <summary>Seconds a new balance takes to count in; the level's win dialog counts its coins as long.</summary>
+    public const float COUNT_TIME = 0.5f;
+
     protected override void Start() => _text?.SetValue(DataManager.Instance.GameCoin);
 
     protected override void OnEnable() => ServiceLocator.Get<UpdateCoinData>().AddListener(OnCoinChanged);
 
     protected override void OnDisable() => ServiceLocator.Get<UpdateCoinData>().RemoveListener(OnCoinChanged);
 
-    private void OnCoinChanged() => _text?.DoAnimDuration(DataManager.Instance.GameCoin, 0.5f, null);
+    private void OnCoinChanged() => _text?.DoAnimDuration(DataManager.Instance.GameCoin, COUNT_TIME, null);
 }
 
 /// <summary>Shows one of its sprites in an image by index.</summary>

@@ -108,6 +108,18 @@ public sealed class LevelFlowTests : ShellTest
         return Current<T>();
     }
 
+    [Fact]
+    public void The_win_dialog_of_a_score_level_counts_up_to_the_score_made_not_to_the_target()
+    {
+        Boot();
+        WaitForLevelPlay();
+        var level = new Level { Name = "Score", Type = GameType.Level, Targets = [new Item(ItemType.Score, 0, 150)] };
+        var dialog = UI.DoShowDialog<LevelResultDialog>(Dialog.LevelResultDialog)!;
+        dialog.SetLevel(level, new LevelEndData { EndType = LevelEndType.Completed, Score = 153, LevelNumber = 4 });
+        Host.RunSeconds(LevelResultDialog.SCORE_COUNT_TIME + 0.5f);
+        Assert.Equal(153, dialog._scoreAnimateText!.Value);
+    }
+
     [Theory]
     [InlineData("plain")]
     [InlineData("season switch mid-level")]
@@ -153,6 +165,15 @@ public sealed class LevelFlowTests : ShellTest
             // A second game-end test of the same game pays and advances nothing more.
             c.CheckGameEndedAndFinish();
             Assert.Single(_ends);
+            // Long after its counts have ended the dialog still waits for the player, and its balance
+            // and the booster bar's coins read the same.
+            Host.RunSeconds(6f);
+            Assert.Same(dialog, UI.TopDialog);
+            Assert.False(dialog.IsHiding);
+            var coinBar = UI.GetCurrentScene()!.GetComponentInChildren<CoinBar>()!;
+            Assert.Equal(coinBar._text!.Value, dialog._coinBalanceText!.Value);
+            Assert.Equal(250, dialog._coinBalanceText.Value);
+            dialog.OnButtonContinue();
         }
         var screen = WaitForScreen<GameEndScene>();
         Assert.True(screen.Won);

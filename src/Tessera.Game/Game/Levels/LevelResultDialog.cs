@@ -14,13 +14,14 @@ namespace Popup;
 
 /// <summary>
 /// The win dialog of a level: "LEVEL COMPLETE!", the score target counting up or each target
-/// celebrated in turn, and the coins the win paid counting onto the coin balance. It closes by
-/// itself after <see cref="SHOW_TIME"/> seconds (or on its button) into the level's end screen.
+/// celebrated in turn, and the coins the win paid counting onto the coin balance. It waits for the
+/// player (CONTINUE or Esc) and goes on to the level's end screen by itself only after
+/// <see cref="SHOW_TIME"/> seconds, long after its counts have ended.
 /// </summary>
 public sealed class LevelResultDialog : BaseDialog
 {
-    /// <summary>Seconds before the dialog closes by itself.</summary>
-    public const float SHOW_TIME = 4f;
+    /// <summary>Seconds before the dialog goes on by itself: five times its score count.</summary>
+    public const float SHOW_TIME = 10f;
     /// <summary>Score count-up, seconds.</summary>
     public const float SCORE_COUNT_TIME = 2f;
     /// <summary>Pause between two targets' celebrations, seconds.</summary>
@@ -42,7 +43,7 @@ public sealed class LevelResultDialog : BaseDialog
 
     public IReadOnlyList<LevelTargetItem> Views => _views;
 
-    /// <summary>Shows the level's win: the score area for a score level, each target otherwise, then closes after <see cref="SHOW_TIME"/>.</summary>
+    /// <summary>Shows the level's win: the score area for a score level, each target otherwise; it stays until the player goes on, or <see cref="SHOW_TIME"/>.</summary>
     public void SetLevel(Level level) => SetLevel(level, null);
 
     /// <summary>As <see cref="SetLevel(Level)"/>, with the end record's level number and the coins it paid.</summary>
@@ -55,9 +56,10 @@ public sealed class LevelResultDialog : BaseDialog
             _levelText.Value = end is { LevelNumber: > 0 } ? string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", end.LevelNumber) : (level.Name ?? "").ToUpperInvariant();
         if (isScore)
         {
-            var target = level.Targets!.First(t => t != null && t.Type == ItemType.Score).Amount;
+            // The score the player made, which may pass the target; without an end record, the target.
+            var score = end?.Score is > 0 and var made ? made : level.Targets!.First(t => t != null && t.Type == ItemType.Score).Amount;
             _scoreAnimateText?.SetValue(0);
-            _scoreAnimateText?.DoAnimDuration(target, SCORE_COUNT_TIME, null);
+            _scoreAnimateText?.DoAnimDuration(score, SCORE_COUNT_TIME, null);
         }
         else if (level.Targets != null)
         {
@@ -92,7 +94,8 @@ public sealed class LevelResultDialog : BaseDialog
             _coinBalanceText?.SetValue(balance - _coins);
             Utils.GUtils.DoFuncDelay(this, 0.8f, () =>
             {
-                _coinBalanceText?.DoAnimDuration(balance, 1f, null);
+                // The same count as the coin bar's, so both show the same balance at every frame.
+                _coinBalanceText?.DoAnimDuration(balance, CoinBar.COUNT_TIME, null);
                 GameSounds.Play(Sound.LevelCollectItemDone);
                 AnnounceCoins(balance);
             });
@@ -102,18 +105,18 @@ public sealed class LevelResultDialog : BaseDialog
         StartCoroutine(HideAfter(SHOW_TIME));
     }
 
+    private IEnumerator HideAfter(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        DoHide();
+    }
+
     // The win stored its coins silently: the balance is announced now, so every coin bar on show
     // counts up with the dialog's.
     private static void AnnounceCoins(int balance)
     {
         EventDispatcher.Instance.EmitEvent(EventID.CoinChanged, balance);
         ServiceLocator.Get<UpdateCoinData>().Dispatch();
-    }
-
-    private IEnumerator HideAfter(float seconds)
-    {
-        yield return new WaitForSeconds(seconds);
-        DoHide();
     }
 
     /// <summary>Button: on to the end screen at once.</summary>

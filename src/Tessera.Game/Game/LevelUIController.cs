@@ -162,8 +162,19 @@ public sealed class LevelUIController : Behaviour
         if (levelEndData == data) ShowOffer(data, controller);
     }
 
+    /// <summary>
+    /// Answers the continue offer without showing it (a replay's playback answers as the recorded
+    /// player did): true accepts, false declines, null shows the offer to the player.
+    /// </summary>
+    public static Func<LevelEndData, bool?>? AnswerOffer { get; set; }
+
     private void ShowOffer(LevelEndData data, GameController? controller)
     {
+        if (AnswerOffer?.Invoke(data) is { } answer)
+        {
+            OnContinueAnswered(answer, data, controller);
+            return;
+        }
         var dialog = UIManager.Instance?.DoShowDialog<ContinueDialog>(Dialog.ContinueDialog);
         if (dialog == null)
         {
@@ -191,7 +202,13 @@ public sealed class LevelUIController : Behaviour
         Report(GameStatus.Revive, data, 0);
         AnalyticsManager.Instance?.TrackReviveEvent(LevelType, LevelName, data.EndType.ToString());
         levelEndData = null;
-        EventDispatcher.Instance.EmitEvent(EventID.Revive, data.EndType);
+        Revive(data.EndType);
+    }
+
+    /// <summary>The game goes on after an end: announces the revive and counts it.</summary>
+    public static void Revive(LevelEndType endType)
+    {
+        EventDispatcher.Instance.EmitEvent(EventID.Revive, endType);
         var log = GameController.GameLog;
         log.GetCurrentStat().ReviveCount++;
         log.Save(false);
@@ -208,6 +225,13 @@ public sealed class LevelUIController : Behaviour
     public bool CanContinue(GameType type)
     {
         if (_showingContinueDialog) return false;
+        return RevivesLeft(type);
+    }
+
+    /// <summary>Whether the running game of the type may still be continued (never a challenge game).</summary>
+    public static bool RevivesLeft(GameType type)
+    {
+        if (Daily.ChallengeRules.Applies(type)) return false;
         var max = GameManager.Instance?.GetMaxContinueCount(type) ?? 1;
         return GameController.GameLog.GetCurrentStat().ReviveCount <= max;
     }

@@ -41,4 +41,8 @@ public enum DataKey
     fit_hint = 45,
     /// <summary>Per game type: the lifetime play record shown by the statistics screen (JSON).</summary>
     play_record = 46,
+    /// <summary>Per game type: the replay of the saved game so far (JSON), so a resumed game is recorded from its start.</summary>
+    replay_so_far = 60,
+    /// <summary>The daily games played: day, board and score (JSON).</summary>
+    daily_record = 61,
 }

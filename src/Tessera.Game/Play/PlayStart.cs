@@ -135,7 +135,14 @@ public sealed class PlayStart
         {
             // Every draw of a new game comes after this call: a recorder seeds the generator here.
             screen.AnnounceNewGame();
+            templates.RestartColours();
             PutRandomStartBlocks(level);
+        }
+        else if (!tutorial && _ctx.IsEndlessMode)
+        {
+            // A resumed game: a recorder restarts the generator here, and a playback where it reopened the game.
+            screen.AnnounceResumedGame();
+            templates.RestartColours();
         }
 
         _turn.StartSupply();
@@ -148,7 +155,8 @@ public sealed class PlayStart
         var entries = GameJson.TryRead<StartBoardConfigData[]>(PlayConfig.Text("random_game_board_endless"), "random_game_board_endless");
         if (entries == null) return;
         var board = _ctx.Board;
-        var played = _ctx.Data.GetIntIndex(DataKey.total_game_play_by_mode, (int)level.Type);
+        // A challenge's start blocks follow from its seed alone, not from the player's own count of games.
+        var played = Daily.ChallengeRules.Applies(level.Type) ? Daily.ChallengeRules.GAMES_PLAYED : _ctx.Data.GetIntIndex(DataKey.total_game_play_by_mode, (int)level.Type);
         var put = new List<BlockObject>();
         foreach (var entry in entries)
         {

@@ -111,9 +111,9 @@ public sealed class Verifier : IDisposable
         var type = replay.Type;
         if (replay.Source is not (global::Game.Simulation.Replay.LAB or global::Game.Simulation.Replay.WINDOW))
             return Verdict.Reject($"the replay names an unknown source \"{replay.Source}\".", type);
-        // A game that ends on its clock does not play back exactly yet: refused before it takes the play screen's time.
-        if (replay.Source == global::Game.Simulation.Replay.WINDOW && type.IsTimeMode())
-            return Verdict.Reject("timed games are not ranked yet: a game that ends on the clock does not replay exactly.", type);
+        // A timed window game recorded before its frames counted the clock cannot be paced by it.
+        if (replay.Source == global::Game.Simulation.Replay.WINDOW && type.IsTimeMode() && !replay.ClockFrames)
+            return Verdict.Reject("the timed game was recorded without its clock's time, so its clock cannot be checked.", type);
         if (replay.Unplayable != null) return Verdict.Reject($"the replay cannot be checked: {replay.Unplayable}.", type);
         if (replay.End is not { } end || end.Reason == "unfinished")
             return Verdict.Reject("the replay is of a game still going: only finished games are ranked.", type);
@@ -155,8 +155,9 @@ public sealed class Verifier : IDisposable
         using var host = new HeadlessHost();
         SynchronizationContext.SetSynchronizationContext(null);
         LabConfig.Shipped.Apply();
-        // Without a clock only the drops decide the game: the frames a player spent thinking are skipped.
-        return WindowReplay.Check(replay, host, atRecordedFrames: false);
+        // Without a clock only the moves decide the game: the frames a player spent thinking are skipped.
+        // A timed game is paced by its clock's recorded time, so every move must come before the clock runs out.
+        return WindowReplay.Check(replay, host, atRecordedFrames: replay.Type.IsTimeMode());
     }
 
     /// <summary>The boards a verified game is placed on: its game type's, and the daily board when it is that day's game.</summary>

@@ -102,18 +102,16 @@ public sealed class WindowReplayTests : IDisposable
     }
 
     [Fact]
-    public void A_game_in_which_a_booster_was_used_is_refused_at_playback_with_the_reason()
+    public void An_older_file_of_a_game_in_which_a_booster_was_used_is_still_refused_at_playback_with_the_reason()
     {
+        // Files written before boosters were recorded say so; they keep being refused.
         var file = Path.Combine(_dir, "boosted.json");
-        using (var play = new PlayHost(seed: 3))
+        new Replay
         {
-            new Tessera.Runtime.Scene.GameObject("rec").AddComponent<ReplayRecorder>().Configure(file);
-            play.Open(GameType.Default);
-            if (FirstFit(play.Controller) is { } fit) play.Drop(fit.Slot, fit.Cell);
-            global::Component.EventDispatcher.Instance.EmitEvent(global::Component.EventID.Use_Booster_Switch);
-        }
-        var replay = Replay.Load(file);
-        var e = Assert.Throws<ReplayException>(() => replay.EnsurePlayable("boosted.json"));
+            Source = Replay.WINDOW, Seed = 1, Type = GameType.Default, Drops = { new ReplayDrop(0, 0, 1) },
+            Unplayable = "the switch booster was used after drop 1, and boosters are not recorded",
+        }.Save(file);
+        var e = Assert.Throws<ReplayException>(() => Replay.Load(file).EnsurePlayable("boosted.json"));
         Assert.Equal("boosted.json cannot be played back exactly: the switch booster was used after drop 1, and boosters are not recorded.", e.Message);
     }
 

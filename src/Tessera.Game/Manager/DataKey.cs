@@ -45,4 +45,6 @@ public enum DataKey
     replay_so_far = 60,
     /// <summary>The daily games played: day, board and score (JSON).</summary>
     daily_record = 61,
+    /// <summary>The player's saved game of a board, put aside while a daily game is played on it (JSON).</summary>
+    daily_stash = 62,
 }

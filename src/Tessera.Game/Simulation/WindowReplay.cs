@@ -555,10 +555,19 @@ public static class WindowReplay
         var budget = atRecordedFrames
             ? last + moves * INSTANT_FRAMES_PER_DROP / 10 + GRACE_FRAMES
             : moves * INSTANT_FRAMES_PER_DROP + GRACE_FRAMES;
-        if (!host.TryRunUntil(() => driver.Done, budget))
-            return new ReplayOutcome(new ReplayEnd(GameController.Score, driver.DropsPlayed, 0, "unfinished", []), replay.End, "the playback did not finish within its frame budget.");
-        GameObject.Destroy(scene);
-        GameObject.Destroy(driverObject);
-        return new ReplayOutcome(driver.Reached!, replay.End, driver.Failure);
+        try
+        {
+            if (!host.TryRunUntil(() => driver.Done, budget))
+                return new ReplayOutcome(new ReplayEnd(GameController.Score, driver.DropsPlayed, 0, "unfinished", []), replay.End, "the playback did not finish within its frame budget.");
+            GameObject.Destroy(scene);
+            GameObject.Destroy(driverObject);
+            return new ReplayOutcome(driver.Reached!, replay.End, driver.Failure);
+        }
+        finally
+        {
+            // The next game checked starts under its own rules, whether or not this world ran its last frame.
+            Game.Daily.ChallengeRules.End();
+            LevelUIController.AnswerOffer = null;
+        }
     }
 }

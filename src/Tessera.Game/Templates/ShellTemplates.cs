@@ -26,6 +26,8 @@ public static class ShellTemplates
         ("Prefabs/Dialog/" + Ads.FullScreenAdDialog.NAME, Ads.FullScreenAdDialog.Build),
         ("Prefabs/Dialog/" + Leaderboard.LeaderboardDialog.NAME, Leaderboard.LeaderboardDialog.Build),
         ("Prefabs/Dialog/" + Settings.ConfigEditor.NAME, Settings.ConfigEditor.Build),
+        ("Prefabs/Scene/" + Daily.DailyScene.NAME, Daily.DailyScene.Build),
+        ("Prefabs/Dialog/" + Daily.DailyResultDialog.NAME, Daily.DailyResultDialog.Build),
     };
 
     /// <summary>Registers (or replaces) every shell template and the game-type icons.</summary>

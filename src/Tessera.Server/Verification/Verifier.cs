@@ -7,7 +7,8 @@ using Tessera.Runtime.Hosting;
 namespace Tessera.Server.Verification;
 
 /// <summary>What replaying a submission showed: the score it reached, or why it is refused.</summary>
-public sealed record Verdict(string? Reason, GameType Type, long Score, int Seed = 0)
+/// <param name="UnderChallengeRules">Played without boosters or continues (a lab game, or a window game played as a challenge): it may rank on a daily board.</param>
+public sealed record Verdict(string? Reason, GameType Type, long Score, int Seed = 0, bool UnderChallengeRules = true)
 {
     public bool Verified => Reason == null;
     public static Verdict Reject(string reason, GameType type = GameType.Default) => new(reason, type, 0);
@@ -141,7 +142,7 @@ public sealed class Verifier : IDisposable
     private static Verdict Replay(Replay replay, Func<ReplayOutcome> check)
     {
         var outcome = check();
-        if (outcome.Matches) return new Verdict(null, replay.Type, replay.End!.Score, replay.Seed);
+        if (outcome.Matches) return new Verdict(null, replay.Type, replay.End!.Score, replay.Seed, replay.Source == global::Game.Simulation.Replay.LAB || replay.Challenge);
         return Verdict.Reject(outcome.Failure != null
             ? $"the playback does not follow the replay: {outcome.Failure}"
             : $"the playback reached {outcome.Reached}, not the recorded {outcome.Recorded}.", replay.Type);
@@ -161,11 +162,12 @@ public sealed class Verifier : IDisposable
     }
 
     /// <summary>The boards a verified game is placed on: its game type's, and the daily board when it is that day's game.</summary>
-    public static IReadOnlyList<Storage.Placement> Placements(GameType type, int seed, DateTimeOffset received)
+    /// <param name="challenge">Played under the challenge's rules (no boosters, no continues): only such a game ranks on a daily board.</param>
+    public static IReadOnlyList<Storage.Placement> Placements(GameType type, int seed, DateTimeOffset received, bool challenge = true)
     {
         var day = DateOnly.FromDateTime(received.UtcDateTime);
         var list = new List<Storage.Placement> { new(type.ToString(), Day(day)) };
-        if (DailyChallenge.Boards.Contains(type))
+        if (challenge && DailyChallenge.Boards.Contains(type))
         {
             // A game begun shortly before midnight still counts for the day it began on.
             var days = received.UtcDateTime.TimeOfDay < TimeSpan.FromHours(1) ? new[] { day, day.AddDays(-1) } : [day];

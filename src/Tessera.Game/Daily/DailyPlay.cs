@@ -51,6 +51,9 @@ public sealed class DailyPlay : Behaviour
         Stash(game.Type);
         ChallengeRules.Begin(game);
         data.GameType = game.Type;
+        // The challenge is a game of its own, not the tutorial's scripted boards: a player who goes
+        // straight to it has chosen to skip the lessons.
+        data.SetTutorialOn(false);
         LastResult = null;
         UIManager.Instance?.DoShowScene(Scene.GameScene);
     }

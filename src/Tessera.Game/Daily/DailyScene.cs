@@ -151,6 +151,7 @@ public sealed class DailyScene : BaseScene, IBackKeyHandler
         var top = new Vector2(0.5f, 1f);
         var scene = root.AddComponent<DailyScene>();
         UiKit.ButtonBox("Back", s, new Vector2(0f, 1f), new Vector2(124, 124), new Vector2(36, -36), UiKit.PanelDeep, null, scene.OnButtonBack, UiSpriteIds.ICON_HOME);
+        var headFirst = s.Children.Count;
         UiKit.Label("Title", s, "DAILY", top, new Vector2(700, 120), new Vector2(0, -60), 96);
         scene._date = UiKit.Label("Date", s, "", top, new Vector2(900, 60), new Vector2(0, -180), 38, UiKit.Muted);
         scene._streak = UiKit.Label("Streak", s, "", top, new Vector2(900, 60), new Vector2(0, -240), 40, UiKit.Gold);
@@ -166,6 +167,7 @@ public sealed class DailyScene : BaseScene, IBackKeyHandler
             scene._boards[i] = (caption, detail);
         }
 
+        var monthFirst = s.Children.Count;
         // The month: a header with its name between arrows, weekday initials, six weeks of days.
         UiKit.ButtonBox("PrevMonth", s, top, new Vector2(110, 90), new Vector2(-420, -620), UiKit.PanelDeep, "<", () => scene.ShiftMonth(-1));
         UiKit.ButtonBox("NextMonth", s, top, new Vector2(110, 90), new Vector2(420, -620), UiKit.PanelDeep, ">", () => scene.ShiftMonth(1));
@@ -187,6 +189,7 @@ public sealed class DailyScene : BaseScene, IBackKeyHandler
             scene._cells[i] = (b, face, day, score);
         }
 
+        var codeFirst = s.Children.Count;
         // A friend's share code.
         UiKit.Label("CodeCaption", s, "PLAY A FRIEND'S CODE", top, new Vector2(900, 50), new Vector2(0, -1520), 34, UiKit.Muted);
         var box = UiKit.ButtonBox("Code", s, top, new Vector2(560, 110), new Vector2(-150, -1610), UiKit.PanelDeep, null);
@@ -199,6 +202,12 @@ public sealed class DailyScene : BaseScene, IBackKeyHandler
         scene._code = field;
         UiKit.ButtonBox("PlayCode", s, top, new Vector2(280, 110), new Vector2(300, -1610), UiKit.Orange, "PLAY", scene.PlayCode);
         scene._message = UiKit.Label("Message", s, "", top, new Vector2(960, 100), new Vector2(0, -1720), 30, UiKit.Gold, bold: false);
+
+        // In a landscape window the day, its boards and the code entry stand on the left, the month on the right.
+        var frame = new Vector2(1080, 1920);
+        UiKit.Members(s, headFirst, monthFirst).InLandscapeGroup(frame, new Vector2(-470, -20), 0.9f);
+        UiKit.Members(s, monthFirst, codeFirst).InLandscapeGroup(frame, new Vector2(450, 540));
+        UiKit.Members(s, codeFirst, s.Children.Count).InLandscapeGroup(frame, new Vector2(-470, 728), 0.9f);
         return root;
     }
 

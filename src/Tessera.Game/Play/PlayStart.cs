@@ -105,7 +105,8 @@ public sealed class PlayStart
         AnalyticsManager.Instance?.LogGameInfo(level.Type, level.Name ?? "", isNewGame || !_ctx.IsEndlessMode ? GameStatus.Start : GameStatus.Continue,
             _ctx.Score, log.GetCurrentStat().gameTime);
 
-        _boosters.Bar?.IsOnTutorial(tutorial);
+        // A challenge is played without boosters: its bar is hidden as in the tutorial.
+        _boosters.Bar?.IsOnTutorial(tutorial || Daily.ChallengeRules.Applies(level.Type));
         if (tutorial) _turn.AfterClear = _tutorial.AfterDrop;
 
         if (_ctx.Data.GetBool(DataKey.show_let_start))

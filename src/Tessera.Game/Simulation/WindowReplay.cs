@@ -297,7 +297,9 @@ public sealed class ReplayDriver : Behaviour
         LevelUIController.AnswerOffer = _answer;
         if (replay.Challenge)
         {
-            _challenge = new Game.Daily.ChallengeGame(replay.Type, replay.Seed, null);
+            // A daily game names no day: the day whose seed it has, for the result card.
+            var day = Game.Daily.DailyChallenge.DayOf(replay.Seed, replay.Type, Game.Daily.DailyChallenge.Today(Clock.Current.UtcNow));
+            _challenge = new Game.Daily.ChallengeGame(replay.Type, replay.Seed, day);
             Game.Daily.ChallengeRules.Begin(_challenge);
         }
     }

@@ -106,6 +106,10 @@ public static class ReplayWindow
         var sender = new Services.Leaderboard.ScoreSender(outbox, http);
         var overlay = new Services.Leaderboard.ScoreStatusOverlay();
         sender.Status += overlay.Show;
+        // The leaderboard screen shows this server's boards, and what became of the last game sent.
+        var boards = new Services.Leaderboard.HttpOnlineBoards(http);
+        sender.Status += boards.OnStatus;
+        global::Game.Leaderboard.OnlineBoards.Service = boards;
         DesktopOverlays.Add(overlay);
         var wake = new SemaphoreSlim(0);
         ReplayRecorder.GameRecorded += replay =>

@@ -6,6 +6,7 @@ using Popup;
 using Tessera.Runtime.Platform;
 using Tessera.Runtime.Scene;
 using Tessera.Runtime.UI;
+using Tessera.Runtime.Scheduling;
 using Utils;
 
 namespace Game.Leaderboard;
@@ -35,14 +36,74 @@ public sealed class LeaderboardDialog : BaseDialog
 
     /// <summary>
     /// Opens the screen above the current one with the best scores of every game type that has a
-    /// leaderboard, in game-type order; null without a screen manager.
+    /// leaderboard, in game-type order, or, when a leaderboard server is configured, the server's
+    /// daily and all-time boards; null without a screen manager.
     /// </summary>
     public static LeaderboardDialog? Open(ILeaderboardScores scores, IReadOnlyDictionary<GameType, string> boards)
     {
         var dialog = UIManager.Instance?.DoShowDialog<LeaderboardDialog>(NAME);
-        dialog?.Fill(scores, boards);
+        if (dialog == null) return null;
+        if (OnlineBoards.Service is { } online) dialog.FillOnline(online, Daily.DailyChallenge.Today(Tessera.Runtime.Core.Clock.Current.UtcNow)).Forget("server boards");
+        else dialog.Fill(scores, boards);
         return dialog;
     }
+
+    /// <summary>The server's boards shown: today's two daily boards, then the all-time board of each endless type.</summary>
+    public static IEnumerable<(string Label, string Board, bool Today)> OnlineRows() =>
+        new[] { ("DAILY SQUARE · TODAY", "Daily_Classic", true), ("DAILY HEX · TODAY", "Daily_Classic_Hexa", true) }
+            .Concat(MenuScene.Modes.Take(MAX_ROWS - 2).Select(m => (m.Type.DisplayName().ToUpperInvariant() + " · ALL TIME", m.Type.ToString(), false)));
+
+    /// <summary>Lists the server's boards, a row at a time as they arrive; a board that cannot be read says so.</summary>
+    public async Task FillOnline(IOnlineBoards online, DateOnly today)
+    {
+        if (_title != null) _title.Value = "LEADERBOARDS";
+        if (_status != null) _status.Value = online.LastStatus;
+        _rows.Clear();
+        var rows = OnlineRows().ToList();
+        for (var i = 0; i < _rowViews.Count; i++)
+        {
+            var view = _rowViews[i];
+            view.Root.SetActive(i < rows.Count);
+            if (i >= rows.Count) continue;
+            view.Label.Value = rows[i].Label;
+            view.Runners.Value = "";
+            view.Score.GameObject.SetActive(false);
+            view.BestCaption.GameObject.SetActive(false);
+            view.Empty.Value = "loading…";
+            view.Empty.GameObject.SetActive(true);
+        }
+        for (var i = 0; i < rows.Count && i < _rowViews.Count; i++)
+        {
+            IReadOnlyList<OnlineEntry>? entries = null;
+            string? fault = null;
+            try { entries = await online.BoardAsync(rows[i].Board, rows[i].Today ? today : null, SCORES_PER_ROW); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                LogUtils.LogWarning($"Leaderboard server board {rows[i].Board} could not be read: {e.Message}");
+                fault = "server not reached";
+            }
+            if (!this.Alive()) return;
+            var view = _rowViews[i];
+            var best = entries?.Select(e => new LeaderboardEntry(e.Name, e.Score, default)).ToList() ?? [];
+            _rows.Add((rows[i].Label, best));
+            var any = best.Count > 0;
+            // The leader's name, then the places after it with their names and scores.
+            view.Runners.Value = any
+                ? Shown(entries![0].Name) + string.Concat(entries.Skip(1).Select(e => $"  ·  {e.Rank}. {Shown(e.Name)} {N(e.Score)}"))
+                : "";
+            view.Score.Value = any ? N(best[0].Score) : "";
+            view.BestCaption.GameObject.SetActive(any);
+            view.Score.GameObject.SetActive(any);
+            view.Empty.Value = fault ?? "no score yet";
+            view.Empty.GameObject.SetActive(!any);
+            view.Label.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(30, any ? 22 : 0);
+        }
+        if (_status != null) _status.Value = online.LastStatus;
+    }
+
+    private static string Shown(string name) => name.Length > 14 ? name[..14] + "…" : name;
+
+    private Text? _title, _status;
 
     /// <summary>Lists the boards' best scores (a board that cannot be read lists none).</summary>
     public void Fill(ILeaderboardScores scores, IReadOnlyDictionary<GameType, string> boards)
@@ -127,6 +188,10 @@ public sealed class LeaderboardDialog : BaseDialog
             var empty = UiKit.Label("Empty", r, "no score yet", Right, new Vector2(300, 44), new Vector2(-30, 0), 34, UiKit.Muted, bold: false, align: TextAlign.Right);
             dialog._rowViews.Add(new Row(rowRect.GameObject, label, runners, caption, score, empty));
         }
+        dialog._title = p.Find("TitleBand/Title")?.GameObject.GetComponent<Text>();
+        // What became of the last game sent to the server (empty without one).
+        dialog._status = UiKit.Label("Status", p, "", DialogParts.Bottom, new Vector2(840, 44), new Vector2(0, 180), 30, UiKit.Muted, bold: false);
+        dialog._status.GetComponent<RectTransform>()!.InLandscape(DialogParts.Bottom, new Vector2(1500, 40), new Vector2(0, 140));
         var close = UiKit.ButtonBox("Close", p, DialogParts.Bottom, new Vector2(360, 110), new Vector2(0, 50), UiKit.Green, "CLOSE", dialog.OnButtonCloseTouched);
         close.GetComponent<RectTransform>()!.InLandscape(DialogParts.Bottom, new Vector2(360, 100), new Vector2(0, 30));
         return DialogParts.Finish(dialog, panel).GameObject;

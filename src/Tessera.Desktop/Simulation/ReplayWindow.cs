@@ -90,7 +90,19 @@ public static class ReplayWindow
         var paths = new List<string> { Path.Combine(dataFolder, LastGameFile) };
         if (options.Record != null) paths.Add(Path.GetFullPath(options.Record));
         new GameObject("ReplayRecorder").AddComponent<ReplayRecorder>().Configure(paths.ToArray());
-        if (options.LeaderboardUrl != null) StartSending(options.LeaderboardUrl, dataFolder);
+        // --leaderboard-url, else the address set on the leaderboard screen.
+        var url = options.LeaderboardUrl ?? global::Game.Leaderboard.OnlineBoards.Clean(DataManager.Instance.GetString(DataKey.leaderboard_url, ""));
+        if (url != null) StartSending(url, dataFolder);
+        global::Game.Leaderboard.OnlineBoards.Configure = typed =>
+        {
+            if (_sending == null && typed.Length > 0)
+            {
+                StartSending(typed, dataFolder);
+                return $"Finished games now go to {typed}.";
+            }
+            if (_sending == null) return "No server: the boards on this computer are shown.";
+            return "The new address is used from the next start.";
+        };
     }
 
     private static CancellationTokenSource? _sending;

@@ -18,4 +18,18 @@ public interface IOnlineBoards
 public static class OnlineBoards
 {
     public static IOnlineBoards? Service { get; set; }
+
+    /// <summary>
+    /// Puts a server address the player typed in use (the desktop sets it); returns what the player
+    /// is told. Null: addresses cannot be set here.
+    /// </summary>
+    public static Func<string, string>? Configure { get; set; }
+
+    /// <summary>The address as the player typed it, cleaned: an absolute http or https address, or null.</summary>
+    public static string? Clean(string? text)
+    {
+        var t = text?.Trim() ?? "";
+        if (t.Length == 0 || t.Length > 200) return null;
+        return Uri.TryCreate(t, UriKind.Absolute, out var u) && u.Scheme is "http" or "https" && string.IsNullOrEmpty(u.UserInfo) ? u.ToString() : null;
+    }
 }

@@ -47,4 +47,6 @@ public enum DataKey
     daily_record = 61,
     /// <summary>The player's saved game of a board, put aside while a daily game is played on it (JSON).</summary>
     daily_stash = 62,
+    /// <summary>The leaderboard server's address the player set ("" for none).</summary>
+    leaderboard_url = 63,
 }

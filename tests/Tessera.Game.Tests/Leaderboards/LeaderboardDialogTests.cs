@@ -169,4 +169,43 @@ public sealed class LeaderboardDialogTests : ShellTest
         }
         finally { OnlineBoards.Service = null; }
     }
+
+    [Fact]
+    public void The_server_address_typed_on_the_screen_is_kept_put_in_use_and_a_wrong_one_is_refused_plainly()
+    {
+        var server = new Server();
+        server.Boards["Daily_Classic"] = [new(1, "Dee", 900, "2027-01-04")];
+        var configured = new List<string>();
+        OnlineBoards.Configure = url => { configured.Add(url); OnlineBoards.Service = server; return "Finished games now go to " + url; };
+        try
+        {
+            var d = Open();
+            Assert.True(d.ServerField!.IsActiveAndEnabled);
+            var status = d.Transform.Find("Panel/Status")!.GameObject.GetComponent<Text>()!;
+
+            d.ServerField.Value = "ftp://example.org";
+            d.OnServerSet();
+            Assert.Empty(configured);
+            Assert.Equal("Type an address such as http://127.0.0.1:5080", status.Value);
+
+            d.ServerField.Value = " http://127.0.0.1:5080 ";
+            d.OnServerSet();
+            Host.RunFrames(30);
+            Assert.Equal(["http://127.0.0.1:5080/"], configured);
+            Assert.Equal("http://127.0.0.1:5080/", DataManager.Instance.GetString(DataKey.leaderboard_url, ""));
+            Assert.Equal("900", Shown(d, 0, "Score"));
+        }
+        finally
+        {
+            OnlineBoards.Configure = null;
+            OnlineBoards.Service = null;
+        }
+    }
+
+    [Fact]
+    public void Where_no_address_can_be_set_the_screen_shows_no_address_field()
+    {
+        var d = Open();
+        Assert.False(d.ServerField!.IsActiveAndEnabled);
+    }
 }

@@ -178,4 +178,30 @@ public sealed class DailyWindowTests : ShellTest
         Assert.Empty(DailyRecord.Load().Results);
         Assert.Contains("practice", ((DailyResultDialog)UI.TopDialog!).ShareText);
     }
+
+    [Fact]
+    public void A_daily_game_left_mid_game_or_cut_short_by_a_crash_gives_back_the_players_own_game()
+    {
+        var board = PlayHost.Board([0, 1, 2]);
+        PlayHost.SaveGameText(GameType.Default, board, "0/-1;0/-1;0/-1;");
+        Boot();
+        DailyPlay.Start(DailyPlay.DayGame(new DateOnly(2027, 1, 4), GameType.Default));
+        var c = WaitForGame();
+        Assert.True(ChallengeRules.Applies(GameType.Default));
+        // Home from the game: the daily game is dropped, the player's own comes back.
+        UI.DoShowScene(Scene.MenuScene);
+        Host.RunUntil(() => ChallengeRules.Current == null, 300);
+        Host.RunFrames(3);
+        Assert.Equal(board, Data.GetStringIndex(DataKey.board_data, (int)GameType.Default));
+        Assert.Equal("", Data.GetString(DataKey.daily_stash, ""));
+
+        // A crash in the middle of a daily game: the next start puts the player's game back.
+        DailyPlay.Start(DailyPlay.DayGame(new DateOnly(2027, 1, 4), GameType.Default));
+        WaitForGame();
+        Assert.NotEqual(board, Data.GetStringIndex(DataKey.board_data, (int)GameType.Default));
+        ChallengeRules.End();          // what the next start knows of it: nothing
+        DailyPlay.Recover();
+        Assert.Equal(board, Data.GetStringIndex(DataKey.board_data, (int)GameType.Default));
+        Assert.Equal("0/-1;0/-1;0/-1;", Data.GetStringIndex(DataKey.group_data, (int)GameType.Default));
+    }
 }

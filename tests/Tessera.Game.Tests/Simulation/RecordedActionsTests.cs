@@ -169,6 +169,19 @@ public sealed class RecordedActionsTests : IDisposable
         Assert.Equal(("resume", 5), (resume.Kind, resume.AfterDrops));
         Assert.True(left.SameAs(replay.End!), $"{left} / {replay.End}");
 
+        // A save from before replays were kept with it resumes as before, unrecorded.
+        var older = Path.Combine(_dir, "older.json");
+        using (var play = new PlayHost(seed: 12))
+        {
+            PlayHost.Data.SetStringIndex(global::Manager.DataKey.replay_so_far, (int)GameType.Default, "");
+            var recorder = new GameObject("rec").AddComponent<ReplayRecorder>();
+            recorder.Configure(older);
+            play.Open(GameType.Default);
+            Drops(play, 1);
+            Assert.Null(recorder.Current);
+            Assert.False(File.Exists(older));
+        }
+
         var outcome = Check(replay);
         Assert.True(outcome.Matches, $"{outcome.Failure}; recorded {outcome.Recorded}; reached {outcome.Reached}");
 

@@ -35,7 +35,7 @@ for ((i = 1; i <= runs; i++)); do
     [ -n "$late" ] || late="$(sed -n 's/^frames: .*p99 \([0-9.]*\), max \([0-9.]*\).*/\1 \2/p' "$out")"
     printf "%-10s %4d %9s %8s %8s %8s %6s  %s\n" "$label" "$i" "${first:-?}" "$(( ${peak:-0} / 1024 ))" \
       "${late%% *}" "${late##* }" "$load" "$phases"
-    sed -n 's/^worst frame after the first 1 s: /                worst: /p' "$out"
+    sed -n 's/^worst frame after the first 1 s: /                worst: /p; s/^memory: /                memory at the last frame: /p' "$out"
   done
 done
 echo "(outputs in $work)"

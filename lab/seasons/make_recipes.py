@@ -33,6 +33,11 @@ NAMES = ["Dawn", "First Light", "Open Field", "Little Steps", "Quiet Path", "Sid
          "Far Side", "Wind Gap", "Old Bridge", "Watchtower", "Lantern", "Steep Stair", "Breathing Room", "Last Mile", "Crown"]
 
 
+# Each season's level names, in level order.
+SEASON_NAMES = {1: ["First Bloom", "Dewdrops", "Clover Patch", "Daisy Chain", "Bee Line", "Tulip Row", "Sunny Bank", "Thorn Hedge", "Soft Grass", "Primrose", "Birdsong", "Hawthorn", "Meadow Gate", "Buttercup", "Bramble Maze", "Picnic", "Willow Brook", "Rain Shower", "Poppy Field", "Orchard", "Foxglove", "Thicket", "Green Hollow", "Lark Rise", "Maypole"], "2": ["Bedrock", "Chisel", "Gravel Path", "Cobbles", "Slate Roof", "Masonry", "Cairn", "Granite Face", "Sand Pit", "Lintel", "Keystone", "Flagstones", "Rubble", "Mortar", "Sheer Cliff", "Lime Kiln", "Arch Bridge", "Quarry Floor", "Dry Wall", "Millstone", "Boulder Run", "Rock Fall", "Cut Stone", "Obelisk", "Monolith"], "3": ["Shallows", "Sea Glass", "Kelp Bed", "Tide Pool", "Starfish", "Coral Arch", "Sand Bar", "Undertow", "Lagoon", "Anemone", "Shipwreck", "Pearl Bed", "Drift", "Sea Cave", "Riptide", "Calm Water", "Moray Hole", "Seagrass", "Trench Edge", "Sunbeam", "Urchin Field", "Deep Current", "Turtle Bay", "Reef Wall", "Abyss"], "4": ["Wax Cell", "Nectar", "Drone Hall", "Comb Edge", "Pollen", "Brood Ring", "Royal Jelly", "Swarm", "Hive Gate", "Sweet Spot", "Queen's Row", "Propolis", "Dancing Bees", "Golden Drip", "Sting", "Clover Honey", "Bee Bread", "Worker Way", "Hollow Comb", "Wildflower", "Heather", "Hive Mind", "Amber Glow", "Last Drop", "Honey Crown"], "5": ["Flint", "Fuse Box", "Black Powder", "Spark", "Slow Match", "Mill Wheel", "Saltpetre", "Short Fuse", "Cool Down", "Grindstone", "Charcoal", "Sulphur", "Powder Keg", "Blast Door", "Chain Reaction", "All Clear", "Tinderbox", "Lit Wick", "Sluice", "Magazine", "Burning Rope", "Detonator", "Smoke Clears", "Firebreak", "Big Bang"], "6": ["Breeze", "Sails", "Hilltop", "Turning Blades", "Gust", "Grain Sack", "Weather Vane", "Storm Front", "Lull", "Millrace", "Crosswind", "Kite Hill", "Barley", "Whirlwind", "Gale Force", "Still Air", "Thatch", "Hay Bale", "Wind Rose", "Miller's Yard", "Downdraft", "Tempest", "Calm Evening", "Far Hills", "Mill Crown"], "7": ["Geode", "Quartz Vein", "Glimmer", "Stalactite", "Amethyst", "Echo Hall", "Crystal Pool", "Deep Shaft", "Lantern Light", "Prism", "Fluorite", "Cave Pearl", "Dripstone", "Opal Seam", "Sunless Sea", "Glow Worms", "Mica", "Garnet Run", "Chasm", "Beryl", "Moonstone", "Crystal Maze", "Bright Chamber", "Twin Spires", "Heart Stone"], "8": ["Base Camp", "First Ascent", "Snow Line", "Ice Axe", "Ridge Walk", "Cornice", "Thin Air", "Summit Push", "Bivouac", "Glacier", "Crevasse", "Moon Rise", "Aurora", "Seracs", "Death Zone", "Hut Fire", "Star Trail", "Comet", "Nebula", "Milky Way", "Meteor", "Blizzard", "Clear Sky", "Zenith", "Starlight Peak"]}
+SEASON_NAMES = {int(k): v for k, v in SEASON_NAMES.items()}
+
+
 def band(n):
     if n <= 3: return OPEN
     if n in HARD_AT: return HARD
@@ -42,7 +47,7 @@ def band(n):
 
 def recipe(season, n, board, mech, taught, seed):
     """One level: its board and targets from the mechanic it teaches or the mix the season has taught so far."""
-    r = {"Name": f"{NAMES[n - 1]}", "Board": "hex" if board == "hex" else "square", "Seed": seed}
+    r = {"Name": SEASON_NAMES[season][n - 1], "Board": "hex" if board == "hex" else "square", "Seed": seed}
     hex_ = r["Board"] == "hex"
     kind = (season + n) % 3
     known = set(taught)
@@ -129,8 +134,34 @@ def season_levels(s):
         # A level that brings a mechanic in is an easy one.
         r["Greedy"] = BREATH if mech is not None and 3 < n and n not in HARD_AT else band(n)
         r["Lookahead"] = LOOK
+        kinds = {k for (ss, nn), v in LIMITS.items() if ss == s + 1 and nn < n for k in v if k != "Clocks"}
+        r = with_limit(s + 1, n, r, first=not (set(LIMITS.get((s + 1, n), {})) - {"Clocks"}) <= kinds)
         levels.append(r)
     return levels
+
+
+# Levels with a limit, laid over the recipes above: a move limit (pieces, [easy, hard]) or a clock
+# (seconds, [easy, hard]) with clocks among the props. The lab's bots play a clock as a move budget
+# (3.5 s a piece; a clock cleared adds its 10 s the same way). A level that first brings a limit in
+# is an easy one; the season's hard levels keep their recipes.
+LIMITS = {
+    (3, 7): {"MoveLimit": [58, 12]},
+    (3, 11): {"TimeLimit": [180, 45], "Clocks": [50, 20]},
+    (3, 12): {"MoveLimit": [40, 14]},
+    (8, 14): {"TimeLimit": [180, 45], "Clocks": [50, 20]},
+    (8, 17): {"MoveLimit": [66, 16]},
+}
+
+
+def with_limit(season, n, r, first):
+    limit = LIMITS.get((season, n))
+    if limit is None: return r
+    if "MoveLimit" in limit: r["MoveLimit"] = limit["MoveLimit"]
+    if "TimeLimit" in limit:
+        r["TimeLimit"] = limit["TimeLimit"]
+        r["Props"] = r.get("Props", []) + [{"Type": 5, "SubType": 0, "Weight": limit["Clocks"]}]
+    if first: r["Greedy"] = BREATH
+    return r
 
 
 def season_map(s, count=25):

@@ -2,15 +2,19 @@
 # Installs a published Linux build for the current user: the program under
 # ~/.local/lib/tessera, a "tessera" command in ~/.local/bin, the menu entry and the icons.
 # Usage: packaging/linux/install.sh [PUBLISH_DIR]
-#   (default: the linux-x64 profile's output, src/Tessera.Desktop/bin/publish/linux-x64)
+#   (default: the native linux-x64-aot profile's output, src/Tessera.Desktop/bin/publish/linux-x64-aot,
+#   else the linux-x64 profile's, src/Tessera.Desktop/bin/publish/linux-x64)
 set -eu
 here=$(cd "$(dirname "$0")" && pwd)
 root=$(cd "$here/../.." && pwd)
-build=${1:-"$root/src/Tessera.Desktop/bin/publish/linux-x64"}
+native="$root/src/Tessera.Desktop/bin/publish/linux-x64-aot"
+[ -x "$native/Tessera.Desktop" ] || native="$root/src/Tessera.Desktop/bin/publish/linux-x64"
+build=${1:-"$native"}
 data=${XDG_DATA_HOME:-"$HOME/.local/share"}
 if [ ! -x "$build/Tessera.Desktop" ]; then
     echo "No published build in $build: run" >&2
-    echo "  dotnet publish src/Tessera.Desktop -p:PublishProfile=linux-x64" >&2
+    echo "  dotnet publish src/Tessera.Desktop -p:PublishProfile=linux-x64-aot   (needs clang, lld, zlib1g-dev)" >&2
+    echo "  or dotnet publish src/Tessera.Desktop -p:PublishProfile=linux-x64" >&2
     exit 1
 fi
 mkdir -p "$HOME/.local/lib/tessera" "$HOME/.local/bin" "$data/applications"

@@ -13,15 +13,12 @@ public static class DesktopServices
         }
         catch (Services.Persistence.DataFolderUnavailableException e)
         {
-            // Nothing could be saved: say why and how to fix it, and stop before the window opens.
+            // No data folder can even be named (no home folder): say how to name one, and stop before the window opens.
             Console.Error.WriteLine($"tessera: {e.Message}");
             Environment.Exit(2);
         }
         Services.Device.DeviceInstaller.Install(options);
         Services.Ads.AdsInstaller.Install(options);
         Services.Audio.AudioInstaller.Install(options);
-        // Tells the player when progress cannot reach its file, and when it does again.
-        if (Tessera.Runtime.Platform.PlatformServices.Preferences is Services.Persistence.ISaveHealth health)
-            Hosting.DesktopOverlays.Add(new Services.Persistence.SaveNoticeOverlay(health));
     }
 }

@@ -116,6 +116,23 @@ public sealed class FrameStats
         ? $"{label}: none"
         : $"{label}: {ms.Count}, cpu ms median {Percentile(ms, 0.5):F2}, p99 {Percentile(ms, 0.99):F2}, max {ms.Max():F2}";
 
+    /// <summary>Resident size now and at its peak, and the managed heap's share (what the rest of the process holds is native: runtime, GL driver, audio, libraries).</summary>
+    private string Memory() => _memory ?? MemoryNow();
+
+    private string? _memory;
+
+    /// <summary>Takes the memory figures now (the last frame, while the window and its driver still hold theirs).</summary>
+    public void CaptureMemory() => _memory = MemoryNow();
+
+    private static string MemoryNow()
+    {
+        using var self = Process.GetCurrentProcess();
+        var gc = GC.GetGCMemoryInfo();
+        const double MB = 1024 * 1024;
+        return $"memory: resident {self.WorkingSet64 / MB:F0} MB, peak {self.PeakWorkingSet64 / MB:F0} MB; managed heap {gc.HeapSizeBytes / MB:F1} MB " +
+               $"({gc.TotalCommittedBytes / MB:F1} MB committed)";
+    }
+
     public string Report()
     {
         var parts = new List<string>();
@@ -131,6 +148,7 @@ public sealed class FrameStats
                 ? $"worst frame after the first {StartUpSeconds:F0} s: {w.Ms:F2} ms, frame {w.Frame} at {w.At:F2} s (tick {w.Parts.TickMs:F2} ms, overlays {w.Parts.OverlaysMs:F2} ms, " +
                   $"audio {w.Parts.AudioMs:F2} ms, {w.Parts.Collections} collections, {w.Parts.Behaviours} behaviours)"
                 : $"worst frame after the first {StartUpSeconds:F0} s: none",
+            Memory(),
             $"gc collections: gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}" +
             $" (after the first frame: gen0 {GC.CollectionCount(0) - _gcAtFirstFrame[0]}, gen1 {GC.CollectionCount(1) - _gcAtFirstFrame[1]}, gen2 {GC.CollectionCount(2) - _gcAtFirstFrame[2]})",
         };

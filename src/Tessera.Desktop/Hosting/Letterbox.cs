@@ -37,7 +37,8 @@ public readonly record struct Letterbox(float DesignWidth, float DesignHeight, f
 
 /// <summary>
 /// The design resolutions the game is laid out for: portrait 1080 × 1920, and landscape
-/// 1920 × 1080 for a window wider than tall.
+/// 1920 × 1080 for a window wider than tall, each stretched to the window's shape from 4:3 to 21:9
+/// (3:4 to 9:21) so that only windows beyond that range show bars.
 /// </summary>
 public static class DesignScreen
 {

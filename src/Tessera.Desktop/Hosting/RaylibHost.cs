@@ -93,6 +93,8 @@ public sealed class RaylibHost
         }
         KeepMinimumWindow();
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
+        try { GamepadFeed.LoadMappings(Services.Persistence.DataFolder.Resolve(_options)); }
+        catch (Exception e) { Log.Warning($"Gamepad mappings not looked for: {e.Message}"); }
         Raylib.SetTargetFPS(60);
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         _stats.Phase("window", phase.Elapsed.TotalMilliseconds);
@@ -208,10 +210,16 @@ public sealed class RaylibHost
         var sw = new Stopwatch();
         while (true)
         {
-            if (Raylib.WindowShouldClose()) { world.Quit(); break; }
+            // The close button quits as the game's own quit does: it may ask first when progress
+            // could not be saved (raylib reports the button for one frame, so the loop goes on).
+            if (Raylib.WindowShouldClose())
+            {
+                Log.Info("The window's close button: quitting.");
+                RequestQuit(world);
+            }
+            else HandleKeys(world);
             if (world.QuitRequested) break;
 
-            if (HandleKeys(world)) break;
             var minimised = Raylib.IsWindowMinimized();
             UpdatePause(world, minimised);
 
@@ -229,6 +237,7 @@ public sealed class RaylibHost
             var mouse = Raylib.GetMousePosition();
             TouchInput.PointerPresent = Raylib.IsCursorOnScreen() && !DesktopOverlays.BlocksInput;
             FeedTouch(box, mouse, minimised || world.IsPaused);
+            GamepadFeed.Feed(minimised || world.IsPaused || DesktopOverlays.BlocksInput);
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(BarColor);
@@ -254,7 +263,8 @@ public sealed class RaylibHost
             sw.Stop();
             frame++;
             if (Game.GameController.Current is { SetupDone: true }) _stats.PlayScreenOpened();
-            if (frame > 1)
+            // Every frame's time is kept for the --stats report only: kept always, the lists grew by 1 MB every quarter hour of play.
+            if (frame > 1 && _options.Stats)
             {
                 var ms = sw.Elapsed.TotalMilliseconds;
                 _stats.AddFrame(ms, new FrameStats.FrameParts(tickMs, overlaysMs, ms - tickMs - overlaysMs, GC.CollectionCount(0) - gcBefore, world.BehaviourCount));
@@ -263,6 +273,7 @@ public sealed class RaylibHost
             _stats.FirstFrameDrawn(_processStart);
 
             var last = _options.Frames is { } n && frame >= n;
+            if (last && _options.Stats) _stats.CaptureMemory();
             if (last && _options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
             Raylib.EndDrawing();
             if (last) { world.Quit(); break; }
@@ -295,15 +306,26 @@ public sealed class RaylibHost
         (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.F12, Key.F12),
     };
 
-    /// <summary>Ctrl+Q quits from anywhere, saving first; true when the loop must end.</summary>
-    private static bool HandleKeys(World world)
+    /// <summary>Quits the game's way (saving first, asking when that fails); the world alone when the game cannot.</summary>
+    private static void RequestQuit(World world)
+    {
+        try { if (!Manager.ApplicationQuit.Quit()) world.Quit(); }
+        catch (Exception e)
+        {
+            Log.Error($"Quitting failed: {e}");
+            world.Quit();
+        }
+    }
+
+    /// <summary>Ctrl+Q quits from anywhere, saving first; the loop ends once the world has quit.</summary>
+    private static void HandleKeys(World world)
     {
         var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Q))
         {
             Log.Info("Ctrl+Q: quitting.");
-            if (!Manager.ApplicationQuit.Quit()) world.Quit();
-            return true;
+            RequestQuit(world);
+            return;
         }
         Keyboard.Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         // Key repeat: a held arrow keeps stepping, as in any desktop list. An overlay of the host that
@@ -326,7 +348,6 @@ public sealed class RaylibHost
             try { if (!DesktopOverlays.HandleBackKey()) EscapePressed?.Invoke(); }
             catch (Exception e) { Log.Error($"Esc handler failed: {e}"); }
         }
-        return false;
     }
 
     /// <summary>

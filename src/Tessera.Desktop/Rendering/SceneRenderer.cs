@@ -28,6 +28,8 @@ public sealed class SceneRenderer
         _fixedHeight = designHeight;
     }
 
+    private const string MARK_PREFIX = "glyph_";
+
     /// <summary>Window pixels per design pixel of the frame being drawn (set by the host each frame; sizes the smallest text).</summary>
     public float WindowScale { get; set; } = 1f;
 
@@ -84,9 +86,28 @@ public sealed class SceneRenderer
         }
     }
 
+    /// <summary>
+    /// Window pixels a colour-blind mark's sprite spans at least. Its narrowest shape (the square)
+    /// fills under half the sprite, so this keeps every mark 6 px across and more wherever a piece is
+    /// drawn small (the tray, a preview); larger marks are drawn as they are.
+    /// </summary>
+    public const float MIN_MARK_PIXELS = 14f;
+
+    /// <summary>The drawn size (design pixels) of a mark's sprite given <paramref name="size"/>: at least <see cref="MIN_MARK_PIXELS"/> window pixels, sign (mirroring) kept.</summary>
+    internal static Vector2 MarkSize(Vector2 size, float windowScale)
+    {
+        var least = MIN_MARK_PIXELS / Math.Max(windowScale, 1e-3f);
+        // Both sides grow by one factor, so the shape keeps its proportions.
+        var smaller = Math.Min(Math.Abs(size.X), Math.Abs(size.Y));
+        if (smaller >= least || smaller <= 0) return size;
+        var k = least / smaller;
+        return new Vector2(size.X * k, size.Y * k);
+    }
+
     private void DrawSprite(string id, Vector2 center, Vector2 size, float rotation, TColor color)
     {
         if (!_atlas.TryGet(id, out var f)) return;
+        if (id.StartsWith(MARK_PREFIX, StringComparison.Ordinal)) size = MarkSize(size, WindowScale);
         var src = new Rectangle(f.X, f.Y, f.Width, f.Height);
         // A negative size mirrors the sprite.
         if (size.X < 0) { src.Width = -src.Width; size.X = -size.X; }
@@ -128,7 +149,7 @@ public sealed class SceneRenderer
         }
         else if (item.Element.Text is { } text && text.Value.Length > 0)
         {
-            var size = text.FontSize * item.Element.Scale.Y;
+            var size = Text.Sized(text.FontSize * item.Element.Scale.Y);
             var x = text.Align switch
             {
                 TextAlign.Left => rect.X,
@@ -231,7 +252,7 @@ public sealed class SceneRenderer
     }
 
     /// <summary>Draws lines of text centred vertically on <paramref name="anchor"/>.Y, aligned on <paramref name="alignX"/>.</summary>
-    private void DrawText(string text, Vector2 anchor, float size, bool bold, TextAlign align, float alignX, TColor color, TColor outline, float rotation)
+    internal void DrawText(string text, Vector2 anchor, float size, bool bold, TextAlign align, float alignX, TColor color, TColor outline, float rotation)
     {
         if (size <= 0.5f) return;
         size = TextSize.Drawn(size, WindowScale);

@@ -11,6 +11,7 @@ namespace Tessera.Desktop.Simulation;
 public sealed class LabSession(SimulationSettings settings, LabOptions lab, TextWriter output, TextWriter error, CancellationToken stop)
 {
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+    private readonly LabOutputs _outputs = new(error);
 
     /// <summary>Runs the invocation; returns the exit code.</summary>
     /// <exception cref="LabConfigException">A configuration is malformed (nothing was played).</exception>
@@ -19,9 +20,37 @@ public sealed class LabSession(SimulationSettings settings, LabOptions lab, Text
     {
         // Every configuration is read and checked before any game is played.
         if (lab.Replay != null) return CheckReplay(lab.Replay);
-        if (lab.Season is { } season) return RunSeason(season, lab.ReadConfig());
-        if (lab.Compare is { } pair) return RunCompare(lab.WithSets(LabConfig.FromFile(pair.A)), lab.WithSets(LabConfig.FromFile(pair.B)));
-        return RunOne(lab.ReadConfig());
+        if (lab.Season is { } season) return CheckOutputs(report: true) ?? Finish(RunSeason(season, lab.ReadConfig()));
+        if (lab.Compare is { } pair)
+        {
+            var (a, b) = (lab.WithSets(LabConfig.FromFile(pair.A)), lab.WithSets(LabConfig.FromFile(pair.B)));
+            return CheckOutputs(report: true) ?? Finish(RunCompare(a, b));
+        }
+        var config = lab.ReadConfig();
+        return CheckOutputs(report: true, csv: true, worst: true) ?? Finish(RunOne(config));
+    }
+
+    /// <summary>Checks every output the run will write before it plays; the exit code 2 when one cannot be written.</summary>
+    private int? CheckOutputs(bool report, bool csv = false, bool worst = false)
+    {
+        var problems = new List<string?>
+        {
+            csv && lab.Csv != null ? _outputs.CheckFile("--csv", lab.Csv) : null,
+            report && lab.Report != null ? _outputs.CheckFile("--report", lab.Report) : null,
+            worst && lab.RecordWorst is { } w ? _outputs.CheckFolder("--record-worst", w.Dir) : null,
+        };
+        if (problems.All(p => p == null)) return null;
+        foreach (var p in problems.Where(p => p != null)) error.WriteLine($"simulate: {p}");
+        error.WriteLine("simulate: no game was played.");
+        _outputs.Discard();
+        return 2;
+    }
+
+    /// <summary>The run's exit code, 2 when an output failed; a run that played nothing leaves no empty output file behind.</summary>
+    private int Finish(int code)
+    {
+        if (code == SimulateCommand.EXIT_STOPPED) _outputs.Discard();
+        return _outputs.AnyFailed && code == 0 ? 2 : code;
     }
 
     private ITrayPlayer NewPlayer() => TrayPlayers.Create(lab.Player) ?? new GreedyTrayPlayer();
@@ -39,17 +68,19 @@ public sealed class LabSession(SimulationSettings settings, LabOptions lab, Text
         var report = new SimulationReport(content.Type, settings.Seed, settings.MaxTurns, Summary(games), clock.Elapsed, extras);
         output.Write(settings.Json ? report.ToJson() : report.ToText());
 
-        if (lab.Csv != null)
-        {
-            LabCsv.ToFile(lab.Csv, games, modes, player.Name);
-            error.WriteLine($"simulate: {games.Count} rows written to {lab.Csv}");
-        }
-        if (lab.Report != null)
-        {
-            LabCharts.Report(lab.Report, games, modes, new LabCharts.RunLabel(content.Type, settings.Seed, player.Name, config.Label));
-            error.WriteLine($"simulate: report picture written to {lab.Report}");
-        }
-        if (lab.RecordWorst is { } worst) RecordWorst(content, config, games, worst.Count, worst.Dir);
+        if (lab.Csv is { } csv)
+            _outputs.Write("CSV", csv, () =>
+            {
+                LabCsv.ToFile(csv, games, modes, player.Name);
+                error.WriteLine($"simulate: {games.Count} rows written to {csv}");
+            });
+        if (lab.Report is { } picture)
+            _outputs.Write("report picture", picture, () =>
+            {
+                LabCharts.Report(picture, games, modes, new LabCharts.RunLabel(content.Type, settings.Seed, player.Name, config.Label));
+                error.WriteLine($"simulate: report picture written to {picture}");
+            });
+        if (lab.RecordWorst is { } worst) _outputs.Write("replays", worst.Dir, () => RecordWorst(content, config, games, worst.Count, worst.Dir));
         return games.Count < settings.Games ? Stopped(games.Count) : 0;
     }
 
@@ -68,11 +99,12 @@ public sealed class LabSession(SimulationSettings settings, LabOptions lab, Text
         var labelB = b.Label == a.Label ? b.Label + " (2)" : b.Label;
         var comparison = new LabComparison(labelA, labelB, gamesA, gamesB, modesB.Length > modesA.Length ? modesB : modesA);
         output.Write(CompareText(comparison, contentA.Type));
-        if (lab.Report != null)
-        {
-            LabCharts.Compare(lab.Report, comparison, new LabCharts.RunLabel(contentA.Type, settings.Seed, lab.Player, $"{labelA} / {labelB}"));
-            error.WriteLine($"simulate: comparison picture written to {lab.Report}");
-        }
+        if (lab.Report is { } picture)
+            _outputs.Write("comparison picture", picture, () =>
+            {
+                LabCharts.Compare(picture, comparison, new LabCharts.RunLabel(contentA.Type, settings.Seed, lab.Player, $"{labelA} / {labelB}"));
+                error.WriteLine($"simulate: comparison picture written to {picture}");
+            });
         return gamesB.Count < settings.Games ? Stopped(gamesB.Count) : 0;
     }
 
@@ -96,12 +128,13 @@ public sealed class LabSession(SimulationSettings settings, LabOptions lab, Text
             sb.Append(Inv, $"{s.Number,-7}{name,-24}{rate * 100,8:0.0}%  {$"{low * 100:0.0} … {high * 100:0.0}",-15}{s.Summary.MeanMoves,7:0.0}  {s.Summary.MeanMovesOnWin,14:0.0}\n");
         }
         output.Write(sb.ToString());
-        if (lab.Report != null)
-        {
-            LabCharts.Ladder(lab.Report, steps.Select(s => ($"{s.Number} {s.Summary.Name}", s.Summary.Wins, s.Summary.Games)).ToList(),
-                string.Create(Inv, $"Season {season}: win rate per level, {lab.Player} bot, {settings.Games} games a level (seed {settings.Seed}, config {config.Label})"));
-            error.WriteLine($"simulate: ladder picture written to {lab.Report}");
-        }
+        if (lab.Report is { } picture)
+            _outputs.Write("ladder picture", picture, () =>
+            {
+                LabCharts.Ladder(picture, steps.Select(s => ($"{s.Number} {s.Summary.Name}", s.Summary.Wins, s.Summary.Games)).ToList(),
+                    string.Create(Inv, $"Season {season}: win rate per level, {lab.Player} bot, {settings.Games} games a level (seed {settings.Seed}, config {config.Label})"));
+                error.WriteLine($"simulate: ladder picture written to {picture}");
+            });
         return steps.Count < paths.Count ? Stopped(steps.Count * settings.Games) : 0;
     }
 

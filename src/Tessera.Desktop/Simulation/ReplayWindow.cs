@@ -78,6 +78,8 @@ public static class ReplayWindow
             DataManager.Instance.SetIntIndex(DataKey.total_game_play_by_mode, (int)_replay.Type, _replay.GamesPlayed);
             // Recorded games are never tutorial games; the replay's fresh data folder would start one.
             DataManager.Instance.SetTutorialOn(false);
+            // Nor would anyone close a first-time tip: the drops play on an open board.
+            Game.Tips.TipMemory.MarkAllSeen();
             var driver = new GameObject("ReplayDriver").AddComponent<ReplayDriver>();
             driver.AtSpeed = !options.ReplayStep;
             driver.Play(_replay);
@@ -86,10 +88,10 @@ public static class ReplayWindow
             DesktopOverlays.Add(overlay);
             return;
         }
+        new GameObject("ReplayRecorder").AddComponent<ReplayRecorder>().Configure(RecordPaths(options));
+        // The outbox lives in the data folder: a run that may not write it sends nothing.
+        if (!Services.Persistence.PersistenceInstaller.DataFolderWritable) return;
         var dataFolder = Services.Persistence.DataFolder.Resolve(options);
-        var paths = new List<string> { Path.Combine(dataFolder, LastGameFile) };
-        if (options.Record != null) paths.Add(Path.GetFullPath(options.Record));
-        new GameObject("ReplayRecorder").AddComponent<ReplayRecorder>().Configure(paths.ToArray());
         // --leaderboard-url, else the address set on the leaderboard screen.
         var url = options.LeaderboardUrl ?? global::Game.Leaderboard.OnlineBoards.Clean(DataManager.Instance.GetString(DataKey.leaderboard_url, ""));
         if (url != null) StartSending(url, dataFolder);
@@ -142,7 +144,21 @@ public static class ReplayWindow
     }
 
     /// <summary>
-    /// A band at the top of the window while a replay plays: which drop, how to step, and at the
+    /// The files the window records each game into: the data folder's last game, and the --record
+    /// file when given. A run that may not write its data folder (another window has it) records only
+    /// into --record, which the player named outside it.
+    /// </summary>
+    public static string[] RecordPaths(DesktopOptions options)
+    {
+        var paths = new List<string>();
+        if (Services.Persistence.PersistenceInstaller.DataFolderWritable) paths.Add(Path.Combine(Services.Persistence.DataFolder.Resolve(options), LastGameFile));
+        if (options.Record != null) paths.Add(Path.GetFullPath(options.Record));
+        return paths.ToArray();
+    }
+
+    /// <summary>
+    /// A band at the foot of the window (over the ad banner, clear of the score) while a replay
+    /// plays: which drop, how to step, and at the
     /// end whether the playback reached the recorded board, score and end. It takes the mouse while
     /// the replay plays, so a stray click cannot change the game being watched.
     /// </summary>
@@ -183,10 +199,11 @@ public static class ReplayWindow
                 { Matches: true } => $"Replay done · same board, score {_outcome.Reached.Score}",
                 _ => $"Replay differs · {_outcome.Failure ?? $"score {_outcome.Reached.Score}, recorded {_outcome.Recorded?.Score}"}",
             };
-            var colour = _outcome is { Matches: false } ? new Color(150, 30, 40, 220) : new Color(20, 24, 44, 200);
-            Raylib.DrawRectangle(0, 0, windowWidth, (int)band, colour);
+            var colour = _outcome is { Matches: false } ? new Color(150, 30, 40, 240) : new Color(20, 24, 44, 240);
+            var top = windowHeight - (int)band;
+            Raylib.DrawRectangle(0, top, windowWidth, (int)band, colour);
             var measure = Raylib.MeasureTextEx(font, text, size, 1);
-            Raylib.DrawTextEx(font, text, new Vector2((windowWidth - measure.X) / 2, (band - measure.Y) / 2), size, 1, new Color(244, 241, 234, 255));
+            Raylib.DrawTextEx(font, text, new Vector2((windowWidth - measure.X) / 2, top + (band - measure.Y) / 2), size, 1, new Color(244, 241, 234, 255));
         }
     }
 }

@@ -19,6 +19,12 @@ public static class SeasonCharts
     public static void Ladder(string path, IReadOnlyList<LevelMeasure> levels, string headline)
     {
         var plot = new Plot();
+        var font = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "OpenSans-Regular.ttf");
+        if (File.Exists(font))
+        {
+            Fonts.AddFontFile("Open Sans", font);
+            plot.Font.Set("Open Sans");
+        }
         var ticks = new List<Tick>();
         for (var i = 0; i < levels.Count; i++)
         {
@@ -41,7 +47,8 @@ public static class SeasonCharts
         plot.Legend.ManualItems.Add(new LegendItem { LabelText = "greedy bot", FillColor = Greedy });
         plot.Legend.ManualItems.Add(new LegendItem { LabelText = "greedy bot, hard level", FillColor = Hard });
         plot.Legend.ManualItems.Add(new LegendItem { LabelText = "lookahead bot", FillColor = Lookahead });
-        plot.ShowLegend(Alignment.LowerLeft);
+        // Beside the bars, which reach the top and the bottom.
+        plot.ShowLegend(Edge.Right);
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(ticks.ToArray());
         plot.Axes.Bottom.TickLabelStyle.Rotation = 40;
         plot.Axes.Bottom.TickLabelStyle.Alignment = Alignment.MiddleLeft;
@@ -53,7 +60,7 @@ public static class SeasonCharts
         plot.Grid.MajorLineColor = Colors.Black.WithAlpha(0.08);
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        plot.SavePng(path, Math.Max(1000, 60 * levels.Count + 220), 720);
+        plot.SavePng(path, Math.Max(1000, 60 * levels.Count + 420), 720);
     }
 
     /// <summary>Every season's levels as terminal lines.</summary>

@@ -116,7 +116,7 @@ public sealed partial class SimulateCommand
             rows.Add((at.ToString("yyyy-MM-dd", Inv), index, names[index]));
         }
         if (json)
-            output.WriteLine(JsonSerializer.Serialize(new { weeks = rows.Select(r => new { from = r.From, season = r.Name, index = r.Index + 1 }) }));
+            output.WriteLine(JsonSerializer.Serialize(new CalendarJson(rows.Select(r => new CalendarWeek(r.From, r.Name, r.Index + 1)).ToList()), LabJsonContext.Default.CalendarJson));
         else
         {
             output.WriteLine(string.Create(Inv, $"seasons: {calendar.SeasonCount}, each {slotLength.TotalDays:0.##} days, in turn from {SeasonCalendar.Epoch:yyyy-MM-dd} (UTC)"));
@@ -160,7 +160,7 @@ public sealed partial class SimulateCommand
             }
         }
         if (settings.Json)
-            output.WriteLine(JsonSerializer.Serialize(new { seed = settings.Seed, games = settings.Games, seasons = result }, JsonOut));
+            output.WriteLine(JsonSerializer.Serialize(new SeasonsJson(settings.Seed, settings.Games, result), LabJsonContext.Default.SeasonsJson));
         else output.Write(SeasonCharts.Table(result));
         if (lab.Report != null)
         {
@@ -170,20 +170,16 @@ public sealed partial class SimulateCommand
         return 0;
     }
 
-    private static readonly JsonSerializerOptions JsonOut = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
-
     private static int RunDesign(string recipePath, (double Low, double High) greedy, (double Low, double High) lookahead, string? outPath,
         SimulationSettings settings, LabOptions lab, TextWriter output, TextWriter error)
     {
         var text = File.ReadAllText(recipePath);
-        var recipes = text.TrimStart().StartsWith('[')
-            ? JsonSerializer.Deserialize<List<LevelRecipe>>(text, LevelRecipe.Options) ?? []
-            : [LevelRecipe.Parse(text)];
+        var recipes = LevelRecipe.ParseAll(text);
         using var host = new HeadlessHost();
         lab.ReadConfig().Apply();
         var maxRefills = Math.Min(settings.MaxTurns, LevelSimulator.DEFAULT_MAX_REFILLS);
         var missed = 0;
-        var reports = new List<object>();
+        var reports = new List<DesignReport>();
         foreach (var recipe in recipes)
         {
             var gBand = recipe.Greedy is { Length: 2 } g ? (g[0] / 100, g[1] / 100) : greedy;
@@ -209,11 +205,11 @@ public sealed partial class SimulateCommand
             }
             else if (!settings.Json) output.Write(json);
             var c = result.Chosen;
-            reports.Add(new { name = recipe.Name, @out = target, difficulty = c.Difficulty, greedyWinRate = c.GreedyWinRate, lookaheadWinRate = c.LookaheadWinRate, inBands = result.InBands, trials = result.Trials.Count });
+            reports.Add(new DesignReport(recipe.Name, target, c.Difficulty, c.GreedyWinRate, c.LookaheadWinRate, result.InBands, result.Trials.Count));
             if (!settings.Json)
                 output.WriteLine(string.Create(Inv, $"{recipe.Name}: difficulty {c.Difficulty:0.000}, greedy {c.GreedyWinRate:P1}, lookahead {c.LookaheadWinRate:P1}{(result.InBands ? "" : " (outside the bands)")}{(target != null ? " -> " + target : "")}"));
         }
-        if (settings.Json) output.WriteLine(JsonSerializer.Serialize(new { games = settings.Games, seed = settings.Seed, levels = reports }));
+        if (settings.Json) output.WriteLine(JsonSerializer.Serialize(new DesignJson(settings.Games, settings.Seed, reports), LabJsonContext.Default.DesignJson));
         return missed == 0 ? 0 : 3;
     }
 }
@@ -227,3 +223,25 @@ public sealed record LevelMeasure(int Level, string Name, string Board, IReadOnl
 
 /// <summary>One season measured with both bots.</summary>
 public sealed record SeasonMeasure(int Season, string Name, IReadOnlyList<LevelMeasure> Levels);
+
+/// <summary>The calendar's weeks, as <c>--calendar --json</c> prints them.</summary>
+public sealed record CalendarJson(IReadOnlyList<CalendarWeek> Weeks);
+
+/// <summary>One week of the calendar: its Monday, its season's name and number (1 …).</summary>
+public sealed record CalendarWeek(string From, string Season, int Index);
+
+/// <summary>Every season measured, as <c>--season all --json</c> prints it.</summary>
+public sealed record SeasonsJson(int Seed, int Games, IReadOnlyList<SeasonMeasure> Seasons);
+
+/// <summary>The designer's runs, as <c>--design-level --json</c> prints them.</summary>
+public sealed record DesignJson(int Games, int Seed, IReadOnlyList<DesignReport> Levels);
+
+/// <summary>One designed level: where it went, the difficulty chosen and what both bots won there.</summary>
+public sealed record DesignReport(string? Name, string? Out, double Difficulty, double GreedyWinRate, double? LookaheadWinRate, bool InBands, int Trials);
+
+/// <summary>The lab's level-mode JSON, written without reflection (the native build has none), in camelCase.</summary>
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(PropertyNamingPolicy = System.Text.Json.Serialization.JsonKnownNamingPolicy.CamelCase)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(CalendarJson))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(SeasonsJson))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(DesignJson))]
+internal sealed partial class LabJsonContext : System.Text.Json.Serialization.JsonSerializerContext;

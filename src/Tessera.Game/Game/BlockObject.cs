@@ -42,9 +42,45 @@ public sealed class BlockObject : Behaviour
     /// <summary>The block's own item: type Block, sub type = colour.</summary>
     public Item OwnItem => _item;
 
+    /// <summary>The tint of an empty cell in high contrast: near black, at least 3:1 against every block colour.</summary>
+    public static readonly Color HighContrastEmpty = new(0.1f, 0.1f, 0.14f, 1f);
+    /// <summary>The colour of the outline drawn round a filled block in high contrast.</summary>
+    public static readonly Color OutlineColor = new(0.02f, 0.02f, 0.05f, 1f);
+    /// <summary>How much larger than the block its outline is.</summary>
+    public const float OUTLINE_SCALE = 1.16f;
+
+    private SpriteRenderer? _outline;
+    private bool _contrastApplied;
+
+    /// <summary>The dark outline under the filled look (high contrast), or null before it was first needed.</summary>
+    public SpriteRenderer? Outline => _outline;
+
+    // High contrast follows the setting, live: dark empty cells, a dark outline round filled blocks.
+    private void ApplyContrast()
+    {
+        var on = Game.UI.Comfort.HighContrast;
+        if (emptyLook != null && (on || _contrastApplied)) emptyLook.Color = on ? HighContrastEmpty with { A = emptyLook.Color.A } : Color.White with { A = emptyLook.Color.A };
+        _contrastApplied = on;
+        var outline = on && filledLook != null && filledLook.Enabled && state != BlockState.Dead;
+        if (outline && _outline == null)
+        {
+            var go = new GameObject("Outline", Transform);
+            _outline = go.AddComponent<SpriteRenderer>();
+        }
+        if (_outline == null) return;
+        _outline.Enabled = outline;
+        if (!outline) return;
+        _outline.Sprite = filledLook!.Sprite;
+        _outline.Size = filledLook.Size * OUTLINE_SCALE;
+        _outline.Transform.LocalPosition = filledLook.Transform.LocalPosition;
+        _outline.SortingOrder = filledLook.SortingOrder - 1;
+        _outline.Color = OutlineColor with { A = filledLook.Color.A };
+    }
+
     // The glyph follows the filled look (shown, faded, fading out) and the colour, every frame.
     protected override void LateUpdate()
     {
+        ApplyContrast();
         if (glyphLook == null) return;
         var show = ShowGlyphs && filledLook != null && filledLook.Enabled && state is not (BlockState.Colorfull or BlockState.Dead)
             && index >= 0 && index < filledSprites.Length;
@@ -222,7 +258,8 @@ public sealed class BlockObject : Behaviour
     /// <summary>Restarts the clear flash: a short bright pulse of the highlight look.</summary>
     public void DoAnimClearFill()
     {
-        if (highlightLook == null || !GameObject.ActiveInHierarchy) return;
+        // Reduced motion: no flash.
+        if (highlightLook == null || !GameObject.ActiveInHierarchy || Tessera.Runtime.Animation.Motion.Reduced) return;
         var hl = highlightLook;
         hl.Enabled = true;
         StartCoroutine(ViewAnim.Fade(hl, 0.9f, 0f, 0.25f, () => { hl.Enabled = false; hl.Color = hl.Color with { A = 1f }; }));

@@ -31,6 +31,12 @@ public sealed class CameraShakeListener : Behaviour
     private void OnShake(object? _)
     {
         ShakeCount++;
+        if (Tessera.Runtime.Animation.Motion.Reduced)
+        {
+            // Reduced motion: the pad or phone may still buzz, the view stays still.
+            SoundManager.Vibrate();
+            return;
+        }
         // A shake during a shake restarts from the resting position, never from a displaced one.
         if (!_shaking) _home = Transform.LocalPosition;
         var home = _home;

@@ -24,6 +24,8 @@ public sealed class EffectController : Behaviour
     public EffectPool<ComboTextVFX> comboTextPool = null!;
     public EffectPool<ComboTextVFX> scoreTextPool = null!;
     public EffectPool<ComboTextVFX> comboTextVFXPool = null!;
+    /// <summary>One-line rule hints over the board: small, slow, in the ink colour.</summary>
+    public EffectPool<ComboTextVFX> hintTextPool = null!;
     public EffectPool<LootFlight> _lootPool = null!;
     public EffectPool<GemBreakable> _dynamiteExplodePool = null!;
     public GemBreakable? _bombExplodeAnimation;
@@ -42,6 +44,13 @@ public sealed class EffectController : Behaviour
         comboTextPool = new EffectPool<ComboTextVFX>(() => BuildText("Praise", 1.2f, new Color(1f, 0.95f, 0.6f)), 2);
         scoreTextPool = new EffectPool<ComboTextVFX>(() => BuildText("ScoreText", 0.8f, Color.White), 2);
         comboTextVFXPool = new EffectPool<ComboTextVFX>(() => BuildText("ComboText", 1.0f, new Color(0.55f, 0.9f, 1f)), 2);
+        hintTextPool = new EffectPool<ComboTextVFX>(() =>
+        {
+            var hint = BuildText("HintText", 0.38f, new Color(0.96f, 0.95f, 0.92f));
+            hint.duration = 2.6f;
+            hint.rise = 0.25f;
+            return hint;
+        }, 1);
         _lootPool = new EffectPool<LootFlight>(BuildLoot, 2);
         _dynamiteExplodePool = new EffectPool<GemBreakable>(() => BuildBurst<GemBreakable>("DynamiteExplode", 14, 0.35f, 6f), 1);
     }
@@ -178,6 +187,9 @@ public sealed class EffectController : Behaviour
     public void ShowPraiseText(Vector3 position, int combo) =>
         PlayText(comboTextPool, position, PraiseTexts[Math.Clamp(combo - 2, 0, 2)]);
 
+    /// <summary>A one-line hint at the position, read slowly; it starts transparent and the animation shows it.</summary>
+    public void ShowHintText(Vector3 position, string text) => PlayText(hintTextPool, position, text);
+
     /// <summary>The start text at (0, 3, 0).</summary>
     public void ShowLetStartText() => PlayText(comboTextPool, new Vector3(0, 3, 0), PraiseTexts[3]);
 
@@ -201,7 +213,8 @@ public sealed class EffectController : Behaviour
     /// </summary>
     public void ShowLootItem(BlockObject? block, Item item, Vector3? target, Action? onFinished)
     {
-        if (!block.Alive() || target == null || !GameObject.ActiveInHierarchy)
+        // Reduced motion: the loot arrives at once, nothing flies.
+        if (!block.Alive() || target == null || !GameObject.ActiveInHierarchy || Tessera.Runtime.Animation.Motion.Reduced)
         {
             onFinished?.Invoke();
             return;

@@ -30,6 +30,23 @@ public sealed class Level
     public string? Board;
     /// <summary>A hard level: the level map draws it in its own frame and the start panel says "Hard level". Default false.</summary>
     public bool Hard;
+    /// <summary>
+    /// A level-mode level's move limit: the targets must be reached within this many pieces placed,
+    /// else the level ends out of moves. 0 or missing: no limit.
+    /// </summary>
+    public int MoveLimit;
+    /// <summary>
+    /// A level-mode level's clock, in seconds: it starts with the first move, clocks cleared from the
+    /// board add to it, and at 0 the level ends out of time. 0 or missing: no clock. A level with a
+    /// move limit has no clock (the move limit wins).
+    /// </summary>
+    public float TimeLimit;
+
+    /// <summary>True when the game has a clock: the time modes, and a level with a <see cref="TimeLimit"/> (and no move limit).</summary>
+    public bool HasClock => Type.IsTimeMode() || (Type == GameType.Level && MoveLimit <= 0 && TimeLimit > 0);
+
+    /// <summary>The level's move limit, or 0 for none (endless games have none).</summary>
+    public int Moves => Type == GameType.Level ? Math.Max(0, MoveLimit) : 0;
 
     /// <summary>The board's shape name for a level file: "hex" or "square".</summary>
     public const string BOARD_HEX = "hex", BOARD_SQUARE = "square";

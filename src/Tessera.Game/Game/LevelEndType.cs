@@ -7,6 +7,8 @@ public enum LevelEndType
     NoMoreMove = 1,
     BombExplode = 2,
     Timeout = 3,
+    /// <summary>A level's move limit was used up before its targets were reached.</summary>
+    OutOfMoves = 4,
 }
 
 /// <summary>The record announced with <c>LevelEnded</c>.</summary>
@@ -18,6 +20,11 @@ public sealed class LevelEndData
     public int Highscore;
     /// <summary>Filled in by the level UI controller.</summary>
     public Level? Level;
+    /// <summary>
+    /// The type's best score before this game's was kept, taken by the level UI controller when the
+    /// end is announced (the store holds the new best by the time the end screen opens); null: the store's.
+    /// </summary>
+    public int? PreviousBest;
     private readonly List<Item> _collectedItems = new();
     /// <summary>The level's tallies at the end, one per target that has one, in target order (empty for endless games).</summary>
     public IReadOnlyList<Item> CollectedItems => _collectedItems;

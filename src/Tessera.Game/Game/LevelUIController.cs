@@ -36,8 +36,15 @@ public sealed class LevelUIController : Behaviour
     /// <summary>True from the end of a game until it is revived (or for good once it goes to the end screen).</summary>
     public bool IsHandlingEnd => levelEndData != null;
 
+    /// <summary>The controller of the play screen shown, or null.</summary>
+    public static LevelUIController? Shown { get; private set; }
+
+    /// <summary>A played-back game goes on after an end the recording continued from: this end is no longer handled.</summary>
+    public void ForgetEnd() => levelEndData = null;
+
     protected override void Awake()
     {
+        Shown = this;
         if (_listening) return;
         _listening = true;
         var d = EventDispatcher.Instance;
@@ -47,6 +54,7 @@ public sealed class LevelUIController : Behaviour
 
     protected override void OnDestroy()
     {
+        if (Shown == this) Shown = null;
         if (!_listening || !EventDispatcher.HasInstance) return;
         _listening = false;
         var d = EventDispatcher.Instance;
@@ -61,6 +69,9 @@ public sealed class LevelUIController : Behaviour
         _level = level;
         // The season the level belongs to, as it is now: its end screen can tell whether it ended meanwhile.
         _season = GameController.Current is { SeasonIndex: >= 0 } ? LevelSeasonManager.Instance?.ActiveEvent : null;
+        // The panel covers the whole screen, booster bar and coins included (the bar is built after
+        // it): a tap anywhere on it only starts the level.
+        _startGamePanel?.Transform.SetAsLastSibling();
         var panel = _startGamePanel?.GetComponent<StartGameTargetPanel>();
         if (panel != null) panel.SetLevel(level);
         else _startGamePanel?.SetActive(level.Type == GameType.Level);
@@ -85,7 +96,10 @@ public sealed class LevelUIController : Behaviour
         if (levelEndData != null || param is not LevelEndData data) return;
         data.Level = _level;
         data.Season ??= _season;
+        data.PreviousBest ??= DataManager.Instance.GetIntIndex(DataKey.highscore, (int)(_level?.Type ?? DataManager.Instance.GameType), 0);
         levelEndData = data;
+        // A game played back from a recording ends where the recording ended: no offer, no end screen.
+        if (Game.Simulation.ReplayDriver.IsPlayingBack) return;
         var controller = FindController();
         var type = LevelType;
         if (data.EndType != LevelEndType.Completed || IsEndlessLevel)
@@ -162,19 +176,8 @@ public sealed class LevelUIController : Behaviour
         if (levelEndData == data) ShowOffer(data, controller);
     }
 
-    /// <summary>
-    /// Answers the continue offer without showing it (a replay's playback answers as the recorded
-    /// player did): true accepts, false declines, null shows the offer to the player.
-    /// </summary>
-    public static Func<LevelEndData, bool?>? AnswerOffer { get; set; }
-
     private void ShowOffer(LevelEndData data, GameController? controller)
     {
-        if (AnswerOffer?.Invoke(data) is { } answer)
-        {
-            OnContinueAnswered(answer, data, controller);
-            return;
-        }
         var dialog = UIManager.Instance?.DoShowDialog<ContinueDialog>(Dialog.ContinueDialog);
         if (dialog == null)
         {
@@ -244,6 +247,7 @@ public sealed class LevelUIController : Behaviour
             LevelEndType.NoMoreMove => "game_oom",
             LevelEndType.BombExplode => "game_bomb_explode",
             LevelEndType.Timeout => "game_oot",
+            LevelEndType.OutOfMoves => "game_out_of_moves",
             _ => "",
         };
         return canContinue && reason.Length > 0 ? reason + "_can_continue" : reason;
@@ -287,6 +291,7 @@ public sealed class LevelUIController : Behaviour
         LevelEndType.NoMoreMove => GameStatus.OutOfMove,
         LevelEndType.BombExplode => GameStatus.BombExploded,
         LevelEndType.Timeout => GameStatus.OutOfTime,
+        LevelEndType.OutOfMoves => GameStatus.OutOfMove,
         _ => GameStatus.OutOfMove,
     };
 

@@ -18,6 +18,16 @@ public partial class AdsManager
         return int.TryParse(ConfigString(key).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
     }
 
+    /// <summary>Games finished today (local time), from the stored day record and the lifetime count; a new day is stored.</summary>
+    private static int GamesToday()
+    {
+        var data = DataManager.Instance;
+        var record = data.GetString(DataKey.interstitial_day, "");
+        var (games, today) = Game.Ads.InterstitialPacing.GamesToday(record, Tessera.Runtime.Core.Clock.Current.Now.Date, data.GetInt(DataKey.total_game_play, 0));
+        if (today != record) data.SetString(DataKey.interstitial_day, today);
+        return games;
+    }
+
     /// <summary>The stored "ads_enalbed" switch (interstitials only; default on).</summary>
     private static bool IsAdsEnabled() => DataManager.Instance.GetBool(DataKey.ads_enalbed, true);
 

@@ -26,7 +26,10 @@ public partial class AdsManager : ISingletonManager<AdsManager>
     private readonly List<KeyValuePair<string, BaseAdItem>> _adDict = new();
     /// <summary>Monotonic time (seconds) of the last interstitial shown; the manager's creation at first.</summary>
     private double _lastShowAdTime;
-    private float _minTimeShowAds = 30f;
+    private InterstitialPacing _pacing = new();
+    // From a won level's end until the next game is loaded: no interstitial.
+    private bool _afterLevelWin;
+    private IDisposable? _gameEvents;
     private AdConfig? _config;
     private List<LoadAdEvent> _preloadAdEvents = new();
     private List<LoadAdEvent> _showAdEvents = new();
@@ -53,12 +56,49 @@ public partial class AdsManager : ISingletonManager<AdsManager>
 
     protected override void OnAwake() => _lastShowAdTime = Clock.Current.MonotonicSeconds;
 
-    protected override void Start() => _checkBannerCor = StartCoroutine(PreloadAndShowBannerAdCor());
+    protected override void Start()
+    {
+        _checkBannerCor = StartCoroutine(PreloadAndShowBannerAdCor());
+        _gameEvents = ListenForGames();
+    }
 
     protected override void OnDestroy()
     {
         StopCoroutine(_checkBannerCor);
+        _gameEvents?.Dispose();
         base.OnDestroy();
+    }
+
+    /// <summary>The pacing in force (from "ads_config" once it is applied).</summary>
+    public InterstitialPacing Pacing => _pacing;
+
+    /// <summary>Whether the last game ended in a won level and no game has been loaded since.</summary>
+    public bool IsAfterLevelWin => _afterLevelWin;
+
+    // A won level is marked at its end and unmarked when the next game loads.
+    private IDisposable ListenForGames()
+    {
+        Action<object?> ended = p => { if (p is LevelEndData { EndType: LevelEndType.Completed }) _afterLevelWin = true; };
+        Action<object?> loaded = _ =>
+        {
+            _afterLevelWin = false;
+            // The day's record starts before the day's first game ends, so that game counts as today's.
+            GamesToday();
+        };
+        var d = Component.EventDispatcher.Instance;
+        d.AddListener(Component.EventID.LevelEnded, ended);
+        d.AddListener(Component.EventID.LevelLoaded, loaded);
+        return new Unsubscribe(() =>
+        {
+            if (!Component.EventDispatcher.HasInstance) return;
+            Component.EventDispatcher.Instance.RemoveListener(Component.EventID.LevelEnded, ended);
+            Component.EventDispatcher.Instance.RemoveListener(Component.EventID.LevelLoaded, loaded);
+        });
+    }
+
+    private sealed class Unsubscribe(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
     }
 
     /// <summary>The start-up task, shared by every caller.</summary>
@@ -105,7 +145,7 @@ public partial class AdsManager : ISingletonManager<AdsManager>
         var parsed = AdConfig.Parse(configStr);
         if (parsed == null) LogUtils.LogWarning("\"ads_config\" is not a JSON object; the previous ad configuration stays.");
         _config = parsed ?? _config ?? new AdConfig();
-        if (_config.min_time > 0) _minTimeShowAds = _config.min_time;
+        _pacing = InterstitialPacing.From(_config);
         foreach (var entry in _config.ads)
         {
             // A network listed twice keeps its first entry.
@@ -251,9 +291,12 @@ public partial class AdsManager : ISingletonManager<AdsManager>
             return;
         }
         Report(AdsStatus.Begin, AdType.Interstitial, placement, "");
-        if (GetShowTimeDelta() < _minTimeShowAds)
+        var verdict = _pacing.Decide(GetShowTimeDelta(), GamesToday(), _afterLevelWin);
+        if (verdict != InterstitialPacing.Verdict.Show)
         {
+            // Every pacing refusal is reported as the interval's: analytics readers know that status.
             Report(AdsStatus.TimeLimit, AdType.Interstitial, placement, "");
+            LogUtils.Log($"Interstitial \"{placement}\" paced: {verdict}.");
             callback();
             return;
         }

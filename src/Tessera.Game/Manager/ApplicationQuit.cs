@@ -14,14 +14,18 @@ public static class ApplicationQuit
     /// <summary>Set by the desktop host: the player may quit from inside the game.</summary>
     public static bool Supported { get; set; }
 
-    /// <summary>Saves the game in progress and asks the world to quit; false when nothing can quit.</summary>
+    /// <summary>
+    /// Saves the game in progress and asks the world to quit; false when nothing can quit. When the
+    /// save cannot reach its file the player is asked first (<see cref="Game.Saving.QuitGuard"/>),
+    /// and the world quits only on "quit anyway".
+    /// </summary>
     public static bool Quit()
     {
         var world = World.Current;
         if (world == null) return false;
         try { GameController.Current?.SaveGameNow(); }
         catch (Exception e) when (e is not OutOfMemoryException) { LogUtils.LogWarning($"Saving before quitting failed: {e.Message}"); }
-        GameApp.Quit();
+        Game.Saving.QuitGuard.QuitOrAsk(GameApp.Quit);
         return true;
     }
 }

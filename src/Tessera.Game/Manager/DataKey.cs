@@ -41,6 +41,15 @@ public enum DataKey
     fit_hint = 45,
     /// <summary>Per game type: the lifetime play record shown by the statistics screen (JSON).</summary>
     play_record = 46,
+    /// <summary>The interstitials' day: "yyyy-MM-dd;games finished before that day" (today's free games).</summary>
+    interstitial_day = 53,
+    // Comfort settings.
+    /// <summary>Text size: 0 normal, 1 large, 2 larger.</summary>
+    text_size = 50,
+    reduced_motion = 51,
+    high_contrast = 52,
+    /// <summary>The first-time tips the player has seen: their ids, comma-separated (numbered apart from the settings above).</summary>
+    tips_seen = 70,
     /// <summary>Per game type: the replay of the saved game so far (JSON), so a resumed game is recorded from its start.</summary>
     replay_so_far = 60,
     /// <summary>The daily games played: day, board and score (JSON).</summary>

@@ -1,4 +1,5 @@
 using Game;
+using Game.UI;
 
 namespace Manager;
 
@@ -120,8 +121,49 @@ public static class GameSettings
         }
     }
 
+    /// <summary>How large texts are drawn (default normal); a damaged or unknown stored value reads as normal.</summary>
+    public static TextSize TextSize
+    {
+        get
+        {
+            var v = Data.GetInt(DataKey.text_size, 0);
+            return Enum.IsDefined(typeof(TextSize), v) ? (TextSize)v : TextSize.Normal;
+        }
+        set
+        {
+            var v = Enum.IsDefined(value) ? value : TextSize.Normal;
+            Data.SetInt(DataKey.text_size, (int)v);
+            Comfort.TextSize = v;
+            Changed?.Invoke();
+        }
+    }
+
+    /// <summary>Whether motion is kept to a minimum: no shake, no flashes, no bursts, loot arrives at once (default off).</summary>
+    public static bool ReducedMotion
+    {
+        get => Data.GetBool(DataKey.reduced_motion, false);
+        set
+        {
+            Data.SetBool(DataKey.reduced_motion, value);
+            Comfort.ReducedMotion = value;
+            Changed?.Invoke();
+        }
+    }
+
+    /// <summary>Whether the board is drawn in high contrast: dark empty cells, outlined pieces, a plain background (default off).</summary>
+    public static bool HighContrast
+    {
+        get => Data.GetBool(DataKey.high_contrast, false);
+        set
+        {
+            Data.SetBool(DataKey.high_contrast, value);
+            Comfort.HighContrast = value;
+            Changed?.Invoke();
+        }
+    }
+
     /// <summary>
-    /// Applies the stored settings to the game (volumes, lift, glyphs, hint) and, with
+    /// Applies the stored settings to the game (volumes, lift, glyphs, hint, comfort) and, with
     /// <paramref name="window"/>, the fullscreen state to the window.
     /// </summary>
     public static void ApplyAll(bool window)
@@ -134,6 +176,9 @@ public static class GameSettings
         PointerLift.MouseCells = MouseLift;
         BlockObject.ShowGlyphs = ColorBlindGlyphs;
         FitHintMarks.Shown = FitHint;
+        Comfort.TextSize = TextSize;
+        Comfort.ReducedMotion = ReducedMotion;
+        Comfort.HighContrast = HighContrast;
         if (window) SetWindowFullscreen?.Invoke(Fullscreen);
     }
 }

@@ -87,6 +87,8 @@ public class UIManager : Behaviour
         var canvas = GetComponent<Canvas>() ?? AddComponent<Canvas>();
         canvas.SortingOrder = CANVAS_ORDER;
         if (GetComponent<RectTransform>() == null) AddComponent<RectTransform>().Stretch();
+        // The gamepad's B and Start reach every screen and dialog through the back key.
+        if (GetComponent<Game.GamepadBack>() == null) AddComponent<Game.GamepadBack>();
 
         _dialogContainer = UiKit.Fill("DialogContainer", Transform).Transform;
         alphaObject = UiKit.Fill("AlphaLayer", _dialogContainer).GameObject;
@@ -272,7 +274,7 @@ public class UIManager : Behaviour
         if (alphaObject == null) return;
         _dialogs.RemoveAll(d => d.IsDestroyed);
         var n = _dialogs.Count;
-        alphaObject.SetActive(n > 0);
+        alphaObject.SetActive(n > 0 && _dialogs[n - 1].DimsScreen);
         if (n == 0) return;
         alphaObject.Transform.SetAsLastSibling();
         _dialogs[n - 1].Transform.SetAsLastSibling();

@@ -51,10 +51,12 @@ public sealed class BoosterPlay : ITouchTaker
     public bool IsBombShown => Bomb != null && Bomb.GameObject.ActiveSelf;
 
     /// <summary>
-    /// Whether a booster may be bought now: a running game outside the tutorial, touch on, no clear,
+    /// Whether a booster may be bought now: a running game outside the tutorial, touch on (and the
+    /// touch input not switched off, as the level's start panel does while it shows), no clear,
     /// refill, switch or blast under way, and no piece held.
     /// </summary>
     public bool CanUseBooster => _ctx.SetupDone && _ctx.Level != null && !_tutorial.IsRunning && !_end.IsGameEnded && _ctx.TouchEnabled
+        && _ctx.Scene.Touch is not { Enabled: false }
         && !_turn.IsWaitingForSpawn && _switchRuns == 0 && !_exploding && _ctx.Selected < 0
         // A challenge is played without boosters, so its scores compare.
         && !Daily.ChallengeRules.Applies(_ctx.Level.Type);

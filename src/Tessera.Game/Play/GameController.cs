@@ -107,6 +107,8 @@ public sealed class GameController : Behaviour, IPlayScene
 
     // Board and level.
     public bool IsHexa => Ctx.IsHexa;
+    /// <summary>True in the games whose pieces turn (a tap, R, the pad's Y).</summary>
+    public bool IsRotatingGame => Ctx.IsRotating;
     public Level? Level => Ctx.Level;
     public IGameEngine Engine => Ctx.Board.Engine;
     public GameManager? Templates => Ctx.Templates;
@@ -134,6 +136,8 @@ public sealed class GameController : Behaviour, IPlayScene
     public int SeasonIndex => _parts.Rules.SeasonIndex;
     public int LevelNumber => _parts.Rules.LevelNumber;
     public int LootInFlight => _parts.Rules.LootInFlight;
+    /// <inheritdoc cref="LevelRules.MovesLeft"/>
+    public int MovesLeft => _parts.Rules.MovesLeft;
     public SpawnConfig GetSpawnConfig() => _parts.Rules.GetSpawnConfig();
     public List<PropItem> GetCurrentPropList() => _parts.Rules.GetCurrentPropList();
     public bool CheckTargetsToEnd() => _parts.Rules.CheckTargetsToEnd();

@@ -18,6 +18,17 @@ public interface IGameEndCheck
 }
 
 /// <summary>
+/// What can still save a level that no offered piece fits: the boosters, when the player can pay for
+/// one. <see cref="TryOffer"/> opens the offer and says whether it did; the offer reports once how
+/// it closed (true: the player gave up, false: a booster was taken, and its move runs the game-end
+/// test again).
+/// </summary>
+public interface IStuckOffer
+{
+    bool TryOffer(Action<bool> closed);
+}
+
+/// <summary>
 /// The end of a game: the game-end test (targets met, no piece fits), an explosion or a time-out,
 /// the end's announcement with its tallies, closing a game's stored data, and the dead board.
 /// </summary>
@@ -46,6 +57,12 @@ public sealed class GameEnd : IGameEndCheck
     /// <summary>A revive: the game goes on.</summary>
     public void Resume() => IsGameEnded = false;
 
+    /// <summary>The booster offer of a level that no piece fits (none: such a level ends at once).</summary>
+    public IStuckOffer? StuckOffer { get; set; }
+
+    /// <summary>True while the booster offer of a stuck level is open.</summary>
+    public bool IsOfferOpen { get; private set; }
+
     /// <summary>Listens for the dispatcher's explosions and time-outs (start-up calls it once).</summary>
     public void Listen(Subscriptions subscriptions)
     {
@@ -53,7 +70,7 @@ public sealed class GameEnd : IGameEndCheck
         subscriptions.On(EventID.TimeUp, OnTimeIsUp);
     }
 
-    /// <summary>Ends the game when a level's targets are met or no offered piece fits.</summary>
+    /// <summary>Ends the game when a level's targets are met, its move limit is used up, or no offered piece fits.</summary>
     public void CheckGameEndedAndFinish()
     {
         if (_tutorial.IsRunning || _ctx.Level == null || IsGameEnded) return;
@@ -67,11 +84,34 @@ public sealed class GameEnd : IGameEndCheck
             CloseGameData(_ctx.Score);
             return;
         }
+        if (_rules.MovesLeft == 0)
+        {
+            _ctx.SetTouch(false);
+            AnnounceEnd(LevelEndType.OutOfMoves);
+            return;
+        }
         // The tray is empty on purpose while a refill or revive waits for its pieces.
         if (_waitingForSpawn()) return;
         // A slot never set up counts as playable, so the test during start-up ends nothing.
         if (_ctx.Slots.Any(g => g.state == GroupState.None || (g.HasPiece && g.Solvable))) return;
+        // A level has no continue: coins are what can save it, so the boosters are offered first.
+        if (!_ctx.IsEndlessMode && StuckOffer != null)
+        {
+            if (IsOfferOpen) return;
+            if (StuckOffer.TryOffer(OnOfferClosed))
+            {
+                IsOfferOpen = true;
+                return;
+            }
+        }
         AnnounceEnd(LevelEndType.NoMoreMove);
+    }
+
+    private void OnOfferClosed(bool gaveUp)
+    {
+        if (!IsOfferOpen) return;
+        IsOfferOpen = false;
+        if (gaveUp && !IsGameEnded) AnnounceEnd(LevelEndType.NoMoreMove);
     }
 
     // Every end carries the level's tallies (copies: the game log is reset when the game closes).
@@ -100,7 +140,7 @@ public sealed class GameEnd : IGameEndCheck
     /// <summary>The clock ran out: ends a time game once.</summary>
     public void OnTimeIsUp(object? param)
     {
-        if (_ctx.Level == null || !_ctx.Level.Type.IsTimeMode() || IsGameEnded || _tutorial.IsRunning) return;
+        if (_ctx.Level == null || !_ctx.Level.HasClock || IsGameEnded || _tutorial.IsRunning) return;
         AnnounceEnd(LevelEndType.Timeout);
     }
 

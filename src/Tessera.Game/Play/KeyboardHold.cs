@@ -11,11 +11,21 @@ namespace Game;
 /// </summary>
 public sealed class KeyboardHold
 {
+    /// <summary>
+    /// How far the keyboard-held piece hovers above its landing cells, in cells: the landing preview
+    /// stays in sight under it, and the piece never reads as blocks already placed.
+    /// </summary>
+    public const float HOVER_CELLS = 0.3f;
+
     private readonly PlayContext _ctx;
     private readonly PieceDrop _drop;
     private readonly TurnFlow _turn;
     private int _cursor = -1;
     private bool _held;
+    // The column Up and Down keep to: the cursor's x where the last run of vertical moves began. On
+    // the hexagonal board no cell lies straight below another, so each vertical step takes the
+    // neighbour nearest this column and the piece zigzags down it instead of drifting sideways.
+    private float? _columnX;
 
     public KeyboardHold(PlayContext ctx, PieceDrop drop, TurnFlow turn)
     {
@@ -58,11 +68,16 @@ public sealed class KeyboardHold
         _ctx.MarkStarted();
         g.ShowHideRotate(false);
         _cursor = StartCell(slot);
+        _columnX = null;
         PlaceAtCursor();
         return true;
     }
 
-    /// <summary>Moves the held piece one cell in a direction (x, y in world axes); false at the board's edge.</summary>
+    /// <summary>
+    /// Moves the held piece one cell in a direction (x, y in world axes); false at the board's edge.
+    /// Up and Down keep to the column they started in: on the hexagonal board they alternate between
+    /// the two neighbours below (above), taking the right-hand one first.
+    /// </summary>
     public bool Move(int dx, int dy)
     {
         if (!Holding) return false;
@@ -71,7 +86,13 @@ public sealed class KeyboardHold
         var here = from.Transform.Position;
         var size = Board.CoordinateSize;
         var step = new Vector2(dx * size.X, dy * size.Y);
-        var want = new Vector2(here.X, here.Y) + step;
+        var vertical = dx == 0 && dy != 0;
+        var columnX = vertical ? _columnX ?? here.X : here.X + step.X;
+        var want = new Vector2(columnX, here.Y + step.Y);
+        // Two cells equally near the column: the one to the right (a tie only at a run's first step).
+        var tie = 1e-4f * size.LengthSquared();
+        var ahead = new Vector2(here.X, here.Y) + step;
+        var reach = step.LengthSquared() * 1.5f;
         var dir = Vector2.Normalize(new Vector2(dx, dy));
         var shape = HeldShape();
         var best = -1;
@@ -84,11 +105,16 @@ public sealed class KeyboardHold
             if (!CoversBoardAt(shape, p)) continue;
             // Only cells ahead in the pressed direction count; the nearest to one step ahead wins.
             if (Vector2.Dot(p - new Vector2(here.X, here.Y), dir) < 0.25f * step.Length()) continue;
+            // Within one step's reach of the cursor: a neighbour, never a cell two rows on.
+            if (Vector2.DistanceSquared(p, ahead) > reach) continue;
             var d = Vector2.DistanceSquared(p, want);
-            if (d < bestDist) { bestDist = d; best = cid; }
+            var better = d < bestDist - tie
+                || (d < bestDist + tie && best >= 0 && p.X > Board.Views[best].Transform.Position.X);
+            if (better) { bestDist = d; best = cid; }
         }
-        if (best < 0 || bestDist > step.LengthSquared() * 1.5f) return false;
+        if (best < 0) return false;
         _cursor = best;
+        _columnX = vertical ? columnX : null;
         PlaceAtCursor();
         return true;
     }
@@ -97,12 +123,21 @@ public sealed class KeyboardHold
     public bool Drop()
     {
         if (!Holding) return false;
+        // Down from its hover onto the cursor cell: the landing is found where the preview was.
+        var g = _ctx.Slots[_ctx.Selected];
+        if (Board.GetBlock(_cursor) is { } cell && g.GetBlocks() is { Count: > 0 } blocks)
+        {
+            g.SetPivotPosition(cell.Transform.Position - (blocks[0].Transform.Position - g.Transform.Position) - g.LiftOffset);
+            g.DoActive(false);
+        }
         if (_drop.GetEmptyBlocksNearSelectedIndex(_ctx.Selected, PieceDrop.FIND_NEAREST_RADIUS).Length == 0)
         {
             GameSounds.Play(Sound.BlockBack);
+            PlaceAtCursor();
             return false;
         }
         _held = false;
+        MarkHeld(g, false);
         _drop.UpdateBlockPosition();
         return true;
     }
@@ -112,6 +147,7 @@ public sealed class KeyboardHold
     {
         if (!Holding) return false;
         var g = _ctx.Slots[_ctx.Selected];
+        MarkHeld(g, false);
         _ctx.Scene.Highlight?.Clear();
         GameSounds.Play(Sound.BlockBack);
         g.SetEnabled(g.Solvable);
@@ -132,6 +168,7 @@ public sealed class KeyboardHold
         var slot = _ctx.Selected;
         var cursor = _cursor;
         var g = _ctx.Slots[slot];
+        MarkHeld(g, false);
         _ctx.Scene.Highlight?.Clear();
         g.SetEnabled(g.Solvable);
         g.DoInactive(false);
@@ -153,6 +190,7 @@ public sealed class KeyboardHold
         _held = true;
         g.ShowHideRotate(false);
         _cursor = Board.Views.ContainsKey(cursor) ? cursor : StartCell(slot);
+        _columnX = null;
         PlaceAtCursor();
     }
 
@@ -185,7 +223,11 @@ public sealed class KeyboardHold
         return true;
     }
 
-    // Draws the held piece with its first block exactly over the cursor cell and shows the preview.
+    /// <summary>Where the held piece's first block is drawn: over the cursor cell, hovering <see cref="HOVER_CELLS"/> above it.</summary>
+    public Vector3 HoverOffset => new(0, HOVER_CELLS * Board.BlockSize.Y, 0);
+
+    // Draws the held piece hovering over the cursor cell (its landing found from the cell itself)
+    // and shows the landing preview on the board under it.
     private void PlaceAtCursor()
     {
         var g = _ctx.Slots[_ctx.Selected];
@@ -195,12 +237,21 @@ public sealed class KeyboardHold
         var blocks = g.GetBlocks();
         if (blocks.Count == 0) return;
         var offset = blocks[0].Transform.Position - g.Transform.Position;
+        // The landing search reads the piece where it sits: it is placed over the cell for it, then lifted.
         g.SetPivotPosition(cell.Transform.Position - offset - g.LiftOffset);
         g.DoActive(false);
         _drop.ShowPreview(_ctx.Selected);
-        // The piece covers its own landing cells: where it cannot land it shows faded.
+        g.SetPivotPosition(cell.Transform.Position - offset - g.LiftOffset + HoverOffset);
+        g.DoActive(false);
+        // Where it cannot land it shows faded; either way its glow marks it as the piece in hand.
         var fits = _drop.PreviewCells.Length > 0;
         foreach (var b in blocks) b.SetState(fits ? BlockState.Filled : BlockState.TestFill);
+        MarkHeld(g, true);
+    }
+
+    private static void MarkHeld(BlockGroupObject g, bool on)
+    {
+        foreach (var b in g.GetBlocks()) b.SetBlockHighlight(on);
     }
 
     // Where a freshly picked piece is first held: the fitting anchor nearest the board's centre.

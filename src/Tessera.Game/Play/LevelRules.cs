@@ -24,7 +24,14 @@ public sealed class LevelRules
         _ctx = ctx;
         ctx.Subscriptions.On(ctx.Signals.LootLaunched, () => LootInFlight++);
         ctx.Subscriptions.On(ctx.Signals.LootLanded, () => LootInFlight = Math.Max(0, LootInFlight - 1));
+        ctx.Subscriptions.On(ctx.Signals.PiecePlaced, (_, _) => MovesUsed++);
     }
+
+    /// <summary>Pieces placed in this game (a level game always starts afresh from its file).</summary>
+    public int MovesUsed { get; private set; }
+
+    /// <summary>Moves left under the level's move limit, or −1 when it has none.</summary>
+    public int MovesLeft => _ctx.Level is { Moves: > 0 } level ? Math.Max(0, level.Moves - MovesUsed) : -1;
 
     /// <summary>The season the running level was loaded from, or -1 (an endless game or the safety net).</summary>
     public int SeasonIndex { get; private set; } = -1;
@@ -84,7 +91,10 @@ public sealed class LevelRules
     public SpawnConfig GetSpawnConfig() =>
         SpawnConfig.ForGameType(PlayConfig.Text(config.Key.spawn_config), _ctx.Level?.Type ?? GameType.Default);
 
-    /// <summary>The props new pieces may carry: all of them in endless games, those of open targets in levels.</summary>
+    /// <summary>
+    /// The props new pieces may carry: all of them in endless games; in levels those of open targets,
+    /// and the clocks of a level with a clock.
+    /// </summary>
     public List<PropItem> GetCurrentPropList()
     {
         var level = _ctx.Level;
@@ -98,6 +108,7 @@ public sealed class LevelRules
             if (tally != null && tally.Amount >= target.Amount) continue;
             result.AddRange(props.Where(p => p.Type == target.Type && p.SubType == target.SubType));
         }
+        if (level.HasClock) result.AddRange(props.Where(p => p.Type == ItemType.Clock));
         return result;
     }
 

@@ -63,6 +63,7 @@ public sealed class LineClearing
         foreach (var line in lines)
         {
             var cells = line.FilledBlocks.ToList();
+            if (HidesAColourTarget(cells, blockIndex)) ShowColourRule();
             cleared.AddRange(cells);
             DoExplodeBlocks(cells, blockIndex, null);
             GameSounds.Play(Sound.Break);
@@ -84,6 +85,34 @@ public sealed class LineClearing
         yield return new WaitForSeconds(0.1f);
         _ctx.SetTouch(true);
         callback?.Invoke();
+    }
+
+    /// <summary>What a colour target's player is told when a line of its colour's blocks counted in another colour.</summary>
+    public const string COLOUR_RULE_HINT = "A line counts in its last piece's colour";
+
+    private bool _colourRuleShown;
+
+    /// <summary>
+    /// Whether a line about to clear in <paramref name="blockIndex"/> holds blocks of another colour
+    /// that an open colour target wants: they count in the line's colour, so that target does not move.
+    /// </summary>
+    private bool HidesAColourTarget(IReadOnlyList<int> cells, int blockIndex)
+    {
+        var level = _ctx.Level;
+        if (level?.Targets == null || _ctx.IsEndlessMode || _tutorial.IsRunning) return false;
+        var open = level.Targets.Where(t => t != null && t.Type == ItemType.Block && t.SubType != blockIndex
+            && _ctx.Log.GetItemAmount(ItemType.Block, t.SubType) < t.Amount).Select(t => t.SubType).ToHashSet();
+        if (open.Count == 0) return false;
+        return cells.Any(cid => _ctx.Board.GetBlock(cid) is { } view && open.Contains(view.GetIndex()));
+    }
+
+    // At the clear that surprised the player, the rule once per game, over the board.
+    private void ShowColourRule()
+    {
+        if (_colourRuleShown || _ctx.Scene.Effects is not { } effects) return;
+        _colourRuleShown = true;
+        var (left, bottom, width, height) = _ctx.Board.Rect;
+        effects.ShowHintText(new Vector3(left + width / 2, bottom + height + 0.35f, 0), COLOUR_RULE_HINT);
     }
 
     /// <summary>Empties the cells of a line clear: tallies, loot flights, then the break animation.</summary>

@@ -36,7 +36,9 @@ public sealed class PlayBoard
         GameScale = 1f;
         if (!level.IsHexaBoard) return;
         BlockSize = new Vector2(0.6f, 1.05f);
-        var ratio = UIScreen.IsEmpty ? 0.5625f : UIScreen.Width / UIScreen.Height;
+        // The world is scaled by the screen's 9:16 area: a taller window only adds room above and below.
+        var area = ScreenOrientation.BaseArea(UIScreen.Width, UIScreen.Height);
+        var ratio = UIScreen.IsEmpty || area.Y <= 0 ? 0.5625f : area.X / area.Y;
         if (ratio < 0.5625f)
         {
             GameScale = ratio / 0.5625f;

@@ -25,6 +25,7 @@ public sealed class PlayParts
         Boosters = new BoosterPlay(Context, Clearing, Turn, End, Saver, Tutorial);
         Touch = new TouchDrag(Context, Drop, Turn, Boosters);
         Keys = new KeyboardHold(Context, Drop, Turn);
+        End.StuckOffer = new BoosterOffer(() => Boosters.Bar);
     }
 
     public PlayContext Context { get; }

@@ -101,6 +101,8 @@ public sealed class PlayStart
         {
             _ctx.Combo = new ComboModeLevel();
             GameSounds.Play(Sound.GameStart);
+            // A level with a clock starts with its own time (the clock reads it when set-up finishes).
+            if (level.HasClock) log.GetCurrentStat().RemainTime = level.TimeLimit;
         }
         AnalyticsManager.Instance?.LogGameInfo(level.Type, level.Name ?? "", isNewGame || !_ctx.IsEndlessMode ? GameStatus.Start : GameStatus.Continue,
             _ctx.Score, log.GetCurrentStat().gameTime);

@@ -67,6 +67,9 @@ public class BaseDialog : Behaviour
         finally { GameObject.Destroy(GameObject); }
     }
 
+    /// <summary>Whether the screen manager dims everything below this dialog while it is on top.</summary>
+    public virtual bool DimsScreen => true;
+
     /// <summary>
     /// The back key (Esc) while this dialog is on top: a dialog with a dismissive button presses it;
     /// the others ignore the key, which still never reaches the screen below.

@@ -5,6 +5,7 @@ using Game;
 using Game.UI;
 using Manager;
 using Tessera.Runtime.Core;
+using Tessera.Runtime.Rendering;
 using Tessera.Runtime.Scene;
 using Tessera.Runtime.UI;
 
@@ -12,7 +13,9 @@ namespace Popup;
 
 /// <summary>
 /// The continue offer after an endless game ends: a countdown ring, a play-on button that shows a
-/// rewarded ad, and a decline button revealed after the first second. The result (true only when
+/// rewarded ad, and a decline button (which Esc presses) from the first frame. The offer is a compact
+/// card above the board in portrait and beside it in landscape, over a light shade, so the player
+/// sees the board and tray that ended the game. The result (true only when
 /// the ad was watched) goes to <see cref="OnResult"/>'s callback exactly once, after the dialog has
 /// closed. An ad that cannot be shown never ends the offer: the player is told, the countdown
 /// resumes (paused while the notice is up) and the decline button ends it.
@@ -45,7 +48,7 @@ public class ContinueDialog : BaseDialog
 
     /// <summary>True while the countdown runs.</summary>
     public bool InTimer => _inTimer;
-    /// <summary>True once the decline button has been revealed.</summary>
+    /// <summary>True once the decline button is shown: from the first frame.</summary>
     public bool IsShowButtonNo => _isShowBtnNo;
     /// <summary>True after play-on was pressed and before its result.</summary>
     public bool IsWaitingForAd => _waitingForAd;
@@ -59,8 +62,13 @@ public class ContinueDialog : BaseDialog
         OnDialogHide(() => onResultCallback?.Invoke(isPlayOn));
         SoundManager.Instance?.PlaySound(Sound.TimeTick, true);
         AdsManager.Instance?.TriggerPreloadAd("continue_open");
-        _buttonNo?.SetActive(false);
+        // The way out is there from the start: a player who does not want a video need not wait.
+        _isShowBtnNo = true;
+        _buttonNo?.SetActive(true);
     }
+
+    /// <summary>The board must stay readable under the offer: the card brings its own light shade instead of the dialogs' dimming.</summary>
+    public override bool DimsScreen => false;
 
     protected override void Update()
     {
@@ -81,16 +89,7 @@ public class ContinueDialog : BaseDialog
         if (UIManager.Instance?.TopDialog is { } top && top != this) return;
         var t = _currentTime - Time.DeltaTime;
         SetTime(t);
-        if (t <= 0f)
-        {
-            OnTimeout();
-            return;
-        }
-        if (!_isShowBtnNo && t <= _dialogTime - 1f)
-        {
-            _isShowBtnNo = true;
-            _buttonNo?.SetActive(true);
-        }
+        if (t <= 0f) OnTimeout();
     }
 
     /// <summary>Sets the time left: the ring fills as time runs out, the label shows whole seconds, the tick plays on each change.</summary>
@@ -169,10 +168,10 @@ public class ContinueDialog : BaseDialog
         DoHide();
     }
 
-    /// <summary>The back key declines, once the decline button is shown and no ad is on its way.</summary>
+    /// <summary>The back key declines, as the decline button does, unless an ad is on its way.</summary>
     public override void OnBackKey()
     {
-        if (_isShowBtnNo && !_waitingForAd) OnButtonNoTouched();
+        if (!_waitingForAd) OnButtonNoTouched();
     }
 
     /// <summary>The decline button.</summary>
@@ -196,6 +195,7 @@ public class ContinueDialog : BaseDialog
     {
         LevelEndType.BombExplode => "The dynamite went off!",
         LevelEndType.Timeout => "Time's up!",
+        LevelEndType.OutOfMoves => "No moves left!",
         _ => "Out of moves!",
     };
 
@@ -207,28 +207,59 @@ public class ContinueDialog : BaseDialog
 
     protected override void OnDestroy() => SoundManager.Instance?.StopSound(Sound.TimeTick);
 
-    /// <summary>The "ContinueDialog" template.</summary>
+    /// <summary>Portrait card: across the top bar, clear of the board and the tray.</summary>
+    public static readonly Vector2 CardSize = new(1000, 390);
+    /// <summary>Landscape card: in the left column, beside the board.</summary>
+    public static readonly Vector2 CardSizeLandscape = new(470, 880);
+
+    /// <summary>
+    /// The "ContinueDialog" template: a light shade over the screen (it takes the touches) and a card
+    /// laid out across in portrait (ring left, words and buttons right) and upright in landscape.
+    /// </summary>
     public static GameObject Build(Transform? parent)
     {
-        var root = DialogParts.Root("ContinueDialog", parent, out var panel, new Vector2(860, 1040), "CONTINUE?", UiKit.Orange);
-        var dialog = root.AddComponent<ContinueDialog>();
-        var p = panel.Transform;
         var top = DialogParts.Top;
-        dialog._reasonText = UiKit.Label("Reason", p, ReasonText(LevelEndType.NoMoreMove), top, new Vector2(760, 64), new Vector2(0, -84), 48, UiKit.Gold);
-        UiKit.Label("Prompt", p, "Watch a short video to keep playing", top, new Vector2(760, 50), new Vector2(0, -140), 34, UiKit.Muted, bold: false);
+        var root = new GameObject("ContinueDialog", parent);
+        root.AddComponent<RectTransform>().Stretch();
+        root.AddComponent<CanvasGroup>().Alpha = 0f;
+        var shade = root.AddComponent<Image>();
+        shade.Sprite = UiSpriteIds.WHITE;
+        shade.Color = new Color(0f, 0f, 0.03f, 0.22f);
+        var dialog = root.AddComponent<ContinueDialog>();
 
-        var ringBack = UiKit.Picture("RingBack", p, UiSpriteIds.RING, top, new Vector2(380, 380), new Vector2(0, -190), UiKit.PanelDeep);
-        var ring = UiKit.Picture("Ring", ringBack.Transform, UiSpriteIds.RING, DialogParts.Center, new Vector2(380, 380), Vector2.Zero, UiKit.Gold);
+        var shadow = UiKit.PanelBox("Shadow", root.Transform, top, CardSize + new Vector2(16, 16), new Vector2(0, -28), new Color(0, 0, 0, 0.35f));
+        shadow.RaycastTarget = false;
+        shadow.GetComponent<RectTransform>()!.InLandscape(new Vector2(0f, 0.5f), CardSizeLandscape + new Vector2(16, 16), new Vector2(28, -12));
+        var panelImage = UiKit.PanelBox("Panel", root.Transform, top, CardSize, new Vector2(0, -16));
+        var panel = panelImage.GetComponent<RectTransform>()!;
+        panel.InLandscape(new Vector2(0f, 0.5f), CardSizeLandscape, new Vector2(36, 0));
+        var p = panel.Transform;
+
+        // Each part: its place in the portrait card, then in the landscape card (both from the card's top centre).
+        RectTransform Place(RectTransform rt, Vector2 landscapeSize, Vector2 landscapePosition) =>
+            rt.InLandscape(top, landscapeSize, landscapePosition);
+
+        var title = UiKit.Label("Title", p, "CONTINUE?", top, new Vector2(620, 64), new Vector2(170, -44), 54, UiKit.Orange);
+        Place(title.GetComponent<RectTransform>()!, new Vector2(430, 70), new Vector2(0, -56));
+        dialog._reasonText = UiKit.Label("Reason", p, ReasonText(LevelEndType.NoMoreMove), top, new Vector2(620, 52), new Vector2(170, -104), 40, UiKit.Gold);
+        Place(dialog._reasonText.GetComponent<RectTransform>()!, new Vector2(430, 56), new Vector2(0, -132));
+        var prompt = UiKit.Label("Prompt", p, "Watch a short video to play on", top, new Vector2(620, 40), new Vector2(170, -150), 30, UiKit.Muted, bold: false);
+        Place(prompt.GetComponent<RectTransform>()!, new Vector2(430, 40), new Vector2(0, -190));
+
+        var ringBack = UiKit.Picture("RingBack", p, UiSpriteIds.RING, top, new Vector2(280, 280), new Vector2(-330, -55), UiKit.PanelDeep);
+        Place(ringBack.GetComponent<RectTransform>()!, new Vector2(300, 300), new Vector2(0, -240));
+        var ring = UiKit.Picture("Ring", ringBack.Transform, UiSpriteIds.RING, DialogParts.Center, new Vector2(280, 280), Vector2.Zero, UiKit.Gold);
         ring.Type = ImageType.Filled;
         ring.FillMethod = FillMethod.Radial360;
         dialog._progressImage = ring;
-        var timer = UiKit.Label("Timer", ringBack.Transform, "5", DialogParts.Center, new Vector2(300, 220), Vector2.Zero, 190);
+        var timer = UiKit.Label("Timer", ringBack.Transform, "5", DialogParts.Center, new Vector2(240, 180), Vector2.Zero, 150);
         dialog._timerText = timer;
         var tick = timer.GameObject.AddComponent<PulseAnimation>();
         tick.target = timer.Transform;
         dialog._director = tick;
 
-        var playOn = UiKit.ButtonBox("PlayOn", p, top, new Vector2(640, 160), new Vector2(0, -640), UiKit.Green, "PLAY ON", null, UiSpriteIds.ICON_VIDEO, 58);
+        var playOn = UiKit.ButtonBox("PlayOn", p, top, new Vector2(380, 120), new Vector2(30, -280), UiKit.Green, "PLAY ON", null, UiSpriteIds.ICON_VIDEO, 50);
+        Place(playOn.GetComponent<RectTransform>()!, new Vector2(400, 140), new Vector2(0, -590));
         playOn.OnClick.AddListener(dialog.OnPlayOnPressed);
         var rewarded = playOn.GameObject.AddComponent<RewardedAdButton>();
         rewarded._placement = REVIVE_PLACEMENT;
@@ -236,7 +267,8 @@ public class ContinueDialog : BaseDialog
         rewarded._onRewardedUnavailable += dialog.OnAdUnavailable;
         dialog._buttonPlayOn = playOn.GetComponent<RectTransform>();
 
-        var no = UiKit.ButtonBox("No", p, DialogParts.Bottom, new Vector2(360, 100), new Vector2(0, 60), UiKit.PanelDeep, "NO, THANKS", dialog.OnButtonNoTouched, null, 38);
+        var no = UiKit.ButtonBox("No", p, top, new Vector2(270, 100), new Vector2(365, -290), UiKit.PanelDeep, "NO, THANKS", dialog.OnButtonNoTouched, null, 34);
+        Place(no.GetComponent<RectTransform>()!, new Vector2(320, 100), new Vector2(0, -750));
         dialog._buttonNo = no.GameObject;
         return DialogParts.Finish(dialog, panel).GameObject;
     }

@@ -31,7 +31,7 @@ internal static class DialogParts
         panel = UiKit.PanelBox("Panel", root.Transform, Center, size, Vector2.Zero).GetComponent<RectTransform>()!;
         if (title != null)
         {
-            var band = UiKit.PanelBox("TitleBand", panel.Transform, Top, new Vector2(size.X - 80, 110), new Vector2(0, 50), accent ?? UiKit.Purple);
+            var band = UiKit.PanelBox("TitleBand", panel.Transform, Top, new Vector2(size.X - 80, 110), new Vector2(0, 50), accent ?? UiKit.PurpleDeep);
             band.RaycastTarget = false;
             UiKit.Label("Title", band.Transform, title, Center, new Vector2(size.X - 120, 90), Vector2.Zero, 54, UiKit.LabelOn(band.Color));
         }

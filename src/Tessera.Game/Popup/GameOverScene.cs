@@ -38,6 +38,9 @@ public class GameOverScene : BaseScene, IBackKeyHandler
     public GameObject? _wellDoneRibbon;
     /// <summary>Says how the game ended (scene content beside the score).</summary>
     public Text? _reasonText;
+    /// <summary>A tag on the score panel's top edge: a new best that has not reached the saved data yet.</summary>
+    public GameObject? _notStoredTag;
+    public Text? _notStoredText;
     public int score;
     public int highscore;
     private GameType _lastGameType;
@@ -47,6 +50,29 @@ public class GameOverScene : BaseScene, IBackKeyHandler
 
     /// <summary>Whether the score is a new best (set when the screen starts).</summary>
     public bool IsNewBest => _isNewBest;
+
+    /// <summary>What the end screen says of a new best that is not stored yet; null when it is (or there is none).</summary>
+    public string? NotStoredMark => _notStoredTag is { ActiveSelf: true } && _notStoredText != null ? _notStoredText.Value : null;
+
+    /// <summary>
+    /// The mark of a new best that the saved data does not hold yet: shown while saving fails (and
+    /// gone once it works again, the best written with everything else), or for good in a run that
+    /// keeps nothing.
+    /// </summary>
+    public static string? NotStoredText(bool newBest, SaveState state) => !newBest ? null : state switch
+    {
+        SaveState.Failing => "BEST NOT SAVED YET",
+        SaveState.NotKept => "BEST NOT KEPT",
+        _ => null,
+    };
+
+    protected override void Update()
+    {
+        if (_notStoredTag == null || _notStoredText == null) return;
+        var text = NotStoredText(_isNewBest, PlatformServices.SaveHealth.State);
+        _notStoredTag.SetActive(text != null);
+        if (text != null) _notStoredText.Value = text;
+    }
 
     /// <summary>True once the count-up has ended.</summary>
     public bool CountDone => _countDone;
@@ -76,7 +102,7 @@ public class GameOverScene : BaseScene, IBackKeyHandler
         _homeButton?.SetActive(false);
         replayButton?.GameObject.SetActive(false);
 
-        _isNewBest = score >= best;
+        _isNewBest = IsAboveBest(score, data.PreviousBest ?? best);
         _newBestRibbon?.SetActive(_isNewBest);
         _wellDoneRibbon?.SetActive(!_isNewBest);
 
@@ -91,12 +117,16 @@ public class GameOverScene : BaseScene, IBackKeyHandler
         GUtils.DoFuncDelay(this, COUNT_DELAY, StartCount);
     }
 
+    /// <summary>A new best is a score above the best before it, and above 0: a tie or an empty game is none.</summary>
+    public static bool IsAboveBest(int score, int previousBest) => score > 0 && score > previousBest;
+
     /// <summary>What the player is told about the end.</summary>
     public static string ReasonOf(LevelEndType endType) => endType switch
     {
         LevelEndType.NoMoreMove => "NO MORE MOVES",
         LevelEndType.BombExplode => "BOOM! THE DYNAMITE WENT OFF",
         LevelEndType.Timeout => "TIME'S UP",
+        LevelEndType.OutOfMoves => "THE MOVES RAN OUT",
         _ => "COMPLETE",
     };
 
@@ -264,6 +294,13 @@ public class GameOverScene : BaseScene, IBackKeyHandler
         scene._bestStar = UiKit.Picture("Star", bestRow.Transform, UiSpriteIds.ICON_STAR, new Vector2(0f, 0.5f), new Vector2(STAR, STAR), new Vector2(110, 0), UiKit.Gold).GetComponent<RectTransform>();
         scene._bestCaption = UiKit.Label("Caption", bestRow.Transform, "BEST", new Vector2(0f, 0.5f), new Vector2(CAPTION, 60), new Vector2(186, 0), 38, UiKit.Muted, align: TextAlign.Left).GetComponent<RectTransform>();
         scene.bestScoreText = UiKit.Label("Value", bestRow.Transform, "0", new Vector2(0f, 0.5f), new Vector2(260, 70), new Vector2(306, 0), 54, UiKit.Gold, align: TextAlign.Left);
+
+        // Astride the panel's top edge, clear of the rosette: a best the saved data does not hold yet.
+        var tag = UiKit.PanelBox("NotStored", p, top, new Vector2(440, 56), new Vector2(0, 42), UiKit.Orange);
+        tag.RaycastTarget = false;
+        scene._notStoredText = UiKit.Label("Caption", tag.Transform, "", center, new Vector2(420, 50), Vector2.Zero, 30, UiKit.LabelOn(UiKit.Orange));
+        scene._notStoredTag = tag.GameObject;
+        tag.GameObject.SetActive(false);
 
         // The rosette carries its own tilted "NEW" lettering.
         var badge = UiKit.Picture("NewBadge", p, UiSpriteIds.BADGE_NEW, top, new Vector2(150, 150), new Vector2(300, 10));

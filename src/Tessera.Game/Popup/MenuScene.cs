@@ -28,10 +28,21 @@ public class MenuScene : Behaviour, IBackKeyHandler
         var confirm = UIManager.Instance?.DoShowDialog<ConfirmDialog>(Dialog.ConfirmDialog);
         if (confirm == null) return null;
         confirm.SetTitle("QUIT?");
-        confirm.SetMessage("Leave Tessera now?\nYour game is saved.");
+        // Only a store that is saving may promise it; otherwise the quit itself asks about what was not saved.
+        confirm.SetMessage(QuitMessage());
         confirm.OnResult(yes => { if (yes) ApplicationQuit.Quit(); });
         return confirm;
     }
+
+    /// <summary>
+    /// The quit question's words: endless games are saved; a level is not, so when one was left
+    /// unfinished (its board is still stored) the question says that it will start again.
+    /// </summary>
+    public static string QuitMessage() =>
+        PlatformServices.SaveHealth.State != SaveState.Saving ? "Leave Tessera now?"
+        : DataManager.Instance.GetStringIndex(DataKey.board_data, (int)GameType.Level, "").Length > 0
+            ? "Leave Tessera now?\nEndless games are saved; the\nlevel you left will start again."
+            : "Leave Tessera now?\nYour game is saved.";
 
     public const string COMING_SOON = "Coming soon";
     public const string SHARE_IMAGE = "screenshot";
@@ -243,12 +254,12 @@ public class MenuScene : Behaviour, IBackKeyHandler
 
         // Main buttons.
         UiKit.ButtonBox("Classic", s, top, new Vector2(680, 170), new Vector2(0, -640), UiKit.Green, "PLAY", menu.OnButtonClassic, UiSpriteIds.ICON_PLAY, 64);
-        var levels = UiKit.ButtonBox("Level", s, top, new Vector2(330, 130), new Vector2(-175, -840), UiKit.Purple, "LEVELS", menu.OnButtonLevel, UiSpriteIds.ModeIcon(GameType.Level), 50);
+        var levels = UiKit.ButtonBox("Level", s, top, new Vector2(330, 130), new Vector2(-175, -840), UiKit.PurpleDeep, "LEVELS", menu.OnButtonLevel, UiSpriteIds.ModeIcon(GameType.Level), 50);
         // The daily challenge, with today's date (UTC: the day every player shares).
         UiKit.ButtonBox("Daily", s, top, new Vector2(330, 130), new Vector2(175, -840), UiKit.Orange,
             "DAILY " + Game.Daily.DailyPlay.Today.ToString("d MMM", System.Globalization.CultureInfo.InvariantCulture).ToUpperInvariant(), menu.OnButtonDaily, UiSpriteIds.ICON_STAR, 38);
         if (levels.Transform.Find("Caption")?.GameObject.GetComponent<Text>() is { } levelsCaption) menu._currentLevels = [levelsCaption];
-        menu.countDownText = UiKit.Label("Countdown", s, COMING_SOON, top, new Vector2(680, 50), new Vector2(0, -978), 30, UiKit.Muted, bold: false);
+        menu.countDownText = UiKit.Label("Countdown", s, COMING_SOON, top, new Vector2(680, 50), new Vector2(0, -978), 34, UiKit.SoftInk);
 
         var modesFirst = s.Children.Count;
 

@@ -125,12 +125,35 @@ public class PauseDialog : BaseDialog
         DoHide();
     }
 
-    /// <summary>Button: the menu; the game in progress stays saved.</summary>
+    /// <summary>
+    /// Button: the menu. An endless game stays saved; a level is not kept, so leaving one asks first
+    /// and says plainly that it will start again.
+    /// </summary>
     public void OnButtonHome()
     {
         if (IsHiding) return;
-        UIManager.Instance?.DoShowScene(Scene.MenuScene);
+        if (!IsLevelInProgress())
+        {
+            UIManager.Instance?.DoShowScene(Scene.MenuScene);
+            return;
+        }
+        var confirm = UIManager.Instance?.DoShowDialog<ConfirmDialog>(Dialog.ConfirmDialog);
+        if (confirm == null)
+        {
+            UIManager.Instance?.DoShowScene(Scene.MenuScene);
+            return;
+        }
+        confirm.SetTitle("LEAVE LEVEL?");
+        confirm.SetMessage(LEAVE_LEVEL_MESSAGE);
+        confirm.OnResult(yes => { if (yes) UIManager.Instance?.DoShowScene(Scene.MenuScene); });
     }
+
+    /// <summary>What leaving a level in progress means for it.</summary>
+    public const string LEAVE_LEVEL_MESSAGE = "This level is not saved:\nit will start again\nfrom its first board.";
+
+    /// <summary>A level with targets is being played (not the tutorial, not over).</summary>
+    private static bool IsLevelInProgress() =>
+        GameController.Current is { Level: not null, IsEndlessMode: false, IsGameEnded: false, IsTutorialRunning: false };
 
     /// <summary>Button: the settings dialog, over this one.</summary>
     public void OpenSettings() => UIManager.Instance?.DoShowDialog<SettingsDialog>(Dialog.SettingsDialog);
@@ -175,7 +198,7 @@ public class PauseDialog : BaseDialog
     /// <summary>The "PauseDialog" template.</summary>
     public static GameObject Build(Transform? parent)
     {
-        var root = DialogParts.Root("PauseDialog", parent, out var panel, new Vector2(880, 1180), "PAUSED", UiKit.Purple);
+        var root = DialogParts.Root("PauseDialog", parent, out var panel, new Vector2(880, 1180), "PAUSED", UiKit.PurpleDeep);
         var dialog = root.AddComponent<PauseDialog>();
         var p = panel.Transform;
         var top = DialogParts.Top;

@@ -11,7 +11,8 @@ namespace Popup;
 
 /// <summary>
 /// The settings ("SettingsDialog"), from the menu and the pause dialog: music and effects volume
-/// (in tenths), fullscreen, the mouse lift (in half cells), the colour-blind glyphs and the fit hint.
+/// (in tenths), fullscreen, the mouse lift (in half cells), the colour-blind glyphs, the fit hint and
+/// the comfort settings (text size, reduced motion, high contrast) and "show tips again".
 /// Every change is stored with the saved data and applied at once; every control is a button, so
 /// Tab and Enter reach them all.
 /// </summary>
@@ -22,8 +23,8 @@ public sealed class SettingsDialog : BaseDialog
 
     public Image? musicFill, effectsFill;
     public Text? musicValue, effectsValue, liftValue;
-    public Text? fullscreenValue, glyphsValue, hintValue;
-    public Image? fullscreenBox, glyphsBox, hintBox;
+    public Text? fullscreenValue, glyphsValue, hintValue, motionValue, contrastValue, textSizeValue;
+    public Image? fullscreenBox, glyphsBox, hintBox, motionBox, contrastBox;
     /// <summary>The volume bars (a press on one and a drag along it set the volume) and their setters.</summary>
     public readonly List<(Button Bar, Func<float> Get, Action<float> Set)> bars = new();
 
@@ -68,6 +69,28 @@ public sealed class SettingsDialog : BaseDialog
     public void OnFullscreen() => GameSettings.Fullscreen = !GameSettings.Fullscreen;
     public void OnGlyphs() => GameSettings.ColorBlindGlyphs = !GameSettings.ColorBlindGlyphs;
     public void OnHint() => GameSettings.FitHint = !GameSettings.FitHint;
+    public void OnReducedMotion() => GameSettings.ReducedMotion = !GameSettings.ReducedMotion;
+    public void OnHighContrast() => GameSettings.HighContrast = !GameSettings.HighContrast;
+
+    /// <summary>Normal, large, larger and round again.</summary>
+    public void OnTextSize() => GameSettings.TextSize = (TextSize)(((int)GameSettings.TextSize + 1) % 3);
+
+    /// <summary>"NORMAL", "LARGE", "LARGER".</summary>
+    public static string TextSizeText(TextSize size) => size switch
+    {
+        TextSize.Large => "LARGE",
+        TextSize.Larger => "LARGER",
+        _ => "NORMAL",
+    };
+
+    public const string SHOW_TIPS_TEXT = "SHOW TIPS AGAIN", TIPS_RESET_TEXT = "TIPS WILL SHOW";
+
+    /// <summary>"Show tips again": every first-time tip shows once more; the button says so.</summary>
+    public void OnShowTipsAgain(Text? caption)
+    {
+        Game.Tips.TipMemory.Reset();
+        if (caption != null) caption.Value = TIPS_RESET_TEXT;
+    }
 
     public override void OnBackKey() => OnClose();
 
@@ -105,6 +128,9 @@ public sealed class SettingsDialog : BaseDialog
         SetSwitch(fullscreenBox, fullscreenValue, GameSettings.Fullscreen);
         SetSwitch(glyphsBox, glyphsValue, GameSettings.ColorBlindGlyphs);
         SetSwitch(hintBox, hintValue, GameSettings.FitHint);
+        SetSwitch(motionBox, motionValue, GameSettings.ReducedMotion);
+        SetSwitch(contrastBox, contrastValue, GameSettings.HighContrast);
+        if (textSizeValue != null) textSizeValue.Value = TextSizeText(GameSettings.TextSize);
     }
 
     private static void SetVolume(Image? fill, Text? value, float v)
@@ -126,20 +152,26 @@ public sealed class SettingsDialog : BaseDialog
     /// <summary>The "SettingsDialog" template.</summary>
     public static GameObject Build(Transform? parent)
     {
-        var root = DialogParts.Root(Dialog.SettingsDialog, parent, out var panel, new Vector2(900, 1160), "SETTINGS", UiKit.Blue);
+        // Eleven rows: one column upright, two side by side in a wide window.
+        const int rowCount = 11, perColumn = 6;
+        const float rowHeight = 138f, wideRowHeight = 125f;
+        var size = new Vector2(900, 280 + rowCount * rowHeight);
+        var wide = new Vector2(1760, 280 + perColumn * wideRowHeight);
+        var root = DialogParts.Root(Dialog.SettingsDialog, parent, out var panel, size, "SETTINGS", UiKit.Blue);
         var dialog = root.AddComponent<SettingsDialog>();
         var p = panel.Transform;
         var top = DialogParts.Top;
         var left = new Vector2(0f, 0.5f);
         var right = new Vector2(1f, 0.5f);
         var y = -130f;
-        const float rowHeight = 138f;
+        var rows = new List<RectTransform>();
 
         RectTransform Row(string name, string caption)
         {
             var row = UiKit.Rect(name, p, top, new Vector2(800, 110), new Vector2(0, y));
             UiKit.Label("Caption", row.Transform, caption, left, new Vector2(330, 60), new Vector2(0, 0), 36, UiKit.Ink, align: TextAlign.Left);
             y -= rowHeight;
+            rows.Add(row);
             return row;
         }
 
@@ -184,6 +216,25 @@ public sealed class SettingsDialog : BaseDialog
 
         (dialog.glyphsBox, dialog.glyphsValue) = Switch("Glyphs", "COLOUR SHAPES", dialog.OnGlyphs);
         (dialog.hintBox, dialog.hintValue) = Switch("FitHint", "FIT HINT", dialog.OnHint);
+        var textSize = Row("TextSize", "TEXT SIZE");
+        var sizeButton = UiKit.ButtonBox("Switch", textSize.Transform, right, new Vector2(220, 90), Vector2.Zero, UiKit.PanelDeep, "NORMAL", dialog.OnTextSize, fontSize: 36);
+        dialog.textSizeValue = sizeButton.GetComponentInChildren<Text>();
+        (dialog.motionBox, dialog.motionValue) = Switch("ReducedMotion", "REDUCED MOTION", dialog.OnReducedMotion);
+        (dialog.contrastBox, dialog.contrastValue) = Switch("HighContrast", "HIGH CONTRAST", dialog.OnHighContrast);
+
+        var tips = Row("Tips", "TIPS");
+        var tipsButton = UiKit.ButtonBox("ShowTips", tips.Transform, right, new Vector2(360, 90), Vector2.Zero, UiKit.PanelDeep, SHOW_TIPS_TEXT, null, fontSize: 34);
+        tipsButton.OnClick.AddListener(() => dialog.OnShowTipsAgain(tipsButton.GetComponentInChildren<Text>()));
+
+        // A wide window: the rows in two columns, the panel widened to hold them.
+        for (var i = 0; i < rows.Count; i++)
+            rows[i].InLandscape(top, new Vector2(800, 110), new Vector2(i < perColumn ? -430 : 430, -130 - i % perColumn * wideRowHeight));
+        panel.InLandscape(DialogParts.Center, wide, Vector2.Zero);
+        root.Transform.Find("Shadow")!.GameObject.GetComponent<RectTransform>()!.InLandscape(DialogParts.Center, wide + new Vector2(16, 16), new Vector2(0, -12));
+        var band = p.Find("TitleBand")!.GameObject.GetComponent<RectTransform>()!;
+        band.InLandscape(top, new Vector2(wide.X - 80, 110), new Vector2(0, 50));
+        band.Transform.Find("Title")!.GameObject.GetComponent<RectTransform>()!.InLandscape(DialogParts.Center, new Vector2(wide.X - 120, 90), Vector2.Zero);
+        root.GetComponent<RectTransform>()!.InLandscape(new RectPlacement(Vector2.Zero, Vector2.One, DialogParts.Center, new Vector2(0, 36), Vector2.Zero, DialogParts.LandscapeScale(wide)));
 
         UiKit.ButtonBox("Done", p, DialogParts.Bottom, new Vector2(520, 120), new Vector2(0, 50), UiKit.Green, "DONE", dialog.OnClose, fontSize: 48);
         return DialogParts.Finish(dialog, panel).GameObject;

@@ -63,6 +63,9 @@ public class ConfirmDialog : BaseDialog
         if (_content != null) _content.Value = msg;
     }
 
+    /// <summary>The question's words as shown.</summary>
+    public string Message => _content?.Value ?? "";
+
     public void OnResult(Action<bool>? callback) => _confirmResult = callback;
 
     /// <summary>Button: answers true and closes.</summary>

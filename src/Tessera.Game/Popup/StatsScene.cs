@@ -29,7 +29,14 @@ public sealed class StatsScene : BaseScene, IBackKeyHandler
     /// <summary>The cells' texts, [type row, column].</summary>
     public Text[,] cells = new Text[0, 0];
 
+    /// <summary>The mode names, one per type row.</summary>
+    public Text[] modes = [];
+
     protected override void Start() => Refresh();
+
+    protected override void OnEnable() => Game.UI.Comfort.Changed += Refresh;
+
+    protected override void OnDisable() => Game.UI.Comfort.Changed -= Refresh;
 
     /// <summary>One row of figures for a type, in <see cref="Columns"/> order ("–" where there is nothing yet).</summary>
     public static string[] Row(GameType type)
@@ -74,6 +81,16 @@ public sealed class StatsScene : BaseScene, IBackKeyHandler
             var row = Row(Types[r]);
             for (var c = 0; c < row.Length && c < cells.GetLength(1); c++) cells[r, c].Value = row[c];
         }
+        // A mode name too long for its column at the player's text size goes onto two lines.
+        for (var r = 0; r < modes.Length && r < Types.Length; r++)
+        {
+            var mode = modes[r];
+            if (!mode.Alive()) continue;
+            var name = Types[r].DisplayName().ToUpperInvariant();
+            var width = mode.GetComponent<RectTransform>()!.GetScreenRect().Width;
+            var perLine = mode.DrawnSize > 0 ? (int)(width / (Game.UI.UiKit.EM_PER_CAPITAL * mode.DrawnSize)) : name.Length;
+            mode.Value = Game.UI.UiKit.TwoLines(name, Math.Max(1, perLine));
+        }
     }
 
     public void OnBackKey() => OnButtonBack();
@@ -113,6 +130,7 @@ public sealed class StatsScene : BaseScene, IBackKeyHandler
         }
 
         scene.cells = new Text[Types.Length, Columns.Length];
+        scene.modes = new Text[Types.Length];
         for (var r = 0; r < Types.Length; r++)
         {
             var type = Types[r];
@@ -122,6 +140,7 @@ public sealed class StatsScene : BaseScene, IBackKeyHandler
             ModeIconTemplates.Sign(icon, type, Vector2.Zero, 0.55f);
             var mode = UiKit.Label("Mode", band.Transform, type.DisplayName().ToUpperInvariant(), midLeft, new Vector2(p.ModeWidth - 90, 60), new Vector2(90, 0), 28, UiKit.Ink, align: TextAlign.Left);
             Place(mode.GameObject, midLeft, new Vector2(l.ModeWidth - 90, 60), new Vector2(90, 0));
+            scene.modes[r] = mode;
             for (var c = 0; c < Columns.Length; c++)
             {
                 var cell = scene.cells[r, c] = UiKit.Label("Cell" + c, band.Transform, "–", midLeft, new Vector2(p.ColWidth, 60), new Vector2(p.CellX(c), 0), 32, c == 1 ? UiKit.Gold : UiKit.Ink);

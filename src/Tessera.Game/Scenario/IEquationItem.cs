@@ -12,7 +12,7 @@ public sealed class InvalidItem : IEquationItem
     public bool IsTrue() => false;
 }
 
-/// <summary>Compares a statistic with a configured value by an operator (">", "<", ">=", "<=", "==", "!=", "%").</summary>
+/// <summary>Compares a statistic with a configured value by an operator (<c>&gt;</c>, <c>&lt;</c>, <c>&gt;=</c>, <c>&lt;=</c>, <c>==</c>, <c>!=</c>, <c>%</c>).</summary>
 public sealed class CompareItem : IEquationItem
 {
     /// <summary>The statistic.</summary>

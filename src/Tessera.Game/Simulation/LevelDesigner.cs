@@ -30,6 +30,10 @@ public sealed class LevelRecipe
     public List<RecipeItem>? Targets;
     public List<RecipeItem>? Props;
     public int LimitPropPerGenerate = -1;
+    /// <summary>The level's move limit: pieces it allows, [easy, hard] (more to fewer); missing: none.</summary>
+    public double[]? MoveLimit;
+    /// <summary>The level's clock, seconds, [easy, hard]; missing: none (a move limit wins over it).</summary>
+    public double[]? TimeLimit;
     public bool CanRotate;
     public bool Hard;
     /// <summary>Seed of the board's layout (which cells are holes, walls, blocks and their colours).</summary>
@@ -42,20 +46,16 @@ public sealed class LevelRecipe
 
     /// <summary>Reads a recipe text; throws <see cref="JsonException"/> when it is not one.</summary>
     public static LevelRecipe Parse(string text) =>
-        JsonSerializer.Deserialize<LevelRecipe>(text, Options) ?? throw new JsonException("the recipe is empty");
+        JsonSerializer.Deserialize(text, LevelRecipeJsonContext.Default.LevelRecipe) ?? throw new JsonException("the recipe is empty");
 
-    public static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        NumberHandling = JsonNumberHandling.AllowReadingFromString,
-        Converters = { new KnobConverter() },
-    };
+    /// <summary>Reads a file holding one recipe or a list of them; throws <see cref="JsonException"/> when it is neither.</summary>
+    public static List<LevelRecipe> ParseAll(string text) =>
+        text.TrimStart().StartsWith('[')
+            ? JsonSerializer.Deserialize(text, LevelRecipeJsonContext.Default.ListLevelRecipe) ?? []
+            : [Parse(text)];
 
     /// <summary>Reads a knob written as a number or as [easy, hard].</summary>
-    private sealed class KnobConverter : JsonConverter<double[]>
+    internal sealed class KnobConverter : JsonConverter<double[]>
     {
         public override double[]? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
@@ -89,6 +89,13 @@ public sealed class LevelRecipe
 
     public bool IsHex => string.Equals(Board?.Trim(), Level.BOARD_HEX, StringComparison.OrdinalIgnoreCase);
 }
+
+/// <summary>Recipes read without reflection (the native build has none): fields, any case, comments and trailing commas.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true, NumberHandling = JsonNumberHandling.AllowReadingFromString, Converters = [typeof(LevelRecipe.KnobConverter)])]
+[JsonSerializable(typeof(LevelRecipe))]
+[JsonSerializable(typeof(List<LevelRecipe>))]
+internal sealed partial class LevelRecipeJsonContext : JsonSerializerContext;
 
 /// <summary>A target or a prop of a recipe: its item, and its amount (targets) or weight (props) as a knob.</summary>
 public sealed class RecipeItem
@@ -212,6 +219,9 @@ public static class LevelDesigner
             LimitPropPerGenerate = recipe.LimitPropPerGenerate,
             CanRotate = recipe.CanRotate,
             Hard = recipe.Hard,
+            MoveLimit = recipe.MoveLimit == null ? 0 : Math.Max(1, (int)Math.Round(LevelRecipe.At(recipe.MoveLimit, t))),
+            // Whole seconds, so a file says what the clock shows.
+            TimeLimit = recipe.TimeLimit == null ? 0 : Math.Max(1, (float)Math.Round(LevelRecipe.At(recipe.TimeLimit, t))),
         };
         return level;
     }
@@ -311,8 +321,10 @@ public static class LevelDesigner
     /// <summary>The level as a level file's text: one board row a line, the other fields on lines of their own.</summary>
     public static string ToJson(Level level)
     {
-        var o = new JsonSerializerOptions { IncludeFields = true, WriteIndented = false, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull };
-        string J(object? v) => JsonSerializer.Serialize(v, o);
+        // Written by hand, not by reflection, so the native build can write it too.
+        static string J(string? v) => v == null ? "null" : System.Text.Json.Nodes.JsonValue.Create(v).ToJsonString();
+        static string Items(IEnumerable<Dictionary<string, int>> items) =>
+            "[" + string.Join(",", items.Select(d => "{" + string.Join(",", d.Select(kv => J(kv.Key) + ":" + kv.Value.ToString(System.Globalization.CultureInfo.InvariantCulture))) + "}")) + "]";
         var lines = new List<string>
         {
             $"  \"Name\": {J(level.Name)}",
@@ -323,11 +335,13 @@ public static class LevelDesigner
         lines.Add($"  \"Fragments\": {J(level.Fragments)}");
         lines.Add($"  \"Balance\": {J(level.Balance)}");
         lines.Add("  \"Data\": [\n" + string.Join(",\n", level.Data!.Select(r => "    [" + string.Join(",", r) + "]")) + "\n  ]");
-        lines.Add($"  \"Targets\": {J(level.Targets!.Select(t => new { t.Type, t.SubType, t.Amount }).Select(t => new Dictionary<string, int> { ["Type"] = (int)t.Type, ["SubType"] = t.SubType, ["Amount"] = t.Amount }))}");
+        lines.Add($"  \"Targets\": {Items(level.Targets!.Select(t => new Dictionary<string, int> { ["Type"] = (int)t.Type, ["SubType"] = t.SubType, ["Amount"] = t.Amount }))}");
         if (level.Props is { Count: > 0 })
-            lines.Add($"  \"Props\": {J(level.Props.Select(p => new Dictionary<string, int> { ["Type"] = (int)p.Type, ["SubType"] = p.SubType, ["Amount"] = p.Amount, ["Weight"] = p.Weight }))}");
+            lines.Add($"  \"Props\": {Items(level.Props.Select(p => new Dictionary<string, int> { ["Type"] = (int)p.Type, ["SubType"] = p.SubType, ["Amount"] = p.Amount, ["Weight"] = p.Weight }))}");
         lines.Add($"  \"LimitPropPerGenerate\": {level.LimitPropPerGenerate}");
         lines.Add($"  \"CanRotate\": {(level.CanRotate ? "true" : "false")}");
+        if (level.MoveLimit > 0) lines.Add($"  \"MoveLimit\": {level.MoveLimit}");
+        if (level.TimeLimit > 0) lines.Add($"  \"TimeLimit\": {level.TimeLimit.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         return "{\n" + string.Join(",\n", lines) + "\n}\n";
     }
 }

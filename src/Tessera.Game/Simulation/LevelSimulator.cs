@@ -15,6 +15,10 @@ public enum LevelSimEnd
     BombExplode,
     /// <summary>The refill limit was reached with the level still open (counted as not won).</summary>
     TurnLimit,
+    /// <summary>The level's move limit was used up with its targets still open.</summary>
+    OutOfMoves,
+    /// <summary>The level's clock ran out: its move budget (see <see cref="LevelSimulator.SECONDS_PER_MOVE"/>) was used up.</summary>
+    OutOfTime,
 }
 
 /// <summary>One simulated level game.</summary>
@@ -75,9 +79,22 @@ public sealed class LevelSimContent
 /// colour of the piece that cleared them and the items they carried; a dynamite on the board counts
 /// down with every drop and ends the game at 0; the level is won when every target is reached.
 /// The player places pieces for lines, not for targets: the figures are a floor for a real player.
+/// A move limit ends the game when its moves are used up. The bots have no clock: a level's clock
+/// is played as a move budget of its seconds at <see cref="SECONDS_PER_MOVE"/> a piece, and each
+/// clock cleared from the board adds its seconds to the budget the same way.
 /// </summary>
 public static class LevelSimulator
 {
+    /// <summary>
+    /// Seconds a player takes for a piece, to turn a level's clock into a move budget: a casual
+    /// player's pace (look at the tray, pick, drag, drop) in the window; both bots get the same budget.
+    /// </summary>
+    public const double SECONDS_PER_MOVE = 3.5;
+
+    /// <summary>The moves a level allows: its move limit, or its clock's seconds at <see cref="SECONDS_PER_MOVE"/>; null for no limit.</summary>
+    public static double? MoveBudget(Level level) =>
+        level.Moves > 0 ? level.Moves : level.Type == GameType.Level && level.HasClock ? level.TimeLimit / SECONDS_PER_MOVE : null;
+
     /// <summary>Refills after which a level game is stopped (never reached by the shipped levels).</summary>
     public const int DEFAULT_MAX_REFILLS = 500;
 
@@ -137,15 +154,19 @@ public static class LevelSimulator
         TemplateData? dropping = null;
         int[]? droppingCells = null;
         game.Dropping += (piece, cells) => { dropping = piece; droppingCells = cells; };
+        var budget = MoveBudget(level);
+        var clockMoves = PlayConfig.TimePerClock / SECONDS_PER_MOVE;
         game.Dropped += result =>
         {
             var piece = dropping!;
             var colour = pieceColour.GetValueOrDefault(piece);
             if (pieceItem.TryGetValue(piece, out var carried)) state.Items[droppingCells![carried.Block]] = carried.Item;
-            foreach (var cid in result.ClearedCells) state.Clear(cid, colour);
+            foreach (var cid in result.ClearedCells)
+                if (state.Clear(cid, colour) == ItemType.Clock && budget != null && level.Moves <= 0) budget += clockMoves;
             state.Score = game.Score;
             if (state.CountDownDynamites()) end = LevelSimEnd.BombExplode;
             else if (state.AllReached()) end = LevelSimEnd.Completed;
+            else if (budget is { } b && game.PiecesPlaced >= b) end = level.Moves > 0 ? LevelSimEnd.OutOfMoves : LevelSimEnd.OutOfTime;
         };
         while (end == null)
         {
@@ -224,11 +245,14 @@ public static class LevelSimulator
         // A dynamite counts from this once it lies on the board, one down after every drop (that one included).
         private const int DYNAMITE_START = DynamiteAttachItem.START_COUNT;
 
-        public void Clear(int cid, int pieceColour)
+        /// <summary>Counts a cleared block and what it carried; returns the type of the item it carried (None for none).</summary>
+        public ItemType Clear(int cid, int pieceColour)
         {
             Add(ItemType.Block, pieceColour);
-            if (Items.Remove(cid, out var item)) Add(item.Type, item.SubType);
             _dynamites.Remove(cid);
+            if (!Items.Remove(cid, out var item)) return ItemType.None;
+            Add(item.Type, item.SubType);
+            return item.Type;
         }
 
         private void Add(ItemType type, int sub) => _tally[(type, sub)] = _tally.GetValueOrDefault((type, sub)) + 1;
@@ -261,6 +285,8 @@ public static class LevelSimulator
                 if (t == null || Reached(t) >= t.Amount) continue;
                 props.AddRange((level.Props ?? []).Where(p => p != null && p.Type == t.Type && p.SubType == t.SubType));
             }
+            // A level with a clock draws its clocks too, as the play screen does.
+            if (level.HasClock) props.AddRange((level.Props ?? []).Where(p => p != null && p.Type == ItemType.Clock));
             if (props.Count == 0) return null;
             var r = GameRandom.Range(0, props.Count * 100);
             foreach (var p in props)

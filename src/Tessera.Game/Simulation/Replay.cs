@@ -122,14 +122,27 @@ public sealed class Replay
         return body.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }) + "\n";
     }
 
-    /// <summary>Writes the file (its folder is created), through a temporary file so a crash never leaves half a replay.</summary>
+    /// <summary>
+    /// Writes the file (its folder is created), through a temporary file so a crash never leaves half
+    /// a replay. A write that fails (a full disk) removes its temporary file and leaves the previous
+    /// replay as it was; the error is rethrown.
+    /// </summary>
     public void Save(string path)
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         var temp = full + ".tmp";
-        File.WriteAllText(temp, ToJson());
-        File.Move(temp, full, overwrite: true);
+        try
+        {
+            File.WriteAllText(temp, ToJson());
+            File.Move(temp, full, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temp); }
+            catch (Exception d) when (d is IOException or UnauthorizedAccessException) { /* the folder itself is gone or read-only */ }
+            throw;
+        }
     }
 
     /// <summary>The largest replay file read: far above a real game's (a few tens of kilobytes), low enough to read at once.</summary>

@@ -223,12 +223,22 @@ public sealed class ReplayRecorder : Behaviour
         Write();
     }
 
+    private readonly HashSet<string> _failing = [];
+
+    /// <summary>Writes the replay to each file; a failure is logged once until that file can be written again (a full disk fails every drop).</summary>
     private void Write()
     {
         foreach (var path in _paths)
         {
-            try { _replay!.Save(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { LogUtils.LogWarning($"replay \"{path}\" could not be written: {e.Message}"); }
+            try
+            {
+                _replay!.Save(path);
+                if (_failing.Remove(path)) LogUtils.Log($"replay \"{path}\" is written again.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (_failing.Add(path)) LogUtils.LogWarning($"replay \"{path}\" could not be written (the previous one is kept): {e.Message}");
+            }
         }
         // Kept with the saved game while it goes on, so a resumed game is recorded from its start.
         if (_replay is { End: null } && !_closed)
@@ -240,7 +250,7 @@ public sealed class ReplayRecorder : Behaviour
 /// Plays a window replay on the play screen: seeds the generator as the recorder did when the new
 /// game begins, then plays each recorded drop and action once the game is ready for it, at its
 /// recorded frame or, step by step, on each <see cref="Step"/> (Space or Right): bombs and switches
-/// as the booster bar would, a continue as the accepted offer (any other offer is declined), a
+/// as the booster bar would, a continue as the accepted offer, a
 /// resume by reopening the play screen on the saved game and restarting the generator from the
 /// recorded seed, and a timed game paced by its clock until the clock runs out. Until it is done it
 /// takes every play key before the keyboard play sees it, so the watched game cannot be changed;
@@ -256,9 +266,7 @@ public sealed class ReplayDriver : Behaviour
     private int _steps;
     private int _turns;
     private int _ready;
-    private int _endedFrames;
     private LevelEndType? _endType;
-    private Func<LevelEndData, bool?>? _answer;
     // Clock frames: the count reached before the current screen, and whether a reopened screen is awaited.
     private int _clockOffset;
     private GameController? _closing;
@@ -293,8 +301,8 @@ public sealed class ReplayDriver : Behaviour
         _replay = replay;
         GameController.NewGameStarting += OnNewGame;
         GameController.ResumedGameStarting += OnResumed;
-        _answer = OnOffer;
-        LevelUIController.AnswerOffer = _answer;
+        if (!_playing) _playbacks++;
+        _playing = true;
         if (replay.Challenge)
         {
             // A daily game names no day: the day whose seed it has, for the result card.
@@ -309,11 +317,21 @@ public sealed class ReplayDriver : Behaviour
     /// <summary>Allows one more drop in step-by-step playback.</summary>
     public void Step() => _steps++;
 
+    private static int _playbacks;
+    private bool _playing;
+
+    /// <summary>
+    /// True while a recorded game is played back on the play screen: its end is the recording's, so
+    /// the game offers no continue and opens no end screen (the board stays, under the verdict).
+    /// </summary>
+    public static bool IsPlayingBack => _playbacks > 0;
+
     protected override void OnDestroy()
     {
         GameController.NewGameStarting -= OnNewGame;
         GameController.ResumedGameStarting -= OnResumed;
-        if (LevelUIController.AnswerOffer == _answer) LevelUIController.AnswerOffer = null;
+        if (_playing) _playbacks--;
+        _playing = false;
         if (_challenge != null && Game.Daily.ChallengeRules.Current == _challenge) Game.Daily.ChallengeRules.End();
     }
 
@@ -332,20 +350,6 @@ public sealed class ReplayDriver : Behaviour
     }
 
     private ReplayAction? Pending => _nextAction < _replay.Actions.Count && _replay.Actions[_nextAction].AfterDrops <= _next ? _replay.Actions[_nextAction] : null;
-
-    // The offer after an end: accepted when the recorded player continued here.
-    private bool? OnOffer(LevelEndData data)
-    {
-        for (var i = _nextAction; i < _replay.Actions.Count && _replay.Actions[i].AfterDrops <= _next; i++)
-        {
-            if (_replay.Actions[i].Kind == ReplayAction.CLOCK) continue;
-            if (_replay.Actions[i].Kind != ReplayAction.CONTINUE) break;
-            _nextAction = i + 1;
-            _endedFrames = 0;
-            return true;
-        }
-        return false;
-    }
 
     private int Frame(GameController c) => _replay.ClockFrames
         ? _clockOffset + ReplayRecorder.ClockTicks(GameTimer.Current?.Used ?? 0)
@@ -372,20 +376,20 @@ public sealed class ReplayDriver : Behaviour
         {
             // An end the recorded game went on from: the offer is being answered (a blast shows first).
             if (Pending is { Kind: ReplayAction.CLOCK } clock && _endType == LevelEndType.Timeout) { _nextAction++; return; }
-            if (Pending is { Kind: ReplayAction.CONTINUE } && UIManager.Instance == null)
+            if (Pending is { Kind: ReplayAction.CONTINUE })
             {
-                // A bare play screen has nobody to offer a continue: the playback takes it as the
-                // offer would have been taken, within the revives the game allows.
+                // A playback opens no offer: it takes the continue as the recorded player took the
+                // offer, within the revives the game allows.
                 if (!c.IsEndlessMode || !LevelUIController.RevivesLeft(_replay.Type))
                 {
                     Finish(c, $"after drop {_next} the recorded game continued, which this game does not allow.");
                     return;
                 }
                 _nextAction++;
+                LevelUIController.Shown?.ForgetEnd();
                 LevelUIController.Revive(_endType ?? LevelEndType.NoMoreMove);
                 return;
             }
-            if (Pending is { Kind: ReplayAction.CONTINUE } && ++_endedFrames < WindowReplay.OFFER_WAIT_FRAMES) return;
             var left = _replay.Actions.Count - _nextAction;
             Finish(c, _next < _replay.Drops.Count ? $"the game ended after {_next} of {_replay.Drops.Count} drops."
                 : left > 0 ? $"the game ended before the recorded {_replay.Actions[_nextAction].Kind} after drop {_next}." : null);
@@ -403,8 +407,10 @@ public sealed class ReplayDriver : Behaviour
         if (_next >= _replay.Drops.Count)
         {
             // Every drop is played and the game waits for the player: a recording of a game left
-            // unfinished (given time first to reach an end it may still be on its way to).
-            if (_ready >= WindowReplay.END_WAIT_FRAMES) Finish(c, null);
+            // unfinished (given time first to reach an end it may still be on its way to). A timed
+            // game recorded to an end waits for its clock, which runs out by itself.
+            var clockEnd = c.Level?.Type.IsTimeMode() == true && _replay.End is { Reason: not "unfinished" };
+            if (_ready >= WindowReplay.END_WAIT_FRAMES && !clockEnd) Finish(c, null);
             return;
         }
         var d = _replay.Drops[_next];
@@ -507,8 +513,6 @@ public static class WindowReplay
     /// <summary>Frames a playback waits after its last drop for an end the game may still be reaching.</summary>
     public const int END_WAIT_FRAMES = 90;
 
-    /// <summary>Frames a playback waits for the continue offer after an end (a dynamite's blast shows first).</summary>
-    public const int OFFER_WAIT_FRAMES = 60 * 5;
 
     /// <summary>Whether the play screen waits for the player: touch on, no refill awaited, no piece moving.</summary>
     public static bool IsReady(GameController c) =>
@@ -539,6 +543,8 @@ public static class WindowReplay
         data.GameType = replay.Type;
         data.SetIntIndex(DataKey.total_game_play_by_mode, (int)replay.Type, replay.GamesPlayed);
         data.SetTutorialOn(false);
+        // Nobody is there to close a tip: the recorded drops play on an open board.
+        Tips.TipMemory.MarkAllSeen();
         GameSceneTemplate.Register();
         var driverObject = new GameObject("ReplayDriver");
         var driver = driverObject.AddComponent<ReplayDriver>();
@@ -569,7 +575,6 @@ public static class WindowReplay
         {
             // The next game checked starts under its own rules, whether or not this world ran its last frame.
             Game.Daily.ChallengeRules.End();
-            LevelUIController.AnswerOffer = null;
         }
     }
 }

@@ -51,6 +51,8 @@ public static class GameApp
         Tessera.Runtime.Platform.PlatformServices.AdPresenter = new Ads.AdScreens();
 
         GameSettings.ApplyAll(window: true);
+        // Tells the player, above every screen, when progress does not reach its file.
+        Saving.SaveBanner.Create();
 
         var uiGo = new GameObject(nameof(UIManager));
         uiGo.AddComponent<Canvas>();

@@ -135,6 +135,7 @@ public static class GameSceneTemplate
         controller.touchHandler = boardGo.AddComponent<InputHandler>();
         fitHint.controller = controller;
         boardGo.AddComponent<KeyboardPlay>().controller = controller;
+        boardGo.AddComponent<GamepadPlay>().controller = controller;
         boardGo.AddComponent<TrayHover>().controller = controller;
 
         // The camera and the tray follow the window's orientation, live.
@@ -154,6 +155,8 @@ public static class GameSceneTemplate
         else BuildFallbackHud(uiGo);
         BoosterBarTemplate.Build(uiGo, root, controller);
         TutorialTemplate.Build(uiGo, root, controller);
+        Game.UI.InputHints.Build(uiGo, controller);
+        Tips.TipWatcher.Attach(root, controller);
         return root;
     }
 

@@ -23,9 +23,12 @@ public static class ShellTemplates
         ("Prefabs/Dialog/" + Dialog.RatingDialog, RatingDialog.Build),
         ("Prefabs/Dialog/" + Dialog.SettingsDialog, SettingsDialog.Build),
         ("Prefabs/Dialog/" + NotEnoughCoinsDialog.NAME, NotEnoughCoinsDialog.Build),
+        ("Prefabs/Dialog/" + BoosterOfferDialog.NAME, BoosterOfferDialog.Build),
         ("Prefabs/Dialog/" + Ads.FullScreenAdDialog.NAME, Ads.FullScreenAdDialog.Build),
         ("Prefabs/Dialog/" + Leaderboard.LeaderboardDialog.NAME, Leaderboard.LeaderboardDialog.Build),
         ("Prefabs/Dialog/" + Settings.ConfigEditor.NAME, Settings.ConfigEditor.Build),
+        ("Prefabs/Dialog/" + Saving.UnsavedQuitDialog.NAME, Saving.UnsavedQuitDialog.Build),
+        ("Prefabs/Dialog/" + Tips.TipDialog.NAME, Tips.TipDialog.Build),
         ("Prefabs/Scene/" + Daily.DailyScene.NAME, Daily.DailyScene.Build),
         ("Prefabs/Dialog/" + Daily.DailyResultDialog.NAME, Daily.DailyResultDialog.Build),
     };

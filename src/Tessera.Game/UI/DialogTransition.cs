@@ -6,7 +6,7 @@ namespace Game.UI;
 
 /// <summary>
 /// A dialog's entrance or exit: the group fades while the panel scales (in: from 85 % with a slight
-/// overshoot; out: down to 90 %). Unscaled time, so it also runs while the game clock is stopped.
+/// overshoot; out: down to 90 %; with reduced motion it only fades). Unscaled time, so it also runs while the game clock is stopped.
 /// With <see cref="playOnLoad"/> the entrance plays by itself when the dialog starts.
 /// </summary>
 public sealed class DialogTransition : Behaviour, IUiAnimation
@@ -25,8 +25,10 @@ public sealed class DialogTransition : Behaviour, IUiAnimation
     /// <inheritdoc />
     public void DoPlay(Action? callback)
     {
-        var fromScale = entering ? 0.85f : 1f;
-        var toScale = entering ? 1f : 0.9f;
+        // Reduced motion: the dialog only fades, it does not grow or shrink.
+        var still = Tessera.Runtime.Animation.Motion.Reduced;
+        var fromScale = entering && !still ? 0.85f : 1f;
+        var toScale = entering || still ? 1f : 0.9f;
         var fromAlpha = entering ? 0f : group?.Alpha ?? 1f;
         var toAlpha = entering ? 1f : 0f;
         UiAnim.Run(this, duration, t =>

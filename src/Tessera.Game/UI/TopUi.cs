@@ -94,10 +94,15 @@ public sealed class TopUi : Behaviour, IGameTopUi
         var best = UiKit.PanelBox("Best", e, new Vector2(1f, 1f), new Vector2(300, 104), new Vector2(-36, -46), UiKit.PanelDeep);
         best.RaycastTarget = false;
         UiKit.Picture("Star", best.Transform, UiSpriteIds.ICON_STAR, new Vector2(0f, 0.5f), new Vector2(62, 62), new Vector2(20, 0), UiKit.Gold);
-        UiKit.Label("Caption", best.Transform, "BEST", new Vector2(0f, 1f), new Vector2(150, 34), new Vector2(96, -12), 26, UiKit.Muted, align: TextAlign.Left);
+        var bestCaption = UiKit.Label("Caption", best.Transform, "BEST", new Vector2(0f, 1f), new Vector2(150, 34), new Vector2(96, -12), 26, UiKit.Muted, align: TextAlign.Left);
         var bestText = UiKit.Label("Value", best.Transform, "0", new Vector2(0f, 0f), new Vector2(190, 56), new Vector2(96, 10), 46, UiKit.Gold, align: TextAlign.Left);
         ui._highscoreText = Counter(bestText, 2000f);
         best.GetComponent<RectTransform>()!.InLandscape(LeftColumn(new Vector2(300, 104), -470));
+        // At a large text size the panel grows so the caption and the figure keep apart (their centres
+        // sit 12 + 17 below the top and 10 + 28 above the bottom).
+        var fit = best.GameObject.AddComponent<FitTextRows>();
+        (fit.caption, fit.value, fit.designHeight, fit.spare) = (bestCaption, bestText, 104f, 67f);
+        fit.Apply();
 
         // The score.
         var scoreText = UiKit.Label("Score", e, "0", top, new Vector2(560, 150), new Vector2(0, -28), 132);
@@ -158,6 +163,9 @@ public sealed class TopUi : Behaviour, IGameTopUi
         ui._gameTimer = timer;
         // Hidden until the level says it is a time game: a hidden clock neither counts nor takes clocks.
         clock.GameObject.SetActive(false);
+        // A level's own clock or moves left, in the same place (the endless bar is hidden in a level);
+        // in landscape under the level's target bar in the left column.
+        LevelLimitUi.Build(b, size => LeftColumn(size, -300));
         return topUi;
     }
 

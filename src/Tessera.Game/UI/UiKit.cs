@@ -21,7 +21,16 @@ public static class UiKit
     public static readonly Color Panel = Color.FromBytes(0x24, 0x2B, 0x5E);
     public static readonly Color PanelDeep = Color.FromBytes(0x1C, 0x22, 0x4E);
     public static readonly Color Ink = Color.FromBytes(0xF4, 0xF1, 0xEA);
-    public static readonly Color Muted = Color.FromBytes(0x8E, 0x9B, 0xE0);
+    public static readonly Color Muted = Color.FromBytes(0x99, 0xA6, 0xE8);
+
+    /// <summary>
+    /// A lighter lavender for small or secondary text that must still read where it is drawn thin: a
+    /// caption of a few pixels loses a third or more of its contrast to the smoothing of its strokes.
+    /// </summary>
+    public static readonly Color SoftInk = Color.FromBytes(0xC3, 0xCA, 0xF2);
+
+    /// <summary>A deeper purple for the surfaces that carry white text (buttons, title bands).</summary>
+    public static readonly Color PurpleDeep = Color.FromBytes(0x74, 0x38, 0xC0);
 
     /// <summary>
     /// The six block colours, index = colour number: red, orange, yellow, green, blue, purple. Chosen
@@ -73,6 +82,9 @@ public static class UiKit
         return Ink with { A = accent.A };
     }
 
+    /// <summary>Width of an average bold capital of the game's font, in ems (measured 0.44; a little kept in hand).</summary>
+    public const float EM_PER_CAPITAL = 0.5f;
+
     /// <summary>
     /// A text on two lines broken at the space nearest its middle, for a label that would not fit
     /// on one (texts are drawn as given); unchanged when it has at most <paramref name="oneLine"/> characters.
@@ -115,6 +127,7 @@ public static class UiKit
         var bg = Fill("Background", root.Transform).GameObject.AddComponent<Image>();
         bg.Sprite = UiSpriteIds.BACKGROUND;
         bg.Color = Night;
+        bg.GameObject.AddComponent<PlainInHighContrast>();
         safe = Fill("Safe", root.Transform);
         safe.GameObject.AddComponent<Component.SafeAreaFilter>();
         return root;

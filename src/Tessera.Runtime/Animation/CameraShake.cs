@@ -28,7 +28,7 @@ public sealed class CameraShake : Behaviour
     /// </summary>
     public void Shake(float duration, float strength, float vibrato = 10f)
     {
-        if (!float.IsFinite(duration) || duration <= 0f || !float.IsFinite(strength)) return;
+        if (!float.IsFinite(duration) || duration <= 0f || !float.IsFinite(strength) || Motion.Reduced) return;
         _duration = duration;
         _elapsed = 0f;
         _strength = Math.Abs(strength);

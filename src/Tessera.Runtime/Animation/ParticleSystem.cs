@@ -124,6 +124,8 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Emits <paramref name="count"/> particles now.</summary>
     public void Emit(int count)
     {
+        // Reduced motion: no bursts or streams at all.
+        if (Motion.Reduced) return;
         var origin = Transform.Position;
         var rng = GameRandom.Cosmetic;
         for (var i = 0; i < count && _particles.Count < MaxParticles; i++)

@@ -73,6 +73,7 @@ public sealed class HeadlessHost : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (_touches.TryDequeue(out var t)) (_down, _position) = t;
         TouchInput.Feed(_down, _position);
+        Tessera.Runtime.Input.Gamepad.Feed(PadConnected, _padHeld);
         Clock.Advance(TimeSpan.FromSeconds(FrameStep));
         World.Tick(FrameStep);
         Frames++;
@@ -172,6 +173,28 @@ public sealed class HeadlessHost : IDisposable
         Tessera.Runtime.Input.Keyboard.Shift = false;
     }
 
+    private readonly HashSet<Tessera.Runtime.Input.PadButton> _padHeld = new();
+
+    /// <summary>Whether the fake gamepad is plugged in (off by default; pressing a pad button plugs it in).</summary>
+    public bool PadConnected { get; set; }
+
+    /// <summary>Holds (true) or lets go of (false) a button of the fake gamepad; no frame runs.</summary>
+    public void HoldPad(Tessera.Runtime.Input.PadButton button, bool down = true)
+    {
+        PadConnected = true;
+        if (down) _padHeld.Add(button);
+        else _padHeld.Remove(button);
+    }
+
+    /// <summary>Presses a button of the fake gamepad for one frame and lets go in the next (two frames run).</summary>
+    public void PressPad(Tessera.Runtime.Input.PadButton button)
+    {
+        HoldPad(button);
+        RunFrame();
+        HoldPad(button, false);
+        RunFrame();
+    }
+
     /// <summary>Types <paramref name="text"/> (as a keyboard or a paste would) and runs the frame that sees it.</summary>
     public void TypeText(string text)
     {
@@ -201,6 +224,7 @@ public sealed class HeadlessHost : IDisposable
         World.Dispose();
         TouchInput.Reset();
         Tessera.Runtime.Input.Keyboard.Reset();
+        Tessera.Runtime.Input.Gamepad.Reset();
         if (ReferenceEquals(Tessera.Runtime.Core.Clock.Current, Clock)) Tessera.Runtime.Core.Clock.Current = _previousClock;
         UIScreen.Set(_previousScreen.Width, _previousScreen.Height, _previousScreen.SafeArea);
     }

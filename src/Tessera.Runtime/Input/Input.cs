@@ -76,7 +76,12 @@ public static class Input
         }
         if (_waitForRelease) { _currentHas = false; return; }
         _currentHas = true;
-        if (!lastActive) { _current = new Touch(0, screenPosition, Vector2.Zero, TouchPhase.Began); return; }
+        if (!lastActive)
+        {
+            _current = new Touch(0, screenPosition, Vector2.Zero, TouchPhase.Began);
+            InputDevices.Used(InputDevice.Pointer);
+            return;
+        }
         var delta = screenPosition - _last.Position;
         _current = new Touch(0, screenPosition, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved);
     }

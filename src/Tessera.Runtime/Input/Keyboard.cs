@@ -26,7 +26,11 @@ public static class Keyboard
     public static bool Shift { get; set; }
 
     /// <summary>Hosts: <paramref name="key"/> went down this frame.</summary>
-    public static void Press(Key key) => _pressed.Add(key);
+    public static void Press(Key key)
+    {
+        _pressed.Add(key);
+        InputDevices.Used(InputDevice.Keyboard);
+    }
 
     /// <summary>Pressed this frame and not yet taken by another handler.</summary>
     public static bool WasPressed(Key key) => _pressed.Contains(key) && !_consumed.Contains(key);

@@ -88,6 +88,8 @@ public static partial class PlatformServices
     public static IAnalyticsSink Analytics { get; set; } = new InMemoryAnalyticsSink();
     /// <summary>The earlier version's stored data, read once by the migration.</summary>
     public static ILegacyPrefsReader LegacyPrefs { get; set; } = new InMemoryLegacyPrefsReader();
+    /// <summary>Whether progress reaches permanent storage (always, until the host installs its store's account).</summary>
+    public static ISaveHealth SaveHealth { get; set; } = new InMemorySaveHealth();
 
     static partial void ResetPersistence()
     {
@@ -95,5 +97,6 @@ public static partial class PlatformServices
         RemoteConfig = new InMemoryRemoteConfigService();
         Analytics = new InMemoryAnalyticsSink();
         LegacyPrefs = new InMemoryLegacyPrefsReader();
+        SaveHealth = new InMemorySaveHealth();
     }
 }

@@ -6,8 +6,8 @@ namespace Tessera.Runtime.Rendering;
 
 /// <summary>
 /// An orthographic camera looking down the z axis at its transform's world x/y (rotation is not
-/// applied). The view is <see cref="OrthographicSize"/> × 2 world units high and as wide as the
-/// screen's aspect allows. Screen points are <see cref="UIScreen"/> pixels (origin bottom-left, y up,
+/// applied). The view's 16:9 (9:16) area is <see cref="OrthographicSize"/> × 2 world units high; a
+/// screen of another shape shows more around it. Screen points are <see cref="UIScreen"/> pixels (origin bottom-left, y up,
 /// like touches and UI rectangles). Data only: the host draws what it sees.
 /// </summary>
 public class Camera : Behaviour
@@ -41,11 +41,15 @@ public class Camera : Behaviour
     /// <summary>Screen width over height (1 while the screen has no area, a minimised window).</summary>
     public static float Aspect => UIScreen.IsEmpty ? 1f : UIScreen.Width / UIScreen.Height;
 
-    /// <summary>Screen pixels per world unit (from the height; at least a tiny positive value).</summary>
-    public float PixelsPerUnit => Math.Max(UIScreen.Height, 1e-3f) / (2f * SafeSize);
+    /// <summary>
+    /// Screen pixels per world unit: the height of the screen's 16:9 (9:16) area over the view's
+    /// design height (at least a tiny positive value). A screen stretched beyond that shape sees more
+    /// of the world at its edges; nothing in the middle grows.
+    /// </summary>
+    public float PixelsPerUnit => Math.Max(ScreenOrientation.BaseArea(UIScreen.Width, UIScreen.Height).Y, 1e-3f) / (2f * SafeSize);
 
-    /// <summary>View size in world units.</summary>
-    public Vector2 ViewSize => new(2f * SafeSize * Aspect, 2f * SafeSize);
+    /// <summary>View size in world units (the whole screen, stretch included).</summary>
+    public Vector2 ViewSize => UIScreen.IsEmpty ? new(2f * SafeSize, 2f * SafeSize) : new Vector2(UIScreen.Width, UIScreen.Height) / PixelsPerUnit;
 
     private float SafeSize => OrthographicSize > 1e-6f ? OrthographicSize : 1e-6f;
 

@@ -48,6 +48,8 @@ public sealed class World : IDisposable
         Time.Reset();
         Input.Input.Reset();
         Input.Keyboard.Reset();
+        Input.Gamepad.Reset();
+        Input.InputDevices.Reset();
         SynchronizationContext.SetSynchronizationContext(Context);
     }
 
@@ -122,6 +124,7 @@ public sealed class World : IDisposable
         {
             Input.Input.EndFrame();
             Input.Keyboard.EndFrame();
+            Input.Gamepad.EndFrame();
             _ticking = false;
         }
     }
@@ -138,6 +141,7 @@ public sealed class World : IDisposable
         Time.DeltaTime = dt * _timeScale;
         PublishTime();
         Input.Input.BeginFrame();
+        Input.Gamepad.BeginFrame(dt);
         ForwardTouchToUI();
 
         RunStarts();
@@ -169,7 +173,7 @@ public sealed class World : IDisposable
     private void ForwardTouchToUI()
     {
         // Keys and a hovering mouse need the UI's step even in a frame without a touch.
-        if (Input.Keyboard.AnyPressed || Input.Input.PointerPresent) GetService<UI.EventSystem>();
+        if (Input.Keyboard.AnyPressed || Input.Gamepad.AnyPressed || Input.Input.PointerPresent) GetService<UI.EventSystem>();
         if (Input.Input.FirstTouch is not { } t) return;
         var phase = t.Phase switch
         {

@@ -4,7 +4,7 @@ namespace Tessera.Runtime.Tweening;
 
 /// <summary>
 /// Tweens and callbacks laid out on one time line: <see cref="Append"/> puts a tween after everything
-/// so far, <see cref="Join"/> runs it alongside the last appended one, <see cref="Insert"/> at a time,
+/// so far, <see cref="Join"/> runs it alongside the last appended one, <see cref="Insert(float, Tween)"/> at a time,
 /// <see cref="AppendInterval"/> waits and <see cref="AppendCallback"/> calls back. A sequence loops
 /// like any tween (restart and yoyo; incremental plays as restart). Tweens added here leave the
 /// manager's own list; an endless tween inside a sequence is played once.

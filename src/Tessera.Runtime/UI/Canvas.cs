@@ -6,7 +6,8 @@ namespace Tessera.Runtime.UI;
 /// <summary>
 /// The root of a screen-space UI. Its children are laid out against <see cref="ReferenceResolution"/>
 /// and scaled to the real screen: the scale factor blends the width ratio and the height ratio
-/// (in log space) by <see cref="MatchWidthOrHeight"/> (0 = match width, 1 = match height), so one
+/// (in log space) by <see cref="MatchWidthOrHeight"/> (0 = match width, 1 = match height) of the
+/// screen's 16:9 (9:16) area (<see cref="ScreenOrientation.BaseArea"/>; a screen of another shape has room beyond it), so one
 /// layout fits a tall phone-like screen and a wide window alike. A screen wider than tall is laid
 /// out against <see cref="LandscapeReferenceResolution"/> instead. Canvases draw after the world, in
 /// <see cref="SortingOrder"/> order, each one's elements in hierarchy order.
@@ -36,9 +37,11 @@ public class Canvas : Behaviour
     {
         var reference = screenWidth > screenHeight ? LandscapeReferenceResolution : ReferenceResolution;
         if (screenWidth <= 0 || screenHeight <= 0 || reference.X <= 0 || reference.Y <= 0) return 0;
+        // A screen stretched past the design shape scales as its 16:9 (9:16) area does: the stretch is room.
+        var area = ScreenOrientation.BaseArea(screenWidth, screenHeight);
         var match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
-        var logW = MathF.Log2(screenWidth / reference.X);
-        var logH = MathF.Log2(screenHeight / reference.Y);
+        var logW = MathF.Log2(area.X / reference.X);
+        var logH = MathF.Log2(area.Y / reference.Y);
         return MathF.Pow(2, logW + (logH - logW) * match);
     }
 

@@ -10,7 +10,7 @@ public enum PointerPhase { Began, Moved, Stationary, Ended, Canceled }
 /// Routes the first touch to the UI: finds the topmost element under a point and turns a touch that
 /// begins and ends on an interactable button into a click. It also keeps the keyboard focus (Tab
 /// and Shift+Tab walk the buttons that can be pressed in reading order, the arrows step between
-/// them, Enter or Space presses the focused one) and, with a mouse, the button under the pointer. One per world (<see cref="Current"/>);
+/// them, Enter or Space presses the focused one; a gamepad's d-pad and A do the same) and, with a mouse, the button under the pointer. One per world (<see cref="Current"/>);
 /// it is a frame system, so touches fed before a frame are handled in that frame's system step,
 /// after the behaviours' Update.
 /// </summary>
@@ -87,6 +87,7 @@ public sealed class EventSystem : IFrameSystem
         // A focused button that went away, was covered by a dialog or stopped taking presses loses the focus.
         if (_focused != null && !IsReachable(_focused)) SetFocus(null);
         HandleKeys();
+        HandlePad();
         UpdateHover();
     }
 
@@ -160,6 +161,18 @@ public sealed class EventSystem : IFrameSystem
         if (Input.Keyboard.Consume(Input.Key.Up) | Input.Keyboard.Consume(Input.Key.Left)) MoveFocus(back: true);
         else if (Input.Keyboard.Consume(Input.Key.Down) | Input.Keyboard.Consume(Input.Key.Right)) MoveFocus(back: false);
         if (Input.Keyboard.Consume(Input.Key.Enter) | Input.Keyboard.Consume(Input.Key.Space)) _focused?.Click();
+    }
+
+    // The d-pad walks the focus as the arrows do (and brings the ring up when none shows); A presses.
+    private void HandlePad()
+    {
+        if (!Input.Gamepad.AnyPressed) return;
+        var pad = (Func<Input.PadButton, bool>)Input.Gamepad.Consume;
+        if (pad(Input.PadButton.Up) | pad(Input.PadButton.Left)) MoveFocus(back: true);
+        else if (pad(Input.PadButton.Down) | pad(Input.PadButton.Right)) MoveFocus(back: false);
+        if (!pad(Input.PadButton.A)) return;
+        if (_focused != null) _focused.Click();
+        else MoveFocus(back: false);
     }
 
     private void UpdateHover()

@@ -5,20 +5,56 @@ namespace Tessera.Runtime.UI;
 
 /// <summary>
 /// The two arrangements a screen is laid out for. A window wider than tall shows the landscape
-/// design screen (1920 × 1080), any other the portrait one (1080 × 1920); both keep the same
-/// pixels per canvas pixel and per world unit, so a screen's builder only moves its groups.
+/// design screen (1920 × 1080 at 16:9), any other the portrait one (1080 × 1920 at 9:16). A window
+/// of another shape gets a design screen stretched along one side to its shape, from 4:3 to 21:9
+/// (3:4 to 9:21 upright), so its free space is the screen's, not bars: the 16:9 (9:16) area stays
+/// whole inside it, and canvases and cameras keep the same pixels per canvas pixel and per world unit
+/// as on the 16:9 screen (see <see cref="BaseArea"/>), so a screen's builder only anchors and moves
+/// its groups.
 /// </summary>
 public static class ScreenOrientation
 {
     public static readonly Vector2 PortraitSize = new(1080, 1920);
     public static readonly Vector2 LandscapeSize = new(1920, 1080);
 
+    /// <summary>The widest and the narrowest landscape shapes the design screen stretches to (beyond them: bars).</summary>
+    public const float MIN_LANDSCAPE_ASPECT = 4f / 3f, MAX_LANDSCAPE_ASPECT = 21f / 9f;
+
     /// <summary>True when the current screen is wider than tall.</summary>
     public static bool IsLandscape => UIScreen.Width > UIScreen.Height;
 
-    /// <summary>The design screen for a window of the given size (pixels).</summary>
-    public static Vector2 DesignSizeFor(float windowWidth, float windowHeight) =>
-        windowWidth > windowHeight ? LandscapeSize : PortraitSize;
+    /// <summary>
+    /// The design screen for a window of the given size (pixels): the 16:9 (or 9:16) screen, made
+    /// taller or wider to the window's shape within 4:3 … 21:9 (3:4 … 9:21).
+    /// </summary>
+    public static Vector2 DesignSizeFor(float windowWidth, float windowHeight)
+    {
+        var landscape = windowWidth > windowHeight;
+        var baseSize = landscape ? LandscapeSize : PortraitSize;
+        if (windowWidth <= 0 || windowHeight <= 0) return baseSize;
+        // Measured along the long side over the short side, the same range serves both orientations.
+        var longOverShort = landscape ? windowWidth / windowHeight : windowHeight / windowWidth;
+        var aspect = Math.Clamp(longOverShort, MIN_LANDSCAPE_ASPECT, MAX_LANDSCAPE_ASPECT);
+        const float baseAspect = 16f / 9f;
+        // Longer than 16:9: the long side grows; squarer: the short side grows.
+        var (longSide, shortSide) = aspect >= baseAspect ? (1080f * aspect, 1080f) : (1920f, 1920f / aspect);
+        longSide = MathF.Round(longSide);
+        shortSide = MathF.Round(shortSide);
+        return landscape ? new Vector2(longSide, shortSide) : new Vector2(shortSide, longSide);
+    }
+
+    /// <summary>
+    /// The largest area of the 16:9 (or 9:16) shape, of the screen's orientation, that fits a screen of
+    /// this size: its size is what canvases and cameras scale by, so a stretched screen adds room at
+    /// its edges without enlarging anything.
+    /// </summary>
+    public static Vector2 BaseArea(float screenWidth, float screenHeight)
+    {
+        var baseSize = screenWidth > screenHeight ? LandscapeSize : PortraitSize;
+        if (screenWidth <= 0 || screenHeight <= 0) return Vector2.Zero;
+        var s = MathF.Min(screenWidth / baseSize.X, screenHeight / baseSize.Y);
+        return baseSize * s;
+    }
 }
 
 /// <summary>

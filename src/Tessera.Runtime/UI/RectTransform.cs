@@ -116,6 +116,23 @@ public class Text : Behaviour
     /// <summary>Draws with the bold face.</summary>
     public bool Bold { get; set; }
     public bool RaycastTarget { get; set; }
+
+    /// <summary>
+    /// The player's text size for every interface text: screen pixels are multiplied by
+    /// <see cref="SizeFactor"/> and raised to at least <see cref="SizeFloor"/> (both in screen pixels
+    /// of <see cref="UIScreen"/>). 1 and 0, today's look, by default.
+    /// </summary>
+    public static float SizeFactor { get; set; } = 1f;
+
+    /// <inheritdoc cref="SizeFactor"/>
+    public static float SizeFloor { get; set; }
+
+    /// <summary>The size a text laid out at <paramref name="screenSize"/> screen pixels is drawn at, the player's text size applied.</summary>
+    public static float Sized(float screenSize) =>
+        screenSize <= 0f ? screenSize : MathF.Max(screenSize * SizeFactor, SizeFloor);
+
+    /// <summary>This text's letter height on screen as drawn: its size through the layout's scale, the text size applied.</summary>
+    public float DrawnSize => Sized(FontSize * RectTransform.Resolve(GameObject).Scale.Y);
 }
 
 public enum TextAlign { Left, Center, Right }

@@ -100,3 +100,48 @@ public sealed class LabelFaceTests
         }
     }
 }
+
+public sealed class ColourBlindMarkTests
+{
+    private static readonly SpriteAtlasData Atlas = ProceduralArt.Build();
+
+    // The narrower side of a mark's opaque shape, as a share of its sprite.
+    private static double ShapeShare(int colour)
+    {
+        var f = Atlas.Frames[$"glyph_{colour}"];
+        int x0 = int.MaxValue, x1 = -1, y0 = int.MaxValue, y1 = -1;
+        for (var y = 0; y < f.Height; y++)
+        for (var x = 0; x < f.Width; x++)
+        {
+            if (Atlas.At(f.X + x, f.Y + y).A < 128) continue;
+            x0 = Math.Min(x0, x); x1 = Math.Max(x1, x);
+            y0 = Math.Min(y0, y); y1 = Math.Max(y1, y);
+        }
+        return Math.Min(x1 - x0 + 1, y1 - y0 + 1) / (double)Math.Min(f.Width, f.Height);
+    }
+
+    [Theory]
+    // window pixels per design pixel (405, 540 and 1080 px wide portrait windows; 720x405 landscape) x the sprite's design size
+    [InlineData(0.375f, 16f)]   // a tray piece at the smallest window
+    [InlineData(0.375f, 30f)]
+    [InlineData(0.5f, 20f)]
+    [InlineData(0.375f * 0.5625f, 24f)]
+    [InlineData(1f, 8f)]
+    public void Every_mark_is_drawn_6_px_across_or_more_however_small_its_piece(float windowScale, float designSize)
+    {
+        var drawn = Tessera.Desktop.Rendering.SceneRenderer.MarkSize(new System.Numerics.Vector2(designSize, -designSize), windowScale);
+        Assert.Equal(-drawn.X, drawn.Y);
+        for (var colour = 0; colour < 6; colour++)
+        {
+            var across = drawn.X * windowScale * ShapeShare(colour);
+            Assert.True(across >= 6, $"mark {colour}: {across:F1} px across");
+        }
+    }
+
+    [Fact]
+    public void A_mark_already_large_enough_is_drawn_as_it_is()
+    {
+        var size = new System.Numerics.Vector2(60, 60);
+        Assert.Equal(size, Tessera.Desktop.Rendering.SceneRenderer.MarkSize(size, 0.5f));
+    }
+}

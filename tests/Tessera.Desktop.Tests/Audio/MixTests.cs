@@ -140,9 +140,9 @@ public sealed class MixTests
     [Fact]
     public void A_piece_written_bar_by_bar_sums_as_its_notes_written_into_one_track()
     {
-        // The first bars of the endless piece's layers, each note added at its bar's start into one long
-        // buffer (low-passed alone where it asks for it) with the echo over the whole: what the ring
-        // must hand out bar after bar, notes ringing across the joins included.
+        // The first bars of the endless piece's layers, each note written alone and added at its bar's
+        // start into one long buffer, with the echo over the whole: what the renderer must hand out bar
+        // after bar, notes ringing across the joins included.
         foreach (var intense in new[] { false, true })
         {
             var piece = MusicSynthesizer.PieceOf(MusicPiece.Endless);
@@ -151,9 +151,8 @@ public sealed class MixTests
             for (var bar = 0; bar < bars; bar++)
             foreach (var voice in MusicSynthesizer.BarVoices(piece, bar, intense))
             {
-                var own = new float[Synth.Index(voice.Seconds) + (voice.Cutoff == null ? 0 : MusicSynthesizer.LowPassRing)];
-                voice.Play(own);
-                if (voice.Cutoff is { } hz) Synth.LowPass(own, hz);
+                var own = Synth.Buffer(voice.Seconds);
+                voice.Play(own, 0);
                 var at = piece.BarStart(bar) + Synth.Index(voice.Start);
                 var gain = intense ? piece.IntenseGain : piece.CalmGain;
                 for (var i = 0; i < own.Length; i++) whole[at + i] += own[i] * gain;

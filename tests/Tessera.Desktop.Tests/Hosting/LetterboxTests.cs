@@ -44,8 +44,14 @@ public sealed class LetterboxTests
     [InlineData(1280, 720, 1920, 1080, 2f / 3f)]   // 16:9 window: landscape screen, no bars
     [InlineData(1920, 1080, 1920, 1080, 1f)]
     [InlineData(540, 960, 1080, 1920, 0.5f)]
-    [InlineData(800, 800, 1080, 1920, 800f / 1920f)] // square: portrait
-    public void A_wider_than_tall_window_gets_the_landscape_design_screen(float w, float h, float dw, float dh, float scale)
+    [InlineData(800, 800, 1440, 1920, 800f / 1920f)] // square: portrait, stretched as far as 3:4
+    [InlineData(1280, 800, 1920, 1200, 2f / 3f)]     // 16:10: taller
+    [InlineData(1024, 768, 1920, 1440, 1024f / 1920f)] // 4:3: taller
+    [InlineData(2560, 1080, 2520, 1080, 1f)]         // 64:27: wider, as far as 21:9
+    [InlineData(800, 1280, 1200, 1920, 2f / 3f)]     // 10:16: wider
+    [InlineData(1080, 2400, 1080, 2400, 1f)]         // 9:20: taller
+    [InlineData(3000, 1000, 2520, 1080, 1000f / 1080f)] // 3:1: beyond 21:9, bars left and right
+    public void A_wider_than_tall_window_gets_the_landscape_design_screen_stretched_to_its_shape(float w, float h, float dw, float dh, float scale)
     {
         var box = DesignScreen.For(w, h);
         Assert.Equal((dw, dh), (box.DesignWidth, box.DesignHeight));

@@ -51,15 +51,29 @@ public sealed class DesktopPersistenceTests : IDisposable
     }
 
     [Fact]
-    public void A_data_folder_that_cannot_be_created_is_a_clear_error()
+    public void A_data_folder_that_cannot_be_created_starts_the_game_on_defaults_in_memory_and_says_so()
     {
-        // A file where a folder must go: creating the folder under it fails on every system.
+        // A file where a folder must go: creating the folder under it fails on every system (root included).
         var file = Path.Combine(_dir, "not-a-folder");
         File.WriteAllText(file, "");
-        var e = Assert.Throws<DataFolderUnavailableException>(() =>
-            PersistenceInstaller.Install(new DesktopOptions { DataDir = Path.Combine(file, "data") }, Env(("HOME", _dir))));
-        Assert.Contains("--data-dir", e.Message);
-        Assert.Contains("not-a-folder", e.Message);
+        var data = Path.Combine(file, "data");
+        PersistenceInstaller.Install(new DesktopOptions { DataDir = data }, Env(("HOME", _dir), ("XDG_CONFIG_HOME", Path.Combine(_dir, "cfg"))));
+
+        var health = PlatformServices.SaveHealth;
+        Assert.Equal(SaveState.NotKept, health.State);
+        Assert.Equal(SaveProblem.NotWritable, health.Problem);
+        Assert.Contains("not-a-folder", health.Location);
+        Assert.False(PersistenceInstaller.DataFolderWritable);
+        // The game plays: values set and read back from memory, saving quietly keeps nothing.
+        var prefs = PlatformServices.Preferences;
+        Assert.Equal(0, prefs.GetInt("best"));
+        prefs.SetInt("best", 40);
+        prefs.Save();
+        Assert.Equal(40, prefs.GetInt("best"));
+        PlatformServices.Analytics.Send("game_enter", new[] { AnalyticsParameter.Of("time", 0) });
+        Assert.False(health.HasUnsavedChanges);
+        Assert.Equal(new byte[0], File.ReadAllBytes(file));
+        Assert.Contains(Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("will not be kept") && l.Text.Contains("not-a-folder"));
     }
 
     [Fact]

@@ -201,6 +201,53 @@ public sealed class SimulateCommandTests : IDisposable
         return Path.Combine(dir, name);
     }
 
+    /// <summary>
+    /// An output under a plain file can never be made (root included): the run stops before its first
+    /// game, naming the option, the path and the reason, and leaves no empty file of the other outputs.
+    /// </summary>
+    [Theory]
+    [InlineData("--csv")]
+    [InlineData("--report")]
+    [InlineData("--record-worst")]
+    public void A_lab_run_with_an_unwritable_output_plays_no_game_and_says_which_and_why(string option)
+    {
+        var blocker = Temp("a-file");
+        File.WriteAllText(blocker, "");
+        var bad = Path.Combine(blocker, "out", option == "--report" ? "report.png" : "rows.csv");
+        var goodCsv = Temp("rows.csv");
+        var args = new List<string> { "simulate", "--games", "3000", "--seed", "1", "--jobs", "2" };
+        if (option == "--record-worst") args.AddRange(["--record-worst", "3", bad, "--csv", goodCsv]);
+        else if (option == "--report") args.AddRange(["--report", bad, "--csv", goodCsv]);
+        else args.AddRange(["--csv", bad]);
+
+        var (exit, output, error) = Invoke(args.ToArray());
+
+        Assert.Equal(2, exit);
+        Assert.Equal("", output);
+        Assert.Contains($"{option} {bad}", error);
+        Assert.Contains("cannot be written", error);
+        Assert.Contains("no game was played", error);
+        Assert.DoesNotContain("games/s", error);
+        Assert.False(File.Exists(goodCsv));
+    }
+
+    /// <summary>
+    /// An output that passes the check and then fails (/dev/full takes the file and refuses every
+    /// byte, as a disk that filled during the run does): the others are still written, and the run
+    /// says which failed and ends with code 2.
+    /// </summary>
+    [Fact]
+    public void A_csv_that_fails_to_write_does_not_keep_the_report_from_being_written()
+    {
+        var png = Temp("report.png");
+        var (exit, output, error) = Invoke("simulate", "--games", "2", "--seed", "1", "--max-turns", "5", "--csv", "/dev/full", "--report", png);
+
+        Assert.Equal(2, exit);
+        Assert.NotEqual("", output);
+        Assert.Contains("the CSV could not be written to /dev/full", error);
+        Assert.True(new FileInfo(png).Length > 0);
+    }
+
     [Fact]
     public void A_malformed_config_names_the_file_and_the_place_of_the_error_and_plays_nothing()
     {

@@ -108,24 +108,42 @@ public sealed class BoosterTests : IDisposable
     }
 
     [Theory]
-    [InlineData(GameType.Default, 1)]
-    [InlineData(GameType.Time, 0)]
-    [InlineData(GameType.Classic_Hexa, 0)]
-    public void The_use_count_survives_a_restart_only_in_the_classic_game(GameType type, int countAfterRestart)
+    [InlineData(GameType.Default)]
+    [InlineData(GameType.Time)]
+    [InlineData(GameType.Classic_Hexa)]
+    [InlineData(GameType.Bomb_Hexa)]
+    public void A_resumed_game_keeps_its_booster_prices_and_no_type_sees_another_types_count(GameType type)
     {
-        // A count stored by the classic game must not leak into another type's play screen either.
         SetRemote("booster_switch_price", "[10,20,30,40,50]");
+        SetRemote("booster_bomb_price", "[50,100,150]");
+        // Another type's count is stored: it must not leak into this type's play screen.
+        var other = type == GameType.Default ? GameType.Time : GameType.Default;
+        void StoreOther()
+        {
+            if (other == GameType.Default) PlayHost.Data.SetInt(DataKey.booster_count_switch_0, 3);
+            else PlayHost.Data.SetIntIndex(DataKey.booster_count_switch_0, (int)other, 3);
+        }
         // A resumed game (a board is stored): a new game would reset the count.
-        var p = Open(type, board: PlayHost.Board([0]), before: () => PlayHost.Data.SetInt(DataKey.booster_count_switch_0, 2));
-        var expectedBefore = type == GameType.Default ? 2 : 0;
-        Assert.Equal(expectedBefore, SwitchButton.Count);
+        // A few cells of row 3 (the hexagonal board uses every other column): something for the bomb.
+        var p = Open(type, board: PlayHost.Board([300, 301, 302, 303]), before: StoreOther);
+        Assert.Equal(0, SwitchButton.Count);
         TapUi(SwitchButton);
         p.WaitForPlay();
-        Assert.Equal(expectedBefore + 1, SwitchButton.Count);
+        TapUi(SwitchButton);
+        p.WaitForPlay();
+        DragBombTo(Centre(p.Controller.BlockMap.Keys.First(p.Controller.Engine.IsFilled)));
+        p.Host.RunSeconds(2f);
+        p.WaitForPlay();
+        Assert.Equal((30, 100), (SwitchButton.Price, BombButton.Price));
 
-        // Closing and reopening the app within the same game.
-        Open(type, board: PlayHost.Board([0]), tray: "0/-1;0/-1;0/-1;");
-        Assert.Equal(countAfterRestart == 0 ? 0 : expectedBefore + 1, SwitchButton.Count);
+        // Leaving the play screen (or the app) and coming back to the same game.
+        Open(type, board: PlayHost.Board([300, 301]), tray: "0/-1;0/-1;0/-1;");
+        Assert.Equal((30, 100), (SwitchButton.Price, BombButton.Price));
+        Assert.Equal("30", SwitchButton._priceText!.Value);
+
+        // The next new game starts at the first prices again.
+        GameController.GameLog.ResetData();
+        Assert.Equal((10, 50), (SwitchButton.Price, BombButton.Price));
     }
 
     [Theory]

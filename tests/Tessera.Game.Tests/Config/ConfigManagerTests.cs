@@ -249,7 +249,7 @@ public sealed class ConfigManagerTests : WorldTest
     /// <summary>The value every configuration key ships with (compact JSON).</summary>
     public static TheoryData<string, string> DocumentedDefaults => new()
     {
-        { "ads_config", """{"ads":[{"network":"admob","app_id":"sim-admob-app","banner_id":"sim-admob-banner","inter_id":"sim-admob-inter","rewarded_id":"sim-admob-rewarded"},{"network":"vireo","app_id":"sim-vireo-app","banner_id":"sim-vireo-banner","inter_id":"sim-vireo-inter","rewarded_id":"sim-vireo-rewarded"}],"bannerOrder":["admob","vireo"],"interstitialOrder":["admob","vireo"],"rewardedOrder":["vireo","admob"],"min_time":60,"time_check_banner":10,"max_ad_retry":3,"delay_failed_preload":5}""" },
+        { "ads_config", """{"ads":[{"network":"admob","app_id":"sim-admob-app","banner_id":"sim-admob-banner","inter_id":"sim-admob-inter","rewarded_id":"sim-admob-rewarded"},{"network":"vireo","app_id":"sim-vireo-app","banner_id":"sim-vireo-banner","inter_id":"sim-vireo-inter","rewarded_id":"sim-vireo-rewarded"}],"bannerOrder":["admob","vireo"],"interstitialOrder":["admob","vireo"],"rewardedOrder":["vireo","admob"],"min_time":180,"free_games_per_day":3,"time_check_banner":10,"max_ad_retry":3,"delay_failed_preload":5}""" },
         { "balance_config", """[{"Types":[3],"Balance":[6,8,8,5,2,8,1,8,4,4,4,2,2,2,1]},{"Types":[7],"Balance":[5,7,8,4,8,7,6,1,3,3,3,3,1,1]}]""" },
         { "balance_scenario", """{"scenarios":[{"condition":{"and":[{"key":"total_game_play","type":"<","value":5},{"key":"score","type":">=","value":0}]},"balance":"newcomer"}],"default":"standard"}""" },
         { "booster_bomb_price", "[50,100,200]" },

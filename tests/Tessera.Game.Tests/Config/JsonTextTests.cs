@@ -82,4 +82,26 @@ public sealed class GameJsonTests : WorldTest
         }
         Assert.Equal(gapRate, Assert.IsType<Level>(level).GapRate);
     }
+
+    /// <summary>
+    /// The records' read code is compiled in (the native build has no reflection): enumerations still
+    /// read as names or numbers, hand-written text may hold comments and trailing commas, and a type
+    /// the game does not keep is refused as malformed text rather than read by reflection.
+    /// </summary>
+    [Theory]
+    [InlineData("""{"Type":"Classic_Hexa"}""", GameType.Classic_Hexa)]
+    [InlineData("""{"type":"classic_hexa"}""", GameType.Classic_Hexa)]
+    [InlineData("""{"Type":0}""", GameType.Default)]
+    [InlineData("""{ /* hand-written */ "Type":"Classic_Hexa", "GapRate":5, }""", GameType.Classic_Hexa)]
+    public void Record_enumerations_read_as_names_or_numbers(string text, GameType type) =>
+        Assert.Equal(type, Assert.IsType<Level>(GameJson.TryRead<Level>(text, "level")).Type);
+
+    private sealed class NotKept { public int A { get; set; } }
+
+    [Fact]
+    public void A_type_outside_the_compiled_in_set_falls_back_with_one_log_line()
+    {
+        Assert.Null(GameJson.TryRead<NotKept>("""{"A":1}""", "unknown record"));
+        Assert.Single(Tessera.Runtime.Core.Log.Lines, l => l.Text.Contains("unknown record is malformed"));
+    }
 }

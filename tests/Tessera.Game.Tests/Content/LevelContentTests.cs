@@ -49,7 +49,7 @@ public sealed class LevelContentTests
     }
 
     [Fact]
-    public void Every_level_file_parses_with_targets_and_only_props_its_targets_name()
+    public void Every_level_file_parses_with_targets_and_only_props_its_targets_name_or_its_clocks()
     {
         var failures = new List<string>();
         foreach (var (_, map) in Maps())
@@ -66,8 +66,9 @@ public sealed class LevelContentTests
                 if (level.Targets is not { Count: > 0 } targets) { failures.Add($"{path}: no Targets"); continue; }
                 if (targets.Any(t => t.Amount <= 0)) failures.Add($"{path}: a target asks for nothing");
                 if (targets.Any(t => t.Type == ItemType.Score) && targets.Count > 1) failures.Add($"{path}: a Score target beside item targets");
+                // A prop is drawn only while its target is open; clocks, only in a level with a clock.
                 foreach (var p in level.Props ?? [])
-                    if (!targets.Any(t => t.Equals(p))) failures.Add($"{path}: prop {p.GetItemTypeAndSubType()} is no target");
+                    if (!targets.Any(t => t.Equals(p)) && !(p.Type == ItemType.Clock && level.HasClock)) failures.Add($"{path}: prop {p.GetItemTypeAndSubType()} is no target");
                 if (FullLinesAtStart(level) is > 0 and var full) failures.Add($"{path}: {full} line(s) full at the start");
                 // On the hexagonal board only 1 and 2 are line members: any other value would be a cell of no line.
                 if (level.IsHexaBoard && level.Data!.SelectMany(r => r).Any(v => v is not (0 or 1 or 2))) failures.Add($"{path}: a hexagonal cell other than 0, 1 or 2");
@@ -120,7 +121,6 @@ public sealed class LevelContentTests
                 if (season.Single(l => l.Number == n).Level.Hard) failures.Add($"season {season.Key}: opener {n} is hard");
         }
         Assert.Empty(failures);
-        // Clocks add time only to a clock; the level mode has none, so no level carries one.
-        Assert.Equal(LevelMechanics.All.Where(m => m != LevelMechanics.CLOCK).OrderBy(m => m), used.OrderBy(m => m));
+        Assert.Equal(LevelMechanics.All.OrderBy(m => m), used.OrderBy(m => m));
     }
 }

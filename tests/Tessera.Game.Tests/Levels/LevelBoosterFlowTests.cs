@@ -220,6 +220,8 @@ public sealed class LevelBoosterFlowTests : ShellTest
         Current<GameScene>().OnButtonPauseTouched();
         Host.RunUntil(() => UI.TopDialog is PauseDialog, 60);
         ((PauseDialog)UI.TopDialog!).OnButtonHome();
+        // Leaving a level asks first: it is not kept.
+        ((ConfirmDialog)UI.TopDialog!).OnButtonYesTouched();
         Host.RunUntil(() => UI.GetCurrentScene()?.GetComponent<MenuScene>() != null && !UI.IsChangingScene, 60 * 10);
         Current<MenuScene>().OnButtonLevel();
         Host.RunUntil(() => UI.GetCurrentScene()?.GetComponent<LevelScene>() != null && !UI.IsChangingScene, 60 * 10);

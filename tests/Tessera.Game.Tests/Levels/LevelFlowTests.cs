@@ -41,11 +41,16 @@ public sealed class LevelFlowTests : ShellTest
 
     private static DataManager Data => DataManager.Instance;
 
-    private static string LevelText(int[][] board, object[] targets) => JsonSerializer.Serialize(new Dictionary<string, object?>
+    private static string LevelText(int[][] board, object[] targets, params (string Key, object Value)[] extra)
     {
-        ["Name"] = "Test Level", ["Type"] = 1, ["Data"] = board, ["Targets"] = targets,
-        ["Fragments"] = "Data/Fragments/square", ["Balance"] = "Data/Balance/square_level",
-    });
+        var fields = new Dictionary<string, object?>
+        {
+            ["Name"] = "Test Level", ["Type"] = 1, ["Data"] = board, ["Targets"] = targets,
+            ["Fragments"] = "Data/Fragments/square", ["Balance"] = "Data/Balance/square_level",
+        };
+        foreach (var (key, value) in extra) fields[key] = value;
+        return JsonSerializer.Serialize(fields);
+    }
 
     private static int[][] Board(Func<int, int, int> cell) =>
         Enumerable.Range(0, 8).Select(r => Enumerable.Range(0, 8).Select(c => cell(r, c)).ToArray()).ToArray();
@@ -208,6 +213,8 @@ public sealed class LevelFlowTests : ShellTest
     public void A_lost_level_offers_no_continue_shows_the_lose_screen_and_replay_plays_it_again_unless_its_season_ended(bool seasonEnds)
     {
         _levels["Data/Levels/season_1/level_1"] = DeadBoardLevel();
+        // Too few coins for any booster: nothing can save the level, which ends at once.
+        Data.GameCoin = 20;
         Boot();
         // The season ends while the level is played: the lost level is no longer the season's.
         if (seasonEnds) EventDispatcher.Instance.AddListener(EventID.LevelEnded, _ => LevelSeasonManager.Instance!.MoveToNextSeason());
@@ -219,7 +226,7 @@ public sealed class LevelFlowTests : ShellTest
         Assert.All(screen._loseObjects, o => Assert.True(o.ActiveInHierarchy));
         Assert.All(screen._winObjects, o => Assert.False(o.ActiveInHierarchy));
         Assert.Equal("0/3", screen._targetUi!.TargetItems.Single()._amountText!.Value);
-        Assert.Equal(200, Data.GameCoin);
+        Assert.Equal(20, Data.GameCoin);
         Assert.Equal(1, LevelSeasonManager.Instance!.CurrentLevel);
         Assert.Equal(seasonEnds ? GameEndScene.TO_MAP_TEXT : "TRY AGAIN", screen._replayCaption!.Value);
         if (seasonEnds) Assert.Equal(GameEndScene.SEASON_ENDED_TEXT, screen._reasonText!.Value);
@@ -235,6 +242,133 @@ public sealed class LevelFlowTests : ShellTest
         }
         Host.RunUntil(() => UI.GetCurrentScene()?.GetComponentInChildren<GameController>() is { SetupDone: true }, 60 * 10);
         Assert.Equal((0, 1, "Test Level"), (Current<GameController>().SeasonIndex, Current<GameController>().LevelNumber, Current<GameController>().Level!.Name));
+    }
+
+    [Theory]
+    [InlineData("give up")]
+    [InlineData("esc")]
+    [InlineData("bomb")]
+    [InlineData("bomb put back")]
+    [InlineData("switch")]
+    public void A_stuck_level_offers_the_boosters_the_coins_cover_before_it_is_lost(string choice)
+    {
+        _levels["Data/Levels/season_1/level_1"] = DeadBoardLevel();
+        Boot();
+        Host.RunUntil(() => UI.TopDialog is BoosterOfferDialog || _ends.Count > 0, 60 * 20);
+        var offer = Assert.IsType<BoosterOfferDialog>(UI.TopDialog);
+        var c = Current<GameController>();
+        var bar = c.boosterController!;
+        // Nothing is lost yet, and the offer says why it is there.
+        Assert.Empty(_ends);
+        Assert.False(c.IsGameEnded);
+        Assert.Equal(BoosterOfferDialog.MESSAGE, offer._messageText!.Value.Replace("\n", " "));
+        Assert.True(offer._switchButton!.GameObject.ActiveSelf);
+        Assert.True(offer._bombButton!.GameObject.ActiveSelf);
+        var coins = Data.GameCoin;
+        Host.RunSeconds(0.5f);
+
+        switch (choice)
+        {
+            case "give up":
+            case "esc":
+                if (choice == "esc") UI.HandleBackKey();
+                else offer.OnGiveUp();
+                Host.RunUntil(() => _ends.Count > 0, 120);
+                Assert.Equal(LevelEndType.NoMoreMove, Assert.Single(_ends).EndType);
+                Assert.Equal(coins, Data.GameCoin);
+                return;
+            case "bomb":
+            case "bomb put back":
+                offer.OnBomb();
+                Host.RunFrames(2);
+                Assert.Equal(BoostController.BarState.BombOut, bar.BarMode);
+                if (choice == "bomb put back")
+                {
+                    bar.OnCancelBombClick();
+                    // Put back unused: nothing charged, and the stuck level asks again.
+                    Host.RunUntil(() => UI.TopDialog is BoosterOfferDialog { IsHiding: false }, 120);
+                    Assert.Equal(coins, Data.GameCoin);
+                    Assert.Empty(_ends);
+                    return;
+                }
+                var price = bar._bombButton!.Price;
+                // The offer's card fades out first.
+                Host.RunUntil(() => offer.IsDestroyed, 60);
+                var from = c.bomb!.originalPos;
+                var to = c.CellToWorld(4, 3);
+                Host.TouchDownWorld(from);
+                for (var i = 1; i <= 5; i++) Host.TouchMoveWorld(Vector3.Lerp(from, to, i / 5f));
+                Host.TouchUpWorld(to);
+                Host.FlushTouches();
+                Host.RunSeconds(2f);
+                // The blast made room: play goes on, paid for.
+                Assert.Equal(coins - price, Data.GameCoin);
+                Assert.Empty(_ends);
+                Assert.False(c.Engine.IsFilled(403));
+                // The offer is up again exactly when the pieces still find no room.
+                var fits = c.blockGroups.Any(g => g.HasPiece && g.Solvable);
+                Assert.Equal(!fits, UI.TopDialog is BoosterOfferDialog);
+                return;
+            case "switch":
+                var switchPrice = bar._switchButton!.Price;
+                offer.OnSwitch();
+                Host.RunSeconds(1.5f);
+                // New pieces, paid for; the full board still takes none, so the offer comes again
+                // while the coins cover a booster.
+                Assert.Equal(coins - switchPrice, Data.GameCoin);
+                Host.RunUntil(() => UI.TopDialog is BoosterOfferDialog { IsHiding: false } || _ends.Count > 0, 120);
+                Assert.IsType<BoosterOfferDialog>(UI.TopDialog);
+                Assert.Empty(_ends);
+                return;
+        }
+    }
+
+    [Fact]
+    public void A_move_limit_counts_down_under_the_bar_and_ends_the_level_out_of_moves()
+    {
+        _levels["Data/Levels/season_1/level_1"] = LevelText(Board((_, _) => 1), [new { Type = 1, SubType = 0, Amount = 100000 }], ("MoveLimit", 2));
+        Boot();
+        var c = WaitForLevelPlay();
+        var limit = Current<LevelLimitUi>();
+        Host.RunFrames(2);
+        Assert.True(limit._moves!.ActiveInHierarchy);
+        Assert.False(limit._clock!.ActiveSelf);
+        Assert.Equal("2", limit._movesText!.Value);
+        SingleBlocks(c);
+        DropSingle(c, 0, 0);
+        Host.RunSeconds(1f);
+        Assert.Equal("1", limit._movesText.Value);
+        Assert.Empty(_ends);
+        DropSingle(c, 1, 7);
+        Host.RunUntil(() => _ends.Count > 0, 120);
+        Assert.Equal(LevelEndType.OutOfMoves, Assert.Single(_ends).EndType);
+        Host.RunFrames(2);
+        Assert.Equal("0", limit._movesText.Value);
+        var screen = WaitForScreen<GameEndScene>();
+        Assert.False(screen.Won);
+        Assert.Equal(GameOverScene.ReasonOf(LevelEndType.OutOfMoves), screen._reasonText!.Value);
+    }
+
+    [Fact]
+    public void A_levels_clock_starts_at_its_time_with_the_first_move_and_ends_the_level_out_of_time()
+    {
+        _levels["Data/Levels/season_1/level_1"] = LevelText(Board((_, _) => 1), [new { Type = 1, SubType = 0, Amount = 100000 }], ("TimeLimit", 3));
+        Boot();
+        var c = WaitForLevelPlay();
+        var limit = Current<LevelLimitUi>();
+        var timer = limit._clock!.GetComponent<GameTimer>()!;
+        Assert.True(limit._clock.ActiveInHierarchy);
+        Assert.False(limit._moves!.ActiveSelf);
+        // Nothing counts before the first move.
+        Host.RunSeconds(1f);
+        Assert.Equal(3f, timer.RemainTime);
+        SingleBlocks(c);
+        DropSingle(c, 0, 0);
+        Host.RunSeconds(1f);
+        Assert.InRange(timer.RemainTime, 1.5f, 2.5f);
+        Assert.Empty(_ends);
+        Host.RunUntil(() => _ends.Count > 0, 60 * 4);
+        Assert.Equal(LevelEndType.Timeout, Assert.Single(_ends).EndType);
     }
 
     [Fact]

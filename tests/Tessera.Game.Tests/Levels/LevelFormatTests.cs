@@ -20,6 +20,24 @@ public sealed class LevelFormatTests
         Assert.False(level.IsHexaBoard);
         Assert.Equal(150, level.Targets!.Single().Amount);
         Assert.Equal([LevelMechanics.SCORE], LevelMechanics.Of(level));
+        Assert.Equal((0, 0f, false, 0), (level.MoveLimit, level.TimeLimit, level.HasClock, level.Moves));
+    }
+
+    [Theory]
+    [InlineData(GameType.Level, 0, 0f, false, 0)]
+    [InlineData(GameType.Level, 20, 0f, false, 20)]
+    [InlineData(GameType.Level, 0, 60f, true, 0)]
+    // A level has one limit: the move limit wins.
+    [InlineData(GameType.Level, 20, 60f, false, 20)]
+    [InlineData(GameType.Level, -5, 0f, false, 0)]
+    [InlineData(GameType.Level, 0, -1f, false, 0)]
+    // The endless games keep their own rules: the time modes' clock, no limit from a file.
+    [InlineData(GameType.Time, 0, 0f, true, 0)]
+    [InlineData(GameType.Default, 20, 60f, false, 0)]
+    public void A_level_has_a_move_limit_or_a_clock_and_the_time_modes_their_clock(GameType type, int moves, float seconds, bool clock, int limit)
+    {
+        var level = Level.Parse(Old.Replace("\"Type\":1,", $"\"Type\":{(int)type},\"MoveLimit\":{moves},\"TimeLimit\":{seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)},"), "limits")!;
+        Assert.Equal((clock, limit), (level.HasClock, level.Moves));
     }
 
     [Theory]

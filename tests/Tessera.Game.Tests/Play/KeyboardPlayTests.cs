@@ -179,6 +179,60 @@ public sealed class KeyboardPlayTests : PlayTests
     }
 
     [Fact]
+    public void The_held_piece_hovers_glowing_over_its_lighter_landing_preview_and_lands_where_it_showed()
+    {
+        var p = Open(GameType.Default, "", "0/-1;0/-1;0/-1;");
+        var c = p.Controller;
+        p.Host.PressKey(Key.Digit1);
+        var block = p.Slot(0).GetBlocks().Single();
+        var landing = c.KeyboardPreview.Single();
+        var cell = c.BlockMap[landing];
+        // The preview: the cell in the piece's colour, lighter than a placed block.
+        Assert.Equal(BlockState.TestFill, cell.GetState());
+        Assert.True(cell.filledLook!.Color.A < 1f);
+        // The piece in hand: glowing, hovering above its landing so the preview shows under it.
+        Assert.True(block.highlightLook!.Enabled);
+        Assert.True(block.Transform.Position.Y - cell.Transform.Position.Y > 0.2f * c.BlockSize.Y);
+
+        Assert.True(c.KeyboardPutBack());
+        p.Host.RunSeconds(0.5f);
+        Assert.False(block.highlightLook.Enabled);
+        p.Host.PressKey(Key.Digit1);
+        p.Host.PressKey(Key.Right);
+        landing = c.KeyboardPreview.Single();
+        Assert.True(c.KeyboardDrop());
+        p.WaitForPlay();
+        Assert.True(c.Engine.IsFilled(landing));
+        p.AssertViewsMatchModel(settled: true);
+    }
+
+    [Theory]
+    // (row, column) steps from the start cell after each key; neighbours below and above are one
+    // row and one column away, horizontal ones two columns.
+    [InlineData("Down Down Down Down", "1,1 2,0 3,1 4,0")]
+    [InlineData("Up Up Up", "-1,1 -2,0 -3,1")]
+    [InlineData("Down Up", "1,1 0,0")]
+    [InlineData("Down Down Up Up", "1,1 2,0 1,1 0,0")]
+    [InlineData("Up Down Down", "-1,1 0,0 1,1")]
+    [InlineData("Down Right Down Down", "1,1 1,3 2,4 3,3")]
+    [InlineData("Down Left Up", "1,1 1,-1 0,0")]
+    public void On_the_hexagonal_board_up_and_down_zigzag_between_the_two_neighbours_and_keep_their_column(string keys, string steps)
+    {
+        var p = Open(GameType.Classic_Hexa, "", "0/-1;0/-1;0/-1;");
+        p.Host.PressKey(Key.Digit1);
+        var c = p.Controller;
+        var start = c.KeyboardCursor;
+        var seen = new List<string>();
+        foreach (var key in keys.Split(' '))
+        {
+            p.Host.PressKey(Enum.Parse<Key>(key));
+            var at = c.KeyboardCursor;
+            seen.Add($"{at / 100 - start / 100},{at % 100 - start % 100}");
+        }
+        Assert.Equal(steps, string.Join(' ', seen));
+    }
+
+    [Fact]
     public void On_the_hexagonal_board_every_arrow_steps_to_a_neighbouring_cell_and_stops_at_the_edge()
     {
         var p = Open(GameType.Classic_Hexa, "", "0/-1;0/-1;0/-1;");

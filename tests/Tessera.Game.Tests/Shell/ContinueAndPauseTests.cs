@@ -19,7 +19,7 @@ public sealed class ContinueAndPauseTests : ShellTest
     }
 
     [Fact]
-    public void The_countdown_shows_whole_seconds_reveals_decline_after_one_second_and_closes_with_false_at_zero()
+    public void The_countdown_shows_whole_seconds_and_closes_with_false_at_zero()
     {
         var ui = BareScreenManager();
         var (d, results) = OpenContinue(ui);
@@ -28,9 +28,6 @@ public sealed class ContinueAndPauseTests : ShellTest
         d._director = tick;
         Host.RunFrames(2); // start, then the first counted frame
         Assert.Equal("4", d._timerText!.Value);
-        Assert.False(d._buttonNo!.ActiveSelf);
-        Host.RunSeconds(1f);
-        Assert.True(d._buttonNo!.ActiveSelf);
         Host.RunUntil(() => !d.GameObject.IsAlive, 60 * 6);
         Assert.Equal(new[] { false }, results);
         // 5 → 4, 4 → 3, 3 → 2, 2 → 1, 1 → 0.
@@ -332,15 +329,16 @@ public sealed class ContinueAndPauseTests : ShellTest
     }
 
     [Fact]
-    public void The_back_key_declines_a_continue_offer_only_once_its_decline_button_shows()
+    public void The_back_key_declines_a_continue_offer_from_its_first_frame_but_not_while_its_ad_is_on_its_way()
     {
         var ui = BareScreenManager();
         var (d, results) = OpenContinue(ui);
-        Host.RunFrames(3);
+        d.OnPlayOnPressed();
+        Host.RunFrame();
         Assert.True(ui.HandleBackKey());
         Assert.True(d.GameObject.IsAlive);
-        Host.RunSeconds(1.1f);
-        ui.HandleBackKey();
+        d.OnAdUnavailable();
+        Assert.True(ui.HandleBackKey());
         Host.RunUntil(() => !d.GameObject.IsAlive, 60);
         Assert.Equal(new[] { false }, results);
     }

@@ -103,6 +103,34 @@ public sealed class EndGameTests : ShellTest
 
     private int Count(EventID id) => _events.Count(e => e.Id == id);
 
+    [Theory]
+    [InlineData("esc", 1080, 1920)]
+    [InlineData("no thanks", 1080, 1920)]
+    [InlineData("esc", 1920, 1080)]
+    [InlineData("no thanks", 1920, 1080)]
+    public void The_offer_leaves_board_and_tray_in_view_and_esc_or_no_thanks_decline_it_from_its_first_frame(string how, int width, int height)
+    {
+        Tessera.Runtime.UI.UIScreen.Set(width, height);
+        var c = Boot(GameType.Default, PlayHost.Board(EveryThirdCell()), BigSquares, score: 40);
+        var offer = WaitForOffer();
+        Host.RunFrame();
+        Assert.True(offer._buttonNo!.ActiveInHierarchy);
+        // No dimming over the board: the offer's own light shade is all that lies between.
+        Assert.False(UI.alphaObject!.ActiveSelf);
+        var card = offer.Transform.Find("Panel")!.GameObject.GetComponent<Tessera.Runtime.UI.RectTransform>()!.GetScreenRect();
+        var cam = Tessera.Runtime.Rendering.Camera.Main!;
+        var points = c.BlockMap.Values.Select(v => v.Transform.Position).Concat(c.blockGroups.Select(g => g.GetOritinPosition()));
+        foreach (var world in points)
+            Assert.False(card.Contains(cam.WorldToScreenPoint(world)), $"the offer covers {world}");
+
+        if (how == "esc") Assert.True(UI.HandleBackKey());
+        else Tap(offer.GameObject, "Panel/No");
+        Host.RunUntil(() => !offer.GameObject.IsAlive, 60);
+        Assert.Single(Played("Ended"));
+        Assert.Equal(0, Count(EventID.Revive));
+        WaitForEndScreen();
+    }
+
     [Fact]
     public void No_more_moves_opens_the_offer_and_declining_plays_the_dead_board_then_shows_the_score()
     {

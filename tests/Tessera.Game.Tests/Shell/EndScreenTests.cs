@@ -73,14 +73,22 @@ public sealed class EndScreenTests : ShellTest
         Assert.Equal(seconds, GameOverScene.CountTime(score, speed), 4);
 
     [Theory]
-    [InlineData(700, 700, true)]
-    [InlineData(0, null, true)]
-    [InlineData(699, 700, false)]
-    public void A_score_at_or_above_the_stored_best_is_a_new_best(int score, int? best, bool newBest)
+    [InlineData(0, null, null, false)]      // a first game ending on 0
+    [InlineData(0, 0, null, false)]
+    [InlineData(700, 700, null, false)]     // a tie with the best
+    [InlineData(701, 700, null, true)]
+    [InlineData(699, 700, null, false)]
+    [InlineData(50, null, null, true)]      // a first game with points
+    [InlineData(700, 700, 650, true)]       // the store already holds this game's best: the best before it decides
+    [InlineData(700, 700, 700, false)]
+    [InlineData(0, 0, 0, false)]
+    public void Only_a_score_above_the_previous_best_and_above_0_is_a_new_best(int score, int? best, int? previousBest, bool newBest)
     {
         if (best is { } b) Data.SetIntIndex(DataKey.highscore, (int)GameType.Time, b);
         Data.SetIntIndex(DataKey.prepare_to_end, (int)GameType.Time, 1);
-        var screen = OpenEndScreen(End(score, GameType.Time));
+        var end = End(score, GameType.Time);
+        end.PreviousBest = previousBest;
+        var screen = OpenEndScreen(end);
         Assert.Equal(newBest, screen.IsNewBest);
         Assert.Equal(newBest, screen._newBestRibbon!.ActiveSelf);
         Assert.Equal(!newBest, screen._wellDoneRibbon!.ActiveSelf);

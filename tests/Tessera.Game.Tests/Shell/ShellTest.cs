@@ -28,6 +28,8 @@ public abstract class ShellTest : IDisposable
         Log.Capture = true;
         Log.ClearCaptured();
         Host = new HeadlessHost(seed: 7);
+        // A fresh store would open each first-time tip over the game; the tests that are about tips ask for them.
+        global::Game.Tips.TipMemory.MarkAllSeen();
     }
 
     protected static InMemoryAnalyticsSink Analytics => (InMemoryAnalyticsSink)PlatformServices.Analytics;

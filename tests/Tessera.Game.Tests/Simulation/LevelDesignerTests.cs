@@ -99,6 +99,29 @@ public sealed class LevelDesignerTests : WorldTest
         Assert.Equal(LevelDesigner.ToJson(LevelDesigner.Draft(recipe, result.Chosen.Difficulty)), LevelDesigner.ToJson(result.Level));
     }
 
+    [Fact]
+    public void Every_shipped_level_can_be_won_on_its_board()
+    {
+        SimulationContent.UseShippedDefaults();
+        var list = GameJson.TryRead<SeasonLevelContainer>(ResourceText.Load(Popup.PredefineLevel.SeasonLevelConfig), "season_level")!;
+        var unwon = new List<string>();
+        var levels = 0;
+        for (var season = 1; season <= list.relativeTimeSeasons!.levels!.Length; season++)
+        {
+            foreach (var path in SeasonLadder.LevelPaths(season))
+            {
+                levels++;
+                var content = LevelSimContent.Load(path);
+                // A few seeds of the greedy bot, then of the lookahead bot: one win shows the targets can be met.
+                var won = Enumerable.Range(0, 4).Any(seed => LevelSimulator.PlayLevel(content, seed).Won)
+                    || Enumerable.Range(0, 4).Any(seed => LevelSimulator.PlayLevel(content, seed, LevelSimulator.Planner("lookahead", content)!).Won);
+                if (!won) unwon.Add(path);
+            }
+        }
+        Assert.True(levels >= 200, $"{levels} levels");
+        Assert.Empty(unwon);
+    }
+
     [Theory]
     [InlineData("{\"Fill\":\"lots\"}")]
     [InlineData("{\"Fill\":[1,2,3]}")]

@@ -22,13 +22,14 @@ public sealed class LevelSimulatorTests : WorldTest
         base.Dispose();
     }
 
-    private LevelSimContent Level(Func<int, int, int> cell, object[] targets, object[]? props = null)
+    private LevelSimContent Level(Func<int, int, int> cell, object[] targets, object[]? props = null, int moveLimit = 0, float timeLimit = 0)
     {
         var board = Enumerable.Range(0, 8).Select(r => Enumerable.Range(0, 8).Select(c => cell(r, c)).ToArray()).ToArray();
         _levels["Data/Levels/test/level_1"] = JsonSerializer.Serialize(new Dictionary<string, object?>
         {
             ["Name"] = "test", ["Type"] = 1, ["Data"] = board, ["Targets"] = targets, ["Props"] = props,
             ["Fragments"] = "Data/Fragments/square", ["Balance"] = "Data/Balance/square_level", ["LimitPropPerGenerate"] = -1,
+            ["MoveLimit"] = moveLimit, ["TimeLimit"] = timeLimit,
         });
         return LevelSimContent.Load("Data/Levels/test/level_1");
     }
@@ -39,6 +40,32 @@ public sealed class LevelSimulatorTests : WorldTest
         var result = LevelSimulator.PlayLevel(Level((_, _) => 1, [new { Type = 1, SubType = 0, Amount = 1 }]), seed: 4);
         Assert.Equal((LevelSimEnd.Completed, 1), (result.End, result.MovesUsed));
         Assert.Equal(0, result.TargetsLeft.Single().Amount);
+    }
+
+    [Theory]
+    // A move limit ends the game when its last move did not reach the targets.
+    [InlineData(3, 0f, "OutOfMoves", 3)]
+    // A clock is a move budget of its seconds at the bots' pace: 7 s is two moves.
+    [InlineData(0, (float)(2 * LevelSimulator.SECONDS_PER_MOVE), "OutOfTime", 2)]
+    // A move limit wins over a clock.
+    [InlineData(4, 3.5f, "OutOfMoves", 4)]
+    public void A_limit_ends_an_open_level_when_its_moves_are_used_up(int moves, float seconds, string end, int used)
+    {
+        var result = LevelSimulator.PlayLevel(Level((_, _) => 1, [new { Type = 1, SubType = 0, Amount = 100_000 }], moveLimit: moves, timeLimit: seconds), seed: 4);
+        Assert.Equal((Enum.Parse<LevelSimEnd>(end), used), (result.End, result.MovesUsed));
+    }
+
+    [Fact]
+    public void Clocks_cleared_in_a_level_with_a_clock_buy_more_moves()
+    {
+        // Every block a piece brings carries a clock: each clear of one adds 10 s, about three moves.
+        var clocks = new[] { new { Type = 5, SubType = 0, Amount = 1, Weight = 100 } };
+        var seconds = (float)(8 * LevelSimulator.SECONDS_PER_MOVE);
+        var plain = LevelSimulator.PlayLevel(Level((_, _) => 1, [new { Type = 1, SubType = 0, Amount = 100_000 }], moveLimit: 0, timeLimit: seconds), seed: 4);
+        var withClocks = LevelSimulator.PlayLevel(Level((_, _) => 1, [new { Type = 1, SubType = 0, Amount = 100_000 }], clocks, timeLimit: seconds), seed: 4);
+        Assert.Equal((LevelSimEnd.OutOfTime, 8), (plain.End, plain.MovesUsed));
+        // The same pieces with clocks on them play on past the eighth move (until the time or the room runs out).
+        Assert.True(withClocks.MovesUsed > 8, $"{withClocks.MovesUsed} moves, {withClocks.End}");
     }
 
     [Fact]

@@ -267,6 +267,31 @@ public sealed class SoundManagerTests : WorldTest
         Assert.Equal(["Play", "Stop", "Play"], music);
     }
 
+    [Theory]
+    [InlineData(0, false, false, 0f)]
+    [InlineData(1, false, false, 0f)]
+    [InlineData(2, false, false, 0.25f)]
+    [InlineData(5, false, false, 0.625f)]
+    [InlineData(8, false, false, 1f)]
+    [InlineData(30, false, false, 1f)]
+    [InlineData(0, false, true, 0.75f)]
+    [InlineData(8, false, true, 1f)]
+    [InlineData(0, true, false, 1f)]
+    [InlineData(3, true, true, 1f)]
+    public void TheMusicHeatsUpWithTheComboADynamiteNearZeroAndTheLastSecondsOfTheClock(int combo, bool timeRunningOut, bool dynamite, float intensity)
+    {
+        Assert.Equal(intensity, SoundManager.MusicMoodTarget(combo, timeRunningOut, dynamite), 4);
+    }
+
+    [Fact]
+    public void WithoutAGameTheMenusPieceStaysCalm()
+    {
+        var m = Manager();
+        Frames(30);
+        Assert.Equal(MusicPiece.Menu, m.MusicPiece);
+        Assert.Equal(0f, m.MusicIntensity);
+    }
+
     [Fact]
     public void VibrationFollowsTheSwitch()
     {

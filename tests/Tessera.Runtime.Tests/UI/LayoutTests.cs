@@ -11,11 +11,13 @@ public sealed class LayoutTests : UITestBase
     // screen w, h, match, expected scale
     [InlineData(1080, 1920, 0.5f, 1f)]
     [InlineData(540, 960, 0.5f, 0.5f)]
-    [InlineData(1080, 1080, 0f, 1f)]       // width matched
-    [InlineData(1080, 1080, 1f, 0.5625f)]  // height matched
-    [InlineData(1080, 1080, 0.5f, 0.75f)]  // geometric blend of 1 and 0.5625
+    [InlineData(1440, 1920, 0.5f, 1f)]     // 3:4, stretched wider: the stretch is room, nothing grows
+    [InlineData(1080, 2520, 0.5f, 1f)]     // 9:21, stretched taller
+    [InlineData(2520, 1080, 0.5f, 1f)]     // 21:9 landscape
+    [InlineData(1080, 1080, 0f, 0.5625f)]  // square: its 9:16 area is 607.5 × 1080, whatever is matched
+    [InlineData(1080, 1080, 1f, 0.5625f)]
     [InlineData(0, 960, 0.5f, 0f)]         // minimised
-    public void Canvas_scale_blends_width_and_height_ratios(float w, float h, float match, float expected)
+    public void Canvas_scale_follows_the_screens_design_shaped_area(float w, float h, float match, float expected)
     {
         UIScreen.Set(w, h);
         Canvas.MatchWidthOrHeight = match;

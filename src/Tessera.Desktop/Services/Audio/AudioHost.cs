@@ -26,7 +26,7 @@ public static class AudioHost
     private static Task<List<RenderedClip>>? _rendering;
     private static List<RenderedClip>? _rendered;
     private static long _renderMilliseconds;
-    private static bool _opened, _updateFailed, _renderPending, _handBackPending;
+    private static bool _opened, _updateFailed, _renderPending, _handBackPending, _musicPending;
 
     /// <summary>For tests: called with the finished render's clips when the main thread takes them.</summary>
     internal static Action<List<RenderedClip>>? RenderTaken;
@@ -110,16 +110,24 @@ public static class AudioHost
                 Hosting.ManagedHeap.HandBackFreedPages();
                 HandedBack?.Invoke();
             }
+            else if (_musicPending)
+            {
+                // The music's renderer starts once the effects' garbage is handed back: its buffers never meet theirs.
+                _musicPending = false;
+                _music?.BeginRendering();
+            }
             if (_rendered != null)
             {
                 LoadRenderedClips(_rendered);
                 _rendered = null;
                 _handBackPending = true;
+                _musicPending = true;
             }
             else if (_rendering is { IsCompleted: true })
             {
                 _rendered = TakeRender();
                 _handBackPending = _rendered != null;
+                _musicPending = _rendered == null;
             }
             _device.Update();
             var sound = Manager.SoundManager.Instance;
@@ -202,6 +210,7 @@ public static class AudioHost
             _rendered = null;
             _renderPending = false;
             _handBackPending = false;
+            _musicPending = false;
             _opened = false;
             _updateFailed = false;
             Output = Silent(false);

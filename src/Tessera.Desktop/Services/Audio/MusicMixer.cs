@@ -9,7 +9,8 @@ namespace Tessera.Desktop.Services.Audio;
 /// a change of piece fades the old one out while the new one fades in, every gain moving a little
 /// each sample so nothing clicks. A piece that comes back carries on from the section where it
 /// stopped, so short games do not hear the same first minute each time. A deck that has faded out
-/// lets go of its renderers.
+/// lets go of its renderers, and the intense layer is rendered only while the game asks for it
+/// (from the next bar line on) and for a while after, so a calm game holds one layer's buffers.
 /// </summary>
 internal sealed class MusicMixer
 {
@@ -19,24 +20,35 @@ internal sealed class MusicMixer
     /// <summary>Seconds the intense layer takes to follow a jump of the intensity from 0 to 1.</summary>
     public const double IntensitySeconds = 0.5;
 
+    /// <summary>Seconds of calm after which the intense layer's renderer is let go.</summary>
+    public const double IntenseIdleSeconds = 10;
+
     /// <summary>Seconds of music each playing deck keeps rendered ahead.</summary>
-    public const double AheadSeconds = 2.5;
+    public const double AheadSeconds = 0.5;
 
     private sealed class Deck(Piece piece)
     {
         public readonly Piece Piece = piece;
-        public readonly Queue<(float[] Calm, float[] Intense)> Bars = new();
+        // A bar without the intense layer carries null in its place.
+        public readonly Queue<(float[] Calm, float[]? Intense, int Length)> Bars = new();
+        // Played bars' buffers, handed to the renderers again: a long stream makes no garbage.
+        public readonly Stack<float[]> Spare = new();
+        public readonly int LongestBar = Enumerable.Range(0, piece.Bars).Max(b => piece.BarStart(b + 1) - piece.BarStart(b));
         public int ReadAt;
         public int Queued;
         public PieceRenderer? Calm, Intense;
         public int ResumeBar;
         public float Gain;
         public bool Wanted;
+        // True once the deck has played a sample since its renderers were made: only then is a lack of bars a fall behind.
+        public bool Sounding;
     }
 
     private readonly object _lock = new();
     private readonly Deck[] _decks = MusicSynthesizer.Pieces.Select(p => new Deck(p)).ToArray();
     private float _intensity, _intensityTarget;
+    // Samples mixed since the intense layer was last heard or asked for.
+    private long _calmSamples = long.MaxValue / 4;
     private readonly float _fadeStep = (float)(1 / (CrossFadeSeconds * Synth.SampleRate));
     private readonly float _intensityStep = (float)(1 / (IntensitySeconds * Synth.SampleRate));
 
@@ -73,22 +85,36 @@ internal sealed class MusicMixer
                 needy = deck;
                 break;
             }
-            if (needy is { Calm: null })
+            if (needy is { Calm: null }) needy.Calm = new PieceRenderer(needy.Piece, false, needy.ResumeBar);
+            if (needy != null)
             {
-                needy.Calm = new PieceRenderer(needy.Piece, false, needy.ResumeBar);
-                needy.Intense = new PieceRenderer(needy.Piece, true, needy.ResumeBar);
+                // The intense layer joins at the calm one's next bar line, and goes after a long calm.
+                var wanted = _intensityTarget > 0 || _calmSamples < IntenseIdleSeconds * Synth.SampleRate;
+                if (wanted && needy.Intense == null) needy.Intense = new PieceRenderer(needy.Piece, true, needy.Calm!.Bar);
+                else if (!wanted) needy.Intense = null;
             }
         }
         if (needy == null) return false;
+        float[] calm;
+        float[]? intense = null;
+        PieceRenderer calmRenderer;
+        PieceRenderer? intenseRenderer;
+        lock (_lock)
+        {
+            calm = needy.Spare.Count > 0 ? needy.Spare.Pop() : new float[needy.LongestBar];
+            intenseRenderer = needy.Intense;
+            if (intenseRenderer != null) intense = needy.Spare.Count > 0 ? needy.Spare.Pop() : new float[needy.LongestBar];
+            calmRenderer = needy.Calm!;
+        }
         // Rendered outside the lock: the main thread mixes meanwhile. Only this thread touches the renderers.
-        var calm = needy.Calm!.NextBar();
-        var intense = needy.Intense!.NextBar();
+        var length = calmRenderer.NextBar(calm);
+        if (intense != null) intenseRenderer!.NextBar(intense);
         lock (_lock)
         {
             // The deck may have been let go meanwhile: its bar is then dropped with it.
-            if (needy.Calm == null) return true;
-            needy.Bars.Enqueue((calm, intense));
-            needy.Queued += calm.Length;
+            if (!ReferenceEquals(needy.Calm, calmRenderer)) return true;
+            needy.Bars.Enqueue((calm, intense, length));
+            needy.Queued += length;
         }
         return true;
     }
@@ -111,17 +137,20 @@ internal sealed class MusicMixer
                     if (deck.Bars.Count == 0)
                     {
                         // Nothing rendered yet: this deck stays where it is (a wanted one is silent meanwhile).
-                        starved |= deck.Wanted;
+                        starved |= deck.Wanted && deck.Sounding;
                         break;
                     }
-                    var (calm, intense) = deck.Bars.Peek();
+                    var (calm, intense, length) = deck.Bars.Peek();
+                    deck.Sounding = true;
                     intensity += Math.Clamp(_intensityTarget - intensity, -_intensityStep, _intensityStep);
                     deck.Gain += Math.Clamp(target - deck.Gain, -_fadeStep, _fadeStep);
-                    output[i] += deck.Gain * (calm[deck.ReadAt] + intensity * intense[deck.ReadAt]);
-                    if (++deck.ReadAt == calm.Length)
+                    output[i] += deck.Gain * (intense == null ? calm[deck.ReadAt] : calm[deck.ReadAt] + intensity * intense[deck.ReadAt]);
+                    if (++deck.ReadAt == length)
                     {
                         deck.Bars.Dequeue();
-                        deck.Queued -= calm.Length;
+                        deck.Spare.Push(calm);
+                        if (intense != null) deck.Spare.Push(intense);
+                        deck.Queued -= length;
                         deck.ReadAt = 0;
                     }
                 }
@@ -129,6 +158,7 @@ internal sealed class MusicMixer
             }
             var move = _intensityStep * output.Length;
             _intensity = start + Math.Clamp(_intensityTarget - start, -move, move);
+            _calmSamples = _intensity > 0 || _intensityTarget > 0 ? 0 : _calmSamples + output.Length;
         }
         if (starved) Underruns++;
     }
@@ -142,7 +172,9 @@ internal sealed class MusicMixer
             deck.ResumeBar = bar / Audio.Piece.BarsPerSection * Audio.Piece.BarsPerSection;
         }
         deck.Calm = deck.Intense = null;
+        deck.Sounding = false;
         deck.Bars.Clear();
+        deck.Spare.Clear();
         deck.Queued = deck.ReadAt = 0;
         deck.Gain = 0;
     }

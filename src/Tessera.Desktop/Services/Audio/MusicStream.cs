@@ -37,7 +37,12 @@ internal sealed unsafe class MusicStream : Tessera.Runtime.Platform.IAudioClip, 
         _loaded = true;
         Ramp = MixProcessors.AttachRamp(_stream);
         _worker = new Thread(Render) { IsBackground = true, Name = "music", Priority = ThreadPriority.BelowNormal };
-        _worker.Start();
+    }
+
+    /// <summary>Starts the renderer's thread (once): until then a playing stream is silent.</summary>
+    public void BeginRendering()
+    {
+        if ((_worker.ThreadState & ThreadState.Unstarted) != 0) _worker.Start();
     }
 
     // The worker: keeps each playing piece a few seconds ahead, resting while none needs a bar.
@@ -160,7 +165,7 @@ internal sealed unsafe class MusicStream : Tessera.Runtime.Platform.IAudioClip, 
     public void Dispose()
     {
         _closing = true;
-        _worker.Join(TimeSpan.FromSeconds(2));
+        if ((_worker.ThreadState & ThreadState.Unstarted) == 0) _worker.Join(TimeSpan.FromSeconds(2));
         if (!_loaded) return;
         if (Ramp != null) MixProcessors.DetachRamp(_stream, Ramp);
         Ramp = null;

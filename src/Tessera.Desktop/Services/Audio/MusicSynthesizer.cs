@@ -69,28 +69,19 @@ internal static class MusicSynthesizer
     /// </summary>
     public static readonly Piece[] Pieces =
     [
-        new(MusicPiece.Menu, 80, [0, 3, 1, 5, 2, 0], Sparse, false, 11, 0.1657f, 0.2146f),
-        new(MusicPiece.Endless, 100, [0, 1, 3, 2, 4, 5, 3], Flowing, true, 23, 0.1623f, 0.1704f),
-        new(MusicPiece.Level, 92, [3, 0, 4, 1, 2, 5], Lilting, true, 37, 0.1652f, 0.1900f),
+        new(MusicPiece.Menu, 80, [0, 3, 1, 5, 2, 0], Sparse, false, 11, 0.1644f, 0.2264f),
+        new(MusicPiece.Endless, 100, [0, 1, 3, 2, 4, 5, 3], Flowing, true, 23, 0.1527f, 0.1984f),
+        new(MusicPiece.Level, 92, [3, 0, 4, 1, 2, 5], Lilting, true, 37, 0.1622f, 0.2102f),
     ];
 
     public static Piece PieceOf(MusicPiece kind) => Pieces.First(p => p.Kind == kind);
 
     /// <summary>
-    /// One note of the score: <see cref="Play"/> writes its samples from index 0 of a buffer at least
-    /// <see cref="Seconds"/> long (plus the filter's ring when <see cref="Cutoff"/> is set), and the
-    /// renderer adds them <see cref="Start"/> seconds into the bar, low-passed at <see cref="Cutoff"/> Hz when set.
+    /// One note of the score, <see cref="Start"/> seconds into its bar and <see cref="Seconds"/> long:
+    /// <see cref="Play"/> adds its samples into a buffer from the given second on (samples past the
+    /// buffer's end are dropped).
     /// </summary>
-    internal readonly record struct Voice(double Start, double Seconds, Action<float[]> Play, double? Cutoff = null);
-
-    /// <summary>The pad's low-pass cutoff: it keeps the pad soft behind the mallets.</summary>
-    internal const double PadCutoffHz = 1400;
-
-    /// <summary>
-    /// Samples a one-pole low-pass still rings after its voice ends; at the pad's cutoff its output has
-    /// fallen by 10⁻²² by then, far below what a float of the mix can hold.
-    /// </summary>
-    internal const int LowPassRing = 256;
+    internal readonly record struct Voice(double Start, double Seconds, Action<float[], double> Play);
 
     // C major pentatonic from C5 up to A6, the melody's notes.
     private static readonly double[] MelodyNotes = [3, 5, 7, 10, 12, 15, 17, 19, 22, 24];
@@ -110,38 +101,49 @@ internal static class MusicSynthesizer
         return intense ? IntenseBar(piece, bar, chord, beat, rng, voices) : CalmBar(piece, bar, section, chord, beat, rng, voices);
     }
 
+    /// <summary>
+    /// How full a section plays (0 … 1): the pieces breathe, every third section thinning to the pad, a
+    /// sparse arpeggio and the melody, the others alternating full and a little softer.
+    /// </summary>
+    public static double SectionLevel(int section) => section % 3 == 2 ? 0.45 : section % 2 == 1 ? 0.8 : 1.0;
+
     private static List<Voice> CalmBar(Piece piece, int bar, int section, Chord chord, double beat, Random rng, List<Voice> voices)
     {
+        var level = SectionLevel(section);
+        var thin = section % 3 == 2;
         if (bar % 2 == 0)
         {
-            // Each chord swells in over the previous one's release: a crossfade, never a gap.
+            // Each chord swells in over the previous one's release: a crossfade, never a gap. The
+            // triangle's upper partials are rolled off steeply, which keeps the pad soft behind the mallets.
             var length = 2 * piece.BarSeconds + 1.2;
             foreach (var n in chord.Pad)
             {
                 var f = Note(n);
-                voices.Add(new Voice(0, length, b => Tone(b, 0, length, f, f, Wave.Sine, 0.08, new Env(0.9, double.PositiveInfinity, 1.4), 1, 0, 0.2, 0.002), PadCutoffHz));
-                voices.Add(new Voice(0, length, b => Tone(b, 0, length, f * 1.003, f * 1.003, Wave.Triangle, 0.04, new Env(1.1, double.PositiveInfinity, 1.4), 5), PadCutoffHz));
+                voices.Add(new Voice(0, length, (b, at) => Tone(b, at, length, f, f, Wave.Sine, 0.08, new Env(0.9, double.PositiveInfinity, 1.4), 1, 0, 0.2, 0.002)));
+                voices.Add(new Voice(0, length, (b, at) => Tone(b, at, length, f * 1.003, f * 1.003, Wave.Triangle, 0.04, new Env(1.1, double.PositiveInfinity, 1.4), 5, 0.5)));
             }
         }
         var fb = Note(chord.Bass);
         foreach (var at in piece.DrivingBass ? new[] { 0, 2 } : [0])
         {
-            var amp = at == 0 ? 0.32 : 0.22;
-            voices.Add(new Voice(at * beat, 1.1, b => Tone(b, 0, 1.1, fb, fb, Wave.Sine, amp, new Env(0.01, 0.5, 0.3))));
+            if (thin && at > 0) continue;
+            var amp = (at == 0 ? 0.32 : 0.22) * (0.6 + 0.4 * level);
+            voices.Add(new Voice(at * beat, 1.1, (b, at) => Tone(b, at, 1.1, fb, fb, Wave.Sine, amp, new Env(0.01, 0.5, 0.3))));
         }
         // The arpeggio: a pattern drawn for the bar, one bar in eight left out so the pad breathes.
-        if (!(section % 2 == 1 && bar % 8 == 7))
+        // In a thin section only its strong steps, every other bar.
+        if (!(section % 2 == 1 && bar % 8 == 7) && !(thin && bar % 2 == 1))
         {
             var pattern = piece.Patterns[rng.Next(piece.Patterns.Length)];
             for (var step = 0; step < 8; step++)
             {
-                if (pattern[step] < 0) continue;
+                if (pattern[step] < 0 || (thin && step % 2 == 1)) continue;
                 var accent = step == 0 ? 1.0 : step % 2 == 0 ? 0.8 : 0.65;
-                voices.Add(MarimbaVoice(step * beat / 2, Note(chord.Arp[pattern[step]]), 0.22 * accent * (0.9 + 0.2 * rng.NextDouble())));
+                voices.Add(MarimbaVoice(step * beat / 2, Note(chord.Arp[pattern[step]]), 0.22 * level * accent * (0.9 + 0.2 * rng.NextDouble())));
             }
         }
-        // A bell melody in every other section: two or three notes a bar, near the chord's own notes.
-        if (section % 2 == 1)
+        // A bell melody in every other section and the thin ones: two or three notes a bar, near the chord's own notes.
+        if (section % 2 == 1 || thin)
         {
             double[] onsets = rng.Next(3) == 0 ? [0, 1.5, 3] : [0, 2];
             foreach (var on in onsets)
@@ -150,7 +152,7 @@ internal static class MusicSynthesizer
                 var note = MelodyNotes.MinBy(m => Math.Abs(m - target));
                 var f = Note(note);
                 var len = Math.Min(2.0, (4 - on) * beat + 0.8);
-                voices.Add(new Voice(on * beat, len, b => Bell(b, 0, len, f, 0.07, 0.5, [1, 2.0, 3.0], [1, 0.2, 0.05], 0.004)));
+                voices.Add(new Voice(on * beat, len, (b, at) => Bell(b, at, len, f, 0.07, 0.5, [1, 2.0, 3.0], [1, 0.2, 0.05], 0.004)));
             }
         }
         // A soft high grace note at the end of a phrase.
@@ -164,9 +166,11 @@ internal static class MusicSynthesizer
 
     private static List<Voice> IntenseBar(Piece piece, int bar, Chord chord, double beat, Random rng, List<Voice> voices)
     {
+        // A thin section stays lighter even at full intensity.
+        var drive = 0.6 + 0.4 * SectionLevel(bar / Piece.BarsPerSection);
         // A soft kick on the strong beats: a sine dropping from 110 to 50 Hz.
         foreach (var at in piece.DrivingBass ? new[] { 0.0, 2 } : [0.0])
-            voices.Add(new Voice(at * beat, 0.3, b => Tone(b, 0, 0.3, 110, 50, Wave.Sine, 0.5, new Env(0.003, 0.07, 0.1))));
+            voices.Add(new Voice(at * beat, 0.3, (b, at) => Tone(b, at, 0.3, 110, 50, Wave.Sine, 0.5 * drive, new Env(0.003, 0.07, 0.1))));
         // A shaker on the off-beats (eighths, or quarters in the menu's piece), band-limited to stay soft.
         var shakes = piece.DrivingBass ? 8 : 4;
         for (var i = 0; i < shakes; i++)
@@ -174,15 +178,15 @@ internal static class MusicSynthesizer
             var t = (i + 0.5) * 4 * beat / shakes;
             var seed = rng.Next();
             var amp = (i % 2 == 0 ? 0.05 : 0.035) * (0.8 + 0.4 * rng.NextDouble());
-            voices.Add(new Voice(t, 0.06, b => Noise(b, 0, 0.06, amp, new Env(0.003, 0.012, 0.02), FilterMode.BandPass, 5200, 4200, 1.0, new Random(seed))));
+            voices.Add(new Voice(t, 0.06, (b, at) => Noise(b, at, 0.06, amp, new Env(0.003, 0.012, 0.02), FilterMode.BandPass, 5200, 4200, 1.0, new Random(seed))));
         }
         // The bass pulses in eighths, root and octave.
         var root = Note(chord.Bass);
         for (var step = 0; step < 8; step++)
         {
             var f = step % 4 == 3 ? root * 2 : root;
-            var amp = step % 2 == 0 ? 0.16 : 0.11;
-            voices.Add(new Voice(step * beat / 2, 0.3, b => Tone(b, 0, 0.3, f, f, Wave.Triangle, amp, new Env(0.006, 0.09, 0.08), 4, 0.3)));
+            var amp = (step % 2 == 0 ? 0.16 : 0.11) * drive;
+            voices.Add(new Voice(step * beat / 2, 0.3, (b, at) => Tone(b, at, 0.3, f, f, Wave.Triangle, amp, new Env(0.006, 0.09, 0.08), 4, 0.3)));
         }
         // The arpeggio doubled an octave up, a sixteenth late.
         var pattern = piece.Patterns[rng.Next(piece.Patterns.Length)];
@@ -198,7 +202,7 @@ internal static class MusicSynthesizer
             foreach (var n in chord.Pad.Skip(2))
             {
                 var f = Note(n + 12);
-                voices.Add(new Voice(0, length, b => Tone(b, 0, length, f, f, Wave.Saw, 0.025, new Env(0.7, double.PositiveInfinity, 1.0), 8, 0.25, 5, 0.003), 2500));
+                voices.Add(new Voice(0, length, (b, at) => Tone(b, at, length, f, f, Wave.Saw, 0.025, new Env(0.7, double.PositiveInfinity, 1.0), 6, 0.45, 5, 0.003)));
             }
         }
         return voices;
@@ -208,17 +212,17 @@ internal static class MusicSynthesizer
     private static Voice MarimbaVoice(double start, double f, double amp)
     {
         var tau = 0.45 * Math.Sqrt(440 / f);
-        return new Voice(start, Math.Min(1.4, tau * 5), b => Marimba(b, f, amp));
+        return new Voice(start, Math.Min(1.4, tau * 5), (b, at) => Marimba(b, at, f, amp));
     }
 
     // A marimba note: a sine with a fast-dying fourth partial and a faint tenth; higher notes ring shorter.
-    private static void Marimba(float[] b, double f, double amp)
+    private static void Marimba(float[] b, double start, double f, double amp)
     {
         var tau = 0.45 * Math.Sqrt(440 / f);
         var length = Math.Min(1.4, tau * 5);
-        Tone(b, 0, length, f, f, Wave.Sine, amp, new Env(0.002, tau, 0.05));
-        Tone(b, 0, length * 0.3, f * 4, f * 4, Wave.Sine, amp * 0.18, new Env(0.001, tau * 0.12, 0.02));
-        if (f * 10 < 16000) Tone(b, 0, 0.05, f * 10, f * 10, Wave.Sine, amp * 0.04, new Env(0.0005, 0.008, 0.01));
+        Tone(b, start, length, f, f, Wave.Sine, amp, new Env(0.002, tau, 0.05));
+        Tone(b, start, length * 0.3, f * 4, f * 4, Wave.Sine, amp * 0.18, new Env(0.001, tau * 0.12, 0.02));
+        if (f * 10 < 16000) Tone(b, start, 0.05, f * 10, f * 10, Wave.Sine, amp * 0.04, new Env(0.0005, 0.008, 0.01));
     }
 
     /// <summary>
@@ -243,23 +247,23 @@ internal static class MusicSynthesizer
 
 /// <summary>
 /// Writes one layer of a piece bar after bar, for as long as it is asked: after the last bar comes
-/// the first again. Notes are added into a ring a few bars long; a bar is handed out once every note
-/// that starts in it or before it has been added, and the dotted-quarter echo runs on over the joins.
-/// Holds a few megabytes whatever the piece's length. One thread at a time.
+/// the first again. The notes of a bar are written straight into a track a few seconds long that
+/// starts at the bar; the bar is handed out, and the track moves on by it, carrying the notes that
+/// ring on into the next bars; the dotted-quarter echo runs on over the joins. Holds under two
+/// megabytes whatever the piece's length, and writes into buffers it is handed, so a stream that
+/// plays for hours makes no garbage of bars. One thread at a time.
 /// </summary>
 internal sealed class PieceRenderer
 {
-    /// <summary>Seconds the ring holds: a bar and the longest note (a pad of two bars and its release) with room to spare.</summary>
-    private const double RingSeconds = 12;
+    /// <summary>Seconds the track holds: the longest note (a pad of two bars of the slowest piece and its release) with room to spare.</summary>
+    private const double TrackSeconds = 7.5;
 
     private readonly Piece _piece;
     private readonly bool _intense;
-    private readonly float[] _ring = Buffer(RingSeconds);
+    private readonly float[] _track = Buffer(TrackSeconds);
     private readonly EchoLine _echo;
-    private float[] _scratch = new float[Index(1.5)];
-    private long _position;
 
-    /// <summary>The bar <see cref="NextBar"/> writes next (0 … bars − 1).</summary>
+    /// <summary>The bar <see cref="NextBar()"/> writes next (0 … bars − 1).</summary>
     public int Bar { get; private set; }
 
     public PieceRenderer(Piece piece, bool intense, int firstBar = 0)
@@ -273,31 +277,26 @@ internal sealed class PieceRenderer
     /// <summary>The samples of the next bar (its length in samples varies by one with the rounding of its start).</summary>
     public float[] NextBar()
     {
-        var length = _piece.BarStart(Bar + 1) - _piece.BarStart(Bar);
-        var gain = _intense ? _piece.IntenseGain : _piece.CalmGain;
-        foreach (var voice in MusicSynthesizer.BarVoices(_piece, Bar, _intense))
-        {
-            var ring = voice.Cutoff == null ? 0 : MusicSynthesizer.LowPassRing;
-            var n = Index(voice.Seconds) + ring;
-            if (_scratch.Length < n) _scratch = new float[n];
-            Array.Clear(_scratch, 0, n);
-            voice.Play(_scratch);
-            if (voice.Cutoff is { } hz) LowPass(_scratch.AsSpan(0, n), hz);
-            var at = _position + Index(voice.Start);
-            // A note longer than the ring allows is cut rather than wrapped onto itself.
-            n = (int)Math.Min(n, _position + _ring.Length - at);
-            for (var i = 0; i < n; i++) _ring[(at + i) % _ring.Length] += _scratch[i] * gain;
-        }
-        var bar = new float[length];
-        for (var i = 0; i < length; i++)
-        {
-            var k = (_position + i) % _ring.Length;
-            bar[i] = _ring[k];
-            _ring[k] = 0;
-        }
-        _echo.Process(bar);
-        _position += length;
-        Bar = (Bar + 1) % _piece.Bars;
+        var bar = new float[NextBarLength];
+        NextBar(bar);
         return bar;
+    }
+
+    /// <summary>Samples the next bar has.</summary>
+    public int NextBarLength => _piece.BarStart(Bar + 1) - _piece.BarStart(Bar);
+
+    /// <summary>Writes the next bar into the start of <paramref name="bar"/> (at least <see cref="NextBarLength"/> long) and answers its length.</summary>
+    public int NextBar(float[] bar)
+    {
+        var length = NextBarLength;
+        // A note longer than the track is cut at its end rather than wrapped onto itself.
+        foreach (var voice in MusicSynthesizer.BarVoices(_piece, Bar, _intense)) voice.Play(_track, voice.Start);
+        var gain = _intense ? _piece.IntenseGain : _piece.CalmGain;
+        for (var i = 0; i < length; i++) bar[i] = _track[i] * gain;
+        Array.Copy(_track, length, _track, 0, _track.Length - length);
+        Array.Clear(_track, _track.Length - length, length);
+        _echo.Process(bar.AsSpan(0, length));
+        Bar = (Bar + 1) % _piece.Bars;
+        return length;
     }
 }

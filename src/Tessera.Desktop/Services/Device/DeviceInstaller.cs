@@ -24,11 +24,14 @@ public static class DeviceInstaller
         var sink = DbusNotificationSink.TryConnect();
         PlatformServices.Notifications = sink != null ? new TimedNotificationService(sink) : null;
 
-        var share = new ScreenshotShareService(Path.Combine(dataFolder, "screenshots"), clipboard);
+        // A run that may not write its data folder shares from the temporary folder (the clipboard gets that path).
+        var shots = PersistenceInstaller.DataFolderWritable ? Path.Combine(dataFolder, "screenshots") : Path.Combine(Path.GetTempPath(), "tessera-screenshots");
+        var share = new ScreenshotShareService(shots, clipboard);
         PlatformServices.Share = share;
         DesktopOverlays.Add(share);
 
-        // The local boards have no screen of their own: the game lists their scores in its leaderboard screen.
-        PlatformServices.Leaderboards = new SqliteLeaderboardService(Path.Combine(dataFolder, "leaderboards.db"));
+        // The local boards have no screen of their own: the game lists their scores in its leaderboard
+        // screen. A run that may not write its data folder keeps its scores for the session only.
+        PlatformServices.Leaderboards = new SqliteLeaderboardService(PersistenceInstaller.DataFolderWritable ? Path.Combine(dataFolder, "leaderboards.db") : ":memory:");
     }
 }

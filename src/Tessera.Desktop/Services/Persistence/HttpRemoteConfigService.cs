@@ -29,9 +29,11 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
     /// <param name="url">Address to fetch (http or https only); null or blank: no fetch.</param>
     /// <param name="cacheFile">Where activated values are kept for the next launch; null: not kept.</param>
     /// <param name="requestTimeout">Longest wait for the whole reply.</param>
-    public HttpRemoteConfigService(string? url, string? cacheFile, TimeSpan requestTimeout, HttpClient? client = null)
+    /// <param name="keepCache">False: the kept configuration is read but a fetched one is not written (a run that writes nothing into its folder).</param>
+    public HttpRemoteConfigService(string? url, string? cacheFile, TimeSpan requestTimeout, HttpClient? client = null, bool keepCache = true)
     {
         _cacheFile = cacheFile;
+        _keepCache = keepCache;
         if (!string.IsNullOrWhiteSpace(url))
         {
             if (Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)) _url = u;
@@ -164,9 +166,11 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
         }
     }
 
+    private readonly bool _keepCache;
+
     private void SaveCache(Dictionary<string, string> values)
     {
-        if (_cacheFile == null) return;
+        if (_cacheFile == null || !_keepCache) return;
         try
         {
             var dir = Path.GetDirectoryName(_cacheFile);

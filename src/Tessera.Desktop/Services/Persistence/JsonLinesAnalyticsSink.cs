@@ -40,6 +40,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
     public void Send(string eventName, IReadOnlyList<AnalyticsParameter> parameters)
     {
         var line = Format(Clock.Current.UtcNow, eventName, parameters);
+        long? before = null;
         try
         {
             var file = Open();
@@ -48,12 +49,17 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
                 Rotate();
                 file = Open();
             }
+            before = file.Length;
             file.Write(line);
             file.Flush();
             _failed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // A full disk can take part of a line: cut it off, so the file holds whole lines only.
+            if (before is { } length)
+                try { _file?.SetLength(length); }
+                catch (Exception m) when (m is IOException or UnauthorizedAccessException or ObjectDisposedException) { /* the file is gone too; nothing more to mend */ }
             CloseFile();
             // One line per outage, not one per event.
             if (!_failed) Log.Warning($"Analytics events are not being written to {_path}: {e.Message}");
@@ -87,7 +93,9 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
         if (_file != null) return _file;
         var dir = Path.GetDirectoryName(_path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        _file = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        // Unbuffered, at the end: each line reaches the file in one write, and a failed one can be cut back.
+        _file = new FileStream(_path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, 1);
+        _file.Seek(0, SeekOrigin.End);
         return _file;
     }
 

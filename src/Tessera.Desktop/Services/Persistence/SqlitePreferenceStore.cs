@@ -12,7 +12,8 @@ namespace Tessera.Desktop.Services.Persistence;
 /// handed in one transaction per flush, in the order of the saves, so a value, its checksum and its
 /// key index land together or not at all, and a frame never waits for the file (another program
 /// holding the database, a slow disk). A flush that fails keeps its changes for the next attempt;
-/// <see cref="CanSave"/> says whether the last attempt worked. Disposing flushes what is left.
+/// <see cref="CanSave"/> says whether the last attempt worked, and the store reports it to the game as
+/// its <see cref="ISaveHealth"/>. Disposing flushes what is left.
 /// A damaged file is renamed aside with a timestamp after every row that can still be read has been
 /// copied into a fresh store.
 /// </summary>
@@ -30,8 +31,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveHealth, IDisp
     // Shared with the writer, under _gate: changes handed over and not yet committed (a value, or null for a delete).
     private readonly object _gate = new();
     private Dictionary<string, object?> _queued = new(StringComparer.Ordinal);
-    private long _handedOver, _attempted;
-    private bool _stopping, _probeNeeded = true, _probeTried;
+    private long _handedOver, _attempted, _attemptCount;
+    private bool _stopping, _probeNeeded = true, _probeTried, _retryNow;
     private Thread? _writer;
 
     // The writer's connection once the store is open; the opening thread uses it before the writer starts.
@@ -40,6 +41,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveHealth, IDisp
 
     private volatile bool _canSave = true;
     private volatile string? _saveProblem;
+    /// <summary>SQLite's error code of the last failed write.</summary>
+    private volatile int _failCode;
 
     public string Path { get; }
 
@@ -57,6 +60,59 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveHealth, IDisp
 
     /// <summary>Wait between attempts while writes fail.</summary>
     internal TimeSpan RetryDelay { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>Tests: called before each commit; a SQLite error code it returns fails that commit as the disk would.</summary>
+    internal Func<int?>? FaultBeforeCommit { get; set; }
+
+    public SaveState State => _canSave ? SaveState.Saving : SaveState.Failing;
+
+    public Tessera.Runtime.Platform.SaveProblem Problem => _canSave ? Tessera.Runtime.Platform.SaveProblem.None : ProblemOf(_failCode);
+
+    public string Location => Path;
+
+    /// <summary>Changes not committed to the file yet: not handed to the writer, waiting for it, or failed and kept for the next attempt.</summary>
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            if (_pending.Count > 0) return true;
+            lock (_gate) return _queued.Count > 0 || _attempted < _handedOver;
+        }
+    }
+
+    /// <summary>
+    /// Hands over what is pending and, when anything waits for the file, has the writer try at once
+    /// (not after its retry wait) and waits for that attempt.
+    /// </summary>
+    public bool TrySaveNow(TimeSpan timeout)
+    {
+        Save();
+        var until = DateTime.UtcNow + timeout;
+        lock (_gate)
+        {
+            var target = _handedOver;
+            if (_queued.Count == 0 && _attempted >= target) return true;
+            var seen = _attemptCount;
+            _retryNow = true;
+            Monitor.PulseAll(_gate);
+            // An attempt that was already under way may have held older changes only: wait for one that holds these.
+            while (_attemptCount == seen || _attempted < target)
+            {
+                var left = until - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(_gate, left)) break;
+            }
+        }
+        return !HasUnsavedChanges;
+    }
+
+    /// <summary>The kind of a SQLite error code, for the player.</summary>
+    internal static Tessera.Runtime.Platform.SaveProblem ProblemOf(int sqliteCode) => (sqliteCode & 0xFF) switch
+    {
+        SQLITE_FULL => Tessera.Runtime.Platform.SaveProblem.DiskFull,
+        SQLITE_READONLY or SQLITE_PERM or SQLITE_CANTOPEN => Tessera.Runtime.Platform.SaveProblem.NotWritable,
+        SQLITE_BUSY or SQLITE_LOCKED => Tessera.Runtime.Platform.SaveProblem.Busy,
+        _ => Tessera.Runtime.Platform.SaveProblem.Other,
+    };
 
     private readonly int _busySeconds;
 
@@ -103,7 +159,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveHealth, IDisp
     private static bool IsDamage(Exception e) =>
         e is InvalidDataException || e is SqliteException { SqliteErrorCode: SQLITE_CORRUPT or SQLITE_NOTADB };
 
-    private const int SQLITE_READONLY = 8, SQLITE_CORRUPT = 11, SQLITE_NOTADB = 26;
+    private const int SQLITE_PERM = 3, SQLITE_BUSY = 5, SQLITE_LOCKED = 6, SQLITE_READONLY = 8, SQLITE_CORRUPT = 11,
+        SQLITE_FULL = 13, SQLITE_CANTOPEN = 14, SQLITE_NOTADB = 26;
 
     private static DataFolderUnavailableException Unavailable(string path, Exception e) =>
         new($"Saved data in {path} cannot be opened ({e.Message}). Check that the folder can be written, or pass --data-dir PATH.", e);
@@ -146,6 +203,34 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveHealth, IDisp
         _delete.Parameters.Add("$k", SqliteType.Text);
     }
 
+    /// <summary>
+    /// The values of a store file, read without writing anything and without the checks of
+    /// <see cref="Open"/>; null when the file is missing or cannot be read. A window that may not
+    /// write the folder plays from this copy.
+    /// </summary>
+    public static Dictionary<string, object>? ReadSnapshot(string path)
+    {
+        // A missing file, or the empty one a failed creation leaves: nothing saved yet.
+        if (!File.Exists(path) || new FileInfo(path).Length == 0) return null;
+        try
+        {
+            using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, Mode = SqliteOpenMode.ReadOnly, DefaultTimeout = 2 }.ToString());
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT key, kind, ival, fval, sval FROM prefs";
+            using var r = cmd.ExecuteReader();
+            var values = new Dictionary<string, object>(StringComparer.Ordinal);
+            while (r.Read())
+                if (ReadRow(r) is var (key, value)) values[key] = value;
+            return values;
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException or InvalidCastException or FormatException)
+        {
+            Log.Warning($"Saved data in {path} could not be read ({e.Message}); this window starts from the defaults.");
+            return null;
+        }
+    }
+
     /// <summary>A row as a key and a typed value; null for a row whose kind and columns disagree.</summary>
     private static (string Key, object Value)? ReadRow(SqliteDataReader r)
     {
@@ -181,7 +266,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveHealth, IDisp
     {
         if (SQLitePCL.raw.sqlite3_db_readonly(_db!.Handle, "main") != 1) return;
         if (CanOpenForWriting(Path)) throw new InvalidDataException("the file answers that it is read-only");
-        MarkFailed("the file cannot be written");
+        MarkFailed("the file cannot be written", SQLITE_READONLY);
     }
 
     private static bool CanOpenForWriting(string path)
@@ -390,7 +475,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveHealth, IDisp
                 probe = _probeNeeded;
             }
 
-            var error = Commit(batch, probe);
+            var (error, code) = Commit(batch, probe);
 
             bool stopping;
             lock (_gate)
@@ -402,6 +487,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveHealth, IDisp
                 }
                 else _probeNeeded = false;
                 _probeTried = true;
+                _attemptCount++;
                 _attempted = Math.Max(_attempted, generation);
                 stopping = _stopping;
                 Monitor.PulseAll(_gate);
@@ -414,7 +500,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveHealth, IDisp
                 _canSave = true;
                 continue;
             }
-            MarkFailed(error);
+            MarkFailed(error, code);
             if (stopping)
             {
                 if (batch.Count > 0) Log.Warning($"{batch.Count} unsaved changes are lost at exit: {error}");
@@ -424,15 +510,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveHealth, IDisp
             lock (_gate)
             {
                 var until = DateTime.UtcNow + RetryDelay;
-                while (!_stopping && DateTime.UtcNow < until) Monitor.Wait(_gate, until - DateTime.UtcNow);
+                while (!_stopping && !_retryNow && DateTime.UtcNow < until) Monitor.Wait(_gate, until - DateTime.UtcNow);
+                _retryNow = false;
             }
         }
     }
 
-    private void MarkFailed(string error)
+    private void MarkFailed(string error, int code)
     {
         if (_canSave) Log.Warning($"Saving progress to {Path} failed; the changes are kept for the next save: {error}");
         _saveProblem = error;
+        _failCode = code;
         _canSave = false;
     }
 
@@ -441,11 +529,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveHealth, IDisp
     /// written); null when it worked, else why not. A failure drops the connection, so the next attempt
     /// opens the file afresh (a file made writable again, a folder that came back).
     /// </summary>
-    private string? Commit(Dictionary<string, object?> batch, bool probe)
+    private (string? Error, int Code) Commit(Dictionary<string, object?> batch, bool probe)
     {
         SqliteTransaction? tx = null;
         try
         {
+            if (FaultBeforeCommit?.Invoke() is { } fault) throw new SqliteException($"SQLite Error {fault}: injected fault", fault);
             if (_db == null) Connect();
             tx = _db!.BeginTransaction();
             _upsert!.Transaction = tx;
@@ -454,7 +543,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveHealth, IDisp
             {
                 Upsert(ProbeKey, 0);
                 tx.Rollback();
-                return null;
+                return (null, 0);
             }
             foreach (var (key, value) in batch)
             {
@@ -466,7 +555,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveHealth, IDisp
                 else Upsert(key, value);
             }
             tx.Commit();
-            return null;
+            return (null, 0);
         }
         catch (SqliteException e)
         {
@@ -474,7 +563,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveHealth, IDisp
             tx?.Dispose();
             tx = null;
             CloseDb();
-            return e.SqliteErrorCode == SQLITE_READONLY ? $"the file cannot be written ({e.Message})" : e.Message;
+            var message = e.SqliteErrorCode == SQLITE_READONLY ? $"the file cannot be written ({e.Message})" : e.Message;
+            return (message, e.SqliteErrorCode);
         }
         finally
         {

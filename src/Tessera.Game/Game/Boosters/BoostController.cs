@@ -140,6 +140,8 @@ public sealed class BoostController : Behaviour
         var c = Controller;
         if (c != null && c.IsBombExploding) return;
         BackToRest();
+        // The bomb may have been taken to save a stuck level: put back, the level is stuck again.
+        c?.CheckGameEndedAndFinish();
     }
 
     /// <summary>The back key while the bomb is out (and not held or going off): puts it away; false when there is nothing to put away.</summary>
@@ -148,6 +150,7 @@ public sealed class BoostController : Behaviour
         var c = Controller;
         if (_state != BarState.BombOut || _bombHolder == null || _bombHolder.IsSelect || (c != null && c.IsBombExploding)) return false;
         BackToRest();
+        c?.CheckGameEndedAndFinish();
         return true;
     }
 

@@ -10,9 +10,10 @@ namespace Game;
 
 /// <summary>
 /// One booster's button in the booster bar: shows the price of the next use and charges it. The
-/// price rises with every use along the list in its remote setting; the use count is stored only in
-/// the classic game (it survives closing the app within one game) and starts at 0 on every play
-/// screen of another type. A new game's reset of the statistics sets it back to 0.
+/// price rises with every use along the list in its remote setting. In every endless type the use
+/// count is stored with the game (it survives leaving the play screen or closing the app within one
+/// game); a level starts at 0 on every play screen, as the level itself does. A new game's reset of
+/// the statistics sets it back to 0.
 /// </summary>
 public sealed class BoosterButton : Behaviour
 {
@@ -45,9 +46,21 @@ public sealed class BoosterButton : Behaviour
     /// <summary>The player's coins.</summary>
     public static int Balance => DataManager.Instance.GameCoin;
 
-    /// <summary>The preference holding the use count: only in the classic game, else none.</summary>
-    public DataKey? SaveKey => _gameType != GameType.Default ? null
+    /// <summary>The preference holding the use count: none in the level mode (or before the type is known).</summary>
+    public DataKey? SaveKey => _gameType is null or GameType.Level ? null
         : _type == BoosterType.Bomb ? DataKey.booster_count_bomb_0 : DataKey.booster_count_switch_0;
+
+    // The classic game keeps its count under the plain key, as it always has; every other endless
+    // type under that key indexed by the type, so one type's count never leaks into another's.
+    private int StoredCount(DataKey key) => _gameType == GameType.Default
+        ? DataManager.Instance.GetInt(key, 0)
+        : DataManager.Instance.GetIntIndex(key, (int)_gameType!.Value, 0);
+
+    private void StoreCount(DataKey key, int count)
+    {
+        if (_gameType == GameType.Default) DataManager.Instance.SetInt(key, count);
+        else DataManager.Instance.SetIntIndex(key, (int)_gameType!.Value, count);
+    }
 
     protected override void Start()
     {
@@ -119,7 +132,7 @@ public sealed class BoosterButton : Behaviour
     public void UpdateCount()
     {
         if (_gameType == null || SaveKey is not { } key) return;
-        _currentBoosterCount = Math.Max(0, DataManager.Instance.GetInt(key, 0));
+        _currentBoosterCount = Math.Max(0, StoredCount(key));
     }
 
     /// <summary>Shows the price with thousands separators.</summary>
@@ -156,7 +169,7 @@ public sealed class BoosterButton : Behaviour
         if (!DataManager.Instance.Pay(price)) return false;
         AnalyticsManager.Instance?.LogSinkItem(price, _priceConfigKey);
         _currentBoosterCount++;
-        if (SaveKey is { } key) DataManager.Instance.SetInt(key, _currentBoosterCount);
+        if (SaveKey is { } key) StoreCount(key, _currentBoosterCount);
         UpdateUI();
         return true;
     }
@@ -176,7 +189,7 @@ public sealed class BoosterButton : Behaviour
     public void ResetGameData(object? param)
     {
         _currentBoosterCount = 0;
-        if (SaveKey is { } key) DataManager.Instance.SetInt(key, 0);
+        if (SaveKey is { } key) StoreCount(key, 0);
         UpdateUI();
     }
 }

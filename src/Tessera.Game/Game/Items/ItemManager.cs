@@ -69,7 +69,7 @@ public sealed class ItemManager : ISingletonManager<ItemManager>
     /// <summary>The sprite from the scene's manager, or from the default table when none exists.</summary>
     public static string? SpriteOf(Item? item) => Instance != null ? Instance.GetSprite(item) : GetSprite(_defaultTable, item);
 
-    /// <summary><see cref="GetItemSprite"/> on the scene's manager, or on the default table when none exists.</summary>
+    /// <summary><see cref="GetItemSprite(Item?, out string?)"/> on the scene's manager, or on the default table when none exists.</summary>
     public static ItemSprite? ItemSpriteOf(Item? item, out string? sprite) =>
         Instance != null ? Instance.GetItemSprite(item, out sprite) : GetItemSprite(_defaultTable, item, out sprite);
 

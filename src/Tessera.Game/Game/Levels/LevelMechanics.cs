@@ -4,10 +4,11 @@ namespace Game;
 public static class LevelMechanics
 {
     public const string HEX = "hex", WALLS = "walls", HOLES = "holes", PREFILLED = "prefilled", SCORE = "score",
-        DIAMONDS = "diamonds", COLOURS = "colours", DYNAMITE = "dynamite", CLOCK = "clock", ROTATE = "rotate";
+        DIAMONDS = "diamonds", COLOURS = "colours", DYNAMITE = "dynamite", CLOCK = "clock", ROTATE = "rotate",
+        MOVES = "moves", TIMER = "timer";
 
     /// <summary>Every mechanic name, in the order a season teaches them.</summary>
-    public static readonly string[] All = [SCORE, PREFILLED, DIAMONDS, COLOURS, WALLS, HOLES, DYNAMITE, ROTATE, HEX, CLOCK];
+    public static readonly string[] All = [SCORE, PREFILLED, DIAMONDS, COLOURS, WALLS, HOLES, DYNAMITE, ROTATE, HEX, MOVES, TIMER, CLOCK];
 
     /// <summary>Cells of the full hexagonal board (a hexagon of side 5).</summary>
     public const int FULL_HEX_CELLS = 61;
@@ -21,7 +22,7 @@ public static class LevelMechanics
     /// <summary>
     /// The mechanics the level uses: its board ("hex"), walls, holes (positions off a square board,
     /// or a hexagonal board with fewer than its 61 cells), pre-filled blocks, each kind of target,
-    /// dynamite and clocks (on the board or among the props) and rotating pieces.
+    /// dynamite and clocks (on the board or among the props), rotating pieces, a move limit and a clock.
     /// </summary>
     public static List<string> Of(Level level)
     {
@@ -65,6 +66,8 @@ public static class LevelMechanics
             if (p?.Type == ItemType.Clock) found.Add(CLOCK);
         }
         if (level.CanRotate) found.Add(ROTATE);
+        if (level.Moves > 0) found.Add(MOVES);
+        if (level.Type == GameType.Level && level.HasClock) found.Add(TIMER);
         return All.Where(found.Contains).ToList();
     }
 }

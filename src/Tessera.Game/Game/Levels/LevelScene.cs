@@ -200,12 +200,6 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
 
     private static readonly Dictionary<string, IReadOnlySet<int>> HardCache = new(StringComparer.Ordinal);
 
-    /// <summary>Forgets the hard levels read (tests that replace level files).</summary>
-    public static void ResetHardLevels()
-    {
-        lock (HardCache) HardCache.Clear();
-    }
-
     /// <summary>Inset of a hard level's tile inside its frame, canvas pixels a side.</summary>
     public const float HARD_FRAME_WIDTH = 11f;
 
@@ -222,7 +216,7 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
         if (number != null)
         {
             number.Value = level > 0 ? level.ToString(CultureInfo.InvariantCulture) : "";
-            number.Color = code == "locked" ? UiKit.Muted : code == "current" ? UiKit.Night : UiKit.Ink;
+            number.Color = code == "locked" ? UiKit.SoftInk : code == "current" ? UiKit.Night : UiKit.Ink;
         }
         star?.SetActive(level > 0 && level < current);
     }
@@ -282,7 +276,7 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
         var mapFirst = s.Children.Count;
         UiKit.Picture("Glow", s, UiSpriteIds.GLOW, top, new Vector2(900, 600), new Vector2(0, -60), new Color(0.45f, 0.4f, 1f, 0.28f));
         UiKit.Label("Title", s, "LEVELS", top, new Vector2(800, 110), new Vector2(0, -190), 96);
-        scene._seasonText = UiKit.Label("Season", s, "", top, new Vector2(900, 50), new Vector2(0, -300), 32, UiKit.Muted, bold: false);
+        scene._seasonText = UiKit.Label("Season", s, "", top, new Vector2(900, 50), new Vector2(0, -300), 34, UiKit.SoftInk);
 
         // The map: a panel holding the grid of cells.
         var board = UiKit.PanelBox("Map", s, top, new Vector2(1000, 900), new Vector2(0, -380), UiKit.PanelDeep);

@@ -66,6 +66,26 @@ public sealed class LevelTargetItem : Behaviour
         if (loot != null) loot.TargetId = ite.ToString();
     }
 
+    private Image? _glyph;
+
+    /// <summary>The colour-blind shape over a colour target's block, or null before one was needed.</summary>
+    public Image? Glyph => _glyph;
+
+    // A colour target carries its colour's shape as the blocks on the board do, following the setting live.
+    protected override void LateUpdate()
+    {
+        var show = BlockObject.ShowGlyphs && _icon != null && _item is { Type: ItemType.Block } it
+            && it.SubType >= 0 && it.SubType < GameManager.BLOCK_COLOR_COUNT;
+        if (show && _glyph == null)
+        {
+            var side = MathF.Min(_icon!.GetComponent<RectTransform>()!.SizeDelta.X, _icon.GetComponent<RectTransform>()!.SizeDelta.Y) * 0.42f;
+            _glyph = Game.UI.UiKit.Picture("Glyph", _icon.Transform, null, new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(side, side), System.Numerics.Vector2.Zero);
+        }
+        if (_glyph == null) return;
+        _glyph.GameObject.SetActive(show);
+        if (show) _glyph.Sprite = SpriteIds.Glyph(_item!.SubType);
+    }
+
     /// <summary>Shows what is still to collect.</summary>
     public void UpdateUI()
     {

@@ -4,12 +4,13 @@ namespace Game;
 
 /// <summary>
 /// Walls on the play screen: a wall cell takes no block, and it must look so, not like an empty
-/// cell. Its view keeps the empty picture, darkened and edged like stone.
+/// cell, nor like a hole (no cell at all). Its view shows a bevelled block in stone grey, a colour no
+/// piece has.
 /// </summary>
 public static class LevelWalls
 {
-    /// <summary>A wall's colour: far darker than either empty look, a little warm, so it reads as stone.</summary>
-    public static readonly Color WallColor = Color.FromBytes(0x0B, 0x0C, 0x18);
+    /// <summary>A wall's tint over the grey block picture: stone, apart from the six piece colours and the empty looks.</summary>
+    public static readonly Color WallColor = Color.FromBytes(0xC8, 0xC4, 0xBC);
 
     /// <summary>Gives every wall of <paramref name="level"/> on <paramref name="controller"/>'s board its look; the cells marked.</summary>
     public static List<int> Mark(GameController controller, Level level)
@@ -23,8 +24,9 @@ public static class LevelWalls
                 var cid = BoardCell.GetCellId(r, c);
                 var view = controller.GetBlock(cid);
                 if (view?.emptyLook == null) continue;
+                // The grey block picture's bevel makes it read as something standing on the board.
+                view.emptyLook.Sprite = controller.IsHexa ? SpriteIds.CELL_HEX_DEAD : SpriteIds.CELL_SQUARE_DEAD;
                 view.emptyLook.Color = WallColor;
-                view.emptyLook.Transform.LocalScale = new System.Numerics.Vector3(0.92f, 0.92f, 1f);
                 marked.Add(cid);
             }
         }

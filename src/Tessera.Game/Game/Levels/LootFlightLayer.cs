@@ -49,6 +49,12 @@ public sealed class LootFlightLayer : Behaviour
         var cam = Camera.Main;
         var layer = GetComponent<RectTransform>();
         if (target == null || !target.GameObject.ActiveInHierarchy || cam == null || layer == null || !IsActiveAndEnabled) return false;
+        if (Tessera.Runtime.Animation.Motion.Reduced)
+        {
+            // Reduced motion: the loot is there at once, nothing flies.
+            arrived();
+            return true;
+        }
         var local = layer.ScreenPointToLocal(cam.WorldToScreenPoint(worldFrom));
         if (local == null) return false;
         var curve = _free.Count > 0 ? _free.Pop() : NewIcon();

@@ -41,6 +41,13 @@ public sealed class LootVomitItem : Behaviour
             Finish();
             return;
         }
+        if (Tessera.Runtime.Animation.Motion.Reduced)
+        {
+            // Reduced motion: it lands at once.
+            own.AnchoredPosition = localTargetPos;
+            Finish();
+            return;
+        }
         StartCoroutine(Fly(own));
     }
 

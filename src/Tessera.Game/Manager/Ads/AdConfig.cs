@@ -18,6 +18,8 @@ public sealed class AdConfig
     public int max_ad_retry;
     /// <summary>Retry delay unit in seconds: the n-th failure waits n times this.</summary>
     public int delay_failed_preload;
+    /// <summary>Games of each day finished before the day's first interstitial (missing: 0, none free).</summary>
+    public int free_games_per_day;
 
     /// <summary>Parses the setting's text; null when it is not a JSON object.</summary>
     public static AdConfig? Parse(string? text)
@@ -32,6 +34,7 @@ public sealed class AdConfig
             time_check_banner = AdJson.Int(o, "time_check_banner"),
             max_ad_retry = AdJson.Int(o, "max_ad_retry"),
             delay_failed_preload = AdJson.Int(o, "delay_failed_preload"),
+            free_games_per_day = AdJson.Int(o, "free_games_per_day"),
         };
         if (o["ads"] is JsonArray arr)
             foreach (var item in arr)

@@ -1,0 +1,134 @@
+using Tessera.Runtime.UI;
+
+namespace Game.UI;
+
+/// <summary>The text sizes the settings offer.</summary>
+public enum TextSize
+{
+    /// <summary>As designed.</summary>
+    Normal = 0,
+    /// <summary>No text under 12 pixels to the em in the smallest window (32 design pixels).</summary>
+    Large = 1,
+    /// <summary>A third more than large.</summary>
+    Larger = 2,
+}
+
+/// <summary>
+/// The comfort settings as the drawing code reads them: text size, reduced motion and high
+/// contrast. <see cref="Manager.GameSettings"/> stores them and sets them here.
+/// </summary>
+public static class Comfort
+{
+    /// <summary>Design pixels of the smallest text at "large": 12 window pixels in the smallest window, 405 × 720 (0.375 window pixels per design pixel).</summary>
+    public const float LARGE_FLOOR = 32f;
+    /// <summary>"Larger" draws every text a third larger than "large".</summary>
+    public const float LARGER_FACTOR = 4f / 3f;
+
+    private static TextSize _textSize;
+
+    /// <summary>The text size in use; setting it applies it to every interface text at once.</summary>
+    public static TextSize TextSize
+    {
+        get => _textSize;
+        set
+        {
+            _textSize = value;
+            (Text.SizeFactor, Text.SizeFloor) = value switch
+            {
+                TextSize.Large => (1f, LARGE_FLOOR),
+                TextSize.Larger => (LARGER_FACTOR, LARGE_FLOOR * LARGER_FACTOR),
+                _ => (1f, 0f),
+            };
+            Changed?.Invoke();
+        }
+    }
+
+    /// <summary>No camera shake, no screen flashes, no particle bursts; loot arrives at once.</summary>
+    public static bool ReducedMotion
+    {
+        get => Tessera.Runtime.Animation.Motion.Reduced;
+        set
+        {
+            Tessera.Runtime.Animation.Motion.Reduced = value;
+            Changed?.Invoke();
+        }
+    }
+
+    private static bool _highContrast;
+
+    /// <summary>Empty cells dark against the pieces, pieces outlined, the background plain.</summary>
+    public static bool HighContrast
+    {
+        get => _highContrast;
+        set
+        {
+            _highContrast = value;
+            Changed?.Invoke();
+        }
+    }
+
+    /// <summary>Raised when any comfort setting changes (screens that lay out by it reflow).</summary>
+    public static event Action? Changed;
+
+    /// <summary>Back to today's look (tests, a new start).</summary>
+    public static void Reset()
+    {
+        TextSize = TextSize.Normal;
+        ReducedMotion = false;
+        HighContrast = false;
+    }
+}
+
+/// <summary>A screen's background picture that turns plain (one flat colour) in high contrast, live.</summary>
+public sealed class PlainInHighContrast : Tessera.Runtime.Scene.Behaviour
+{
+    private string? _designed;
+    private bool _applied;
+
+    protected override void LateUpdate()
+    {
+        var image = GetComponent<Image>();
+        if (image == null) return;
+        var on = Comfort.HighContrast;
+        if (on == _applied) return;
+        if (on) _designed = image.Sprite;
+        image.Sprite = on ? UiSpriteIds.WHITE : _designed;
+        _applied = on;
+    }
+}
+
+/// <summary>
+/// A panel holding a caption anchored to its top and a value anchored to its bottom (the best score):
+/// at a larger text size the panel grows just enough that the two keep apart, in both orientations.
+/// </summary>
+public sealed class FitTextRows : Tessera.Runtime.Scene.Behaviour
+{
+    public Text? caption, value;
+    /// <summary>The panel's designed height, and the space its layout keeps outside the two texts' centres.</summary>
+    public float designHeight, spare;
+
+    protected override void OnEnable()
+    {
+        Comfort.Changed += Apply;
+        Apply();
+    }
+
+    protected override void OnDisable() => Comfort.Changed -= Apply;
+
+    public void Apply()
+    {
+        if (caption == null || value == null) return;
+        // Text.Sized works in screen pixels; the panel is laid out in canvas pixels at the layout's scale.
+        var scale = MathF.Max(1e-3f, RectTransform.Resolve(GameObject).Scale.Y);
+        var need = spare + (Text.Sized(caption.FontSize * scale) + Text.Sized(value.FontSize * scale)) / (2f * scale);
+        var height = MathF.Max(designHeight, MathF.Ceiling(need));
+        var o = GetComponent<OrientedRect>();
+        if (o != null)
+        {
+            o.Portrait = o.Portrait with { Size = o.Portrait.Size with { Y = height } };
+            o.Landscape = o.Landscape with { Size = o.Landscape.Size with { Y = height } };
+            o.Apply(force: true);
+        }
+        else if (GetComponent<RectTransform>() is { } rt) rt.SizeDelta = rt.SizeDelta with { Y = height };
+    }
+}

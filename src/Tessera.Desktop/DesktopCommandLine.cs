@@ -25,6 +25,8 @@ public sealed class DesktopCommandLine
     public Option<string?> Replay { get; } = new("--replay") { HelpName = "FILE", Description = "Play a recorded game back in the window, in a data folder of its own (your saved games are not touched)." };
     public Option<bool> ReplayStep { get; } = new("--replay-step") { Description = "With --replay: one drop per press of Space or Right." };
     public Option<string?> LeaderboardUrl { get; } = new("--leaderboard-url") { HelpName = "URL", Description = "Send each finished game to this leaderboard server, which replays it before ranking it (kept and sent later when it does not answer)." };
+    public Option<string?> Daily { get; } = new("--daily") { HelpName = "DATE", Arity = ArgumentArity.ZeroOrOne, Description = "Open the daily challenge on a day (YYYY-MM-DD, UTC; default today): the day's game on each board, the calendar, a share code." };
+    public Option<string?> Code { get; } = new("--code") { HelpName = "CODE", Description = "Play the game of a share code (e.g. 1R5Y-AXYY-HJE): the same pieces as the friend who shared it." };
     public Option<string?> Now { get; } = new("--now") { HelpName = "ISO-8601", Description = "Start the game's clock at this date and time, e.g. 2027-06-14 or 2027-06-14T09:00:00Z (no offset: UTC); it then runs as usual (automation: seasons on any date)." };
 
     public RootCommand Root { get; }
@@ -38,7 +40,7 @@ public sealed class DesktopCommandLine
     public DesktopCommandLine()
     {
         Root = new RootCommand("Tessera: a block-placement puzzle. Drag pieces onto the board; full lines clear and score.");
-        foreach (var o in new Option[] { DataDir, Seed, Window, Fullscreen, Mute, Frames, Screenshot, ConfigUrl, LegacyPrefs, AdLatency, AdFill, GameType, Screen, Stats, Record, Replay, ReplayStep, LeaderboardUrl, Now })
+        foreach (var o in new Option[] { DataDir, Seed, Window, Fullscreen, Mute, Frames, Screenshot, ConfigUrl, LegacyPrefs, AdLatency, AdFill, GameType, Screen, Stats, Record, Replay, ReplayStep, LeaderboardUrl, Now, Daily, Code })
             Root.Options.Add(o);
         LeaderboardUrl.Validators.Add(r =>
         {
@@ -60,6 +62,7 @@ public sealed class DesktopCommandLine
         GameType.Validators.Add(r => { if (Text(r) is { } t && Hosting.GameStart.ParseGameType(t) == null) r.AddError($"--game-type expects one of {Hosting.GameStart.Names} (or Classic), got '{t}'."); });
         Screen.Validators.Add(r => { if (Text(r) is { } t && Hosting.GameStart.ParseScreen(t) == null) r.AddError($"--screen expects map, menu or stats, got '{t}'."); });
         Now.Validators.Add(r => { if (Text(r) is { } t && global::Game.SeasonCalendar.ParseInstant(t) == null) r.AddError($"--now expects an ISO-8601 date or date-time, e.g. 2027-06-14T09:00:00Z, got '{t}'."); });
+        Daily.Validators.Add(r => { if (Text(r) is { } t && global::Game.Daily.DailyChallenge.ParseDay(t) == null) r.AddError($"--daily expects a date as YYYY-MM-DD, e.g. 2027-01-04, got '{t}'."); });
         Frames.Validators.Add(r => { if (Text(r) is { } t && int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n < 1) r.AddError("--frames expects a positive frame count."); });
     }
 
@@ -99,6 +102,9 @@ public sealed class DesktopCommandLine
             ReplayStep = r.GetValue(ReplayStep),
             LeaderboardUrl = r.GetValue(LeaderboardUrl),
             Now = global::Game.SeasonCalendar.ParseInstant(r.GetValue(Now)),
+            Daily = r.GetResult(Daily) != null,
+            DailyDay = global::Game.Daily.DailyChallenge.ParseDay(r.GetValue(Daily)),
+            Code = r.GetValue(Code),
         };
     }
 

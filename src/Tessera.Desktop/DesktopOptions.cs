@@ -39,4 +39,11 @@ public sealed record DesktopOptions
     public string? LeaderboardUrl { get; init; }
     /// <summary>The instant the game's wall clock starts at (UTC), then running as usual; null: the machine's clock.</summary>
     public DateTime? Now { get; init; }
+
+    /// <summary>Open the daily challenge screen (<c>--daily</c>), on <see cref="DailyDay"/> when given.</summary>
+    public bool Daily { get; init; }
+    public DateOnly? DailyDay { get; init; }
+
+    /// <summary>A share code to play at start (<c>--code</c>).</summary>
+    public string? Code { get; init; }
 }

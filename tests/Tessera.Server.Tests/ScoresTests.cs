@@ -105,13 +105,15 @@ public sealed class ScoresTests
         await using var server = await TestServer.Start(store);
         var day = Game.Daily.DailyChallenge.Today(DateTime.UtcNow);
         var seed = Game.Daily.DailyChallenge.Seed(day, GameType.Default);
-        string? replay = null;
+        string? replay = null, longer = null;
         var t = new Thread(() =>
         {
             using var host = new Tessera.Runtime.Hosting.HeadlessHost();
             LabConfig.Shipped.Apply();
             var content = SimulationContent.Load(GameType.Default);
             replay = LabReplay.Record(content, LabGame.Play(content, 0, seed, new GreedyTrayPlayer(), 400), new GreedyTrayPlayer(), 400, new Dictionary<string, string>()).ToJson();
+            // A second game of the same day, played on further.
+            longer = LabReplay.Record(content, LabGame.Play(content, 0, seed, new LookaheadPlayer(), 400), new LookaheadPlayer(), 400, new Dictionary<string, string>()).ToJson();
         });
         t.Start();
         t.Join();
@@ -121,6 +123,13 @@ public sealed class ScoresTests
         Assert.Equal("Dee", (string)(await server.Json($"/api/v1/boards/Daily_Classic?day={key}"))["entries"]![0]!["name"]!);
         Assert.Equal("Dee", (string)(await server.Json("/api/v1/boards/Default"))["entries"]![0]!["name"]!);
         Assert.Equal(2, await server.ScoreRows());
+
+        // One game a day counts on the daily board: the player's second game of the day ranks all time only.
+        Assert.NotEqual(Replays.ScoreOf(replay!), Replays.ScoreOf(longer!));
+        Assert.Equal(System.Net.HttpStatusCode.Created, (await server.Submit(TestServer.Player("dee", "Dee"), longer!)).StatusCode);
+        Assert.Equal(Replays.ScoreOf(replay!), (long)(await server.Json($"/api/v1/boards/Daily_Classic?day={key}"))["entries"]![0]!["score"]!);
+        Assert.Equal(Math.Max(Replays.ScoreOf(replay!), Replays.ScoreOf(longer!)), (long)(await server.Json("/api/v1/boards/Default"))["entries"]![0]!["score"]!);
+        Assert.Equal(3, await server.ScoreRows());
     }
 
     public static TheoryData<string, string, int, string> BadBodies()

@@ -14,7 +14,13 @@ namespace Tessera.Server.Tests;
 public sealed class WindowGameTests
 {
     /// <summary>Plays an endless game on the headless play screen, each piece on the first cell it fits after a pause, until the game ends; returns the recorded replay.</summary>
-    internal static string PlayToTheEnd(string file)
+    internal static string PlayToTheEnd(string file) => PlayToTheEnd(file, GameType.Default);
+
+    /// <summary>
+    /// As above on any endless type; in a timed game the player also uses the switch after five
+    /// drops, takes the continue offered at its first end, and two drops later lets the clock run out.
+    /// </summary>
+    internal static string PlayToTheEnd(string file, GameType type)
     {
         string? json = null;
         Exception? failed = null;
@@ -28,14 +34,27 @@ public sealed class WindowGameTests
                 LabConfig.Shipped.Apply();
                 var recorder = new GameObject("rec").AddComponent<ReplayRecorder>();
                 recorder.Configure(file);
-                DataManager.Instance.GameType = GameType.Default;
+                DataManager.Instance.GameType = type;
+                var revived = false;
+                var revivedAt = 0;
                 GameSceneTemplate.Register();
                 var scene = Templates.Instantiate(GameSceneTemplate.PATH)!;
                 var c = scene.GetComponentInChildren<GameController>()!;
-                for (var drops = 0; drops < 2000 && recorder.Current?.End == null; drops++)
+                for (var drops = 0; drops < 2000 && (recorder.Current?.End == null || (type.IsTimeMode() && !revived)); drops++)
                 {
-                    host.TryRunUntil(() => c.IsGameEnded || WindowReplay.IsReady(c), 600);
+                    host.TryRunUntil(() => c.IsGameEnded || WindowReplay.IsReady(c), type.IsTimeMode() ? 60 * 120 : 600);
+                    if (c.IsGameEnded && type.IsTimeMode() && !revived)
+                    {
+                        // The offer accepted, as its dialog would answer.
+                        revived = true;
+                        LevelUIController.Revive(Enum.Parse<LevelEndType>(recorder.Current!.End!.Reason));
+                        host.TryRunUntil(() => WindowReplay.IsReady(c), 600);
+                        revivedAt = drops;
+                    }
+                    // Two drops after the continue the player stops, and the clock runs out.
+                    if (revived && drops >= revivedAt + 2 && !c.IsGameEnded) host.TryRunUntil(() => c.IsGameEnded, 60 * 200);
                     if (c.IsGameEnded) break;
+                    if (type.IsTimeMode() && drops == 5) { Component.EventDispatcher.Instance.EmitEvent(Component.EventID.Use_Booster_Switch); continue; }
                     // A player's thinking time between drops, which the server's playback skips.
                     host.RunFrames(WindowReplay.SETTLE_FRAMES + 30 + drops % 7 * 40);
                     var dropped = false;
@@ -44,7 +63,7 @@ public sealed class WindowGameTests
                             if (c.ReplayDrop(slot, cell)) { dropped = true; break; }
                     if (!dropped) host.RunFrames(120);
                 }
-                host.TryRunUntil(() => recorder.Current?.End != null, 3000);
+                host.TryRunUntil(() => recorder.Current?.End != null, type.IsTimeMode() ? 60 * 120 : 3000);
                 json = recorder.Current!.ToJson();
             }
             catch (Exception e) { failed = e; }
@@ -74,5 +93,28 @@ public sealed class WindowGameTests
 
         var forged = Replays.Forge(replay, o => o["end"]!["score"] = (long)o["end"]!["score"]! + 1);
         Assert.Equal(HttpStatusCode.UnprocessableEntity, (await server.Submit(TestServer.Player("win"), forged)).StatusCode);
+    }
+
+    [Fact]
+    public async Task A_timed_window_game_with_a_switch_a_continue_and_the_clocks_end_verifies_and_an_extra_continue_does_not()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"tessera-window-{Guid.NewGuid():N}.json");
+        var replay = PlayToTheEnd(file, GameType.Time);
+        File.Delete(file);
+        var root = JsonNode.Parse(replay)!;
+        var kinds = root["actions"]!.AsArray().Select(a => (string)a![0]!).ToList();
+        Assert.Contains("switch", kinds);
+        Assert.Contains("continue", kinds);
+        Assert.Equal("clock", kinds[^1]);
+
+        await using var server = await TestServer.Start("sqlite");
+        var r = await server.Submit(TestServer.Player("clock"), replay);
+        var text = await r.Content.ReadAsStringAsync();
+        Assert.True(r.StatusCode == HttpStatusCode.Created, text);
+
+        // Played as a challenge, the same game could not have been continued.
+        var forged = Replays.Forge(replay, o => o["challenge"] = true);
+        var refused = await server.Submit(TestServer.Player("clock"), forged);
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, refused.StatusCode);
     }
 }

@@ -29,6 +29,13 @@ public static class GameStart
                 Log.Info($"Game type {type} stored for this start.");
             }
             Popup.LoadingScene.FirstScene = ParseScreen(options.Screen);
+            if (options.Daily || options.Code != null)
+            {
+                // The daily screen opens on the day asked for, and plays the code (or says why it cannot).
+                Popup.LoadingScene.FirstScene = global::Game.Daily.DailyScene.NAME;
+                global::Game.Daily.DailyScene.OpenDay = options.DailyDay;
+                global::Game.Daily.DailyScene.OpenCode = options.Code;
+            }
             Simulation.ReplayWindow.Attach(options);
             ApplicationQuit.Supported = true;
             // Esc first puts back a piece the keyboard holds; otherwise it is the back key.

@@ -90,8 +90,21 @@ public static class ReplayWindow
         }
         new GameObject("ReplayRecorder").AddComponent<ReplayRecorder>().Configure(RecordPaths(options));
         // The outbox lives in the data folder: a run that may not write it sends nothing.
-        if (options.LeaderboardUrl != null && Services.Persistence.PersistenceInstaller.DataFolderWritable)
-            StartSending(options.LeaderboardUrl, Services.Persistence.DataFolder.Resolve(options));
+        if (!Services.Persistence.PersistenceInstaller.DataFolderWritable) return;
+        var dataFolder = Services.Persistence.DataFolder.Resolve(options);
+        // --leaderboard-url, else the address set on the leaderboard screen.
+        var url = options.LeaderboardUrl ?? global::Game.Leaderboard.OnlineBoards.Clean(DataManager.Instance.GetString(DataKey.leaderboard_url, ""));
+        if (url != null) StartSending(url, dataFolder);
+        global::Game.Leaderboard.OnlineBoards.Configure = typed =>
+        {
+            if (_sending == null && typed.Length > 0)
+            {
+                StartSending(typed, dataFolder);
+                return $"Finished games now go to {typed}.";
+            }
+            if (_sending == null) return "No server: the boards on this computer are shown.";
+            return "The new address is used from the next start.";
+        };
     }
 
     private static CancellationTokenSource? _sending;
@@ -107,6 +120,10 @@ public static class ReplayWindow
         var sender = new Services.Leaderboard.ScoreSender(outbox, http);
         var overlay = new Services.Leaderboard.ScoreStatusOverlay();
         sender.Status += overlay.Show;
+        // The leaderboard screen shows this server's boards, and what became of the last game sent.
+        var boards = new Services.Leaderboard.HttpOnlineBoards(http);
+        sender.Status += boards.OnStatus;
+        global::Game.Leaderboard.OnlineBoards.Service = boards;
         DesktopOverlays.Add(overlay);
         var wake = new SemaphoreSlim(0);
         ReplayRecorder.GameRecorded += replay =>

@@ -49,6 +49,12 @@ public sealed class GameTimer : Behaviour
     }
 
     public bool IsEnded => _isEnded;
+
+    /// <summary>The timer of the play screen being shown, or null.</summary>
+    public static GameTimer? Current { get; private set; }
+
+    /// <summary>Seconds the clock has run in this game (since the screen opened), bonuses aside.</summary>
+    public double Used { get; private set; }
     public bool InDanger => _remainTime <= _dangerThreshold;
 
     public float RemainTime
@@ -71,6 +77,7 @@ public sealed class GameTimer : Behaviour
 
     protected override void OnEnable()
     {
+        Current = this;
         if (_subscribed) return;
         _subscribed = true;
         var d = EventDispatcher.Instance;
@@ -85,6 +92,7 @@ public sealed class GameTimer : Behaviour
 
     protected override void OnDisable()
     {
+        if (Current == this) Current = null;
         if (!_subscribed) return;
         _subscribed = false;
         if (!EventDispatcher.HasInstance) return;
@@ -143,6 +151,7 @@ public sealed class GameTimer : Behaviour
         if (!_isEnded && _running)
         {
             RemainTime = _remainTime - Tessera.Runtime.Core.Time.DeltaTime;
+            Used += Tessera.Runtime.Core.Time.DeltaTime;
             GameController.GameLog.GetCurrentStat().RemainTime = _remainTime;
             GameController.GameLog.Save(false);
         }

@@ -52,6 +52,18 @@ public static class DailyChallenge
         return (int)(System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(hash) & 0x7FFF_FFFF);
     }
 
+    /// <summary>The day within <paramref name="days"/> days of <paramref name="around"/> whose game on the board has this seed, or null.</summary>
+    public static DateOnly? DayOf(int seed, GameType board, DateOnly around, int days = 400)
+    {
+        if (!Boards.Contains(board)) return null;
+        for (var i = 0; i <= days; i++)
+        {
+            if (Seed(around.AddDays(-i), board) == seed) return around.AddDays(-i);
+            if (i > 0 && Seed(around.AddDays(i), board) == seed) return around.AddDays(i);
+        }
+        return null;
+    }
+
     /// <summary>Reads a date written YYYY-MM-DD, or null.</summary>
     public static DateOnly? ParseDay(string? text) =>
         DateOnly.TryParseExact(text?.Trim(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d) ? d : null;

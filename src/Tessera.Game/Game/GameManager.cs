@@ -62,6 +62,18 @@ public partial class GameManager : ISingletonManager<GameManager>
     /// <summary>blockIndex / 6.</summary>
     public int GetGroupIndex(int blockIndex) => blockIndex / BLOCK_COLOR_COUNT;
 
+    /// <summary>
+    /// Starts a new colour cycle drawn from the game's generator: a recorded game calls it once the
+    /// generator is seeded, so the playback's pieces take the same colours (the templates' own
+    /// shuffle comes before the seed).
+    /// </summary>
+    public void RestartColours()
+    {
+        for (var i = 0; i < BLOCK_COLOR_COUNT; i++) blockIndexArray[i] = i;
+        currentBlockIndex = 0;
+        GUtils.RandomShuffle(blockIndexArray);
+    }
+
     /// <summary>The colour (0 … 5) of the next piece: every run of six pieces uses each colour once.</summary>
     public int GetRandomBlockIndex()
     {

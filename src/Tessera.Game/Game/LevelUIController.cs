@@ -36,8 +36,15 @@ public sealed class LevelUIController : Behaviour
     /// <summary>True from the end of a game until it is revived (or for good once it goes to the end screen).</summary>
     public bool IsHandlingEnd => levelEndData != null;
 
+    /// <summary>The controller of the play screen shown, or null.</summary>
+    public static LevelUIController? Shown { get; private set; }
+
+    /// <summary>A played-back game goes on after an end the recording continued from: this end is no longer handled.</summary>
+    public void ForgetEnd() => levelEndData = null;
+
     protected override void Awake()
     {
+        Shown = this;
         if (_listening) return;
         _listening = true;
         var d = EventDispatcher.Instance;
@@ -47,6 +54,7 @@ public sealed class LevelUIController : Behaviour
 
     protected override void OnDestroy()
     {
+        if (Shown == this) Shown = null;
         if (!_listening || !EventDispatcher.HasInstance) return;
         _listening = false;
         var d = EventDispatcher.Instance;
@@ -197,7 +205,13 @@ public sealed class LevelUIController : Behaviour
         Report(GameStatus.Revive, data, 0);
         AnalyticsManager.Instance?.TrackReviveEvent(LevelType, LevelName, data.EndType.ToString());
         levelEndData = null;
-        EventDispatcher.Instance.EmitEvent(EventID.Revive, data.EndType);
+        Revive(data.EndType);
+    }
+
+    /// <summary>The game goes on after an end: announces the revive and counts it.</summary>
+    public static void Revive(LevelEndType endType)
+    {
+        EventDispatcher.Instance.EmitEvent(EventID.Revive, endType);
         var log = GameController.GameLog;
         log.GetCurrentStat().ReviveCount++;
         log.Save(false);
@@ -214,6 +228,13 @@ public sealed class LevelUIController : Behaviour
     public bool CanContinue(GameType type)
     {
         if (_showingContinueDialog) return false;
+        return RevivesLeft(type);
+    }
+
+    /// <summary>Whether the running game of the type may still be continued (never a challenge game).</summary>
+    public static bool RevivesLeft(GameType type)
+    {
+        if (Daily.ChallengeRules.Applies(type)) return false;
         var max = GameManager.Instance?.GetMaxContinueCount(type) ?? 1;
         return GameController.GameLog.GetCurrentStat().ReviveCount <= max;
     }

@@ -6,6 +6,7 @@ using Popup;
 using Tessera.Runtime.Platform;
 using Tessera.Runtime.Scene;
 using Tessera.Runtime.UI;
+using Tessera.Runtime.Scheduling;
 using Utils;
 
 namespace Game.Leaderboard;
@@ -35,13 +36,106 @@ public sealed class LeaderboardDialog : BaseDialog
 
     /// <summary>
     /// Opens the screen above the current one with the best scores of every game type that has a
-    /// leaderboard, in game-type order; null without a screen manager.
+    /// leaderboard, in game-type order, or, when a leaderboard server is configured, the server's
+    /// daily and all-time boards; null without a screen manager.
     /// </summary>
     public static LeaderboardDialog? Open(ILeaderboardScores scores, IReadOnlyDictionary<GameType, string> boards)
     {
         var dialog = UIManager.Instance?.DoShowDialog<LeaderboardDialog>(NAME);
-        dialog?.Fill(scores, boards);
+        if (dialog == null) return null;
+        if (OnlineBoards.Service is { } online) dialog.FillOnline(online, Daily.DailyChallenge.Today(Tessera.Runtime.Core.Clock.Current.UtcNow)).Forget("server boards");
+        else dialog.Fill(scores, boards);
         return dialog;
+    }
+
+    /// <summary>The server's boards shown: today's two daily boards, then the all-time board of each endless type.</summary>
+    public static IEnumerable<(string Label, string Board, bool Today)> OnlineRows() =>
+        new[] { ("DAILY SQUARE · TODAY", "Daily_Classic", true), ("DAILY HEX · TODAY", "Daily_Classic_Hexa", true) }
+            .Concat(MenuScene.Modes.Take(MAX_ROWS - 2).Select(m => (m.Type.DisplayName().ToUpperInvariant() + " · ALL TIME", m.Type.ToString(), false)));
+
+    /// <summary>Lists the server's boards, a row at a time as they arrive; a board that cannot be read says so.</summary>
+    public async Task FillOnline(IOnlineBoards online, DateOnly today)
+    {
+        if (_title != null) _title.Value = "LEADERBOARDS";
+        if (_status != null) _status.Value = online.LastStatus;
+        _rows.Clear();
+        var rows = OnlineRows().ToList();
+        for (var i = 0; i < _rowViews.Count; i++)
+        {
+            var view = _rowViews[i];
+            view.Root.SetActive(i < rows.Count);
+            if (i >= rows.Count) continue;
+            view.Label.Value = rows[i].Label;
+            view.Runners.Value = "";
+            view.Score.GameObject.SetActive(false);
+            view.BestCaption.GameObject.SetActive(false);
+            view.Empty.Value = "loading…";
+            view.Empty.GameObject.SetActive(true);
+        }
+        var unreachable = false;
+        for (var i = 0; i < rows.Count && i < _rowViews.Count; i++)
+        {
+            IReadOnlyList<OnlineEntry>? entries = null;
+            // Once the server has not answered, the boards after are not asked for: it would not answer them either.
+            var fault = unreachable ? "server not reached" : null;
+            if (!unreachable)
+                try { entries = await online.BoardAsync(rows[i].Board, rows[i].Today ? today : null, SCORES_PER_ROW); }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    LogUtils.LogWarning($"Leaderboard server board {rows[i].Board} could not be read: {e.Message}");
+                    fault = "server not reached";
+                    unreachable = e is HttpRequestException or TaskCanceledException or TimeoutException;
+                }
+            if (!this.Alive()) return;
+            var view = _rowViews[i];
+            var best = entries?.Select(e => new LeaderboardEntry(e.Name, e.Score, default)).ToList() ?? [];
+            _rows.Add((rows[i].Label, best));
+            var any = best.Count > 0;
+            // The leader's name, then the places after it with their names and scores.
+            view.Runners.Value = any
+                ? Shown(entries![0].Name) + string.Concat(entries.Skip(1).Select(e => $"  ·  {e.Rank}. {Shown(e.Name)} {N(e.Score)}"))
+                : "";
+            view.Score.Value = any ? N(best[0].Score) : "";
+            view.BestCaption.GameObject.SetActive(any);
+            view.Score.GameObject.SetActive(any);
+            view.Empty.Value = fault ?? "no score yet";
+            view.Empty.GameObject.SetActive(!any);
+            view.Label.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(30, any ? 22 : 0);
+        }
+        if (_status != null) _status.Value = online.LastStatus;
+    }
+
+    private static string Shown(string name) => name.Length > 14 ? name[..14] + "…" : name;
+
+    private Text? _title, _status;
+    private Settings.TextField? _server;
+
+    /// <summary>The server address field (shown where addresses can be set).</summary>
+    public Settings.TextField? ServerField => _server;
+
+    protected override void Start()
+    {
+        base.Start();
+        if (_server == null) return;
+        _server.GameObject.Transform.Parent!.GameObject.SetActive(OnlineBoards.Configure != null);
+        _server.Value = Manager.DataManager.Instance.GetString(DataKey.leaderboard_url, "");
+    }
+
+    /// <summary>Puts the typed server address in use (empty: none), then shows its boards.</summary>
+    public void OnServerSet()
+    {
+        if (OnlineBoards.Configure is not { } configure || _server == null) return;
+        var text = _server.Value.Trim();
+        var url = OnlineBoards.Clean(text);
+        if (text.Length > 0 && url == null)
+        {
+            if (_status != null) _status.Value = "Type an address such as http://127.0.0.1:5080";
+            return;
+        }
+        Manager.DataManager.Instance.SetString(DataKey.leaderboard_url, url ?? "");
+        var said = configure(url ?? "");
+        if (_status != null) _status.Value = said;
+        if (OnlineBoards.Service is { } online && url != null) FillOnline(online, Daily.DailyChallenge.Today(Tessera.Runtime.Core.Clock.Current.UtcNow)).Forget("server boards");
     }
 
     /// <summary>Lists the boards' best scores (a board that cannot be read lists none).</summary>
@@ -99,7 +193,7 @@ public sealed class LeaderboardDialog : BaseDialog
     /// <summary>The "LeaderboardDialog" template.</summary>
     public static GameObject Build(Transform? parent)
     {
-        var portrait = new Vector2(900, 1480);
+        var portrait = new Vector2(900, 1560);
         var landscape = new Vector2(1660, 850);
         var root = DialogParts.Root(NAME, parent, out var panel, portrait, "BEST SCORES", UiKit.Blue);
         // Landscape: a wide panel with two columns at full size, rather than the tall one shrunk.
@@ -127,6 +221,22 @@ public sealed class LeaderboardDialog : BaseDialog
             var empty = UiKit.Label("Empty", r, "no score yet", Right, new Vector2(300, 44), new Vector2(-30, 0), 34, UiKit.Muted, bold: false, align: TextAlign.Right);
             dialog._rowViews.Add(new Row(rowRect.GameObject, label, runners, caption, score, empty));
         }
+        dialog._title = p.Find("TitleBand/Title")?.GameObject.GetComponent<Text>();
+        // What became of the last game sent to the server (empty without one).
+        dialog._status = UiKit.Label("Status", p, "", DialogParts.Bottom, new Vector2(840, 44), new Vector2(0, 160), 30, UiKit.Muted, bold: false);
+        dialog._status.GetComponent<RectTransform>()!.InLandscape(DialogParts.Bottom, new Vector2(1500, 40), new Vector2(0, 150));
+        // The server's address, where the platform can send games (the desktop).
+        var server = UiKit.Rect("Server", p, DialogParts.Bottom, new Vector2(820, 80), new Vector2(0, 225));
+        server.InLandscape(DialogParts.Bottom, new Vector2(1000, 64), new Vector2(0, 200));
+        UiKit.Label("Caption", server.Transform, "SERVER", Left, new Vector2(140, 50), Vector2.Zero, 30, UiKit.Muted, align: TextAlign.Left);
+        var box = UiKit.ButtonBox("Address", server.Transform, Left, new Vector2(500, 72), new Vector2(140, 0), UiKit.PanelDeep, null);
+        var text = UiKit.Label("Text", box.Transform, "", Left, new Vector2(470, 50), new Vector2(16, 0), 30, UiKit.Ink, bold: false, align: TextAlign.Left);
+        dialog._server = box.GameObject.AddComponent<Settings.TextField>();
+        dialog._server.view = text;
+        dialog._server.maxLength = 200;
+        dialog._server.visibleChars = 28;
+        dialog._server.Submitted += dialog.OnServerSet;
+        UiKit.ButtonBox("Set", server.Transform, Right, new Vector2(160, 72), Vector2.Zero, UiKit.Blue, "SET", dialog.OnServerSet, null, 32);
         var close = UiKit.ButtonBox("Close", p, DialogParts.Bottom, new Vector2(360, 110), new Vector2(0, 50), UiKit.Green, "CLOSE", dialog.OnButtonCloseTouched);
         close.GetComponent<RectTransform>()!.InLandscape(DialogParts.Bottom, new Vector2(360, 100), new Vector2(0, 30));
         return DialogParts.Finish(dialog, panel).GameObject;

@@ -50,4 +50,12 @@ public enum DataKey
     high_contrast = 52,
     /// <summary>The first-time tips the player has seen: their ids, comma-separated (numbered apart from the settings above).</summary>
     tips_seen = 70,
+    /// <summary>Per game type: the replay of the saved game so far (JSON), so a resumed game is recorded from its start.</summary>
+    replay_so_far = 60,
+    /// <summary>The daily games played: day, board and score (JSON).</summary>
+    daily_record = 61,
+    /// <summary>The player's saved game of a board, put aside while a daily game is played on it (JSON).</summary>
+    daily_stash = 62,
+    /// <summary>The leaderboard server's address the player set ("" for none).</summary>
+    leaderboard_url = 63,
 }

@@ -57,7 +57,9 @@ public sealed class BoosterPlay : ITouchTaker
     /// </summary>
     public bool CanUseBooster => _ctx.SetupDone && _ctx.Level != null && !_tutorial.IsRunning && !_end.IsGameEnded && _ctx.TouchEnabled
         && _ctx.Scene.Touch is not { Enabled: false }
-        && !_turn.IsWaitingForSpawn && _switchRuns == 0 && !_exploding && _ctx.Selected < 0;
+        && !_turn.IsWaitingForSpawn && _switchRuns == 0 && !_exploding && _ctx.Selected < 0
+        // A challenge is played without boosters, so its scores compare.
+        && !Daily.ChallengeRules.Applies(_ctx.Level.Type);
 
     /// <summary>Listens for the dispatcher's paid switch (start-up calls it once).</summary>
     public void Listen(Subscriptions subscriptions) => subscriptions.On(EventID.Use_Booster_Switch, OnBoosterSwitchUsed);
@@ -157,6 +159,24 @@ public sealed class BoosterPlay : ITouchTaker
         ShowBombArea(null);
         Bomb.SetOriginalPosition();
         Bomb.IsSelect = false;
+        if (cells.Count > 0 && BombCentre(point) is var (row, col)) _ctx.Signals.BombDropped.Dispatch(BoardCell.GetCellId(row, col));
+        Explode(point, cells);
+        return true;
+    }
+
+    /// <summary>A recorded bomb, centred on a cell: goes off as the player's did. False when no booster may be used now or nothing is filled there.</summary>
+    public bool ReplayBomb(int cell)
+    {
+        if (!CanUseBooster || _ctx.Board.GetBlock(cell) is not { } view) return false;
+        var point = view.Transform.Position with { Z = 0 };
+        var cells = GetCidsIn3x3Radius(point);
+        if (cells.Count == 0) return false;
+        Explode(point, cells);
+        return true;
+    }
+
+    private void Explode(Vector3 point, List<int> cells)
+    {
         if (cells.Count > 0)
         {
             // The cells are chosen now and emptied when the blast ends: nothing may touch the board in between.
@@ -164,7 +184,7 @@ public sealed class BoosterPlay : ITouchTaker
             _ctx.SetTouch(false);
         }
         _ctx.Emit(EventID.BoosterBombExplode, cells.Count > 0);
-        if (cells.Count == 0) return true;
+        if (cells.Count == 0) return;
         Blast?.Play(point);
         if (_ctx.Data.GetBool(DataKey.camera_shake, true)) _ctx.Emit(EventID.Shake);
         var effects = _ctx.Scene.Effects;
@@ -175,7 +195,6 @@ public sealed class BoosterPlay : ITouchTaker
             _ctx.Scene.Owner.StartCoroutine(ExplodeLate(cells));
         }
         else ExplodeBombCells(cells);
-        return true;
     }
 
     private IEnumerator ExplodeLate(List<int> cells)

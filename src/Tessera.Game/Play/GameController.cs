@@ -56,6 +56,8 @@ public sealed class GameController : Behaviour, IPlayScene
     {
         _parts = new PlayParts(this, this, (slot, template, cells) => PieceDropped?.Invoke(this, slot, template, cells));
         _start = new PlayStart(this, _parts);
+        Ctx.Signals.BombDropped.AddListener(cell => BombDropped?.Invoke(this, cell));
+        Ctx.Signals.GameClosing.AddListener(() => GameClosing?.Invoke(this));
     }
 
     private PlayContext Ctx => _parts.Context;
@@ -75,6 +77,12 @@ public sealed class GameController : Behaviour, IPlayScene
     public static GameLogger GameLog => GameLogger.Instance ?? new GameObject("GameLogger").AddComponent<GameLogger>();
     /// <summary>Called when a new endless game begins, before its start blocks and first pieces are drawn.</summary>
     public static event Action<GameController>? NewGameStarting;
+    /// <summary>Called when a saved endless game is resumed, before its tray is restored and its next pieces are drawn.</summary>
+    public static event Action<GameController>? ResumedGameStarting;
+    /// <summary>Called when a bomb booster goes off, with the cell it is centred on.</summary>
+    public static event Action<GameController, int>? BombDropped;
+    /// <summary>Called when the running game is over for good and its data is closed (no continue follows).</summary>
+    public static event Action<GameController>? GameClosing;
     /// <summary>Called after every drop from the tray with the slot, the template and the cells its blocks landed on (first block first).</summary>
     public static event Action<GameController, int, TemplateData?, int[]>? PieceDropped;
     /// <inheritdoc cref="LineClearing.LootTargetLookup"/>
@@ -160,6 +168,10 @@ public sealed class GameController : Behaviour, IPlayScene
     public void OnTouchEnded(Vector3 point) => _parts.Touch.OnTouchEnded(point);
     public void UpdateBlockPosition() => _parts.Drop.UpdateBlockPosition();
     public bool ReplayDrop(int slot, int anchor) => _parts.Drop.ReplayDrop(slot, anchor);
+    /// <summary>A playback's bomb on a cell; false when nothing is filled there or a booster cannot be used now.</summary>
+    public bool ReplayBomb(int cell) => _parts.Boosters.ReplayBomb(cell);
+    /// <summary>Starts the game (and a timed game's clock) as the first pick does.</summary>
+    public void MarkStarted() => Ctx.MarkStarted();
     public int[] GetEmptyBlocksNearSelectedIndex(int slot, float radius) => _parts.Drop.GetEmptyBlocksNearSelectedIndex(slot, radius);
     public bool KeyboardHolding => _parts.Keys.Holding;
     public IReadOnlyList<int> KeyboardPreview => _parts.Keys.Preview;
@@ -252,4 +264,7 @@ public sealed class GameController : Behaviour, IPlayScene
 
     /// <summary>Start-up of a new endless game, before its first draw.</summary>
     internal void AnnounceNewGame() => NewGameStarting?.Invoke(this);
+
+    /// <summary>Start-up of a resumed endless game, before its tray is restored.</summary>
+    internal void AnnounceResumedGame() => ResumedGameStarting?.Invoke(this);
 }

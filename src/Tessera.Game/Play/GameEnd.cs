@@ -152,6 +152,7 @@ public sealed class GameEnd : IGameEndCheck
         var data = _ctx.Data;
         var log = _ctx.Log;
         var type = (int)level.Type;
+        if (level.IsEndlessMode()) _ctx.Signals.GameClosing.Dispatch();
         // The one report of this game's score: closing its data happens once per game.
         if (level.IsEndlessMode()) GameCenterManager.Instance?.ReportGameScore(score, level.Type);
         if (level.IsEndlessMode() && data.GetIntIndex(DataKey.highscore, type, 0) < score)

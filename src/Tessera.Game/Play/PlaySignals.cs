@@ -12,6 +12,12 @@ public sealed class PlaySignals
     /// <summary>A piece landed on the board, with its slot and the cells it filled (before its lines clear).</summary>
     public readonly Signal<int, int[]> PiecePlaced = new();
 
+    /// <summary>A bomb booster went off, with the cell it is centred on.</summary>
+    public readonly Signal<int> BombDropped = new();
+
+    /// <summary>The game is over for good: its data is being closed.</summary>
+    public readonly Signal GameClosing = new();
+
     /// <summary>A cleared block's loot started its flight to a target icon.</summary>
     public readonly Signal LootLaunched = new();
 

@@ -107,7 +107,8 @@ public sealed class PlayStart
         AnalyticsManager.Instance?.LogGameInfo(level.Type, level.Name ?? "", isNewGame || !_ctx.IsEndlessMode ? GameStatus.Start : GameStatus.Continue,
             _ctx.Score, log.GetCurrentStat().gameTime);
 
-        _boosters.Bar?.IsOnTutorial(tutorial);
+        // A challenge is played without boosters: its bar is hidden as in the tutorial.
+        _boosters.Bar?.IsOnTutorial(tutorial || Daily.ChallengeRules.Applies(level.Type));
         if (tutorial) _turn.AfterClear = _tutorial.AfterDrop;
 
         if (_ctx.Data.GetBool(DataKey.show_let_start))
@@ -137,7 +138,14 @@ public sealed class PlayStart
         {
             // Every draw of a new game comes after this call: a recorder seeds the generator here.
             screen.AnnounceNewGame();
+            templates.RestartColours();
             PutRandomStartBlocks(level);
+        }
+        else if (!tutorial && _ctx.IsEndlessMode)
+        {
+            // A resumed game: a recorder restarts the generator here, and a playback where it reopened the game.
+            screen.AnnounceResumedGame();
+            templates.RestartColours();
         }
 
         _turn.StartSupply();
@@ -150,7 +158,8 @@ public sealed class PlayStart
         var entries = GameJson.TryRead<StartBoardConfigData[]>(PlayConfig.Text("random_game_board_endless"), "random_game_board_endless");
         if (entries == null) return;
         var board = _ctx.Board;
-        var played = _ctx.Data.GetIntIndex(DataKey.total_game_play_by_mode, (int)level.Type);
+        // A challenge's start blocks follow from its seed alone, not from the player's own count of games.
+        var played = Daily.ChallengeRules.Applies(level.Type) ? Daily.ChallengeRules.GAMES_PLAYED : _ctx.Data.GetIntIndex(DataKey.total_game_play_by_mode, (int)level.Type);
         var put = new List<BlockObject>();
         foreach (var entry in entries)
         {

@@ -123,6 +123,8 @@ public class LoadingScene : BaseCanvas
             var stored = data.GetInt(DataKey.game_type, 0);
             if (stored < 0 || !Enum.IsDefined((GameType)stored)) data.GameType = GameType.Default;
         }
+        // A saved game put aside by a daily game the application did not finish comes back first.
+        Game.Daily.DailyPlay.Recover();
         UIManager.Instance?.DoShowScene(FirstScene ?? Scene.GameScene, null, null, null);
     }
 

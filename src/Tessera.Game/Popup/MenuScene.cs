@@ -159,6 +159,9 @@ public class MenuScene : Behaviour, IBackKeyHandler
         RefreshSound();
     }
 
+    /// <summary>Button: the daily challenge (today's games, the calendar, a friend's share code).</summary>
+    public void OnButtonDaily() => UIManager.Instance?.DoShowScene(Game.Daily.DailyScene.NAME);
+
     /// <summary>Button: the settings dialog.</summary>
     public void OnButtonSettings() => UIManager.Instance?.DoShowDialog<SettingsDialog>(Dialog.SettingsDialog);
 
@@ -251,7 +254,10 @@ public class MenuScene : Behaviour, IBackKeyHandler
 
         // Main buttons.
         UiKit.ButtonBox("Classic", s, top, new Vector2(680, 170), new Vector2(0, -640), UiKit.Green, "PLAY", menu.OnButtonClassic, UiSpriteIds.ICON_PLAY, 64);
-        var levels = UiKit.ButtonBox("Level", s, top, new Vector2(680, 130), new Vector2(0, -840), UiKit.PurpleDeep, "LEVELS", menu.OnButtonLevel, UiSpriteIds.ModeIcon(GameType.Level), 50);
+        var levels = UiKit.ButtonBox("Level", s, top, new Vector2(330, 130), new Vector2(-175, -840), UiKit.PurpleDeep, "LEVELS", menu.OnButtonLevel, UiSpriteIds.ModeIcon(GameType.Level), 50);
+        // The daily challenge, with today's date (UTC: the day every player shares).
+        UiKit.ButtonBox("Daily", s, top, new Vector2(330, 130), new Vector2(175, -840), UiKit.Orange,
+            "DAILY " + Game.Daily.DailyPlay.Today.ToString("d MMM", System.Globalization.CultureInfo.InvariantCulture).ToUpperInvariant(), menu.OnButtonDaily, UiSpriteIds.ICON_STAR, 38);
         if (levels.Transform.Find("Caption")?.GameObject.GetComponent<Text>() is { } levelsCaption) menu._currentLevels = [levelsCaption];
         menu.countDownText = UiKit.Label("Countdown", s, COMING_SOON, top, new Vector2(680, 50), new Vector2(0, -978), 34, UiKit.SoftInk);
 
@@ -284,12 +290,13 @@ public class MenuScene : Behaviour, IBackKeyHandler
             ("Stats", UiSpriteIds.ICON_STATS, "STATS", menu.OnButtonStats),
             ("Leaderboard", UiSpriteIds.ICON_LEADERBOARD, "RANKING", menu.OnButtonShowHighscore),
             ("Share", UiSpriteIds.ICON_SHARE, "SHARE", menu.OnButtonShare),
+            ("Code", UiSpriteIds.ICON_PLAY, "CODE", menu.OnButtonDaily),
         };
         // A desktop application can be quit from its menu; a phone app is left with the home button.
         if (ApplicationQuit.Supported) row.Add(("Quit", UiSpriteIds.ICON_QUIT, "QUIT", menu.OnButtonQuit));
         for (var i = 0; i < row.Count; i++)
         {
-            var x = (i - (row.Count - 1) / 2f) * 200f;
+            var x = (i - (row.Count - 1) / 2f) * (row.Count > 5 ? 172f : 200f);
             UiKit.IconButton(row[i].Name, s, bottom, new Vector2(x, UiKit.BottomRowY), row[i].Icon, row[i].Caption, UiKit.PanelDeep, row[i].OnClick, 130);
         }
 

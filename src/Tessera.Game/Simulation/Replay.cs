@@ -15,6 +15,19 @@ public sealed class ReplayException(string message) : Exception(message);
 /// <param name="Piece">The template dropped (in rotation games, the turn the player gave it); −1 when not recorded.</param>
 public readonly record struct ReplayDrop(int Slot, int Cell, int Frame, int Piece = -1);
 
+/// <summary>
+/// A player's action other than a drop that changed the game: a bomb (<see cref="Value"/> its
+/// centre cell), the paid switch, a continue, the clock running out, or a resumed game (the
+/// generator restarts from the seed in <see cref="Value"/>, as the window did when it reopened the game).
+/// </summary>
+/// <param name="AfterDrops">Drops played before it.</param>
+/// <param name="Frame">When it happened, counted as the drops are.</param>
+public readonly record struct ReplayAction(string Kind, int AfterDrops, int Frame, int Value = -1)
+{
+    public const string BOMB = "bomb", SWITCH = "switch", CONTINUE = "continue", CLOCK = "clock", RESUME = "resume";
+    public static readonly string[] Kinds = [BOMB, SWITCH, CONTINUE, CLOCK, RESUME];
+}
+
 /// <summary>How a recorded game ended: what a playback must reach.</summary>
 /// <param name="Reason">"no_move" (nothing fitted), "refill_limit" (a lab game's refill limit) or another end of the window's game.</param>
 /// <param name="Board">The filled cells at the end, ascending.</param>
@@ -67,6 +80,9 @@ public sealed class Replay
         if (Unplayable != null) throw new ReplayException($"{source} cannot be played back exactly: {Unplayable}.");
     }
 
+    /// <summary>True for a game played under the challenge's rules (a daily game or a share code's): no boosters, no continues.</summary>
+    public bool Challenge { get; init; }
+
     /// <summary>A lab game's refill limit.</summary>
     public int MaxRefills { get; init; }
 
@@ -74,6 +90,16 @@ public sealed class Replay
     public IReadOnlyDictionary<string, string> Config { get; init; } = new Dictionary<string, string>();
 
     public List<ReplayDrop> Drops { get; init; } = new();
+
+    /// <summary>The actions other than drops, in the order they happened (none in a lab game).</summary>
+    public List<ReplayAction> Actions { get; init; } = new();
+
+    /// <summary>
+    /// True when the frames count the clock's running time (sixtieths of a second the clock ran)
+    /// instead of the window's frames: a timed game's frames, so a playback runs the clock as the
+    /// recorded game did whatever the window's frame rate or pauses were.
+    /// </summary>
+    public bool ClockFrames { get; init; }
 
     /// <summary>The end the game reached, or null for a game still going when it was written.</summary>
     public ReplayEnd? End { get; set; }
@@ -267,6 +293,29 @@ public sealed class Replay
             lastFrame = drop.Frame;
             drops.Add(drop);
         }
+        var actions = new List<ReplayAction>();
+        if (root["actions"] is JsonArray acts)
+        {
+            if (acts.Count > MAX_DROPS) throw new FormatException($"it holds {acts.Count} actions; no game holds more than {MAX_DROPS}.");
+            var lastAfter = 0;
+            foreach (var node in acts)
+            {
+                var n = actions.Count + 1;
+                if (node is not JsonArray { Count: 3 or 4 } a || a[0] is not JsonValue kv || kv.GetValueKind() != JsonValueKind.String)
+                    throw new FormatException($"action {n} is not [kind, drops before, frame] or [kind, drops before, frame, value].");
+                var kind = kv.GetValue<string>();
+                if (Array.IndexOf(ReplayAction.Kinds, kind) < 0) throw new FormatException($"action {n} is of an unknown kind \"{Shown(kind)}\".");
+                var action = new ReplayAction(kind, IntOf(a[1], $"action {n}'s drop count"), IntOf(a[2], $"action {n}'s frame"), a.Count == 4 ? IntOf(a[3], $"action {n}'s value") : -1);
+                if (action.AfterDrops < lastAfter || action.AfterDrops > drops.Count) throw new FormatException($"action {n} comes after {action.AfterDrops} drops, out of order.");
+                if (action.Frame is < 0 or > MAX_FRAME) throw new FormatException($"action {n} is at frame {action.Frame}, past the {MAX_FRAME} frames (three hours) a game may last.");
+                if (kind == ReplayAction.BOMB && action.Value is < 0 or >= 100 * 100) throw new FormatException($"action {n} (a bomb) names no cell.");
+                lastAfter = action.AfterDrops;
+                actions.Add(action);
+            }
+        }
+        else if (root["actions"] != null) throw new FormatException("its actions are not a list.");
+        var frames = Str(root, "frames");
+        if (root["frames"] != null && frames != "clock") throw new FormatException("its frames are neither the window's nor the clock's.");
         ReplayEnd? end = null;
         if (root["end"] is JsonObject e)
         {
@@ -291,9 +340,14 @@ public sealed class Replay
             Unplayable = Str(root, "unplayable"),
             Config = config,
             Drops = drops,
+            Actions = actions,
+            ClockFrames = frames == "clock",
+            Challenge = root["challenge"] is JsonValue ch && ch.GetValueKind() == JsonValueKind.True,
             End = end,
         };
     }
+
+    private static string Shown(string text) => text.Length > 24 ? text[..24] + "…" : text;
 
     private static int IntOf(JsonNode? node, string what) =>
         node is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<int>(out var i)
@@ -324,8 +378,18 @@ public sealed class Replay
         if (MaxRefills > 0) o["maxRefills"] = MaxRefills;
         if (Source == WINDOW) o["gamesPlayed"] = GamesPlayed;
         if (Unplayable != null) o["unplayable"] = Unplayable;
+        if (ClockFrames) o["frames"] = "clock";
+        if (Challenge) o["challenge"] = true;
         o["config"] = config;
         o["drops"] = drops;
+        // Written only when there are any, so the file of a game without them is as it always was.
+        if (Actions.Count > 0)
+        {
+            var actions = new JsonArray();
+            foreach (var a in Actions)
+                actions.Add((JsonNode)(a.Value >= 0 ? new JsonArray(a.Kind, a.AfterDrops, a.Frame, a.Value) : new JsonArray(a.Kind, a.AfterDrops, a.Frame)));
+            o["actions"] = actions;
+        }
         if (End != null)
             o["end"] = new JsonObject
             {

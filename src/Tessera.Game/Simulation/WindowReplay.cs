@@ -11,11 +11,14 @@ namespace Game.Simulation;
 
 /// <summary>
 /// Records the games played on the play screen. When a new endless game begins it seeds the game's
-/// generator with a fresh seed, so that the seed and the drops decide everything that follows; each
-/// drop is written at once, so the file holds the game so far even if the window is closed mid-game.
-/// The recording ends at the game's first end (a continue after it is not part of the replay); a
+/// generator with a fresh seed, so that the seed and the player's actions decide everything that
+/// follows: each drop, bomb, switch, continue and the clock's end is written at once, so the file
+/// holds the game so far even if the window is closed mid-game. The replay so far is also kept with
+/// the saved game, so a game resumed later goes on being recorded from its start: the resume is an
+/// action of its own (the generator restarts there from a new seed, which the playback restarts it
+/// from when it reopens the game). A timed game counts its frames in the clock's running time. A
 /// game left unfinished gets, when the application quits, the board and score it had settled at
-/// after its last drop, so its playback can be checked too.
+/// after its last move, so its playback can be checked too.
 /// </summary>
 public sealed class ReplayRecorder : Behaviour
 {
@@ -26,14 +29,18 @@ public sealed class ReplayRecorder : Behaviour
     private string[] _paths = [];
     private Replay? _replay;
     private long _startFrame;
+    // Clock frames: the count reached before this screen's clock began, and where its count began.
+    private int _clockOffset, _clockBase;
+    private int _lastFrame;
     private ReplayEnd? _settled;
-    private int _settledDrops = -1;
+    private int _settledMoves = -1;
     private int _ready;
+    private bool _closed;
 
     /// <summary>The files each game is written to.</summary>
     public void Configure(params string[] paths) => _paths = paths;
 
-    /// <summary>Raised when a recorded game reaches its end (its replay is then complete), on the game's thread.</summary>
+    /// <summary>Raised when a recorded game is over for good (its replay is then complete), on the game's thread.</summary>
     public static event Action<Replay>? GameRecorded;
 
     /// <summary>The game being recorded, or the last one recorded.</summary>
@@ -42,43 +49,55 @@ public sealed class ReplayRecorder : Behaviour
     protected override void OnEnable()
     {
         GameController.NewGameStarting += OnNewGame;
+        GameController.ResumedGameStarting += OnResumed;
         GameController.PieceDropped += OnDropped;
+        GameController.BombDropped += OnBomb;
+        GameController.GameClosing += OnClosing;
         var d = EventDispatcher.Instance;
         d.AddListener(EventID.LevelEnded, OnEnded);
         d.AddListener(EventID.Use_Booster_Switch, OnSwitch);
-        d.AddListener(EventID.BoosterBombExplode, OnBomb);
+        d.AddListener(EventID.Revive, OnRevive);
+        d.AddListener(EventID.TimeUp, OnClock);
     }
 
     protected override void OnDisable()
     {
         GameController.NewGameStarting -= OnNewGame;
+        GameController.ResumedGameStarting -= OnResumed;
         GameController.PieceDropped -= OnDropped;
+        GameController.BombDropped -= OnBomb;
+        GameController.GameClosing -= OnClosing;
         var d = EventDispatcher.Instance;
         d.RemoveListener(EventID.LevelEnded, OnEnded);
         d.RemoveListener(EventID.Use_Booster_Switch, OnSwitch);
-        d.RemoveListener(EventID.BoosterBombExplode, OnBomb);
+        d.RemoveListener(EventID.Revive, OnRevive);
+        d.RemoveListener(EventID.TimeUp, OnClock);
     }
 
-    private void OnSwitch(object? _) => MarkUnplayable("switch");
-    private void OnBomb(object? _) => MarkUnplayable("bomb");
+    /// <summary>Clock frames: sixtieths of a second the clock ran (rounded down, so a playback is never ahead of the recorded clock).</summary>
+    public static int ClockTicks(double seconds) => (int)Math.Min(int.MaxValue, Math.Floor(seconds * 60 + 0.01));
 
-    // Boosters change the board and the tray outside the drops (the switch draws new pieces): a
-    // replay says so rather than play back into another game.
-    private void MarkUnplayable(string booster)
+    /// <summary>The frame of a move made now: never before the last one recorded.</summary>
+    private int Frame()
     {
-        if (_replay is not { End: null, Unplayable: null }) return;
-        _replay.Unplayable = $"the {booster} booster was used after drop {_replay.Drops.Count}, and boosters are not recorded";
-        Write();
+        var raw = _replay!.ClockFrames
+            ? _clockOffset + ClockTicks(GameTimer.Current?.Used ?? 0) - _clockBase
+            : (int)Math.Min(int.MaxValue, Time.FrameCount - _startFrame);
+        return _lastFrame = Math.Max(_lastFrame, raw);
     }
+
+    private bool Recording => _replay is { End: null } && !_closed;
 
     private void OnNewGame(GameController controller)
     {
         // The tutorial plays scripted boards, not the game's draws: nothing to replay there.
         if (controller.IsTutorialRunning) { _replay = null; return; }
-        // Drawn from the game's own generator, so a window started with --seed still plays the same pieces.
-        var seed = GameRandom.Range(0, int.MaxValue);
-        GameRandom.Seed(seed);
         var type = controller.Level?.Type ?? DataManager.Instance.GameType;
+        // A challenge's seed is the challenge's; otherwise drawn from the game's own generator, so a
+        // window started with --seed still plays the same pieces.
+        var challenge = Game.Daily.ChallengeRules.Applies(type) ? Game.Daily.ChallengeRules.Current : null;
+        var seed = challenge?.Seed ?? GameRandom.Range(0, int.MaxValue);
+        GameRandom.Seed(seed);
         var config = new Dictionary<string, string>();
         foreach (var key in PlayKeys) config[key] = ConfigManager.Values.GetString(key);
         _replay = new Replay
@@ -86,43 +105,120 @@ public sealed class ReplayRecorder : Behaviour
             Source = Replay.WINDOW,
             Seed = seed,
             Type = type,
-            GamesPlayed = DataManager.Instance.GetIntIndex(DataKey.total_game_play_by_mode, (int)type),
+            GamesPlayed = challenge != null ? Game.Daily.ChallengeRules.GAMES_PLAYED : DataManager.Instance.GetIntIndex(DataKey.total_game_play_by_mode, (int)type),
             Config = config,
+            ClockFrames = type.IsTimeMode(),
+            Challenge = challenge != null,
         };
         _startFrame = Time.FrameCount;
+        _clockOffset = 0;
+        _clockBase = ClockTicks(GameTimer.Current?.Used ?? 0);
+        _lastFrame = 0;
+        _closed = false;
         _settled = null;
-        _settledDrops = -1;
+        _settledMoves = -1;
+        Write();
+    }
+
+    // A saved game reopened: its replay so far comes back from the saved game (an older save has none,
+    // and that game stays unrecorded), and the generator restarts from a new seed the replay keeps.
+    private void OnResumed(GameController controller)
+    {
+        _replay = null;
+        var type = controller.Level?.Type ?? DataManager.Instance.GameType;
+        var text = DataManager.Instance.GetStringIndex(DataKey.replay_so_far, (int)type, "");
+        if (text.Length == 0) return;
+        Replay saved;
+        try { saved = Replay.Parse(text, "the saved game's replay"); }
+        catch (ReplayException e)
+        {
+            LogUtils.LogWarning($"{e.Message} The resumed game is not recorded.");
+            return;
+        }
+        if (saved.Type != type || saved.Source != Replay.WINDOW || saved.End != null) return;
+        var seed = GameRandom.Range(0, int.MaxValue);
+        GameRandom.Seed(seed);
+        _replay = saved;
+        _lastFrame = Math.Max(saved.Drops.Count > 0 ? saved.Drops[^1].Frame : 0, saved.Actions.Count > 0 ? saved.Actions.Max(a => a.Frame) : 0);
+        _startFrame = Time.FrameCount - _lastFrame;
+        _clockOffset = _lastFrame;
+        _clockBase = ClockTicks(GameTimer.Current?.Used ?? 0);
+        _closed = false;
+        _settled = null;
+        _settledMoves = -1;
+        _replay.Actions.Add(new ReplayAction(ReplayAction.RESUME, _replay.Drops.Count, _lastFrame, seed));
         Write();
     }
 
     private void OnDropped(GameController controller, int slot, TemplateData? piece, int[] cells)
     {
-        if (_replay == null || _replay.End != null || cells.Length == 0) return;
-        _replay.Drops.Add(new ReplayDrop(slot, cells[0], (int)Math.Min(int.MaxValue, Time.FrameCount - _startFrame), piece?.Index ?? -1));
+        if (!Recording || cells.Length == 0) return;
+        _replay!.Drops.Add(new ReplayDrop(slot, cells[0], Frame(), piece?.Index ?? -1));
         Write();
+    }
+
+    private void Act(string kind, int value = -1)
+    {
+        _replay!.Actions.Add(new ReplayAction(kind, _replay.Drops.Count, Frame(), value));
+        Write();
+    }
+
+    private void OnBomb(GameController controller, int cell)
+    {
+        if (Recording) Act(ReplayAction.BOMB, cell);
+    }
+
+    private void OnSwitch(object? _)
+    {
+        if (Recording) Act(ReplayAction.SWITCH);
+    }
+
+    // The clock's end may reach the recorder before or after the end it causes.
+    private void OnClock(object? _)
+    {
+        if (_replay == null || _closed || !_replay.Type.IsTimeMode() || _replay.End is { Reason: not nameof(LevelEndType.Timeout) }) return;
+        if (_replay.Actions.Count > 0 && _replay.Actions[^1] is { Kind: ReplayAction.CLOCK } last && last.AfterDrops == _replay.Drops.Count) return;
+        _replay.Actions.Add(new ReplayAction(ReplayAction.CLOCK, _replay.Drops.Count, Frame()));
+        Write();
+    }
+
+    private void OnRevive(object? _)
+    {
+        if (_replay is not { End: not null } || _closed) return;
+        // The game goes on: the end reached so far was not its last.
+        _replay.End = null;
+        Act(ReplayAction.CONTINUE);
     }
 
     private void OnEnded(object? data)
     {
-        if (_replay == null || _replay.End != null || GameController.Current is not { } controller) return;
-        _replay.End = WindowReplay.EndOf(controller, (data as LevelEndData)?.EndType, _replay.Drops.Count);
+        if (!Recording || GameController.Current is not { } controller) return;
+        _replay!.End = WindowReplay.EndOf(controller, (data as LevelEndData)?.EndType, _replay.Drops.Count);
         Write();
-        GameRecorded?.Invoke(_replay);
+    }
+
+    private void OnClosing(GameController controller)
+    {
+        if (_replay == null || _closed) return;
+        _closed = true;
+        DataManager.Instance.SetStringIndex(DataKey.replay_so_far, (int)_replay.Type, "");
+        if (_replay.End != null) GameRecorded?.Invoke(_replay);
     }
 
     protected override void Update()
     {
-        // The board once the last drop's lines are cleared and its pieces are in: what a playback reaches.
-        if (_replay is not { End: null } || GameController.Current is not { } c) return;
+        // The board once the last move's lines are cleared and its pieces are in: what a playback reaches.
+        if (!Recording || GameController.Current is not { } c) return;
         _ready = WindowReplay.IsReady(c) ? _ready + 1 : 0;
-        if (_settledDrops == _replay.Drops.Count || _ready < WindowReplay.SETTLE_FRAMES) return;
+        var moves = _replay!.Drops.Count + _replay.Actions.Count;
+        if (_settledMoves == moves || _ready < WindowReplay.SETTLE_FRAMES) return;
         _settled = WindowReplay.EndOf(c, null, _replay.Drops.Count);
-        _settledDrops = _replay.Drops.Count;
+        _settledMoves = moves;
     }
 
     protected override void OnApplicationQuit()
     {
-        if (_replay is not { End: null } || _settled == null || _settledDrops != _replay.Drops.Count) return;
+        if (!Recording || _settled == null || _settledMoves != _replay!.Drops.Count + _replay.Actions.Count) return;
         _replay.End = _settled;
         Write();
     }
@@ -144,13 +240,19 @@ public sealed class ReplayRecorder : Behaviour
                 if (_failing.Add(path)) LogUtils.LogWarning($"replay \"{path}\" could not be written (the previous one is kept): {e.Message}");
             }
         }
+        // Kept with the saved game while it goes on, so a resumed game is recorded from its start.
+        if (_replay is { End: null } && !_closed)
+            DataManager.Instance.SetStringIndex(DataKey.replay_so_far, (int)_replay.Type, _replay.ToJson());
     }
 }
 
 /// <summary>
-/// Plays a window replay's drops on the play screen: seeds the generator as the recorder did when
-/// the new game begins, then drops each recorded piece once the game is ready for it, at its
-/// recorded frame or, step by step, on each <see cref="Step"/> (Space or Right). Until it is done it
+/// Plays a window replay on the play screen: seeds the generator as the recorder did when the new
+/// game begins, then plays each recorded drop and action once the game is ready for it, at its
+/// recorded frame or, step by step, on each <see cref="Step"/> (Space or Right): bombs and switches
+/// as the booster bar would, a continue as the accepted offer, a
+/// resume by reopening the play screen on the saved game and restarting the generator from the
+/// recorded seed, and a timed game paced by its clock until the clock runs out. Until it is done it
 /// takes every play key before the keyboard play sees it, so the watched game cannot be changed;
 /// Esc still pauses or goes back.
 /// </summary>
@@ -159,11 +261,16 @@ public sealed class ReplayDriver : Behaviour
 {
     private Replay _replay = null!;
     private int _next;
+    private int _nextAction;
     private long _startFrame = -1;
     private int _steps;
     private int _turns;
     private int _ready;
     private LevelEndType? _endType;
+    // Clock frames: the count reached before the current screen, and whether a reopened screen is awaited.
+    private int _clockOffset;
+    private GameController? _closing;
+    private int? _resumeSeed;
 
     // Taken every frame until the playback is done: listed once, not per frame.
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
@@ -173,6 +280,9 @@ public sealed class ReplayDriver : Behaviour
 
     /// <summary>Drop as soon as the game is ready, ignoring the recorded frames (headless checks).</summary>
     public bool Instant { get; set; }
+
+    /// <summary>Reopens the play screen on its saved game (null: through the screen manager).</summary>
+    public Action? Reopen { get; set; }
 
     /// <summary>Why the playback stopped early, or null.</summary>
     public string? Failure { get; private set; }
@@ -191,7 +301,17 @@ public sealed class ReplayDriver : Behaviour
         _replay = replay;
         GameController.NewGameStarting += OnNewGame;
         _active = this;
+        GameController.ResumedGameStarting += OnResumed;
+        if (replay.Challenge)
+        {
+            // A daily game names no day: the day whose seed it has, for the result card.
+            var day = Game.Daily.DailyChallenge.DayOf(replay.Seed, replay.Type, Game.Daily.DailyChallenge.Today(Clock.Current.UtcNow));
+            _challenge = new Game.Daily.ChallengeGame(replay.Type, replay.Seed, day);
+            Game.Daily.ChallengeRules.Begin(_challenge);
+        }
     }
+
+    private Game.Daily.ChallengeGame? _challenge;
 
     /// <summary>Allows one more drop in step-by-step playback.</summary>
     public void Step() => _steps++;
@@ -208,6 +328,8 @@ public sealed class ReplayDriver : Behaviour
     {
         GameController.NewGameStarting -= OnNewGame;
         if (_active == this) _active = null;
+        GameController.ResumedGameStarting -= OnResumed;
+        if (_challenge != null && Game.Daily.ChallengeRules.Current == _challenge) Game.Daily.ChallengeRules.End();
     }
 
     private void OnNewGame(GameController controller)
@@ -217,17 +339,68 @@ public sealed class ReplayDriver : Behaviour
         _startFrame = Time.FrameCount;
     }
 
+    private void OnResumed(GameController controller)
+    {
+        if (_resumeSeed is not { } seed) return;
+        GameRandom.Seed(seed);
+        _resumeSeed = null;
+    }
+
+    private ReplayAction? Pending => _nextAction < _replay.Actions.Count && _replay.Actions[_nextAction].AfterDrops <= _next ? _replay.Actions[_nextAction] : null;
+
+    private int Frame(GameController c) => _replay.ClockFrames
+        ? _clockOffset + ReplayRecorder.ClockTicks(GameTimer.Current?.Used ?? 0)
+        : (int)(Time.FrameCount - _startFrame);
+
+    private bool Due(GameController c, int frame)
+    {
+        if (Instant) return true;
+        if (AtSpeed) return Frame(c) >= frame;
+        return _steps > 0;
+    }
+
     protected override void Update()
     {
         if (!Done) TakeKeys();
         if (Done || _startFrame < 0 || GameController.Current is not { } c) return;
+        // A reopened screen is awaited: the old one is going.
+        if (_closing != null)
+        {
+            if (c == _closing || !c.SetupDone) return;
+            _closing = null;
+        }
         if (c.IsGameEnded)
         {
-            Finish(c, _next < _replay.Drops.Count ? $"the game ended after {_next} of {_replay.Drops.Count} drops." : null);
+            // An end the recorded game went on from: the offer is being answered (a blast shows first).
+            if (Pending is { Kind: ReplayAction.CLOCK } clock && _endType == LevelEndType.Timeout) { _nextAction++; return; }
+            if (Pending is { Kind: ReplayAction.CONTINUE })
+            {
+                // A playback opens no offer: it takes the continue as the recorded player took the
+                // offer, within the revives the game allows.
+                if (!c.IsEndlessMode || !LevelUIController.RevivesLeft(_replay.Type))
+                {
+                    Finish(c, $"after drop {_next} the recorded game continued, which this game does not allow.");
+                    return;
+                }
+                _nextAction++;
+                LevelUIController.Shown?.ForgetEnd();
+                LevelUIController.Revive(_endType ?? LevelEndType.NoMoreMove);
+                return;
+            }
+            var left = _replay.Actions.Count - _nextAction;
+            Finish(c, _next < _replay.Drops.Count ? $"the game ended after {_next} of {_replay.Drops.Count} drops."
+                : left > 0 ? $"the game ended before the recorded {_replay.Actions[_nextAction].Kind} after drop {_next}." : null);
             return;
         }
         _ready = WindowReplay.IsReady(c) ? _ready + 1 : 0;
         if (_ready < WindowReplay.SETTLE_FRAMES) return;
+        // The clock of a timed game runs from the first pick, as in the recorded game.
+        if (_replay.ClockFrames && !c.IsGameStarted) c.MarkStarted();
+        if (Pending is { } action)
+        {
+            PlayAction(c, action);
+            return;
+        }
         if (_next >= _replay.Drops.Count)
         {
             // Every drop is played and the game waits for the player: a recording of a game left
@@ -238,8 +411,7 @@ public sealed class ReplayDriver : Behaviour
             return;
         }
         var d = _replay.Drops[_next];
-        if (!Instant && AtSpeed && Time.FrameCount - _startFrame < d.Frame) return;
-        if (!Instant && !AtSpeed && _steps <= 0) return;
+        if (!Due(c, d.Frame)) return;
         var group = c.blockGroups[d.Slot];
         if (d.Piece >= 0 && group.GetTemplateData()?.Index != d.Piece)
         {
@@ -255,6 +427,45 @@ public sealed class ReplayDriver : Behaviour
         }
         _turns = 0;
         _next++;
+        if (_steps > 0) _steps--;
+    }
+
+    private void PlayAction(GameController c, ReplayAction a)
+    {
+        switch (a.Kind)
+        {
+            case ReplayAction.CLOCK:
+                // The clock runs out on its own; meanwhile the game waits (bounded by the playback's frame budget).
+                return;
+            case ReplayAction.CONTINUE:
+                // The recorded game ended here: the playback's must too, within the time an end takes.
+                if (_ready >= WindowReplay.END_WAIT_FRAMES) Finish(c, $"after drop {_next} the recorded game ended and was continued; the playback did not end there.");
+                return;
+        }
+        if (!Due(c, a.Frame)) return;
+        switch (a.Kind)
+        {
+            case ReplayAction.BOMB:
+                if (!c.ReplayBomb(a.Value)) { Finish(c, $"after drop {_next}: the recorded bomb on cell {a.Value} cannot go off there; the game went another way."); return; }
+                break;
+            case ReplayAction.SWITCH:
+                if (!c.CanUseBooster) { Finish(c, $"after drop {_next}: the recorded switch cannot be used there."); return; }
+                c.OnBoosterSwitchUsed(null);
+                break;
+            case ReplayAction.RESUME:
+                // The recorded game was saved here and reopened later: the playback saves and reopens it too.
+                c.SaveGameNow();
+                GameController.GameLog.Save(true);
+                _resumeSeed = a.Value;
+                _clockOffset = a.Frame;
+                _closing = c;
+                if (Reopen != null) Reopen();
+                else if (UIManager.Instance is { } ui) ui.DoShowScene(Popup.Scene.GameScene);
+                else { Finish(c, "the play screen cannot be reopened for the recorded resume."); return; }
+                break;
+        }
+        _nextAction++;
+        _ready = 0;
         if (_steps > 0) _steps--;
     }
 
@@ -299,6 +510,7 @@ public static class WindowReplay
     /// <summary>Frames a playback waits after its last drop for an end the game may still be reaching.</summary>
     public const int END_WAIT_FRAMES = 90;
 
+
     /// <summary>Whether the play screen waits for the player: touch on, no refill awaited, no piece moving.</summary>
     public static bool IsReady(GameController c) =>
         c.TouchEnabled && !c.IsWaitingForSpawn && c.blockGroups.All(g => g.state is GroupState.Inactive or GroupState.Idle);
@@ -337,14 +549,29 @@ public static class WindowReplay
         driver.Play(replay);
         var scene = Templates.Instantiate(GameSceneTemplate.PATH)
             ?? throw new InvalidOperationException("The play screen template is not registered.");
+        driver.Reopen = () =>
+        {
+            GameObject.Destroy(scene);
+            scene = Templates.Instantiate(GameSceneTemplate.PATH)!;
+        };
         // Line clears and their animations run on game time: frames, not wall time, bound the check.
+        var last = Math.Max(replay.Drops.Count == 0 ? 0 : replay.Drops[^1].Frame, replay.Actions.Count == 0 ? 0 : replay.Actions.Max(a => a.Frame));
+        var moves = replay.Drops.Count + replay.Actions.Count;
         var budget = atRecordedFrames
-            ? (replay.Drops.Count == 0 ? 0 : replay.Drops[^1].Frame) + GRACE_FRAMES
-            : replay.Drops.Count * INSTANT_FRAMES_PER_DROP + GRACE_FRAMES;
-        if (!host.TryRunUntil(() => driver.Done, budget))
-            return new ReplayOutcome(new ReplayEnd(GameController.Score, driver.DropsPlayed, 0, "unfinished", []), replay.End, "the playback did not finish within its frame budget.");
-        GameObject.Destroy(scene);
-        GameObject.Destroy(driverObject);
-        return new ReplayOutcome(driver.Reached!, replay.End, driver.Failure);
+            ? last + moves * INSTANT_FRAMES_PER_DROP / 10 + GRACE_FRAMES
+            : moves * INSTANT_FRAMES_PER_DROP + GRACE_FRAMES;
+        try
+        {
+            if (!host.TryRunUntil(() => driver.Done, budget))
+                return new ReplayOutcome(new ReplayEnd(GameController.Score, driver.DropsPlayed, 0, "unfinished", []), replay.End, "the playback did not finish within its frame budget.");
+            GameObject.Destroy(scene);
+            GameObject.Destroy(driverObject);
+            return new ReplayOutcome(driver.Reached!, replay.End, driver.Failure);
+        }
+        finally
+        {
+            // The next game checked starts under its own rules, whether or not this world ran its last frame.
+            Game.Daily.ChallengeRules.End();
+        }
     }
 }

@@ -29,6 +29,8 @@ public static class ShellTemplates
         ("Prefabs/Dialog/" + Settings.ConfigEditor.NAME, Settings.ConfigEditor.Build),
         ("Prefabs/Dialog/" + Saving.UnsavedQuitDialog.NAME, Saving.UnsavedQuitDialog.Build),
         ("Prefabs/Dialog/" + Tips.TipDialog.NAME, Tips.TipDialog.Build),
+        ("Prefabs/Scene/" + Daily.DailyScene.NAME, Daily.DailyScene.Build),
+        ("Prefabs/Dialog/" + Daily.DailyResultDialog.NAME, Daily.DailyResultDialog.Build),
     };
 
     /// <summary>Registers (or replaces) every shell template and the game-type icons.</summary>

@@ -37,6 +37,9 @@ public sealed class ScoreStore(Database db)
 
     private static readonly NullOf NullLong = new(System.Data.DbType.Int64);
 
+    /// <summary>The daily boards' names begin so (<c>Daily_Classic</c>, <c>Daily_Classic_Hexa</c>).</summary>
+    public const string DAILY_PREFIX = "Daily_";
+
     private static DbCommand Command(DbConnection c, string sql, params (string Name, object? Value)[] args)
     {
         var cmd = c.CreateCommand();
@@ -125,8 +128,10 @@ public sealed class ScoreStore(Database db)
         if (reason == null)
             foreach (var p in placements)
             {
-                await using var insert = Command(c,
-                    "INSERT INTO scores (submission_id, board, player_id, score, day, created) VALUES (@id, @board, @player, @score, @day, @now)",
+                // A daily board takes a player's first game of the day only: one game a day counts.
+                await using var insert = Command(c, p.Board.StartsWith(DAILY_PREFIX, StringComparison.Ordinal)
+                        ? "INSERT INTO scores (submission_id, board, player_id, score, day, created) SELECT @id, @board, @player, @score, @day, @now WHERE NOT EXISTS (SELECT 1 FROM scores WHERE board = @board AND player_id = @player AND day = @day)"
+                        : "INSERT INTO scores (submission_id, board, player_id, score, day, created) VALUES (@id, @board, @player, @score, @day, @now)",
                     ("@id", id), ("@board", p.Board), ("@player", playerId), ("@score", score), ("@day", p.Day), ("@now", now));
                 insert.Transaction = tx;
                 await insert.ExecuteNonQueryAsync(token);

@@ -111,7 +111,7 @@ public sealed class VerificationQueue : BackgroundService
     {
         var verdict = await _verifier.VerifyAsync(job.Replay);
         var received = DateTimeOffset.FromUnixTimeMilliseconds(job.Received);
-        var placements = verdict.Verified ? Verifier.Placements(verdict.Type, verdict.Seed, received) : [];
+        var placements = verdict.Verified ? Verifier.Placements(verdict.Type, verdict.Seed, received, verdict.UnderChallengeRules) : [];
         await _store.CompleteAsync(job.Id, verdict.Reason, verdict.Verified ? verdict.Type.ToString() : null, verdict.Verified ? verdict.Score : null,
             job.PlayerId, placements, stop);
         Interlocked.Increment(ref _verified);

@@ -7,7 +7,8 @@ using Tessera.Runtime.Hosting;
 namespace Tessera.Server.Verification;
 
 /// <summary>What replaying a submission showed: the score it reached, or why it is refused.</summary>
-public sealed record Verdict(string? Reason, GameType Type, long Score, int Seed = 0)
+/// <param name="UnderChallengeRules">Played without boosters or continues (a lab game, or a window game played as a challenge): it may rank on a daily board.</param>
+public sealed record Verdict(string? Reason, GameType Type, long Score, int Seed = 0, bool UnderChallengeRules = true)
 {
     public bool Verified => Reason == null;
     public static Verdict Reject(string reason, GameType type = GameType.Default) => new(reason, type, 0);
@@ -111,9 +112,9 @@ public sealed class Verifier : IDisposable
         var type = replay.Type;
         if (replay.Source is not (global::Game.Simulation.Replay.LAB or global::Game.Simulation.Replay.WINDOW))
             return Verdict.Reject($"the replay names an unknown source \"{replay.Source}\".", type);
-        // A game that ends on its clock does not play back exactly yet: refused before it takes the play screen's time.
-        if (replay.Source == global::Game.Simulation.Replay.WINDOW && type.IsTimeMode())
-            return Verdict.Reject("timed games are not ranked yet: a game that ends on the clock does not replay exactly.", type);
+        // A timed window game recorded before its frames counted the clock cannot be paced by it.
+        if (replay.Source == global::Game.Simulation.Replay.WINDOW && type.IsTimeMode() && !replay.ClockFrames)
+            return Verdict.Reject("the timed game was recorded without its clock's time, so its clock cannot be checked.", type);
         if (replay.Unplayable != null) return Verdict.Reject($"the replay cannot be checked: {replay.Unplayable}.", type);
         if (replay.End is not { } end || end.Reason == "unfinished")
             return Verdict.Reject("the replay is of a game still going: only finished games are ranked.", type);
@@ -141,7 +142,7 @@ public sealed class Verifier : IDisposable
     private static Verdict Replay(Replay replay, Func<ReplayOutcome> check)
     {
         var outcome = check();
-        if (outcome.Matches) return new Verdict(null, replay.Type, replay.End!.Score, replay.Seed);
+        if (outcome.Matches) return new Verdict(null, replay.Type, replay.End!.Score, replay.Seed, replay.Source == global::Game.Simulation.Replay.LAB || replay.Challenge);
         return Verdict.Reject(outcome.Failure != null
             ? $"the playback does not follow the replay: {outcome.Failure}"
             : $"the playback reached {outcome.Reached}, not the recorded {outcome.Recorded}.", replay.Type);
@@ -155,16 +156,18 @@ public sealed class Verifier : IDisposable
         using var host = new HeadlessHost();
         SynchronizationContext.SetSynchronizationContext(null);
         LabConfig.Shipped.Apply();
-        // Without a clock only the drops decide the game: the frames a player spent thinking are skipped.
-        return WindowReplay.Check(replay, host, atRecordedFrames: false);
+        // Without a clock only the moves decide the game: the frames a player spent thinking are skipped.
+        // A timed game is paced by its clock's recorded time, so every move must come before the clock runs out.
+        return WindowReplay.Check(replay, host, atRecordedFrames: replay.Type.IsTimeMode());
     }
 
     /// <summary>The boards a verified game is placed on: its game type's, and the daily board when it is that day's game.</summary>
-    public static IReadOnlyList<Storage.Placement> Placements(GameType type, int seed, DateTimeOffset received)
+    /// <param name="challenge">Played under the challenge's rules (no boosters, no continues): only such a game ranks on a daily board.</param>
+    public static IReadOnlyList<Storage.Placement> Placements(GameType type, int seed, DateTimeOffset received, bool challenge = true)
     {
         var day = DateOnly.FromDateTime(received.UtcDateTime);
         var list = new List<Storage.Placement> { new(type.ToString(), Day(day)) };
-        if (DailyChallenge.Boards.Contains(type))
+        if (challenge && DailyChallenge.Boards.Contains(type))
         {
             // A game begun shortly before midnight still counts for the day it began on.
             var days = received.UtcDateTime.TimeOfDay < TimeSpan.FromHours(1) ? new[] { day, day.AddDays(-1) } : [day];

@@ -124,4 +124,88 @@ public sealed class LeaderboardDialogTests : ShellTest
         Assert.All(elements.Where(e => e.Text is { Value.Length: > 0 }),
             e => Assert.True(e.Text!.FontSize * e.Scale.Y * 0.375f >= 12f, $"'{e.Text.Value}': {e.Text.FontSize * e.Scale.Y * 0.375f:F1} px"));
     }
+
+    /// <summary>A leaderboard server holding some boards; one board it cannot serve.</summary>
+    private sealed class Server : IOnlineBoards
+    {
+        public readonly Dictionary<string, List<OnlineEntry>> Boards = new();
+        public readonly List<(string Board, DateOnly? Day)> Asked = new();
+        public string? Broken;
+        public string LastStatus { get; set; } = "";
+
+        public async Task<IReadOnlyList<OnlineEntry>> BoardAsync(string board, DateOnly? day, int top, CancellationToken token = default)
+        {
+            Asked.Add((board, day));
+            await Task.Yield();
+            if (board == Broken) throw new HttpRequestException("connection refused");
+            return Boards.TryGetValue(board, out var e) ? e.Take(top).ToList() : [];
+        }
+    }
+
+    [Fact]
+    public void With_a_server_the_screen_lists_its_daily_boards_of_today_and_its_all_time_boards_and_the_last_games_fate()
+    {
+        var server = new Server { Broken = "Time", LastStatus = "Score rejected (the playback does not follow the replay)" };
+        server.Boards["Daily_Classic"] = [new(1, "Dee", 900, "2027-01-04"), new(2, "Bob", 640, "2027-01-04")];
+        server.Boards["Default"] = [new(1, "Ann", 12480, "2027-01-02")];
+        OnlineBoards.Service = server;
+        try
+        {
+            Host.Clock.UtcNow = new DateTime(2027, 1, 4, 9, 0, 0, DateTimeKind.Utc);
+            var d = Open();
+            Host.RunFrames(30);
+            Assert.Equal(LeaderboardDialog.OnlineRows().Select(r => r.Label), d.Rows.Select(r => r.Label));
+            Assert.Contains(("Daily_Classic", (DateOnly?)new DateOnly(2027, 1, 4)), server.Asked);
+            Assert.Contains(("Default", (DateOnly?)null), server.Asked);
+            Assert.Equal("900", Shown(d, 0, "Score"));
+            Assert.Equal("Dee  ·  2. Bob 640", Shown(d, 0, "Runners"));
+            Assert.Equal("no score yet", Shown(d, 1, "Empty"));
+            var classic = LeaderboardDialog.OnlineRows().ToList().FindIndex(r => r.Board == "Default");
+            Assert.Equal("12,480", Shown(d, classic, "Score"));
+            var time = LeaderboardDialog.OnlineRows().ToList().FindIndex(r => r.Board == "Time");
+            Assert.Equal("server not reached", Shown(d, time, "Empty"));
+            Assert.Equal(server.LastStatus, d.Transform.Find("Panel/Status")!.GameObject.GetComponent<Text>()!.Value);
+            Assert.Equal(0, _boards.ShowCount);
+        }
+        finally { OnlineBoards.Service = null; }
+    }
+
+    [Fact]
+    public void The_server_address_typed_on_the_screen_is_kept_put_in_use_and_a_wrong_one_is_refused_plainly()
+    {
+        var server = new Server();
+        server.Boards["Daily_Classic"] = [new(1, "Dee", 900, "2027-01-04")];
+        var configured = new List<string>();
+        OnlineBoards.Configure = url => { configured.Add(url); OnlineBoards.Service = server; return "Finished games now go to " + url; };
+        try
+        {
+            var d = Open();
+            Assert.True(d.ServerField!.IsActiveAndEnabled);
+            var status = d.Transform.Find("Panel/Status")!.GameObject.GetComponent<Text>()!;
+
+            d.ServerField.Value = "ftp://example.org";
+            d.OnServerSet();
+            Assert.Empty(configured);
+            Assert.Equal("Type an address such as http://127.0.0.1:5080", status.Value);
+
+            d.ServerField.Value = " http://127.0.0.1:5080 ";
+            d.OnServerSet();
+            Host.RunFrames(30);
+            Assert.Equal(["http://127.0.0.1:5080/"], configured);
+            Assert.Equal("http://127.0.0.1:5080/", DataManager.Instance.GetString(DataKey.leaderboard_url, ""));
+            Assert.Equal("900", Shown(d, 0, "Score"));
+        }
+        finally
+        {
+            OnlineBoards.Configure = null;
+            OnlineBoards.Service = null;
+        }
+    }
+
+    [Fact]
+    public void Where_no_address_can_be_set_the_screen_shows_no_address_field()
+    {
+        var d = Open();
+        Assert.False(d.ServerField!.IsActiveAndEnabled);
+    }
 }

@@ -38,10 +38,10 @@ public sealed class EveryTypeFlowTests : IDisposable
     [Theory]
     [InlineData(GameType.Default, 3)]
     [InlineData(GameType.Time, 4)]
-    [InlineData(GameType.Bomb, 5)]
+    [InlineData(GameType.Bomb, 25)]
     [InlineData(GameType.Rotate, 6)]
     [InlineData(GameType.Classic_Hexa, 7)]
-    [InlineData(GameType.Time_Hexa, 8)]
+    [InlineData(GameType.Time_Hexa, 18)]
     [InlineData(GameType.Bomb_Hexa, 9)]
     [InlineData(GameType.Rotate_Hexa, 10)]
     public void Views_and_board_model_agree_after_every_drop_through_clears_and_refills(GameType type, int seed)

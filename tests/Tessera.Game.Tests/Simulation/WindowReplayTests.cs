@@ -102,18 +102,16 @@ public sealed class WindowReplayTests : IDisposable
     }
 
     [Fact]
-    public void A_game_in_which_a_booster_was_used_is_refused_at_playback_with_the_reason()
+    public void An_older_file_of_a_game_in_which_a_booster_was_used_is_still_refused_at_playback_with_the_reason()
     {
+        // Files written before boosters were recorded say so; they keep being refused.
         var file = Path.Combine(_dir, "boosted.json");
-        using (var play = new PlayHost(seed: 3))
+        new Replay
         {
-            new Tessera.Runtime.Scene.GameObject("rec").AddComponent<ReplayRecorder>().Configure(file);
-            play.Open(GameType.Default);
-            if (FirstFit(play.Controller) is { } fit) play.Drop(fit.Slot, fit.Cell);
-            global::Component.EventDispatcher.Instance.EmitEvent(global::Component.EventID.Use_Booster_Switch);
-        }
-        var replay = Replay.Load(file);
-        var e = Assert.Throws<ReplayException>(() => replay.EnsurePlayable("boosted.json"));
+            Source = Replay.WINDOW, Seed = 1, Type = GameType.Default, Drops = { new ReplayDrop(0, 0, 1) },
+            Unplayable = "the switch booster was used after drop 1, and boosters are not recorded",
+        }.Save(file);
+        var e = Assert.Throws<ReplayException>(() => Replay.Load(file).EnsurePlayable("boosted.json"));
         Assert.Equal("boosted.json cannot be played back exactly: the switch booster was used after drop 1, and boosters are not recorded.", e.Message);
     }
 
@@ -193,5 +191,40 @@ public sealed class WindowReplayTests : IDisposable
         config.Apply();
         var outcome = WindowReplay.Check(replay, host);
         Assert.True(outcome.Matches, $"{outcome.Failure}; recorded {outcome.Recorded}; reached {outcome.Reached}");
+    }
+
+    /// <summary>The board's colours by cell and the tray's colours by slot.</summary>
+    private static (int[] Board, int[] Tray) Colours(GameController c) =>
+        (c.Engine.ValidCells.Order().Select(cell => c.Engine.IsFilled(cell) ? c.GetBlock(cell)!.GetIndex() : -1).ToArray(),
+         c.blockGroups.Select(g => g.HasPiece ? g.BlockIndex : -1).ToArray());
+
+    [Fact]
+    public void The_pieces_come_back_in_their_own_colours()
+    {
+        var file = Path.Combine(_dir, "colours.json");
+        (int[] Board, int[] Tray) recorded;
+        using (var play = new PlayHost(seed: 13))
+        {
+            new Tessera.Runtime.Scene.GameObject("rec").AddComponent<ReplayRecorder>().Configure(file);
+            play.Open(GameType.Default);
+            for (var i = 0; i < 7 && FirstFit(play.Controller) is { } fit; i++) play.Drop(fit.Slot, fit.Cell);
+            play.WaitForPlay();
+            recorded = Colours(play.Controller);
+        }
+        var replay = Replay.Load(file);
+
+        PlayHost.Fresh();
+        // Another start seed and another generator state before the game: the replay alone decides.
+        using var watch = new PlayHost(seed: 77);
+        global::Tessera.Runtime.Core.GameRandom.Range(0, 1000);
+        var driver = new Tessera.Runtime.Scene.GameObject("driver").AddComponent<ReplayDriver>();
+        driver.Instant = true;
+        driver.Play(replay);
+        watch.Open(GameType.Default);
+        watch.Host.RunUntil(() => driver.DropsPlayed == replay.Drops.Count, 3000);
+        watch.WaitForPlay();
+        var played = Colours(watch.Controller);
+        Assert.Equal(recorded.Board, played.Board);
+        Assert.Equal(recorded.Tray, played.Tray);
     }
 }

@@ -212,6 +212,7 @@ public sealed class LevelFlowTests : ShellTest
         Assert.Equal(61, c.BlockMap.Count);
         var panel = UI.GetCurrentScene()!.GetComponentInChildren<StartGameTargetPanel>(true)!;
         Assert.True(panel._hardBadge!.ActiveSelf);
+        Assert.Equal("", panel._ruleText!.Value); // a score level: no colour rule to state
         Assert.Equal(StartGameTargetPanel.HARD_TEXT, panel._hardText!.Value);
     }
 

@@ -154,6 +154,9 @@ public sealed class LevelPlayTests : ShellTest
     {
         Boot(RedRowLevel());
         var c = WaitForLevelPlay();
+        // The start panel states the rule before the first drop.
+        var panel = UI.GetCurrentScene()!.GetComponentInChildren<StartGameTargetPanel>(true)!;
+        Assert.Equal(StartGameTargetPanel.COLOUR_RULE_TEXT, panel._ruleText!.Value);
         SingleBlocks(c, pieceColour);
         DropSingle(c, 0, 7);
         Host.RunSeconds(1.5f);

@@ -36,6 +36,11 @@ public sealed class StartGameTargetPanel : Behaviour
     public Text? _nameText;
     /// <summary>"COLLECT" for item targets, "SCORE" for a score target.</summary>
     public Text? _captionText;
+    /// <summary>The rule of colour targets, shown only when the level has one (scene content).</summary>
+    public Text? _ruleText;
+
+    /// <summary>How a colour target counts: a cleared line takes the colour of the piece that completed it.</summary>
+    public const string COLOUR_RULE_TEXT = "A line counts in the colour of its last piece";
     private Level? _level;
     private readonly List<LevelTargetItem> _items = new();
     private int _inFlight;
@@ -74,6 +79,7 @@ public sealed class StartGameTargetPanel : Behaviour
         _hardBadge?.SetActive(level.Hard);
         if (_hardText != null) _hardText.Value = level.Hard ? HARD_TEXT : "";
         if (_captionText != null) _captionText.Value = LevelUtils.IsTargetScore(level) ? "SCORE" : "COLLECT";
+        if (_ruleText != null) _ruleText.Value = (level.Targets ?? []).Any(t => t is { Type: ItemType.Block }) ? COLOUR_RULE_TEXT : "";
         foreach (var t in level.Targets ?? [])
         {
             if (t == null) continue;
@@ -179,7 +185,7 @@ public sealed class StartGameTargetPanel : Behaviour
         dim.Sprite = UiSpriteIds.WHITE;
         dim.Color = UiKit.Dim;
         root.GameObject.AddComponent<Button>().OnClick.AddListener(panel.OnTapped);
-        var card = UiKit.PanelBox("Card", root.Transform, center, new Vector2(860, 640), new Vector2(0, 120), UiKit.Panel);
+        var card = UiKit.PanelBox("Card", root.Transform, center, new Vector2(860, 700), new Vector2(0, 120), UiKit.Panel);
         card.RaycastTarget = false;
         var c = card.Transform;
         var top = new Vector2(0.5f, 1f);
@@ -197,6 +203,7 @@ public sealed class StartGameTargetPanel : Behaviour
         grid.Spacing = new Vector2(24, 0);
         grid.ChildAlignment = GridAlignment.MiddleCenter;
         panel._container = list.Transform;
+        panel._ruleText = UiKit.Label("Rule", c, "", top, new Vector2(780, 44), new Vector2(0, -510), 30, UiKit.Ink, bold: false);
         UiKit.Label("Hint", c, "TAP TO START", new Vector2(0.5f, 0f), new Vector2(760, 50), new Vector2(0, 40), 30, UiKit.Muted, bold: false);
         panel._itemTemplate = new ObjectTemplate("StartTarget", p => Flying(LevelTargetUi.BuildTargetView(p, false)));
         panel._scoreTemplate = new ObjectTemplate("StartScoreTarget", p => Flying(LevelTargetUi.BuildTargetView(p, false)));

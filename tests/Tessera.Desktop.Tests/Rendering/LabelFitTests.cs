@@ -79,6 +79,9 @@ public sealed class LabelFitTests : IDisposable
         {
             using var host = new HeadlessHost(letterbox.DesignWidth, letterbox.DesignHeight, seed: 7);
             var (regular, bold) = (prepared.Regular!.Font, prepared.Bold!.Font);
+            // Raylib measures nothing for a font without a texture once a window has been opened in the
+            // process (another test's); the copies measured here name one (only glyph metrics are read).
+            regular.Texture.Id = bold.Texture.Id = 1;
             // The glyph metrics measure without a window: a bold capital is about half an em.
             var probe = SceneRenderer.TextWidth(bold, "MMMMMMMMMM", 100f) / 1000f;
             Assert.InRange(probe, 0.6f, 1.2f);

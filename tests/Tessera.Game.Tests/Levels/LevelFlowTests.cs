@@ -345,8 +345,10 @@ public sealed class LevelFlowTests : ShellTest
             Assert.Equal(level < 3, cell.Transform.Find("Star")!.GameObject.ActiveSelf);
         }
 
+        PressCell(map, 4, keyboard);
+        Assert.Equal("Win level 3 to unlock level 4", map.Notice);
         PressCell(map, 7, keyboard);
-        Assert.Equal("Win level 6 to unlock level 7", map.Notice);
+        Assert.Equal("Win levels 3 to 6 to unlock level 7", map.Notice);
         Host.RunSeconds(1f);
         Assert.Same(map, Current<LevelScene>());
         Assert.False(UI.IsChangingScene);

@@ -225,9 +225,10 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
     /// <summary>Seconds the map's notice (why a level cannot be played yet) stays up.</summary>
     public const float NOTICE_SECONDS = 2.5f;
 
-    /// <summary>The notice for a locked level: the level to win first.</summary>
-    public static string LockedNotice(int level) =>
-        string.Format(CultureInfo.InvariantCulture, "Win level {0} to unlock level {1}", level - 1, level);
+    /// <summary>The notice for locked level <paramref name="level"/> while <paramref name="current"/> is the one to play: the levels to win first.</summary>
+    public static string LockedNotice(int level, int current) => level - 1 <= current
+        ? string.Format(CultureInfo.InvariantCulture, "Win level {0} to unlock level {1}", level - 1, level)
+        : string.Format(CultureInfo.InvariantCulture, "Win levels {0} to {1} to unlock level {2}", current, level - 1, level);
 
     /// <summary>The notice over the map (inactive while it has nothing to say).</summary>
     public Text? _noticeText;
@@ -263,7 +264,7 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
         var current = seasons.CurrentLevel;
         if (level > current)
         {
-            ShowNotice(LockedNotice(level));
+            ShowNotice(LockedNotice(level, current));
             return;
         }
         if (level < current) seasons.ReplayLevel = level;
@@ -370,15 +371,14 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
         arrow.Transform.LocalRotationZ = -90f;
         scene._selectArrow = arrow.GameObject;
 
-        // Why a pressed level does not start, over the map's lower edge for a moment.
-        var notice = UiKit.PanelBox("Notice", s, top, new Vector2(820, 100), new Vector2(0, -1170), UiKit.Night);
-        notice.RaycastTarget = false;
-        scene._noticeText = UiKit.Label("Text", notice.Transform, "", center, new Vector2(780, 70), Vector2.Zero, 38, UiKit.Gold);
-        notice.GameObject.SetActive(false);
-
         var actionsFirst = s.Children.Count;
         scene._levelText = UiKit.Label("Level", s, "", top, new Vector2(800, 100), new Vector2(0, -1310), 80, UiKit.Gold);
         scene._levelNameText = UiKit.Label("LevelName", s, "", top, new Vector2(800, 50), new Vector2(0, -1395), 36, UiKit.Muted, bold: false);
+        // Why a pressed level does not start: for a moment it stands over the current level's name.
+        var notice = UiKit.PanelBox("Notice", s, top, new Vector2(880, 140), new Vector2(0, -1300), UiKit.PanelDeep);
+        notice.RaycastTarget = false;
+        scene._noticeText = UiKit.Label("Text", notice.Transform, "", center, new Vector2(840, 80), Vector2.Zero, 42, UiKit.Gold);
+        notice.GameObject.SetActive(false);
         scene._completedText = UiKit.Label("Completed", s, COMING_SOON_TEXT, top, new Vector2(900, 160), new Vector2(0, -1420), 50, UiKit.Ink);
         scene._completedText.GameObject.SetActive(false);
         scene._enterLevelButton = UiKit.ButtonBox("Enter", s, top, new Vector2(680, 170), new Vector2(0, -1470), UiKit.Green, "PLAY", scene.OnButtonPlay, UiSpriteIds.ICON_PLAY, 64);

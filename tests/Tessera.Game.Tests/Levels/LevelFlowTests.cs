@@ -338,6 +338,8 @@ public sealed class LevelFlowTests : ShellTest
         // Two levels won: the map redraws for the new current level.
         LevelSeasonManager.Instance!.CurrentLevel = 3;
         Host.RunUntil(() => map.Cells.Any(x => x.Code == "current" && x.Level == 3), 60);
+        // The season line names what its countdown counts.
+        Assert.Matches(@"^SEASON 1  ·  .+  ·  ENDS IN \d+d \d+h$", map._seasonText!.Value);
         // Locked levels carry a lock and a dimmed tile; won ones a star.
         foreach (var (level, code, cell) in map.Cells.Where(x => x.Level > 0))
         {

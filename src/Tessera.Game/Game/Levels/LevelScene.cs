@@ -17,8 +17,11 @@ namespace Popup;
 /// <summary>
 /// The level map ("LevelScene"): the active season's grid, each level cell in the colour of its
 /// state (won levels in their map colour, the current one highlighted under the arrow, later ones
-/// locked), "Level N", the season's time left, the enter button that plays the current level and
-/// the home button. Without an active season, or once every level is won, it says so instead.
+/// locked, dimmed and marked with a padlock; won ones carry a star), "Level N", the season's time
+/// left, the enter button that plays the current level and the home button. Every level's cell is
+/// a button (mouse, and the keyboard's focus ring): the current level plays, a won one plays once
+/// more for nothing, a locked one says which levels to win first. Without an active season, or
+/// once every level is won, it says so instead.
 /// </summary>
 public sealed class LevelScene : BaseScene, IBackKeyHandler
 {

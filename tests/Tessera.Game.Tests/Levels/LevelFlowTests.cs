@@ -371,4 +371,19 @@ public sealed class LevelFlowTests : ShellTest
         Assert.Equal(0, _ends[^1].Coins);
         Assert.Equal((3, 200), (LevelSeasonManager.Instance!.CurrentLevel, Data.GameCoin));
     }
+
+    [Fact]
+    public void Once_every_level_of_the_season_is_won_its_levels_still_play_again_from_the_map()
+    {
+        _levels["Data/Levels/season_1/level_1"] = OneDropDiamondLevel();
+        Boot(Scene.LevelScene);
+        var map = WaitForScreen<LevelScene>();
+        LevelSeasonManager.Instance!.CurrentLevel = 26;
+        Host.RunUntil(() => map.IsCompleted, 60);
+        Assert.DoesNotContain(map.Cells, x => x.Code == "locked" && x.Level > 0);
+        PressCell(map, 1, keyboard: false);
+        var c = WaitForLevelPlay();
+        Assert.Equal((1, "Test Level"), (c.LevelNumber, c.Level!.Name));
+        Assert.Equal((26, 200), (LevelSeasonManager.Instance.CurrentLevel, Data.GameCoin));
+    }
 }

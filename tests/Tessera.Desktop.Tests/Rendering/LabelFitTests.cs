@@ -32,6 +32,8 @@ public sealed class LabelFitTests : IDisposable
         Utils.EncryptedPlayerPrefs.ResetKeyMaterial();
         Templates.Clear();
         ManagerUtils.Reset();
+        // Measured at the designed text size (another test may have left a larger one set).
+        Game.UI.Comfort.Reset();
         Log.Capture = true;
     }
 

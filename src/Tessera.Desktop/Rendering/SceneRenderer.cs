@@ -287,6 +287,18 @@ public sealed class SceneRenderer
         }
     }
 
+    /// <summary>
+    /// Width of <paramref name="text"/> drawn with <paramref name="font"/> at <paramref name="size"/>
+    /// design pixels (the size after <see cref="TextSize.Drawn"/>): its widest line, as
+    /// <see cref="DrawText"/> lays the lines out. Needs no window: only the glyph metrics are read.
+    /// </summary>
+    public static float TextWidth(Font font, string text, float size)
+    {
+        var widest = 0f;
+        foreach (var line in text.Split('\n')) widest = MathF.Max(widest, Raylib.MeasureTextEx(font, line, size, 0).X);
+        return widest;
+    }
+
     private readonly string[] _single = new string[1];
 
     private string[] SingleLine(string text)

@@ -56,6 +56,9 @@ public class MenuScene : Behaviour, IBackKeyHandler
     /// <summary>The LEVELS button's caption: "LEVELS · 7" while level 7 is the one to play, else "LEVELS".</summary>
     public static string LevelsCaption(int level) => level > 0 ? string.Format(CultureInfo.InvariantCulture, "LEVELS · {0}", level) : "LEVELS";
 
+    /// <summary>What the countdown under LEVELS says: "Season ends in 6d 23h".</summary>
+    public static string SeasonCountdown(TimeSpan left) => "Season ends in " + GUtils.FormatTimeSpaced(left);
+
     public Text? countDownText;
     public GameObject? _soundOnObj;
     public GameObject? _soundOffObj;
@@ -105,7 +108,7 @@ public class MenuScene : Behaviour, IBackKeyHandler
     {
         if (countDownText == null) return;
         var end = SeasonEnd();
-        countDownText.Value = end is { } e ? GUtils.FormatTime(e - Clock.Current.Now) : COMING_SOON;
+        countDownText.Value = end is { } e ? SeasonCountdown(e - Clock.Current.Now) : COMING_SOON;
     }
 
     protected override void OnDestroy() => AdsManager.Instance?.TriggerPreloadAd("menu_close");

@@ -33,6 +33,19 @@ public static partial class GUtils
     }
 
     /// <summary>
+    /// A countdown for a sentence, its two units apart: "6d 23h", "1h 05m", "0m 45s" (zero for a
+    /// negative span, as <see cref="FormatTime"/>).
+    /// </summary>
+    public static string FormatTimeSpaced(TimeSpan timeSpan)
+    {
+        if (timeSpan < TimeSpan.Zero) timeSpan = TimeSpan.Zero;
+        var inv = CultureInfo.InvariantCulture;
+        if (timeSpan.Days > 0) return string.Format(inv, "{0}d {1}h", timeSpan.Days, timeSpan.Hours);
+        if (timeSpan.Hours > 0) return string.Format(inv, "{0}h {1:00}m", timeSpan.Hours, timeSpan.Minutes);
+        return string.Format(inv, "{0}m {1:00}s", timeSpan.Minutes, timeSpan.Seconds);
+    }
+
+    /// <summary>
     /// Whole calendar days between two date-times, ignoring the time of day: 31 December and the next
     /// 1 January are 1 day apart whatever their hours. Never negative.
     /// </summary>

@@ -20,15 +20,15 @@ public sealed class DrawnTextContrastTests
 {
     private static readonly string AssetsDir = Path.Combine(AppContext.BaseDirectory, "Assets");
 
-    // The map's colour of a locked level's cell (Resources/Data/Map/level_map.json).
-    private static readonly TColor LockedCell = TColor.FromHex("#4A4E69")!.Value;
+    // A locked level's tile as drawn: the map's locked colour (Resources/Data/Map/level_map.json), dimmed.
+    private static readonly TColor LockedCell = Popup.LevelScene.LockedTint(TColor.FromHex("#4A4E69")!.Value);
 
     private sealed record Label(string Name, string Text, float DesignSize, bool Bold, TColor Ink, TColor Fill);
 
     private static readonly Label[] Labels =
     [
-        new("menu: the season's time left", "6d23h", 34, true, UiKit.SoftInk, UiKit.Night),
-        new("map: the season line", "SEASON 1  ·  ENDS IN 6d23h", 34, true, UiKit.SoftInk, UiKit.Night),
+        new("menu: the season's time left", "Season ends in 6d 23h", 34, true, UiKit.SoftInk, UiKit.Night),
+        new("map: the season line", "SEASON 1  ·  ENDS IN 6d 23h", 34, true, UiKit.SoftInk, UiKit.Night),
         new("map: a locked level's number", "12", 64, true, UiKit.SoftInk, LockedCell),
         new("menu: the LEVELS button", "LEVELS", 50, true, UiKit.LabelOn(UiKit.PurpleDeep), UiKit.PurpleDeep),
         new("pause: the PAUSED band", "PAUSED", 54, true, UiKit.LabelOn(UiKit.PurpleDeep), UiKit.PurpleDeep),

@@ -6,6 +6,7 @@ using Manager;
 using Popup;
 using Tessera.Game.Tests.Shell;
 using Tessera.Runtime.Templates;
+using Tessera.Runtime.UI;
 
 namespace Tessera.Game.Tests.Levels;
 
@@ -401,7 +402,8 @@ public sealed class LevelFlowTests : ShellTest
         // Menu time is no game time.
         Host.RunSeconds(2f);
         Assert.Equal(0f, GameController.GameLog.GetCurrentStat().gameTime);
-        Assert.NotEqual(MenuScene.COMING_SOON, Current<MenuScene>().countDownText!.Value);
+        // The countdown under LEVELS says what it counts down to.
+        Assert.Matches(@"^Season ends in \d+d \d+h$", Current<MenuScene>().countDownText!.Value);
         // The LEVELS button names the level it leads to.
         Assert.Equal("LEVELS · 1", Current<MenuScene>()._currentLevels.Single().Value);
         Current<MenuScene>().OnButtonLevel();
@@ -462,5 +464,82 @@ public sealed class LevelFlowTests : ShellTest
         // The replay was taken once: the next game is the current level again.
         again.OnReplayLevel();
         Assert.Equal(2, WaitForLevelPlay().LevelNumber);
+    }
+
+    /// <summary>Presses a level's cell on the map as the player would: with the mouse, or walking the focus ring to it and pressing Enter.</summary>
+    private void PressCell(LevelScene map, int level, bool keyboard)
+    {
+        var cell = map.Cells.Single(x => x.Level == level).Cell;
+        if (!keyboard)
+        {
+            Host.Tap(cell.GetComponent<RectTransform>()!.GetScreenRect().Center);
+            Host.RunFrames(2);
+            return;
+        }
+        var button = cell.GetComponent<Button>();
+        for (var k = 0; k < 40 && EventSystem.Current!.Focused != button; k++) Host.PressKey(Tessera.Runtime.Input.Key.Tab);
+        Assert.Same(button, EventSystem.Current!.Focused);
+        Host.PressKey(Tessera.Runtime.Input.Key.Enter);
+        Host.RunFrames(2);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void On_the_map_a_locked_level_says_which_level_to_win_and_a_won_one_plays_again_for_no_coins(bool keyboard)
+    {
+        _levels["Data/Levels/season_1/level_1"] = OneDropDiamondLevel();
+        Boot(Scene.LevelScene);
+        var map = WaitForScreen<LevelScene>();
+        // Two levels won: the map redraws for the new current level.
+        LevelSeasonManager.Instance!.CurrentLevel = 3;
+        Host.RunUntil(() => map.Cells.Any(x => x.Code == "current" && x.Level == 3), 60);
+        // The season line names what its countdown counts.
+        Assert.Matches(@"^SEASON 1  ·  .+  ·  ENDS IN \d+d \d+h$", map._seasonText!.Value);
+        // Locked levels carry a lock and a dimmed tile; won ones a star.
+        foreach (var (level, code, cell) in map.Cells.Where(x => x.Level > 0))
+        {
+            Assert.Equal(code == "locked", cell.Transform.Find("Lock")!.GameObject.ActiveSelf);
+            Assert.Equal(level < 3, cell.Transform.Find("Star")!.GameObject.ActiveSelf);
+        }
+
+        PressCell(map, 4, keyboard);
+        Assert.Equal("Win level 3 to unlock level 4", map.Notice);
+        PressCell(map, 7, keyboard);
+        Assert.Equal("Win levels 3 to 6 to unlock level 7", map.Notice);
+        Host.RunSeconds(1f);
+        Assert.Same(map, Current<LevelScene>());
+        Assert.False(UI.IsChangingScene);
+        Assert.Null(GameController.Current);
+        // The notice goes by itself.
+        Host.RunSeconds(LevelScene.NOTICE_SECONDS);
+        Assert.Null(map.Notice);
+
+        PressCell(map, 1, keyboard);
+        var c = WaitForLevelPlay();
+        Assert.Equal((0, 1, "Test Level"), (c.SeasonIndex, c.LevelNumber, c.Level!.Name));
+        Assert.Equal(200, Data.GameCoin);
+        SingleBlocks(c);
+        DropSingle(c, 0, 7);
+        var end = WaitForScreen<GameEndScene>();
+        Assert.True(end.Won);
+        // Won again: nothing paid, nothing moved.
+        Assert.Equal(0, _ends[^1].Coins);
+        Assert.Equal((3, 200), (LevelSeasonManager.Instance!.CurrentLevel, Data.GameCoin));
+    }
+
+    [Fact]
+    public void Once_every_level_of_the_season_is_won_its_levels_still_play_again_from_the_map()
+    {
+        _levels["Data/Levels/season_1/level_1"] = OneDropDiamondLevel();
+        Boot(Scene.LevelScene);
+        var map = WaitForScreen<LevelScene>();
+        LevelSeasonManager.Instance!.CurrentLevel = 26;
+        Host.RunUntil(() => map.IsCompleted, 60);
+        Assert.DoesNotContain(map.Cells, x => x.Code == "locked" && x.Level > 0);
+        PressCell(map, 1, keyboard: false);
+        var c = WaitForLevelPlay();
+        Assert.Equal((1, "Test Level"), (c.LevelNumber, c.Level!.Name));
+        Assert.Equal((26, 200), (LevelSeasonManager.Instance.CurrentLevel, Data.GameCoin));
     }
 }

@@ -150,7 +150,9 @@ public sealed class LevelViewTests : ShellTest
         {
             var want = level == current ? "current" : level < current ? ((level - 1) / 5 % 4 + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : "locked";
             Assert.Equal(want, code);
-            Assert.Equal(config.GetColorByNameCode(want), cell.Transform.GetChild(0).GameObject.GetComponent<Image>()!.Color);
+            // A locked level's tile is the map's locked colour, dimmed.
+            var colour = config.GetColorByNameCode(want);
+            Assert.Equal(want == "locked" ? LevelScene.LockedTint(colour) : colour, cell.Transform.GetChild(0).GameObject.GetComponent<Image>()!.Color);
             // A hard level stands in a frame of its own: the cell's picture shows, and the tile sits inside it.
             var hard = LevelScene.HardLevels(seasons.ActiveEvent).Contains(level);
             Assert.Equal(hard, cell.GetComponent<Image>()!.Enabled);

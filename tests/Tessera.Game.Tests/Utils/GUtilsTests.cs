@@ -84,6 +84,14 @@ public sealed class GUtilsTests : WorldTest
         Assert.Equal(expected, GUtils.FormatTime(new TimeSpan(d, h, m, s)));
 
     [Theory]
+    [InlineData(6, 23, 10, 0, "Season ends in 6d 23h")]
+    [InlineData(0, 1, 5, 0, "Season ends in 1h 05m")]
+    [InlineData(0, 0, 3, 7, "Season ends in 3m 07s")]
+    [InlineData(0, 0, 0, -30, "Season ends in 0m 00s")]
+    public void The_season_countdown_says_what_it_counts_with_its_units_apart(int d, int h, int m, int s, string expected) =>
+        Assert.Equal(expected, Popup.MenuScene.SeasonCountdown(new TimeSpan(d, h, m, s)));
+
+    [Theory]
     [InlineData("2023-12-31T23:59", "2024-01-01T00:01", 1)]
     [InlineData("2024-01-01T00:01", "2023-12-31T23:59", 1)]
     [InlineData("2023-01-01T08:00", "2023-12-31T07:00", 364)]

@@ -17,8 +17,11 @@ namespace Popup;
 /// <summary>
 /// The level map ("LevelScene"): the active season's grid, each level cell in the colour of its
 /// state (won levels in their map colour, the current one highlighted under the arrow, later ones
-/// locked), "Level N", the season's time left, the enter button that plays the current level and
-/// the home button. Without an active season, or once every level is won, it says so instead.
+/// locked, dimmed and marked with a padlock; won ones carry a star), "Level N", the season's time
+/// left, the enter button that plays the current level and the home button. Every level's cell is
+/// a button (mouse, and the keyboard's focus ring): the current level plays, a won one plays once
+/// more for nothing, a locked one says which levels to win first. Without an active season, or
+/// once every level is won, it says so instead.
 /// </summary>
 public sealed class LevelScene : BaseScene, IBackKeyHandler
 {
@@ -74,18 +77,22 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
 
     protected override void Update()
     {
+        TickNotice();
         var seasons = LevelSeasonManager.Instance;
         if (seasons != null && (seasons.ActiveEvent != _shownMap || seasons.CurrentLevel != _shownLevel)) Redraw();
         if (_seasonText == null) return;
         var map = seasons?.ActiveEvent;
         if (map == null) { _seasonText.Value = ""; return; }
         var left = map.EndTime - Clock.Current.UtcNow;
-        _seasonText.Value = string.IsNullOrWhiteSpace(map.Name)
-            ? string.Format(CultureInfo.InvariantCulture, "SEASON {0}  ·  ENDS IN {1}", map.Index + 1, GUtils.FormatTime(left))
-            : string.Format(CultureInfo.InvariantCulture, "SEASON {0}  ·  {1}  ·  ENDS IN {2}", map.Index + 1, map.Name.Trim().ToUpperInvariant(), GUtils.FormatTime(left));
+        _seasonText.Value = SeasonLine(map, left);
     }
 
     protected override void OnDestroy() => _bob?.Kill();
+
+    /// <summary>The line under the title: the season, its name, and the time left to play it ("SEASON 6  ·  WINDMILL HILLS  ·  ENDS IN 6d 11h").</summary>
+    public static string SeasonLine(GameLevelMap map, TimeSpan left) => string.IsNullOrWhiteSpace(map.Name)
+        ? string.Format(CultureInfo.InvariantCulture, "SEASON {0}  ·  ENDS IN {1}", map.Index + 1, GUtils.FormatTimeSpaced(left))
+        : string.Format(CultureInfo.InvariantCulture, "SEASON {0}  ·  {1}  ·  ENDS IN {2}", map.Index + 1, map.Name.Trim().ToUpperInvariant(), GUtils.FormatTimeSpaced(left));
 
     private void Redraw()
     {
@@ -136,8 +143,13 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
                 var cell = _cellTemplate?.Instantiate(parent);
                 if (cell == null) continue;
                 var image = cell.Transform.ChildCount > 0 ? cell.Transform.GetChild(0).GameObject.GetComponent<Image>() : null;
-                if (image != null) image.Color = map.Config!.GetColorByNameCode(code);
+                if (image != null) image.Color = TileColor(map.Config!, code);
                 DecorateCell(cell, v, code, currentLevel, hard.Contains(v));
+                if (v > 0 && cell.GetComponent<Button>() is { } button)
+                {
+                    var level = v;
+                    button.OnClick.AddListener(() => OnCellClicked(level));
+                }
                 _cells.Add((v, code, cell));
                 if (code == "current") _currentCell = cell;
             }
@@ -200,10 +212,73 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
 
     private static readonly Dictionary<string, IReadOnlySet<int>> HardCache = new(StringComparer.Ordinal);
 
+    /// <summary>How much of its map colour a locked level's tile keeps: locked tiles sit back from the playable ones.</summary>
+    public const float LOCKED_DIM = 0.72f;
+
+    /// <summary>The tile colour of a cell's code: the map's colour, dimmed for a locked level.</summary>
+    public static Color TileColor(CellConfig config, string code)
+    {
+        var c = config.GetColorByNameCode(code);
+        return code == "locked" ? LockedTint(c) : c;
+    }
+
+    /// <summary>A locked level's tile colour drawn from the map's "locked" colour.</summary>
+    public static Color LockedTint(Color locked) => new(locked.R * LOCKED_DIM, locked.G * LOCKED_DIM, locked.B * LOCKED_DIM, locked.A);
+
+    /// <summary>Seconds the map's notice (why a level cannot be played yet) stays up.</summary>
+    public const float NOTICE_SECONDS = 2.5f;
+
+    /// <summary>The notice for locked level <paramref name="level"/> while <paramref name="current"/> is the one to play: the levels to win first.</summary>
+    public static string LockedNotice(int level, int current) => level - 1 <= current
+        ? string.Format(CultureInfo.InvariantCulture, "Win level {0} to unlock level {1}", level - 1, level)
+        : string.Format(CultureInfo.InvariantCulture, "Win levels {0} to {1} to unlock level {2}", current, level - 1, level);
+
+    /// <summary>The notice over the map (inactive while it has nothing to say).</summary>
+    public Text? _noticeText;
+    private float _noticeLeft;
+
+    /// <summary>The notice's words while it shows, or null.</summary>
+    public string? Notice => _noticeText != null && _noticeText.Transform.Parent!.GameObject.ActiveSelf ? _noticeText.Value : null;
+
+    private void ShowNotice(string text)
+    {
+        if (_noticeText == null) return;
+        _noticeText.Value = text;
+        _noticeText.Transform.Parent!.GameObject.SetActive(true);
+        _noticeLeft = NOTICE_SECONDS;
+    }
+
+    private void TickNotice()
+    {
+        if (_noticeLeft <= 0f) return;
+        _noticeLeft -= Time.UnscaledDeltaTime;
+        if (_noticeLeft <= 0f) _noticeText?.Transform.Parent!.GameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// A level's cell was pressed: the current level plays (as PLAY), a won one plays once more
+    /// (as the end screen's PLAY AGAIN: it moves and pays nothing), a locked one says which level
+    /// to win first and starts nothing.
+    /// </summary>
+    public void OnCellClicked(int level)
+    {
+        var seasons = LevelSeasonManager.Instance;
+        if (seasons?.ActiveEvent is not { } map || level < 1 || level > map.MaxLevel) return;
+        var current = seasons.CurrentLevel;
+        if (level > current)
+        {
+            ShowNotice(LockedNotice(level, current));
+            return;
+        }
+        if (level < current) seasons.ReplayLevel = level;
+        DataManager.Instance.GameType = GameType.Level;
+        UIManager.Instance?.DoShowScene(Scene.GameScene);
+    }
+
     /// <summary>Inset of a hard level's tile inside its frame, canvas pixels a side.</summary>
     public const float HARD_FRAME_WIDTH = 11f;
 
-    // The cell's number, and its marks: a star for a won level, nothing on locked ones; a hard
+    // The cell's number, and its marks: a star for a won level, a lock on locked ones; a hard
     // level's tile sits inside a red frame.
     private static void DecorateCell(GameObject cell, int level, string code, int current, bool hard)
     {
@@ -219,6 +294,10 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
             number.Color = code == "locked" ? UiKit.SoftInk : code == "current" ? UiKit.Night : UiKit.Ink;
         }
         star?.SetActive(level > 0 && level < current);
+        cell.Transform.Find("Lock")?.GameObject.SetActive(level > 0 && code == "locked");
+        // Decoration cells are no levels: nothing to press, and the focus passes them by.
+        if (cell.GetComponent<Button>() is { } button) button.Enabled = level > 0;
+        if (tile?.GameObject.GetComponent<Image>() is { } face) face.RaycastTarget = level > 0;
     }
 
     private void PlaceArrow()
@@ -298,6 +377,11 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
         var actionsFirst = s.Children.Count;
         scene._levelText = UiKit.Label("Level", s, "", top, new Vector2(800, 100), new Vector2(0, -1310), 80, UiKit.Gold);
         scene._levelNameText = UiKit.Label("LevelName", s, "", top, new Vector2(800, 50), new Vector2(0, -1395), 36, UiKit.Muted, bold: false);
+        // Why a pressed level does not start: for a moment it stands over the current level's name.
+        var notice = UiKit.PanelBox("Notice", s, top, new Vector2(880, 140), new Vector2(0, -1300), UiKit.PanelDeep);
+        notice.RaycastTarget = false;
+        scene._noticeText = UiKit.Label("Text", notice.Transform, "", center, new Vector2(840, 80), Vector2.Zero, 42, UiKit.Gold);
+        notice.GameObject.SetActive(false);
         scene._completedText = UiKit.Label("Completed", s, COMING_SOON_TEXT, top, new Vector2(900, 160), new Vector2(0, -1420), 50, UiKit.Ink);
         scene._completedText.GameObject.SetActive(false);
         scene._enterLevelButton = UiKit.ButtonBox("Enter", s, top, new Vector2(680, 170), new Vector2(0, -1470), UiKit.Green, "PLAY", scene.OnButtonPlay, UiSpriteIds.ICON_PLAY, 64);
@@ -325,10 +409,27 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
         tile.Sprite = UiSpriteIds.BUTTON;
         tile.Type = ImageType.Sliced;
         tile.BorderScale = 0.8f;
-        tile.RaycastTarget = false;
+        // The tile takes the press: every level's cell is a button (the focus ring walks them in reading order).
+        tile.RaycastTarget = true;
+        var button = cell.GameObject.AddComponent<Button>();
+        // The cell's own picture is a hard level's frame: pressing darkens it, not the tile.
+        button.PressedTint = Color.White;
         UiKit.Label("Number", cell.Transform, "", new Vector2(0.5f, 0.5f), new Vector2(140, 90), new Vector2(0, 4), 64);
         var star = UiKit.Picture("Star", cell.Transform, UiSpriteIds.ICON_STAR, new Vector2(1f, 1f), new Vector2(54, 54), new Vector2(8, 8), UiKit.Gold);
         star.GameObject.SetActive(false);
+        BuildLock(cell.Transform);
         return cell.GameObject;
+    }
+
+    // A small padlock at the cell's corner: a shackle (a ring whose lower half the body covers) over a rounded body.
+    private static void BuildLock(Transform cell)
+    {
+        var mark = UiKit.Rect("Lock", cell, new Vector2(1f, 0f), new Vector2(46, 54), new Vector2(10, -10));
+        UiKit.Picture("Shackle", mark.Transform, UiSpriteIds.RING, new Vector2(0.5f, 1f), new Vector2(32, 36), Vector2.Zero, UiKit.SoftInk);
+        var body = UiKit.Picture("Body", mark.Transform, UiSpriteIds.BUTTON, new Vector2(0.5f, 0f), new Vector2(46, 34), Vector2.Zero, UiKit.SoftInk);
+        body.Type = ImageType.Sliced;
+        body.BorderScale = 0.2f;
+        UiKit.Picture("Hole", body.Transform, UiSpriteIds.WHITE, new Vector2(0.5f, 0.5f), new Vector2(6, 12), Vector2.Zero, UiKit.Night);
+        mark.GameObject.SetActive(false);
     }
 }

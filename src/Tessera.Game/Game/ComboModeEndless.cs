@@ -36,6 +36,9 @@ public sealed class ComboModeEndless : ICombo
 
     public int GetCurrentCombo() => _currentCombo;
 
+    /// <summary>When set, state changes are not announced on the dispatcher (a game played off the game's thread, with no world).</summary>
+    public bool Quiet { get; init; }
+
     public void CheckIfHaveCombo(bool isFullLine)
     {
         if (isFullLine)
@@ -90,6 +93,7 @@ public sealed class ComboModeEndless : ICombo
     private void Announce(ComboState state)
     {
         _state = state;
+        if (Quiet) return;
         // Announced on every drop: the payload is made only when someone listens (a headless game has nobody).
         var events = EventDispatcher.Instance;
         if (events.HasListeners(EventID.ComboStateChanged)) events.EmitEvent(EventID.ComboStateChanged, new ComboUiData(state, _currentCombo, _countMissFullLine));

@@ -35,14 +35,28 @@ public sealed class HeadlessGame
     private readonly ComboModeEndless _combo;
     private readonly HashSet<int> _clearing = new();
 
-    public HeadlessGame(SimulationContent content)
+    /// <param name="quiet">Announce nothing on the dispatcher, so the game needs no world (the coach plays continuations on worker threads).</param>
+    public HeadlessGame(SimulationContent content, bool quiet = false)
     {
         _content = content;
         Engine = content.IsHexa ? new HexaGameEngine() : new SquareGameEngine();
         Engine.SetData(content.Board, true);
         PutPrefilledCells(content.Board);
         Spawner = content.IsHexa ? new HexSpawnEngine(content.SpawnConfig, Engine) : new SpawnEngine(content.SpawnConfig, Engine);
-        _combo = new ComboModeEndless(content.MaxMoveCombo, content.Type);
+        _combo = new ComboModeEndless(content.MaxMoveCombo, content.Type) { Quiet = quiet };
+    }
+
+    /// <summary>
+    /// Puts the game at a position: exactly <paramref name="filled"/> filled (the level's pre-filled
+    /// cells included only when listed), the score, and the tray. The combo chain starts afresh.
+    /// </summary>
+    public void SetPosition(IEnumerable<int> filled, long score, IEnumerable<TemplateData> tray)
+    {
+        foreach (var cid in Engine.ValidCells.Where(c => Engine.IsFilled(c)).ToArray()) Engine.RemoveBlock(cid);
+        foreach (var cid in filled)
+            if (Engine.IsEmpty(cid)) Engine.AddBlock(cid);
+        Score = score;
+        Offer(tray);
     }
 
     public BaseGameEngine Engine { get; }

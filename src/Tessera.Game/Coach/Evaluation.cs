@@ -25,10 +25,15 @@ public sealed class Evaluator
 
     private readonly SimulationContent _content;
     private readonly LookaheadPlayer _bot = new();
+    private HeadlessGame? _game;
 
     public Evaluator(SimulationContent content) => _content = content;
 
     public SimulationContent Content => _content;
+
+    /// <summary>A game of this evaluator's thread to set positions on (<see cref="HeadlessGame.SetPosition"/>) between evaluations.</summary>
+    public HeadlessGame Scratch => _scratch ??= new HeadlessGame(_content, quiet: true);
+    private HeadlessGame? _scratch;
 
     /// <summary>The bot this evaluator plays with (one per thread: it keeps search buffers).</summary>
     public LookaheadPlayer Bot => _bot;
@@ -44,10 +49,10 @@ public sealed class Evaluator
     public int Survivors(IReadOnlyCollection<int> filled, long score, IReadOnlyList<TemplateData> tray, int seed)
     {
         var alive = 0;
+        var game = _game ??= new HeadlessGame(_content, quiet: true);
         for (var k = 0; k < CONTINUATIONS; k++)
         {
             using var random = GameRandom.UseOnThisThread(Simulator.GameSeed(seed, k));
-            var game = new HeadlessGame(_content, quiet: true);
             game.SetPosition(filled, score, tray);
             if (Survives(game)) alive++;
             // The rest of the tray is the same in every continuation: when it cannot be placed, none survives.

@@ -76,7 +76,7 @@ public sealed class GameReview
     public static DropReview Judge(Evaluator evaluator, ReviewDrop position, int seed)
     {
         var content = evaluator.Content;
-        var game = new HeadlessGame(content, quiet: true);
+        var game = evaluator.Scratch;
         game.SetPosition(position.Board, position.Score, position.Tray);
         var plan = evaluator.Bot.Plan(game.Engine, position.Tray, content.Templates);
         var (played, playedEval) = After(evaluator, position, position.Slot, position.Piece, position.Anchor, seed);
@@ -92,7 +92,7 @@ public sealed class GameReview
 
     private static (Placement Placement, double Evaluation) After(Evaluator evaluator, ReviewDrop position, int slot, TemplateData piece, int anchor, int seed)
     {
-        var game = new HeadlessGame(evaluator.Content, quiet: true);
+        var game = evaluator.Scratch;
         game.SetPosition(position.Board, position.Score, position.Tray);
         var result = game.Drop(piece, anchor);
         var placement = new Placement(slot, piece.Index, anchor, result.Cells);

@@ -123,7 +123,16 @@ public sealed class ComboModeEndless : ICombo
     public void Load()
     {
         if (!Persists) return;
-        var text = DataManager.Instance.GetString(DataKey.combo_data_endless, "");
+        Read(DataManager.Instance.GetString(DataKey.combo_data_endless, ""));
+    }
+
+    /// <summary>
+    /// Takes the chain of a stored form (<see cref="ToJson"/>) and announces it; an empty or
+    /// unreadable text changes nothing. With <paramref name="totals"/> the game's totals are taken too
+    /// (an undo puts the whole game back; a resumed game keeps counting its totals afresh).
+    /// </summary>
+    public void Read(string text, bool totals = false)
+    {
         if (string.IsNullOrEmpty(text)) return;
         JsonObject? obj;
         try { obj = JsonText.Parse(text) as JsonObject; }
@@ -139,6 +148,11 @@ public sealed class ComboModeEndless : ICombo
         _countMissFullLine = ReadInt(obj["m"]);
         var s = ReadInt(obj["s"]);
         _state = Enum.IsDefined(typeof(ComboState), s) ? (ComboState)s : ComboState.None;
+        if (totals)
+        {
+            _totalComboCount = Math.Max(0, ReadInt(obj["t"]));
+            _totalLineClear = Math.Max(0, ReadInt(obj["l"]));
+        }
         EventDispatcher.Instance.EmitEvent(EventID.ComboStateLoaded, new ComboUiData(_state, _currentCombo, _countMissFullLine));
     }
 

@@ -43,4 +43,10 @@ public enum DataKey
     play_record = 46,
     /// <summary>The interstitials' day: "yyyy-MM-dd;games finished before that day" (today's free games).</summary>
     interstitial_day = 53,
+    /// <summary>Whether new endless games are practice games (the menu's and the pause dialog's switch).</summary>
+    practice_next = 60,
+    /// <summary>Per game type: the undo history of the saved practice game (JSON); empty for a ranked game.</summary>
+    practice_data = 61,
+    /// <summary>Per game type: practice games finished (they enter no best score nor play record).</summary>
+    practice_games = 62,
 }

@@ -25,6 +25,7 @@ public sealed class PlayParts
         Boosters = new BoosterPlay(Context, Clearing, Turn, End, Saver, Tutorial);
         Touch = new TouchDrag(Context, Drop, Turn, Boosters);
         Keys = new KeyboardHold(Context, Drop, Turn);
+        Practice = new PracticeUndo(Context, Turn, Saver, End);
     }
 
     public PlayContext Context { get; }
@@ -38,6 +39,7 @@ public sealed class PlayParts
     public BoosterPlay Boosters { get; }
     public TouchDrag Touch { get; }
     public KeyboardHold Keys { get; }
+    public PracticeUndo Practice { get; }
 
     /// <summary>The listeners on the dispatcher's events (start-up adds them once); they end with the context's bag.</summary>
     public void Listen()
@@ -46,5 +48,6 @@ public sealed class PlayParts
         End.Listen(subscriptions);
         Turn.Listen(subscriptions);
         Boosters.Listen(subscriptions);
+        Practice.Listen(subscriptions);
     }
 }

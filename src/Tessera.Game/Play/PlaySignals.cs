@@ -12,6 +12,9 @@ public sealed class PlaySignals
     /// <summary>A piece landed on the board, with its slot and the cells it filled (before its lines clear).</summary>
     public readonly Signal<int, int[]> PiecePlaced = new();
 
+    /// <summary>The tray was refilled or restored and the game-end test has run: the turn waits for the player.</summary>
+    public readonly Signal TurnSettled = new();
+
     /// <summary>A cleared block's loot started its flight to a target icon.</summary>
     public readonly Signal LootLaunched = new();
 

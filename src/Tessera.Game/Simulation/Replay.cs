@@ -67,6 +67,9 @@ public sealed class Replay
         if (Unplayable != null) throw new ReplayException($"{source} cannot be played back exactly: {Unplayable}.");
     }
 
+    /// <summary>A practice game (its drops may have been undone): never a ranked score.</summary>
+    public bool Practice { get; set; }
+
     /// <summary>A lab game's refill limit.</summary>
     public int MaxRefills { get; init; }
 
@@ -289,6 +292,7 @@ public sealed class Replay
             MaxRefills = Math.Max(0, Int(root, "maxRefills") ?? 0),
             GamesPlayed = Math.Max(0, Int(root, "gamesPlayed") ?? 0),
             Unplayable = Str(root, "unplayable"),
+            Practice = root["practice"] is JsonValue p && p.GetValueKind() == JsonValueKind.True,
             Config = config,
             Drops = drops,
             End = end,
@@ -324,6 +328,7 @@ public sealed class Replay
         if (MaxRefills > 0) o["maxRefills"] = MaxRefills;
         if (Source == WINDOW) o["gamesPlayed"] = GamesPlayed;
         if (Unplayable != null) o["unplayable"] = Unplayable;
+        if (Practice) o["practice"] = true;
         o["config"] = config;
         o["drops"] = drops;
         if (End != null)

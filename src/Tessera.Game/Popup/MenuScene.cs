@@ -236,6 +236,7 @@ public class MenuScene : Behaviour, IBackKeyHandler
         toggle.OnValueChanged(menu.SetSoundOnOff);
         menu._soundOnObj = soundOn;
         menu._soundOffObj = soundOff;
+        Game.Coach.PracticeSwitch.Build(s, new Vector2(1f, 1f), new Vector2(300, 120), new Vector2(-180, -28), inGame: false);
 
         // Title.
         var heroFirst = s.Children.Count;

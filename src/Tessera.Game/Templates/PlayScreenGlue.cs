@@ -43,6 +43,7 @@ public static class PlayScreenGlue
         var loot = Game.UI.UiKit.Fill("LootLayer", topUi.Transform);
         loot.GameObject.AddComponent<LootFlightLayer>();
         controller.topUi = topUi;
+        Game.Coach.PracticeBar.Build(uiRoot, controller);
         // Above the bars: the level's start panel.
         if (levelUi != null) levelUi._startGamePanel = StartGameTargetPanel.Build(uiRoot.Transform).GameObject;
     }

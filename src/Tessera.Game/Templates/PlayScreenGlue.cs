@@ -21,6 +21,7 @@ public static class PlayScreenGlue
         GameSceneTemplate.DecorateUi -= Decorate;
         GameSceneTemplate.DecorateUi += Decorate;
         PlayScreenHooks.EndGameInProgress = EndGameInProgress;
+        Game.Coach.ReviewCapture.Install();
     }
 
     /// <summary>Adds the shell's parts to a play screen's UI root.</summary>

@@ -173,4 +173,39 @@ public sealed class PracticeTests : IDisposable
         Assert.All(c.Practice.Hint, h => Assert.True(c.GetBlock(h.Cells[0])!.GetState() == BlockState.TestFill));
         Assert.StartsWith("Best order", c.Practice.HintText);
     }
+
+    [Fact]
+    public void Try_from_here_opens_a_practice_game_on_the_board_tray_and_score_of_that_drop()
+    {
+        global::Game.Coach.ReviewCapture.Install();
+        var play = new PlayHost(5);
+        _play = play;
+        play.Open(GameType.Default);
+        var c = play.Controller;
+        Assert.False(c.IsPractice);
+        var before = new List<(string Board, string Tray, int Score)>();
+        for (var i = 0; i < 5; i++)
+        {
+            before.Add((string.Join(",", c.Engine.ValidCells.Where(x => c.Engine.IsFilled(x)).Order()), c.BuildGroupText(), GameController.Score));
+            var fit = FirstFit(c)!.Value;
+            play.Drop(fit.Slot, fit.Cell);
+        }
+        var game = global::Game.Coach.ReviewCapture.Last!;
+        Assert.Equal(5, game.Drops.Count);
+        var third = game.Drops[3];
+        Assert.Equal(before[3].Board, string.Join(",", third.Board));
+
+        global::Game.Coach.ReviewCapture.StorePracticeAt(GameType.Default, third);
+        Tessera.Runtime.Scene.GameObject.Destroy(play.Scene);
+        play.Host.RunFrames(2);
+        play.Open(GameType.Default);
+        var d = play.Controller;
+
+        Assert.True(d.IsPractice);
+        Assert.Equal(before[3].Board, string.Join(",", d.Engine.ValidCells.Where(x => d.Engine.IsFilled(x)).Order()));
+        Assert.Equal(string.Concat(before[3].Tray.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(e => e.Split('/')[0] + ";")),
+            string.Concat(d.BuildGroupText().Split(';', StringSplitOptions.RemoveEmptyEntries).Select(e => e.Split('/')[0] + ";")));
+        Assert.Equal(before[3].Score, GameController.Score);
+        Assert.False(d.Practice.Undo());                 // the practice starts at that drop
+    }
 }

@@ -61,7 +61,7 @@ public sealed partial class SimulateCommand
         var positions = replay.Source == global::Game.Simulation.Replay.WINDOW ? ReviewPositions.FromWindow(replay, host, content) : ReviewPositions.FromLab(replay, content);
         var rebuilt = clock.Elapsed;
         clock.Restart();
-        var review = GameReview.Review(content, positions, replay.Seed, jobs);
+        var review = GameReview.Review(content, positions, GameReview.SEED, jobs);
         return (replay, review, rebuilt, clock.Elapsed);
     }
 

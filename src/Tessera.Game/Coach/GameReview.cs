@@ -36,6 +36,12 @@ public sealed record DropReview(ReviewDrop Position, double Evaluation, double B
 /// </summary>
 public sealed class GameReview
 {
+    /// <summary>
+    /// The seed of every review's continuations: a game reviewed in the window and its replay reviewed
+    /// headless meet the same draws, so they name the same mistakes.
+    /// </summary>
+    public const int SEED = 20_270_104;
+
     /// <summary>How many mistakes a review names.</summary>
     public const int MISTAKES = 3;
 

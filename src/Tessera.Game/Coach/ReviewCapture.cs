@@ -18,7 +18,6 @@ public sealed record ReviewGame(GameType Type, SimulationContent Content, int Se
 public static class ReviewCapture
 {
     private static GameController? _for;
-    private static int _games;
 
     /// <summary>The game being played, or the last one; null before any drop.</summary>
     public static ReviewGame? Last { get; private set; }
@@ -42,7 +41,7 @@ public static class ReviewCapture
     {
         if (c.Level is not { } level || level.Type == GameType.Level || c.IsTutorialRunning || c.Templates == null) return null;
         var content = new SimulationContent(level.Type, level.GetBoardData(), c.Templates.TemplateList, c.GetSpawnConfig(), PlayConfig.MaxMoveCombo);
-        return new ReviewGame(level.Type, content, unchecked(Environment.TickCount + ++_games), partial);
+        return new ReviewGame(level.Type, content, GameReview.SEED, partial);
     }
 
     private static void OnDropped(GameController c, int slot, TemplateData? piece, int[] cells)

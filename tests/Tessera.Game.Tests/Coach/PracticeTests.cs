@@ -208,4 +208,59 @@ public sealed class PracticeTests : IDisposable
         Assert.Equal(before[3].Score, GameController.Score);
         Assert.False(d.Practice.Undo());                 // the practice starts at that drop
     }
+
+    [Fact]
+    public void The_review_screen_judges_a_finished_game_while_frames_go_on_and_shows_its_mistakes_with_a_way_to_try_again()
+    {
+        global::Game.Coach.ReviewCapture.Install();
+        var play = new PlayHost(11);
+        _play = play;
+        play.Open(GameType.Default);
+        var c = play.Controller;
+        for (var i = 0; i < 300 && !c.IsGameEnded && FirstFit(c) is { } fit; i++) play.Drop(fit.Slot, fit.Cell);
+        play.Host.RunUntil(() => c.IsGameEnded, 600);
+        var game = global::Game.Coach.ReviewCapture.Last!;
+        Assert.False(game.Partial);
+
+        var screen = global::Game.Coach.ReviewScreen.Open(play.Scene.Transform, game);
+        var frames = 0;
+        play.Host.RunUntil(() => { frames++; return screen.Result != null; }, 60 * 60);
+
+        Assert.True(frames > 1);                         // the work ran off the frame: frames went on meanwhile
+        var review = screen.Result!;
+        Assert.Equal(game.Drops.Count, review.Drops.Count);
+        Assert.InRange(review.Mistakes.Count, 1, 3);
+        Assert.All(review.Mistakes, m => Assert.NotEqual(m.Played.Cells, m.Better.Cells));
+        for (var k = 1; k <= review.Mistakes.Count; k++)
+            Assert.NotNull(screen.Transform.Find("Safe")!.Find("Body")!.Find("Mistake" + k)!.Find("Try"));
+    }
+
+    [Fact]
+    public void The_positions_kept_during_play_are_the_ones_the_headless_review_rebuilds_from_the_replay()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "tessera-practice-tests", Guid.NewGuid().ToString("N") + ".json");
+        global::Game.Coach.ReviewCapture.Install();
+        List<global::Game.Coach.ReviewDrop> live;
+        using (var play = new PlayHost(13))
+        {
+            new Tessera.Runtime.Scene.GameObject("rec").AddComponent<ReplayRecorder>().Configure(file);
+            play.Open(GameType.Default);
+            for (var i = 0; i < 12; i++) { var fit = FirstFit(play.Controller)!.Value; play.Drop(fit.Slot, fit.Cell); }
+            live = global::Game.Coach.ReviewCapture.Last!.Drops.ToList();
+            play.Host.Quit();
+        }
+        var replay = Replay.Load(file);
+        PlayHost.Fresh();
+        using var host = new Tessera.Runtime.Hosting.HeadlessHost(seed: 3);
+        var config = LabConfig.Shipped;
+        foreach (var (k, v) in replay.Config) config = config.With(k, v);
+        config.Apply();
+        var content = SimulationContent.Load(GameType.Default);
+        var rebuilt = global::Game.Coach.ReviewPositions.FromWindow(replay, host, content);
+
+        static string Key(global::Game.Coach.ReviewDrop d) =>
+            $"{d.Number} [{string.Join(",", d.Board)}] {d.Score} [{string.Join(",", d.Tray.Select(t => t.Index))}] [{string.Join(",", d.Slots)}] {d.Slot} {d.Piece.Index} {d.Anchor}";
+        Assert.Equal(live.Select(Key), rebuilt.Select(Key));
+        try { File.Delete(file); } catch (IOException) { }
+    }
 }

@@ -48,7 +48,7 @@ public sealed class ReviewScreen : Behaviour
         frame.RaycastTarget = false;
         screen._bar = UiKit.Picture("Bar", frame.Transform, UiSpriteIds.PANEL, new Vector2(0f, 0.5f), new Vector2(0, 40), Vector2.Zero, UiKit.Green).GetComponent<RectTransform>()!;
         screen._body = UiKit.Fill("Body", s).Transform;
-        UiKit.ButtonBox("Back", s, new Vector2(0.5f, 0f), new Vector2(400, 110), new Vector2(0, 90), UiKit.Blue, "BACK", () => GameObject.Destroy(root.GameObject), fontSize: 44);
+        UiKit.ButtonBox("Back", s, new Vector2(0.5f, 0f), new Vector2(400, 110), new Vector2(0, 190), UiKit.Blue, "BACK", () => GameObject.Destroy(root.GameObject), fontSize: 44);
         var drops = game.Drops.ToList();
         var jobs = Math.Max(1, Environment.ProcessorCount - 1);
         screen._work = Task.Run(() => GameReview.Review(game.Content, drops, game.Seed, jobs, n => Interlocked.Exchange(ref screen._done, n)));
@@ -79,7 +79,7 @@ public sealed class ReviewScreen : Behaviour
         _status.Value = (_game.Partial ? "Since the game was resumed: " : "") + string.Format(CultureInfo.InvariantCulture,
             "{0} drops. Bars: how many of {1} continuations survive the next {2} trays", review.Drops.Count, n, Evaluator.TRAYS);
         var top = new Vector2(0.5f, 1f);
-        var graph = UiKit.PanelBox("Graph", _body, top, new Vector2(WIDTH, 260), new Vector2(0, -220), UiKit.PanelDeep);
+        var graph = UiKit.PanelBox("Graph", _body, top, new Vector2(WIDTH, 240), new Vector2(0, -210), UiKit.PanelDeep);
         graph.RaycastTarget = false;
         var mistakes = review.Mistakes.Select(m => m.Drop).ToHashSet();
         var count = Math.Max(1, review.Drops.Count);
@@ -88,7 +88,7 @@ public sealed class ReviewScreen : Behaviour
         {
             var d = review.Drops[i];
             var colour = mistakes.Contains(d.Drop) ? UiKit.Red : d.Loss > 0 ? UiKit.Orange : UiKit.Green;
-            UiKit.Picture("Drop" + d.Drop, graph.Transform, UiSpriteIds.WHITE, new Vector2(0f, 0f), new Vector2(Math.Max(1f, w * 0.8f), 8 + 220 * (float)d.Evaluation),
+            UiKit.Picture("Drop" + d.Drop, graph.Transform, UiSpriteIds.WHITE, new Vector2(0f, 0f), new Vector2(Math.Max(1f, w * 0.8f), 8 + 200 * (float)d.Evaluation),
                 new Vector2(20 + i * w, 16), colour);
         }
         if (review.Mistakes.Count == 0)
@@ -96,16 +96,16 @@ public sealed class ReviewScreen : Behaviour
         for (var k = 0; k < review.Mistakes.Count; k++)
         {
             var m = review.Mistakes[k];
-            var y = -520 - k * 380f;
-            var panel = UiKit.PanelBox("Mistake" + (k + 1), _body, top, new Vector2(WIDTH, 360), new Vector2(0, y), UiKit.Panel);
+            var y = -470 - k * 400f;
+            var panel = UiKit.PanelBox("Mistake" + (k + 1), _body, top, new Vector2(WIDTH, 380), new Vector2(0, y), UiKit.Panel);
             var p = panel.Transform;
             UiKit.Label("Caption", p, string.Format(CultureInfo.InvariantCulture, "Drop {0}: {1} of {2} survive; better: {3} of {2}",
                 m.Drop, Math.Round(m.Evaluation * n), n, Math.Round(m.Best * n)), top, new Vector2(WIDTH - 40, 50), new Vector2(0, -16), 32, UiKit.Ink);
-            MiniBoard(p, "Played", m.Position.Board, m.Played.Cells, UiKit.Red, new Vector2(-330, -200), "YOUR DROP");
-            MiniBoard(p, "Better", m.Position.Board, m.Better.Cells, UiKit.Green, new Vector2(-30, -200), "BETTER");
+            MiniBoard(p, "Played", m.Position.Board, m.Played.Cells, UiKit.Red, new Vector2(-300, -76), "YOUR DROP");
+            MiniBoard(p, "Better", m.Position.Board, m.Better.Cells, UiKit.Green, new Vector2(0, -76), "BETTER");
             var position = m.Position;
             var type = _game.Type;
-            UiKit.ButtonBox("Try", p, top, new Vector2(290, 110), new Vector2(300, -200), UiKit.Orange, "TRY FROM HERE", () =>
+            UiKit.ButtonBox("Try", p, top, new Vector2(290, 110), new Vector2(310, -150), UiKit.Orange, "TRY FROM HERE", () =>
             {
                 ReviewCapture.StorePracticeAt(type, position);
                 UIManager.Instance?.DoShowScene(Popup.Scene.GameScene);
@@ -118,8 +118,8 @@ public sealed class ReviewScreen : Behaviour
     {
         var board = _game.Content.Board;
         int rows = board.GetLength(0), cols = board.GetLength(1);
-        const float side = 250;
-        var cell = side / Math.Max(rows, cols);
+        const float side = 240;
+        var cell = side / Math.Max(rows, cols + (_game.Content.IsHexa ? 0.5f : 0));
         var box = UiKit.Rect(name, parent, new Vector2(0.5f, 1f), new Vector2(side, side), at);
         var full = filled.ToHashSet();
         var placed = piece.ToHashSet();
@@ -132,6 +132,6 @@ public sealed class ReviewScreen : Behaviour
                 UiKit.Picture("Cell" + cid, box.Transform, UiSpriteIds.WHITE, new Vector2(0f, 1f), new Vector2(cell - 3, cell - 3),
                     new Vector2(c * cell + (r % 2 == 1 && _game.Content.IsHexa ? cell / 2 : 0), -r * cell), look);
             }
-        UiKit.Label("Caption", box.Transform, caption, new Vector2(0.5f, 0f), new Vector2(side, 36), new Vector2(0, -40), 26, UiKit.Muted);
+        UiKit.Label("Caption", box.Transform, caption, new Vector2(0.5f, 0f), new Vector2(side, 36), new Vector2(0, -36), 26, UiKit.Muted);
     }
 }

@@ -89,6 +89,8 @@ public sealed class PracticeSwitch : Behaviour
 
     private void Show()
     {
+        // Enabled on being added, before its caption is wired.
+        if (_caption == null || _face == null) return;
         var on = PracticeUndo.PracticeNext;
         var current = _inGame && GameController.Current is { IsPractice: true };
         _caption.Value = on ? "PRACTICE ON" : current ? "PRACTICE: NEXT GAME OFF" : "PRACTICE OFF";

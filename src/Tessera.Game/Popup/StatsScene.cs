@@ -29,6 +29,16 @@ public sealed class StatsScene : BaseScene, IBackKeyHandler
     /// <summary>The cells' texts, [type row, column].</summary>
     public Text[,] cells = new Text[0, 0];
 
+    /// <summary>The practice games finished, counted apart from the table.</summary>
+    public Text? _practiceText;
+
+    /// <summary>"PRACTICE: N games, not in the figures above", or empty before the first practice game.</summary>
+    public static string PracticeLine()
+    {
+        var n = Types.Sum(t => DataManager.Instance.GetIntIndex(DataKey.practice_games, (int)t, 0));
+        return n == 0 ? "" : string.Format(CultureInfo.InvariantCulture, "PRACTICE: {0:N0} game{1}, not in the figures above", n, n == 1 ? "" : "s");
+    }
+
     protected override void Start() => Refresh();
 
     /// <summary>One row of figures for a type, in <see cref="Columns"/> order ("–" where there is nothing yet).</summary>
@@ -36,8 +46,9 @@ public sealed class StatsScene : BaseScene, IBackKeyHandler
     {
         var data = DataManager.Instance;
         var record = PlayRecord.Load(type);
-        // Games finished before the record was kept still count as played.
-        var played = Math.Max(record.Games, data.GetIntIndex(DataKey.total_game_play_by_mode, (int)type, 0));
+        // Games finished before the record was kept still count as played; practice games do not.
+        var practice = data.GetIntIndex(DataKey.practice_games, (int)type, 0);
+        var played = Math.Max(record.Games, data.GetIntIndex(DataKey.total_game_play_by_mode, (int)type, 0) - practice);
         var best = data.GetIntIndex(DataKey.highscore, (int)type, 0);
         var lastScore = LastScore(type);
         string N(long v) => v.ToString("N0", CultureInfo.InvariantCulture);
@@ -74,6 +85,7 @@ public sealed class StatsScene : BaseScene, IBackKeyHandler
             var row = Row(Types[r]);
             for (var c = 0; c < row.Length && c < cells.GetLength(1); c++) cells[r, c].Value = row[c];
         }
+        if (_practiceText != null) _practiceText.Value = PracticeLine();
     }
 
     public void OnBackKey() => OnButtonBack();
@@ -112,6 +124,7 @@ public sealed class StatsScene : BaseScene, IBackKeyHandler
             Place(head.GameObject, left, new Vector2(l.ColWidth, 60), new Vector2(l.HeadX(c), -16));
         }
 
+        scene._practiceText = UiKit.Label("Practice", s, "", new Vector2(0.5f, 0f), new Vector2(1000, 50), new Vector2(0, 230), 30, UiKit.TintOn(UiKit.Orange, UiKit.Night));
         scene.cells = new Text[Types.Length, Columns.Length];
         for (var r = 0; r < Types.Length; r++)
         {

@@ -125,6 +125,7 @@ public sealed class PracticeTests : IDisposable
         Assert.Equal(3, PlayHost.Data.GetIntIndex(DataKey.highscore, (int)GameType.Default, 0));
         Assert.Equal(0, PlayRecord.Load(GameType.Default).Games);
         Assert.Equal(1, PlayHost.Data.GetIntIndex(DataKey.practice_games, (int)GameType.Default, 0));
+        Assert.Equal("PRACTICE: 1 game, not in the figures above", Popup.StatsScene.PracticeLine());
         Assert.Equal("", PlayHost.Data.GetStringIndex(DataKey.practice_data, (int)GameType.Default, ""));
         var replay = Replay.Load(file);
         Assert.True(replay.Practice);

@@ -21,6 +21,7 @@ public sealed class DesktopCommandLine
     public Option<string?> GameType { get; } = new("--game-type") { Description = "Game type to open, e.g. Default, Time, Classic_Hexa (automation).", HelpName = "NAME" };
     public Option<string?> Screen { get; } = new("--screen") { Description = "Screen to open after loading instead of the play screen: map (the level map), menu or stats (automation).", HelpName = "NAME" };
     public Option<bool> Stats { get; } = new("--stats") { Description = "Print start-up time, frame CPU times and GC counts at exit." };
+    public Option<bool> Practice { get; } = new("--practice") { Description = "New endless games are practice games: undo (Ctrl+Z), redo (Ctrl+Y) and a hint (H); they enter no best score nor leaderboard." };
     public Option<string?> Record { get; } = new("--record") { HelpName = "FILE", Description = "Also write each game's replay to FILE (the last game is always kept in the data folder, replays/last_game.json)." };
     public Option<string?> Replay { get; } = new("--replay") { HelpName = "FILE", Description = "Play a recorded game back in the window, in a data folder of its own (your saved games are not touched)." };
     public Option<bool> ReplayStep { get; } = new("--replay-step") { Description = "With --replay: one drop per press of Space or Right." };
@@ -40,7 +41,7 @@ public sealed class DesktopCommandLine
     public DesktopCommandLine()
     {
         Root = new RootCommand("Tessera: a block-placement puzzle. Drag pieces onto the board; full lines clear and score.");
-        foreach (var o in new Option[] { DataDir, Seed, Window, Fullscreen, Mute, Frames, Screenshot, ConfigUrl, LegacyPrefs, AdLatency, AdFill, GameType, Screen, Stats, Record, Replay, ReplayStep, LeaderboardUrl, Now, Daily, Code })
+        foreach (var o in new Option[] { DataDir, Seed, Window, Fullscreen, Mute, Frames, Screenshot, ConfigUrl, LegacyPrefs, AdLatency, AdFill, GameType, Screen, Stats, Record, Replay, ReplayStep, LeaderboardUrl, Now, Daily, Code, Practice })
             Root.Options.Add(o);
         LeaderboardUrl.Validators.Add(r =>
         {
@@ -97,6 +98,7 @@ public sealed class DesktopCommandLine
             GameType = r.GetValue(GameType),
             Screen = r.GetValue(Screen),
             Stats = r.GetValue(Stats),
+            Practice = r.GetValue(Practice),
             Record = r.GetValue(Record),
             Replay = r.GetValue(Replay),
             ReplayStep = r.GetValue(ReplayStep),

@@ -25,6 +25,8 @@ public sealed record DesktopOptions
     public double? AdFillRate { get; init; }
     /// <summary>Game type name stored before the play screen opens (automation).</summary>
     public string? GameType { get; init; }
+    /// <summary>New endless games are practice games (the menu's switch, set at start-up).</summary>
+    public bool Practice { get; init; }
     /// <summary>Screen opened after loading instead of the play screen ("map", "menu"); null: the play screen.</summary>
     public string? Screen { get; init; }
     /// <summary>Print start-up and frame-time figures at exit.</summary>

@@ -28,6 +28,7 @@ public static class GameStart
                 DataManager.Instance.GameType = type;
                 Log.Info($"Game type {type} stored for this start.");
             }
+            if (options.Practice) PracticeUndo.PracticeNext = true;
             Popup.LoadingScene.FirstScene = ParseScreen(options.Screen);
             if (options.Daily || options.Code != null)
             {

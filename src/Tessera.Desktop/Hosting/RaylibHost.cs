@@ -303,7 +303,7 @@ public sealed class RaylibHost
         (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
         (KeyboardKey.One, Key.Digit1), (KeyboardKey.Two, Key.Digit2), (KeyboardKey.Three, Key.Digit3),
         (KeyboardKey.Kp1, Key.Digit1), (KeyboardKey.Kp2, Key.Digit2), (KeyboardKey.Kp3, Key.Digit3), (KeyboardKey.R, Key.R),
-        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.F12, Key.F12),
+        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.F12, Key.F12), (KeyboardKey.H, Key.H),
     };
 
     /// <summary>Quits the game's way (saving first, asking when that fails); the world alone when the game cannot.</summary>
@@ -334,6 +334,8 @@ public sealed class RaylibHost
         {
             foreach (var (rk, key) in GameKeys)
                 if (!ctrl && (Raylib.IsKeyPressed(rk) || Raylib.IsKeyPressedRepeat(rk))) Keyboard.Press(key);
+            if (ctrl && (Raylib.IsKeyPressed(KeyboardKey.Z) || Raylib.IsKeyPressedRepeat(KeyboardKey.Z))) Keyboard.Press(Key.Undo);
+            if (ctrl && (Raylib.IsKeyPressed(KeyboardKey.Y) || Raylib.IsKeyPressedRepeat(KeyboardKey.Y))) Keyboard.Press(Key.Redo);
             TypeText(ctrl);
         }
         else while (Raylib.GetCharPressed() != 0) { }

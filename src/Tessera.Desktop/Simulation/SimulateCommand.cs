@@ -100,6 +100,7 @@ public sealed partial class SimulateCommand
         foreach (var o in new Option[] { Games, GameType, Seed, MaxTurns, Json, Jobs, Level, Player, Config, Set, Csv, Report, Compare, Replay, RecordWorst, Season, Daily })
             Command.Options.Add(o);
         AddSeasonOptions();
+        AddReviewOptions();
         Games.Validators.Add(r => CheckCount(r, "--games", "a game count"));
         MaxTurns.Validators.Add(r => CheckCount(r, "--max-turns", "a refill count"));
         Jobs.Validators.Add(r => CheckCount(r, "--jobs", "a thread count", MAX_JOBS));
@@ -266,6 +267,7 @@ public sealed partial class SimulateCommand
         var settings = ToSettings(parse);
         var lab = ToLab(parse);
         if (InvokeSeasonTools(parse, settings, lab, output, error) is { } done) return done;
+        if (InvokeReviewTools(parse, settings, lab, output, error) is { } reviewed) return reviewed;
         if (parse.GetValue(Level) is { } levelName) return InvokeLevel(levelName, settings, lab, output, error);
         if (parse.GetValue(Daily) is { } day) return InvokeDaily(global::Game.Daily.DailyChallenge.ParseDay(day)!.Value, settings, lab, output, error);
         using var stop = new CancellationTokenSource();

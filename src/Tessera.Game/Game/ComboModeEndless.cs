@@ -36,6 +36,9 @@ public sealed class ComboModeEndless : ICombo
 
     public int GetCurrentCombo() => _currentCombo;
 
+    /// <summary>When set, state changes are not announced on the dispatcher (a game played off the game's thread, with no world).</summary>
+    public bool Quiet { get; init; }
+
     public void CheckIfHaveCombo(bool isFullLine)
     {
         if (isFullLine)
@@ -90,6 +93,7 @@ public sealed class ComboModeEndless : ICombo
     private void Announce(ComboState state)
     {
         _state = state;
+        if (Quiet) return;
         // Announced on every drop: the payload is made only when someone listens (a headless game has nobody).
         var events = EventDispatcher.Instance;
         if (events.HasListeners(EventID.ComboStateChanged)) events.EmitEvent(EventID.ComboStateChanged, new ComboUiData(state, _currentCombo, _countMissFullLine));
@@ -119,7 +123,16 @@ public sealed class ComboModeEndless : ICombo
     public void Load()
     {
         if (!Persists) return;
-        var text = DataManager.Instance.GetString(DataKey.combo_data_endless, "");
+        Read(DataManager.Instance.GetString(DataKey.combo_data_endless, ""));
+    }
+
+    /// <summary>
+    /// Takes the chain of a stored form (<see cref="ToJson"/>) and announces it; an empty or
+    /// unreadable text changes nothing. With <paramref name="totals"/> the game's totals are taken too
+    /// (an undo puts the whole game back; a resumed game keeps counting its totals afresh).
+    /// </summary>
+    public void Read(string text, bool totals = false)
+    {
         if (string.IsNullOrEmpty(text)) return;
         JsonObject? obj;
         try { obj = JsonText.Parse(text) as JsonObject; }
@@ -135,6 +148,11 @@ public sealed class ComboModeEndless : ICombo
         _countMissFullLine = ReadInt(obj["m"]);
         var s = ReadInt(obj["s"]);
         _state = Enum.IsDefined(typeof(ComboState), s) ? (ComboState)s : ComboState.None;
+        if (totals)
+        {
+            _totalComboCount = Math.Max(0, ReadInt(obj["t"]));
+            _totalLineClear = Math.Max(0, ReadInt(obj["l"]));
+        }
         EventDispatcher.Instance.EmitEvent(EventID.ComboStateLoaded, new ComboUiData(_state, _currentCombo, _countMissFullLine));
     }
 

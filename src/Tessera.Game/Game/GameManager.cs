@@ -75,6 +75,27 @@ public partial class GameManager : ISingletonManager<GameManager>
     }
 
     /// <summary>The colour (0 … 5) of the next piece: every run of six pieces uses each colour once.</summary>
+    /// <summary>
+    /// The colour bag as text ("next:c,c,c,c,c,c"): a practice undo puts it back so the pieces to come
+    /// take the same colours; a text that cannot be read changes nothing.
+    /// </summary>
+    public string ColourBag
+    {
+        get => currentBlockIndex + ":" + string.Join(",", blockIndexArray);
+        set
+        {
+            var parts = (value ?? "").Split(':');
+            if (parts.Length != 2 || !int.TryParse(parts[0], out var next)) return;
+            var colours = parts[1].Split(',');
+            if (colours.Length != blockIndexArray.Length) return;
+            var read = new int[colours.Length];
+            for (var i = 0; i < colours.Length; i++)
+                if (!int.TryParse(colours[i], out read[i]) || read[i] < 0 || read[i] >= BLOCK_COLOR_COUNT) return;
+            read.CopyTo(blockIndexArray, 0);
+            currentBlockIndex = Math.Clamp(next, 0, BLOCK_COLOR_COUNT);
+        }
+    }
+
     public int GetRandomBlockIndex()
     {
         if (currentBlockIndex < BLOCK_COLOR_COUNT) return blockIndexArray[currentBlockIndex++];

@@ -58,4 +58,10 @@ public enum DataKey
     daily_stash = 62,
     /// <summary>The leaderboard server's address the player set ("" for none).</summary>
     leaderboard_url = 63,
+    /// <summary>Whether new endless games are practice games (the menu's and the pause dialog's switch).</summary>
+    practice_next = 64,
+    /// <summary>Per game type: the undo history of the saved practice game (JSON); empty for a ranked game.</summary>
+    practice_data = 65,
+    /// <summary>Per game type: practice games finished (they enter no best score nor play record).</summary>
+    practice_games = 66,
 }

@@ -237,11 +237,20 @@ public sealed class GameController : Behaviour, IPlayScene
         }
     }
 
-    protected override void Update() => _parts.Turn.Update();
+    protected override void Update()
+    {
+        _parts.Turn.Update();
+        _parts.Practice.Update(Ctx.Templates?.TemplateList ?? []);
+    }
+
+    /// <summary>Practice games: undo, redo and the hint.</summary>
+    public PracticeUndo Practice => _parts.Practice;
+    public bool IsPractice => Ctx.IsPractice;
 
     protected override void OnDestroy()
     {
         Ctx.Subscriptions.Dispose();
+        _parts.Practice.Stop();
         if (_current == this) _current = null;
     }
 

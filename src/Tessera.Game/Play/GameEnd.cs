@@ -153,15 +153,19 @@ public sealed class GameEnd : IGameEndCheck
         var log = _ctx.Log;
         var type = (int)level.Type;
         if (level.IsEndlessMode()) _ctx.Signals.GameClosing.Dispatch();
+        // A practice game may have been undone: it is counted apart and enters no best, record or leaderboard.
+        var ranked = level.IsEndlessMode() && !_ctx.IsPractice;
+        if (_ctx.IsPractice) data.SetIntIndex(DataKey.practice_games, type, data.GetIntIndex(DataKey.practice_games, type, 0) + 1);
+        data.SetStringIndex(DataKey.practice_data, type, "");
         // The one report of this game's score: closing its data happens once per game.
-        if (level.IsEndlessMode()) GameCenterManager.Instance?.ReportGameScore(score, level.Type);
-        if (level.IsEndlessMode() && data.GetIntIndex(DataKey.highscore, type, 0) < score)
+        if (ranked) GameCenterManager.Instance?.ReportGameScore(score, level.Type);
+        if (ranked && data.GetIntIndex(DataKey.highscore, type, 0) < score)
         {
             data.SetIntIndex(DataKey.highscore, type, score);
             log.Score = score;
         }
         data.IncreaseFLoat(DataKey.total_game_time, log.GetCurrentStat().gameTime);
-        if (level.IsEndlessMode()) PlayRecord.AddGame(level.Type, score, log.GetCurrentStat().lineCount);
+        if (ranked) PlayRecord.AddGame(level.Type, score, log.GetCurrentStat().lineCount);
         log.BackupLastStat();
         log.ResetData();
         data.SetStringIndex(DataKey.board_data, type, "");

@@ -201,7 +201,7 @@ public sealed class LineClearing
     public void CelebrateNewBest(int before, int after)
     {
         var level = _ctx.Level;
-        if (level == null || !_ctx.IsEndlessMode || _tutorial.IsRunning) return;
+        if (level == null || !_ctx.IsEndlessMode || _tutorial.IsRunning || _ctx.IsPractice) return;
         var best = _ctx.Data.GetIntIndex(DataKey.highscore, (int)level.Type, 0);
         if (best <= 0 || before > best || after <= best) return;
         GameSounds.Play(Sound.Highscore);

@@ -68,6 +68,8 @@ public sealed class PlayContext
     public bool IsGameStarted { get; private set; }
     /// <summary>True once start-up has run to its end.</summary>
     public bool SetupDone { get; set; }
+    /// <summary>A practice game: it may be undone, and enters no best score, play record or leaderboard.</summary>
+    public bool IsPractice { get; set; }
 
     public BlockGroupObject[] Slots => Scene.Slots;
     public bool IsHexa => Level != null && Level.IsHexaBoard;

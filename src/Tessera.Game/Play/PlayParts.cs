@@ -26,6 +26,7 @@ public sealed class PlayParts
         Touch = new TouchDrag(Context, Drop, Turn, Boosters);
         Keys = new KeyboardHold(Context, Drop, Turn);
         End.StuckOffer = new BoosterOffer(() => Boosters.Bar);
+        Practice = new PracticeUndo(Context, Turn, Saver, End);
     }
 
     public PlayContext Context { get; }
@@ -39,6 +40,7 @@ public sealed class PlayParts
     public BoosterPlay Boosters { get; }
     public TouchDrag Touch { get; }
     public KeyboardHold Keys { get; }
+    public PracticeUndo Practice { get; }
 
     /// <summary>The listeners on the dispatcher's events (start-up adds them once); they end with the context's bag.</summary>
     public void Listen()
@@ -47,5 +49,6 @@ public sealed class PlayParts
         End.Listen(subscriptions);
         Turn.Listen(subscriptions);
         Boosters.Listen(subscriptions);
+        Practice.Listen(subscriptions);
     }
 }

@@ -17,6 +17,8 @@ public sealed class PlaySignals
 
     /// <summary>The game is over for good: its data is being closed.</summary>
     public readonly Signal GameClosing = new();
+    /// <summary>The tray was refilled or restored and the game-end test has run: the turn waits for the player.</summary>
+    public readonly Signal TurnSettled = new();
 
     /// <summary>A cleared block's loot started its flight to a target icon.</summary>
     public readonly Signal LootLaunched = new();

@@ -100,6 +100,7 @@ public sealed class TurnFlow
         SetGroupRotateShowHide(_ctx.CanRotate, -1);
         UpdateSolvableGroup();
         _end.CheckGameEndedAndFinish();
+        _ctx.Signals.TurnSettled.Dispatch();
     }
 
     private async Task<List<TemplateData>> RequestSpawn()

@@ -317,7 +317,12 @@ public class GameOverScene : BaseScene, IBackKeyHandler
 
         // Replay and home, shown once the count is done.
         scene.replayButton = UiKit.ButtonBox("Replay", s, top, new Vector2(680, 170), new Vector2(0, -1190), UiKit.Green, "PLAY AGAIN", scene.OnButtonReplayTouched, UiSpriteIds.ICON_REPLAY, 62);
-        scene._homeButton = UiKit.ButtonBox("Home", s, top, new Vector2(680, 130), new Vector2(0, -1390), UiKit.Blue, "HOME", scene.OnButtonHomeTouched, UiSpriteIds.ICON_HOME, 50).GameObject;
+        // Home and the review of the game share the second row.
+        scene._homeButton = UiKit.ButtonBox("Home", s, top, new Vector2(330, 130), new Vector2(-175, -1390), UiKit.Blue, "HOME", scene.OnButtonHomeTouched, UiSpriteIds.ICON_HOME, 44).GameObject;
+        UiKit.ButtonBox("Review", s, top, new Vector2(330, 130), new Vector2(175, -1390), UiKit.PurpleDeep, "REVIEW", () =>
+        {
+            if (Game.Coach.ReviewCapture.Last is { Drops.Count: > 0 } game) Game.Coach.ReviewScreen.Open(root.Transform, game);
+        }, null, 44);
 
         var bottomFirst = s.Children.Count;
 

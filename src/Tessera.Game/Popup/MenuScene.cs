@@ -242,6 +242,8 @@ public class MenuScene : Behaviour, IBackKeyHandler
         toggle.OnValueChanged(menu.SetSoundOnOff);
         menu._soundOnObj = soundOn;
         menu._soundOffObj = soundOff;
+        // Beside the sound button, no taller than the coin bar, so it stays clear of the modes caption at every text size.
+        Game.Coach.PracticeSwitch.Build(s, new Vector2(1f, 1f), new Vector2(300, 96), new Vector2(-180, -40), inGame: false);
 
         // Title.
         var heroFirst = s.Children.Count;

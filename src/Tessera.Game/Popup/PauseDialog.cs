@@ -234,6 +234,7 @@ public class PauseDialog : BaseDialog
         UiKit.ButtonBox("Resume", p, top, new Vector2(640, 150), new Vector2(0, -390), UiKit.Green, "RESUME", dialog.OnButtonResumeTouched, UiSpriteIds.ICON_PLAY, 56);
         UiKit.ButtonBox("Replay", p, top, new Vector2(640, 130), new Vector2(0, -570), UiKit.Orange, "REPLAY", dialog.OnButtonReplayTouched, UiSpriteIds.ICON_REPLAY, 48);
         UiKit.ButtonBox("Home", p, top, new Vector2(640, 130), new Vector2(0, -730), UiKit.Blue, "HOME", dialog.OnButtonHome, UiSpriteIds.ICON_HOME, 48);
+        Game.Coach.PracticeSwitch.Build(p, top, new Vector2(640, 96), new Vector2(0, -870), inGame: true);
         UiKit.IconButton("Settings", p, DialogParts.Bottom, new Vector2(-220, 110), UiSpriteIds.ICON_SETTINGS, "SETTINGS", UiKit.PanelDeep, dialog.OpenSettings, 120);
         UiKit.IconButton("Leaderboard", p, DialogParts.Bottom, new Vector2(0, 110), UiSpriteIds.ICON_LEADERBOARD, "RANKING", UiKit.PanelDeep, dialog.OpenLeaderboard, 120);
         UiKit.IconButton("Privacy", p, DialogParts.Bottom, new Vector2(220, 110), UiSpriteIds.ICON_PRIVACY, "PRIVACY", UiKit.PanelDeep, dialog.OnViewTOS, 120);

@@ -31,6 +31,15 @@ public sealed class StatsScene : BaseScene, IBackKeyHandler
 
     /// <summary>The mode names, one per type row.</summary>
     public Text[] modes = [];
+    /// <summary>The practice games finished, counted apart from the table.</summary>
+    public Text? _practiceText;
+
+    /// <summary>"PRACTICE: N games, not in the figures above", or empty before the first practice game.</summary>
+    public static string PracticeLine()
+    {
+        var n = Types.Sum(t => DataManager.Instance.GetIntIndex(DataKey.practice_games, (int)t, 0));
+        return n == 0 ? "" : string.Format(CultureInfo.InvariantCulture, "PRACTICE: {0:N0} game{1}, not in the figures above", n, n == 1 ? "" : "s");
+    }
 
     protected override void Start() => Refresh();
 
@@ -43,8 +52,9 @@ public sealed class StatsScene : BaseScene, IBackKeyHandler
     {
         var data = DataManager.Instance;
         var record = PlayRecord.Load(type);
-        // Games finished before the record was kept still count as played.
-        var played = Math.Max(record.Games, data.GetIntIndex(DataKey.total_game_play_by_mode, (int)type, 0));
+        // Games finished before the record was kept still count as played; practice games do not.
+        var practice = data.GetIntIndex(DataKey.practice_games, (int)type, 0);
+        var played = Math.Max(record.Games, data.GetIntIndex(DataKey.total_game_play_by_mode, (int)type, 0) - practice);
         var best = data.GetIntIndex(DataKey.highscore, (int)type, 0);
         var lastScore = LastScore(type);
         string N(long v) => v.ToString("N0", CultureInfo.InvariantCulture);
@@ -91,6 +101,7 @@ public sealed class StatsScene : BaseScene, IBackKeyHandler
             var perLine = mode.DrawnSize > 0 ? (int)(width / (Game.UI.UiKit.EM_PER_CAPITAL * mode.DrawnSize)) : name.Length;
             mode.Value = Game.UI.UiKit.TwoLines(name, Math.Max(1, perLine));
         }
+        if (_practiceText != null) _practiceText.Value = PracticeLine();
     }
 
     public void OnBackKey() => OnButtonBack();
@@ -129,6 +140,7 @@ public sealed class StatsScene : BaseScene, IBackKeyHandler
             Place(head.GameObject, left, new Vector2(l.ColWidth, 60), new Vector2(l.HeadX(c), -16));
         }
 
+        scene._practiceText = UiKit.Label("Practice", s, "", new Vector2(0.5f, 0f), new Vector2(1000, 50), new Vector2(0, 230), 30, UiKit.TintOn(UiKit.Orange, UiKit.Night));
         scene.cells = new Text[Types.Length, Columns.Length];
         scene.modes = new Text[Types.Length];
         for (var r = 0; r < Types.Length; r++)

@@ -32,21 +32,44 @@ public sealed class HeadlessGame
 
     private readonly SimulationContent _content;
     private readonly List<TemplateData> _tray = new();
-    private readonly ComboModeEndless _combo;
+    private ComboModeEndless _combo;
+    private readonly bool _quiet;
     private readonly HashSet<int> _clearing = new();
 
-    public HeadlessGame(SimulationContent content)
+    /// <param name="quiet">Announce nothing on the dispatcher, so the game needs no world (the coach plays continuations on worker threads).</param>
+    public HeadlessGame(SimulationContent content, bool quiet = false)
     {
         _content = content;
         Engine = content.IsHexa ? new HexaGameEngine() : new SquareGameEngine();
         Engine.SetData(content.Board, true);
         PutPrefilledCells(content.Board);
-        Spawner = content.IsHexa ? new HexSpawnEngine(content.SpawnConfig, Engine) : new SpawnEngine(content.SpawnConfig, Engine);
-        _combo = new ComboModeEndless(content.MaxMoveCombo, content.Type);
+        _quiet = quiet;
+        Spawner = NewSpawner();
+        _combo = new ComboModeEndless(content.MaxMoveCombo, content.Type) { Quiet = quiet };
+    }
+
+    private SpawnEngine NewSpawner() => _content.IsHexa ? new HexSpawnEngine(_content.SpawnConfig, Engine) : new SpawnEngine(_content.SpawnConfig, Engine);
+
+    /// <summary>
+    /// Starts the game again at a position: exactly <paramref name="filled"/> filled (the level's
+    /// pre-filled cells included only when listed), the score, and the tray. The combo chain, the
+    /// spawn engine and the counts start afresh, as in a new game; the board engine is kept (building
+    /// one costs more than a few trays).
+    /// </summary>
+    public void SetPosition(IEnumerable<int> filled, long score, IEnumerable<TemplateData> tray)
+    {
+        Spawner = NewSpawner();
+        _combo = new ComboModeEndless(_content.MaxMoveCombo, _content.Type) { Quiet = _quiet };
+        PiecesPlaced = LinesCleared = Refills = SpawnSteps = 0;
+        foreach (var cid in Engine.ValidCells.Where(c => Engine.IsFilled(c)).ToArray()) Engine.RemoveBlock(cid);
+        foreach (var cid in filled)
+            if (Engine.IsEmpty(cid)) Engine.AddBlock(cid);
+        Score = score;
+        Offer(tray);
     }
 
     public BaseGameEngine Engine { get; }
-    public SpawnEngine Spawner { get; }
+    public SpawnEngine Spawner { get; private set; }
     public SimulationContent Content => _content;
 
     /// <summary>The pieces offered and not yet placed.</summary>

@@ -82,6 +82,8 @@ public sealed class Replay
 
     /// <summary>True for a game played under the challenge's rules (a daily game or a share code's): no boosters, no continues.</summary>
     public bool Challenge { get; init; }
+    /// <summary>A practice game (its drops may have been undone): never a ranked score.</summary>
+    public bool Practice { get; set; }
 
     /// <summary>A lab game's refill limit.</summary>
     public int MaxRefills { get; init; }
@@ -338,6 +340,7 @@ public sealed class Replay
             MaxRefills = Math.Max(0, Int(root, "maxRefills") ?? 0),
             GamesPlayed = Math.Max(0, Int(root, "gamesPlayed") ?? 0),
             Unplayable = Str(root, "unplayable"),
+            Practice = root["practice"] is JsonValue p && p.GetValueKind() == JsonValueKind.True,
             Config = config,
             Drops = drops,
             Actions = actions,
@@ -380,6 +383,7 @@ public sealed class Replay
         if (Unplayable != null) o["unplayable"] = Unplayable;
         if (ClockFrames) o["frames"] = "clock";
         if (Challenge) o["challenge"] = true;
+        if (Practice) o["practice"] = true;
         o["config"] = config;
         o["drops"] = drops;
         // Written only when there are any, so the file of a game without them is as it always was.

@@ -153,6 +153,12 @@ public sealed class ReplayRecorder : Behaviour
     private void OnDropped(GameController controller, int slot, TemplateData? piece, int[] cells)
     {
         if (!Recording || cells.Length == 0) return;
+        if (controller.IsPractice && !_replay!.Practice)
+        {
+            // Undoing restarts the generator: a practice game neither plays back nor ranks.
+            _replay.Practice = true;
+            _replay.Unplayable ??= "it is a practice game, whose drops may have been undone";
+        }
         _replay!.Drops.Add(new ReplayDrop(slot, cells[0], Frame(), piece?.Index ?? -1));
         Write();
     }

@@ -21,6 +21,7 @@ public static class PlayScreenGlue
         GameSceneTemplate.DecorateUi -= Decorate;
         GameSceneTemplate.DecorateUi += Decorate;
         PlayScreenHooks.EndGameInProgress = EndGameInProgress;
+        Game.Coach.ReviewCapture.Install();
     }
 
     /// <summary>Adds the shell's parts to a play screen's UI root.</summary>
@@ -43,6 +44,7 @@ public static class PlayScreenGlue
         var loot = Game.UI.UiKit.Fill("LootLayer", topUi.Transform);
         loot.GameObject.AddComponent<LootFlightLayer>();
         controller.topUi = topUi;
+        Game.Coach.PracticeBar.Build(uiRoot, controller);
         // Above the bars: the level's start panel.
         if (levelUi != null) levelUi._startGamePanel = StartGameTargetPanel.Build(uiRoot.Transform).GameObject;
     }

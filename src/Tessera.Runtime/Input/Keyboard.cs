@@ -8,6 +8,12 @@ public enum Key
     Backspace,
     /// <summary>Opens and closes the developer preference editor (where the developer option is on).</summary>
     F12,
+    /// <summary>Shows where the lookahead bot would place the tray (practice games).</summary>
+    H,
+    /// <summary>Ctrl+Z: takes the last drop back (practice games).</summary>
+    Undo,
+    /// <summary>Ctrl+Y: plays a taken-back drop again (practice games).</summary>
+    Redo,
 }
 
 /// <summary>

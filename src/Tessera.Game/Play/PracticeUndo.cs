@@ -78,7 +78,8 @@ public sealed class PracticeUndo
     {
         _decided = true;
         var level = _ctx.Level;
-        if (level == null || level.Type == GameType.Level || !_ctx.IsEndlessMode) return;
+        // A daily or share-code game is played as it comes, so its score compares: never practice.
+        if (level == null || level.Type == GameType.Level || !_ctx.IsEndlessMode || Game.Daily.ChallengeRules.Applies(level.Type)) return;
         if (_newGame) _ctx.IsPractice = PracticeNext;
         else if (PracticeHistory.Parse(_ctx.Data.GetStringIndex(DataKey.practice_data, (int)level.Type, "")) is { } saved)
         {
@@ -91,7 +92,8 @@ public sealed class PracticeUndo
     /// <summary>Makes the running endless game a practice game from now on (it never counts as ranked again).</summary>
     public void MakePractice()
     {
-        if (_ctx.IsPractice || _ctx.Level == null || !_ctx.IsEndlessMode || _ctx.Level.Type == GameType.Level) return;
+        if (_ctx.IsPractice || _ctx.Level == null || !_ctx.IsEndlessMode || _ctx.Level.Type == GameType.Level
+            || Game.Daily.ChallengeRules.Applies(_ctx.Level.Type)) return;
         _decided = true;
         _ctx.IsPractice = true;
         if (Settled()) Record();

@@ -96,11 +96,14 @@ public sealed class DailyWindowTests : ShellTest
         // The player's own classic game, saved mid-game.
         PlayHost.SaveGameText(GameType.Default, PlayHost.Board([0, 1, 2]), "0/-1;0/-1;0/-1;");
         Boot();
+        // Practice is switched on for new games: the day's game is played as it comes all the same.
+        PracticeUndo.PracticeNext = true;
         var recorder = new GameObject("rec").AddComponent<ReplayRecorder>();
         UI.DoShowScene(DailyScene.NAME);
         Host.RunUntil(() => !UI.IsChangingScene && UI.GetCurrentScene()?.GetComponent<DailyScene>() != null, 200);
         Tap(UI.GetCurrentScene()!, "Safe/Square");
         var c = WaitForGame();
+        Assert.False(c.IsPractice);
 
         // A new game from the day's seed, whatever the player's own count of games.
         var replay = recorder.Current!;

@@ -43,4 +43,6 @@ public enum DataKey
     play_record = 46,
     /// <summary>The interstitials' day: "yyyy-MM-dd;games finished before that day" (today's free games).</summary>
     interstitial_day = 53,
+    /// <summary>The language the player picked in the settings ("de", "pt-BR"); empty: the system's.</summary>
+    language = 61,
 }

@@ -126,7 +126,7 @@ public sealed class SettingsDialog : BaseDialog
     /// <summary>The "SettingsDialog" template.</summary>
     public static GameObject Build(Transform? parent)
     {
-        var root = DialogParts.Root(Dialog.SettingsDialog, parent, out var panel, new Vector2(900, 1160), "SETTINGS", UiKit.Blue);
+        var root = DialogParts.Root(Dialog.SettingsDialog, parent, out var panel, new Vector2(900, 1400), "SETTINGS", UiKit.Blue);
         var dialog = root.AddComponent<SettingsDialog>();
         var p = panel.Transform;
         var top = DialogParts.Top;
@@ -184,6 +184,7 @@ public sealed class SettingsDialog : BaseDialog
 
         (dialog.glyphsBox, dialog.glyphsValue) = Switch("Glyphs", "COLOUR SHAPES", dialog.OnGlyphs);
         (dialog.hintBox, dialog.hintValue) = Switch("FitHint", "FIT HINT", dialog.OnHint);
+        Game.Localisation.LanguageSetting.AddRow(Row("Language", "LANGUAGE"));
 
         UiKit.ButtonBox("Done", p, DialogParts.Bottom, new Vector2(520, 120), new Vector2(0, 50), UiKit.Green, "DONE", dialog.OnClose, fontSize: 48);
         return DialogParts.Finish(dialog, panel).GameObject;

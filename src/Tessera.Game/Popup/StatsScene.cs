@@ -5,6 +5,7 @@ using Game.UI;
 using Manager;
 using Tessera.Runtime.Scene;
 using Tessera.Runtime.UI;
+using Game.Localisation;
 
 namespace Popup;
 
@@ -26,6 +27,9 @@ public sealed class StatsScene : BaseScene, IBackKeyHandler
 
     public static readonly string[] Columns = { "PLAYED", "BEST", "AVERAGE", "LAST", "LINES", "COMBO" };
 
+    /// <summary>The columns' message keys, in <see cref="Columns"/> order.</summary>
+    public static readonly string[] ColumnKeys = { "stats-played", "stats-best", "stats-average", "stats-last", "stats-lines", "stats-combo" };
+
     /// <summary>The cells' texts, [type row, column].</summary>
     public Text[,] cells = new Text[0, 0];
 
@@ -40,7 +44,7 @@ public sealed class StatsScene : BaseScene, IBackKeyHandler
         var played = Math.Max(record.Games, data.GetIntIndex(DataKey.total_game_play_by_mode, (int)type, 0));
         var best = data.GetIntIndex(DataKey.highscore, (int)type, 0);
         var lastScore = LastScore(type);
-        string N(long v) => v.ToString("N0", CultureInfo.InvariantCulture);
+        static string N(long v) => Tr.Number(v);
         const string none = "–";
         return
         [
@@ -89,8 +93,9 @@ public sealed class StatsScene : BaseScene, IBackKeyHandler
         var top = new Vector2(0.5f, 1f);
         var scene = root.AddComponent<StatsScene>();
 
-        var title = UiKit.Label("Title", s, "STATISTICS", top, new Vector2(900, 130), new Vector2(0, -120), 96);
+        var title = UiKit.Label("Title", s, "", top, new Vector2(900, 130), new Vector2(0, -120), 96);
         title.GetComponent<RectTransform>()!.InLandscape(top, new Vector2(900, 110), new Vector2(0, -30), 0.8f);
+        title.Bind("stats-title");
         UiKit.ButtonBox("Back", s, new Vector2(0f, 1f), new Vector2(124, 124), new Vector2(36, -36), UiKit.PanelDeep, null, scene.OnButtonBack, UiSpriteIds.ICON_HOME);
 
         // The table: a header row and a row per type, mode names on the left. Landscape has width to
@@ -110,6 +115,7 @@ public sealed class StatsScene : BaseScene, IBackKeyHandler
         {
             var head = UiKit.Label("Head" + c, t, Columns[c], left, new Vector2(p.ColWidth, 60), new Vector2(p.HeadX(c), -16), 24, UiKit.Muted);
             Place(head.GameObject, left, new Vector2(l.ColWidth, 60), new Vector2(l.HeadX(c), -16));
+            head.Bind(ColumnKeys[c]);
         }
 
         scene.cells = new Text[Types.Length, Columns.Length];
@@ -122,6 +128,7 @@ public sealed class StatsScene : BaseScene, IBackKeyHandler
             ModeIconTemplates.Sign(icon, type, Vector2.Zero, 0.55f);
             var mode = UiKit.Label("Mode", band.Transform, type.DisplayName().ToUpperInvariant(), midLeft, new Vector2(p.ModeWidth - 90, 60), new Vector2(90, 0), 28, UiKit.Ink, align: TextAlign.Left);
             Place(mode.GameObject, midLeft, new Vector2(l.ModeWidth - 90, 60), new Vector2(90, 0));
+            mode.Bind(() => Names.Mode(type).ToUpper(Tr.Culture));
             for (var c = 0; c < Columns.Length; c++)
             {
                 var cell = scene.cells[r, c] = UiKit.Label("Cell" + c, band.Transform, "–", midLeft, new Vector2(p.ColWidth, 60), new Vector2(p.CellX(c), 0), 32, c == 1 ? UiKit.Gold : UiKit.Ink);

@@ -11,6 +11,7 @@ using Tessera.Runtime.Templates;
 using Tessera.Runtime.Tweening;
 using Tessera.Runtime.UI;
 using Utils;
+using Game.Localisation;
 
 namespace Popup;
 
@@ -22,8 +23,8 @@ namespace Popup;
 /// </summary>
 public sealed class LevelScene : BaseScene, IBackKeyHandler
 {
-    public const string COMING_SOON_TEXT = "Next season is coming soon!";
-    public const string COMPLETED_TEXT = "Season complete!\nThe next season starts soon.";
+    /// <summary>Messages shown in place of the map: no season running, every level of the season won.</summary>
+    public const string COMING_SOON_TEXT = "map-coming-soon", COMPLETED_TEXT = "map-season-complete";
 
     public Text? _levelText;
     public ObjectTemplate? _cellTemplate;
@@ -63,7 +64,7 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
         _shownLevel = level;
         var max = seasons?.ActiveEvent?.MaxLevel ?? 0;
         // Only a level the season really has is named; past the last one the map says it is complete.
-        if (_levelText != null) _levelText.Value = level >= 1 && level <= max ? string.Format(CultureInfo.InvariantCulture, "Level {0}", level) : "";
+        _levelText?.Bind(() => level >= 1 && level <= max ? Tr.Get("map-level", ("n", level)) : "");
         if (_levelNameText != null)
         {
             var path = seasons?.LevelPath;
@@ -77,12 +78,23 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
         var seasons = LevelSeasonManager.Instance;
         if (seasons != null && (seasons.ActiveEvent != _shownMap || seasons.CurrentLevel != _shownLevel)) Redraw();
         if (_seasonText == null) return;
-        var map = seasons?.ActiveEvent;
-        if (map == null) { _seasonText.Value = ""; return; }
-        var left = map.EndTime - Clock.Current.UtcNow;
-        _seasonText.Value = string.IsNullOrWhiteSpace(map.Name)
-            ? string.Format(CultureInfo.InvariantCulture, "SEASON {0}  ·  ENDS IN {1}", map.Index + 1, GUtils.FormatTime(left))
-            : string.Format(CultureInfo.InvariantCulture, "SEASON {0}  ·  {1}  ·  ENDS IN {2}", map.Index + 1, map.Name.Trim().ToUpperInvariant(), GUtils.FormatTime(left));
+        // The countdown changes once a second or minute: the label is fitted again only then.
+        var line = SeasonLine(seasons?.ActiveEvent);
+        if (line == _seasonLine) return;
+        _seasonLine = line;
+        _seasonText.Bind(() => SeasonLine(LevelSeasonManager.Instance?.ActiveEvent));
+    }
+
+    private string? _seasonLine;
+
+    /// <summary>"SEASON 2  ·  ENDS IN 6d 23h", with the season's name when its map has one.</summary>
+    private static string SeasonLine(GameLevelMap? map)
+    {
+        if (map == null) return "";
+        var left = Tr.Duration(map.EndTime - Clock.Current.UtcNow);
+        return string.IsNullOrWhiteSpace(map.Name)
+            ? Tr.Get("map-season", ("n", map.Index + 1), ("left", left))
+            : Tr.Get("map-season-named", ("n", map.Index + 1), ("name", map.Name.Trim().ToUpper(Tr.Culture)), ("left", left));
     }
 
     protected override void OnDestroy() => _bob?.Kill();
@@ -174,7 +186,7 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
         _selectArrow?.SetActive(false);
         if (_completedText == null) return;
         _completedText.GameObject.SetActive(true);
-        _completedText.Value = text;
+        _completedText.Bind(text);
     }
 
     /// <summary>True when the map shows the completed (or coming-soon) text instead of the enter button.</summary>
@@ -275,7 +287,7 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
 
         var mapFirst = s.Children.Count;
         UiKit.Picture("Glow", s, UiSpriteIds.GLOW, top, new Vector2(900, 600), new Vector2(0, -60), new Color(0.45f, 0.4f, 1f, 0.28f));
-        UiKit.Label("Title", s, "LEVELS", top, new Vector2(800, 110), new Vector2(0, -190), 96);
+        UiKit.Label("Title", s, "", top, new Vector2(800, 110), new Vector2(0, -190), 96).Bind("map-title");
         scene._seasonText = UiKit.Label("Season", s, "", top, new Vector2(900, 50), new Vector2(0, -300), 34, UiKit.SoftInk);
 
         // The map: a panel holding the grid of cells.
@@ -298,7 +310,7 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
         var actionsFirst = s.Children.Count;
         scene._levelText = UiKit.Label("Level", s, "", top, new Vector2(800, 100), new Vector2(0, -1310), 80, UiKit.Gold);
         scene._levelNameText = UiKit.Label("LevelName", s, "", top, new Vector2(800, 50), new Vector2(0, -1395), 36, UiKit.Muted, bold: false);
-        scene._completedText = UiKit.Label("Completed", s, COMING_SOON_TEXT, top, new Vector2(900, 160), new Vector2(0, -1420), 50, UiKit.Ink);
+        scene._completedText = UiKit.Label("Completed", s, "", top, new Vector2(900, 160), new Vector2(0, -1420), 50, UiKit.Ink);
         scene._completedText.GameObject.SetActive(false);
         scene._enterLevelButton = UiKit.ButtonBox("Enter", s, top, new Vector2(680, 170), new Vector2(0, -1470), UiKit.Green, "PLAY", scene.OnButtonPlay, UiSpriteIds.ICON_PLAY, 64);
 

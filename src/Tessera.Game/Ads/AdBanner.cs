@@ -127,12 +127,12 @@ public sealed class AdBanner : Behaviour
         // Portrait: the title over the pitch. Landscape (a low band): one line, the title first.
         banner._title = UiKit.Label("Title", s, "", left, new Vector2(700, 56), new Vector2(150, 26), 46, UiKit.Ink, align: TextAlign.Left);
         banner._title.GetComponent<RectTransform>()!.InLandscape(left, new Vector2(360, 60), new Vector2(104, 0));
-        banner._pitch = UiKit.Label("Pitch", s, "", left, new Vector2(760, 44), new Vector2(150, -30), 34, UiKit.Muted, bold: false, align: TextAlign.Left);
+        banner._pitch = UiKit.Label("Pitch", s, "", left, new Vector2(730, 44), new Vector2(150, -30), 34, UiKit.Muted, bold: false, align: TextAlign.Left);
         banner._pitch.GetComponent<RectTransform>()!.InLandscape(left, new Vector2(1200, 60), new Vector2(480, 0));
 
-        banner._tagPill = UiKit.PanelBox("Tag", s, right, new Vector2(96, 60), new Vector2(-28, 0), UiKit.Gold);
+        banner._tagPill = UiKit.PanelBox("Tag", s, right, new Vector2(150, 60), new Vector2(-28, 0), UiKit.Gold);
         banner._tagPill.RaycastTarget = false;
-        banner._tag = UiKit.Label("Caption", banner._tagPill.Transform, "", new Vector2(0.5f, 0.5f), new Vector2(80, 50), Vector2.Zero, 34, UiKit.Night).Bind("ad-tag");
+        banner._tag = UiKit.Label("Caption", banner._tagPill.Transform, "", new Vector2(0.5f, 0.5f), new Vector2(136, 50), Vector2.Zero, 34, UiKit.Night).Bind("ad-tag");
         strip.GameObject.SetActive(false);
         return banner;
     }

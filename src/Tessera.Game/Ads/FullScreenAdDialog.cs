@@ -65,8 +65,8 @@ public sealed class FullScreenAdDialog : BaseDialog
         {
             _tag.Bind(rewarded ? "ad-tag-rewarded" : "ad-tag");
             _tag.Color = ad.Back;
-            _tag.GetComponent<RectTransform>()!.SizeDelta = new Vector2(rewarded ? 300 : 90, 56);
-            _tagPill!.GetComponent<RectTransform>()!.SizeDelta = new Vector2(rewarded ? 340 : 120, 72);
+            _tag.GetComponent<RectTransform>()!.SizeDelta = new Vector2(rewarded ? 330 : 150, 56);
+            _tagPill!.GetComponent<RectTransform>()!.SizeDelta = new Vector2(rewarded ? 370 : 180, 72);
         }
         _title?.Bind(() => ad.LocalTitle);
         if (_pitch != null)

@@ -95,8 +95,8 @@ public sealed class LeaderboardDialog : BaseDialog
     /// <summary>"2nd 900  ·  3rd 640": the further best scores, each with its place.</summary>
     public static string Runners(IReadOnlyList<LeaderboardEntry> best)
     {
-        return string.Join("  ·  ", best.Select((b, i) => (b, i)).Skip(1)
-            .Select(x => Tr.Get("board-runner", ("place", Tr.Get("board-place", ("place", x.i + 1))), ("score", N(x.b.Score)))));
+        return string.Join(" · ", best.Select((b, i) => (b, i)).Skip(1)
+            .Select(x => Tr.Get("board-place", ("place", x.i + 1)) + " " + N(x.b.Score)));
     }
 
     private static readonly Vector2 Center = new(0.5f, 0.5f);
@@ -129,7 +129,7 @@ public sealed class LeaderboardDialog : BaseDialog
             back.RaycastTarget = false;
             var r = rowRect.Transform;
             var label = UiKit.Label("Label", r, "", Left, new Vector2(420, 56), new Vector2(30, 0), 44, UiKit.Ink, align: TextAlign.Left);
-            var runners = UiKit.Label("Runners", r, "", Left, new Vector2(460, 44), new Vector2(30, -30), 34, UiKit.Muted, bold: false, align: TextAlign.Left);
+            var runners = UiKit.Label("Runners", r, "", Left, new Vector2(500, 44), new Vector2(30, -30), 34, UiKit.Muted, bold: false, align: TextAlign.Left);
             var caption = UiKit.Label("BestCaption", r, "", Right, new Vector2(200, 40), new Vector2(-30, 32), 34, UiKit.Muted, align: TextAlign.Right).Bind("board-best");
             var score = UiKit.Label("Score", r, "", Right, new Vector2(300, 64), new Vector2(-30, -16), 56, UiKit.Gold, align: TextAlign.Right);
             var empty = UiKit.Label("Empty", r, "", Right, new Vector2(300, 44), new Vector2(-30, 0), 34, UiKit.Muted, bold: false, align: TextAlign.Right).Bind("board-no-score");

@@ -52,12 +52,20 @@ public sealed class LocalisedText : Behaviour
             return;
         }
         var box = BoxOf(_text);
-        var (fitted, size) = TextFit.Fit(raw, _designSize, _text.Bold, box);
+        var (fitted, size) = TextFit.Fit(raw, _designSize, _text.Bold, box, ScaleOf(_text));
         _text.Value = fitted;
         _text.FontSize = size;
         _fittedFrom = raw;
         _fittedBox = box;
         _generation = TextFit.Generation;
+    }
+
+    /// <summary>Screen pixels per canvas pixel the label is drawn at (its own scale and its parents').</summary>
+    public static float ScaleOf(Text text)
+    {
+        var parent = text.Transform.Parent;
+        var s = parent == null ? 1f : RectTransform.Resolve(parent.GameObject).Scale.Y;
+        return s * text.Transform.LocalScale.Y;
     }
 
     /// <summary>The label's box in canvas pixels (the units of its font size).</summary>

@@ -58,18 +58,26 @@ public static class TextFit
         Generation++;
     }
 
-    /// <summary>The size a text of <paramref name="size"/> is drawn at.</summary>
-    public static float Drawn(float size) => MathF.Max(size, _smallest);
+    /// <summary>
+    /// The size a text of <paramref name="size"/> canvas pixels is drawn at, in an element that
+    /// shows <paramref name="elementScale"/> screen pixels per canvas pixel (a dialog shrunk to fit
+    /// a landscape screen, a table scaling its labels).
+    /// </summary>
+    public static float Drawn(float size, float elementScale = 1f) =>
+        MathF.Max(size, elementScale > 0 ? _smallest / elementScale : _smallest);
+
+    /// <summary>Where a translator allows a long word to break: shown as a hyphen there, otherwise not at all.</summary>
+    public const char SOFT_HYPHEN = '\u00AD';
 
     /// <summary>The text broken into lines for a box, and the font size it is drawn at.</summary>
-    public static (string Text, float Size) Fit(string text, float fontSize, bool bold, Vector2 box)
+    public static (string Text, float Size) Fit(string text, float fontSize, bool bold, Vector2 box, float elementScale = 1f)
     {
-        if (text.Length == 0 || box.X <= 0 || box.Y <= 0 || fontSize <= 0) return (text, fontSize);
+        if (text.Length == 0 || box.X <= 0 || box.Y <= 0 || fontSize <= 0) return (text.Replace(SOFT_HYPHEN.ToString(), ""), fontSize);
         for (var scale = 1f; ; scale -= 0.05f)
         {
             if (scale < MIN_SCALE) scale = MIN_SCALE;
             var size = fontSize * scale;
-            var drawn = Drawn(size);
+            var drawn = Drawn(size, elementScale);
             var maxLines = Math.Max(1, (int)MathF.Floor(box.Y / (drawn * LINE_HEIGHT) + 1e-3f));
             var lines = Wrap(text, drawn, bold, box.X, maxLines);
             var fits = lines.Count <= maxLines && lines.All(l => Measure(l, drawn, bold) <= box.X + 0.5f);
@@ -87,22 +95,36 @@ public static class TextFit
         var result = new List<string>();
         foreach (var line in given)
         {
-            if (maxLines <= given.Length || Measure(line, size, bold) <= width)
+            if (maxLines <= given.Length || Measure(Plain(line), size, bold) <= width)
             {
-                result.Add(line);
+                result.Add(Plain(line));
                 continue;
             }
             var rest = line;
-            while (rest.Length > 0 && Measure(rest, size, bold) > width)
+            while (rest.Length > 0 && Measure(Plain(rest), size, bold) > width)
             {
                 var cut = LastBreak(rest, size, bold, width);
+                // A word longer than the line, with no break a translator allowed: it breaks
+                // where the line is full rather than run out of its box.
+                if (cut <= 0) cut = LastFitting(rest, size, bold, width);
                 if (cut <= 0) break;
-                result.Add(rest[..cut].TrimEnd());
+                var head = rest[..cut].TrimEnd();
+                result.Add(head.EndsWith(SOFT_HYPHEN) ? Plain(head) + "-" : Plain(head));
                 rest = rest[cut..].TrimStart();
             }
-            if (rest.Length > 0) result.Add(rest);
+            if (rest.Length > 0) result.Add(Plain(rest));
         }
         return result;
+    }
+
+    private static string Plain(string s) => s.Contains(SOFT_HYPHEN) ? s.Replace(SOFT_HYPHEN.ToString(), "") : s;
+
+    // The longest start of the text that fits the width (at least one character).
+    private static int LastFitting(string s, float size, bool bold, float width)
+    {
+        var n = 1;
+        while (n < s.Length && Measure(Plain(s[..(n + 1)]), size, bold) <= width) n++;
+        return n < s.Length ? n : -1;
     }
 
     // The last break position (index where the next line starts) whose first part fits the width.
@@ -112,7 +134,9 @@ public static class TextFit
         for (var i = 1; i < s.Length; i++)
         {
             if (!CanBreakBefore(s, i)) continue;
-            if (Measure(s[..i].TrimEnd(), size, bold) > width) break;
+            var head = s[..i].TrimEnd();
+            var shown = head.EndsWith(SOFT_HYPHEN) ? Plain(head) + "-" : Plain(head);
+            if (Measure(shown, size, bold) > width) break;
             best = i;
         }
         return best;
@@ -122,8 +146,8 @@ public static class TextFit
     public static bool CanBreakBefore(string s, int i)
     {
         char a = s[i - 1], b = s[i];
-        if (b == ' ') return false;
-        if (a == ' ') return true;
+        if (b == ' ' || b == SOFT_HYPHEN) return false;
+        if (a == ' ' || a == SOFT_HYPHEN) return true;
         if (!IsCjk(a) && !IsCjk(b)) return false;
         // Japanese line-breaking rules: no line starts with closing marks or small kana, none ends on an opening bracket.
         if (NoStart.Contains(b) || NoEnd.Contains(a)) return false;

@@ -207,13 +207,13 @@ public class PauseDialog : BaseDialog
 
         (GameObject On, GameObject Off) Toggle(string name, float x, string iconOn, string iconOff, string captionKey, Action onClick)
         {
-            var b = UiKit.ButtonBox(name, p, top, new Vector2(220, 200), new Vector2(x, -120), UiKit.PanelDeep, null, onClick);
+            var b = UiKit.ButtonBox(name, p, top, new Vector2(240, 200), new Vector2(x, -120), UiKit.PanelDeep, null, onClick);
             var on = UiKit.Fill("On", b.Transform).GameObject;
-            UiKit.Picture("Icon", on.Transform, iconOn, DialogParts.Center, new Vector2(86, 86), new Vector2(0, 22), UiKit.Green);
-            UiKit.Label("Caption", on.Transform, "", DialogParts.Bottom, new Vector2(210, 44), new Vector2(0, 18), 28, UiKit.Green).Bind(captionKey + "-on");
+            UiKit.Picture("Icon", on.Transform, iconOn, DialogParts.Center, new Vector2(86, 86), new Vector2(0, 55), UiKit.Green);
+            UiKit.Label("Caption", on.Transform, "", DialogParts.Bottom, new Vector2(250, 102), new Vector2(0, 4), 28, UiKit.Green).Bind(captionKey + "-on");
             var off = UiKit.Fill("Off", b.Transform).GameObject;
-            UiKit.Picture("Icon", off.Transform, iconOff, DialogParts.Center, new Vector2(86, 86), new Vector2(0, 22), UiKit.Muted);
-            UiKit.Label("Caption", off.Transform, "", DialogParts.Bottom, new Vector2(210, 44), new Vector2(0, 18), 28, UiKit.Muted).Bind(captionKey + "-off");
+            UiKit.Picture("Icon", off.Transform, iconOff, DialogParts.Center, new Vector2(86, 86), new Vector2(0, 55), UiKit.Muted);
+            UiKit.Label("Caption", off.Transform, "", DialogParts.Bottom, new Vector2(250, 102), new Vector2(0, 4), 28, UiKit.Muted).Bind(captionKey + "-off");
             return (on, off);
         }
 
@@ -239,6 +239,14 @@ public class PauseDialog : BaseDialog
         UiKit.IconButton("Settings", p, DialogParts.Bottom, new Vector2(-220, 110), UiSpriteIds.ICON_SETTINGS, "", UiKit.PanelDeep, dialog.OpenSettings, 120).BindCaption("pause-settings");
         UiKit.IconButton("Leaderboard", p, DialogParts.Bottom, new Vector2(0, 110), UiSpriteIds.ICON_LEADERBOARD, "", UiKit.PanelDeep, dialog.OpenLeaderboard, 120).BindCaption("pause-ranking");
         UiKit.IconButton("Privacy", p, DialogParts.Bottom, new Vector2(220, 110), UiSpriteIds.ICON_PRIVACY, "", UiKit.PanelDeep, dialog.OnViewTOS, 120).BindCaption("pause-privacy");
+        // The small captions under the round buttons get two lines for longer translations.
+        foreach (var name in new[] { "Settings", "Leaderboard", "Privacy" })
+            if (p.Find(name + "/Caption")?.GameObject.GetComponent<RectTransform>() is { } caption)
+            {
+                caption.SizeDelta = new Vector2(220, 102);
+                caption.AnchoredPosition = new Vector2(0, -92);
+                caption.GameObject.GetComponent<Text>().Refresh();
+            }
         return DialogParts.Finish(dialog, panel).GameObject;
     }
 }

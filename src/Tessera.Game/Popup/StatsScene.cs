@@ -101,7 +101,7 @@ public sealed class StatsScene : BaseScene, IBackKeyHandler
         // The table: a header row and a row per type, mode names on the left. Landscape has width to
         // spare and less height: lower rows and wider columns, drawn unshrunk, so a caption raised to
         // the smallest legible size in a small window still fits its column.
-        var p = new TableLayout(250f, 128f, 112f);
+        var p = new TableLayout(250f, 128f, 126f);
         var l = new TableLayout(340f, 190f, 90f);
         var table = UiKit.PanelBox("Table", s, top, p.Size, new Vector2(0, -300), UiKit.PanelDeep);
         table.RaycastTarget = false;
@@ -113,8 +113,9 @@ public sealed class StatsScene : BaseScene, IBackKeyHandler
             go.GetComponent<RectTransform>()!.InLandscape(anchor, size, position);
         for (var c = 0; c < Columns.Length; c++)
         {
-            var head = UiKit.Label("Head" + c, t, Columns[c], left, new Vector2(p.ColWidth, 60), new Vector2(p.HeadX(c), -16), 24, UiKit.Muted);
-            Place(head.GameObject, left, new Vector2(l.ColWidth, 60), new Vector2(l.HeadX(c), -16));
+            // Two lines of room above the first row, for longer translations.
+            var head = UiKit.Label("Head" + c, t, Columns[c], left, new Vector2(p.ColWidth, 76), new Vector2(p.HeadX(c), -4), 24, UiKit.Muted);
+            Place(head.GameObject, left, new Vector2(l.ColWidth, 76), new Vector2(l.HeadX(c), -4));
             head.Bind(ColumnKeys[c]);
         }
 
@@ -126,8 +127,9 @@ public sealed class StatsScene : BaseScene, IBackKeyHandler
             Place(band.GameObject, left, l.BandSize, new Vector2(20, l.RowY(r)));
             var icon = UiKit.Rect("Icon", band.Transform, midLeft, new Vector2(80, 80), new Vector2(10, 0)).Transform;
             ModeIconTemplates.Sign(icon, type, Vector2.Zero, 0.55f);
-            var mode = UiKit.Label("Mode", band.Transform, type.DisplayName().ToUpperInvariant(), midLeft, new Vector2(p.ModeWidth - 90, 60), new Vector2(90, 0), 28, UiKit.Ink, align: TextAlign.Left);
-            Place(mode.GameObject, midLeft, new Vector2(l.ModeWidth - 90, 60), new Vector2(90, 0));
+            var mode = UiKit.Label("Mode", band.Transform, type.DisplayName().ToUpperInvariant(), midLeft, new Vector2(p.ModeWidth - 90, p.BandSize.Y - 4), new Vector2(90, 0), 28, UiKit.Ink, align: TextAlign.Left);
+            // As high as the band: a long name in a small window takes two lines rather than run into the figures.
+            Place(mode.GameObject, midLeft, new Vector2(l.ModeWidth - 90, l.BandSize.Y - 4), new Vector2(90, 0));
             mode.Bind(() => Names.Mode(type).ToUpper(Tr.Culture));
             for (var c = 0; c < Columns.Length; c++)
             {

@@ -288,7 +288,8 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
         var mapFirst = s.Children.Count;
         UiKit.Picture("Glow", s, UiSpriteIds.GLOW, top, new Vector2(900, 600), new Vector2(0, -60), new Color(0.45f, 0.4f, 1f, 0.28f));
         UiKit.Label("Title", s, "", top, new Vector2(800, 110), new Vector2(0, -190), 96).Bind("map-title");
-        scene._seasonText = UiKit.Label("Season", s, "", top, new Vector2(900, 50), new Vector2(0, -300), 34, UiKit.SoftInk);
+        // Two lines of room: a season name and its countdown run long in some languages.
+        scene._seasonText = UiKit.Label("Season", s, "", top, new Vector2(900, 104), new Vector2(0, -290), 34, UiKit.SoftInk);
 
         // The map: a panel holding the grid of cells.
         var board = UiKit.PanelBox("Map", s, top, new Vector2(1000, 900), new Vector2(0, -380), UiKit.PanelDeep);

@@ -12,12 +12,12 @@ button-continue = WEITER
 button-later = SPÄTER
 
 ## Game modes
-mode-default = Klassisch
+mode-default = Klassik
 mode-level = Level
 mode-time = Zeit
 mode-bomb = Bombe
 mode-rotate = Drehen
-mode-classic-hexa = Hex Klassisch
+mode-classic-hexa = Hex Klassik
 mode-time-hexa = Hex Zeit
 mode-bomb-hexa = Hex Bombe
 mode-rotate-hexa = Hex Drehen
@@ -30,7 +30,7 @@ loading-version = v{$version}
 
 ## Statistics
 stats-title = STATISTIK
-stats-played = GESPIELT
+stats-played = SPIELE
 stats-best = REKORD
 stats-average = SCHNITT
 stats-last = LETZTES
@@ -49,8 +49,8 @@ pause-resume = WEITER
 pause-replay = NEUSTART
 pause-home = MENÜ
 pause-settings = OPTIONEN
-pause-ranking = BESTENLISTE
-pause-privacy = DATENSCHUTZ
+pause-ranking = BESTEN­LISTE
+pause-privacy = DATEN­SCHUTZ
 pause-replay-title = NEUSTART?
 pause-replay-message = Neues Spiel starten?
     Dieses Spiel endet hier.
@@ -93,7 +93,6 @@ board-title = BESTENLISTE
 board-best = REKORD
 board-no-score = noch keine Punkte
 board-place = {$place}.
-board-runner = {$place} {$score}
 
 ## Ads
 ad-tag = WERBUNG

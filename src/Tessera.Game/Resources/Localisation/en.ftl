@@ -99,7 +99,6 @@ board-place = { $place ->
     [3] 3rd
    *[other] {$place}th
 }
-board-runner = {$place} {$score}
 
 ## Ads
 ad-tag = AD

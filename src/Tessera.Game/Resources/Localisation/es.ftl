@@ -50,7 +50,7 @@ pause-replay = REINICIAR
 pause-home = MENÚ
 pause-settings = AJUSTES
 pause-ranking = RANKING
-pause-privacy = PRIVACIDAD
+pause-privacy = PRIVACI­DAD
 pause-replay-title = ¿REINICIAR?
 pause-replay-message = ¿Empezar una partida nueva?
     Esta terminará aquí.
@@ -93,7 +93,6 @@ board-title = MEJORES PUNTUACIONES
 board-best = RÉCORD
 board-no-score = aún sin puntos
 board-place = {$place}.º
-board-runner = {$place} {$score}
 
 ## Ads
 ad-tag = ANUNCIO

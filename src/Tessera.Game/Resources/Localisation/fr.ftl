@@ -48,9 +48,9 @@ pause-shake-off = SECOUSSE OFF
 pause-resume = REPRENDRE
 pause-replay = REJOUER
 pause-home = MENU
-pause-settings = RÉGLAGES
-pause-ranking = CLASSEMENT
-pause-privacy = CONFIDENTIALITÉ
+pause-settings = RÉGLA­GES
+pause-ranking = CLASSE­MENT
+pause-privacy = VIE PRIVÉE
 pause-replay-title = REJOUER ?
 pause-replay-message = Commencer une nouvelle partie ?
     Celle-ci s'arrêtera ici.
@@ -96,7 +96,6 @@ board-place = { $place ->
     [1] 1er
    *[other] {$place}e
 }
-board-runner = {$place} {$score}
 
 ## Ads
 ad-tag = PUB

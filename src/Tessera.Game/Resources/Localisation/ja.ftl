@@ -93,7 +93,6 @@ board-title = ベストスコア
 board-best = ベスト
 board-no-score = まだ記録なし
 board-place = {$place}位
-board-runner = {$place} {$score}
 
 ## Ads
 ad-tag = 広告

@@ -48,9 +48,9 @@ pause-shake-off = WSTRZĄS WYŁ.
 pause-resume = WZNÓW
 pause-replay = OD NOWA
 pause-home = MENU
-pause-settings = USTAWIENIA
+pause-settings = USTA­WIENIA
 pause-ranking = RANKING
-pause-privacy = PRYWATNOŚĆ
+pause-privacy = PRYWAT­NOŚĆ
 pause-replay-title = OD NOWA?
 pause-replay-message = Zacząć nową grę?
     Ta gra skończy się tutaj.
@@ -93,7 +93,6 @@ board-title = NAJLEPSZE WYNIKI
 board-best = REKORD
 board-no-score = brak wyniku
 board-place = {$place}.
-board-runner = {$place} {$score}
 
 ## Ads
 ad-tag = REKLAMA

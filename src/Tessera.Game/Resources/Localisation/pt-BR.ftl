@@ -50,7 +50,7 @@ pause-replay = REINICIAR
 pause-home = MENU
 pause-settings = AJUSTES
 pause-ranking = RANKING
-pause-privacy = PRIVACIDADE
+pause-privacy = PRIVACI­DADE
 pause-replay-title = REINICIAR?
 pause-replay-message = Começar uma nova partida?
     Esta termina aqui.
@@ -93,7 +93,6 @@ board-title = MELHORES PONTOS
 board-best = RECORDE
 board-no-score = sem pontos ainda
 board-place = {$place}º
-board-runner = {$place} {$score}
 
 ## Ads
 ad-tag = ANÚNCIO

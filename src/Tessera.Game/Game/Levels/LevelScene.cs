@@ -289,7 +289,7 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
         UiKit.Picture("Glow", s, UiSpriteIds.GLOW, top, new Vector2(900, 600), new Vector2(0, -60), new Color(0.45f, 0.4f, 1f, 0.28f));
         UiKit.Label("Title", s, "", top, new Vector2(800, 110), new Vector2(0, -190), 96).Bind("map-title");
         // Two lines of room: a season name and its countdown run long in some languages.
-        scene._seasonText = UiKit.Label("Season", s, "", top, new Vector2(900, 104), new Vector2(0, -290), 34, UiKit.SoftInk);
+        scene._seasonText = UiKit.Label("Season", s, "", top, new Vector2(900, 104), new Vector2(0, -273), 34, UiKit.SoftInk);
 
         // The map: a panel holding the grid of cells.
         var board = UiKit.PanelBox("Map", s, top, new Vector2(1000, 900), new Vector2(0, -380), UiKit.PanelDeep);
@@ -313,7 +313,8 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
         scene._levelNameText = UiKit.Label("LevelName", s, "", top, new Vector2(800, 50), new Vector2(0, -1395), 36, UiKit.Muted, bold: false);
         scene._completedText = UiKit.Label("Completed", s, "", top, new Vector2(900, 160), new Vector2(0, -1420), 50, UiKit.Ink);
         scene._completedText.GameObject.SetActive(false);
-        scene._enterLevelButton = UiKit.ButtonBox("Enter", s, top, new Vector2(680, 170), new Vector2(0, -1470), UiKit.Green, "PLAY", scene.OnButtonPlay, UiSpriteIds.ICON_PLAY, 64);
+        scene._enterLevelButton = UiKit.ButtonBox("Enter", s, top, new Vector2(680, 170), new Vector2(0, -1470), UiKit.Green, "", scene.OnButtonPlay, UiSpriteIds.ICON_PLAY, 64);
+        scene._enterLevelButton.BindCaption("map-play");
 
         // In a landscape window the map stands on the left, the current level and its button on the right.
         var frame = new Vector2(1080, 1920);

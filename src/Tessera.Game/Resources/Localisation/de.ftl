@@ -79,6 +79,15 @@ map-season-complete = Saison geschafft!
     Die nächste Saison beginnt bald.
 
 ## Level start, targets and result
+map-play = SPIELEN
+level-failed = LEVEL VERLOREN
+level-targets = ZIELE
+level-next = NÄCHSTES LEVEL
+level-try-again = NOCHMAL
+level-to-map = ZUR KARTE
+level-map = LEVELKARTE
+level-play-again = NOCHMAL
+level-season-ended = Die Saison dieses Levels ist vorbei.
 level-number = LEVEL {$n}
 level-plain = LEVEL
 level-hard = Schweres Level

@@ -80,6 +80,15 @@ map-season-complete = Season complete!
     The next season starts soon.
 
 ## Level start, targets and result
+map-play = PLAY
+level-failed = LEVEL FAILED
+level-targets = TARGETS
+level-next = NEXT LEVEL
+level-try-again = TRY AGAIN
+level-to-map = TO THE MAP
+level-map = LEVEL MAP
+level-play-again = PLAY AGAIN
+level-season-ended = This level's season has ended.
 level-number = LEVEL {$n}
 level-plain = LEVEL
 level-hard = Hard level

@@ -79,6 +79,15 @@ map-season-complete = ¡Temporada completada!
     La siguiente empieza pronto.
 
 ## Level start, targets and result
+map-play = JUGAR
+level-failed = NIVEL FALLIDO
+level-targets = OBJETIVOS
+level-next = SIGUIENTE
+level-try-again = REINTENTAR
+level-to-map = AL MAPA
+level-map = MAPA
+level-play-again = OTRA VEZ
+level-season-ended = La temporada de este nivel ha terminado.
 level-number = NIVEL {$n}
 level-plain = NIVEL
 level-hard = Nivel difícil

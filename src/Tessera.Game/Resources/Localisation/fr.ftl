@@ -79,6 +79,15 @@ map-season-complete = Saison terminée !
     La suivante commence bientôt.
 
 ## Level start, targets and result
+map-play = JOUER
+level-failed = NIVEAU ÉCHOUÉ
+level-targets = OBJECTIFS
+level-next = NIVEAU SUIVANT
+level-try-again = RÉESSAYER
+level-to-map = VERS LA CARTE
+level-map = CARTE
+level-play-again = REJOUER
+level-season-ended = La saison de ce niveau est terminée.
 level-number = NIVEAU {$n}
 level-plain = NIVEAU
 level-hard = Niveau difficile

@@ -79,6 +79,15 @@ map-season-complete = シーズンクリア！
     次のシーズンはもうすぐ始まります。
 
 ## Level start, targets and result
+map-play = プレイ
+level-failed = レベル失敗
+level-targets = 目標
+level-next = 次のレベル
+level-try-again = もう一度
+level-to-map = マップへ
+level-map = マップ
+level-play-again = もう一度
+level-season-ended = このレベルのシーズンは終了しました。
 level-number = レベル {$n}
 level-plain = レベル
 level-hard = 難しいレベル

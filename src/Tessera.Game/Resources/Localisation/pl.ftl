@@ -79,6 +79,15 @@ map-season-complete = Sezon ukończony!
     Następny zacznie się wkrótce.
 
 ## Level start, targets and result
+map-play = GRAJ
+level-failed = PORAŻKA
+level-targets = CELE
+level-next = NASTĘPNY
+level-try-again = JESZCZE RAZ
+level-to-map = DO MAPY
+level-map = MAPA
+level-play-again = JESZCZE RAZ
+level-season-ended = Sezon tego poziomu się skończył.
 level-number = POZIOM {$n}
 level-plain = POZIOM
 level-hard = Trudny poziom

@@ -79,6 +79,15 @@ map-season-complete = Temporada concluída!
     A próxima começa logo.
 
 ## Level start, targets and result
+map-play = JOGAR
+level-failed = FASE PERDIDA
+level-targets = ALVOS
+level-next = PRÓXIMA FASE
+level-try-again = TENTAR DE NOVO
+level-to-map = PARA O MAPA
+level-map = MAPA
+level-play-again = DE NOVO
+level-season-ended = A temporada desta fase acabou.
 level-number = FASE {$n}
 level-plain = FASE
 level-hard = Fase difícil

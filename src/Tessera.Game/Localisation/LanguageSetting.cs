@@ -69,7 +69,8 @@ public static class LanguageSetting
         row.Transform.Find("Caption")?.GameObject.GetComponent<Text>()?.Bind("settings-language");
         var b = UiKit.ButtonBox("Switch", row.Transform, new System.Numerics.Vector2(1f, 0.5f), new System.Numerics.Vector2(300, 90),
             System.Numerics.Vector2.Zero, UiKit.PanelDeep, "", () => Choose(Next()), fontSize: 40);
-        b.Transform.Find("Caption")?.GameObject.GetComponent<Text>()?.Bind(() => DisplayName(Tr.Language));
+        // The language in use names itself from its own catalogue, whose characters its font has.
+        b.Transform.Find("Caption")?.GameObject.GetComponent<Text>()?.Bind("language-name");
         return b;
     }
 }

@@ -123,4 +123,6 @@ ad-pitch-rotate-hexa = Dreh Hex-Teile in Sechstel-Schritten.
 ad-pitch-level = Neue Level jede Saison. Sammle jedes Ziel.
 
 ## Settings
+# The language's own name, shown on the settings row while it is in use.
+language-name = Deutsch
 settings-language = SPRACHE

@@ -129,4 +129,6 @@ ad-pitch-rotate-hexa = Turn hex pieces a sixth at a time.
 ad-pitch-level = New levels every season. Collect every target.
 
 ## Settings
+# The language's own name, shown on the settings row while it is in use.
+language-name = English
 settings-language = LANGUAGE

@@ -123,4 +123,6 @@ ad-pitch-rotate-hexa = Gira las piezas hex de sexto en sexto.
 ad-pitch-level = Niveles nuevos cada temporada. Consigue todos los objetivos.
 
 ## Settings
+# The language's own name, shown on the settings row while it is in use.
+language-name = Español
 settings-language = IDIOMA

@@ -126,4 +126,6 @@ ad-pitch-rotate-hexa = Tourne les pièces hexa d'un sixième à la fois.
 ad-pitch-level = De nouveaux niveaux chaque saison. Atteins chaque objectif.
 
 ## Settings
+# The language's own name, shown on the settings row while it is in use.
+language-name = Français
 settings-language = LANGUE

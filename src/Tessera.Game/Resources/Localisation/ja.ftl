@@ -123,4 +123,6 @@ ad-pitch-rotate-hexa = 六角ピースを6分の1ずつ回そう。
 ad-pitch-level = シーズンごとに新しいレベル。目標をすべて集めよう。
 
 ## Settings
+# The language's own name, shown on the settings row while it is in use.
+language-name = 日本語
 settings-language = 言語

@@ -123,4 +123,6 @@ ad-pitch-rotate-hexa = Obracaj heksy o jedną szóstą.
 ad-pitch-level = Nowe poziomy co sezon. Zbierz wszystkie cele.
 
 ## Settings
+# The language's own name, shown on the settings row while it is in use.
+language-name = Polski
 settings-language = JĘZYK

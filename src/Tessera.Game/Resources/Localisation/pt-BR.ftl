@@ -123,4 +123,6 @@ ad-pitch-rotate-hexa = Gire peças hex um sexto por vez.
 ad-pitch-level = Fases novas a cada temporada. Colete todos os alvos.
 
 ## Settings
+# The language's own name, shown on the settings row while it is in use.
+language-name = Português (Brasil)
 settings-language = IDIOMA

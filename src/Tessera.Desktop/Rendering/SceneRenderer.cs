@@ -61,6 +61,7 @@ public sealed class SceneRenderer
 
     private void LoadJapanese()
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         try
         {
             var prepared = AssetsDir == null ? null
@@ -68,6 +69,7 @@ public sealed class SceneRenderer
             if (prepared is not { Complete: true }) throw new FileNotFoundException("the Japanese font files are missing");
             _japanese = GameFonts.Load(prepared);
             TextFit.Use(MeasureLine);
+            Tessera.Runtime.Core.Log.Info($"Japanese faces loaded in {clock.Elapsed.TotalMilliseconds:F0} ms.");
         }
         catch (Exception e)
         {

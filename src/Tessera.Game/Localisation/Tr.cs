@@ -38,7 +38,22 @@ public static class Tr
         _language = lang;
         _english = Load(Languages.ENGLISH, Languages.Shipped[0].Culture);
         _current = lang.Code is Languages.ENGLISH or Languages.PSEUDO ? _english : Load(lang.Code, lang.Culture);
-        if (changed) Changed?.Invoke();
+        if (changed) RaiseChanged();
+    }
+
+    // Each listener on its own: one that fails (a label of a screen torn down without its
+    // destroy) is logged and the others still redraw.
+    private static void RaiseChanged()
+    {
+        if (Changed == null) return;
+        foreach (var listener in Changed.GetInvocationList().Cast<Action>())
+        {
+            try { listener(); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Utils.LogUtils.LogWarning($"a text could not be redrawn in the new language: {e.Message}");
+            }
+        }
     }
 
     /// <summary>Forgets the loaded catalogues and goes back to English (tests).</summary>

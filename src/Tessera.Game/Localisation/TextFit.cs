@@ -130,7 +130,7 @@ public static class TextFit
     // The last break position (index where the next line starts) whose first part fits the width.
     private static int LastBreak(string s, float size, bool bold, float width)
     {
-        var best = -1;
+        int best = -1, bestSpace = -1;
         for (var i = 1; i < s.Length; i++)
         {
             if (!CanBreakBefore(s, i)) continue;
@@ -138,8 +138,11 @@ public static class TextFit
             var shown = head.EndsWith(SOFT_HYPHEN) ? Plain(head) + "-" : Plain(head);
             if (Measure(shown, size, bold) > width) break;
             best = i;
+            if (s[i - 1] == ' ') bestSpace = i;
         }
-        return best;
+        // Between words before inside one ("ヘックス / クラシック", not "ヘックス クラ / シック"),
+        // unless the space comes so early that the line would be left half empty.
+        return bestSpace > 0 && bestSpace * 2 >= best ? bestSpace : best;
     }
 
     /// <summary>True where a line may end before position <paramref name="i"/>.</summary>

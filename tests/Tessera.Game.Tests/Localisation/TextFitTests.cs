@@ -24,6 +24,9 @@ public sealed class TextFitTests : IDisposable
     [InlineData("新しいゲームを始めますか", 5f, "新しいゲー\nムを始めま\nすか")]
     // ...but no line starts with a closing mark or a small kana, none ends on an opening bracket.
     [InlineData("始めますか。はい", 5f, "始めます\nか。はい")]
+    // A space between Japanese words is the better break where the line stays at least half full.
+    [InlineData("ヘックス クラシック", 7f, "ヘックス\nクラシック")]
+    [InlineData("あ いうえおかきくけこ", 7f, "あ いうえおか\nきくけこ")]
     [InlineData("ぜひ「レベル」へ", 3f, "ぜひ\n「レベ\nル」へ")]
     [InlineData("ちょっと", 3f, "ちょっ\nと")]
     [InlineData("ちょっと", 2f, "ちょ\nっと")]

@@ -20,6 +20,7 @@ public sealed class DesktopCommandLine
     public Option<double?> AdFill { get; } = new("--ad-fill") { Description = "Simulated ad fill rate, 0 to 1 (default 1).", HelpName = "RATE" };
     public Option<string?> GameType { get; } = new("--game-type") { Description = "Game type to open, e.g. Default, Time, Classic_Hexa (automation).", HelpName = "NAME" };
     public Option<string?> Screen { get; } = new("--screen") { Description = "Screen to open after loading instead of the play screen: map (the level map), menu or stats (automation).", HelpName = "NAME" };
+    public Option<string?> Lang { get; } = new("--lang") { Description = "Language of the game's texts: en, de, fr, es, pt-BR, pl, ja, or qps (pseudo: accented, longer, bracketed). Default: the stored choice, else LANG / LC_MESSAGES.", HelpName = "CODE" };
     public Option<bool> Stats { get; } = new("--stats") { Description = "Print start-up time, frame CPU times and GC counts at exit." };
     public Option<bool> Practice { get; } = new("--practice") { Description = "New endless games are practice games: undo (Ctrl+Z), redo (Ctrl+Y) and a hint (H); they enter no best score nor leaderboard." };
     public Option<string?> Record { get; } = new("--record") { HelpName = "FILE", Description = "Also write each game's replay to FILE (the last game is always kept in the data folder, replays/last_game.json)." };
@@ -41,7 +42,7 @@ public sealed class DesktopCommandLine
     public DesktopCommandLine()
     {
         Root = new RootCommand("Tessera: a block-placement puzzle. Drag pieces onto the board; full lines clear and score.");
-        foreach (var o in new Option[] { DataDir, Seed, Window, Fullscreen, Mute, Frames, Screenshot, ConfigUrl, LegacyPrefs, AdLatency, AdFill, GameType, Screen, Stats, Record, Replay, ReplayStep, LeaderboardUrl, Now, Daily, Code, Practice })
+        foreach (var o in new Option[] { DataDir, Seed, Window, Fullscreen, Mute, Frames, Screenshot, ConfigUrl, LegacyPrefs, AdLatency, AdFill, GameType, Screen, Stats, Record, Replay, ReplayStep, LeaderboardUrl, Now, Daily, Code, Practice, Lang })
             Root.Options.Add(o);
         LeaderboardUrl.Validators.Add(r =>
         {
@@ -62,6 +63,7 @@ public sealed class DesktopCommandLine
         AdFill.Validators.Add(r => { if (Text(r) is { } t && double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && (v is < 0 or > 1 || double.IsNaN(v))) r.AddError("--ad-fill expects a rate between 0 and 1."); });
         GameType.Validators.Add(r => { if (Text(r) is { } t && Hosting.GameStart.ParseGameType(t) == null) r.AddError($"--game-type expects one of {Hosting.GameStart.Names} (or Classic), got '{t}'."); });
         Screen.Validators.Add(r => { if (Text(r) is { } t && Hosting.GameStart.ParseScreen(t) == null) r.AddError($"--screen expects map, menu or stats, got '{t}'."); });
+        Lang.Validators.Add(r => { if (Text(r) is { } t && global::Game.Localisation.Languages.Find(t) == null) r.AddError($"--lang expects one of {string.Join(", ", global::Game.Localisation.Languages.Shipped.Select(l => l.Code))} or qps, got '{t}'."); });
         Now.Validators.Add(r => { if (Text(r) is { } t && global::Game.SeasonCalendar.ParseInstant(t) == null) r.AddError($"--now expects an ISO-8601 date or date-time, e.g. 2027-06-14T09:00:00Z, got '{t}'."); });
         Daily.Validators.Add(r => { if (Text(r) is { } t && global::Game.Daily.DailyChallenge.ParseDay(t) == null) r.AddError($"--daily expects a date as YYYY-MM-DD, e.g. 2027-01-04, got '{t}'."); });
         Frames.Validators.Add(r => { if (Text(r) is { } t && int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n < 1) r.AddError("--frames expects a positive frame count."); });
@@ -97,6 +99,7 @@ public sealed class DesktopCommandLine
             AdFillRate = r.GetValue(AdFill),
             GameType = r.GetValue(GameType),
             Screen = r.GetValue(Screen),
+            Lang = r.GetValue(Lang),
             Stats = r.GetValue(Stats),
             Practice = r.GetValue(Practice),
             Record = r.GetValue(Record),

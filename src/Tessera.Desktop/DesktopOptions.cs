@@ -29,6 +29,8 @@ public sealed record DesktopOptions
     public bool Practice { get; init; }
     /// <summary>Screen opened after loading instead of the play screen ("map", "menu"); null: the play screen.</summary>
     public string? Screen { get; init; }
+    /// <summary>Language of the game's texts ("de", "qps"); null: the stored choice, else the system's.</summary>
+    public string? Lang { get; init; }
     /// <summary>Print start-up and frame-time figures at exit.</summary>
     public bool Stats { get; init; }
     /// <summary>Also write each game's replay to this file (the last game always goes to the data folder).</summary>

@@ -24,13 +24,13 @@ public sealed class CommandLineTests
     {
         var (o, errors) = Parse("--data-dir", "/tmp/t", "--seed", "42", "--window", "720x1280", "--fullscreen", "--mute",
             "--frames", "120", "--screenshot", "shot.png", "--config-url", "http://localhost:8080/c.json", "--legacy-prefs", "/tmp/old",
-            "--ad-latency", "0.2-3", "--ad-fill", "0.5", "--game-type", "Classic_Hexa", "--stats");
+            "--ad-latency", "0.2-3", "--ad-fill", "0.5", "--game-type", "Classic_Hexa", "--lang", "pt-BR", "--stats");
         Assert.Empty(errors);
         Assert.Equal(new DesktopOptions
         {
             DataDir = "/tmp/t", Seed = 42, WindowWidth = 720, WindowHeight = 1280, Fullscreen = true, Mute = true,
             Frames = 120, ScreenshotPath = Path.GetFullPath("shot.png"), ConfigUrl = "http://localhost:8080/c.json",
-            LegacyPrefsDir = "/tmp/old", AdLatency = (0.2, 3), AdFillRate = 0.5, GameType = "Classic_Hexa", Stats = true,
+            LegacyPrefsDir = "/tmp/old", AdLatency = (0.2, 3), AdFillRate = 0.5, GameType = "Classic_Hexa", Lang = "pt-BR", Stats = true,
         }, o);
     }
 
@@ -50,6 +50,7 @@ public sealed class CommandLineTests
     [InlineData("--ad-fill", "x")]
     [InlineData("--seed", "seven")]
     [InlineData("--screen", "world")]
+    [InlineData("--lang", "xx")]             // a language that is not shipped
     [InlineData("--game-type", "Tetris")]
     [InlineData("--game-type", "3")]         // numbers would bypass the names
     [InlineData("--data-dir", "")]           // not the default folder in disguise

@@ -15,6 +15,11 @@ public static class GameStart
     public static void Install(DesktopOptions options)
     {
         Simulation.ReplayWindow.InstallSettings(options);
+        // The language before the first screen is built: the command line's, else the system's
+        // (the stored choice replaces the latter once the saved data is open).
+        Game.Localisation.LanguageSetting.SystemLanguage = Game.Localisation.Languages.FromEnvironment(Environment.GetEnvironmentVariable);
+        Game.Localisation.LanguageSetting.CommandLine = options.Lang;
+        Game.Localisation.Tr.Use(options.Lang ?? Game.Localisation.LanguageSetting.SystemLanguage);
         RaylibHost.FirstScreen = () =>
         {
             var world = World.Current ?? throw new InvalidOperationException("The window has no world yet.");

@@ -192,7 +192,9 @@ public sealed class RaylibHost
 
     private void RunLoop()
     {
-        var renderer = new SceneRenderer(_atlas, _fonts);
+        var renderer = new SceneRenderer(_atlas, _fonts) { AssetsDir = WindowAssets.AssetsDir };
+        // The game breaks and fits its labels by the fonts the window draws them with.
+        Game.Localisation.TextFit.Use(renderer.MeasureLine);
         var renderList = new RenderList();
 
         using var world = new World();
@@ -231,6 +233,7 @@ public sealed class RaylibHost
                 KeepArtSharp(renderer, box);
             }
             renderer.WindowScale = box.Scale;
+            if (box.Scale > 0) Game.Localisation.TextFit.SmallestDrawn = TextSize.MIN_PIXELS / box.Scale;
             if (minimised || box.Scale <= 0) UIScreen.Set(0, 0);
             else UIScreen.Set(box.DesignWidth, box.DesignHeight);
 

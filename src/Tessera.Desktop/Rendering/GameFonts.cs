@@ -83,6 +83,34 @@ public sealed class GameFonts : IDisposable
         return list.ToArray();
     }
 
+    /// <summary>
+    /// The Japanese faces' characters: those of <see cref="Codepoints"/> and every character of the
+    /// Japanese catalogue (the shipped subset has exactly these, and a test keeps them in step).
+    /// </summary>
+    internal static int[] JapaneseCodepoints(string? catalogue)
+    {
+        var set = new SortedSet<int>(Codepoints());
+        foreach (var ch in catalogue ?? "")
+            if (ch >= 0x20 && !char.IsSurrogate(ch)) set.Add(ch);
+        return set.ToArray();
+    }
+
+    /// <summary>The Noto Sans JP subset, regular and bold.</summary>
+    public static (string Regular, string Bold) JapanesePaths(string assetsDir) =>
+        (Path.Combine(assetsDir, "Fonts", "NotoSansJP-Subset-Regular.otf"), Path.Combine(assetsDir, "Fonts", "NotoSansJP-Subset-Bold.otf"));
+
+    /// <summary>
+    /// Rasterises the Japanese faces (loaded only while Japanese is the language), at the glyph
+    /// sizes of <paramref name="scale"/>; they carry Latin letters and digits as well.
+    /// </summary>
+    public static PreparedFonts PrepareJapanese(string assetsDir, float scale, string? catalogue)
+    {
+        var cps = JapaneseCodepoints(catalogue);
+        var (regular, bold) = SizesFor(scale);
+        var (r, b) = JapanesePaths(assetsDir);
+        return new PreparedFonts(assetsDir, PrepareFace(r, cps, regular), PrepareFace(b, cps, bold));
+    }
+
     private static string RegularPath(string assetsDir) => Path.Combine(assetsDir, "Fonts", "OpenSans-Regular.ttf");
     private static string BoldPath(string assetsDir) => Path.Combine(assetsDir, "Fonts", "OpenSans-ExtraBold.ttf");
 

@@ -1,3 +1,4 @@
+using Game.Localisation;
 using System.Numerics;
 using Raylib_cs;
 using Tessera.Desktop.Art;
@@ -38,6 +39,50 @@ public sealed class SceneRenderer
     {
         _atlas = atlas;
         _fonts = fonts;
+        TextFit.Use(MeasureLine);
+    }
+
+    private GameFonts? _japanese;
+    private bool _japaneseFailed;
+
+    /// <summary>Where the Japanese font files are; null: none (tests that draw no Japanese).</summary>
+    public string? AssetsDir { get; set; }
+
+    /// <summary>The faces text is drawn with: the Japanese ones while Japanese is on (loaded on first need).</summary>
+    private GameFonts Faces
+    {
+        get
+        {
+            if (!Tr.NeedsCjkFont) return _fonts;
+            if (_japanese == null && !_japaneseFailed) LoadJapanese();
+            return _japanese ?? _fonts;
+        }
+    }
+
+    private void LoadJapanese()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        try
+        {
+            var prepared = AssetsDir == null ? null
+                : GameFonts.PrepareJapanese(AssetsDir, Math.Clamp(WindowScale, GameFonts.MIN_GLYPH_SCALE, 2f), Tessera.Runtime.Resources.Resources.LoadText(Catalogue.PathOf("ja")));
+            if (prepared is not { Complete: true }) throw new FileNotFoundException("the Japanese font files are missing");
+            _japanese = GameFonts.Load(prepared);
+            TextFit.Use(MeasureLine);
+            Tessera.Runtime.Core.Log.Info($"Japanese faces loaded in {clock.Elapsed.TotalMilliseconds:F0} ms.");
+        }
+        catch (Exception e)
+        {
+            _japaneseFailed = true;
+            Tessera.Runtime.Core.Log.Warning($"The Japanese font could not be loaded ({e.Message}); Japanese text is drawn with the Latin font.");
+        }
+    }
+
+    /// <summary>Width of one line as drawn, in the units of <paramref name="size"/> (the game fits its labels by it).</summary>
+    public float MeasureLine(string text, float size, bool bold)
+    {
+        var faces = Faces;
+        return Raylib.MeasureTextEx(bold ? faces.Bold : faces.Regular, text, size, 0).X;
     }
 
     private float _designHeight => _fixedHeight ?? (UIScreen.IsEmpty ? DesignScreen.Height : UIScreen.Height);
@@ -256,7 +301,8 @@ public sealed class SceneRenderer
     {
         if (size <= 0.5f) return;
         size = TextSize.Drawn(size, WindowScale);
-        var font = bold ? _fonts.Bold : _fonts.Regular;
+        var faces = Faces;
+        var font = bold ? faces.Bold : faces.Regular;
         var lines = text.Contains('\n') ? text.Split('\n') : SingleLine(text);
         var lineHeight = size * 1.15f;
         var y = anchor.Y - lineHeight * lines.Length / 2f;

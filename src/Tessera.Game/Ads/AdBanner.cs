@@ -3,6 +3,7 @@ using Game.UI;
 using Tessera.Runtime.Rendering;
 using Tessera.Runtime.Scene;
 using Tessera.Runtime.UI;
+using Game.Localisation;
 
 namespace Game.Ads;
 
@@ -77,10 +78,10 @@ public sealed class AdBanner : Behaviour
         if (_line != null) _line.Color = ad.Accent;
         if (_tile != null) _tile.Sprite = SpriteIds.Block(ad.Mode.IsHexaMode(), ModeIconTemplates.ColourOf(ad.Mode));
         if (_icon != null) _icon.Sprite = UiSpriteIds.ModeIcon(ad.Mode);
-        if (_title != null) _title.Value = "Play " + ad.Title;
+        _title?.Bind(() => Tr.Get("ad-play", ("title", ad.LocalTitle)));
         if (_pitch != null)
         {
-            _pitch.Value = ad.Pitch;
+            _pitch.Bind(() => ad.LocalPitch);
             _pitch.Color = ad.PitchColor;
         }
         if (_tagPill != null) _tagPill.Color = ad.Accent;
@@ -126,12 +127,12 @@ public sealed class AdBanner : Behaviour
         // Portrait: the title over the pitch. Landscape (a low band): one line, the title first.
         banner._title = UiKit.Label("Title", s, "", left, new Vector2(700, 56), new Vector2(150, 26), 46, UiKit.Ink, align: TextAlign.Left);
         banner._title.GetComponent<RectTransform>()!.InLandscape(left, new Vector2(360, 60), new Vector2(104, 0));
-        banner._pitch = UiKit.Label("Pitch", s, "", left, new Vector2(760, 44), new Vector2(150, -30), 34, UiKit.Muted, bold: false, align: TextAlign.Left);
+        banner._pitch = UiKit.Label("Pitch", s, "", left, new Vector2(730, 44), new Vector2(150, -30), 34, UiKit.Muted, bold: false, align: TextAlign.Left);
         banner._pitch.GetComponent<RectTransform>()!.InLandscape(left, new Vector2(1200, 60), new Vector2(480, 0));
 
-        banner._tagPill = UiKit.PanelBox("Tag", s, right, new Vector2(96, 60), new Vector2(-28, 0), UiKit.Gold);
+        banner._tagPill = UiKit.PanelBox("Tag", s, right, new Vector2(150, 60), new Vector2(-28, 0), UiKit.Gold);
         banner._tagPill.RaycastTarget = false;
-        banner._tag = UiKit.Label("Caption", banner._tagPill.Transform, "AD", new Vector2(0.5f, 0.5f), new Vector2(80, 50), Vector2.Zero, 34, UiKit.Night);
+        banner._tag = UiKit.Label("Caption", banner._tagPill.Transform, "", new Vector2(0.5f, 0.5f), new Vector2(136, 50), Vector2.Zero, 34, UiKit.Night).Bind("ad-tag");
         strip.GameObject.SetActive(false);
         return banner;
     }

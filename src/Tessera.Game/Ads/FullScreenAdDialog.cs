@@ -8,6 +8,7 @@ using Tessera.Runtime.Rendering;
 using Tessera.Runtime.Scene;
 using Tessera.Runtime.UI;
 using Utils;
+using Game.Localisation;
 
 namespace Game.Ads;
 
@@ -62,15 +63,15 @@ public sealed class FullScreenAdDialog : BaseDialog
         if (_tagPill != null) _tagPill.Color = ad.Accent;
         if (_tag != null)
         {
-            _tag.Value = rewarded ? "REWARDED AD" : "AD";
+            _tag.Bind(rewarded ? "ad-tag-rewarded" : "ad-tag");
             _tag.Color = ad.Back;
-            _tag.GetComponent<RectTransform>()!.SizeDelta = new Vector2(rewarded ? 300 : 90, 56);
-            _tagPill!.GetComponent<RectTransform>()!.SizeDelta = new Vector2(rewarded ? 340 : 120, 72);
+            _tag.GetComponent<RectTransform>()!.SizeDelta = new Vector2(rewarded ? 330 : 150, 56);
+            _tagPill!.GetComponent<RectTransform>()!.SizeDelta = new Vector2(rewarded ? 370 : 180, 72);
         }
-        if (_title != null) _title.Value = ad.Title;
+        _title?.Bind(() => ad.LocalTitle);
         if (_pitch != null)
         {
-            _pitch.Value = UiKit.TwoLines(ad.Pitch, 26);
+            _pitch.Bind(() => ad.LocalPitch);
             _pitch.Color = ad.PitchColor;
         }
         var hexa = ad.Mode.IsHexaMode();
@@ -112,17 +113,14 @@ public sealed class FullScreenAdDialog : BaseDialog
         // Locked, the control shows the seconds left in place of its cross.
         _closeIcon?.GameObject.SetActive(open);
         if (_lockSeconds != null) _lockSeconds.Value = open ? "" : ((int)Math.Ceiling(left)).ToString(CultureInfo.InvariantCulture);
-        if (_countdown != null)
-            _countdown.Value = Rewarded && left > 0f ? string.Format(CultureInfo.InvariantCulture, "Reward in {0} s", (int)Math.Ceiling(left)) : "";
+        _countdown?.Show(Rewarded && left > 0f ? Tr.Get("ad-reward-in", ("s", (int)Math.Ceiling(left))) : "");
         if (_ring != null)
         {
             _ring.FillAmount = Math.Clamp(Elapsed / length, 0f, 1f);
             _ring.GameObject.SetActive(left > 0f);
             _ringBack?.GameObject.SetActive(left > 0f);
         }
-        if (_note != null)
-            _note.Value = left <= 0f ? "Reward earned! Close the ad to collect it."
-                : Ad.Mode == GameType.Level ? "Find it in the menu: LEVELS" : "Find it in the menu: GAME MODES";
+        _note?.Show(Tr.Get(left <= 0f ? "ad-reward-earned" : Ad.Mode == GameType.Level ? "ad-find-levels" : "ad-find-modes"));
     }
 
     /// <summary>Closes the ad as the player would; false when it cannot be closed yet.</summary>
@@ -191,7 +189,7 @@ public sealed class FullScreenAdDialog : BaseDialog
 
         dialog._tagPill = UiKit.PanelBox("Tag", c, TopLeft, new Vector2(120, 72), new Vector2(56, -56), UiKit.Gold);
         dialog._tagPill.RaycastTarget = false;
-        dialog._tag = UiKit.Label("Caption", dialog._tagPill.Transform, "AD", Center, new Vector2(90, 56), Vector2.Zero, 38, UiKit.Night);
+        dialog._tag = UiKit.Label("Caption", dialog._tagPill.Transform, "", Center, new Vector2(90, 56), Vector2.Zero, 38, UiKit.Night).Bind("ad-tag");
 
         // The close control at the top right; a rewarded ad's countdown ring fills around it.
         dialog._ringBack = UiKit.Picture("RingBack", c, UiSpriteIds.RING, TopRight, new Vector2(164, 164), new Vector2(-36, -36), new Color(1, 1, 1, 0.12f));
@@ -221,7 +219,7 @@ public sealed class FullScreenAdDialog : BaseDialog
         dialog._pitch = UiKit.Label("Pitch", c, "", Top, new Vector2(800, 130), new Vector2(0, -820), 48, UiKit.Muted, bold: false);
         dialog._pitch.GetComponent<RectTransform>()!.InLandscape(Center, new Vector2(900, 130), new Vector2(textX, 30), 1.2f);
 
-        dialog._playNow = UiKit.ButtonBox("PlayNow", c, Bottom, new Vector2(560, 140), new Vector2(0, 110), UiKit.Gold, "PLAY NOW", () => dialog.PressPlayNow(), null, 56);
+        dialog._playNow = UiKit.ButtonBox("PlayNow", c, Bottom, new Vector2(560, 140), new Vector2(0, 110), UiKit.Gold, "", () => dialog.PressPlayNow(), null, 56).BindCaption("ad-play-now");
         dialog._playNow.GetComponent<RectTransform>()!.InLandscape(Center, new Vector2(560, 140), new Vector2(textX, -190), 1.1f);
         dialog._note = UiKit.Label("Note", c, "", Bottom, new Vector2(800, 70), new Vector2(0, 190), 40, UiKit.Ink, bold: false);
         dialog._note.GetComponent<RectTransform>()!.InLandscape(Center, new Vector2(900, 70), new Vector2(textX, -190), 1.1f);

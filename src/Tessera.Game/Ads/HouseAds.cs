@@ -1,4 +1,5 @@
 using Tessera.Runtime.Rendering;
+using Game.Localisation;
 
 namespace Game.Ads;
 
@@ -7,6 +8,10 @@ public sealed record HouseAd(GameType Mode, string Pitch, Color Accent, Color Ba
 {
     /// <summary>The advertised type's name, as the menu calls it.</summary>
     public string Title => Mode.DisplayName();
+    /// <summary>The game type's name in the player's language.</summary>
+    public string LocalTitle => Names.Mode(Mode);
+    /// <summary>The pitch line in the player's language.</summary>
+    public string LocalPitch => Tr.Get(Names.PitchKey(Mode));
 
     /// <summary>The pitch line's colour: ink faded two thirds of the way towards the ad's back colour.</summary>
     public Color PitchColor => Color.Lerp(Back, UI.UiKit.Ink, 170 / 255f);

@@ -8,6 +8,7 @@ using Tessera.Runtime.Scene;
 using Tessera.Runtime.UI;
 using Tessera.Runtime.Scheduling;
 using Utils;
+using Game.Localisation;
 
 namespace Game.Leaderboard;
 
@@ -33,6 +34,9 @@ public sealed class LeaderboardDialog : BaseDialog
 
     /// <summary>The rows on show: the type's label and its best scores, best first.</summary>
     public IReadOnlyList<(string Label, IReadOnlyList<LeaderboardEntry> Best)> Rows => _rows;
+
+    // The game type of each row, for its name in a language picked while the screen is open.
+    private readonly List<GameType> _types = new();
 
     /// <summary>
     /// Opens the screen above the current one with the best scores of every game type that has a
@@ -142,6 +146,7 @@ public sealed class LeaderboardDialog : BaseDialog
     public void Fill(ILeaderboardScores scores, IReadOnlyDictionary<GameType, string> boards)
     {
         _rows.Clear();
+        _types.Clear();
         foreach (var (type, id) in boards.OrderBy(p => p.Key).Take(MAX_ROWS))
         {
             IReadOnlyList<LeaderboardEntry> best;
@@ -151,7 +156,8 @@ public sealed class LeaderboardDialog : BaseDialog
                 LogUtils.LogWarning($"Leaderboard {id} could not be read: {e.Message}");
                 best = Array.Empty<LeaderboardEntry>();
             }
-            _rows.Add((type.DisplayName(), best));
+            _rows.Add((Names.Mode(type), best));
+            _types.Add(type);
         }
         for (var i = 0; i < _rowViews.Count; i++)
         {
@@ -159,10 +165,12 @@ public sealed class LeaderboardDialog : BaseDialog
             view.Root.SetActive(i < _rows.Count);
             if (i >= _rows.Count) continue;
             var (label, best) = _rows[i];
-            view.Label.Value = label;
-            view.Runners.Value = Runners(best);
+            var t = _types[i];
+            view.Label.Bind(() => Names.Mode(t));
+            view.Runners.Bind(() => Runners(best));
             var any = best.Count > 0;
-            view.Score.Value = any ? N(best[0].Score) : "";
+            var top = any ? best[0].Score : 0;
+            view.Score.Bind(() => any ? N(top) : "");
             view.BestCaption.GameObject.SetActive(any);
             view.Score.GameObject.SetActive(any);
             view.Empty.GameObject.SetActive(!any);
@@ -176,14 +184,13 @@ public sealed class LeaderboardDialog : BaseDialog
     /// <summary>The close button's action.</summary>
     public void OnButtonCloseTouched() => DoHide();
 
-    private static string N(long v) => v.ToString("N0", CultureInfo.InvariantCulture);
+    private static string N(long v) => Tr.Number(v);
 
     /// <summary>"2nd 900  ·  3rd 640": the further best scores, each with its place.</summary>
     public static string Runners(IReadOnlyList<LeaderboardEntry> best)
     {
-        string[] places = ["1st", "2nd", "3rd", "4th", "5th"];
-        return string.Join("  ·  ", best.Select((b, i) => (b, i)).Skip(1)
-            .Select(x => $"{(x.i < places.Length ? places[x.i] : $"{x.i + 1}th")} {N(x.b.Score)}"));
+        return string.Join(" · ", best.Select((b, i) => (b, i)).Skip(1)
+            .Select(x => Tr.Get("board-place", ("place", x.i + 1)) + " " + N(x.b.Score)));
     }
 
     private static readonly Vector2 Center = new(0.5f, 0.5f);
@@ -195,7 +202,8 @@ public sealed class LeaderboardDialog : BaseDialog
     {
         var portrait = new Vector2(900, 1560);
         var landscape = new Vector2(1660, 850);
-        var root = DialogParts.Root(NAME, parent, out var panel, portrait, "BEST SCORES", UiKit.Blue);
+        var root = DialogParts.Root(NAME, parent, out var panel, portrait, "", UiKit.Blue);
+        DialogParts.TitleOf(panel)?.Bind("board-title");
         // Landscape: a wide panel with two columns at full size, rather than the tall one shrunk.
         root.GetComponent<RectTransform>()!.InLandscape(new RectPlacement(Vector2.Zero, Vector2.One, Center, new Vector2(0, 36), Vector2.Zero));
         panel.InLandscape(Center, landscape, Vector2.Zero);
@@ -215,10 +223,10 @@ public sealed class LeaderboardDialog : BaseDialog
             back.RaycastTarget = false;
             var r = rowRect.Transform;
             var label = UiKit.Label("Label", r, "", Left, new Vector2(420, 56), new Vector2(30, 0), 44, UiKit.Ink, align: TextAlign.Left);
-            var runners = UiKit.Label("Runners", r, "", Left, new Vector2(460, 44), new Vector2(30, -30), 34, UiKit.Muted, bold: false, align: TextAlign.Left);
-            var caption = UiKit.Label("BestCaption", r, "BEST", Right, new Vector2(200, 40), new Vector2(-30, 32), 34, UiKit.Muted, align: TextAlign.Right);
+            var runners = UiKit.Label("Runners", r, "", Left, new Vector2(500, 44), new Vector2(30, -30), 34, UiKit.Muted, bold: false, align: TextAlign.Left);
+            var caption = UiKit.Label("BestCaption", r, "", Right, new Vector2(200, 40), new Vector2(-30, 32), 34, UiKit.Muted, align: TextAlign.Right).Bind("board-best");
             var score = UiKit.Label("Score", r, "", Right, new Vector2(300, 64), new Vector2(-30, -16), 56, UiKit.Gold, align: TextAlign.Right);
-            var empty = UiKit.Label("Empty", r, "no score yet", Right, new Vector2(300, 44), new Vector2(-30, 0), 34, UiKit.Muted, bold: false, align: TextAlign.Right);
+            var empty = UiKit.Label("Empty", r, "", Right, new Vector2(300, 44), new Vector2(-30, 0), 34, UiKit.Muted, bold: false, align: TextAlign.Right).Bind("board-no-score");
             dialog._rowViews.Add(new Row(rowRect.GameObject, label, runners, caption, score, empty));
         }
         dialog._title = p.Find("TitleBand/Title")?.GameObject.GetComponent<Text>();
@@ -237,7 +245,7 @@ public sealed class LeaderboardDialog : BaseDialog
         dialog._server.visibleChars = 28;
         dialog._server.Submitted += dialog.OnServerSet;
         UiKit.ButtonBox("Set", server.Transform, Right, new Vector2(160, 72), Vector2.Zero, UiKit.Blue, "SET", dialog.OnServerSet, null, 32);
-        var close = UiKit.ButtonBox("Close", p, DialogParts.Bottom, new Vector2(360, 110), new Vector2(0, 50), UiKit.Green, "CLOSE", dialog.OnButtonCloseTouched);
+        var close = UiKit.ButtonBox("Close", p, DialogParts.Bottom, new Vector2(360, 110), new Vector2(0, 50), UiKit.Green, "", dialog.OnButtonCloseTouched).BindCaption("button-close");
         close.GetComponent<RectTransform>()!.InLandscape(DialogParts.Bottom, new Vector2(360, 100), new Vector2(0, 30));
         return DialogParts.Finish(dialog, panel).GameObject;
     }

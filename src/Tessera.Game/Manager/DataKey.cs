@@ -64,4 +64,6 @@ public enum DataKey
     practice_data = 65,
     /// <summary>Per game type: practice games finished (they enter no best score nor play record).</summary>
     practice_games = 66,
+    /// <summary>The language the player picked in the settings ("de", "pt-BR"); empty: the system's.</summary>
+    language = 67,
 }

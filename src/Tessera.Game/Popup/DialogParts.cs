@@ -44,6 +44,9 @@ internal static class DialogParts
     /// </summary>
     public static float LandscapeScale(Vector2 size) => Math.Min(1f, 920f / (size.Y + 70f));
 
+    /// <summary>The title band's label of a panel made by <see cref="Root"/>, null without one.</summary>
+    public static Text? TitleOf(RectTransform panel) => panel.Transform.Find("TitleBand/Title")?.GameObject.GetComponent<Text>();
+
     /// <summary>Adds the entrance (played on load) and the exit to a dialog whose root and panel came from <see cref="Root"/>.</summary>
     public static T Finish<T>(T dialog, RectTransform panel) where T : BaseDialog
     {

@@ -3,6 +3,7 @@ using Game.UI;
 using Tessera.Runtime.Core;
 using Tessera.Runtime.Scene;
 using Tessera.Runtime.UI;
+using Game.Localisation;
 
 namespace Popup;
 
@@ -42,7 +43,7 @@ public class LoadingDialog : BaseDialog
         // Until the spinner is drawn, a glowing dot orbits in its place.
         UiKit.Picture("Dot", spinner.Transform, UiSpriteIds.DOT, DialogParts.Center, new Vector2(30, 30), new Vector2(0, 45), UiKit.Gold);
         dialog._spinner = spinner.Transform;
-        dialog._title = DialogParts.Label("Title", panel.Transform, "Loading...", new Vector2(0, -75), new Vector2(500, 70), 42);
+        dialog._title = DialogParts.Label("Title", panel.Transform, "", new Vector2(0, -75), new Vector2(500, 70), 42).Bind("loading-dialog");
         return DialogParts.Finish(dialog, panel).GameObject;
     }
 }

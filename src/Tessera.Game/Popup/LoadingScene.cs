@@ -9,6 +9,7 @@ using Tessera.Runtime.Scene;
 using Tessera.Runtime.Scheduling;
 using Tessera.Runtime.UI;
 using Utils;
+using Game.Localisation;
 
 namespace Popup;
 
@@ -61,7 +62,8 @@ public class LoadingScene : BaseCanvas
         initTask = ManagerUtils.Initialize();
         _loadingCor = StartCoroutine(UpdateLoadingText());
         var version = ResourceText.Load(VERSION_PATH)?.Trim();
-        if (_versionText != null) _versionText.Value = "v" + (string.IsNullOrEmpty(version) ? PlatformVersion : version);
+        var shown = string.IsNullOrEmpty(version) ? PlatformVersion : version;
+        _versionText?.Bind(() => Tr.Get("loading-version", ("version", shown)));
         Step(MigrateUserData, "data migration");
     }
 
@@ -78,10 +80,19 @@ public class LoadingScene : BaseCanvas
         while (true)
         {
             yield return wait;
-            if (_loadingText == null) continue;
-            _loadingText.Value = _loadingText.Value == LOADING + "..." ? LOADING : _loadingText.Value + ".";
+            _dots = (_dots + 1) % 4;
+            _loadingText.Refresh();
         }
     }
+
+    private int _dots;
+
+    /// <summary>"B L O C K   P U Z Z L E": letters spaced apart, words further; Japanese as written.</summary>
+    public static string LetterSpaced(string text) =>
+        text.Any(TextFit.IsCjk) ? text : string.Join("   ", text.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(w => string.Join(' ', w.ToCharArray())));
+
+    /// <summary>The loading label: the word in the player's language and 0 … 3 dots.</summary>
+    private string LoadingCaption() => Tr.Get("loading") + new string('.', _dots);
 
     /// <summary>The bar is full: remember it and start the music.</summary>
     public void OnLoadDone()
@@ -148,7 +159,7 @@ public class LoadingScene : BaseCanvas
         UiKit.Picture("Logo", safe.Transform, UiSpriteIds.LOGO, center, new Vector2(560, 560), new Vector2(0, 300));
         MenuScene.TitleBlocks(safe.Transform, new Vector2(0, 330));
         UiKit.Label("Title", safe.Transform, "TESSERA", center, new Vector2(1000, 160), new Vector2(0, 80), 130);
-        UiKit.Label("Subtitle", safe.Transform, "B L O C K   P U Z Z L E", center, new Vector2(900, 60), new Vector2(0, -10), 34, UiKit.Muted);
+        UiKit.Label("Subtitle", safe.Transform, "", center, new Vector2(900, 60), new Vector2(0, -10), 34, UiKit.Muted).Bind(() => LetterSpaced(Tr.Get("loading-subtitle")));
 
         var titleEnd = s.Children.Count;
         // Landscape: the emblem and title a little smaller and lower, clear of the top edge.
@@ -170,7 +181,7 @@ public class LoadingScene : BaseCanvas
 
         var scene = root.AddComponent<LoadingScene>();
         scene.progressBar = bar;
-        scene._loadingText = UiKit.Label("Loading", safe.Transform, LOADING, new Vector2(0.5f, 0f), new Vector2(600, 70), new Vector2(0, 460), 44, UiKit.Ink);
+        scene._loadingText = UiKit.Label("Loading", safe.Transform, LOADING, new Vector2(0.5f, 0f), new Vector2(600, 70), new Vector2(0, 460), 44, UiKit.Ink).Bind(scene.LoadingCaption);
         // Landscape: the bar and its caption lower, under the smaller title.
         UiKit.Members(s, titleEnd, s.Children.Count).ShiftInLandscape(new Vector2(0, -80));
         scene._versionText = UiKit.Label("Version", safe.Transform, "", new Vector2(0.5f, 0f), new Vector2(400, 50), new Vector2(0, 60), 28, UiKit.Muted, bold: false);

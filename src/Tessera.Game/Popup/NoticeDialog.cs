@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.UI;
 using Tessera.Runtime.Scene;
 using Tessera.Runtime.UI;
+using Game.Localisation;
 
 namespace Popup;
 
@@ -13,23 +14,26 @@ public class NoticeDialog : BaseDialog
 
     public void SetTitle(string text)
     {
-        if (_titleText != null) _titleText.Value = text;
+        _titleText?.Bind(() => text);
     }
 
     public void SetMessage(string msg)
     {
-        if (_messageText != null) _messageText.Value = msg;
+        _message = msg;
+        _messageText?.Bind(() => msg);
     }
 
     public string Title => _titleText?.Value ?? "";
-    public string Message => _messageText?.Value ?? "";
+    /// <summary>The message as given (the label may break it into more lines to fit).</summary>
+    public string Message => _message;
+    private string _message = "";
 
     /// <summary>The notice a player gets when a video ad they asked for cannot be shown.</summary>
     public static NoticeDialog? ShowAdNotReady()
     {
         var notice = Manager.UIManager.Instance?.DoShowDialog<NoticeDialog>("NoticeDialog");
-        notice?.SetTitle("NOTICE");
-        notice?.SetMessage("Ad is not ready at this time.\nPlease try again later.");
+        notice?.SetTitle(Tr.Get("notice-title"));
+        notice?.SetMessage(Tr.Get("notice-ad-not-ready"));
         return notice;
     }
 
@@ -41,11 +45,12 @@ public class NoticeDialog : BaseDialog
     /// <summary>The "NoticeDialog" template.</summary>
     public static GameObject Build(Transform? parent)
     {
-        var root = DialogParts.Root("NoticeDialog", parent, out var panel, new Vector2(820, 560), "NOTICE", UiKit.Blue);
+        var root = DialogParts.Root("NoticeDialog", parent, out var panel, new Vector2(820, 560), "", UiKit.Blue);
+        DialogParts.TitleOf(panel)?.Bind("notice-title");
         var dialog = root.AddComponent<NoticeDialog>();
         dialog._titleText = panel.Transform.Find("TitleBand/Title")?.GameObject.GetComponent<Text>();
         dialog._messageText = DialogParts.Label("Message", panel.Transform, "", new Vector2(0, 40), new Vector2(720, 240), 40, UiKit.Ink, bold: false);
-        UiKit.ButtonBox("Close", panel.Transform, DialogParts.Bottom, new Vector2(360, 120), new Vector2(0, 60), UiKit.Green, "OK", dialog.OnButtonCloseTouched);
+        UiKit.ButtonBox("Close", panel.Transform, DialogParts.Bottom, new Vector2(360, 120), new Vector2(0, 60), UiKit.Green, "", dialog.OnButtonCloseTouched).BindCaption("button-ok");
         return DialogParts.Finish(dialog, panel).GameObject;
     }
 }

@@ -8,6 +8,7 @@ using Manager;
 using Tessera.Runtime.Scene;
 using Tessera.Runtime.Scheduling;
 using Tessera.Runtime.UI;
+using Game.Localisation;
 
 namespace Popup;
 
@@ -111,8 +112,8 @@ public class PauseDialog : BaseDialog
             DoReplay();
             return;
         }
-        confirm.SetTitle("REPLAY?");
-        confirm.SetMessage("Start a new game?\nThis game will end here.");
+        confirm.SetTitle(Tr.Get("pause-replay-title"));
+        confirm.SetMessage(Tr.Get("pause-replay-message"));
         confirm.OnResult(yes => { if (yes) DoReplay(); });
     }
 
@@ -143,8 +144,8 @@ public class PauseDialog : BaseDialog
             UIManager.Instance?.DoShowScene(Scene.MenuScene);
             return;
         }
-        confirm.SetTitle("LEAVE LEVEL?");
-        confirm.SetMessage(LEAVE_LEVEL_MESSAGE);
+        confirm.SetTitle(Tr.Get("pause-leave-title"));
+        confirm.SetMessage(Tr.Get("pause-leave-message"));
         confirm.OnResult(yes => { if (yes) UIManager.Instance?.DoShowScene(Scene.MenuScene); });
     }
 
@@ -198,46 +199,55 @@ public class PauseDialog : BaseDialog
     /// <summary>The "PauseDialog" template.</summary>
     public static GameObject Build(Transform? parent)
     {
-        var root = DialogParts.Root("PauseDialog", parent, out var panel, new Vector2(880, 1180), "PAUSED", UiKit.PurpleDeep);
+        var root = DialogParts.Root("PauseDialog", parent, out var panel, new Vector2(880, 1180), "", UiKit.PurpleDeep);
+        DialogParts.TitleOf(panel)?.Bind("pause-title");
         var dialog = root.AddComponent<PauseDialog>();
         var p = panel.Transform;
         var top = DialogParts.Top;
 
-        (GameObject On, GameObject Off) Toggle(string name, float x, string iconOn, string iconOff, string caption, Action onClick)
+        (GameObject On, GameObject Off) Toggle(string name, float x, string iconOn, string iconOff, string captionKey, Action onClick)
         {
-            var b = UiKit.ButtonBox(name, p, top, new Vector2(220, 200), new Vector2(x, -120), UiKit.PanelDeep, null, onClick);
+            var b = UiKit.ButtonBox(name, p, top, new Vector2(240, 200), new Vector2(x, -120), UiKit.PanelDeep, null, onClick);
             var on = UiKit.Fill("On", b.Transform).GameObject;
-            UiKit.Picture("Icon", on.Transform, iconOn, DialogParts.Center, new Vector2(86, 86), new Vector2(0, 22), UiKit.Green);
-            UiKit.Label("Caption", on.Transform, caption + " ON", DialogParts.Bottom, new Vector2(210, 44), new Vector2(0, 18), 28, UiKit.Green);
+            UiKit.Picture("Icon", on.Transform, iconOn, DialogParts.Center, new Vector2(86, 86), new Vector2(0, 55), UiKit.Green);
+            UiKit.Label("Caption", on.Transform, "", DialogParts.Bottom, new Vector2(250, 102), new Vector2(0, 4), 28, UiKit.Green).Bind(captionKey + "-on");
             var off = UiKit.Fill("Off", b.Transform).GameObject;
-            UiKit.Picture("Icon", off.Transform, iconOff, DialogParts.Center, new Vector2(86, 86), new Vector2(0, 22), UiKit.Muted);
-            UiKit.Label("Caption", off.Transform, caption + " OFF", DialogParts.Bottom, new Vector2(210, 44), new Vector2(0, 18), 28, UiKit.Muted);
+            UiKit.Picture("Icon", off.Transform, iconOff, DialogParts.Center, new Vector2(86, 86), new Vector2(0, 55), UiKit.Muted);
+            UiKit.Label("Caption", off.Transform, "", DialogParts.Bottom, new Vector2(250, 102), new Vector2(0, 4), 28, UiKit.Muted).Bind(captionKey + "-off");
             return (on, off);
         }
 
         // A device that cannot vibrate (a desktop) gets no vibration switch: two switches, centred.
         var canVibrate = Tessera.Runtime.Platform.PlatformServices.Vibration.IsAvailable;
         var step = canVibrate ? 250 : 125;
-        var sound = Toggle("Sound", -step, UiSpriteIds.ICON_SOUND_ON, UiSpriteIds.ICON_SOUND_OFF, "SOUND", dialog.SetSoundOnOff);
+        var sound = Toggle("Sound", -step, UiSpriteIds.ICON_SOUND_ON, UiSpriteIds.ICON_SOUND_OFF, "pause-sound", dialog.SetSoundOnOff);
         if (canVibrate)
         {
-            var vib = Toggle("Vibration", 0, UiSpriteIds.ICON_VIBRATION_ON, UiSpriteIds.ICON_VIBRATION_OFF, "VIBRATE", dialog.OnVibrationButtonSwitched);
+            var vib = Toggle("Vibration", 0, UiSpriteIds.ICON_VIBRATION_ON, UiSpriteIds.ICON_VIBRATION_OFF, "pause-vibrate", dialog.OnVibrationButtonSwitched);
             dialog._vibrationOn = [vib.On];
             dialog._vibrationOff = [vib.Off];
         }
-        var shake = Toggle("CameraShake", step, UiSpriteIds.ICON_SHAKE_ON, UiSpriteIds.ICON_SHAKE_OFF, "SHAKE", dialog.OnCameraShakeSwitched);
+        var shake = Toggle("CameraShake", step, UiSpriteIds.ICON_SHAKE_ON, UiSpriteIds.ICON_SHAKE_OFF, "pause-shake", dialog.OnCameraShakeSwitched);
         dialog._activeOnSoundOn = [sound.On];
         dialog._activeOnSoundOff = [sound.Off];
         dialog._cameraShakeOn = [shake.On];
         dialog._cameraShakeOff = [shake.Off];
 
-        UiKit.ButtonBox("Resume", p, top, new Vector2(640, 150), new Vector2(0, -390), UiKit.Green, "RESUME", dialog.OnButtonResumeTouched, UiSpriteIds.ICON_PLAY, 56);
-        UiKit.ButtonBox("Replay", p, top, new Vector2(640, 130), new Vector2(0, -570), UiKit.Orange, "REPLAY", dialog.OnButtonReplayTouched, UiSpriteIds.ICON_REPLAY, 48);
-        UiKit.ButtonBox("Home", p, top, new Vector2(640, 130), new Vector2(0, -730), UiKit.Blue, "HOME", dialog.OnButtonHome, UiSpriteIds.ICON_HOME, 48);
+        UiKit.ButtonBox("Resume", p, top, new Vector2(640, 150), new Vector2(0, -390), UiKit.Green, "", dialog.OnButtonResumeTouched, UiSpriteIds.ICON_PLAY, 56).BindCaption("pause-resume");
+        UiKit.ButtonBox("Replay", p, top, new Vector2(640, 130), new Vector2(0, -570), UiKit.Orange, "", dialog.OnButtonReplayTouched, UiSpriteIds.ICON_REPLAY, 48).BindCaption("pause-replay");
+        UiKit.ButtonBox("Home", p, top, new Vector2(640, 130), new Vector2(0, -730), UiKit.Blue, "", dialog.OnButtonHome, UiSpriteIds.ICON_HOME, 48).BindCaption("pause-home");
         Game.Coach.PracticeSwitch.Build(p, top, new Vector2(640, 96), new Vector2(0, -870), inGame: true);
-        UiKit.IconButton("Settings", p, DialogParts.Bottom, new Vector2(-220, 110), UiSpriteIds.ICON_SETTINGS, "SETTINGS", UiKit.PanelDeep, dialog.OpenSettings, 120);
-        UiKit.IconButton("Leaderboard", p, DialogParts.Bottom, new Vector2(0, 110), UiSpriteIds.ICON_LEADERBOARD, "RANKING", UiKit.PanelDeep, dialog.OpenLeaderboard, 120);
-        UiKit.IconButton("Privacy", p, DialogParts.Bottom, new Vector2(220, 110), UiSpriteIds.ICON_PRIVACY, "PRIVACY", UiKit.PanelDeep, dialog.OnViewTOS, 120);
+        UiKit.IconButton("Settings", p, DialogParts.Bottom, new Vector2(-220, 110), UiSpriteIds.ICON_SETTINGS, "", UiKit.PanelDeep, dialog.OpenSettings, 120).BindCaption("pause-settings");
+        UiKit.IconButton("Leaderboard", p, DialogParts.Bottom, new Vector2(0, 110), UiSpriteIds.ICON_LEADERBOARD, "", UiKit.PanelDeep, dialog.OpenLeaderboard, 120).BindCaption("pause-ranking");
+        UiKit.IconButton("Privacy", p, DialogParts.Bottom, new Vector2(220, 110), UiSpriteIds.ICON_PRIVACY, "", UiKit.PanelDeep, dialog.OnViewTOS, 120).BindCaption("pause-privacy");
+        // The small captions under the round buttons get two lines for longer translations.
+        foreach (var name in new[] { "Settings", "Leaderboard", "Privacy" })
+            if (p.Find(name + "/Caption")?.GameObject.GetComponent<RectTransform>() is { } caption)
+            {
+                caption.SizeDelta = new Vector2(220, 102);
+                caption.AnchoredPosition = new Vector2(0, -92);
+                caption.GameObject.GetComponent<Text>().Refresh();
+            }
         return DialogParts.Finish(dialog, panel).GameObject;
     }
 }

@@ -152,9 +152,9 @@ public sealed class SettingsDialog : BaseDialog
     /// <summary>The "SettingsDialog" template.</summary>
     public static GameObject Build(Transform? parent)
     {
-        // Eleven rows: one column upright, two side by side in a wide window.
-        const int rowCount = 11, perColumn = 6;
-        const float rowHeight = 138f, wideRowHeight = 125f;
+        // Twelve rows: one column upright, two side by side in a wide window.
+        const int rowCount = 12, perColumn = 6;
+        const float rowHeight = 128f, wideRowHeight = 125f;
         var size = new Vector2(900, 280 + rowCount * rowHeight);
         var wide = new Vector2(1760, 280 + perColumn * wideRowHeight);
         var root = DialogParts.Root(Dialog.SettingsDialog, parent, out var panel, size, "SETTINGS", UiKit.Blue);
@@ -225,6 +225,8 @@ public sealed class SettingsDialog : BaseDialog
         var tips = Row("Tips", "TIPS");
         var tipsButton = UiKit.ButtonBox("ShowTips", tips.Transform, right, new Vector2(360, 90), Vector2.Zero, UiKit.PanelDeep, SHOW_TIPS_TEXT, null, fontSize: 34);
         tipsButton.OnClick.AddListener(() => dialog.OnShowTipsAgain(tipsButton.GetComponentInChildren<Text>()));
+
+        Game.Localisation.LanguageSetting.AddRow(Row("Language", "LANGUAGE"));
 
         // A wide window: the rows in two columns, the panel widened to hold them.
         for (var i = 0; i < rows.Count; i++)

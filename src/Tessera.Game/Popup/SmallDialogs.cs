@@ -6,6 +6,7 @@ using Manager;
 using Tessera.Runtime.Scene;
 using Tessera.Runtime.Scheduling;
 using Tessera.Runtime.UI;
+using Game.Localisation;
 
 namespace Popup;
 
@@ -35,13 +36,14 @@ public class HighscoreDialog : BaseDialog
     /// <summary>The "HighscoreDialog" template.</summary>
     public static GameObject Build(Transform? parent)
     {
-        var root = DialogParts.Root("HighscoreDialog", parent, out var panel, new Vector2(820, 820), "NEW BEST!", UiKit.Gold);
+        var root = DialogParts.Root("HighscoreDialog", parent, out var panel, new Vector2(820, 820), "", UiKit.Gold);
+        DialogParts.TitleOf(panel)?.Bind("highscore-title");
         var dialog = root.AddComponent<HighscoreDialog>();
         var p = panel.Transform;
         UiKit.Picture("Glow", p, UiSpriteIds.GLOW, DialogParts.Center, new Vector2(600, 600), new Vector2(0, 60), new Tessera.Runtime.Rendering.Color(1f, 0.85f, 0.3f, 0.45f));
         UiKit.Picture("Trophy", p, UiSpriteIds.ICON_TROPHY, DialogParts.Center, new Vector2(280, 280), new Vector2(0, 80), UiKit.Gold);
         UiKit.Picture("Star", p, UiSpriteIds.ICON_STAR, DialogParts.Center, new Vector2(200, 200), new Vector2(0, 80), UiKit.Gold);
-        dialog.continueButton = UiKit.ButtonBox("Continue", p, DialogParts.Bottom, new Vector2(460, 130), new Vector2(0, 70), UiKit.Green, "CONTINUE", dialog.OnButtonContinueTouched);
+        dialog.continueButton = UiKit.ButtonBox("Continue", p, DialogParts.Bottom, new Vector2(460, 130), new Vector2(0, 70), UiKit.Green, "", dialog.OnButtonContinueTouched).BindCaption("button-continue");
         return DialogParts.Finish(dialog, panel).GameObject;
     }
 }
@@ -55,16 +57,18 @@ public class ConfirmDialog : BaseDialog
 
     public void SetTitle(string text)
     {
-        if (_title != null) _title.Value = text;
+        _title?.Bind(() => text);
     }
 
     public void SetMessage(string msg)
     {
-        if (_content != null) _content.Value = msg;
+        _message = msg;
+        _content?.Bind(() => msg);
     }
 
     /// <summary>The question's words as shown.</summary>
-    public string Message => _content?.Value ?? "";
+    public string Message => _message;
+    private string _message = "";
 
     public void OnResult(Action<bool>? callback) => _confirmResult = callback;
 
@@ -87,13 +91,14 @@ public class ConfirmDialog : BaseDialog
     /// <summary>The "ConfirmDialog" template.</summary>
     public static GameObject Build(Transform? parent)
     {
-        var root = DialogParts.Root("ConfirmDialog", parent, out var panel, new Vector2(820, 600), "ARE YOU SURE?", UiKit.Blue);
+        var root = DialogParts.Root("ConfirmDialog", parent, out var panel, new Vector2(820, 600), "", UiKit.Blue);
+        DialogParts.TitleOf(panel)?.Bind("confirm-title");
         var dialog = root.AddComponent<ConfirmDialog>();
         var p = panel.Transform;
         dialog._title = p.Find("TitleBand/Title")?.GameObject.GetComponent<Text>();
         dialog._content = DialogParts.Label("Message", p, "", new Vector2(0, 40), new Vector2(720, 240), 40, UiKit.Ink, bold: false);
-        UiKit.ButtonBox("Close", p, DialogParts.Bottom, new Vector2(320, 120), new Vector2(-180, 60), UiKit.PanelDeep, "NO", dialog.OnButtonCloseTouched);
-        UiKit.ButtonBox("Yes", p, DialogParts.Bottom, new Vector2(320, 120), new Vector2(180, 60), UiKit.Green, "YES", dialog.OnButtonYesTouched);
+        UiKit.ButtonBox("Close", p, DialogParts.Bottom, new Vector2(320, 120), new Vector2(-180, 60), UiKit.PanelDeep, "", dialog.OnButtonCloseTouched).BindCaption("button-no");
+        UiKit.ButtonBox("Yes", p, DialogParts.Bottom, new Vector2(320, 120), new Vector2(180, 60), UiKit.Green, "", dialog.OnButtonYesTouched).BindCaption("button-yes");
         return DialogParts.Finish(dialog, panel).GameObject;
     }
 }
@@ -119,13 +124,14 @@ public class RatingDialog : BaseDialog
     /// <summary>The "RatingDialog" template.</summary>
     public static GameObject Build(Transform? parent)
     {
-        var root = DialogParts.Root("RatingDialog", parent, out var panel, new Vector2(820, 700), "ENJOYING TESSERA?", UiKit.Purple);
+        var root = DialogParts.Root("RatingDialog", parent, out var panel, new Vector2(820, 700), "", UiKit.Purple);
+        DialogParts.TitleOf(panel)?.Bind("rating-title");
         var dialog = root.AddComponent<RatingDialog>();
         var p = panel.Transform;
         for (var i = 0; i < 5; i++)
             UiKit.Picture($"Star{i}", p, UiSpriteIds.ICON_STAR, DialogParts.Center, new Vector2(100, 100), new Vector2((i - 2) * 120, 110), UiKit.Gold);
-        DialogParts.Label("Message", p, "Tell us with a rating - it helps a lot!", new Vector2(0, -30), new Vector2(720, 100), 38, UiKit.Ink, bold: false);
-        UiKit.ButtonBox("Later", p, DialogParts.Bottom, new Vector2(320, 120), new Vector2(-180, 60), UiKit.PanelDeep, "LATER", dialog.OnButtonLaterTouched);
+        DialogParts.Label("Message", p, "", new Vector2(0, -30), new Vector2(720, 100), 38, UiKit.Ink, bold: false).Bind("rating-message");
+        UiKit.ButtonBox("Later", p, DialogParts.Bottom, new Vector2(320, 120), new Vector2(-180, 60), UiKit.PanelDeep, "", dialog.OnButtonLaterTouched).BindCaption("button-later");
         UiKit.ButtonBox("Like", p, DialogParts.Bottom, new Vector2(320, 120), new Vector2(180, 60), UiKit.Green, "RATE", dialog.OnButtonLikeTouched, UiSpriteIds.ICON_HEART);
         return DialogParts.Finish(dialog, panel).GameObject;
     }

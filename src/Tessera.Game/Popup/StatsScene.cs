@@ -5,6 +5,7 @@ using Game.UI;
 using Manager;
 using Tessera.Runtime.Scene;
 using Tessera.Runtime.UI;
+using Game.Localisation;
 
 namespace Popup;
 
@@ -25,6 +26,9 @@ public sealed class StatsScene : BaseScene, IBackKeyHandler
     };
 
     public static readonly string[] Columns = { "PLAYED", "BEST", "AVERAGE", "LAST", "LINES", "COMBO" };
+
+    /// <summary>The columns' message keys, in <see cref="Columns"/> order.</summary>
+    public static readonly string[] ColumnKeys = { "stats-played", "stats-best", "stats-average", "stats-last", "stats-lines", "stats-combo" };
 
     /// <summary>The cells' texts, [type row, column].</summary>
     public Text[,] cells = new Text[0, 0];
@@ -57,7 +61,7 @@ public sealed class StatsScene : BaseScene, IBackKeyHandler
         var played = Math.Max(record.Games, data.GetIntIndex(DataKey.total_game_play_by_mode, (int)type, 0) - practice);
         var best = data.GetIntIndex(DataKey.highscore, (int)type, 0);
         var lastScore = LastScore(type);
-        string N(long v) => v.ToString("N0", CultureInfo.InvariantCulture);
+        static string N(long v) => Tr.Number(v);
         const string none = "–";
         return
         [
@@ -91,16 +95,7 @@ public sealed class StatsScene : BaseScene, IBackKeyHandler
             var row = Row(Types[r]);
             for (var c = 0; c < row.Length && c < cells.GetLength(1); c++) cells[r, c].Value = row[c];
         }
-        // A mode name too long for its column at the player's text size goes onto two lines.
-        for (var r = 0; r < modes.Length && r < Types.Length; r++)
-        {
-            var mode = modes[r];
-            if (!mode.Alive()) continue;
-            var name = Types[r].DisplayName().ToUpperInvariant();
-            var width = mode.GetComponent<RectTransform>()!.GetScreenRect().Width;
-            var perLine = mode.DrawnSize > 0 ? (int)(width / (Game.UI.UiKit.EM_PER_CAPITAL * mode.DrawnSize)) : name.Length;
-            mode.Value = Game.UI.UiKit.TwoLines(name, Math.Max(1, perLine));
-        }
+        // The mode names fit their column by their binding: wrapped, and shrunk only if they must.
         if (_practiceText != null) _practiceText.Value = PracticeLine();
     }
 
@@ -117,14 +112,15 @@ public sealed class StatsScene : BaseScene, IBackKeyHandler
         var top = new Vector2(0.5f, 1f);
         var scene = root.AddComponent<StatsScene>();
 
-        var title = UiKit.Label("Title", s, "STATISTICS", top, new Vector2(900, 130), new Vector2(0, -120), 96);
+        var title = UiKit.Label("Title", s, "", top, new Vector2(900, 130), new Vector2(0, -120), 96);
         title.GetComponent<RectTransform>()!.InLandscape(top, new Vector2(900, 110), new Vector2(0, -30), 0.8f);
+        title.Bind("stats-title");
         UiKit.ButtonBox("Back", s, new Vector2(0f, 1f), new Vector2(124, 124), new Vector2(36, -36), UiKit.PanelDeep, null, scene.OnButtonBack, UiSpriteIds.ICON_HOME);
 
         // The table: a header row and a row per type, mode names on the left. Landscape has width to
         // spare and less height: lower rows and wider columns, drawn unshrunk, so a caption raised to
         // the smallest legible size in a small window still fits its column.
-        var p = new TableLayout(250f, 128f, 112f);
+        var p = new TableLayout(250f, 128f, 126f);
         var l = new TableLayout(340f, 190f, 90f);
         var table = UiKit.PanelBox("Table", s, top, p.Size, new Vector2(0, -300), UiKit.PanelDeep);
         table.RaycastTarget = false;
@@ -136,8 +132,10 @@ public sealed class StatsScene : BaseScene, IBackKeyHandler
             go.GetComponent<RectTransform>()!.InLandscape(anchor, size, position);
         for (var c = 0; c < Columns.Length; c++)
         {
-            var head = UiKit.Label("Head" + c, t, Columns[c], left, new Vector2(p.ColWidth, 60), new Vector2(p.HeadX(c), -16), 24, UiKit.Muted);
-            Place(head.GameObject, left, new Vector2(l.ColWidth, 60), new Vector2(l.HeadX(c), -16));
+            // Two lines of room above the first row, for longer translations.
+            var head = UiKit.Label("Head" + c, t, Columns[c], left, new Vector2(p.ColWidth, 76), new Vector2(p.HeadX(c), -4), 24, UiKit.Muted);
+            Place(head.GameObject, left, new Vector2(l.ColWidth, 76), new Vector2(l.HeadX(c), -4));
+            head.Bind(ColumnKeys[c]);
         }
 
         scene._practiceText = UiKit.Label("Practice", s, "", new Vector2(0.5f, 0f), new Vector2(1000, 50), new Vector2(0, 230), 30, UiKit.TintOn(UiKit.Orange, UiKit.Night));
@@ -150,8 +148,10 @@ public sealed class StatsScene : BaseScene, IBackKeyHandler
             Place(band.GameObject, left, l.BandSize, new Vector2(20, l.RowY(r)));
             var icon = UiKit.Rect("Icon", band.Transform, midLeft, new Vector2(80, 80), new Vector2(10, 0)).Transform;
             ModeIconTemplates.Sign(icon, type, Vector2.Zero, 0.55f);
-            var mode = UiKit.Label("Mode", band.Transform, type.DisplayName().ToUpperInvariant(), midLeft, new Vector2(p.ModeWidth - 90, 60), new Vector2(90, 0), 28, UiKit.Ink, align: TextAlign.Left);
-            Place(mode.GameObject, midLeft, new Vector2(l.ModeWidth - 90, 60), new Vector2(90, 0));
+            var mode = UiKit.Label("Mode", band.Transform, type.DisplayName().ToUpperInvariant(), midLeft, new Vector2(p.ModeWidth - 90, p.BandSize.Y - 4), new Vector2(90, 0), 28, UiKit.Ink, align: TextAlign.Left);
+            // As high as the band: a long name in a small window takes two lines rather than run into the figures.
+            Place(mode.GameObject, midLeft, new Vector2(l.ModeWidth - 90, l.BandSize.Y - 4), new Vector2(90, 0));
+            mode.Bind(() => Names.Mode(type).ToUpper(Tr.Culture));
             scene.modes[r] = mode;
             for (var c = 0; c < Columns.Length; c++)
             {

@@ -51,6 +51,7 @@ public static class GameApp
         Tessera.Runtime.Platform.PlatformServices.AdPresenter = new Ads.AdScreens();
 
         GameSettings.ApplyAll(window: true);
+        Localisation.LanguageSetting.Apply();
         // Tells the player, above every screen, when progress does not reach its file.
         Saving.SaveBanner.Create();
 

@@ -58,7 +58,7 @@ public sealed class LeaderboardDialogTests : ShellTest
         Assert.Equal(GameCenterManager.LeaderboardIds.OrderBy(p => p.Key).Select(p => p.Key.DisplayName()), d.Rows.Select(r => r.Label));
         var classic = d.Rows.ToList().FindIndex(r => r.Label == "Classic");
         Assert.Equal("12,480", Shown(d, classic, "Score"));
-        Assert.Equal("2nd 9,310  ·  3rd 4,020", Shown(d, classic, "Runners"));
+        Assert.Equal("2nd 9,310 · 3rd 4,020", Shown(d, classic, "Runners"));
         var time = d.Rows.ToList().FindIndex(r => r.Label == "Time");
         Assert.Equal(("640", ""), (Shown(d, time, "Score"), Shown(d, time, "Runners")));
         var bomb = d.Rows.ToList().FindIndex(r => r.Label == "Bomb");

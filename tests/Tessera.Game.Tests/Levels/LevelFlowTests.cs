@@ -251,8 +251,8 @@ public sealed class LevelFlowTests : ShellTest
         Assert.Equal("0/3", screen._targetUi!.TargetItems.Single()._amountText!.Value);
         Assert.Equal(20, Data.GameCoin);
         Assert.Equal(1, LevelSeasonManager.Instance!.CurrentLevel);
-        Assert.Equal(seasonEnds ? GameEndScene.TO_MAP_TEXT : "TRY AGAIN", screen._replayCaption!.Value);
-        if (seasonEnds) Assert.Equal(GameEndScene.SEASON_ENDED_TEXT, screen._reasonText!.Value);
+        Assert.Equal(seasonEnds ? "TO THE MAP" : "TRY AGAIN", screen._replayCaption!.Value);
+        if (seasonEnds) Assert.Equal("This level's season has ended.", screen._reasonText!.Value);
 
         screen.OnReplayLevel();
         if (seasonEnds)

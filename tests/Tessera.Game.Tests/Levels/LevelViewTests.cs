@@ -188,7 +188,7 @@ public sealed class LevelViewTests : ShellTest
         Host.RunFrame();
         var map = Show(Scene.LevelScene).GetComponent<LevelScene>()!;
         ResourceText.Reset();
-        Assert.Equal(LevelScene.COMING_SOON_TEXT, map._completedText!.Value);
+        Assert.Equal(global::Game.Localisation.Tr.Get(LevelScene.COMING_SOON_TEXT), map._completedText!.Value);
         Assert.False(map._enterLevelButton!.GameObject.ActiveInHierarchy);
         Assert.False(map._selectArrow!.ActiveInHierarchy);
         Assert.Empty(map.Cells);

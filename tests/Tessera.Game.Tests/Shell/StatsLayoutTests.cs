@@ -35,7 +35,7 @@ public sealed class StatsLayoutTests : ShellTest
             played.Value = "999";
             var modeRect = mode.GetComponent<RectTransform>()!.GetScreenRect();
             var playedRect = played.GetComponent<RectTransform>()!.GetScreenRect();
-            var modeRight = modeRect.X + DrawnWidth(mode, modeRect, windowScale);
+            var modeRight = modeRect.X + DrawnWidth(mode, playedRect, windowScale);
             var playedLeft = playedRect.Center.X - DrawnWidth(played, playedRect, windowScale) / 2f;
             Assert.True(modeRight < playedLeft, $"{w}x{h} row {r} '{mode.Value}' ends at {modeRight:F0}, '{played.Value}' starts at {playedLeft:F0}");
         }
@@ -44,8 +44,8 @@ public sealed class StatsLayoutTests : ShellTest
     // Width in design pixels of a one-line text as the window draws it: its size on screen, at least 12 px.
     private static float DrawnWidth(Text text, UIRect rect, float windowScale)
     {
-        var k = rect.Height / 60f; // the table's labels are 60 high: the scale the table applies to them
+        var k = rect.Height / 60f; // the table's figures are 60 high: the scale the table applies to its labels
         var pixels = MathF.Max(text.FontSize * k * windowScale, MinPixels);
-        return text.Value.Length * EmPerChar * pixels / windowScale;
+        return text.Value.Split('\n').Max(l => l.Length) * EmPerChar * pixels / windowScale;
     }
 }

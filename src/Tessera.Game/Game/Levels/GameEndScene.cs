@@ -6,6 +6,7 @@ using Game.UI;
 using Manager;
 using Tessera.Runtime.Scene;
 using Tessera.Runtime.UI;
+using Game.Localisation;
 
 namespace Popup;
 
@@ -41,15 +42,14 @@ public sealed class GameEndScene : BaseScene, IBackKeyHandler
         foreach (var go in _loseObjects) go?.SetActive(!_won);
         GameSounds.Play(_won ? Sound.LevelEndWin : Sound.LevelEndLose);
         if (data.Level != null) _targetUi?.SetLevel(data.Level, data.CollectedItems, data.LevelNumber);
-        if (_levelText != null)
-            _levelText.Value = data.LevelNumber > 0 ? string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", data.LevelNumber) : "LEVEL";
+        _levelText?.Bind(() => data.LevelNumber > 0 ? Tr.Get("level-number", ("n", data.LevelNumber)) : Tr.Get("level-plain"));
         if (_reasonText != null) _reasonText.Value = _won ? (data.Level?.Name ?? "") : GameOverScene.ReasonOf(data.EndType);
-        if (_coinText != null) _coinText.Value = string.Format(CultureInfo.InvariantCulture, "+{0:N0}", data.Coins);
+        _coinText?.Bind(() => Tr.Get("level-coins", ("n", data.Coins)));
         _coinText?.Transform.Parent?.GameObject.SetActive(_won && data.Coins > 0);
         // After the season's last level there is no next one to play here: the map says what comes.
         var next = LevelSeasonManager.Instance?.LevelPath != null;
         _replayButton?.SetActive(!_won || next);
-        if (_replayCaption != null) _replayCaption.Value = _won ? "NEXT LEVEL" : "TRY AGAIN";
+        _replayCaption?.Bind(_won ? "level-next" : "level-try-again");
         if (!_won && SeasonEnded(data)) ShowSeasonEnded();
 
         var store = DataManager.Instance;
@@ -62,10 +62,10 @@ public sealed class GameEndScene : BaseScene, IBackKeyHandler
     protected override void OnDestroy() => AdsManager.Instance?.TriggerPreloadAd("game_end_close");
 
     /// <summary>What the end screen says when a lost level's season has ended while it was played.</summary>
-    public const string SEASON_ENDED_TEXT = "This level's season has ended.";
+    public const string SEASON_ENDED_TEXT = "level-season-ended";
 
     /// <summary>The replay button's caption then: the map shows the new season.</summary>
-    public const string TO_MAP_TEXT = "TO THE MAP";
+    public const string TO_MAP_TEXT = "level-to-map";
 
     /// <summary>True when the level of <paramref name="data"/> came from a season that is no longer the active one.</summary>
     public static bool SeasonEnded(LevelEndData data) =>
@@ -73,8 +73,8 @@ public sealed class GameEndScene : BaseScene, IBackKeyHandler
 
     private void ShowSeasonEnded()
     {
-        if (_reasonText != null) _reasonText.Value = SEASON_ENDED_TEXT;
-        if (_replayCaption != null) _replayCaption.Value = TO_MAP_TEXT;
+        _reasonText?.Bind(SEASON_ENDED_TEXT);
+        _replayCaption?.Bind(TO_MAP_TEXT);
         _replayButton?.SetActive(true);
     }
 
@@ -121,16 +121,18 @@ public sealed class GameEndScene : BaseScene, IBackKeyHandler
         var resultFirst = s.Children.Count;
         UiKit.Picture("Glow", s, UiSpriteIds.GLOW, top, new Vector2(1000, 800), new Vector2(0, -60), new Tessera.Runtime.Rendering.Color(0.45f, 0.4f, 1f, 0.28f));
         MenuScene.TitleBlocks(s, new Vector2(0, 960 - 130));
-        var win = UiKit.Ribbon(s, "WinRibbon", "LEVEL COMPLETE!", UiKit.Gold, UiKit.Night, 820, 64, 640, 66);
-        var lose = UiKit.Ribbon(s, "LoseRibbon", "LEVEL FAILED", UiKit.Red, UiKit.Ink, 820, 64, 640, 66);
-        scene._levelText = UiKit.Label("Level", s, "LEVEL", top, new Vector2(900, 90), new Vector2(0, -400), 72, UiKit.Ink);
+        var win = UiKit.Ribbon(s, "WinRibbon", "", UiKit.Gold, UiKit.Night, 820, 64, 640, 66);
+        win.Transform.Find("Caption")?.GameObject.GetComponent<Text>()?.Bind("level-complete");
+        var lose = UiKit.Ribbon(s, "LoseRibbon", "", UiKit.Red, UiKit.Ink, 820, 64, 640, 66);
+        lose.Transform.Find("Caption")?.GameObject.GetComponent<Text>()?.Bind("level-failed");
+        scene._levelText = UiKit.Label("Level", s, "", top, new Vector2(900, 90), new Vector2(0, -400), 72, UiKit.Ink);
         scene._reasonText = UiKit.Label("Reason", s, "", top, new Vector2(900, 56), new Vector2(0, -490), 40, UiKit.Muted, bold: false);
 
         // The targets and what was collected.
         var panel = UiKit.PanelBox("Targets", s, top, new Vector2(800, 300), new Vector2(0, -580), UiKit.PanelDeep);
         panel.RaycastTarget = false;
         var ui = panel.GameObject.AddComponent<LevelTargetUi>();
-        UiKit.Label("Caption", panel.Transform, "TARGETS", top, new Vector2(600, 44), new Vector2(0, -16), 30, UiKit.Muted);
+        UiKit.Label("Caption", panel.Transform, "", top, new Vector2(600, 44), new Vector2(0, -16), 30, UiKit.Muted).Bind("level-targets");
         var list = UiKit.Rect("List", panel.Transform, center, new Vector2(760, 190), new Vector2(0, -20));
         var grid = list.GameObject.AddComponent<GridLayoutGroup>();
         grid.CellSize = new Vector2(150, 160);
@@ -148,11 +150,11 @@ public sealed class GameEndScene : BaseScene, IBackKeyHandler
         scene._coinText = UiKit.Label("Amount", coins.Transform, "+0", new Vector2(0f, 0.5f), new Vector2(300, 90), new Vector2(130, 0), 64, UiKit.Gold, align: TextAlign.Left);
 
         var actionsFirst = s.Children.Count;
-        var replay = UiKit.ButtonBox("Replay", s, top, new Vector2(680, 170), new Vector2(0, -1190), UiKit.Green, "NEXT LEVEL", scene.OnReplayLevel, UiSpriteIds.ICON_PLAY, 62);
+        var replay = UiKit.ButtonBox("Replay", s, top, new Vector2(680, 170), new Vector2(0, -1190), UiKit.Green, "", scene.OnReplayLevel, UiSpriteIds.ICON_PLAY, 62);
         scene._replayButton = replay.GameObject;
         scene._replayCaption = replay.Transform.Find("Caption")?.GameObject.GetComponent<Text>();
-        UiKit.ButtonBox("Map", s, top, new Vector2(680, 130), new Vector2(0, -1390), UiKit.Blue, "LEVEL MAP", scene.OnBackButton, UiSpriteIds.ICON_HOME, 50);
-        var again = UiKit.IconButton("PlayAgain", s, top, new Vector2(0, -1570), UiSpriteIds.ICON_REPLAY, "PLAY AGAIN", UiKit.PanelDeep, scene.OnReplayWonLevel, 120);
+        UiKit.ButtonBox("Map", s, top, new Vector2(680, 130), new Vector2(0, -1390), UiKit.Blue, "", scene.OnBackButton, UiSpriteIds.ICON_HOME, 50).BindCaption("level-map");
+        var again = UiKit.IconButton("PlayAgain", s, top, new Vector2(0, -1570), UiSpriteIds.ICON_REPLAY, "", UiKit.PanelDeep, scene.OnReplayWonLevel, 120).BindCaption("level-play-again");
 
         // In a landscape window the result stands on the left, the buttons on the right.
         var frame = new Vector2(1080, 1920);

@@ -9,6 +9,7 @@ using Tessera.Runtime.Scene;
 using Tessera.Runtime.Scheduling;
 using Tessera.Runtime.Templates;
 using Tessera.Runtime.UI;
+using Game.Localisation;
 
 namespace Popup;
 
@@ -52,8 +53,7 @@ public sealed class LevelResultDialog : BaseDialog
         var isScore = LevelUtils.IsTargetScore(level);
         _scoreArea?.SetActive(isScore);
         _collectArea?.SetActive(!isScore);
-        if (_levelText != null)
-            _levelText.Value = end is { LevelNumber: > 0 } ? string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", end.LevelNumber) : (level.Name ?? "").ToUpperInvariant();
+        _levelText?.Bind(() => end is { LevelNumber: > 0 } ? Tr.Get("level-number", ("n", end.LevelNumber)) : (level.Name ?? "").ToUpper(Tr.Culture));
         if (isScore)
         {
             // The score the player made, which may pass the target; without an end record, the target.
@@ -88,7 +88,8 @@ public sealed class LevelResultDialog : BaseDialog
         _coinArea?.SetActive(_coins > 0);
         if (_coins > 0)
         {
-            if (_coinRewardText != null) _coinRewardText.Value = string.Format(CultureInfo.InvariantCulture, "+{0:N0}", _coins);
+            var coins = _coins;
+            _coinRewardText?.Bind(() => Tr.Get("level-coins", ("n", coins)));
             // The coins are already paid: the balance starts where it was and counts up to the new one.
             var balance = DataManager.Instance.GameCoin;
             _coinBalanceText?.SetValue(balance - _coins);
@@ -128,7 +129,8 @@ public sealed class LevelResultDialog : BaseDialog
     /// <summary>The "LevelResultDialog" template.</summary>
     public static GameObject Build(Transform? parent)
     {
-        var root = DialogParts.Root(Dialog.LevelResultDialog, parent, out var panel, new Vector2(880, 1000), "LEVEL COMPLETE!", UiKit.Gold);
+        var root = DialogParts.Root(Dialog.LevelResultDialog, parent, out var panel, new Vector2(880, 1000), "", UiKit.Gold);
+        DialogParts.TitleOf(panel)?.Bind("level-complete");
         var dialog = root.AddComponent<LevelResultDialog>();
         var p = panel.Transform;
         var center = DialogParts.Center;
@@ -171,7 +173,7 @@ public sealed class LevelResultDialog : BaseDialog
         confetti.GameObject.SetActive(false);
         dialog._timelineGO = confetti.GameObject;
 
-        UiKit.ButtonBox("Continue", p, DialogParts.Bottom, new Vector2(460, 130), new Vector2(0, 60), UiKit.Green, "CONTINUE", dialog.OnButtonContinue);
+        UiKit.ButtonBox("Continue", p, DialogParts.Bottom, new Vector2(460, 130), new Vector2(0, 60), UiKit.Green, "", dialog.OnButtonContinue).BindCaption("button-continue");
         return DialogParts.Finish(dialog, panel).GameObject;
     }
 }

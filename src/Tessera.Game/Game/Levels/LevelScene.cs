@@ -11,6 +11,7 @@ using Tessera.Runtime.Templates;
 using Tessera.Runtime.Tweening;
 using Tessera.Runtime.UI;
 using Utils;
+using Game.Localisation;
 
 namespace Popup;
 
@@ -25,8 +26,8 @@ namespace Popup;
 /// </summary>
 public sealed class LevelScene : BaseScene, IBackKeyHandler
 {
-    public const string COMING_SOON_TEXT = "Next season is coming soon!";
-    public const string COMPLETED_TEXT = "Season complete!\nThe next season starts soon.";
+    /// <summary>Messages shown in place of the map: no season running, every level of the season won.</summary>
+    public const string COMING_SOON_TEXT = "map-coming-soon", COMPLETED_TEXT = "map-season-complete";
 
     public Text? _levelText;
     public ObjectTemplate? _cellTemplate;
@@ -66,7 +67,7 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
         _shownLevel = level;
         var max = seasons?.ActiveEvent?.MaxLevel ?? 0;
         // Only a level the season really has is named; past the last one the map says it is complete.
-        if (_levelText != null) _levelText.Value = level >= 1 && level <= max ? string.Format(CultureInfo.InvariantCulture, "Level {0}", level) : "";
+        _levelText?.Bind(() => level >= 1 && level <= max ? Tr.Get("map-level", ("n", level)) : "");
         if (_levelNameText != null)
         {
             var path = seasons?.LevelPath;
@@ -81,10 +82,23 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
         var seasons = LevelSeasonManager.Instance;
         if (seasons != null && (seasons.ActiveEvent != _shownMap || seasons.CurrentLevel != _shownLevel)) Redraw();
         if (_seasonText == null) return;
-        var map = seasons?.ActiveEvent;
-        if (map == null) { _seasonText.Value = ""; return; }
-        var left = map.EndTime - Clock.Current.UtcNow;
-        _seasonText.Value = SeasonLine(map, left);
+        // The countdown changes once a second or minute: the label is fitted again only then.
+        var line = SeasonLine(seasons?.ActiveEvent);
+        if (line == _seasonLine) return;
+        _seasonLine = line;
+        _seasonText.Bind(() => SeasonLine(LevelSeasonManager.Instance?.ActiveEvent));
+    }
+
+    private string? _seasonLine;
+
+    /// <summary>"SEASON 2  ·  ENDS IN 6d 23h", with the season's name when its map has one.</summary>
+    private static string SeasonLine(GameLevelMap? map)
+    {
+        if (map == null) return "";
+        var left = Tr.Duration(map.EndTime - Clock.Current.UtcNow);
+        return string.IsNullOrWhiteSpace(map.Name)
+            ? Tr.Get("map-season", ("n", map.Index + 1), ("left", left))
+            : Tr.Get("map-season-named", ("n", map.Index + 1), ("name", map.Name.Trim().ToUpper(Tr.Culture)), ("left", left));
     }
 
     protected override void OnDestroy() => _bob?.Kill();
@@ -186,7 +200,7 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
         _selectArrow?.SetActive(false);
         if (_completedText == null) return;
         _completedText.GameObject.SetActive(true);
-        _completedText.Value = text;
+        _completedText.Bind(text);
     }
 
     /// <summary>True when the map shows the completed (or coming-soon) text instead of the enter button.</summary>
@@ -354,8 +368,9 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
 
         var mapFirst = s.Children.Count;
         UiKit.Picture("Glow", s, UiSpriteIds.GLOW, top, new Vector2(900, 600), new Vector2(0, -60), new Color(0.45f, 0.4f, 1f, 0.28f));
-        UiKit.Label("Title", s, "LEVELS", top, new Vector2(800, 110), new Vector2(0, -190), 96);
-        scene._seasonText = UiKit.Label("Season", s, "", top, new Vector2(900, 50), new Vector2(0, -300), 34, UiKit.SoftInk);
+        UiKit.Label("Title", s, "", top, new Vector2(800, 110), new Vector2(0, -190), 96).Bind("map-title");
+        // Two lines of room: a season name and its countdown run long in some languages.
+        scene._seasonText = UiKit.Label("Season", s, "", top, new Vector2(900, 104), new Vector2(0, -273), 34, UiKit.SoftInk);
 
         // The map: a panel holding the grid of cells.
         var board = UiKit.PanelBox("Map", s, top, new Vector2(1000, 900), new Vector2(0, -380), UiKit.PanelDeep);
@@ -382,9 +397,10 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
         notice.RaycastTarget = false;
         scene._noticeText = UiKit.Label("Text", notice.Transform, "", center, new Vector2(840, 80), Vector2.Zero, 42, UiKit.Gold);
         notice.GameObject.SetActive(false);
-        scene._completedText = UiKit.Label("Completed", s, COMING_SOON_TEXT, top, new Vector2(900, 160), new Vector2(0, -1420), 50, UiKit.Ink);
+        scene._completedText = UiKit.Label("Completed", s, "", top, new Vector2(900, 160), new Vector2(0, -1420), 50, UiKit.Ink);
         scene._completedText.GameObject.SetActive(false);
-        scene._enterLevelButton = UiKit.ButtonBox("Enter", s, top, new Vector2(680, 170), new Vector2(0, -1470), UiKit.Green, "PLAY", scene.OnButtonPlay, UiSpriteIds.ICON_PLAY, 64);
+        scene._enterLevelButton = UiKit.ButtonBox("Enter", s, top, new Vector2(680, 170), new Vector2(0, -1470), UiKit.Green, "", scene.OnButtonPlay, UiSpriteIds.ICON_PLAY, 64);
+        scene._enterLevelButton.BindCaption("map-play");
 
         // In a landscape window the map stands on the left, the current level and its button on the right.
         var frame = new Vector2(1080, 1920);

@@ -7,6 +7,7 @@ using Tessera.Runtime.Scene;
 using Tessera.Runtime.Templates;
 using Tessera.Runtime.Tweening;
 using Tessera.Runtime.UI;
+using Game.Localisation;
 
 namespace Component;
 
@@ -63,8 +64,7 @@ public sealed class LevelTargetUi : Behaviour
         _level = level;
         foreach (var v in _targetItems) if (v.Alive()) GameObject.Destroy(v.GameObject);
         _targetItems.Clear();
-        if (_titleText != null)
-            _titleText.Value = levelNumber > 0 ? string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", levelNumber) : (level.Name ?? "").ToUpperInvariant();
+        _titleText?.Bind(() => levelNumber > 0 ? Tr.Get("level-number", ("n", levelNumber)) : (level.Name ?? "").ToUpper(Tr.Culture));
         var targets = level.Targets ?? [];
         var score = targets.FirstOrDefault(t => t != null && t.Type == ItemType.Score);
         _isTargetScore = score != null;

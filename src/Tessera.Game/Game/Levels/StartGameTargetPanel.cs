@@ -9,6 +9,7 @@ using Tessera.Runtime.Scheduling;
 using Tessera.Runtime.Templates;
 using Tessera.Runtime.UI;
 using Utils;
+using Game.Localisation;
 
 namespace Popup;
 
@@ -74,11 +75,11 @@ public sealed class StartGameTargetPanel : Behaviour
         foreach (var v in _items) if (v.Alive()) GameObject.Destroy(v.GameObject);
         _items.Clear();
         var number = GameController.Current?.LevelNumber ?? 0;
-        if (_titleText != null) _titleText.Value = number > 0 ? string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", number) : "LEVEL";
+        _titleText?.Bind(() => number > 0 ? Tr.Get("level-number", ("n", number)) : Tr.Get("level-plain"));
         if (_nameText != null) _nameText.Value = level.Name ?? "";
         _hardBadge?.SetActive(level.Hard);
-        if (_hardText != null) _hardText.Value = level.Hard ? HARD_TEXT : "";
-        if (_captionText != null) _captionText.Value = LevelUtils.IsTargetScore(level) ? "SCORE" : "COLLECT";
+        _hardText?.Bind(() => level.Hard ? Tr.Get("level-hard") : "");
+        _captionText?.Bind(LevelUtils.IsTargetScore(level) ? "level-score" : "level-collect");
         if (_ruleText != null) _ruleText.Value = (level.Targets ?? []).Any(t => t is { Type: ItemType.Block }) ? COLOUR_RULE_TEXT : "";
         foreach (var t in level.Targets ?? [])
         {
@@ -189,14 +190,14 @@ public sealed class StartGameTargetPanel : Behaviour
         card.RaycastTarget = false;
         var c = card.Transform;
         var top = new Vector2(0.5f, 1f);
-        panel._titleText = UiKit.Label("Title", c, "LEVEL", top, new Vector2(760, 110), new Vector2(0, -40), 96, UiKit.Gold);
+        panel._titleText = UiKit.Label("Title", c, "", top, new Vector2(760, 110), new Vector2(0, -40), 96, UiKit.Gold).Bind("level-plain");
         panel._nameText = UiKit.Label("Name", c, "", top, new Vector2(760, 60), new Vector2(0, -150), 44, UiKit.Ink, bold: false);
         var hard = UiKit.PanelBox("Hard", c, top, new Vector2(300, 64), new Vector2(0, 40), UiKit.Red);
         hard.RaycastTarget = false;
         panel._hardText = UiKit.Label("Text", hard.Transform, HARD_TEXT, center, new Vector2(290, 56), Vector2.Zero, 36, UiKit.Ink);
         panel._hardBadge = hard.GameObject;
         hard.GameObject.SetActive(false);
-        panel._captionText = UiKit.Label("Caption", c, "COLLECT", top, new Vector2(760, 50), new Vector2(0, -240), 36, UiKit.Muted);
+        panel._captionText = UiKit.Label("Caption", c, "", top, new Vector2(760, 50), new Vector2(0, -240), 36, UiKit.Muted).Bind("level-collect");
         var list = UiKit.Rect("Targets", c, top, new Vector2(800, 190), new Vector2(0, -300));
         var grid = list.GameObject.AddComponent<GridLayoutGroup>();
         grid.CellSize = new Vector2(170, 180);
@@ -204,7 +205,7 @@ public sealed class StartGameTargetPanel : Behaviour
         grid.ChildAlignment = GridAlignment.MiddleCenter;
         panel._container = list.Transform;
         panel._ruleText = UiKit.Label("Rule", c, "", top, new Vector2(780, 44), new Vector2(0, -510), 30, UiKit.Ink, bold: false);
-        UiKit.Label("Hint", c, "TAP TO START", new Vector2(0.5f, 0f), new Vector2(760, 50), new Vector2(0, 40), 30, UiKit.Muted, bold: false);
+        UiKit.Label("Hint", c, "", new Vector2(0.5f, 0f), new Vector2(760, 50), new Vector2(0, 40), 30, UiKit.Muted, bold: false).Bind("level-tap-to-start");
         panel._itemTemplate = new ObjectTemplate("StartTarget", p => Flying(LevelTargetUi.BuildTargetView(p, false)));
         panel._scoreTemplate = new ObjectTemplate("StartScoreTarget", p => Flying(LevelTargetUi.BuildTargetView(p, false)));
         root.GameObject.SetActive(false);

@@ -154,8 +154,8 @@ public sealed class SettingsDialog : BaseDialog
     {
         // Twelve rows: one column upright, two side by side in a wide window.
         const int rowCount = 12, perColumn = 6;
-        const float rowHeight = 128f, wideRowHeight = 125f;
-        var size = new Vector2(900, 280 + rowCount * rowHeight);
+        const float rowHeight = 118f, wideRowHeight = 125f;
+        var size = new Vector2(900, 250 + rowCount * rowHeight);
         var wide = new Vector2(1760, 280 + perColumn * wideRowHeight);
         var root = DialogParts.Root(Dialog.SettingsDialog, parent, out var panel, size, "SETTINGS", UiKit.Blue);
         var dialog = root.AddComponent<SettingsDialog>();

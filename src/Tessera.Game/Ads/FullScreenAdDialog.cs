@@ -63,7 +63,7 @@ public sealed class FullScreenAdDialog : BaseDialog
         if (_tag != null)
         {
             _tag.Value = rewarded ? "REWARDED AD" : "AD";
-            _tag.Color = ad.Back;
+            _tag.Color = ad.TagInk;
             _tag.GetComponent<RectTransform>()!.SizeDelta = new Vector2(rewarded ? 300 : 90, 56);
             _tagPill!.GetComponent<RectTransform>()!.SizeDelta = new Vector2(rewarded ? 340 : 120, 72);
         }

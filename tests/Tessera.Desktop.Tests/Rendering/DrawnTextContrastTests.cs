@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Ads;
 using Game.UI;
 using Raylib_cs;
 using Tessera.Desktop.Hosting;
@@ -23,6 +24,9 @@ public sealed class DrawnTextContrastTests
     // The map's colour of a locked level's cell (Resources/Data/Map/level_map.json).
     private static readonly TColor LockedCell = TColor.FromHex("#4A4E69")!.Value;
 
+    // The darkest shade a panel's face takes where its label sits.
+    private static readonly TColor FaceShade = new(UiKit.FACE_SHADE_MIN, UiKit.FACE_SHADE_MIN, UiKit.FACE_SHADE_MIN);
+
     private sealed record Label(string Name, string Text, float DesignSize, bool Bold, TColor Ink, TColor Fill);
 
     private static readonly Label[] Labels =
@@ -34,7 +38,16 @@ public sealed class DrawnTextContrastTests
         new("pause: the PAUSED band", "PAUSED", 54, true, UiKit.LabelOn(UiKit.PurpleDeep), UiKit.PurpleDeep),
         new("menu: the best score's caption", "CLASSIC BEST", 32, true, UiKit.Muted, UiKit.PanelDeep),
         new("menu: a round button's caption", "SETTINGS", 26, true, UiKit.Muted, UiKit.Night),
+        .. AdTags(),
     ];
+
+    // Every house ad's "AD" tag, in the banner and on the full-screen ad: its ink on a pill of the
+    // ad's accent, at the darkest shade the pill's face takes under the label.
+    private static IEnumerable<Label> AdTags() => HouseAds.All.SelectMany(ad => new[]
+    {
+        new Label($"ad banner: the AD tag of {ad.Mode}", "AD", 34, true, ad.TagInk, ad.Accent * FaceShade),
+        new Label($"full-screen ad: the AD tag of {ad.Mode}", "AD", 38, true, ad.TagInk, ad.Accent * FaceShade),
+    }).DistinctBy(l => (l.DesignSize, l.Ink, l.Fill));
 
     private static double Linear(byte c)
     {

@@ -1,12 +1,16 @@
 #!/usr/bin/env bash
 # Plays the window with the mouse for the frame figures: opens BUILD at 540x960 under Xvfb (with sound
-# on a null ALSA device), then drags tray pieces onto random board cells for SECONDS, so lines clear
+# on a silent device that plays in real time, paced-sound.sh), then drags tray pieces onto random board cells for SECONDS, so lines clear
 # with their particles, loot flies and, in the Bomb type, dynamite counts down; prints --stats.
 #   bench/scripts/play-drags.sh BUILD [SECONDS] [GAME_TYPE] [SEED]
 set -euo pipefail
 build="$1"; seconds="${2:-30}"; type="${3:-Default}"; seed="${4:-1}"
 work="$(mktemp -d)"
-printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$work/alsa.conf"
+# shellcheck source=paced-sound.sh
+. "$(dirname "$0")/paced-sound.sh"
+paced_sound_start "$work"
+trap paced_sound_stop EXIT
+echo "sound: $SOUND_DEVICE"
 frames=$(( (seconds + 6) * 60 ))
 cat > "$work/drive.sh" <<DRIVE
 #!/usr/bin/env bash
@@ -34,6 +38,6 @@ done
 wait \$app || true
 DRIVE
 chmod +x "$work/drive.sh"
-ALSA_CONFIG_PATH="$work/alsa.conf" xvfb-run -a -s "-screen 0 1280x1024x24" "$work/drive.sh"
+xvfb-run -a -s "-screen 0 1280x1024x24" "$work/drive.sh"
 grep -E "^(startup|frames|play frames|worst|memory|gc)" "$work/out.txt" || cat "$work/out.txt"
 echo "(last frame: $work/last.png)"

@@ -85,7 +85,7 @@ public sealed class AdBanner : Behaviour
             _pitch.Color = ad.PitchColor;
         }
         if (_tagPill != null) _tagPill.Color = ad.Accent;
-        if (_tag != null) _tag.Color = ad.Back;
+        if (_tag != null) _tag.Color = ad.TagInk;
     }
 
     /// <summary>Builds the (hidden) strip under <paramref name="parent"/>, a full-window rectangle of the screen manager's canvas.</summary>

@@ -64,7 +64,7 @@ public sealed class FullScreenAdDialog : BaseDialog
         if (_tag != null)
         {
             _tag.Bind(rewarded ? "ad-tag-rewarded" : "ad-tag");
-            _tag.Color = ad.Back;
+            _tag.Color = ad.TagInk;
             _tag.GetComponent<RectTransform>()!.SizeDelta = new Vector2(rewarded ? 330 : 150, 56);
             _tagPill!.GetComponent<RectTransform>()!.SizeDelta = new Vector2(rewarded ? 370 : 180, 72);
         }

@@ -15,6 +15,12 @@ public sealed record HouseAd(GameType Mode, string Pitch, Color Accent, Color Ba
 
     /// <summary>The pitch line's colour: ink faded two thirds of the way towards the ad's back colour.</summary>
     public Color PitchColor => Color.Lerp(Back, UI.UiKit.Ink, 170 / 255f);
+
+    /// <summary>
+    /// The "AD" tag's letters on the pill of <see cref="Accent"/>: the back colour taken most of the
+    /// way to black, so the small, thin letters stay 4.5:1 against the pill as drawn.
+    /// </summary>
+    public Color TagInk => Color.Lerp(Back, Color.FromBytes(0, 0, 0), 0.8f);
 }
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Ads;
 using Game.UI;
 using Raylib_cs;
 using Tessera.Desktop.Hosting;
@@ -23,7 +24,15 @@ public sealed class DrawnTextContrastTests
     // A locked level's tile as drawn: the map's locked colour (Resources/Data/Map/level_map.json), dimmed.
     private static readonly TColor LockedCell = Popup.LevelScene.LockedTint(TColor.FromHex("#4A4E69")!.Value);
 
-    private sealed record Label(string Name, string Text, float DesignSize, bool Bold, TColor Ink, TColor Fill);
+    // The darkest shade a panel's face takes where its label sits.
+    private static readonly TColor FaceShade = new(UiKit.FACE_SHADE_MIN, UiKit.FACE_SHADE_MIN, UiKit.FACE_SHADE_MIN);
+
+    // A landscape window shrinks the pause dialog, its title with it, until its panel (880x1180) and
+    // title band fit 920 of the screen's 1080 pixels (DialogParts.LandscapeScale): 0.74.
+    private const float PauseLandscape = 920f / (1180 + 70);
+
+    /// <param name="Landscape">The factor a landscape window draws the label at (a dialog shrunk to fit).</param>
+    private sealed record Label(string Name, string Text, float DesignSize, bool Bold, TColor Ink, TColor Fill, float Landscape = 1f);
 
     private static readonly Label[] Labels =
     [
@@ -31,10 +40,19 @@ public sealed class DrawnTextContrastTests
         new("map: the season line", "SEASON 1  ·  ENDS IN 6d 23h", 34, true, UiKit.SoftInk, UiKit.Night),
         new("map: a locked level's number", "12", 64, true, UiKit.SoftInk, LockedCell),
         new("menu: the LEVELS button", "LEVELS", 50, true, UiKit.LabelOn(UiKit.PurpleDeep), UiKit.PurpleDeep),
-        new("pause: the PAUSED band", "PAUSED", 54, true, UiKit.LabelOn(UiKit.PurpleDeep), UiKit.PurpleDeep),
+        new("pause: the PAUSED band", "PAUSED", 54, true, UiKit.LabelOn(UiKit.PurpleDeep), UiKit.PurpleDeep, PauseLandscape),
         new("menu: the best score's caption", "CLASSIC BEST", 32, true, UiKit.Muted, UiKit.PanelDeep),
         new("menu: a round button's caption", "SETTINGS", 26, true, UiKit.Muted, UiKit.Night),
+        .. AdTags(),
     ];
+
+    // Every house ad's "AD" tag, in the banner and on the full-screen ad: its ink on a pill of the
+    // ad's accent, at the darkest shade the pill's face takes under the label.
+    private static IEnumerable<Label> AdTags() => HouseAds.All.SelectMany(ad => new[]
+    {
+        new Label($"ad banner: the AD tag of {ad.Mode}", "AD", 34, true, ad.TagInk, ad.Accent * FaceShade),
+        new Label($"full-screen ad: the AD tag of {ad.Mode}", "AD", 38, true, ad.TagInk, ad.Accent * FaceShade),
+    }).DistinctBy(l => (l.DesignSize, l.Ink, l.Fill));
 
     private static double Linear(byte c)
     {
@@ -88,7 +106,8 @@ public sealed class DrawnTextContrastTests
         Raylib.ClearBackground(fill);
         Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0, scale));
         var centre = new Vector2(width / scale / 2, height / scale / 2);
-        renderer.DrawText(label.Text, centre, label.DesignSize, label.Bold, TextAlign.Center, centre.X, label.Ink, TColor.Clear, 0);
+        var size = label.DesignSize * (width > height ? label.Landscape : 1f);
+        renderer.DrawText(label.Text, centre, size, label.Bold, TextAlign.Center, centre.X, label.Ink, TColor.Clear, 0);
         Raylib.EndMode2D();
         Raylib.EndTextureMode();
         Raylib.EndDrawing();

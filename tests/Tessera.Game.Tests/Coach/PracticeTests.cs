@@ -224,8 +224,12 @@ public sealed class PracticeTests : IDisposable
         Assert.False(game.Partial);
 
         var screen = global::Game.Coach.ReviewScreen.Open(play.Scene.Transform, game);
+        // The review runs on worker threads, whose pace is the machine's, not the frame clock's: frames go
+        // on until it lands, within a bound that turns a hang into a failure.
         var frames = 0;
-        play.Host.RunUntil(() => { frames++; return screen.Result != null; }, 60 * 60);
+        var bound = System.Diagnostics.Stopwatch.StartNew();
+        while (screen.Result == null && bound.Elapsed < TimeSpan.FromMinutes(2)) { play.Host.RunFrames(1); frames++; }
+        Assert.NotNull(screen.Result);
 
         Assert.True(frames > 1);                         // the work ran off the frame: frames went on meanwhile
         var review = screen.Result!;

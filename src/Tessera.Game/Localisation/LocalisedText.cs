@@ -7,7 +7,7 @@ namespace Game.Localisation;
 /// <summary>
 /// Keeps a label in the player's language: its text comes from <see cref="Source"/> (a message, or
 /// a message with live values), is fitted to the label's box, and is set again when the language
-/// changes or the box is resized (a turn of the window). Added by <see cref="Localise.Bind"/>.
+/// changes or the box is resized (a turn of the window). Added by <see cref="Localise.Bind(Tessera.Runtime.UI.Text, string)"/>.
 /// </summary>
 public sealed class LocalisedText : Behaviour
 {

@@ -53,6 +53,9 @@ public static class GameApp
         GameSettings.ApplyAll(window: true);
         // Tells the player, above every screen, when progress does not reach its file.
         Saving.SaveBanner.Create();
+        // The platform's own news: where a shared screenshot went, what became of a score sent.
+        Sharing.ShareNotice.Create();
+        Leaderboard.ScoreStatusLine.Create();
 
         var uiGo = new GameObject(nameof(UIManager));
         uiGo.AddComponent<Canvas>();

@@ -20,7 +20,7 @@ public static partial class PlatformServices
     static partial void ResetPersistence();
     /// <summary>The two ad network SDKs.</summary>
     static partial void ResetAds();
-    /// <summary>Notifications, leaderboards, share, URL opener, reachability, clipboard.</summary>
+    /// <summary>Notifications, leaderboards, share, URL opener, reachability, clipboard, notices.</summary>
     static partial void ResetDevice();
     /// <summary>Audio output and vibration.</summary>
     static partial void ResetAudio();

@@ -23,8 +23,8 @@ public sealed class ReplayBand : Behaviour
     /// <summary>Design font size of the line, portrait and landscape.</summary>
     public const float PORTRAIT_FONT = 42f, LANDSCAPE_FONT = 36f;
 
-    private static readonly Color Plain = UiKit.Night with { A = 0.94f };
-    private static readonly Color Differs = Color.FromBytes(0x96, 0x1E, 0x28, 0xF0);
+    private static readonly Color Plain = UiKit.Night;
+    private static readonly Color Differs = Color.FromBytes(0x96, 0x1E, 0x28);
 
     private ReplayDriver _driver = null!;
     private int _drops;

@@ -58,7 +58,7 @@ public sealed class ShareNotice : Behaviour
 
     private void Build(Transform root)
     {
-        var panel = UiKit.PanelBox("Pill", root, new Vector2(0.5f, 1f), new Vector2(600, 88), Vector2.Zero, UiKit.Night with { A = 0.92f });
+        var panel = UiKit.PanelBox("Pill", root, new Vector2(0.5f, 1f), new Vector2(600, 88), Vector2.Zero, UiKit.Night);
         panel.RaycastTarget = false;
         _pill = panel.GetComponent<RectTransform>()!;
         _group = panel.GameObject.AddComponent<CanvasGroup>();

@@ -77,7 +77,7 @@ public sealed class RaylibHost
         Log.Sink = (level, text) => Console.Error.WriteLine(level == LogLevel.Info ? text : $"[{level}] {text}");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: its colour and depth buffers cost megabytes at every window size, the
-        // sprites carry their own soft edges, and the overlays' shapes are antialiased by SmoothShapes.
+        // sprites carry their own soft edges, and the focus ring is antialiased by SmoothShapes.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         // Started in Main when the window was going to open; started here otherwise (tests, tools).
         // Not kept in a local: this frame lives as long as the window, and so would the painted pixels.

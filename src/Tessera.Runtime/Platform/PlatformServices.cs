@@ -14,6 +14,7 @@ public static partial class PlatformServices
         ResetAds();
         ResetDevice();
         ResetAudio();
+        // The file store stays: it is the host's disk (or a test run's memory) for the whole run.
     }
 
     /// <summary>Preference store, remote config, analytics sink, legacy prefs reader.</summary>

@@ -23,12 +23,13 @@ public sealed class ScoreStatusLine : Behaviour
     public const float SHOWN_SECONDS = 5f;
     /// <summary>Longest text shown; a longer one is cut with an ellipsis.</summary>
     public const int MAX_CHARS = 90;
-    public const float PORTRAIT_HEIGHT = 108f, LANDSCAPE_HEIGHT = 72f;
+    /// <summary>Strip height in canvas pixels, portrait and landscape: the ad banner's band, covered whole so its text does not show beside the status.</summary>
+    public const float PORTRAIT_HEIGHT = 144f, LANDSCAPE_HEIGHT = 81f;
     /// <summary>Design font size of the line, portrait and landscape.</summary>
     public const float PORTRAIT_FONT = 38f, LANDSCAPE_FONT = 32f;
 
-    private static readonly Color Plain = UiKit.Night with { A = 0.86f };
-    private static readonly Color Refused = Color.FromBytes(0x96, 0x1E, 0x28, 0xDC);
+    private static readonly Color Plain = UiKit.Night;
+    private static readonly Color Refused = Color.FromBytes(0x96, 0x1E, 0x28);
 
     private GameObject _strip = null!;
     private Image _back = null!;

@@ -10,6 +10,8 @@ public static class Program
         // Taken first: --stats splits the start-up into the runtime's part (before Main) and ours.
         // (A static field would only be read, and so set, when the window starts.)
         var mainStart = Stopwatch.GetTimestamp();
+        // Replays and lab settings are read and written on the disk, by the window and the lab alike.
+        Tessera.Runtime.Platform.PlatformServices.Files = new Services.Files.DiskFileStore();
         // The window's art takes longest to make and needs nothing else: start it before anything
         // but the headless commands and the help.
         if (args.Length == 0 || (args[0] is not ("simulate" or "icons") && !args.Any(a => a is "--help" or "-h" or "-?" or "--version")))

@@ -17,7 +17,7 @@ namespace Tessera.Desktop.Hosting;
 /// <summary>
 /// The game window: opens it, generates the art, runs the world one frame per displayed frame,
 /// maps the mouse to the first touch and the window's state to application pause and quit, draws
-/// the scene letterboxed into the window, then the desktop overlays, and honours --frames and --screenshot.
+/// the scene letterboxed into the window, takes a shared screenshot once the frame is drawn, and honours --frames and --screenshot.
 /// </summary>
 public sealed class RaylibHost
 {
@@ -77,7 +77,7 @@ public sealed class RaylibHost
         Log.Sink = (level, text) => Console.Error.WriteLine(level == LogLevel.Info ? text : $"[{level}] {text}");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: its colour and depth buffers cost megabytes at every window size, the
-        // sprites carry their own soft edges, and the overlays' shapes are antialiased by SmoothShapes.
+        // sprites carry their own soft edges, and the focus ring is antialiased by SmoothShapes.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         // Started in Main when the window was going to open; started here otherwise (tests, tools).
         // Not kept in a local: this frame lives as long as the window, and so would the painted pixels.
@@ -238,9 +238,9 @@ public sealed class RaylibHost
             else UIScreen.Set(box.DesignWidth, box.DesignHeight);
 
             var mouse = Raylib.GetMousePosition();
-            TouchInput.PointerPresent = Raylib.IsCursorOnScreen() && !DesktopOverlays.BlocksInput;
+            TouchInput.PointerPresent = Raylib.IsCursorOnScreen();
             FeedTouch(box, mouse, minimised || world.IsPaused);
-            GamepadFeed.Feed(minimised || world.IsPaused || DesktopOverlays.BlocksInput);
+            GamepadFeed.Feed(minimised || world.IsPaused);
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(BarColor);
@@ -259,7 +259,7 @@ public sealed class RaylibHost
                 Raylib.EndScissorMode();
             }
             var tickMs = sw.Elapsed.TotalMilliseconds;
-            DrawOverlays(mouse, _fonts.Regular, minimised || world.IsPaused);
+            CaptureShared();
             UpdateCursor();
             var overlaysMs = sw.Elapsed.TotalMilliseconds - tickMs;
             AudioHost.Update();
@@ -284,13 +284,13 @@ public sealed class RaylibHost
     }
 
     /// <summary>
-    /// The left mouse button is the first touch. An overlay taking input, a minimised window or one
+    /// The left mouse button is the first touch. A minimised window or one
     /// in the background cancels a touch in progress (no click, no drop) and starts no new one.
     /// </summary>
     private static void FeedTouch(Letterbox box, Vector2 mouse, bool background)
     {
         var design = box.WindowToDesign(mouse) ?? Vector2.Zero;
-        if (background || DesktopOverlays.BlocksInput)
+        if (background)
         {
             TouchInput.Cancel();
             TouchInput.Feed(false, design);
@@ -331,17 +331,12 @@ public sealed class RaylibHost
             return;
         }
         Keyboard.Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        // Key repeat: a held arrow keeps stepping, as in any desktop list. An overlay of the host that
-        // takes the input (the replay band) keeps the keys: nothing under it is pressed blind.
-        if (!DesktopOverlays.BlocksInput)
-        {
-            foreach (var (rk, key) in GameKeys)
-                if (!ctrl && (Raylib.IsKeyPressed(rk) || Raylib.IsKeyPressedRepeat(rk))) Keyboard.Press(key);
-            if (ctrl && (Raylib.IsKeyPressed(KeyboardKey.Z) || Raylib.IsKeyPressedRepeat(KeyboardKey.Z))) Keyboard.Press(Key.Undo);
-            if (ctrl && (Raylib.IsKeyPressed(KeyboardKey.Y) || Raylib.IsKeyPressedRepeat(KeyboardKey.Y))) Keyboard.Press(Key.Redo);
-            TypeText(ctrl);
-        }
-        else while (Raylib.GetCharPressed() != 0) { }
+        // Key repeat: a held arrow keeps stepping, as in any desktop list.
+        foreach (var (rk, key) in GameKeys)
+            if (!ctrl && (Raylib.IsKeyPressed(rk) || Raylib.IsKeyPressedRepeat(rk))) Keyboard.Press(key);
+        if (ctrl && (Raylib.IsKeyPressed(KeyboardKey.Z) || Raylib.IsKeyPressedRepeat(KeyboardKey.Z))) Keyboard.Press(Key.Undo);
+        if (ctrl && (Raylib.IsKeyPressed(KeyboardKey.Y) || Raylib.IsKeyPressedRepeat(KeyboardKey.Y))) Keyboard.Press(Key.Redo);
+        TypeText(ctrl);
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
             Raylib.ToggleBorderlessWindowed();
@@ -350,7 +345,7 @@ public sealed class RaylibHost
         }
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
-            try { if (!DesktopOverlays.HandleBackKey()) EscapePressed?.Invoke(); }
+            try { EscapePressed?.Invoke(); }
             catch (Exception e) { Log.Error($"Esc handler failed: {e}"); }
         }
     }
@@ -379,25 +374,11 @@ public sealed class RaylibHost
         if (background != world.IsPaused) world.SetApplicationPaused(background);
     }
 
-    /// <summary>
-    /// Updates and draws the overlays. In the background their time stands still and they get no
-    /// clicks, as the game's does: a rewarded ad is not watched while the window is minimised.
-    /// </summary>
-    private static void DrawOverlays(Vector2 mouse, Font font, bool background)
+    /// <summary>A screenshot the game asked to share is taken once its frame is drawn, of what the player sees.</summary>
+    private static void CaptureShared()
     {
-        var pressed = !background && Raylib.IsMouseButtonPressed(MouseButton.Left);
-        var released = !background && Raylib.IsMouseButtonReleased(MouseButton.Left);
-        var dt = background ? 0f : Raylib.GetFrameTime();
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        foreach (var overlay in DesktopOverlays.All.ToArray())
-        {
-            try
-            {
-                overlay.Update(dt, mouse, pressed, released);
-                if (overlay.IsOpen) overlay.Draw(w, h, font);
-            }
-            catch (Exception e) { Log.Error($"Overlay {overlay.GetType().Name} failed: {e}"); }
-        }
+        try { (Tessera.Runtime.Platform.PlatformServices.Share as Services.Device.ScreenshotShareService)?.CaptureIfRequested(); }
+        catch (Exception e) { Log.Error($"Sharing the screenshot failed: {e}"); }
     }
 
     private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -411,10 +392,10 @@ public sealed class RaylibHost
 
     private static bool _handCursor;
 
-    /// <summary>The pointing hand over buttons and pickable pieces (not while an overlay takes the input).</summary>
+    /// <summary>The pointing hand over buttons and pickable pieces.</summary>
     private static void UpdateCursor()
     {
-        var hand = !DesktopOverlays.BlocksInput && PointerCursor.WantsHand;
+        var hand = PointerCursor.WantsHand;
         if (hand == _handCursor) return;
         _handCursor = hand;
         Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);

@@ -1,10 +1,7 @@
-using System.Numerics;
 using System.Text.Json.Nodes;
 using Game;
 using Game.Simulation;
 using Manager;
-using Raylib_cs;
-using Tessera.Desktop.Hosting;
 using Tessera.Runtime.Core;
 using Tessera.Runtime.Scene;
 
@@ -83,9 +80,10 @@ public static class ReplayWindow
             var driver = new GameObject("ReplayDriver").AddComponent<ReplayDriver>();
             driver.AtSpeed = !options.ReplayStep;
             driver.Play(_replay);
-            var overlay = new ReplayOverlay(driver, _replay, Path.GetFileName(options.Replay!));
-            driver.Finished += overlay.OnFinished;
-            DesktopOverlays.Add(overlay);
+            var name = Path.GetFileName(options.Replay!);
+            driver.Finished += outcome => Log.Info(Verdict(name, outcome));
+            // The band at the foot of the window: the drop under way, then the verdict.
+            global::Game.Replays.ReplayBand.Create(driver, _replay.Drops.Count);
             return;
         }
         new GameObject("ReplayRecorder").AddComponent<ReplayRecorder>().Configure(RecordPaths(options));
@@ -118,13 +116,12 @@ public static class ReplayWindow
         var outbox = new Services.Leaderboard.ScoreOutbox(dataFolder);
         var http = new HttpClient { BaseAddress = new Uri(url.EndsWith('/') ? url : url + "/"), Timeout = TimeSpan.FromSeconds(30) };
         var sender = new Services.Leaderboard.ScoreSender(outbox, http);
-        var overlay = new Services.Leaderboard.ScoreStatusOverlay();
-        sender.Status += overlay.Show;
+        // The game's status line tells the player what became of each game sent.
+        sender.Status += text => Tessera.Runtime.Platform.PlatformServices.Notices.Post(new Tessera.Runtime.Platform.ScoreSendStatus(text));
         // The leaderboard screen shows this server's boards, and what became of the last game sent.
         var boards = new Services.Leaderboard.HttpOnlineBoards(http);
         sender.Status += boards.OnStatus;
         global::Game.Leaderboard.OnlineBoards.Service = boards;
-        DesktopOverlays.Add(overlay);
         var wake = new SemaphoreSlim(0);
         ReplayRecorder.GameRecorded += replay =>
         {
@@ -156,54 +153,8 @@ public static class ReplayWindow
         return paths.ToArray();
     }
 
-    /// <summary>
-    /// A band at the foot of the window (over the ad banner, clear of the score) while a replay
-    /// plays: which drop, how to step, and at the
-    /// end whether the playback reached the recorded board, score and end. It takes the mouse while
-    /// the replay plays, so a stray click cannot change the game being watched.
-    /// </summary>
-    private sealed class ReplayOverlay(ReplayDriver driver, Replay replay, string name) : IDesktopOverlay
-    {
-        private ReplayOutcome? _outcome;
-
-        public bool IsOpen => true;
-        public bool TakesInput => _outcome == null;
-
-        public void OnFinished(ReplayOutcome outcome)
-        {
-            _outcome = outcome;
-            var verdict = outcome.Matches
-                ? $"replay {name}: reached the recorded end ({outcome.Reached})"
-                : $"replay {name}: MISMATCH: {outcome.Failure ?? "another end"}; recorded {outcome.Recorded?.ToString() ?? "(none)"}, reached {outcome.Reached}";
-            Log.Info(verdict);
-        }
-
-        // While the band takes the input the window hands no keys to the game: the steps are read here.
-        public void Update(float realDeltaSeconds, Vector2 mouse, bool mousePressed, bool mouseReleased)
-        {
-            if (_outcome == null && !driver.AtSpeed && (Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.Right)))
-                driver.Step();
-        }
-
-        // Esc still pauses the game or goes back, as without a replay.
-        public void OnBackKey() => RaylibHost.EscapePressed?.Invoke();
-
-        public void Draw(int windowWidth, int windowHeight, Font font)
-        {
-            var size = Math.Clamp(windowHeight / 40f, 14, 30);
-            var band = size * 1.9f;
-            var text = _outcome switch
-            {
-                null when driver.AtSpeed => $"Replay · drop {driver.DropsPlayed} of {replay.Drops.Count}",
-                null => $"Replay · drop {driver.DropsPlayed} of {replay.Drops.Count} · Space: next drop",
-                { Matches: true } => $"Replay done · same board, score {_outcome.Reached.Score}",
-                _ => $"Replay differs · {_outcome.Failure ?? $"score {_outcome.Reached.Score}, recorded {_outcome.Recorded?.Score}"}",
-            };
-            var colour = _outcome is { Matches: false } ? new Color(150, 30, 40, 240) : new Color(20, 24, 44, 240);
-            var top = windowHeight - (int)band;
-            Raylib.DrawRectangle(0, top, windowWidth, (int)band, colour);
-            var measure = Raylib.MeasureTextEx(font, text, size, 1);
-            Raylib.DrawTextEx(font, text, new Vector2((windowWidth - measure.X) / 2, top + (band - measure.Y) / 2), size, 1, new Color(244, 241, 234, 255));
-        }
-    }
+    /// <summary>The log line of a playback's outcome: whether it reached the recorded end, and if not, where it went another way.</summary>
+    public static string Verdict(string name, ReplayOutcome outcome) => outcome.Matches
+        ? $"replay {name}: reached the recorded end ({outcome.Reached})"
+        : $"replay {name}: MISMATCH: {outcome.Failure ?? "another end"}; recorded {outcome.Recorded?.ToString() ?? "(none)"}, reached {outcome.Reached}";
 }

@@ -54,8 +54,8 @@ public sealed class LabConfig
     public static LabConfig FromFile(string path)
     {
         string text;
-        try { text = BoundedFile.ReadText(path, MAX_BYTES); }
-        catch (BoundedFileException e) { throw new LabConfigException($"{path}: {e.Message}"); }
+        try { text = Tessera.Runtime.Platform.PlatformServices.Files.ReadText(path, MAX_BYTES); }
+        catch (Tessera.Runtime.Platform.FileRefusedException e) { throw new LabConfigException($"{path}: {e.Message}"); }
         return FromText(text, path, Path.GetFileNameWithoutExtension(path));
     }
 

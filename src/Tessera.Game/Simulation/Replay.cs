@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Popup;
+using Tessera.Runtime.Platform;
 
 namespace Game.Simulation;
 
@@ -125,27 +126,11 @@ public sealed class Replay
     }
 
     /// <summary>
-    /// Writes the file (its folder is created), through a temporary file so a crash never leaves half
+    /// Writes the file through the platform's file store (its folder is created), whole or not at all, so a crash never leaves half
     /// a replay. A write that fails (a full disk) removes its temporary file and leaves the previous
     /// replay as it was; the error is rethrown.
     /// </summary>
-    public void Save(string path)
-    {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var temp = full + ".tmp";
-        try
-        {
-            File.WriteAllText(temp, ToJson());
-            File.Move(temp, full, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            try { File.Delete(temp); }
-            catch (Exception d) when (d is IOException or UnauthorizedAccessException) { /* the folder itself is gone or read-only */ }
-            throw;
-        }
-    }
+    public void Save(string path) => PlatformServices.Files.WriteText(path, ToJson());
 
     /// <summary>The largest replay file read: far above a real game's (a few tens of kilobytes), low enough to read at once.</summary>
     public const int MAX_BYTES = 4 << 20;
@@ -169,8 +154,8 @@ public sealed class Replay
     public static Replay Load(string path)
     {
         string text;
-        try { text = BoundedFile.ReadText(path, MAX_BYTES); }
-        catch (BoundedFileException e) { throw new ReplayException($"{path}: {e.Message}"); }
+        try { text = PlatformServices.Files.ReadText(path, MAX_BYTES); }
+        catch (FileRefusedException e) { throw new ReplayException($"{path}: {e.Message}"); }
         return Parse(text, path);
     }
 

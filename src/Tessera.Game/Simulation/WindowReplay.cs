@@ -259,7 +259,7 @@ public sealed class ReplayRecorder : Behaviour
 /// as the booster bar would, a continue as the accepted offer, a
 /// resume by reopening the play screen on the saved game and restarting the generator from the
 /// recorded seed, and a timed game paced by its clock until the clock runs out. Until it is done it
-/// takes every play key before the keyboard play sees it, so the watched game cannot be changed;
+/// takes every play key and pad button before the keyboard and pad play see them, so the watched game cannot be changed;
 /// Esc still pauses or goes back.
 /// </summary>
 [ExecutionOrder(80)]
@@ -280,6 +280,7 @@ public sealed class ReplayDriver : Behaviour
 
     // Taken every frame until the playback is done: listed once, not per frame.
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private static readonly PadButton[] AllPadButtons = Enum.GetValues<PadButton>();
 
     /// <summary>Drop at the recorded frames (false: one drop per <see cref="Step"/>).</summary>
     public bool AtSpeed { get; set; } = true;
@@ -482,6 +483,7 @@ public sealed class ReplayDriver : Behaviour
             if (key == Key.Escape) continue;
             if (Keyboard.Consume(key) && !AtSpeed && key is Key.Space or Key.Right) _steps++;
         }
+        foreach (var button in AllPadButtons) Gamepad.Consume(button);
     }
 
     private void Finish(GameController c, string? failure)

@@ -54,6 +54,9 @@ public static class GameApp
         Localisation.LanguageSetting.Apply();
         // Tells the player, above every screen, when progress does not reach its file.
         Saving.SaveBanner.Create();
+        // The platform's own news: where a shared screenshot went, what became of a score sent.
+        Sharing.ShareNotice.Create();
+        Leaderboard.ScoreStatusLine.Create();
 
         var uiGo = new GameObject(nameof(UIManager));
         uiGo.AddComponent<Canvas>();

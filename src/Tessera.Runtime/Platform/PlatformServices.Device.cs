@@ -20,6 +20,9 @@ public static partial class PlatformServices
     /// <summary>The system clipboard.</summary>
     public static IClipboard Clipboard { get; set; } = new InMemoryClipboard();
 
+    /// <summary>The platform's notices for the player (a screenshot saved, a score sent), shown by the game.</summary>
+    public static PlatformNotices Notices { get; set; } = new();
+
     static partial void ResetDevice()
     {
         Notifications = new InMemoryNotificationService();
@@ -28,6 +31,7 @@ public static partial class PlatformServices
         UrlOpener = new InMemoryUrlOpener();
         Reachability = new FixedReachability(true);
         Clipboard = new InMemoryClipboard();
+        Notices = new PlatformNotices();
     }
 }
 

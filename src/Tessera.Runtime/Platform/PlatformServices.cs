@@ -14,13 +14,14 @@ public static partial class PlatformServices
         ResetAds();
         ResetDevice();
         ResetAudio();
+        // The file store stays: it is the host's disk (or a test run's memory) for the whole run.
     }
 
     /// <summary>Preference store, remote config, analytics sink, legacy prefs reader.</summary>
     static partial void ResetPersistence();
     /// <summary>The two ad network SDKs.</summary>
     static partial void ResetAds();
-    /// <summary>Notifications, leaderboards, share, URL opener, reachability, clipboard.</summary>
+    /// <summary>Notifications, leaderboards, share, URL opener, reachability, clipboard, notices.</summary>
     static partial void ResetDevice();
     /// <summary>Audio output and vibration.</summary>
     static partial void ResetAudio();

@@ -178,6 +178,7 @@ public sealed class DeviceServicesTests : IDisposable
     [Fact]
     public void ASavedScreenshotNeverOverwritesAndItsPathGoesToTheClipboard()
     {
+        PlatformServices.Notices = new PlatformNotices();
         var clipboard = new InMemoryClipboard();
         var share = new ScreenshotShareService(_dir, clipboard);
         var first = share.NextPath("screenshot");
@@ -185,12 +186,13 @@ public sealed class DeviceServicesTests : IDisposable
         var second = share.NextPath("screenshot");
         Assert.NotEqual(first, second);
         share.ShareScreenshot("screenshot", "", "");
-        Assert.True(share.IsOpen);                                // the capture waits for the drawn frame
+        Assert.True(share.CaptureRequested);                      // the capture waits for the drawn frame
         share.Announce(second);
         Assert.Equal(second, clipboard.GetText());
-        Assert.Contains(second, share.Notice);
-        share.Update(ScreenshotShareService.NOTICE_SECONDS + 0.1f, default, false, false);
-        Assert.Null(share.Notice);
+        // The game's share notice is told where it went, once.
+        Assert.True(PlatformServices.Notices.TryTake<CaptureSaved>(out var saved));
+        Assert.Equal(new CaptureSaved(second, PathCopied: true), saved);
+        Assert.False(PlatformServices.Notices.TryTake<CaptureSaved>(out _));
     }
 
     [Fact]

@@ -179,7 +179,7 @@ public sealed class RecordedActionsTests : IDisposable
             play.Open(GameType.Default);
             Drops(play, 1);
             Assert.Null(recorder.Current);
-            Assert.False(File.Exists(older));
+            Assert.False(Tessera.Runtime.Platform.PlatformServices.Files.Exists(older));
         }
 
         var outcome = Check(replay);

@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Game;
 using Game.Simulation;
+using Tessera.Runtime.Platform;
 
 namespace Tessera.Game.Tests.Simulation;
 
@@ -95,41 +96,19 @@ public sealed class ReplayReaderTests : IDisposable
 
     public static TheoryData<string, string> BadFiles() => new()
     {
-        { "/dev/zero", "not a regular file" },
-        { "fifo", "not a regular file" },
         { "huge", "is too large" },
         { "empty", "is empty" },
         { "missing", "no such file" },
-        { ".", "is a folder" },
     };
 
-    private string Make(string name)
-    {
-        if (name.StartsWith('/')) return name;
-        var path = Path.Combine(_dir, name);
-        switch (name)
-        {
-            case "fifo":
-                // A named pipe with no writer: opening it would wait for ever.
-                using (var mk = Process.Start(new ProcessStartInfo("mkfifo", path) { UseShellExecute = false })!) mk.WaitForExit();
-                break;
-            case "huge":
-                using (var f = File.Create(path)) f.SetLength(1_500_000_000);   // sparse: no disk used
-                break;
-            case "empty":
-                File.WriteAllText(path, "");
-                break;
-            case ".":
-                return _dir;
-        }
-        return path;
-    }
-
+    /// <summary>The platform's file store refuses what it cannot hand over as a small text; both readers say so naming the file.</summary>
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void Files_that_are_not_small_regular_files_are_refused_before_reading_for_replays_and_settings_alike(string name, string fault)
+    public void Files_the_store_refuses_are_one_line_naming_them_for_replays_and_settings_alike(string name, string fault)
     {
-        var path = Make(name);
+        var path = Path.Combine(_dir, name);
+        if (name == "huge") PlatformServices.Files.WriteText(path, new string(' ', Math.Max(Replay.MAX_BYTES, LabConfig.MAX_BYTES) + 1));
+        if (name == "empty") PlatformServices.Files.WriteText(path, "");
         var r = Assert.Throws<ReplayException>(() => Replay.Load(path));
         Assert.StartsWith(path + ": ", r.Message);
         Assert.Contains(fault, r.Message);
@@ -142,7 +121,7 @@ public sealed class ReplayReaderTests : IDisposable
     public void A_saved_replay_loads_back_from_its_file()
     {
         var path = Path.Combine(_dir, "ok.json");
-        File.WriteAllText(path, Good());
+        Replay.Parse(Good(), "good").Save(path);
         Assert.Equal(2, Replay.Load(path).Drops.Count);
     }
 

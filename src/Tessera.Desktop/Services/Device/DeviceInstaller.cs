@@ -1,4 +1,3 @@
-using Tessera.Desktop.Hosting;
 using Tessera.Desktop.Services.Persistence;
 using Tessera.Runtime.Platform;
 
@@ -7,8 +6,7 @@ namespace Tessera.Desktop.Services.Device;
 /// <summary>Puts the desktop's device services in place: notifications, leaderboards, share, links, reachability, clipboard.</summary>
 public static class DeviceInstaller
 {
-    /// <summary>Sets the device properties of <see cref="PlatformServices"/>. Install before the ads so the
-    /// screenshot is taken before any ad overlay draws.</summary>
+    /// <summary>Sets the device properties of <see cref="PlatformServices"/>.</summary>
     public static void Install(DesktopOptions options)
     {
         var dataFolder = DataFolder.Resolve(options);
@@ -28,7 +26,6 @@ public static class DeviceInstaller
         var shots = PersistenceInstaller.DataFolderWritable ? Path.Combine(dataFolder, "screenshots") : Path.Combine(Path.GetTempPath(), "tessera-screenshots");
         var share = new ScreenshotShareService(shots, clipboard);
         PlatformServices.Share = share;
-        DesktopOverlays.Add(share);
 
         // The local boards have no screen of their own: the game lists their scores in its leaderboard
         // screen. A run that may not write its data folder keeps its scores for the session only.

@@ -1,8 +1,5 @@
 using System.Globalization;
-using System.Numerics;
 using Raylib_cs;
-using Tessera.Desktop.Rendering;
-using Tessera.Desktop.Hosting;
 using Tessera.Runtime.Core;
 using Tessera.Runtime.Platform;
 
@@ -11,18 +8,13 @@ namespace Tessera.Desktop.Services.Device;
 /// <summary>
 /// The desktop's share: once the game's frame has been drawn, the window is saved as
 /// "screenshot_&lt;timestamp&gt;.png" in the data folder's "screenshots" folder, its path goes to the
-/// clipboard, and a notice at the top of the window says where it is.
+/// clipboard, and the game's share notice says where it is (posted to <see cref="PlatformServices.Notices"/>).
 /// </summary>
-internal sealed class ScreenshotShareService : IShareService, IDesktopOverlay
+internal sealed class ScreenshotShareService : IShareService
 {
-    /// <summary>How long the notice stays, seconds.</summary>
-    public const float NOTICE_SECONDS = 4f;
-
     private readonly string _folder;
     private readonly IClipboard _clipboard;
     private string? _requestedName;
-    private string? _notice;
-    private float _noticeLeft;
 
     public ScreenshotShareService(string screenshotsFolder, IClipboard clipboard)
     {
@@ -33,8 +25,8 @@ internal sealed class ScreenshotShareService : IShareService, IDesktopOverlay
     /// <summary>Path of the last saved screenshot, or null.</summary>
     public string? LastPath { get; private set; }
 
-    /// <summary>The notice on show, or null.</summary>
-    public string? Notice => _noticeLeft > 0 ? _notice : null;
+    /// <summary>True while a capture waits for the frame being drawn.</summary>
+    public bool CaptureRequested => _requestedName != null;
 
     /// <summary>Saves a capture on the next drawn frame (the message and subject have no use on the desktop).</summary>
     public void ShareScreenshot(string fileName, string message, string subject) =>
@@ -51,48 +43,30 @@ internal sealed class ScreenshotShareService : IShareService, IDesktopOverlay
         return path;
     }
 
-    /// <summary>Records a saved capture: clipboard and notice.</summary>
+    /// <summary>Records a saved capture: its path to the clipboard, and the notice for the game to show.</summary>
     internal void Announce(string path)
     {
         LastPath = path;
+        var copied = true;
         try { _clipboard.SetText(path); }
-        catch (Exception e) { Log.Warning($"Could not copy the screenshot path: {e.Message}"); }
-        _notice = $"Screenshot saved to {path} (path copied)";
-        _noticeLeft = NOTICE_SECONDS;
-        Log.Info(_notice);
-    }
-
-    public bool IsOpen => _requestedName != null || _noticeLeft > 0;
-    public bool TakesInput => false;
-
-    public void Update(float realDeltaSeconds, Vector2 mouse, bool mousePressed, bool mouseReleased)
-    {
-        if (_noticeLeft > 0) _noticeLeft = Math.Max(0, _noticeLeft - realDeltaSeconds);
-    }
-
-    public void Draw(int windowWidth, int windowHeight, Font font)
-    {
-        if (_requestedName is { } name)
+        catch (Exception e)
         {
-            _requestedName = null;
-            Capture(name);
+            copied = false;
+            Log.Warning($"Could not copy the screenshot path: {e.Message}");
         }
-        if (_noticeLeft <= 0 || _notice == null) return;
-        var alpha = Math.Clamp(_noticeLeft / 0.4f, 0, 1);
-        var size = Math.Clamp(windowWidth / 34f, 13, 22);
-        var maxWidth = windowWidth * 0.92f;
-        var text = _notice;
-        while (text.Length > 12 && Raylib.MeasureTextEx(font, text, size, 1).X > maxWidth - size * 2)
-            text = "…" + text[(text.Length / 8 + 2)..];
-        var tw = Raylib.MeasureTextEx(font, text, size, 1).X;
-        // Below the screens' top bar (coins, sound), which it must not hide, over the title ornament.
-        var box = new Rectangle((windowWidth - tw) / 2 - size, NoticeTop(windowHeight), tw + size * 2, size * 2.2f);
-        SmoothShapes.RoundedRectangle(box, 0.5f, new Color(20, 24, 44, (int)(230 * alpha)));
-        Raylib.DrawTextEx(font, text, new Vector2(box.X + size, box.Y + size * 0.6f), size, 1, new Color(244, 241, 234, (int)(255 * alpha)));
+        PlatformServices.Notices.Post(new CaptureSaved(path, copied));
     }
 
-    /// <summary>Top of the saved-screenshot notice: 8.5 % down the window, under the top bar's 7 %.</summary>
-    internal static float NoticeTop(int windowHeight) => windowHeight * 0.085f;
+    /// <summary>
+    /// The host calls this once the game's frame is drawn, before the frame is shown: a requested
+    /// capture is taken of what the player sees.
+    /// </summary>
+    public void CaptureIfRequested()
+    {
+        if (_requestedName is not { } name) return;
+        _requestedName = null;
+        Capture(name);
+    }
 
     private void Capture(string name)
     {

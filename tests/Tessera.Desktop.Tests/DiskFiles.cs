@@ -1,0 +1,12 @@
+using System.Runtime.CompilerServices;
+using Tessera.Desktop.Services.Files;
+using Tessera.Runtime.Platform;
+
+namespace Tessera.Desktop.Tests;
+
+/// <summary>The desktop's tests read and write replays and settings on the disk, as the desktop does.</summary>
+internal static class DiskFiles
+{
+    [ModuleInitializer]
+    internal static void Install() => PlatformServices.Files = new DiskFileStore();
+}

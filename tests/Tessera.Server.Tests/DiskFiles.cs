@@ -1,0 +1,12 @@
+using System.Runtime.CompilerServices;
+using Tessera.Desktop.Services.Files;
+using Tessera.Runtime.Platform;
+
+namespace Tessera.Server.Tests;
+
+/// <summary>The client's side keeps its games on the disk, as the desktop does.</summary>
+internal static class DiskFiles
+{
+    [ModuleInitializer]
+    internal static void Install() => PlatformServices.Files = new DiskFileStore();
+}

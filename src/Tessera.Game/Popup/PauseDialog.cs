@@ -205,15 +205,19 @@ public class PauseDialog : BaseDialog
         var p = panel.Transform;
         var top = DialogParts.Top;
 
+        // A caption may run a little past its 240-wide switch (the switches stand 250 apart and the
+        // captions are centred): at the largest text size in a landscape window, where the dialog is
+        // drawn shrunk, "VIBRATE ON" needs 260.
+        var captionBox = new Vector2(270, 102);
         (GameObject On, GameObject Off) Toggle(string name, float x, string iconOn, string iconOff, string captionKey, Action onClick)
         {
             var b = UiKit.ButtonBox(name, p, top, new Vector2(240, 200), new Vector2(x, -120), UiKit.PanelDeep, null, onClick);
             var on = UiKit.Fill("On", b.Transform).GameObject;
             UiKit.Picture("Icon", on.Transform, iconOn, DialogParts.Center, new Vector2(86, 86), new Vector2(0, 55), UiKit.Green);
-            UiKit.Label("Caption", on.Transform, "", DialogParts.Bottom, new Vector2(250, 102), new Vector2(0, 4), 28, UiKit.Green).Bind(captionKey + "-on");
+            UiKit.Label("Caption", on.Transform, "", DialogParts.Bottom, captionBox, new Vector2(0, 4), 28, UiKit.Green).Bind(captionKey + "-on");
             var off = UiKit.Fill("Off", b.Transform).GameObject;
             UiKit.Picture("Icon", off.Transform, iconOff, DialogParts.Center, new Vector2(86, 86), new Vector2(0, 55), UiKit.Muted);
-            UiKit.Label("Caption", off.Transform, "", DialogParts.Bottom, new Vector2(250, 102), new Vector2(0, 4), 28, UiKit.Muted).Bind(captionKey + "-off");
+            UiKit.Label("Caption", off.Transform, "", DialogParts.Bottom, captionBox, new Vector2(0, 4), 28, UiKit.Muted).Bind(captionKey + "-off");
             return (on, off);
         }
 

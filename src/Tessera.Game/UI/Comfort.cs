@@ -176,3 +176,31 @@ public sealed class RoomAtLargeText : Tessera.Runtime.Scene.Behaviour
         }
     }
 }
+
+/// <summary>
+/// A row of buttons that stand further apart at a text size above normal, so the captions under
+/// them (which may run past their button) keep apart: each button's x is its designed x times
+/// <see cref="spread"/>. Normal text keeps the designed row; a change of text size moves them live.
+/// </summary>
+public sealed class SpreadAtLargeText : Tessera.Runtime.Scene.Behaviour
+{
+    public RectTransform[] buttons = [];
+    public float spread = 1f;
+    private float[]? _designedX;
+
+    protected override void OnEnable()
+    {
+        Comfort.Changed += Apply;
+        Apply();
+    }
+
+    protected override void OnDisable() => Comfort.Changed -= Apply;
+
+    public void Apply()
+    {
+        if (_designedX == null || _designedX.Length != buttons.Length) _designedX = buttons.Select(b => b.AnchoredPosition.X).ToArray();
+        var factor = Comfort.TextSize == TextSize.Normal ? 1f : spread;
+        for (var i = 0; i < buttons.Length; i++)
+            buttons[i].AnchoredPosition = buttons[i].AnchoredPosition with { X = _designedX[i] * factor };
+    }
+}

@@ -62,9 +62,17 @@ public static class TextFit
     /// The size a text of <paramref name="size"/> canvas pixels is drawn at, in an element that
     /// shows <paramref name="elementScale"/> screen pixels per canvas pixel (a dialog shrunk to fit
     /// a landscape screen, a table scaling its labels).
+    /// The player's text size (<see cref="Tessera.Runtime.UI.Text.Sized"/>, in screen pixels) is
+    /// applied too, so a label is fitted at the size the renderer will draw it.
     /// </summary>
-    public static float Drawn(float size, float elementScale = 1f) =>
-        MathF.Max(size, elementScale > 0 ? _smallest / elementScale : _smallest);
+    public static float Drawn(float size, float elementScale = 1f)
+    {
+        var sized = elementScale > 0 ? Tessera.Runtime.UI.Text.Sized(size * elementScale) / elementScale : size;
+        return MathF.Max(sized, elementScale > 0 ? _smallest / elementScale : _smallest);
+    }
+
+    /// <summary>Fits every bound label again (the player's text size changed).</summary>
+    public static void Refit() => Generation++;
 
     /// <summary>Where a translator allows a long word to break: shown as a hyphen there, otherwise not at all.</summary>
     public const char SOFT_HYPHEN = '\u00AD';

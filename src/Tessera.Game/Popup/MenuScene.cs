@@ -98,7 +98,8 @@ public class MenuScene : Behaviour, IBackKeyHandler
         var level = 0;
         try { level = CurrentLevelNumber?.Invoke() ?? 0; }
         catch (Exception e) when (e is not OutOfMemoryException) { LogUtils.LogWarning($"Level lookup failed: {e.Message}"); }
-        foreach (var t in _currentLevels) if (t != null) t.Value = LevelsCaption(level);
+        // Fitted to the button, so a larger text size shrinks it rather than run past the button's edge.
+        foreach (var t in _currentLevels) if (t != null) Game.Localisation.Localise.Show(t, LevelsCaption(level));
         AdsManager.Instance?.TriggerPreloadAd("menu_open");
         _cheatContainer?.SetActive(false);
         _cheatButton?.SetActive(false);

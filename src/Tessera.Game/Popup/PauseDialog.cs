@@ -205,15 +205,20 @@ public class PauseDialog : BaseDialog
         var p = panel.Transform;
         var top = DialogParts.Top;
 
+        // A caption may run a little past its 240-wide switch (centred under it): at the largest text
+        // size in a landscape window, where the dialog is drawn shrunk, "VIBRATE ON" needs 260.
+        var captionBox = new Vector2(270, 102);
+        var switches = new List<RectTransform>();
         (GameObject On, GameObject Off) Toggle(string name, float x, string iconOn, string iconOff, string captionKey, Action onClick)
         {
             var b = UiKit.ButtonBox(name, p, top, new Vector2(240, 200), new Vector2(x, -120), UiKit.PanelDeep, null, onClick);
+            switches.Add(b.GetComponent<RectTransform>()!);
             var on = UiKit.Fill("On", b.Transform).GameObject;
             UiKit.Picture("Icon", on.Transform, iconOn, DialogParts.Center, new Vector2(86, 86), new Vector2(0, 55), UiKit.Green);
-            UiKit.Label("Caption", on.Transform, "", DialogParts.Bottom, new Vector2(250, 102), new Vector2(0, 4), 28, UiKit.Green).Bind(captionKey + "-on");
+            UiKit.Label("Caption", on.Transform, "", DialogParts.Bottom, captionBox, new Vector2(0, 4), 28, UiKit.Green).Bind(captionKey + "-on");
             var off = UiKit.Fill("Off", b.Transform).GameObject;
             UiKit.Picture("Icon", off.Transform, iconOff, DialogParts.Center, new Vector2(86, 86), new Vector2(0, 55), UiKit.Muted);
-            UiKit.Label("Caption", off.Transform, "", DialogParts.Bottom, new Vector2(250, 102), new Vector2(0, 4), 28, UiKit.Muted).Bind(captionKey + "-off");
+            UiKit.Label("Caption", off.Transform, "", DialogParts.Bottom, captionBox, new Vector2(0, 4), 28, UiKit.Muted).Bind(captionKey + "-off");
             return (on, off);
         }
 
@@ -232,6 +237,12 @@ public class PauseDialog : BaseDialog
         dialog._activeOnSoundOff = [sound.Off];
         dialog._cameraShakeOn = [shake.On];
         dialog._cameraShakeOff = [shake.Off];
+        // Above normal text the captions run up to 260 wide: the switches move apart to keep them so
+        // (three switches 270 apart instead of 250, two 300 instead of 250).
+        var spread = root.AddComponent<SpreadAtLargeText>();
+        spread.spread = canVibrate ? 270f / 250f : 150f / 125f;
+        spread.buttons = [.. switches];
+        spread.Apply();
 
         UiKit.ButtonBox("Resume", p, top, new Vector2(640, 150), new Vector2(0, -390), UiKit.Green, "", dialog.OnButtonResumeTouched, UiSpriteIds.ICON_PLAY, 56).BindCaption("pause-resume");
         UiKit.ButtonBox("Replay", p, top, new Vector2(640, 130), new Vector2(0, -570), UiKit.Orange, "", dialog.OnButtonReplayTouched, UiSpriteIds.ICON_REPLAY, 48).BindCaption("pause-replay");

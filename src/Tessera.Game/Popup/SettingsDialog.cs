@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Game;
+using Game.Localisation;
 using Game.UI;
 using Manager;
 using Tessera.Runtime.Rendering;
@@ -155,6 +156,8 @@ public sealed class SettingsDialog : BaseDialog
         // Twelve rows: one column upright, two side by side in a wide window.
         const int rowCount = 12, perColumn = 6;
         const float rowHeight = 118f, wideRowHeight = 125f;
+        // A switch row's caption runs up to 30 pixels short of its 220-pixel switch (the row is 800 wide).
+        const float SWITCH_CAPTION_WIDTH = 550f;
         var size = new Vector2(900, 250 + rowCount * rowHeight);
         var wide = new Vector2(1760, 280 + perColumn * wideRowHeight);
         var root = DialogParts.Root(Dialog.SettingsDialog, parent, out var panel, size, "SETTINGS", UiKit.Blue);
@@ -166,10 +169,13 @@ public sealed class SettingsDialog : BaseDialog
         var y = -130f;
         var rows = new List<RectTransform>();
 
-        RectTransform Row(string name, string caption)
+        // The caption is fitted to its box: a larger text size shrinks a long one (REDUCED MOTION)
+        // to the smallest size allowed rather than run into the row's switch. A row whose only
+        // control is a switch at its right end gives its caption the room up to the switch.
+        RectTransform Row(string name, string caption, float captionWidth = 330)
         {
             var row = UiKit.Rect(name, p, top, new Vector2(800, 110), new Vector2(0, y));
-            UiKit.Label("Caption", row.Transform, caption, left, new Vector2(330, 60), new Vector2(0, 0), 36, UiKit.Ink, align: TextAlign.Left);
+            UiKit.Label("Caption", row.Transform, "", left, new Vector2(captionWidth, 60), new Vector2(0, 0), 36, UiKit.Ink, align: TextAlign.Left).Show(caption);
             y -= rowHeight;
             rows.Add(row);
             return row;
@@ -200,7 +206,7 @@ public sealed class SettingsDialog : BaseDialog
 
         (Image Box, Text Value) Switch(string name, string caption, Action toggle)
         {
-            var row = Row(name, caption);
+            var row = Row(name, caption, SWITCH_CAPTION_WIDTH);
             var b = UiKit.ButtonBox("Switch", row.Transform, right, new Vector2(220, 90), Vector2.Zero, UiKit.PanelDeep, "OFF", toggle, fontSize: 40);
             return (b.GetComponent<Image>()!, b.GetComponentInChildren<Text>()!);
         }
@@ -216,7 +222,7 @@ public sealed class SettingsDialog : BaseDialog
 
         (dialog.glyphsBox, dialog.glyphsValue) = Switch("Glyphs", "COLOUR SHAPES", dialog.OnGlyphs);
         (dialog.hintBox, dialog.hintValue) = Switch("FitHint", "FIT HINT", dialog.OnHint);
-        var textSize = Row("TextSize", "TEXT SIZE");
+        var textSize = Row("TextSize", "TEXT SIZE", SWITCH_CAPTION_WIDTH);
         var sizeButton = UiKit.ButtonBox("Switch", textSize.Transform, right, new Vector2(220, 90), Vector2.Zero, UiKit.PanelDeep, "NORMAL", dialog.OnTextSize, fontSize: 36);
         dialog.textSizeValue = sizeButton.GetComponentInChildren<Text>();
         (dialog.motionBox, dialog.motionValue) = Switch("ReducedMotion", "REDUCED MOTION", dialog.OnReducedMotion);

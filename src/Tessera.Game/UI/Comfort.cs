@@ -39,6 +39,8 @@ public static class Comfort
                 TextSize.Larger => (LARGER_FACTOR, LARGE_FLOOR * LARGER_FACTOR),
                 _ => (1f, 0f),
             };
+            // Labels fitted to their boxes are fitted again at the size they will now be drawn at.
+            Game.Localisation.TextFit.Refit();
             Changed?.Invoke();
         }
     }
@@ -130,5 +132,75 @@ public sealed class FitTextRows : Tessera.Runtime.Scene.Behaviour
             o.Apply(force: true);
         }
         else if (GetComponent<RectTransform>() is { } rt) rt.SizeDelta = rt.SizeDelta with { Y = height };
+    }
+}
+
+/// <summary>
+/// A label whose box holds one line of its text at the designed size but two at a larger text
+/// size: in a landscape window (where its group is drawn shrunk, so the text size's floor weighs
+/// more) and at any size but normal, its box grows <see cref="grow"/> canvas pixels upwards and
+/// the labels above it (<see cref="above"/>) move up as far. Normal text keeps the designed layout.
+/// </summary>
+public sealed class RoomAtLargeText : Tessera.Runtime.Scene.Behaviour
+{
+    /// <summary>How much taller the box grows, in the label's canvas pixels.</summary>
+    public float grow;
+    /// <summary>Labels above that move up with the box's top.</summary>
+    public RectTransform[] above = [];
+
+    private readonly Dictionary<OrientedRect, RectPlacement> _designed = new();
+
+    protected override void OnEnable()
+    {
+        Comfort.Changed += Apply;
+        Apply();
+    }
+
+    protected override void OnDisable() => Comfort.Changed -= Apply;
+
+    public void Apply()
+    {
+        var self = GetComponent<OrientedRect>();
+        if (self == null) return;
+        var larger = Comfort.TextSize != TextSize.Normal;
+        foreach (var o in above.Select(a => a.GetComponent<OrientedRect>()).Prepend(self))
+        {
+            if (o == null) continue;
+            if (!_designed.TryGetValue(o, out var designed)) _designed[o] = designed = o.Landscape;
+            // Placements are in the parent's pixels; the label and its group are drawn at the placement's scale.
+            var lift = larger ? grow * designed.Scale : 0f;
+            var placed = designed with { Position = designed.Position + new System.Numerics.Vector2(0, lift) };
+            if (o == self && larger) placed = placed with { Size = designed.Size + new System.Numerics.Vector2(0, grow) };
+            o.Landscape = placed;
+            o.Apply(force: true);
+        }
+    }
+}
+
+/// <summary>
+/// A row of buttons that stand further apart at a text size above normal, so the captions under
+/// them (which may run past their button) keep apart: each button's x is its designed x times
+/// <see cref="spread"/>. Normal text keeps the designed row; a change of text size moves them live.
+/// </summary>
+public sealed class SpreadAtLargeText : Tessera.Runtime.Scene.Behaviour
+{
+    public RectTransform[] buttons = [];
+    public float spread = 1f;
+    private float[]? _designedX;
+
+    protected override void OnEnable()
+    {
+        Comfort.Changed += Apply;
+        Apply();
+    }
+
+    protected override void OnDisable() => Comfort.Changed -= Apply;
+
+    public void Apply()
+    {
+        if (_designedX == null || _designedX.Length != buttons.Length) _designedX = buttons.Select(b => b.AnchoredPosition.X).ToArray();
+        var factor = Comfort.TextSize == TextSize.Normal ? 1f : spread;
+        for (var i = 0; i < buttons.Length; i++)
+            buttons[i].AnchoredPosition = buttons[i].AnchoredPosition with { X = _designedX[i] * factor };
     }
 }

@@ -24,7 +24,18 @@ public sealed class LabelFitTests : IDisposable
 {
     private static readonly string AssetsDir = Path.Combine(AppContext.BaseDirectory, "Assets");
 
-    public static TheoryData<int, int> Windows => new() { { 405, 720 }, { 540, 960 }, { 720, 405 }, { 1280, 720 } };
+    /// <summary>Each supported window size at each text size the settings offer.</summary>
+    public static TheoryData<int, int, Game.UI.TextSize> Windows
+    {
+        get
+        {
+            var data = new TheoryData<int, int, Game.UI.TextSize>();
+            foreach (var size in Enum.GetValues<Game.UI.TextSize>())
+                foreach (var (w, h) in new[] { (405, 720), (540, 960), (720, 405), (1280, 720) })
+                    data.Add(w, h, size);
+            return data;
+        }
+    }
 
     public LabelFitTests()
     {
@@ -32,7 +43,7 @@ public sealed class LabelFitTests : IDisposable
         Utils.EncryptedPlayerPrefs.ResetKeyMaterial();
         Templates.Clear();
         ManagerUtils.Reset();
-        // Measured at the designed text size (another test may have left a larger one set).
+        // Each case sets its text size (another test may have left another one set).
         Game.UI.Comfort.Reset();
         Log.Capture = true;
     }
@@ -40,6 +51,7 @@ public sealed class LabelFitTests : IDisposable
     public void Dispose()
     {
         HouseAds.ResetSituation();
+        Game.UI.Comfort.Reset();
         Templates.Clear();
         ManagerUtils.Reset();
         Log.Capture = false;
@@ -71,8 +83,9 @@ public sealed class LabelFitTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void No_label_of_the_shell_screens_is_wider_than_its_box(int w, int h)
+    public void No_label_of_the_shell_screens_is_wider_than_its_box(int w, int h, Game.UI.TextSize textSize)
     {
+        Game.UI.Comfort.TextSize = textSize;
         var letterbox = DesignScreen.For(w, h);
         var prepared = GameFonts.Prepare(AssetsDir, ArtScale.ForWindow(w, h));
         Assert.True(prepared.Complete);
@@ -152,6 +165,6 @@ public sealed class LabelFitTests : IDisposable
             GameFonts.Release(prepared.Regular);
             GameFonts.Release(prepared.Bold);
         }
-        Assert.True(faults.Count == 0, $"{w}x{h}:\n" + string.Join("\n", faults.Distinct()));
+        Assert.True(faults.Count == 0, $"{w}x{h} at {textSize} text:\n" + string.Join("\n", faults.Distinct()));
     }
 }

@@ -368,7 +368,7 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
 
         var mapFirst = s.Children.Count;
         UiKit.Picture("Glow", s, UiSpriteIds.GLOW, top, new Vector2(900, 600), new Vector2(0, -60), new Color(0.45f, 0.4f, 1f, 0.28f));
-        UiKit.Label("Title", s, "", top, new Vector2(800, 110), new Vector2(0, -190), 96).Bind("map-title");
+        var title = UiKit.Label("Title", s, "", top, new Vector2(800, 110), new Vector2(0, -190), 96).Bind("map-title");
         // Two lines of room: a season name and its countdown run long in some languages.
         scene._seasonText = UiKit.Label("Season", s, "", top, new Vector2(900, 104), new Vector2(0, -273), 34, UiKit.SoftInk);
 
@@ -405,6 +405,12 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
         // In a landscape window the map stands on the left, the current level and its button on the right.
         var frame = new Vector2(1080, 1920);
         UiKit.Members(s, mapFirst, actionsFirst).InLandscapeGroup(frame, new Vector2(-400, -10), 0.72f);
+        // In landscape the map's group is drawn shrunk: at a larger text size the season line needs
+        // its second line there, so it and the title above it rise into the glow's empty top.
+        var seasonRoom = scene._seasonText.AddComponent<RoomAtLargeText>();
+        seasonRoom.grow = 40;
+        seasonRoom.above = [title.GetComponent<RectTransform>()!];
+        seasonRoom.Apply();
         UiKit.Members(s, actionsFirst, s.Children.Count).InLandscapeGroup(frame, new Vector2(480, 930));
         return root;
     }

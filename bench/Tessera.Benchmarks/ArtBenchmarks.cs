@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Tessera.Desktop.Art;
 
 namespace Tessera.Benchmarks;
 

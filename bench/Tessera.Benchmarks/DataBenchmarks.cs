@@ -1,9 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Game;
-using Manager;
-using Tessera.Desktop.Services.Persistence;
-using Tessera.Runtime.Platform;
-using Tessera.Runtime.Scene;
 
 namespace Tessera.Benchmarks;
 

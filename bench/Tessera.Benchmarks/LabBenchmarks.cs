@@ -1,7 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Game;
-using Game.Simulation;
-using Tessera.Runtime.Hosting;
 
 namespace Tessera.Benchmarks;
 
@@ -32,7 +29,7 @@ public class LabBenchmarks
         var rng = new Random(17);
         _trays = _boards.Select(_ => Enumerable.Range(0, 3).Select(_ => _templates[rng.Next(_templates.Length)]).ToList()).ToArray();
         _host = new HeadlessHost();
-        Tessera.Runtime.Resources.Resources.Root = BenchBoards.ContentRoot();
+        Resources.Root = BenchBoards.ContentRoot();
         LabConfig.Shipped.Apply();
         _content = SimulationContent.Load(GameType.Default);
     }

@@ -1,11 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Game;
-using Manager;
 using Microsoft.Data.Sqlite;
-using Tessera.Desktop.Services.Persistence;
-using Tessera.Runtime.Hosting;
-using Tessera.Runtime.Platform;
-using Tessera.Runtime.Templates;
 
 namespace Tessera.Benchmarks;
 

@@ -1,6 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Game;
-using Game.Simulation;
 
 namespace Tessera.Benchmarks;
 

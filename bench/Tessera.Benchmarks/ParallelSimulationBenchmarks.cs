@@ -1,7 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Game;
-using Game.Simulation;
-using Tessera.Runtime.Hosting;
 
 namespace Tessera.Benchmarks;
 
@@ -30,7 +27,7 @@ public class ParallelSimulationBenchmarks
     public void Setup()
     {
         _host = new HeadlessHost();
-        Tessera.Runtime.Resources.Resources.Root = BenchBoards.ContentRoot();
+        Resources.Root = BenchBoards.ContentRoot();
         SimulationContent.UseShippedDefaults();
         _content = SimulationContent.Load(GameType.Default);
     }

@@ -1,12 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Game;
-using Manager;
-using Tessera.Runtime.Hosting;
-using Tessera.Runtime.Platform;
-using Tessera.Runtime.Rendering;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.Templates;
 
 namespace Tessera.Benchmarks;
 
@@ -49,7 +42,7 @@ public class PlayFrameBenchmarks
         _host.RunUntil(() => controller.TouchEnabled && controller.blockGroups.All(g => g.state == GroupState.Inactive), 600);
 
         // Lift the middle piece and hold it over the board.
-        var from = controller.blockGroups[1].GetOritinPosition();
+        var from = controller.blockGroups[1].GetOriginPosition();
         // Two cells inside the board: the hexagon is 9 rows of 17 half-columns, the square 8 by 8.
         var offset = controller.blockGroups[1].dragOffset;
         _a = controller.CellToWorld(4, 4) - offset;

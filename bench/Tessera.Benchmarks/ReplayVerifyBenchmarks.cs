@@ -1,7 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Game;
-using Game.Simulation;
-using Tessera.Runtime.Hosting;
 
 namespace Tessera.Benchmarks;
 
@@ -25,7 +22,7 @@ public class ReplayVerifyBenchmarks
     public void Setup()
     {
         _host = new HeadlessHost();
-        Tessera.Runtime.Resources.Resources.Root = BenchBoards.ContentRoot();
+        Resources.Root = BenchBoards.ContentRoot();
         LabConfig.Shipped.Apply();
         _content = SimulationContent.Load(GameType.Default);
         // The first greedy game near the typical length.
@@ -70,14 +67,14 @@ public class WindowReplayVerifyBenchmarks
         var file = Path.Combine(Path.GetTempPath(), $"tessera-bench-{Guid.NewGuid():N}.json");
         using (var host = new HeadlessHost(seed: 3))
         {
-            Tessera.Runtime.Resources.Resources.Root = BenchBoards.ContentRoot();
-            Manager.DataManager.Instance.SetTutorialOn(false);
+            Resources.Root = BenchBoards.ContentRoot();
+            DataManager.Instance.SetTutorialOn(false);
             LabConfig.Shipped.Apply();
-            var recorder = new Tessera.Runtime.Scene.GameObject("rec").AddComponent<ReplayRecorder>();
+            var recorder = new GameObject("rec").AddComponent<ReplayRecorder>();
             recorder.Configure(file);
-            Manager.DataManager.Instance.GameType = GameType.Default;
+            DataManager.Instance.GameType = GameType.Default;
             GameSceneTemplate.Register();
-            var scene = Tessera.Runtime.Templates.Templates.Instantiate(GameSceneTemplate.PATH)!;
+            var scene = Templates.Instantiate(GameSceneTemplate.PATH)!;
             var c = scene.GetComponentInChildren<GameController>()!;
             for (var drops = 0; drops < 2000 && recorder.Current?.End == null; drops++)
             {
@@ -110,7 +107,7 @@ public class WindowReplayVerifyBenchmarks
 
     private bool Check(bool atRecordedFrames)
     {
-        Tessera.Runtime.Platform.PlatformServices.ResetToDefaults();
+        PlatformServices.ResetToDefaults();
         using var host = new HeadlessHost();
         LabConfig.Shipped.Apply();
         return WindowReplay.Check(_replay, host, atRecordedFrames).Matches;

@@ -1,8 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Game;
-using Game.Simulation;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Hosting;
 
 namespace Tessera.Benchmarks;
 
@@ -33,7 +29,7 @@ public class SimulationBenchmarks
         var rng = new Random(17);
         _trays = _boards.Select(_ => Enumerable.Range(0, 3).Select(_ => templates[rng.Next(templates.Length)]).ToList()).ToArray();
         _host = new HeadlessHost();
-        Tessera.Runtime.Resources.Resources.Root = BenchBoards.ContentRoot();
+        Resources.Root = BenchBoards.ContentRoot();
         SimulationContent.UseShippedDefaults();
         _content = SimulationContent.Load(Hexa ? GameType.Classic_Hexa : GameType.Default);
     }

@@ -1,6 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Game;
-using Tessera.Runtime.Core;
 
 namespace Tessera.Benchmarks;
 

@@ -1,10 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Tessera.Runtime.Rendering;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.Scheduling;
-using Tessera.Runtime.Tweening;
 
 namespace Tessera.Benchmarks;
 
@@ -23,7 +19,7 @@ public class WorldTickBenchmarks
     {
         public float Phase;
 
-        protected override void Update() => Phase += Tessera.Runtime.Core.Time.DeltaTime;
+        protected override void Update() => Phase += Time.DeltaTime;
     }
 
     private sealed class Waiter : Behaviour

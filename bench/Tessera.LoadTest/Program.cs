@@ -5,9 +5,6 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
-using Game;
-using Game.Simulation;
-using Tessera.Runtime.Hosting;
 
 // A bounded load test of the leaderboard server, on this machine only (127.0.0.1): starts the built
 // server on SQLite (a temporary folder) or PostgreSQL (a temporary database), sends SUBMISSIONS

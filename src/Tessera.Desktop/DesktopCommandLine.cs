@@ -34,10 +34,10 @@ public sealed class DesktopCommandLine
     public RootCommand Root { get; }
 
     /// <summary>The headless <c>simulate</c> subcommand (balance runs).</summary>
-    public Simulation.SimulateCommand Simulate { get; } = new();
+    public SimulateCommand Simulate { get; } = new();
 
     /// <summary>The "icons" command (writes the installed icons).</summary>
-    public Hosting.IconExport Icons { get; } = new();
+    public IconExport Icons { get; } = new();
 
     public DesktopCommandLine()
     {
@@ -61,11 +61,11 @@ public sealed class DesktopCommandLine
         AdLatency.Validators.Add(r => { if (Text(r) is { } t && ParseRange(t) == null) r.AddError($"--ad-latency expects MIN-MAX seconds with 0 <= MIN <= MAX <= 60, got '{t}'."); });
         // A token that is not a number gets the parser's own error; reading it here would throw.
         AdFill.Validators.Add(r => { if (Text(r) is { } t && double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && (v is < 0 or > 1 || double.IsNaN(v))) r.AddError("--ad-fill expects a rate between 0 and 1."); });
-        GameType.Validators.Add(r => { if (Text(r) is { } t && Hosting.GameStart.ParseGameType(t) == null) r.AddError($"--game-type expects one of {Hosting.GameStart.Names} (or Classic), got '{t}'."); });
-        Screen.Validators.Add(r => { if (Text(r) is { } t && Hosting.GameStart.ParseScreen(t) == null) r.AddError($"--screen expects map, menu or stats, got '{t}'."); });
-        Lang.Validators.Add(r => { if (Text(r) is { } t && global::Game.Localisation.Languages.Find(t) == null) r.AddError($"--lang expects one of {string.Join(", ", global::Game.Localisation.Languages.Shipped.Select(l => l.Code))} or qps, got '{t}'."); });
-        Now.Validators.Add(r => { if (Text(r) is { } t && global::Game.SeasonCalendar.ParseInstant(t) == null) r.AddError($"--now expects an ISO-8601 date or date-time, e.g. 2027-06-14T09:00:00Z, got '{t}'."); });
-        Daily.Validators.Add(r => { if (Text(r) is { } t && global::Game.Daily.DailyChallenge.ParseDay(t) == null) r.AddError($"--daily expects a date as YYYY-MM-DD, e.g. 2027-01-04, got '{t}'."); });
+        GameType.Validators.Add(r => { if (Text(r) is { } t && GameStart.ParseGameType(t) == null) r.AddError($"--game-type expects one of {GameStart.Names} (or Classic), got '{t}'."); });
+        Screen.Validators.Add(r => { if (Text(r) is { } t && GameStart.ParseScreen(t) == null) r.AddError($"--screen expects map, menu or stats, got '{t}'."); });
+        Lang.Validators.Add(r => { if (Text(r) is { } t && Languages.Find(t) == null) r.AddError($"--lang expects one of {string.Join(", ", Languages.Shipped.Select(l => l.Code))} or qps, got '{t}'."); });
+        Now.Validators.Add(r => { if (Text(r) is { } t && SeasonCalendar.ParseInstant(t) == null) r.AddError($"--now expects an ISO-8601 date or date-time, e.g. 2027-06-14T09:00:00Z, got '{t}'."); });
+        Daily.Validators.Add(r => { if (Text(r) is { } t && DailyChallenge.ParseDay(t) == null) r.AddError($"--daily expects a date as YYYY-MM-DD, e.g. 2027-01-04, got '{t}'."); });
         Frames.Validators.Add(r => { if (Text(r) is { } t && int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n < 1) r.AddError("--frames expects a positive frame count."); });
     }
 
@@ -106,9 +106,9 @@ public sealed class DesktopCommandLine
             Replay = r.GetValue(Replay),
             ReplayStep = r.GetValue(ReplayStep),
             LeaderboardUrl = r.GetValue(LeaderboardUrl),
-            Now = global::Game.SeasonCalendar.ParseInstant(r.GetValue(Now)),
+            Now = SeasonCalendar.ParseInstant(r.GetValue(Now)),
             Daily = r.GetResult(Daily) != null,
-            DailyDay = global::Game.Daily.DailyChallenge.ParseDay(r.GetValue(Daily)),
+            DailyDay = DailyChallenge.ParseDay(r.GetValue(Daily)),
             Code = r.GetValue(Code),
         };
     }

@@ -9,16 +9,16 @@ public static class DesktopServices
         // Persistence first: the others read settings from it or write into the data folder.
         try
         {
-            Services.Persistence.PersistenceInstaller.Install(options);
+            PersistenceInstaller.Install(options);
         }
-        catch (Services.Persistence.DataFolderUnavailableException e)
+        catch (DataFolderUnavailableException e)
         {
             // No data folder can even be named (no home folder): say how to name one, and stop before the window opens.
             Console.Error.WriteLine($"tessera: {e.Message}");
             Environment.Exit(2);
         }
-        Services.Device.DeviceInstaller.Install(options);
-        Services.Ads.AdsInstaller.Install(options);
-        Services.Audio.AudioInstaller.Install(options);
+        DeviceInstaller.Install(options);
+        AdsInstaller.Install(options);
+        AudioInstaller.Install(options);
     }
 }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Tessera.Desktop.Hosting;
 
 namespace Tessera.Desktop;
 
@@ -11,7 +10,7 @@ public static class Program
         // (A static field would only be read, and so set, when the window starts.)
         var mainStart = Stopwatch.GetTimestamp();
         // Replays and lab settings are read and written on the disk, by the window and the lab alike.
-        Tessera.Runtime.Platform.PlatformServices.Files = new Services.Files.DiskFileStore();
+        PlatformServices.Files = new DiskFileStore();
         // The window's art takes longest to make and needs nothing else: start it before anything
         // but the headless commands and the help.
         if (args.Length == 0 || (args[0] is not ("simulate" or "icons") && !args.Any(a => a is "--help" or "-h" or "-?" or "--version")))
@@ -25,9 +24,9 @@ public static class Program
         cli.Root.SetAction(parse =>
         {
             var options = cli.ToOptions(parse);
-            if (options.Now is { } now) Tessera.Runtime.Core.Clock.Current = new Tessera.Runtime.Core.ShiftedClock(now);
-            try { options = Simulation.ReplayWindow.Prepare(options); }
-            catch (Game.Simulation.ReplayException e)
+            if (options.Now is { } now) Clock.Current = new ShiftedClock(now);
+            try { options = ReplayWindow.Prepare(options); }
+            catch (ReplayException e)
             {
                 Console.Error.WriteLine($"tessera: {e.Message}");
                 return 2;

@@ -1,5 +1,3 @@
-using Tessera.Server;
-
 var app = ServerApp.Build(args);
 await ServerApp.MigrateAsync(app);
 await app.RunAsync();

@@ -1,7 +1,3 @@
-using Tessera.Server.Api;
-using Tessera.Server.Storage;
-using Tessera.Server.Verification;
-
 namespace Tessera.Server;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Tessera.Desktop;
-
 namespace Tessera.Desktop.Tests;
 
 public sealed class CommandLineTests
@@ -93,12 +91,12 @@ public sealed class CommandLineTests
     }
 
     [Theory]
-    [InlineData("Default", Game.GameType.Default)]
-    [InlineData("classic", Game.GameType.Default)]
-    [InlineData("classic_hexa", Game.GameType.Classic_Hexa)]
-    [InlineData(" Rotate_Hexa ", Game.GameType.Rotate_Hexa)]
-    [InlineData("TIME", Game.GameType.Time)]
-    [InlineData("level", Game.GameType.Level)]
-    public void Game_types_parse_by_name(string text, Game.GameType expected) =>
-        Assert.Equal(expected, Tessera.Desktop.Hosting.GameStart.ParseGameType(text));
+    [InlineData("Default", GameType.Default)]
+    [InlineData("classic", GameType.Default)]
+    [InlineData("classic_hexa", GameType.Classic_Hexa)]
+    [InlineData(" Rotate_Hexa ", GameType.Rotate_Hexa)]
+    [InlineData("TIME", GameType.Time)]
+    [InlineData("level", GameType.Level)]
+    public void Game_types_parse_by_name(string text, GameType expected) =>
+        Assert.Equal(expected, GameStart.ParseGameType(text));
 }

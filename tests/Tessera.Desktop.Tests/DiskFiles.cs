@@ -1,6 +1,4 @@
 using System.Runtime.CompilerServices;
-using Tessera.Desktop.Services.Files;
-using Tessera.Runtime.Platform;
 
 namespace Tessera.Desktop.Tests;
 

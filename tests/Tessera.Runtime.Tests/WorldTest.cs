@@ -1,8 +1,3 @@
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Platform;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
-
 namespace Tessera.Runtime.Tests;
 
 /// <summary>A fresh world per test, captured log lines, default platform services.</summary>

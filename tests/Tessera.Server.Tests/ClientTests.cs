@@ -1,6 +1,3 @@
-using Game.Simulation;
-using Tessera.Desktop.Services.Leaderboard;
-
 namespace Tessera.Server.Tests;
 
 /// <summary>The game's side: finished games wait in the data folder until the server answers, and the player hears what became of each.</summary>
@@ -28,7 +25,7 @@ public sealed class ClientTests : IDisposable
         var replay = WindowGameTests.PlayToTheEnd(Path.Combine(_data, "game.json"));
         var outbox = new ScoreOutbox(_data);
         Assert.True(outbox.Add(Replay.Parse(replay, "game")));
-        Assert.False(outbox.Add(new Replay { Source = Replay.WINDOW, Seed = 1, Type = Game.GameType.Default }));   // still going: not sent
+        Assert.False(outbox.Add(new Replay { Source = Replay.WINDOW, Seed = 1, Type = GameType.Default }));   // still going: not sent
 
         // No server: the game stays in the outbox, and nothing is claimed.
         var (offline, silent) = Sender(outbox, "http://127.0.0.1:1");

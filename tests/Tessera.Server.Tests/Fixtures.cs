@@ -1,15 +1,10 @@
-using System.Net.Http.Json;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
-using Game;
-using Game.Simulation;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Npgsql;
-using Tessera.Runtime.Hosting;
-using Tessera.Server;
 
 namespace Tessera.Server.Tests;
 
@@ -184,7 +179,7 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>Rows in the scores table, counted in the database itself.</summary>
     public async Task<long> ScoreRows()
     {
-        var db = (Storage.Database)_app!.Services.GetService(typeof(Storage.Database))!;
+        var db = (Database)_app!.Services.GetService(typeof(Database))!;
         await using var c = await db.OpenAsync();
         await using var cmd = c.CreateCommand();
         cmd.CommandText = "SELECT COUNT(*) FROM scores";

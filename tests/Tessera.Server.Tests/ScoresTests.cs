@@ -1,7 +1,5 @@
 using System.Net;
 using System.Text.Json.Nodes;
-using Game;
-using Game.Simulation;
 using Microsoft.Data.Sqlite;
 
 namespace Tessera.Server.Tests;
@@ -103,12 +101,12 @@ public sealed class ScoresTests
     {
         Stores.SkipUnavailable(store);
         await using var server = await TestServer.Start(store);
-        var day = Game.Daily.DailyChallenge.Today(DateTime.UtcNow);
-        var seed = Game.Daily.DailyChallenge.Seed(day, GameType.Default);
+        var day = DailyChallenge.Today(DateTime.UtcNow);
+        var seed = DailyChallenge.Seed(day, GameType.Default);
         string? replay = null, longer = null;
         var t = new Thread(() =>
         {
-            using var host = new Tessera.Runtime.Hosting.HeadlessHost();
+            using var host = new HeadlessHost();
             LabConfig.Shipped.Apply();
             var content = SimulationContent.Load(GameType.Default);
             replay = LabReplay.Record(content, LabGame.Play(content, 0, seed, new GreedyTrayPlayer(), 400), new GreedyTrayPlayer(), 400, new Dictionary<string, string>()).ToJson();
@@ -126,7 +124,7 @@ public sealed class ScoresTests
 
         // One game a day counts on the daily board: the player's second game of the day ranks all time only.
         Assert.NotEqual(Replays.ScoreOf(replay!), Replays.ScoreOf(longer!));
-        Assert.Equal(System.Net.HttpStatusCode.Created, (await server.Submit(TestServer.Player("dee", "Dee"), longer!)).StatusCode);
+        Assert.Equal(HttpStatusCode.Created, (await server.Submit(TestServer.Player("dee", "Dee"), longer!)).StatusCode);
         Assert.Equal(Replays.ScoreOf(replay!), (long)(await server.Json($"/api/v1/boards/Daily_Classic?day={key}"))["entries"]![0]!["score"]!);
         Assert.Equal(Math.Max(Replays.ScoreOf(replay!), Replays.ScoreOf(longer!)), (long)(await server.Json("/api/v1/boards/Default"))["entries"]![0]!["score"]!);
         Assert.Equal(3, await server.ScoreRows());
@@ -187,7 +185,7 @@ public sealed class ScoresTests
         Assert.Equal("Gus", (string)(await server.Json("/api/v1/players/gus"))["name"]!);
 
         // The secret is kept as a salted hash only.
-        var hash = (await ((Storage.ScoreStore)server.Services.GetService(typeof(Storage.ScoreStore))!).GetPlayerAsync("gus"))!.SecretHash;
+        var hash = (await ((ScoreStore)server.Services.GetService(typeof(ScoreStore))!).GetPlayerAsync("gus"))!.SecretHash;
         Assert.StartsWith("pbkdf2-sha256$", hash);
         Assert.DoesNotContain("secret-of-gus", hash);
     }

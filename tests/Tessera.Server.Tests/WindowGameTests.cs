@@ -1,11 +1,5 @@
 using System.Net;
 using System.Text.Json.Nodes;
-using Game;
-using Game.Simulation;
-using Manager;
-using Tessera.Runtime.Hosting;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.Templates;
 
 namespace Tessera.Server.Tests;
 
@@ -28,7 +22,7 @@ public sealed class WindowGameTests
         {
             try
             {
-                Tessera.Runtime.Platform.PlatformServices.ResetToDefaults();
+                PlatformServices.ResetToDefaults();
                 using var host = new HeadlessHost(seed: 3);
                 DataManager.Instance.SetTutorialOn(false);
                 LabConfig.Shipped.Apply();
@@ -54,7 +48,7 @@ public sealed class WindowGameTests
                     // Two drops after the continue the player stops, and the clock runs out.
                     if (revived && drops >= revivedAt + 2 && !c.IsGameEnded) host.TryRunUntil(() => c.IsGameEnded, 60 * 200);
                     if (c.IsGameEnded) break;
-                    if (type.IsTimeMode() && drops == 5) { Component.EventDispatcher.Instance.EmitEvent(Component.EventID.Use_Booster_Switch); continue; }
+                    if (type.IsTimeMode() && drops == 5) { EventDispatcher.Instance.EmitEvent(EventID.Use_Booster_Switch); continue; }
                     // A player's thinking time between drops, which the server's playback skips.
                     host.RunFrames(WindowReplay.SETTLE_FRAMES + 30 + drops % 7 * 40);
                     var dropped = false;

@@ -12,7 +12,7 @@ namespace Tessera.Desktop.Art;
 public static class ProceduralArt
 {
     /// <summary>The six block colours, index = colour number.</summary>
-    public static readonly Vector3[] BlockColors = Game.UI.UiKit.BlockColors.Select(c => new Vector3(c.R, c.G, c.B)).ToArray();
+    public static readonly Vector3[] BlockColors = UiKit.BlockColors.Select(c => new Vector3(c.R, c.G, c.B)).ToArray();
 
     /// <summary>Side of a square block sprite in pixels (a board cell is about 105 px on the design screen).</summary>
     public const int BlockSize = 128;

@@ -3,11 +3,11 @@ namespace Tessera.Desktop.Hosting;
 /// <summary>
 /// The scale the procedural art and the glyphs are painted at for the window, and when to paint
 /// them again: the art is painted for the window's real size, in quarter steps from
-/// <see cref="MIN_SCALE"/> up to <see cref="Art.ProceduralArt.MAX_SCALE"/> (rounded up, so sprites
+/// <see cref="MIN_SCALE"/> up to <see cref="ProceduralArt.MAX_SCALE"/> (rounded up, so sprites
 /// are never magnified by the step). A window smaller than the design screen gets smaller art, drawn
 /// at about its own size, instead of the design-size art minified through its mip levels: as sharp,
 /// and the default window's atlas is a quarter of the pixels. (Glyphs shrink less; see
-/// <see cref="Rendering.GameFonts.SizesFor"/>.) A new scale waits until the
+/// <see cref="GameFonts.SizesFor"/>.) A new scale waits until the
 /// window has held it for <see cref="SETTLE_SECONDS"/>, so dragging a window's edge does not
 /// repaint on every frame.
 /// </summary>
@@ -29,7 +29,7 @@ public sealed class ArtScale
     {
         if (!(windowPixelsPerDesignPixel > 0f)) return 1f;
         var stepped = MathF.Ceiling(windowPixelsPerDesignPixel / STEP - 1e-3f) * STEP;
-        return Math.Clamp(stepped, MIN_SCALE, Art.ProceduralArt.MAX_SCALE);
+        return Math.Clamp(stepped, MIN_SCALE, ProceduralArt.MAX_SCALE);
     }
 
     /// <summary>

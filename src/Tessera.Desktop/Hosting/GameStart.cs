@@ -1,8 +1,3 @@
-using Game;
-using Manager;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Scene;
-
 namespace Tessera.Desktop.Hosting;
 
 /// <summary>Builds the game's start-up scene in the window's world and routes the desktop keys to it.</summary>
@@ -14,19 +9,19 @@ public static class GameStart
     /// </summary>
     public static void Install(DesktopOptions options)
     {
-        Simulation.ReplayWindow.InstallSettings(options);
+        ReplayWindow.InstallSettings(options);
         // The language before the first screen is built: the command line's, else the system's
         // (the stored choice replaces the latter once the saved data is open).
-        Game.Localisation.LanguageSetting.SystemLanguage = Game.Localisation.Languages.FromEnvironment(Environment.GetEnvironmentVariable);
-        Game.Localisation.LanguageSetting.CommandLine = options.Lang;
-        Game.Localisation.Tr.Use(options.Lang ?? Game.Localisation.LanguageSetting.SystemLanguage);
+        LanguageSetting.SystemLanguage = Languages.FromEnvironment(Environment.GetEnvironmentVariable);
+        LanguageSetting.CommandLine = options.Lang;
+        Tr.Use(options.Lang ?? LanguageSetting.SystemLanguage);
         RaylibHost.FirstScreen = () =>
         {
             var world = World.Current ?? throw new InvalidOperationException("The window has no world yet.");
             // The stored fullscreen setting applies at start-up unless --fullscreen already chose it.
             GameSettings.SetWindowFullscreen = options.Fullscreen ? null : RaylibHost.SetFullscreen;
             var ui = GameApp.Boot(world);
-            Services.Ads.AdsInstaller.Attach(world);
+            AdsInstaller.Attach(world);
             GameSettings.SetWindowFullscreen = RaylibHost.SetFullscreen;
             if (ParseGameType(options.GameType) is { } type)
             {
@@ -34,15 +29,15 @@ public static class GameStart
                 Log.Info($"Game type {type} stored for this start.");
             }
             if (options.Practice) PracticeUndo.PracticeNext = true;
-            Popup.LoadingScene.FirstScene = ParseScreen(options.Screen);
+            LoadingScene.FirstScene = ParseScreen(options.Screen);
             if (options.Daily || options.Code != null)
             {
                 // The daily screen opens on the day asked for, and plays the code (or says why it cannot).
-                Popup.LoadingScene.FirstScene = global::Game.Daily.DailyScene.NAME;
-                global::Game.Daily.DailyScene.OpenDay = options.DailyDay;
-                global::Game.Daily.DailyScene.OpenCode = options.Code;
+                LoadingScene.FirstScene = DailyScene.NAME;
+                DailyScene.OpenDay = options.DailyDay;
+                DailyScene.OpenCode = options.Code;
             }
-            Simulation.ReplayWindow.Attach(options);
+            ReplayWindow.Attach(options);
             ApplicationQuit.Supported = true;
             // Esc first puts back a piece the keyboard holds; otherwise it is the back key.
             RaylibHost.EscapePressed = () =>
@@ -71,7 +66,7 @@ public static class GameStart
     public static string Names => string.Join(", ", Enum.GetNames<GameType>());
 
     /// <summary>The screens <c>--screen</c> can open after loading, by their option names.</summary>
-    public static readonly (string Name, string Scene)[] Screens = { ("map", Popup.Scene.LevelScene), ("menu", Popup.Scene.MenuScene), ("stats", Popup.Scene.StatsScene) };
+    public static readonly (string Name, string Scene)[] Screens = { ("map", Scene.LevelScene), ("menu", Scene.MenuScene), ("stats", Scene.StatsScene) };
 
     /// <summary>The screen template of a <c>--screen</c> name (case-insensitive), or null for none or an unknown name.</summary>
     public static string? ParseScreen(string? name)

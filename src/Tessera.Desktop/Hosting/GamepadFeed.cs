@@ -1,7 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Input;
 
 namespace Tessera.Desktop.Hosting;
 

@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Tessera.Desktop.Art;
+using Color = Raylib_cs.Color;
 
 namespace Tessera.Desktop.Hosting;
 

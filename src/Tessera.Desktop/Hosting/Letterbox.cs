@@ -48,7 +48,7 @@ public static class DesignScreen
     /// <summary>The letterbox of the design screen that suits a window of this size.</summary>
     public static Letterbox For(float windowWidth, float windowHeight)
     {
-        var size = Tessera.Runtime.UI.ScreenOrientation.DesignSizeFor(windowWidth, windowHeight);
+        var size = ScreenOrientation.DesignSizeFor(windowWidth, windowHeight);
         return new Letterbox(size.X, size.Y, windowWidth, windowHeight);
     }
 }

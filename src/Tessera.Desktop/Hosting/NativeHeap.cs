@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Tessera.Runtime.Core;
 
 namespace Tessera.Desktop.Hosting;
 

@@ -2,15 +2,8 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Tessera.Desktop.Art;
-using Tessera.Desktop.Rendering;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Rendering;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
-using Tessera.Desktop.Services.Audio;
-using Tessera.Runtime.Input;
 using TouchInput = Tessera.Runtime.Input.Input;
+using TextSize = Tessera.Desktop.Rendering.TextSize;
 
 namespace Tessera.Desktop.Hosting;
 
@@ -38,7 +31,6 @@ public sealed class RaylibHost
     }
 
     private readonly Task _servicesReady;
-
 
     /// <summary>Called when the player presses Esc; the game sets it (pause, back). Nothing by default.</summary>
     public static Action? EscapePressed { get; set; }
@@ -93,7 +85,7 @@ public sealed class RaylibHost
         }
         KeepMinimumWindow();
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
-        try { GamepadFeed.LoadMappings(Services.Persistence.DataFolder.Resolve(_options)); }
+        try { GamepadFeed.LoadMappings(DataFolder.Resolve(_options)); }
         catch (Exception e) { Log.Warning($"Gamepad mappings not looked for: {e.Message}"); }
         Raylib.SetTargetFPS(60);
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -194,7 +186,7 @@ public sealed class RaylibHost
     {
         var renderer = new SceneRenderer(_atlas, _fonts) { AssetsDir = WindowAssets.AssetsDir };
         // The game breaks and fits its labels by the fonts the window draws them with.
-        Game.Localisation.TextFit.Use(renderer.MeasureLine);
+        TextFit.Use(renderer.MeasureLine);
         var renderList = new RenderList();
 
         using var world = new World();
@@ -233,7 +225,7 @@ public sealed class RaylibHost
                 KeepArtSharp(renderer, box);
             }
             renderer.WindowScale = box.Scale;
-            if (box.Scale > 0) Game.Localisation.TextFit.SmallestDrawn = TextSize.MIN_PIXELS / box.Scale;
+            if (box.Scale > 0) TextFit.SmallestDrawn = TextSize.MIN_PIXELS / box.Scale;
             if (minimised || box.Scale <= 0) UIScreen.Set(0, 0);
             else UIScreen.Set(box.DesignWidth, box.DesignHeight);
 
@@ -265,7 +257,7 @@ public sealed class RaylibHost
             AudioHost.Update();
             sw.Stop();
             frame++;
-            if (Game.GameController.Current is { SetupDone: true }) _stats.PlayScreenOpened();
+            if (GameController.Current is { SetupDone: true }) _stats.PlayScreenOpened();
             // Every frame's time is kept for the --stats report only: kept always, the lists grew by 1 MB every quarter hour of play.
             if (frame > 1 && _options.Stats)
             {
@@ -312,7 +304,7 @@ public sealed class RaylibHost
     /// <summary>Quits the game's way (saving first, asking when that fails); the world alone when the game cannot.</summary>
     private static void RequestQuit(World world)
     {
-        try { if (!Manager.ApplicationQuit.Quit()) world.Quit(); }
+        try { if (!ApplicationQuit.Quit()) world.Quit(); }
         catch (Exception e)
         {
             Log.Error($"Quitting failed: {e}");
@@ -340,7 +332,7 @@ public sealed class RaylibHost
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
             Raylib.ToggleBorderlessWindowed();
-            try { Manager.GameSettings.FullscreenChangedByWindow(IsFullscreen); }
+            try { GameSettings.FullscreenChangedByWindow(IsFullscreen); }
             catch (Exception e) { Log.Error($"Storing the fullscreen setting failed: {e.Message}"); }
         }
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
@@ -361,7 +353,7 @@ public sealed class RaylibHost
             if (c >= 32 && c != 127 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
         if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V))
         {
-            try { typed.Append(Tessera.Runtime.Platform.PlatformServices.Clipboard.GetText() ?? ""); }
+            try { typed.Append(PlatformServices.Clipboard.GetText() ?? ""); }
             catch (Exception e) { Log.Warning($"Paste failed: {e.Message}"); }
         }
         if (typed.Length > 0) Keyboard.Type(typed.ToString());
@@ -377,7 +369,7 @@ public sealed class RaylibHost
     /// <summary>A screenshot the game asked to share is taken once its frame is drawn, of what the player sees.</summary>
     private static void CaptureShared()
     {
-        try { (Tessera.Runtime.Platform.PlatformServices.Share as Services.Device.ScreenshotShareService)?.CaptureIfRequested(); }
+        try { (PlatformServices.Share as ScreenshotShareService)?.CaptureIfRequested(); }
         catch (Exception e) { Log.Error($"Sharing the screenshot failed: {e}"); }
     }
 

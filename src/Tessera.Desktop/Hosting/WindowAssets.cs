@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using Tessera.Desktop.Art;
-using Tessera.Desktop.Rendering;
 
 namespace Tessera.Desktop.Hosting;
 

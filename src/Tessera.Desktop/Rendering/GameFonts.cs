@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Tessera.Runtime.Core;
+using Image = Raylib_cs.Image;
 
 namespace Tessera.Desktop.Rendering;
 

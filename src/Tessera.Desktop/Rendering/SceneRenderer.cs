@@ -1,10 +1,5 @@
-using Game.Localisation;
 using System.Numerics;
 using Raylib_cs;
-using Tessera.Desktop.Art;
-using Tessera.Desktop.Hosting;
-using Tessera.Runtime.Rendering;
-using Tessera.Runtime.UI;
 using RColor = Raylib_cs.Color;
 using TColor = Tessera.Runtime.Rendering.Color;
 
@@ -65,16 +60,16 @@ public sealed class SceneRenderer
         try
         {
             var prepared = AssetsDir == null ? null
-                : GameFonts.PrepareJapanese(AssetsDir, Math.Clamp(WindowScale, GameFonts.MIN_GLYPH_SCALE, 2f), Tessera.Runtime.Resources.Resources.LoadText(Catalogue.PathOf("ja")));
+                : GameFonts.PrepareJapanese(AssetsDir, Math.Clamp(WindowScale, GameFonts.MIN_GLYPH_SCALE, 2f), Resources.LoadText(Catalogue.PathOf("ja")));
             if (prepared is not { Complete: true }) throw new FileNotFoundException("the Japanese font files are missing");
             _japanese = GameFonts.Load(prepared);
             TextFit.Use(MeasureLine);
-            Tessera.Runtime.Core.Log.Info($"Japanese faces loaded in {clock.Elapsed.TotalMilliseconds:F0} ms.");
+            Log.Info($"Japanese faces loaded in {clock.Elapsed.TotalMilliseconds:F0} ms.");
         }
         catch (Exception e)
         {
             _japaneseFailed = true;
-            Tessera.Runtime.Core.Log.Warning($"The Japanese font could not be loaded ({e.Message}); Japanese text is drawn with the Latin font.");
+            Log.Warning($"The Japanese font could not be loaded ({e.Message}); Japanese text is drawn with the Latin font.");
         }
     }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using Tessera.Runtime.Core;
+using Color = Raylib_cs.Color;
 
 namespace Tessera.Desktop.Rendering;
 

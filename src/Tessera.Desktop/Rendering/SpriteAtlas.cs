@@ -1,8 +1,8 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Tessera.Desktop.Art;
-using Tessera.Runtime.Core;
+using Image = Raylib_cs.Image;
+using Color = Raylib_cs.Color;
 
 namespace Tessera.Desktop.Rendering;
 
@@ -88,7 +88,7 @@ public sealed class SpriteAtlas : IDisposable
     public static PreparedAtlas Prepare(Func<SpriteAtlasData> paint)
     {
         var prepared = PaintAndCopy(paint);
-        Hosting.ManagedHeap.HandBackFreedPages();
+        ManagedHeap.HandBackFreedPages();
         prepared.BuildMipmaps();
         return prepared;
     }

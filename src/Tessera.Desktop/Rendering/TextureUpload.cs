@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Tessera.Runtime.Core;
+using Image = Raylib_cs.Image;
 
 namespace Tessera.Desktop.Rendering;
 

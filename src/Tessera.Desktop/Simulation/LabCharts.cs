@@ -1,7 +1,6 @@
 using System.Globalization;
-using Game;
-using Game.Simulation;
 using ScottPlot;
+using Color = ScottPlot.Color;
 
 namespace Tessera.Desktop.Simulation;
 

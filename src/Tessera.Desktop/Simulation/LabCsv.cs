@@ -1,6 +1,4 @@
 using System.Globalization;
-using Game;
-using Game.Simulation;
 using nietras.SeparatedValues;
 
 namespace Tessera.Desktop.Simulation;

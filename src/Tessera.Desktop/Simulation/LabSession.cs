@@ -1,9 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Game;
-using Game.Simulation;
-using Tessera.Runtime.Hosting;
 
 namespace Tessera.Desktop.Simulation;
 

@@ -1,12 +1,8 @@
 using System.CommandLine;
-using System.CommandLine.Parsing;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
-using Game.Coach;
-using Game.Simulation;
-using Tessera.Runtime.Hosting;
 
 namespace Tessera.Desktop.Simulation;
 
@@ -50,15 +46,15 @@ public sealed partial class SimulateCommand
 
     /// <summary>Reviews a replay file: reads it, refuses what cannot be reviewed, rebuilds its positions and judges every drop.</summary>
     /// <exception cref="ReplayException">The file is missing, damaged, of another version, of an unfinished game, or does not play back.</exception>
-    public static (global::Game.Simulation.Replay Replay, GameReview Review, TimeSpan Positions, TimeSpan Judging) ReviewFile(string path, int jobs)
+    public static (Replay Replay, GameReview Review, TimeSpan Positions, TimeSpan Judging) ReviewFile(string path, int jobs)
     {
-        var replay = global::Game.Simulation.Replay.Load(path);
+        var replay = Game.Replays.Replay.Load(path);
         ReviewPositions.EnsureReviewable(replay, path);
         using var host = new HeadlessHost();
         LabConfig.Shipped.With(replay.Config, $"{path}: setting ").Apply();
         var content = SimulationContent.Load(replay.Type);
         var clock = Stopwatch.StartNew();
-        var positions = replay.Source == global::Game.Simulation.Replay.WINDOW ? ReviewPositions.FromWindow(replay, host, content) : ReviewPositions.FromLab(replay, content);
+        var positions = replay.Source == Game.Replays.Replay.WINDOW ? ReviewPositions.FromWindow(replay, host, content) : ReviewPositions.FromLab(replay, content);
         var rebuilt = clock.Elapsed;
         clock.Restart();
         var review = GameReview.Review(content, positions, GameReview.SEED, jobs);
@@ -99,7 +95,7 @@ public sealed partial class SimulateCommand
         return new JsonObject { ["drops"] = drops, ["mistakes"] = mistakes };
     }
 
-    private static string ReviewText(string path, global::Game.Simulation.Replay replay, GameReview review)
+    private static string ReviewText(string path, Replay replay, GameReview review)
     {
         var inv = CultureInfo.InvariantCulture;
         var n = Evaluator.CONTINUATIONS;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using ScottPlot;
+using Color = ScottPlot.Color;
 
 namespace Tessera.Desktop.Simulation;
 

@@ -1,13 +1,6 @@
 using System.CommandLine;
-using System.CommandLine.Parsing;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
-using Game;
-using Game.Simulation;
-using Popup;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Hosting;
 
 namespace Tessera.Desktop.Simulation;
 

@@ -1,9 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Diagnostics;
-using Game;
-using Game.Simulation;
-using Tessera.Runtime.Hosting;
 
 namespace Tessera.Desktop.Simulation;
 
@@ -107,9 +104,9 @@ public sealed partial class SimulateCommand
         GameType.Validators.Add(r =>
         {
             var t = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
-            if (t != null && Hosting.GameStart.ParseGameType(t) == null)
-                r.AddError($"--game-type expects one of {Hosting.GameStart.Names} (or Classic), got '{t}'.");
-            else if (t != null && Hosting.GameStart.ParseGameType(t) == global::Game.GameType.Level)
+            if (t != null && GameStart.ParseGameType(t) == null)
+                r.AddError($"--game-type expects one of {GameStart.Names} (or Classic), got '{t}'.");
+            else if (t != null && GameStart.ParseGameType(t) == Game.Play.GameType.Level)
                 r.AddError("--game-type Level has no endless game to play: name a level with --level SEASON/LEVEL instead.");
         });
         Level.Validators.Add(r =>
@@ -120,7 +117,7 @@ public sealed partial class SimulateCommand
         Daily.Validators.Add(r =>
         {
             var t = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
-            if (t != null && global::Game.Daily.DailyChallenge.ParseDay(t) == null) r.AddError($"--daily expects a date as YYYY-MM-DD, got '{t}'.");
+            if (t != null && DailyChallenge.ParseDay(t) == null) r.AddError($"--daily expects a date as YYYY-MM-DD, got '{t}'.");
         });
         Player.Validators.Add(r =>
         {
@@ -154,7 +151,7 @@ public sealed partial class SimulateCommand
     /// <summary>The settings of a parse without errors; a missing seed is drawn at random.</summary>
     public SimulationSettings ToSettings(ParseResult r) => new(
         r.GetValue(Games),
-        Hosting.GameStart.ParseGameType(r.GetValue(GameType)) ?? global::Game.GameType.Default,
+        GameStart.ParseGameType(r.GetValue(GameType)) ?? Game.Play.GameType.Default,
         r.GetValue(Seed) ?? Random.Shared.Next(),
         r.GetValue(MaxTurns),
         r.GetValue(Json),
@@ -214,16 +211,16 @@ public sealed partial class SimulateCommand
         using var host = new HeadlessHost();
         LabConfig.Shipped.Apply();
         var content = SimulationContent.Load(board);
-        var seed = global::Game.Daily.DailyChallenge.Seed(day, board);
+        var seed = DailyChallenge.Seed(day, board);
         var game = LabGame.Play(content, 0, seed, player, maxRefills);
-        var code = global::Game.Daily.ShareCode.For(board, seed, global::Game.Simulation.Replay.CurrentGameVersion).ToString();
-        return new DailyResult(day.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture), global::Game.Daily.DailyChallenge.BoardName(board),
+        var code = ShareCode.For(board, seed, Game.Replays.Replay.CurrentGameVersion).ToString();
+        return new DailyResult(day.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture), DailyChallenge.BoardName(board),
             seed, code, player.Name, game.Score, game.Pieces, game.Lines, game.End == SimulatedEnd.NoMoreMove ? "no_move" : "refill_limit");
     }
 
     private static int InvokeDaily(DateOnly day, SimulationSettings settings, LabOptions lab, TextWriter output, TextWriter error)
     {
-        if (!global::Game.Daily.DailyChallenge.Boards.Contains(settings.Type))
+        if (!DailyChallenge.Boards.Contains(settings.Type))
         {
             error.WriteLine($"simulate: --daily is played on Default or Classic_Hexa, not {settings.Type}.");
             return 2;
@@ -269,7 +266,7 @@ public sealed partial class SimulateCommand
         if (InvokeSeasonTools(parse, settings, lab, output, error) is { } done) return done;
         if (InvokeReviewTools(parse, settings, lab, output, error) is { } reviewed) return reviewed;
         if (parse.GetValue(Level) is { } levelName) return InvokeLevel(levelName, settings, lab, output, error);
-        if (parse.GetValue(Daily) is { } day) return InvokeDaily(global::Game.Daily.DailyChallenge.ParseDay(day)!.Value, settings, lab, output, error);
+        if (parse.GetValue(Daily) is { } day) return InvokeDaily(DailyChallenge.ParseDay(day)!.Value, settings, lab, output, error);
         using var stop = new CancellationTokenSource();
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {

@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Game;
-using Game.Simulation;
 
 namespace Tessera.Desktop.Simulation;
 

@@ -1,11 +1,6 @@
 using System.Numerics;
-using Game.UI;
-using Tessera.Runtime.Rendering;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
-using Game.Localisation;
 
-namespace Game.Ads;
+namespace Tessera.Game.Ads;
 
 /// <summary>
 /// The banner strip at the bottom of the window, in the band every screen keeps free (7.5 % of its

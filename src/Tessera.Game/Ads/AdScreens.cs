@@ -1,9 +1,4 @@
-using Manager;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.Platform;
-using Utils;
-
-namespace Game.Ads;
+namespace Tessera.Game.Ads;
 
 /// <summary>
 /// The game's ad presenter (<see cref="PlatformServices.AdPresenter"/>): networks that draw nothing

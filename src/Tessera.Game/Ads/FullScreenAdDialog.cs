@@ -1,16 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Game.UI;
-using Manager;
-using Popup;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Rendering;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
-using Utils;
-using Game.Localisation;
 
-namespace Game.Ads;
+namespace Tessera.Game.Ads;
 
 /// <summary>
 /// An interstitial or rewarded ad over everything, as an overlay of the screen manager: it stays

@@ -1,7 +1,4 @@
-using Tessera.Runtime.Rendering;
-using Game.Localisation;
-
-namespace Game.Ads;
+namespace Tessera.Game.Ads;
 
 /// <summary>One house ad: a game type of Tessera (the level seasons are <see cref="GameType.Level"/>), its pitch and colours.</summary>
 public sealed record HouseAd(GameType Mode, string Pitch, Color Accent, Color Back)
@@ -14,7 +11,7 @@ public sealed record HouseAd(GameType Mode, string Pitch, Color Accent, Color Ba
     public string LocalPitch => Tr.Get(Names.PitchKey(Mode));
 
     /// <summary>The pitch line's colour: ink faded two thirds of the way towards the ad's back colour.</summary>
-    public Color PitchColor => Color.Lerp(Back, UI.UiKit.Ink, 170 / 255f);
+    public Color PitchColor => Color.Lerp(Back, UiKit.Ink, 170 / 255f);
 
     /// <summary>
     /// The "AD" tag's letters on the pill of <see cref="Accent"/>: the back colour taken most of the
@@ -60,7 +57,7 @@ public static class HouseAds
 
     private static GameType? DefaultCurrentType() => GameController.Current is { SetupDone: true } c ? c.Level?.Type : null;
 
-    private static bool DefaultSeasonsOpen() => Popup.MenuScene.ActiveSeasonEnd?.Invoke() != null;
+    private static bool DefaultSeasonsOpen() => MenuScene.ActiveSeasonEnd?.Invoke() != null;
 
     /// <summary>The ads that may be served now: every type but the current one; the seasons only while open.</summary>
     public static IReadOnlyList<HouseAd> Eligible()
@@ -84,7 +81,7 @@ public static class HouseAds
         try { return (CurrentType(), SeasonsOpen()); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Utils.LogUtils.LogWarning($"House ad choice: {e.Message}");
+            LogUtils.LogWarning($"House ad choice: {e.Message}");
             return (null, false);
         }
     }

@@ -1,12 +1,10 @@
-using Tessera.Runtime.Animation;
+namespace Tessera.Game.Animation;
 
-namespace Game;
-
-/// <summary>Fires <see cref="_triggerName"/> on an animator; calls back when that animation ends (<see cref="OnAnimationDone"/>).</summary>
+/// <summary>Fires <see cref="TriggerName"/> on an animator; calls back when that animation ends (<see cref="OnAnimationDone"/>).</summary>
 public class UAnimatorAnim : BaseUiAnimation
 {
-    public Animator? _animator;
-    public string _triggerName = "";
+    public Animator? Animator;
+    public string TriggerName = "";
 
     private Action? _callback;
     private Animator? _subscribed;
@@ -14,7 +12,7 @@ public class UAnimatorAnim : BaseUiAnimation
     public override void DoPlay(Action? callback = null)
     {
         _callback = callback;
-        var a = _animator ?? GetComponent<Animator>();
+        var a = Animator ?? GetComponent<Animator>();
         if (a == null) return;
         if (_subscribed != a)
         {
@@ -22,12 +20,12 @@ public class UAnimatorAnim : BaseUiAnimation
             a.StateEnded += OnStateEnded;
             _subscribed = a;
         }
-        a.SetTrigger(_triggerName);
+        a.SetTrigger(TriggerName);
     }
 
     private void OnStateEnded(string state)
     {
-        if (state == _triggerName) OnAnimationDone();
+        if (state == TriggerName) OnAnimationDone();
     }
 
     /// <summary>Called by the animation at its end: runs the remembered callback once.</summary>

@@ -1,6 +1,4 @@
-using Tessera.Runtime.Scene;
-
-namespace Game;
+namespace Tessera.Game.Animation;
 
 /// <summary>
 /// The shared contract of the UI animation components: play with an optional end callback, go back

@@ -1,6 +1,4 @@
-using Tessera.Runtime.Scene;
-
-namespace Game;
+namespace Tessera.Game.Animation;
 
 /// <summary>The combo text's animation slot: holds its actor and duration; playing it does nothing of its own.</summary>
 public class ComboTextAnim : BaseUiAnimation

@@ -1,6 +1,4 @@
-using Utils;
-
-namespace Game;
+namespace Tessera.Game.Animation;
 
 /// <summary>Animates nothing: calls back after <see cref="time"/> seconds of scaled game time (a pause inside a sequence).</summary>
 public class DelayAnim : BaseUiAnimation

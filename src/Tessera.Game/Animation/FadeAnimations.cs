@@ -1,10 +1,4 @@
-using Tessera.Runtime.Rendering;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.Tweening;
-using Tessera.Runtime.UI;
-using Utils;
-
-namespace Game;
+namespace Tessera.Game.Animation;
 
 /// <summary>
 /// Shared play of the opacity fades: kill this member's running fade, tween a current-opacity value
@@ -147,11 +141,11 @@ public class UiRichTextFadeFromTo : BaseUiAnimation
 public class UICanvasGroupFadeFromTo : BaseUiAnimation
 {
     public CanvasGroup? _group;
-    public float _fadeFrom;
-    public float _fadeTo = 1f;
+    public float FadeFrom;
+    public float FadeTo = 1f;
     /// <summary>Seconds.</summary>
     public float _duration = 1f;
-    public bool _loop;
+    public bool Loop;
 
     private Tween? _tween;
 
@@ -160,9 +154,9 @@ public class UICanvasGroupFadeFromTo : BaseUiAnimation
         _tween?.Kill();
         var g = _group ?? GetComponent<CanvasGroup>();
         if (g == null) { callback?.Invoke(); return; }
-        g.Alpha = _fadeFrom;
-        var t = g.TweenFade(_fadeTo, _duration);
-        if (_loop) t.SetLoops(-1, LoopType.Yoyo);
+        g.Alpha = FadeFrom;
+        var t = g.TweenFade(FadeTo, _duration);
+        if (Loop) t.SetLoops(-1, LoopType.Yoyo);
         if (callback != null) t.OnComplete(callback);
         _tween = t;
     }

@@ -1,9 +1,6 @@
 using System.Numerics;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Rendering;
-using Tessera.Runtime.Tweening;
 
-namespace Game;
+namespace Tessera.Game.Animation;
 
 /// <summary>
 /// A piece of a broken gem: flung in a random direction, falling, spinning and fading out; calls

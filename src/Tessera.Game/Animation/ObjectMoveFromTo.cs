@@ -1,8 +1,6 @@
 using System.Numerics;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.Tweening;
 
-namespace Game;
+namespace Tessera.Game.Animation;
 
 /// <summary>Moves <see cref="actor"/>'s world x, y (z set to 0) from <see cref="fromPosition"/> to <see cref="toPosition"/>; calls back at the end.</summary>
 public class ObjectMoveFromTo : BaseUiAnimation

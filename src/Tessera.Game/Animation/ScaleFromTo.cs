@@ -1,9 +1,6 @@
 using System.Numerics;
-using Tessera.Runtime.Animation;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.Tweening;
 
-namespace Game;
+namespace Tessera.Game.Animation;
 
 /// <summary>Scales <see cref="actor"/>'s local x, y (z set to 0) from <see cref="fromScale"/> to <see cref="toScale"/>, by an easing or a curve; calls back at the end.</summary>
 public class ScaleFromTo : BaseUiAnimation
@@ -15,13 +12,13 @@ public class ScaleFromTo : BaseUiAnimation
     public Ease easing = Ease.Linear;
     /// <summary>The scaled object; this component's own when not set.</summary>
     public Transform? actor;
-    public bool _useAnimationCurve;
-    /// <summary>Maps time fraction 0 … 1 to blend fraction when <see cref="_useAnimationCurve"/> is set.</summary>
-    public AnimationCurve? _animationCurve;
+    public bool UseAnimationCurve;
+    /// <summary>Maps time fraction 0 … 1 to blend fraction when <see cref="UseAnimationCurve"/> is set.</summary>
+    public AnimationCurve? AnimationCurve;
 
     public override void DoPlay(Action? callback = null)
     {
-        var t = ScaleTween.Play(actor ?? Transform, fromScale, toScale, time, easing, _useAnimationCurve ? _animationCurve : null);
+        var t = ScaleTween.Play(actor ?? Transform, fromScale, toScale, time, easing, UseAnimationCurve ? AnimationCurve : null);
         if (callback != null) t.OnComplete(callback);
     }
 }
@@ -37,13 +34,13 @@ public class UIScaleFromTo : BaseUiAnimation
     public Transform? actor;
     /// <summary>Passes; 0 or 1 play once, -1 without end.</summary>
     public int _loops;
-    public LoopType _loopType = LoopType.Restart;
+    public LoopType LoopType = LoopType.Restart;
 
     public override void DoPlay(Action? callback = null)
     {
         var t = ScaleTween.Play(actor ?? Transform, fromScale, toScale, time, easing, null);
         if (callback != null) t.OnComplete(callback);
-        t.SetLoops(_loops, _loopType);
+        t.SetLoops(_loops, LoopType);
     }
 }
 

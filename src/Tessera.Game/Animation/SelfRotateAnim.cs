@@ -1,11 +1,8 @@
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Scene;
-
-namespace Game;
+namespace Tessera.Game.Animation;
 
 /// <summary>
 /// Turns its actor about z every frame at <see cref="rotationSpeed"/> degrees per second once played.
-/// With <see cref="_syncWithGameTime"/> the angle follows the game clock, so every such object shows
+/// With <see cref="SyncWithGameTime"/> the angle follows the game clock, so every such object shows
 /// the same angle (spinners that stay in step).
 /// </summary>
 public class SelfRotateAnim : BaseUiAnimation
@@ -14,7 +11,7 @@ public class SelfRotateAnim : BaseUiAnimation
     public float rotationSpeed = -360f;
     /// <summary>The turned object; this component's own when not set.</summary>
     public Transform? actor;
-    public bool _syncWithGameTime;
+    public bool SyncWithGameTime;
 
     private float _rememberedZ;
     private float _currentRotation;
@@ -27,7 +24,7 @@ public class SelfRotateAnim : BaseUiAnimation
 
     protected override void Start()
     {
-        _rememberedZ = _syncWithGameTime ? SyncedAngle : Actor.LocalRotationZ;
+        _rememberedZ = SyncWithGameTime ? SyncedAngle : Actor.LocalRotationZ;
         _currentRotation = _rememberedZ;
         base.Start();
     }
@@ -37,7 +34,7 @@ public class SelfRotateAnim : BaseUiAnimation
     protected override void Update()
     {
         if (!_playing) return;
-        if (_syncWithGameTime) Actor.LocalRotationZ = SyncedAngle;
+        if (SyncWithGameTime) Actor.LocalRotationZ = SyncedAngle;
         else
         {
             _currentRotation += Time.DeltaTime * rotationSpeed;
@@ -47,7 +44,7 @@ public class SelfRotateAnim : BaseUiAnimation
 
     public override void Reset()
     {
-        if (_syncWithGameTime) _rememberedZ = SyncedAngle;
+        if (SyncWithGameTime) _rememberedZ = SyncedAngle;
         Actor.LocalRotationZ = _rememberedZ;
         _currentRotation = _rememberedZ;
     }

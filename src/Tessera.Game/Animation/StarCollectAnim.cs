@@ -1,8 +1,6 @@
 using System.Numerics;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Scene;
 
-namespace Game;
+namespace Tessera.Game.Animation;
 
 /// <summary>
 /// A sprite that is launched in a random direction and then steers towards <see cref="target"/>,

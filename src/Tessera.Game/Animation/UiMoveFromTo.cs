@@ -1,11 +1,8 @@
 using System.Numerics;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.Tweening;
-using Tessera.Runtime.UI;
 
-namespace Game;
+namespace Tessera.Game.Animation;
 
-/// <summary>Moves a UI rectangle's anchored position from <see cref="fromPosition"/> to <see cref="toPosition"/> after <see cref="_delay"/>; calls back at the end.</summary>
+/// <summary>Moves a UI rectangle's anchored position from <see cref="fromPosition"/> to <see cref="toPosition"/> after <see cref="Delay"/>; calls back at the end.</summary>
 public class UiMoveFromTo : BaseUiAnimation
 {
     /// <summary>The moved rectangle; this object's own when not set.</summary>
@@ -15,11 +12,11 @@ public class UiMoveFromTo : BaseUiAnimation
     /// <summary>Seconds.</summary>
     public float time = 0.5f;
     public Ease easing = Ease.Linear;
-    /// <summary>Endless restart or yoyo passes by <see cref="_loopType"/>.</summary>
-    public bool _loop;
-    public LoopType _loopType = LoopType.Restart;
+    /// <summary>Endless restart or yoyo passes by <see cref="LoopType"/>.</summary>
+    public bool Loop;
+    public LoopType LoopType = LoopType.Restart;
     /// <summary>Seconds before the move starts.</summary>
-    public float _delay;
+    public float Delay;
 
     private Tween? _tween;
 
@@ -33,8 +30,8 @@ public class UiMoveFromTo : BaseUiAnimation
         var t = Tweens.To(() => rect.Alive() ? rect.AnchoredPosition : Vector2.Zero, v => rect.AnchoredPosition = v, toPosition, time, rect)
             .SetEase(easing);
         if (callback != null) t.OnComplete(callback);
-        if (_loop) t.SetLoops(-1, _loopType);
-        t.SetDelay(_delay);
+        if (Loop) t.SetLoops(-1, LoopType);
+        t.SetDelay(Delay);
         _tween = t;
     }
 }

@@ -1,7 +1,4 @@
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.Tweening;
-
-namespace Game;
+namespace Tessera.Game.Animation;
 
 /// <summary>Turns its actor about z without end at <see cref="speed"/> degrees per second (negative: clockwise).</summary>
 public class UiRotateForever : BaseUiAnimation

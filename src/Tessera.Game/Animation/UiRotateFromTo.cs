@@ -1,8 +1,4 @@
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.Tweening;
-using Tessera.Runtime.UI;
-
-namespace Game;
+namespace Tessera.Game.Animation;
 
 /// <summary>Turns a UI rectangle from <see cref="fromRotation"/> to <see cref="toRotation"/> degrees about z, the short way; calls back at the end.</summary>
 public class UiRotateFromTo : BaseUiAnimation
@@ -14,10 +10,10 @@ public class UiRotateFromTo : BaseUiAnimation
     /// <summary>Seconds.</summary>
     public float duration = 1f;
     public Ease easing = Ease.Linear;
-    public LoopType _loopType = LoopType.Restart;
+    public LoopType LoopType = LoopType.Restart;
     public int _loops;
     /// <summary>Seconds before turning.</summary>
-    public float _delay;
+    public float Delay;
 
     public override void DoPlay(Action? callback = null)
     {
@@ -25,6 +21,6 @@ public class UiRotateFromTo : BaseUiAnimation
         t.RotationZ = fromRotation;
         var tw = t.TweenRotateZ(toRotation, duration, RotateMode.Shortest).SetEase(easing);
         if (callback != null) tw.OnComplete(callback);
-        tw.SetLoops(_loops, _loopType).SetDelay(_delay);
+        tw.SetLoops(_loops, LoopType).SetDelay(Delay);
     }
 }

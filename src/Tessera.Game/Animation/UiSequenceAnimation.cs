@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Game;
+namespace Tessera.Game.Animation;
 
 /// <summary>
 /// Plays its children one after another, <see cref="loop"/> passes (0: finishes at once; negative:
@@ -13,7 +13,7 @@ public class UiSequenceAnimation : BaseUiAnimation
     public BaseUiAnimation[] animations = Array.Empty<BaseUiAnimation>();
     /// <summary>Number of passes.</summary>
     public int loop = 1;
-    public bool _playOnEnable;
+    public bool PlayOnEnable;
     public int currentIndex;
     public int loopCount;
 
@@ -36,7 +36,7 @@ public class UiSequenceAnimation : BaseUiAnimation
 
     protected override void OnEnable()
     {
-        if (!_playOnEnable) return;
+        if (!PlayOnEnable) return;
         Reset();
         DoPlay();
     }

@@ -1,7 +1,4 @@
-using Game.Simulation;
-using Tessera.Runtime.Core;
-
-namespace Game.Coach;
+namespace Tessera.Game.Coach;
 
 /// <summary>
 /// How good a position is, in words a player can check: the share of continuations in which the game

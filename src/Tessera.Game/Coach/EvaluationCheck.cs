@@ -1,6 +1,4 @@
-using Game.Simulation;
-
-namespace Game.Coach;
+namespace Tessera.Game.Coach;
 
 /// <summary>One evaluated position of a bot game, with what became of the game after it.</summary>
 /// <param name="DropsLeft">Drops the game still made after this position.</param>

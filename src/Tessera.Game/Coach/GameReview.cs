@@ -1,6 +1,4 @@
-using Game.Simulation;
-
-namespace Game.Coach;
+namespace Tessera.Game.Coach;
 
 /// <summary>
 /// A position of a finished game just before one of its drops, and the drop the player made.

@@ -1,9 +1,6 @@
 using System.Numerics;
-using Game.UI;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
 
-namespace Game.Coach;
+namespace Tessera.Game.Coach;
 
 /// <summary>
 /// The play screen's practice bar, shown only in a practice game: the "PRACTICE" mark, the UNDO, REDO
@@ -21,7 +18,7 @@ public sealed class PracticeBar : Behaviour
     public static PracticeBar Build(GameObject uiRoot, GameController controller)
     {
         var root = UiKit.Fill("PracticeBar", uiRoot.Transform);
-        root.GameObject.AddComponent<Component.SafeAreaFilter>();
+        root.GameObject.AddComponent<SafeAreaFilter>();
         var bar = root.GameObject.AddComponent<PracticeBar>();
         bar._controller = controller;
         var content = UiKit.Fill("Content", root.Transform).GameObject;

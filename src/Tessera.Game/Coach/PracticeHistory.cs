@@ -1,8 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Utils;
 
-namespace Game.Coach;
+namespace Tessera.Game.Coach;
 
 /// <summary>
 /// A practice game at one moment the turn waited for the player: the board and tray texts as the

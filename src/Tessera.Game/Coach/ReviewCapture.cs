@@ -1,7 +1,4 @@
-using Game.Simulation;
-using Manager;
-
-namespace Game.Coach;
+namespace Tessera.Game.Coach;
 
 /// <summary>The drops of one endless game as the play screen made them, for its review.</summary>
 /// <param name="Partial">The game was resumed: its drops before the resume are not here.</param>

@@ -1,7 +1,4 @@
-using Game.Simulation;
-using Tessera.Runtime.Hosting;
-
-namespace Game.Coach;
+namespace Tessera.Game.Coach;
 
 /// <summary>
 /// The positions of a recorded game, drop by drop, for a review: a lab replay is played again on a
@@ -25,7 +22,7 @@ public static class ReviewPositions
     /// <exception cref="ReplayException">The replay does not play back as recorded.</exception>
     public static List<ReviewDrop> FromLab(Replay replay, SimulationContent content)
     {
-        using var random = Tessera.Runtime.Core.GameRandom.UseOnThisThread(replay.Seed);
+        using var random = GameRandom.UseOnThisThread(replay.Seed);
         var game = new HeadlessGame(content, quiet: true);
         var slots = new TemplateData?[3];
         var positions = new List<ReviewDrop>(replay.Drops.Count);

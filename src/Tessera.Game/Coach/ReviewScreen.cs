@@ -1,13 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Game.UI;
-using Manager;
-using Tessera.Runtime.Rendering;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
-using Utils;
 
-namespace Game.Coach;
+namespace Tessera.Game.Coach;
 
 /// <summary>
 /// The review of the game just finished, over the end screen: a progress bar while the drops are
@@ -37,7 +31,7 @@ public sealed class ReviewScreen : Behaviour
         bg.Sprite = UiSpriteIds.WHITE;
         bg.Color = UiKit.Night;
         var safe = UiKit.Fill("Safe", root.Transform);
-        safe.GameObject.AddComponent<Component.SafeAreaFilter>();
+        safe.GameObject.AddComponent<SafeAreaFilter>();
         var screen = root.GameObject.AddComponent<ReviewScreen>();
         screen._game = game;
         var s = safe.Transform;
@@ -108,7 +102,7 @@ public sealed class ReviewScreen : Behaviour
             UiKit.ButtonBox("Try", p, top, new Vector2(290, 110), new Vector2(310, -150), UiKit.Orange, "TRY FROM HERE", () =>
             {
                 ReviewCapture.StorePracticeAt(type, position);
-                UIManager.Instance?.DoShowScene(Popup.Scene.GameScene);
+                UIManager.Instance?.DoShowScene(Scene.GameScene);
             }, fontSize: 30);
         }
     }

@@ -1,6 +1,4 @@
-using Utils;
-
-namespace Game;
+namespace Tessera.Game.Common;
 
 /// <summary>A signal whose listeners take the signal and its values packed in an array.</summary>
 public interface IBaseSignal

@@ -1,4 +1,4 @@
-namespace Game;
+namespace Tessera.Game.Common;
 
 /// <summary>Constants shared by the board data and the store.</summary>
 public static class GameConst

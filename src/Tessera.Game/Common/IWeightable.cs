@@ -1,4 +1,4 @@
-namespace Game;
+namespace Tessera.Game.Common;
 
 /// <summary>Anything drawn by weight (piece templates, balance entries).</summary>
 public interface IWeightable

@@ -1,9 +1,7 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
-using Tessera.Runtime.Scene;
-using Utils;
 
-namespace Game;
+namespace Tessera.Game.Common;
 
 /// <summary>A shared instance that wants to hear when a new scene has loaded.</summary>
 public interface IMultiSceneSingleton

@@ -1,4 +1,4 @@
-namespace Game;
+namespace Tessera.Game.Common;
 
 /// <summary>A signal without values.</summary>
 public class Signal : BaseSignal

@@ -1,4 +1,4 @@
-namespace Game.Daily;
+namespace Tessera.Game.Daily;
 
 /// <summary>A game played under the challenge's rules: a daily game or one started from a share code.</summary>
 /// <param name="Day">The day of a daily game (null: a share code's game).</param>

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Game.Daily;
+namespace Tessera.Game.Daily;
 
 /// <summary>
 /// The daily challenge: one game a day per board, the same pieces for everyone on that UTC date,

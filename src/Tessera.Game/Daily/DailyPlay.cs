@@ -1,16 +1,9 @@
 using System.Text.Json.Nodes;
-using Manager;
-using Popup;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Scene;
-using Utils;
-using Game.Simulation;
 
-namespace Game.Daily;
+namespace Tessera.Game.Daily;
 
 /// <summary>What a finished challenge game left: its day, board, score, code and the board it ended on.</summary>
 /// <param name="Cells">The filled cells at the end with their colours (cell id, colour 0 … 5).</param>
-/// <param name="BoardCells">Every cell of the board with its place on the board (world units), for the card's picture.</param>
 /// <param name="Ranked">True when it was the day's own game (played on its date, the first of the day on that board).</param>
 public sealed record ChallengeResult(ChallengeGame Game, long Score, IReadOnlyList<(int Cell, int Colour)> Cells, bool IsHexa, bool Ranked, int Streak, string Code)
 {

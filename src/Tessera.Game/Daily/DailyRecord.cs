@@ -1,9 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
-using Manager;
-using Utils;
 
-namespace Game.Daily;
+namespace Tessera.Game.Daily;
 
 /// <summary>A day's game on one board: its score, and whether it was the day's own (ranked) game or practice.</summary>
 public readonly record struct DailyResult(DateOnly Day, GameType Board, long Score);

@@ -1,14 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Game.UI;
-using Manager;
-using Popup;
-using Tessera.Runtime.Platform;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
-using Utils;
 
-namespace Game.Daily;
+namespace Tessera.Game.Daily;
 
 /// <summary>
 /// The result card of a finished challenge game: its date, score, the board it ended on and the

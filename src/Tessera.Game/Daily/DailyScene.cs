@@ -1,15 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Game.Simulation;
-using Game.UI;
-using Manager;
-using Popup;
-using Game.Settings;
-using Tessera.Runtime.Rendering;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
 
-namespace Game.Daily;
+namespace Tessera.Game.Daily;
 
 /// <summary>
 /// The daily challenge screen: today's date, a button per board (the day's game, or its score once

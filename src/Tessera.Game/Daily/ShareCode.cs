@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Game.Daily;
+namespace Tessera.Game.Daily;
 
 /// <summary>A share code that cannot be played here; the message says why in the player's terms.</summary>
 public sealed class ShareCodeException(string message) : Exception(message);

@@ -1,16 +1,6 @@
-using System.Globalization;
 using System.Numerics;
-using Game.UI;
-using Manager;
-using Popup;
-using Tessera.Runtime.Platform;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
-using Tessera.Runtime.Scheduling;
-using Utils;
-using Game.Localisation;
 
-namespace Game.Leaderboard;
+namespace Tessera.Game.Leaderboard;
 
 /// <summary>
 /// The game's own leaderboard screen, for a service whose platform has none (<see cref="ILeaderboardScores"/>):
@@ -47,7 +37,7 @@ public sealed class LeaderboardDialog : BaseDialog
     {
         var dialog = UIManager.Instance?.DoShowDialog<LeaderboardDialog>(NAME);
         if (dialog == null) return null;
-        if (OnlineBoards.Service is { } online) dialog.FillOnline(online, Daily.DailyChallenge.Today(Tessera.Runtime.Core.Clock.Current.UtcNow)).Forget("server boards");
+        if (OnlineBoards.Service is { } online) dialog.FillOnline(online, DailyChallenge.Today(Clock.Current.UtcNow)).Forget("server boards");
         else dialog.Fill(scores, boards);
         return dialog;
     }
@@ -112,17 +102,17 @@ public sealed class LeaderboardDialog : BaseDialog
     private static string Shown(string name) => name.Length > 14 ? name[..14] + "…" : name;
 
     private Text? _title, _status;
-    private Settings.TextField? _server;
+    private TextField? _server;
 
     /// <summary>The server address field (shown where addresses can be set).</summary>
-    public Settings.TextField? ServerField => _server;
+    public TextField? ServerField => _server;
 
     protected override void Start()
     {
         base.Start();
         if (_server == null) return;
         _server.GameObject.Transform.Parent!.GameObject.SetActive(OnlineBoards.Configure != null);
-        _server.Value = Manager.DataManager.Instance.GetString(DataKey.leaderboard_url, "");
+        _server.Value = DataManager.Instance.GetString(DataKey.leaderboard_url, "");
     }
 
     /// <summary>Puts the typed server address in use (empty: none), then shows its boards.</summary>
@@ -136,10 +126,10 @@ public sealed class LeaderboardDialog : BaseDialog
             if (_status != null) _status.Value = "Type an address such as http://127.0.0.1:5080";
             return;
         }
-        Manager.DataManager.Instance.SetString(DataKey.leaderboard_url, url ?? "");
+        DataManager.Instance.SetString(DataKey.leaderboard_url, url ?? "");
         var said = configure(url ?? "");
         if (_status != null) _status.Value = said;
-        if (OnlineBoards.Service is { } online && url != null) FillOnline(online, Daily.DailyChallenge.Today(Tessera.Runtime.Core.Clock.Current.UtcNow)).Forget("server boards");
+        if (OnlineBoards.Service is { } online && url != null) FillOnline(online, DailyChallenge.Today(Clock.Current.UtcNow)).Forget("server boards");
     }
 
     /// <summary>Lists the boards' best scores (a board that cannot be read lists none).</summary>
@@ -239,7 +229,7 @@ public sealed class LeaderboardDialog : BaseDialog
         UiKit.Label("Caption", server.Transform, "SERVER", Left, new Vector2(140, 50), Vector2.Zero, 30, UiKit.Muted, align: TextAlign.Left);
         var box = UiKit.ButtonBox("Address", server.Transform, Left, new Vector2(500, 72), new Vector2(140, 0), UiKit.PanelDeep, null);
         var text = UiKit.Label("Text", box.Transform, "", Left, new Vector2(470, 50), new Vector2(16, 0), 30, UiKit.Ink, bold: false, align: TextAlign.Left);
-        dialog._server = box.GameObject.AddComponent<Settings.TextField>();
+        dialog._server = box.GameObject.AddComponent<TextField>();
         dialog._server.view = text;
         dialog._server.maxLength = 200;
         dialog._server.visibleChars = 28;

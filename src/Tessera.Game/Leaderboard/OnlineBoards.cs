@@ -1,4 +1,4 @@
-namespace Game.Leaderboard;
+namespace Tessera.Game.Leaderboard;
 
 /// <summary>One place on a server's board.</summary>
 public sealed record OnlineEntry(int Rank, string Name, long Score, string Date);

@@ -1,12 +1,6 @@
 using System.Numerics;
-using Game.UI;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Platform;
-using Tessera.Runtime.Rendering;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
 
-namespace Game.Leaderboard;
+namespace Tessera.Game.Leaderboard;
 
 /// <summary>
 /// A line at the foot of the window telling what became of the last game sent to the leaderboard

@@ -4,7 +4,7 @@ using Linguini.Bundle;
 using Linguini.Bundle.Builder;
 using Linguini.Shared.Types.Bundle;
 
-namespace Game.Localisation;
+namespace Tessera.Game.Localisation;
 
 /// <summary>
 /// One language's messages: a Fluent catalogue (<c>Resources/Localisation/CODE.ftl</c>) read into a

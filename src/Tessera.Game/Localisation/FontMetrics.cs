@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Game.Localisation;
+namespace Tessera.Game.Localisation;
 
 /// <summary>
 /// Text widths without a window: the advance widths of the faces the window draws with

@@ -1,9 +1,4 @@
-using Game.UI;
-using Manager;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
-
-namespace Game.Localisation;
+namespace Tessera.Game.Localisation;
 
 /// <summary>
 /// Which language the game speaks: <c>--lang</c> when given, else the one the player picked in the

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Game.Localisation;
+namespace Tessera.Game.Localisation;
 
 /// <summary>A language the game ships: its code (also the catalogue's file name), its own name, its culture.</summary>
 public sealed record LanguageInfo(string Code, string NativeName, string CultureName)

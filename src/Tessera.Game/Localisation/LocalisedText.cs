@@ -1,13 +1,11 @@
 using System.Numerics;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
 
-namespace Game.Localisation;
+namespace Tessera.Game.Localisation;
 
 /// <summary>
 /// Keeps a label in the player's language: its text comes from <see cref="Source"/> (a message, or
 /// a message with live values), is fitted to the label's box, and is set again when the language
-/// changes or the box is resized (a turn of the window). Added by <see cref="Localise.Bind(Tessera.Runtime.UI.Text, string)"/>.
+/// changes or the box is resized (a turn of the window). Added by <see cref="Localise.Bind(Text, string)"/>.
 /// </summary>
 public sealed class LocalisedText : Behaviour
 {
@@ -48,7 +46,7 @@ public sealed class LocalisedText : Behaviour
         try { raw = Source(); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Utils.LogUtils.LogWarning($"text of {GameObject.Name} could not be made: {e.Message}");
+            LogUtils.LogWarning($"text of {GameObject.Name} could not be made: {e.Message}");
             return;
         }
         var box = BoxOf(_text);
@@ -116,7 +114,7 @@ public static class Localise
     public static void Refresh(this Text? text) => text?.GetComponent<LocalisedText>()?.Refresh();
 
     /// <summary>The caption of a button made by UiKit.ButtonBox, bound to a message.</summary>
-    public static Tessera.Runtime.UI.Button BindCaption(this Tessera.Runtime.UI.Button button, string key)
+    public static Button BindCaption(this Button button, string key)
     {
         button.Transform.Find("Caption")?.GameObject.GetComponent<Text>()?.Bind(key);
         return button;

@@ -1,4 +1,4 @@
-namespace Game.Localisation;
+namespace Tessera.Game.Localisation;
 
 /// <summary>Names of the game's own things in the player's language.</summary>
 public static class Names

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Game.Localisation;
+namespace Tessera.Game.Localisation;
 
 /// <summary>
 /// The pseudo language: each line of an English text with its letters accented, 40 % longer and

@@ -1,8 +1,6 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text;
 
-namespace Game.Localisation;
+namespace Tessera.Game.Localisation;
 
 /// <summary>
 /// Fits a text into its box: lines broken where the box has room for more than one (at spaces,
@@ -62,12 +60,12 @@ public static class TextFit
     /// The size a text of <paramref name="size"/> canvas pixels is drawn at, in an element that
     /// shows <paramref name="elementScale"/> screen pixels per canvas pixel (a dialog shrunk to fit
     /// a landscape screen, a table scaling its labels).
-    /// The player's text size (<see cref="Tessera.Runtime.UI.Text.Sized"/>, in screen pixels) is
+    /// The player's text size (<see cref="Text.Sized"/>, in screen pixels) is
     /// applied too, so a label is fitted at the size the renderer will draw it.
     /// </summary>
     public static float Drawn(float size, float elementScale = 1f)
     {
-        var sized = elementScale > 0 ? Tessera.Runtime.UI.Text.Sized(size * elementScale) / elementScale : size;
+        var sized = elementScale > 0 ? Text.Sized(size * elementScale) / elementScale : size;
         return MathF.Max(sized, elementScale > 0 ? _smallest / elementScale : _smallest);
     }
 

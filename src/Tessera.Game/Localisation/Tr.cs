@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Game.Localisation;
+namespace Tessera.Game.Localisation;
 
 /// <summary>
 /// The player's language and its messages: <c>Tr.Get("menu-levels")</c>,
@@ -51,7 +51,7 @@ public static class Tr
             try { listener(); }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                Utils.LogUtils.LogWarning($"a text could not be redrawn in the new language: {e.Message}");
+                LogUtils.LogWarning($"a text could not be redrawn in the new language: {e.Message}");
             }
         }
     }
@@ -70,7 +70,7 @@ public static class Tr
         if (_loaded.TryGetValue(code, out var c)) return c;
         var path = Catalogue.PathOf(code);
         c = Catalogue.Parse(code, culture, Loader(path), out var error);
-        if (c == null) Utils.LogUtils.LogWarning($"messages \"{path}\" could not be read ({error}); English is shown instead");
+        if (c == null) LogUtils.LogWarning($"messages \"{path}\" could not be read ({error}); English is shown instead");
         return _loaded[code] = c;
     }
 

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Tessera.Runtime.Templates;
 using Transform = Tessera.Runtime.Scene.Transform;
 
-namespace Game;
+namespace Tessera.Game.Play;
 
 /// <summary>
 /// The block views the tray pieces are built from: made once at start-up, lent to a slot's piece and

@@ -1,12 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Component;
-using Manager;
-using Tessera.Runtime.Rendering;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.Scheduling;
 
-namespace Game;
+namespace Tessera.Game.Play;
 
 /// <summary>
 /// Boosters on the board: the bomb piece's touches, its 3 × 3 mark and blast, the paid switch of the
@@ -59,7 +54,7 @@ public sealed class BoosterPlay : ITouchTaker
         && _ctx.Scene.Touch is not { Enabled: false }
         && !_turn.IsWaitingForSpawn && _switchRuns == 0 && !_exploding && _ctx.Selected < 0
         // A challenge is played without boosters, so its scores compare.
-        && !Daily.ChallengeRules.Applies(_ctx.Level.Type);
+        && !ChallengeRules.Applies(_ctx.Level.Type);
 
     /// <summary>Listens for the dispatcher's paid switch (start-up calls it once).</summary>
     public void Listen(Subscriptions subscriptions) => subscriptions.On(EventID.Use_Booster_Switch, OnBoosterSwitchUsed);

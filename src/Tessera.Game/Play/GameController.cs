@@ -1,13 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Component;
-using Tessera.Runtime.Rendering;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.Scheduling;
-using Tessera.Runtime.Templates;
-using Utils;
 
-namespace Game;
+namespace Tessera.Game.Play;
 
 /// <summary>
 /// Runs one game on the play screen by composing its parts: <see cref="PlayStart"/> (start-up),
@@ -34,14 +28,14 @@ public sealed class GameController : Behaviour, IPlayScene
 
     // Scene data (set by the play screen's template).
     public BlockGroupObject[] blockGroups = [];
-    public GameObject? _boardSprite;
-    public GameObject? _boardSpriteHexa;
-    public ObjectTemplate? _cellTemplate;
-    public ObjectTemplate? _cellTemplateHexa;
-    public Vector3 _boardOffset = new(0, -0.5f, 0);
-    public Vector3 _boardOffsetHexa = new(0, -0.5f, 0);
+    public GameObject? BoardSprite;
+    public GameObject? BoardSpriteHexa;
+    public ObjectTemplate? CellTemplate;
+    public ObjectTemplate? CellTemplateHexa;
+    public Vector3 BoardOffset = new(0, -0.5f, 0);
+    public Vector3 BoardOffsetHexa = new(0, -0.5f, 0);
     /// <summary>Resting scale of the tray pieces on the hexagonal board (0 keeps the slots' own); its pieces run wider.</summary>
-    public float _trayScaleHexa;
+    public float TrayScaleHexa;
     public HighlightController? highlight;
     public EffectController? effector;
     public IGameTopUi? topUi;
@@ -124,9 +118,9 @@ public sealed class GameController : Behaviour, IPlayScene
     public Vector2 BlockSize => Ctx.Board.BlockSize;
     public float GameScale => Ctx.Board.GameScale;
     public IReadOnlyDictionary<int, BlockObject> BlockMap => Ctx.Board.Views;
-    public GameObject? boardSprite => IsHexa ? _boardSpriteHexa : _boardSprite;
-    public Vector3 boardOffset => IsHexa ? _boardOffsetHexa : _boardOffset;
-    public ObjectTemplate? cellTemplate => IsHexa ? _cellTemplateHexa : _cellTemplate;
+    public GameObject? boardSprite => IsHexa ? BoardSpriteHexa : BoardSprite;
+    public Vector3 boardOffset => IsHexa ? BoardOffsetHexa : BoardOffset;
+    public ObjectTemplate? cellTemplate => IsHexa ? CellTemplateHexa : CellTemplate;
     public BlockObject? GetBlock(int cid) => Ctx.Board.GetBlock(cid);
     public Vector3 CellToWorld(float row, float col) => Ctx.Board.CellToWorld(row, col);
     public bool IsEmptyBoard() => Ctx.Board.Engine.IsEmptyBoard();
@@ -158,7 +152,7 @@ public sealed class GameController : Behaviour, IPlayScene
     public void OnReviveGame(object? param) => _parts.Turn.ReplaceTray().Forget("revive");
     /// <summary>The tray slot's home position, or (−1000, −1000, 0) for a bad index.</summary>
     public Vector3 GetGroupPosition(int index) =>
-        index >= 0 && index < blockGroups.Length ? blockGroups[index].GetOritinPosition() : new Vector3(-1000, -1000, 0);
+        index >= 0 && index < blockGroups.Length ? blockGroups[index].GetOriginPosition() : new Vector3(-1000, -1000, 0);
     /// <summary>Always the zero vector.</summary>
     public Vector3 GetRotateButtonPosition() => Vector3.Zero;
 

@@ -1,10 +1,6 @@
 using System.Numerics;
-using Component;
-using Manager;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Scheduling;
 
-namespace Game;
+namespace Tessera.Game.Play;
 
 /// <summary>The game-end test and its outcome, for the parts whose moves may end or resume a game.</summary>
 public interface IGameEndCheck

@@ -1,10 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
-using Manager;
-using Tessera.Runtime.Scheduling;
 
-namespace Game;
+namespace Tessera.Game.Play;
 
 /// <summary>
 /// The saved game: the board and tray texts of the level's type (and the combo), written at the end

@@ -1,4 +1,4 @@
-namespace Game;
+namespace Tessera.Game.Play;
 
 /// <summary>What the play screen's top bar offers the game controller (the shell's top bar implements it).</summary>
 public interface IGameTopUi

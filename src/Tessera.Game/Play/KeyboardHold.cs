@@ -1,9 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Component;
-using Manager;
 
-namespace Game;
+namespace Tessera.Game.Play;
 
 /// <summary>
 /// Keyboard play: a piece picked with a key is held over the board at a cursor cell that the arrows

@@ -1,7 +1,4 @@
-using Manager;
-using Utils;
-
-namespace Game;
+namespace Tessera.Game.Play;
 
 /// <summary>
 /// The rules the level decides: which level file opens for the stored game type, the season it came
@@ -43,7 +40,7 @@ public sealed class LevelRules
     public int LootInFlight { get; private set; }
 
     /// <summary>Coins a won level pays: the remote "level_win_coins", never negative.</summary>
-    public static int LevelWinCoins => Math.Max(0, PlayConfig.Int(config.Key.level_win_coins, DEFAULT_LEVEL_WIN_COINS));
+    public static int LevelWinCoins => Math.Max(0, PlayConfig.Int(ConfigKey.level_win_coins, DEFAULT_LEVEL_WIN_COINS));
 
     /// <summary>The resource path of the stored game type's level (unknown or negative types open the classic game).</summary>
     public static string GetLevelPath(GameType stored)
@@ -89,7 +86,7 @@ public sealed class LevelRules
     /// Before a level is loaded the classic game's entry answers.
     /// </summary>
     public SpawnConfig GetSpawnConfig() =>
-        SpawnConfig.ForGameType(PlayConfig.Text(config.Key.spawn_config), _ctx.Level?.Type ?? GameType.Default);
+        SpawnConfig.ForGameType(PlayConfig.Text(ConfigKey.spawn_config), _ctx.Level?.Type ?? GameType.Default);
 
     /// <summary>
     /// The props new pieces may carry: all of them in endless games; in levels those of open targets,

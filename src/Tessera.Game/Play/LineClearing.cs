@@ -1,11 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Component;
-using Manager;
-using Tessera.Runtime.Scheduling;
-using Utils;
 
-namespace Game;
+namespace Tessera.Game.Play;
 
 /// <summary>
 /// Clearing and score: the full lines after a drop, the bomb booster's cells, the tallies of what is

@@ -1,6 +1,4 @@
-using Manager;
-
-namespace Game;
+namespace Tessera.Game.Play;
 
 /// <summary>
 /// Landing and dropping a held piece, whoever holds it (a touch, the keyboard, a replay): the landing

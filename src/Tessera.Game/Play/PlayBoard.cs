@@ -1,9 +1,7 @@
 using System.Numerics;
-using Tessera.Runtime.Templates;
-using Tessera.Runtime.UI;
 using Transform = Tessera.Runtime.Scene.Transform;
 
-namespace Game;
+namespace Tessera.Game.Play;
 
 /// <summary>
 /// The board of one play screen: the board model, the cell views by cell id, and the geometry that

@@ -1,8 +1,4 @@
-using Component;
-using Manager;
-using Tessera.Runtime.Scene;
-
-namespace Game;
+namespace Tessera.Game.Play;
 
 /// <summary>The parts of the play screen its template wires (the controller's scene fields).</summary>
 public interface IPlayScene

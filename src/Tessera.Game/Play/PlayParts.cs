@@ -1,4 +1,4 @@
-namespace Game;
+namespace Tessera.Game.Play;
 
 /// <summary>
 /// The parts of one play screen, made and wired together: the controller composes its screen from

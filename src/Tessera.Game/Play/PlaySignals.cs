@@ -1,4 +1,4 @@
-namespace Game;
+namespace Tessera.Game.Play;
 
 /// <summary>
 /// What the parts of one play screen tell each other. Typed: a listener gets the values, never a

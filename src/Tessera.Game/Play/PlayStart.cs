@@ -1,13 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Component;
-using Manager;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.Scheduling;
-using Utils;
 
-namespace Game;
+namespace Tessera.Game.Play;
 
 /// <summary>
 /// Start-up of the play screen: the level, the board model, the cell views and the block pool, the
@@ -59,8 +53,8 @@ public sealed class PlayStart
 
         board.SizeBlocks(level);
         var hexa = _ctx.IsHexa;
-        screen._boardSprite?.SetActive(!hexa);
-        screen._boardSpriteHexa?.SetActive(hexa);
+        screen.BoardSprite?.SetActive(!hexa);
+        screen.BoardSpriteHexa?.SetActive(hexa);
 
         board.Load(level, (screen.boardSprite?.Transform.Position ?? Vector3.Zero) + screen.boardOffset);
         board.BuildCellViews(level, screen.cellTemplate, screen.Transform);
@@ -75,9 +69,9 @@ public sealed class PlayStart
         foreach (var g in _ctx.Slots)
         {
             g.SetBlockSize(board.BlockSize);
-            if (hexa && screen._trayScaleHexa > 0) g.inactiveScale = screen._trayScaleHexa;
+            if (hexa && screen.TrayScaleHexa > 0) g.inactiveScale = screen.TrayScaleHexa;
             g.SetRotation(0);
-            g.SetPivotPosition(g.GetOritinPosition());
+            g.SetPivotPosition(g.GetOriginPosition());
         }
 
         var tutorial = _tutorial.Setup(screen.tutorial, screen);
@@ -108,7 +102,7 @@ public sealed class PlayStart
             _ctx.Score, log.GetCurrentStat().gameTime);
 
         // A challenge is played without boosters: its bar is hidden as in the tutorial.
-        _boosters.Bar?.IsOnTutorial(tutorial || Daily.ChallengeRules.Applies(level.Type));
+        _boosters.Bar?.IsOnTutorial(tutorial || ChallengeRules.Applies(level.Type));
         if (tutorial) _turn.AfterClear = _tutorial.AfterDrop;
 
         if (_ctx.Data.GetBool(DataKey.show_let_start))
@@ -159,7 +153,7 @@ public sealed class PlayStart
         if (entries == null) return;
         var board = _ctx.Board;
         // A challenge's start blocks follow from its seed alone, not from the player's own count of games.
-        var played = Daily.ChallengeRules.Applies(level.Type) ? Daily.ChallengeRules.GAMES_PLAYED : _ctx.Data.GetIntIndex(DataKey.total_game_play_by_mode, (int)level.Type);
+        var played = ChallengeRules.Applies(level.Type) ? ChallengeRules.GAMES_PLAYED : _ctx.Data.GetIntIndex(DataKey.total_game_play_by_mode, (int)level.Type);
         var put = new List<BlockObject>();
         foreach (var entry in entries)
         {

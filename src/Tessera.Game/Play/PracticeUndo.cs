@@ -1,14 +1,7 @@
 using System.Globalization;
 using System.Text;
-using Component;
-using Game.Coach;
-using Game.Simulation;
-using Manager;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Input;
-using Tessera.Runtime.Scheduling;
 
-namespace Game;
+namespace Tessera.Game.Play;
 
 /// <summary>
 /// Practice games on the play screen: whether the game is one, its undo history (a snapshot each time
@@ -79,7 +72,7 @@ public sealed class PracticeUndo
         _decided = true;
         var level = _ctx.Level;
         // A daily or share-code game is played as it comes, so its score compares: never practice.
-        if (level == null || level.Type == GameType.Level || !_ctx.IsEndlessMode || Game.Daily.ChallengeRules.Applies(level.Type)) return;
+        if (level == null || level.Type == GameType.Level || !_ctx.IsEndlessMode || ChallengeRules.Applies(level.Type)) return;
         if (_newGame) _ctx.IsPractice = PracticeNext;
         else if (PracticeHistory.Parse(_ctx.Data.GetStringIndex(DataKey.practice_data, (int)level.Type, "")) is { } saved)
         {
@@ -93,7 +86,7 @@ public sealed class PracticeUndo
     public void MakePractice()
     {
         if (_ctx.IsPractice || _ctx.Level == null || !_ctx.IsEndlessMode || _ctx.Level.Type == GameType.Level
-            || Game.Daily.ChallengeRules.Applies(_ctx.Level.Type)) return;
+            || ChallengeRules.Applies(_ctx.Level.Type)) return;
         _decided = true;
         _ctx.IsPractice = true;
         if (Settled()) Record();

@@ -1,6 +1,4 @@
-using Component;
-
-namespace Game;
+namespace Tessera.Game.Play;
 
 /// <summary>
 /// The listeners one owner holds on signals and on the event dispatcher. Each listener added here is

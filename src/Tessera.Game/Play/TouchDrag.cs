@@ -1,7 +1,6 @@
 using System.Numerics;
-using Manager;
 
-namespace Game;
+namespace Tessera.Game.Play;
 
 /// <summary>Something that may take a touch before the tray does (the bomb booster): true when it took it.</summary>
 public interface ITouchTaker

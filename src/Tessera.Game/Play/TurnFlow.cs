@@ -1,11 +1,6 @@
 using System.Numerics;
-using Component;
-using Manager;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Scheduling;
-using Utils;
 
-namespace Game;
+namespace Tessera.Game.Play;
 
 /// <summary>
 /// The turn: the block pool, the piece supply, refilling and restoring the tray, building pieces and
@@ -131,7 +126,7 @@ public sealed class TurnFlow
         if (scale < 1)
             foreach (var v in views) v.Transform.LocalScale = new Vector3(scale, scale, 1);
         group.SetRotation(0);
-        group.SetPivotPosition(group.GetOritinPosition());
+        group.SetPivotPosition(group.GetOriginPosition());
         group.DoInactive(false);
         group.PlayAppearAnim();
         return views;

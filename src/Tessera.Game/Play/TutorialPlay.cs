@@ -1,11 +1,6 @@
 using System.Numerics;
-using Manager;
-using Popup;
-using Tessera.Runtime.Rendering;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.Scheduling;
 
-namespace Game;
+namespace Tessera.Game.Play;
 
 /// <summary>Whether the play screen plays the tutorial instead of a game (its one owner is <see cref="TutorialPlay"/>).</summary>
 public interface ITutorialState

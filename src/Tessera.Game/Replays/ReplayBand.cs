@@ -1,11 +1,6 @@
 using System.Numerics;
-using Game.Simulation;
-using Game.UI;
-using Tessera.Runtime.Rendering;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
 
-namespace Game.Replays;
+namespace Tessera.Game.Replays;
 
 /// <summary>
 /// The band at the foot of the window while a recorded game plays back: which drop of how many, how

@@ -1,12 +1,6 @@
 using System.Numerics;
-using Game.UI;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Platform;
-using Tessera.Runtime.Rendering;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
 
-namespace Game.Saving;
+namespace Tessera.Game.Saving;
 
 /// <summary>
 /// A banner at the top of every screen while progress does not reach its file. It opens full (what

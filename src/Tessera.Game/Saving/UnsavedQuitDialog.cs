@@ -1,12 +1,6 @@
 using System.Numerics;
-using Game.UI;
-using Manager;
-using Popup;
-using Tessera.Runtime.Platform;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
 
-namespace Game.Saving;
+namespace Tessera.Game.Saving;
 
 /// <summary>
 /// The question asked at quit when progress could not be saved: keep playing (the default, and the

@@ -1,14 +1,6 @@
 using System.Numerics;
-using Game.UI;
-using Manager;
-using Popup;
-using Tessera.Runtime.Input;
-using Tessera.Runtime.Platform;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
-using Utils;
 
-namespace Game.Settings;
+namespace Tessera.Game.Settings;
 
 /// <summary>
 /// A developer panel for reading and writing plain preference strings by key. The values it writes

@@ -1,9 +1,6 @@
 using System.Text;
-using Tessera.Runtime.Input;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
 
-namespace Game.Settings;
+namespace Tessera.Game.Settings;
 
 /// <summary>
 /// A one-line text field: a button of the focus ring (Tab reaches it, a click focuses it) that takes

@@ -1,12 +1,6 @@
 using System.Numerics;
-using Game.UI;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Platform;
-using Tessera.Runtime.Rendering;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
 
-namespace Game.Sharing;
+namespace Tessera.Game.Sharing;
 
 /// <summary>
 /// The notice that says where a shared screenshot went ("Screenshot saved to … (path copied)"): a
@@ -112,7 +106,7 @@ public sealed class ShareNotice : Behaviour
         var margin = 2 * letter + 40f;
         var perLine = Math.Max(12, (int)((design.X * 0.92f - margin) / (UiKit.EM_PER_CAPITAL * letter)));
         var head = _copied ? "Screenshot saved (path copied)" : "Screenshot saved";
-        var path = Saving.SaveBanner.ShortenPath(_path, perLine);
+        var path = SaveBanner.ShortenPath(_path, perLine);
         if (path.Length > perLine) path = "…" + path[^(perLine - 1)..];
         _line.Value = head + "\n" + path;
         var width = Math.Max(head.Length, path.Length) * UiKit.EM_PER_CAPITAL * letter + margin;

@@ -1,4 +1,4 @@
-namespace Game.Simulation;
+namespace Tessera.Game.Simulation;
 
 public sealed partial class GreedyPlayer
 {

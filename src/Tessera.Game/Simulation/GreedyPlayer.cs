@@ -1,4 +1,4 @@
-namespace Game.Simulation;
+namespace Tessera.Game.Simulation;
 
 /// <summary>
 /// A simple player for balance runs. Each piece goes where it clears the most lines; among equal

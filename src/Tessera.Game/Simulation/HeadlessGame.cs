@@ -1,4 +1,4 @@
-namespace Game.Simulation;
+namespace Tessera.Game.Simulation;
 
 /// <summary>The points of one drop: one per block when it clears nothing, combo × lines × 10 otherwise.</summary>
 public static class DropScore

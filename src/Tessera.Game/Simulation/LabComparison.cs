@@ -1,4 +1,4 @@
-namespace Game.Simulation;
+namespace Tessera.Game.Simulation;
 
 /// <summary>One figure of a comparison: its means under both configurations and the paired difference.</summary>
 public sealed record ComparisonRow(string Name, double MeanA, double MeanB, Estimate Difference)

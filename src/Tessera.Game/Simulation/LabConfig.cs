@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Manager;
 
-namespace Game.Simulation;
+namespace Tessera.Game.Simulation;
 
 /// <summary>A configuration file or setting that cannot be played with; the message names the source and the place.</summary>
 public sealed class LabConfigException(string message) : Exception(message);
@@ -54,8 +53,8 @@ public sealed class LabConfig
     public static LabConfig FromFile(string path)
     {
         string text;
-        try { text = Tessera.Runtime.Platform.PlatformServices.Files.ReadText(path, MAX_BYTES); }
-        catch (Tessera.Runtime.Platform.FileRefusedException e) { throw new LabConfigException($"{path}: {e.Message}"); }
+        try { text = PlatformServices.Files.ReadText(path, MAX_BYTES); }
+        catch (FileRefusedException e) { throw new LabConfigException($"{path}: {e.Message}"); }
         return FromText(text, path, Path.GetFileNameWithoutExtension(path));
     }
 

@@ -1,6 +1,4 @@
-using Tessera.Runtime.Core;
-
-namespace Game.Simulation;
+namespace Tessera.Game.Simulation;
 
 /// <summary>A bot that plays out one tray of a headless game.</summary>
 public interface ITrayPlayer

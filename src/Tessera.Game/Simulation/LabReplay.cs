@@ -1,4 +1,4 @@
-namespace Game.Simulation;
+namespace Tessera.Game.Simulation;
 
 /// <summary>What a playback reached, beside what the replay recorded.</summary>
 public sealed record ReplayOutcome(ReplayEnd Reached, ReplayEnd? Recorded, string? Failure)
@@ -68,7 +68,7 @@ public static class LabReplay
     public static ReplayOutcome Check(Replay replay, SimulationContent content)
     {
         if (replay.Source != Replay.LAB) throw new ReplayException("this replay was recorded in the window; it plays back in the window's game.");
-        using var random = Tessera.Runtime.Core.GameRandom.UseOnThisThread(replay.Seed);
+        using var random = GameRandom.UseOnThisThread(replay.Seed);
         var game = new HeadlessGame(content);
         var slots = new TemplateData?[3];
         var maxRefills = replay.MaxRefills > 0 ? replay.MaxRefills : int.MaxValue;

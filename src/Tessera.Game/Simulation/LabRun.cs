@@ -1,4 +1,4 @@
-namespace Game.Simulation;
+namespace Tessera.Game.Simulation;
 
 /// <summary>Plays the games of a balance run, each from its own seed, on as many threads as asked.</summary>
 public static class LabRun

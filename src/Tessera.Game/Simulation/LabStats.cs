@@ -1,4 +1,4 @@
-namespace Game.Simulation;
+namespace Tessera.Game.Simulation;
 
 /// <summary>A mean with the half-width of its 95 % confidence interval.</summary>
 public readonly record struct Estimate(double Mean, double HalfWidth, int Count)

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Game.Simulation;
+namespace Tessera.Game.Simulation;
 
 /// <summary>
 /// A level's recipe: the board, what starts on it, the targets, the props and the limits. Every

@@ -1,8 +1,6 @@
 using System.Globalization;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Scene;
 
-namespace Game.Simulation;
+namespace Tessera.Game.Simulation;
 
 /// <summary>How a simulated level game ended.</summary>
 public enum LevelSimEnd
@@ -51,7 +49,7 @@ public sealed class LevelSimContent
     /// <exception cref="InvalidOperationException">The level or its templates cannot be read, or it has no targets.</exception>
     public static LevelSimContent Load(string path)
     {
-        var level = Game.Level.Parse(ResourceText.Load(path), path)
+        var level = Level.Parse(ResourceText.Load(path), path)
             ?? throw new InvalidOperationException($"The level \"{path}\" is missing or has no board.");
         return Of(path, level);
     }

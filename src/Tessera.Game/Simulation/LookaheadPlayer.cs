@@ -1,4 +1,4 @@
-namespace Game.Simulation;
+namespace Tessera.Game.Simulation;
 
 /// <summary>
 /// A stronger bot than the greedy one: it plans the whole tray. For every order of the tray's

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Game.Simulation;
+namespace Tessera.Game.Simulation;
 
 /// <summary>
 /// An engine's board as the bots search it: its free and filled cells as two masks of the board's

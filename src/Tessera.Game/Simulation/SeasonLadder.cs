@@ -1,6 +1,4 @@
-using Popup;
-
-namespace Game.Simulation;
+namespace Tessera.Game.Simulation;
 
 /// <summary>One level of a season's ladder: its games and how many were won.</summary>
 public sealed record LadderStep(int Number, LevelSimSummary Summary)

@@ -1,7 +1,4 @@
-using Manager;
-using Tessera.Runtime.Scene;
-
-namespace Game.Simulation;
+namespace Tessera.Game.Simulation;
 
 /// <summary>
 /// What a headless game of one type is played with: the level's board, the templates with their

@@ -1,7 +1,4 @@
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Scene;
-
-namespace Game.Simulation;
+namespace Tessera.Game.Simulation;
 
 /// <summary>Why a simulated game stopped.</summary>
 public enum SimulatedEnd

@@ -1,4 +1,4 @@
-namespace Game.Simulation;
+namespace Tessera.Game.Simulation;
 
 /// <summary>
 /// A drop tried on the board and taken back: the bots place a piece, clear the lines it completes,

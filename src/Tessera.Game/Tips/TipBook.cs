@@ -1,4 +1,4 @@
-namespace Game.Tips;
+namespace Tessera.Game.Tips;
 
 /// <summary>When in a game a tip may show.</summary>
 public enum TipMoment

@@ -1,15 +1,8 @@
 using System.Numerics;
-using Component;
-using Game.UI;
-using Manager;
-using Popup;
-using Tessera.Runtime.Rendering;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
 using Keyboard = Tessera.Runtime.Input.Keyboard;
 using Key = Tessera.Runtime.Input.Key;
 
-namespace Game.Tips;
+namespace Tessera.Game.Tips;
 
 /// <summary>
 /// A first-time tip: a small card with a picture drawn from the game's own art, a title and one
@@ -26,12 +19,12 @@ public sealed class TipDialog : BaseDialog
     public const int LINE_CHARS = 30;
 
     public Text? _titleText;
-    public Text? _lineText;
-    public Transform? _pictureBox;
+    public Text? LineText;
+    public Transform? PictureBox;
     public RectTransform? _panel;
     public RectTransform? _hand;
     public RectTransform? _spot;
-    public Button? _okButton;
+    public Button? OkButton;
 
     private Func<Vector2?>? _pointAt;
     private float _shown;
@@ -46,8 +39,8 @@ public sealed class TipDialog : BaseDialog
         Tip = tip;
         _pointAt = pointAt;
         if (_titleText != null) _titleText.Value = tip.Title;
-        if (_lineText != null) _lineText.Value = Wrap(tip.Line, LINE_CHARS);
-        if (_pictureBox != null) TipPictures.Draw(tip.Id, _pictureBox);
+        if (LineText != null) LineText.Value = Wrap(tip.Line, LINE_CHARS);
+        if (PictureBox != null) TipPictures.Draw(tip.Id, PictureBox);
         Place();
     }
 
@@ -56,12 +49,12 @@ public sealed class TipDialog : BaseDialog
         EventDispatcher.Instance.EmitEvent(EventID.PauseTime);
         _paused = true;
         // The keyboard's Enter and Space press GOT IT; a click anywhere closes the tip too.
-        if (_okButton != null) EventSystem.Current?.SetFocus(_okButton);
+        if (OkButton != null) EventSystem.Current?.SetFocus(OkButton);
     }
 
     protected override void Update()
     {
-        _shown += Tessera.Runtime.Core.Time.UnscaledDeltaTime;
+        _shown += Time.UnscaledDeltaTime;
         Place();
         if (UIManager.Instance?.TopDialog != this) return;
         if (Keyboard.Consume(Key.Enter) | Keyboard.Consume(Key.Space)) Dismiss();
@@ -175,13 +168,13 @@ public sealed class TipDialog : BaseDialog
         var left = new Vector2(0f, 0.5f);
         var box = UiKit.PanelBox("Picture", p, left, new Vector2(280, 280), new Vector2(44, 40), UiKit.PanelDeep);
         box.RaycastTarget = false;
-        dialog._pictureBox = box.Transform;
+        dialog.PictureBox = box.Transform;
         var badge = UiKit.PanelBox("Badge", p, new Vector2(0f, 1f), new Vector2(150, 58), new Vector2(360, -42), UiKit.Gold);
         badge.RaycastTarget = false;
         UiKit.Label("Caption", badge.Transform, "TIP", center, new Vector2(140, 50), Vector2.Zero, 34, UiKit.LabelOn(UiKit.Gold));
         dialog._titleText = UiKit.Label("Title", p, "", new Vector2(0f, 1f), new Vector2(520, 70), new Vector2(360, -108), 50, UiKit.Gold, align: TextAlign.Left);
-        dialog._lineText = UiKit.Label("Line", p, "", new Vector2(0f, 1f), new Vector2(520, 150), new Vector2(360, -186), 36, UiKit.Ink, bold: false, align: TextAlign.Left);
-        dialog._okButton = UiKit.ButtonBox("GotIt", p, new Vector2(1f, 0f), new Vector2(260, 96), new Vector2(-44, 40), UiKit.Green, "GOT IT", dialog.Dismiss, fontSize: 42);
+        dialog.LineText = UiKit.Label("Line", p, "", new Vector2(0f, 1f), new Vector2(520, 150), new Vector2(360, -186), 36, UiKit.Ink, bold: false, align: TextAlign.Left);
+        dialog.OkButton = UiKit.ButtonBox("GotIt", p, new Vector2(1f, 0f), new Vector2(260, 96), new Vector2(-44, 40), UiKit.Green, "GOT IT", dialog.Dismiss, fontSize: 42);
         UiKit.Label("Keys", p, "Esc · Enter · click", new Vector2(0f, 0f), new Vector2(300, 40), new Vector2(360, 68), 26, UiKit.Muted, bold: false, align: TextAlign.Left);
         dialog._panel = panel;
         return DialogParts.Finish(dialog, panel).GameObject;

@@ -1,6 +1,4 @@
-using Manager;
-
-namespace Game.Tips;
+namespace Tessera.Game.Tips;
 
 /// <summary>
 /// Which first-time tips the player has seen, kept in the saved data (<see cref="DataKey.tips_seen"/>:

@@ -1,10 +1,6 @@
 using System.Numerics;
-using Game.UI;
-using Tessera.Runtime.Rendering;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
 
-namespace Game.Tips;
+namespace Tessera.Game.Tips;
 
 /// <summary>
 /// The small pictures of the tips, laid out from the game's own art in a 280 × 280 box: blocks,

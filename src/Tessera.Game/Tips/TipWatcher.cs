@@ -1,12 +1,6 @@
 using System.Numerics;
-using Component;
-using Manager;
-using Popup;
-using Tessera.Runtime.Rendering;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
 
-namespace Game.Tips;
+namespace Tessera.Game.Tips;
 
 /// <summary>
 /// Watches the play screen for the first meeting with each mechanic and opens its tip
@@ -59,7 +53,7 @@ public sealed class TipWatcher : Behaviour
             _calm = 0f;
             return;
         }
-        _calm += Tessera.Runtime.Core.Time.UnscaledDeltaTime;
+        _calm += Time.UnscaledDeltaTime;
         if (_calm < CALM_SECONDS) return;
         _calm = 0f;
         Show(tip, c);
@@ -138,7 +132,7 @@ public sealed class TipWatcher : Behaviour
             TipBook.DYNAMITE => ItemBlock(c, ItemType.Bomb) is { } d ? World(d.Transform.Position) : null,
             TipBook.BOOSTER_BOMB => Centre(BarButton(c, bomb: true)),
             TipBook.BOOSTER_SWITCH => Centre(BarButton(c, bomb: false)),
-            TipBook.CONTINUE => UIManager.Instance?.Dialogs.OfType<ContinueDialog>().LastOrDefault() is { _buttonPlayOn: { } b } ? b.GetScreenRect().Center : null,
+            TipBook.CONTINUE => UIManager.Instance?.Dialogs.OfType<ContinueDialog>().LastOrDefault() is { ButtonPlayOn: { } b } ? b.GetScreenRect().Center : null,
             _ => null,
         };
     }
@@ -161,7 +155,7 @@ public sealed class TipWatcher : Behaviour
     {
         if (bar == null) return null;
         if (bar.TargetItems.FirstOrDefault(i => i.Alive() && i.GameObject.ActiveInHierarchy) is { } item && Centre(item) is { } at) return at;
-        return Centre(bar._targetScore) ?? Centre(bar);
+        return Centre(bar.TargetScore) ?? Centre(bar);
     }
 
     private static Vector2? World(Vector3 position) => Camera.Main?.WorldToScreenPoint(position);

@@ -1,6 +1,4 @@
-using Tessera.Runtime.UI;
-
-namespace Game.UI;
+namespace Tessera.Game.UI;
 
 /// <summary>The text sizes the settings offer.</summary>
 public enum TextSize
@@ -15,7 +13,7 @@ public enum TextSize
 
 /// <summary>
 /// The comfort settings as the drawing code reads them: text size, reduced motion and high
-/// contrast. <see cref="Manager.GameSettings"/> stores them and sets them here.
+/// contrast. <see cref="GameSettings"/> stores them and sets them here.
 /// </summary>
 public static class Comfort
 {
@@ -40,7 +38,7 @@ public static class Comfort
                 _ => (1f, 0f),
             };
             // Labels fitted to their boxes are fitted again at the size they will now be drawn at.
-            Game.Localisation.TextFit.Refit();
+            TextFit.Refit();
             Changed?.Invoke();
         }
     }
@@ -48,10 +46,10 @@ public static class Comfort
     /// <summary>No camera shake, no screen flashes, no particle bursts; loot arrives at once.</summary>
     public static bool ReducedMotion
     {
-        get => Tessera.Runtime.Animation.Motion.Reduced;
+        get => Motion.Reduced;
         set
         {
-            Tessera.Runtime.Animation.Motion.Reduced = value;
+            Motion.Reduced = value;
             Changed?.Invoke();
         }
     }
@@ -82,7 +80,7 @@ public static class Comfort
 }
 
 /// <summary>A screen's background picture that turns plain (one flat colour) in high contrast, live.</summary>
-public sealed class PlainInHighContrast : Tessera.Runtime.Scene.Behaviour
+public sealed class PlainInHighContrast : Behaviour
 {
     private string? _designed;
     private bool _applied;
@@ -103,7 +101,7 @@ public sealed class PlainInHighContrast : Tessera.Runtime.Scene.Behaviour
 /// A panel holding a caption anchored to its top and a value anchored to its bottom (the best score):
 /// at a larger text size the panel grows just enough that the two keep apart, in both orientations.
 /// </summary>
-public sealed class FitTextRows : Tessera.Runtime.Scene.Behaviour
+public sealed class FitTextRows : Behaviour
 {
     public Text? caption, value;
     /// <summary>The panel's designed height, and the space its layout keeps outside the two texts' centres.</summary>
@@ -141,7 +139,7 @@ public sealed class FitTextRows : Tessera.Runtime.Scene.Behaviour
 /// more) and at any size but normal, its box grows <see cref="grow"/> canvas pixels upwards and
 /// the labels above it (<see cref="above"/>) move up as far. Normal text keeps the designed layout.
 /// </summary>
-public sealed class RoomAtLargeText : Tessera.Runtime.Scene.Behaviour
+public sealed class RoomAtLargeText : Behaviour
 {
     /// <summary>How much taller the box grows, in the label's canvas pixels.</summary>
     public float grow;
@@ -182,7 +180,7 @@ public sealed class RoomAtLargeText : Tessera.Runtime.Scene.Behaviour
 /// them (which may run past their button) keep apart: each button's x is its designed x times
 /// <see cref="spread"/>. Normal text keeps the designed row; a change of text size moves them live.
 /// </summary>
-public sealed class SpreadAtLargeText : Tessera.Runtime.Scene.Behaviour
+public sealed class SpreadAtLargeText : Behaviour
 {
     public RectTransform[] buttons = [];
     public float spread = 1f;

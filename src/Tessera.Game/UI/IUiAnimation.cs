@@ -1,4 +1,4 @@
-namespace Game.UI;
+namespace Tessera.Game.UI;
 
 /// <summary>Something that can be played with a callback for its end (a dialog's entrance or exit).</summary>
 public interface IUiAnimation

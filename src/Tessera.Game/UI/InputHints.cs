@@ -1,11 +1,6 @@
 using System.Numerics;
-using Manager;
-using Tessera.Runtime.Input;
-using Tessera.Runtime.Rendering;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
 
-namespace Game.UI;
+namespace Tessera.Game.UI;
 
 /// <summary>
 /// The play screen's row of controls just above the banner: the keys ("ENTER DROP", "ESC BACK" …)
@@ -59,10 +54,10 @@ public sealed class InputHints : Behaviour
     /// <summary>Adds the row to the play screen's interface root.</summary>
     public static InputHints Build(GameObject uiRoot, GameController controller)
     {
-        var row = UiKit.Rect("InputHints", uiRoot.Transform, new Vector2(0.5f, 0f), new Vector2(1000, ROW_HEIGHT), new Vector2(0, Ads.AdBanner.PORTRAIT_HEIGHT + 4 + ROW_HEIGHT / 2));
+        var row = UiKit.Rect("InputHints", uiRoot.Transform, new Vector2(0.5f, 0f), new Vector2(1000, ROW_HEIGHT), new Vector2(0, AdBanner.PORTRAIT_HEIGHT + 4 + ROW_HEIGHT / 2));
         // In a wide window the row fits the strip between the board and the banner.
         const float landscapeScale = 0.85f;
-        row.InLandscape(new Vector2(0.5f, 0f), new Vector2(1000, ROW_HEIGHT), new Vector2(0, Ads.AdBanner.LANDSCAPE_HEIGHT + 2 + landscapeScale * ROW_HEIGHT / 2), landscapeScale);
+        row.InLandscape(new Vector2(0.5f, 0f), new Vector2(1000, ROW_HEIGHT), new Vector2(0, AdBanner.LANDSCAPE_HEIGHT + 2 + landscapeScale * ROW_HEIGHT / 2), landscapeScale);
         var hints = row.GameObject.AddComponent<InputHints>();
         hints._row = row;
         hints.controller = controller;

@@ -1,11 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Component;
-using Game.UI;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
 
-namespace Game;
+namespace Tessera.Game.UI;
 
 /// <summary>
 /// A level's limit under the target bar: its clock (a <see cref="GameTimer"/>, which clocks cleared
@@ -16,7 +12,7 @@ public sealed class LevelLimitUi : Behaviour
 {
     public GameObject? _clock;
     public GameObject? _moves;
-    public Text? _movesText;
+    public Text? MovesText;
     private bool _listening;
     private int _shown = int.MinValue;
 
@@ -48,11 +44,11 @@ public sealed class LevelLimitUi : Behaviour
     // The count follows the play screen's moves left (one read a frame, a text change only on a move).
     protected override void Update()
     {
-        if (_moves == null || !_moves.ActiveSelf || _movesText == null) return;
+        if (_moves == null || !_moves.ActiveSelf || MovesText == null) return;
         var left = GameController.Current?.MovesLeft ?? -1;
         if (left == _shown || left < 0) return;
         _shown = left;
-        _movesText.Value = left.ToString(CultureInfo.InvariantCulture);
+        MovesText.Value = left.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Builds the limit's two panels (both hidden) under the target bar's place in the top bar.</summary>
@@ -69,14 +65,14 @@ public sealed class LevelLimitUi : Behaviour
         ModeIconTemplates.Sign(clock.Transform, GameType.Time, new Vector2(-100, 2), 0.62f);
         var time = UiKit.Label("Time", clock.Transform, "0.00", center, new Vector2(190, 70), new Vector2(34, 0), 52);
         var timer = clock.GameObject.AddComponent<GameTimer>();
-        timer._timerText = time;
-        timer._normalColor = UiKit.Ink;
-        timer._dangerColor = UiKit.TintOn(UiKit.Red, clock.Color);
-        timer._dangerAnimation = clock.Transform;
+        timer.TimerText = time;
+        timer.NormalColor = UiKit.Ink;
+        timer.DangerColor = UiKit.TintOn(UiKit.Red, clock.Color);
+        timer.DangerAnimation = clock.Transform;
         var target = clock.GameObject.AddComponent<LootItemTarget>();
-        target._useItemType = true;
-        target._itemType = ItemType.Clock;
-        target._subType = 0;
+        target.UseItemType = true;
+        target.ItemType = ItemType.Clock;
+        target.SubType = 0;
         clock.GameObject.SetActive(false);
         ui._clock = clock.GameObject;
 
@@ -84,7 +80,7 @@ public sealed class LevelLimitUi : Behaviour
         moves.RaycastTarget = false;
         moves.GetComponent<RectTransform>()!.InLandscape(landscape(new Vector2(300, 88)));
         UiKit.Label("Caption", moves.Transform, "MOVES", new Vector2(0f, 0.5f), new Vector2(150, 50), new Vector2(24, 0), 34, UiKit.Muted, align: TextAlign.Left);
-        ui._movesText = UiKit.Label("Left", moves.Transform, "0", new Vector2(1f, 0.5f), new Vector2(120, 70), new Vector2(-24, 0), 52, UiKit.Gold, align: TextAlign.Right);
+        ui.MovesText = UiKit.Label("Left", moves.Transform, "0", new Vector2(1f, 0.5f), new Vector2(120, 70), new Vector2(-24, 0), 52, UiKit.Gold, align: TextAlign.Right);
         moves.GameObject.SetActive(false);
         ui._moves = moves.GameObject;
         return ui;

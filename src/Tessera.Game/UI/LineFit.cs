@@ -1,6 +1,4 @@
-using Tessera.Runtime.UI;
-
-namespace Game.UI;
+namespace Tessera.Game.UI;
 
 /// <summary>Fits a message to a one-line label's rectangle, the player's text size applied (texts are drawn as given).</summary>
 public static class LineFit

@@ -1,8 +1,6 @@
 using System.Globalization;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
 
-namespace Game.UI;
+namespace Tessera.Game.UI;
 
 /// <summary>
 /// A number label that can count to a value: over a set time, or at <see cref="Speed"/> units per
@@ -15,7 +13,7 @@ public sealed class NumberText : Behaviour
     public bool UseFormatNumber;
     public Text? text;
     private float _value;
-    private Tessera.Runtime.Scheduling.Routine? _count;
+    private Routine? _count;
 
     /// <summary>The value shown.</summary>
     public float Value => _value;

@@ -1,9 +1,6 @@
 using System.Collections;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.Scheduling;
 
-namespace Game.UI;
+namespace Tessera.Game.UI;
 
 /// <summary>Easing shapes the screens use.</summary>
 public enum UiEase { Linear, OutQuad, InOutQuad, OutBack }

@@ -1,9 +1,6 @@
 using System.Numerics;
-using Tessera.Runtime.Rendering;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
 
-namespace Game.UI;
+namespace Tessera.Game.UI;
 
 /// <summary>
 /// The look shared by every code-built screen and dialog: one palette, rounded panels and buttons
@@ -129,7 +126,7 @@ public static class UiKit
         bg.Color = Night;
         bg.GameObject.AddComponent<PlainInHighContrast>();
         safe = Fill("Safe", root.Transform);
-        safe.GameObject.AddComponent<Component.SafeAreaFilter>();
+        safe.GameObject.AddComponent<SafeAreaFilter>();
         return root;
     }
 

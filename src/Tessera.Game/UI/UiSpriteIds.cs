@@ -1,4 +1,4 @@
-namespace Game.UI;
+namespace Tessera.Game.UI;
 
 /// <summary>
 /// Sprite ids of the screens and dialogs, all painted by the desktop atlas. Icons other than the coin

@@ -1,7 +1,3 @@
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.Tweening;
-
 namespace Tessera.Runtime.Animation;
 
 /// <summary>One named state of an <see cref="Animator"/>.</summary>

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Scene;
 
 namespace Tessera.Runtime.Animation;
 

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Rendering;
-using Tessera.Runtime.Scene;
 
 namespace Tessera.Runtime.Animation;
 

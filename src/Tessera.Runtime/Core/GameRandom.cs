@@ -10,22 +10,22 @@ namespace Tessera.Runtime.Core;
 /// </remarks>
 public static class GameRandom
 {
-    private static System.Random _rng = new();
-    private static System.Random _cosmetic = new();
+    private static Random _rng = new();
+    private static Random _cosmetic = new();
 
-    [ThreadStatic] private static System.Random? t_rng;
-    [ThreadStatic] private static System.Random? t_cosmetic;
+    [ThreadStatic] private static Random? t_rng;
+    [ThreadStatic] private static Random? t_cosmetic;
 
-    private static System.Random Rng => t_rng ?? _rng;
+    private static Random Rng => t_rng ?? _rng;
 
     /// <summary>Generator for particle jitter and other looks that must not touch the game's draws.</summary>
-    public static System.Random Cosmetic => t_cosmetic ?? _cosmetic;
+    public static Random Cosmetic => t_cosmetic ?? _cosmetic;
 
     /// <summary>Restarts both shared generators from a seed (the cosmetic one from a value derived from it).</summary>
     public static void Seed(int seed)
     {
-        _rng = new System.Random(seed);
-        _cosmetic = new System.Random(CosmeticSeed(seed));
+        _rng = new Random(seed);
+        _cosmetic = new Random(CosmeticSeed(seed));
     }
 
     /// <summary>
@@ -35,8 +35,8 @@ public static class GameRandom
     public static IDisposable UseOnThisThread(int seed)
     {
         var scope = new ThreadScope(t_rng, t_cosmetic);
-        t_rng = new System.Random(seed);
-        t_cosmetic = new System.Random(CosmeticSeed(seed));
+        t_rng = new Random(seed);
+        t_cosmetic = new Random(CosmeticSeed(seed));
         return scope;
     }
 
@@ -55,7 +55,7 @@ public static class GameRandom
     /// <summary>A float in [0, 1]; 1 itself can be drawn.</summary>
     public static float Value => (float)(Rng.Next(0, int.MaxValue) / (double)(int.MaxValue - 1));
 
-    private sealed class ThreadScope(System.Random? rng, System.Random? cosmetic) : IDisposable
+    private sealed class ThreadScope(Random? rng, Random? cosmetic) : IDisposable
     {
         private bool _done;
 

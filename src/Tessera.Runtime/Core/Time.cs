@@ -2,7 +2,7 @@ namespace Tessera.Runtime.Core;
 
 /// <summary>
 /// The frame clock of the current world: elapsed frame time and totals, scaled and unscaled (seconds).
-/// Set by <see cref="Scene.World.Tick"/>; read by game code as <c>Time.DeltaTime</c>.
+/// Set by <see cref="World.Tick"/>; read by game code as <c>Time.DeltaTime</c>.
 /// </summary>
 public static class Time
 {

@@ -1,9 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Rendering;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
 using TouchInput = Tessera.Runtime.Input.Input;
 
 namespace Tessera.Runtime.Hosting;
@@ -47,8 +43,8 @@ public sealed class HeadlessHost : IDisposable
         UIScreen.Set(screenWidth, screenHeight);
         if (seed is { } s) GameRandom.Seed(s);
         Clock = clock ?? new ManualClock();
-        _previousClock = Tessera.Runtime.Core.Clock.Current;
-        Tessera.Runtime.Core.Clock.Current = Clock;
+        _previousClock = Core.Clock.Current;
+        Core.Clock.Current = Clock;
         World = new World();
     }
 
@@ -73,7 +69,7 @@ public sealed class HeadlessHost : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (_touches.TryDequeue(out var t)) (_down, _position) = t;
         TouchInput.Feed(_down, _position);
-        Tessera.Runtime.Input.Gamepad.Feed(PadConnected, _padHeld);
+        Gamepad.Feed(PadConnected, _padHeld);
         Clock.Advance(TimeSpan.FromSeconds(FrameStep));
         World.Tick(FrameStep);
         Frames++;
@@ -165,21 +161,21 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Presses a key (with Shift held when asked) and runs the frame that sees it.</summary>
-    public void PressKey(Tessera.Runtime.Input.Key key, bool shift = false)
+    public void PressKey(Key key, bool shift = false)
     {
-        Tessera.Runtime.Input.Keyboard.Shift = shift;
-        Tessera.Runtime.Input.Keyboard.Press(key);
+        Keyboard.Shift = shift;
+        Keyboard.Press(key);
         RunFrame();
-        Tessera.Runtime.Input.Keyboard.Shift = false;
+        Keyboard.Shift = false;
     }
 
-    private readonly HashSet<Tessera.Runtime.Input.PadButton> _padHeld = new();
+    private readonly HashSet<PadButton> _padHeld = new();
 
     /// <summary>Whether the fake gamepad is plugged in (off by default; pressing a pad button plugs it in).</summary>
     public bool PadConnected { get; set; }
 
     /// <summary>Holds (true) or lets go of (false) a button of the fake gamepad; no frame runs.</summary>
-    public void HoldPad(Tessera.Runtime.Input.PadButton button, bool down = true)
+    public void HoldPad(PadButton button, bool down = true)
     {
         PadConnected = true;
         if (down) _padHeld.Add(button);
@@ -187,7 +183,7 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Presses a button of the fake gamepad for one frame and lets go in the next (two frames run).</summary>
-    public void PressPad(Tessera.Runtime.Input.PadButton button)
+    public void PressPad(PadButton button)
     {
         HoldPad(button);
         RunFrame();
@@ -198,7 +194,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Types <paramref name="text"/> (as a keyboard or a paste would) and runs the frame that sees it.</summary>
     public void TypeText(string text)
     {
-        Tessera.Runtime.Input.Keyboard.Type(text);
+        Keyboard.Type(text);
         RunFrame();
     }
 
@@ -223,9 +219,9 @@ public sealed class HeadlessHost : IDisposable
         _disposed = true;
         World.Dispose();
         TouchInput.Reset();
-        Tessera.Runtime.Input.Keyboard.Reset();
-        Tessera.Runtime.Input.Gamepad.Reset();
-        if (ReferenceEquals(Tessera.Runtime.Core.Clock.Current, Clock)) Tessera.Runtime.Core.Clock.Current = _previousClock;
+        Keyboard.Reset();
+        Gamepad.Reset();
+        if (ReferenceEquals(Core.Clock.Current, Clock)) Core.Clock.Current = _previousClock;
         UIScreen.Set(_previousScreen.Width, _previousScreen.Height, _previousScreen.SafeArea);
     }
 }

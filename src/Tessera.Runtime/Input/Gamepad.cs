@@ -19,7 +19,7 @@ public enum PadButton
 public enum InputDevice { Pointer, Keyboard, Gamepad }
 
 /// <summary>
-/// The first gamepad. Hosts call <see cref="Feed"/> once per frame before <see cref="Scene.World.Tick"/>
+/// The first gamepad. Hosts call <see cref="Feed"/> once per frame before <see cref="World.Tick"/>
 /// with the buttons held and the left stick; a frame nobody fed repeats the last state. The pad's
 /// presses are derived from one frame to the next: a button counts as pressed in the frame it goes
 /// down, and the d-pad (or the left stick pushed past <see cref="STICK_THRESHOLD"/>) repeats while held,

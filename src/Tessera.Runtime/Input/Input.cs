@@ -3,13 +3,13 @@ using System.Numerics;
 namespace Tessera.Runtime.Input;
 
 /// <summary>
-/// The first touch, in screen pixels of <see cref="UI.UIScreen"/> (origin bottom-left, y up, as the UI's
+/// The first touch, in screen pixels of <see cref="UIScreen"/> (origin bottom-left, y up, as the UI's
 /// rectangles and the camera's conversions use them; the desktop host maps window pixels into it,
 /// flipping y and removing the letterbox). Hosts call
-/// <see cref="Feed"/> once per frame before <see cref="Scene.World.Tick"/>; the phase is derived from the
+/// <see cref="Feed"/> once per frame before <see cref="World.Tick"/>; the phase is derived from the
 /// previous frame, so Began, Ended and Canceled each last exactly one frame. A frame that nobody
 /// fed repeats the last fed button state, so phases still advance. The world hands each frame's touch
-/// to the UI's <see cref="UI.EventSystem"/>, so hosts feed only here.
+/// to the UI's <see cref="EventSystem"/>, so hosts feed only here.
 /// </summary>
 public static class Input
 {

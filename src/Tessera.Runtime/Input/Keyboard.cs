@@ -17,7 +17,7 @@ public enum Key
 }
 
 /// <summary>
-/// The keys pressed this frame. Hosts call <see cref="Press"/> before <see cref="Scene.World.Tick"/>;
+/// The keys pressed this frame. Hosts call <see cref="Press"/> before <see cref="World.Tick"/>;
 /// the presses last one frame. A handler that acts on a key <see cref="Consume"/>s it, so a later
 /// one (the UI's focus, which steps after the behaviours' Update) does not act on it again.
 /// Text typed this frame (characters, a paste) arrives apart from the keys, through <see cref="Type"/>.

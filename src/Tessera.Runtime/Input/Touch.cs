@@ -19,7 +19,7 @@ public enum TouchPhase
 
 /// <summary>One touch as seen during a frame.</summary>
 /// <param name="FingerId">Always 0: only the first touch is tracked.</param>
-/// <param name="Position">Screen point in pixels of <see cref="UI.UIScreen"/>: origin bottom-left, y up.</param>
+/// <param name="Position">Screen point in pixels of <see cref="UIScreen"/>: origin bottom-left, y up.</param>
 /// <param name="DeltaPosition">Movement since the previous frame, in the same pixels.</param>
 /// <param name="Phase">The phase during this frame.</param>
 public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);

@@ -1,5 +1,3 @@
-using Tessera.Runtime.Core;
-
 namespace Tessera.Runtime.Platform;
 
 public static partial class PlatformServices

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
 
 namespace Tessera.Runtime.Rendering;
 
@@ -38,7 +36,7 @@ public sealed class RenderList
     public IReadOnlyList<UIItem> UI => _ui;
 
     /// <summary>Walks the world and fills both lists.</summary>
-    public void Build(Scene.World world)
+    public void Build(World world)
     {
         _world.Clear();
         _ui.Clear();
@@ -88,7 +86,7 @@ public sealed class RenderList
                 _world.Add(new WorldItem(WorldItemKind.Sprite, sr.SortingOrder, new Vector2(p.X, p.Y), t.RotationZ,
                     sr.Size * new Vector2(s.X, s.Y), sr.Color, sr.Sprite, null, 0, Color.Clear));
             }
-            else if (b is Animation.ParticleSystem ps && ps.Sprite != null)
+            else if (b is ParticleSystem ps && ps.Sprite != null)
             {
                 var particles = ps.Particles;
                 for (var k = 0; k < particles.Count; k++)

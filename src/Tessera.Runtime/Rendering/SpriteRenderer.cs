@@ -1,5 +1,3 @@
-using Tessera.Runtime.Scene;
-
 namespace Tessera.Runtime.Rendering;
 
 /// <summary>

@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Reflection;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Scheduling;
 
 namespace Tessera.Runtime.Scene;
 

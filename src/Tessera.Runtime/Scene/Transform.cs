@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessera.Runtime.Core;
 
 namespace Tessera.Runtime.Scene;
 

@@ -1,6 +1,3 @@
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Scheduling;
-
 namespace Tessera.Runtime.Scene;
 
 /// <summary>A per-frame system of the world (tweens, particles, camera shake), stepped after routines.</summary>
@@ -47,9 +44,9 @@ public sealed class World : IDisposable
         _current = this;
         Time.Reset();
         Input.Input.Reset();
-        Input.Keyboard.Reset();
-        Input.Gamepad.Reset();
-        Input.InputDevices.Reset();
+        Keyboard.Reset();
+        Gamepad.Reset();
+        InputDevices.Reset();
         SynchronizationContext.SetSynchronizationContext(Context);
     }
 
@@ -123,8 +120,8 @@ public sealed class World : IDisposable
         finally
         {
             Input.Input.EndFrame();
-            Input.Keyboard.EndFrame();
-            Input.Gamepad.EndFrame();
+            Keyboard.EndFrame();
+            Gamepad.EndFrame();
             _ticking = false;
         }
     }
@@ -141,7 +138,7 @@ public sealed class World : IDisposable
         Time.DeltaTime = dt * _timeScale;
         PublishTime();
         Input.Input.BeginFrame();
-        Input.Gamepad.BeginFrame(dt);
+        Gamepad.BeginFrame(dt);
         ForwardTouchToUI();
 
         RunStarts();
@@ -173,17 +170,17 @@ public sealed class World : IDisposable
     private void ForwardTouchToUI()
     {
         // Keys and a hovering mouse need the UI's step even in a frame without a touch.
-        if (Input.Keyboard.AnyPressed || Input.Gamepad.AnyPressed || Input.Input.PointerPresent) GetService<UI.EventSystem>();
+        if (Keyboard.AnyPressed || Gamepad.AnyPressed || Input.Input.PointerPresent) GetService<EventSystem>();
         if (Input.Input.FirstTouch is not { } t) return;
         var phase = t.Phase switch
         {
-            Input.TouchPhase.Began => UI.PointerPhase.Began,
-            Input.TouchPhase.Moved => UI.PointerPhase.Moved,
-            Input.TouchPhase.Stationary => UI.PointerPhase.Stationary,
-            Input.TouchPhase.Ended => UI.PointerPhase.Ended,
-            _ => UI.PointerPhase.Canceled,
+            TouchPhase.Began => PointerPhase.Began,
+            TouchPhase.Moved => PointerPhase.Moved,
+            TouchPhase.Stationary => PointerPhase.Stationary,
+            TouchPhase.Ended => PointerPhase.Ended,
+            _ => PointerPhase.Canceled,
         };
-        GetService<UI.EventSystem>().Feed(phase, t.Position);
+        GetService<EventSystem>().Feed(phase, t.Position);
     }
 
     private void PublishTime()

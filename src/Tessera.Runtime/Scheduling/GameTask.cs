@@ -1,6 +1,3 @@
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Scene;
-
 namespace Tessera.Runtime.Scheduling;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Tessera.Runtime.Core;
 
 namespace Tessera.Runtime.Scheduling;
 

@@ -1,6 +1,4 @@
 using System.Collections;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Scene;
 
 namespace Tessera.Runtime.Scheduling;
 

@@ -14,8 +14,8 @@ public abstract class YieldInstruction
 public sealed class WaitForSeconds(float seconds) : YieldInstruction
 {
     public float Seconds { get; } = seconds;
-    internal override void Begin(Routine routine) => routine.WaitDue = Core.Time.TotalTime + Seconds;
-    internal override bool IsDone(Routine routine) => Core.Time.TotalTime >= routine.WaitDue - 1e-9;
+    internal override void Begin(Routine routine) => routine.WaitDue = Time.TotalTime + Seconds;
+    internal override bool IsDone(Routine routine) => Time.TotalTime >= routine.WaitDue - 1e-9;
 }
 
 /// <summary>Waits a number of unscaled seconds (runs on while the game's time scale is 0).</summary>
@@ -23,8 +23,8 @@ public sealed class WaitForSeconds(float seconds) : YieldInstruction
 public sealed class WaitForSecondsRealtime(float seconds) : YieldInstruction
 {
     public float Seconds { get; } = seconds;
-    internal override void Begin(Routine routine) => routine.WaitDue = Core.Time.UnscaledTime + Seconds;
-    internal override bool IsDone(Routine routine) => Core.Time.UnscaledTime >= routine.WaitDue - 1e-9;
+    internal override void Begin(Routine routine) => routine.WaitDue = Time.UnscaledTime + Seconds;
+    internal override bool IsDone(Routine routine) => Time.UnscaledTime >= routine.WaitDue - 1e-9;
 }
 
 /// <summary>Resumes at the end of the current frame, after drawing.</summary>

@@ -1,5 +1,3 @@
-using Tessera.Runtime.Core;
-
 namespace Tessera.Runtime.Tweening;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Scene;
-
 namespace Tessera.Runtime.Tweening;
 
 /// <summary>What one evaluation of a tween found.</summary>

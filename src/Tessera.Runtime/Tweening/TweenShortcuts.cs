@@ -1,7 +1,4 @@
 using System.Numerics;
-using Tessera.Runtime.Rendering;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
 
 namespace Tessera.Runtime.Tweening;
 

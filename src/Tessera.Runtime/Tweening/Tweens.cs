@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessera.Runtime.Rendering;
 
 namespace Tessera.Runtime.Tweening;
 

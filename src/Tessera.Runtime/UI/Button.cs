@@ -1,7 +1,3 @@
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Rendering;
-using Tessera.Runtime.Scene;
-
 namespace Tessera.Runtime.UI;
 
 /// <summary>The listeners of a button's click; a failing listener is logged and the others still run.</summary>

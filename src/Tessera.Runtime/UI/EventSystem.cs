@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessera.Runtime.Scene;
 
 namespace Tessera.Runtime.UI;
 
@@ -155,22 +154,22 @@ public sealed class EventSystem : IFrameSystem
 
     private void HandleKeys()
     {
-        if (!Input.Keyboard.AnyPressed) return;
-        if (Input.Keyboard.Consume(Input.Key.Tab)) MoveFocus(Input.Keyboard.Shift);
+        if (!Keyboard.AnyPressed) return;
+        if (Keyboard.Consume(Key.Tab)) MoveFocus(Keyboard.Shift);
         if (_focused == null) return;
-        if (Input.Keyboard.Consume(Input.Key.Up) | Input.Keyboard.Consume(Input.Key.Left)) MoveFocus(back: true);
-        else if (Input.Keyboard.Consume(Input.Key.Down) | Input.Keyboard.Consume(Input.Key.Right)) MoveFocus(back: false);
-        if (Input.Keyboard.Consume(Input.Key.Enter) | Input.Keyboard.Consume(Input.Key.Space)) _focused?.Click();
+        if (Keyboard.Consume(Key.Up) | Keyboard.Consume(Key.Left)) MoveFocus(back: true);
+        else if (Keyboard.Consume(Key.Down) | Keyboard.Consume(Key.Right)) MoveFocus(back: false);
+        if (Keyboard.Consume(Key.Enter) | Keyboard.Consume(Key.Space)) _focused?.Click();
     }
 
     // The d-pad walks the focus as the arrows do (and brings the ring up when none shows); A presses.
     private void HandlePad()
     {
-        if (!Input.Gamepad.AnyPressed) return;
-        var pad = (Func<Input.PadButton, bool>)Input.Gamepad.Consume;
-        if (pad(Input.PadButton.Up) | pad(Input.PadButton.Left)) MoveFocus(back: true);
-        else if (pad(Input.PadButton.Down) | pad(Input.PadButton.Right)) MoveFocus(back: false);
-        if (!pad(Input.PadButton.A)) return;
+        if (!Gamepad.AnyPressed) return;
+        var pad = Gamepad.Consume;
+        if (pad(PadButton.Up) | pad(PadButton.Left)) MoveFocus(back: true);
+        else if (pad(PadButton.Down) | pad(PadButton.Right)) MoveFocus(back: false);
+        if (!pad(PadButton.A)) return;
         if (_focused != null) _focused.Click();
         else MoveFocus(back: false);
     }

@@ -1,6 +1,4 @@
-using Tessera.Runtime.Rendering;
 using System.Numerics;
-using Tessera.Runtime.Scene;
 
 namespace Tessera.Runtime.UI;
 

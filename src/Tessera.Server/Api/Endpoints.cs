@@ -1,8 +1,4 @@
 using System.Text.Json;
-using Game;
-using Game.Daily;
-using Tessera.Server.Storage;
-using Tessera.Server.Verification;
 
 namespace Tessera.Server.Api;
 
@@ -66,9 +62,9 @@ public static class Endpoints
         var address = http.Connection.RemoteIpAddress?.ToString() ?? "unknown";
         if (limits.TakeAddress(address) is { } over) return TooMany(over, settings, http);
         // 4. The replay reads (a damaged or foreign one is refused before it is queued).
-        Game.Simulation.Replay parsed;
-        try { parsed = Game.Simulation.Replay.Parse(replayText, "the replay"); }
-        catch (Game.Simulation.ReplayException e) { return Error(422, e.Message); }
+        Replay parsed;
+        try { parsed = Replay.Parse(replayText, "the replay"); }
+        catch (ReplayException e) { return Error(422, e.Message); }
         // Stored in the game's own spelling, so the same game sent twice, however formatted, is one submission.
         replayText = parsed.ToJson();
         var digest = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(replayText)));

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Threading.Channels;
-using Tessera.Server.Storage;
 
 namespace Tessera.Server.Verification;
 

@@ -1,9 +1,3 @@
-using Game;
-using Game.Daily;
-using Game.Simulation;
-using Manager;
-using Tessera.Runtime.Hosting;
-
 namespace Tessera.Server.Verification;
 
 /// <summary>What replaying a submission showed: the score it reached, or why it is refused.</summary>
@@ -61,7 +55,7 @@ public sealed class Verifier : IDisposable
         for (var i = 0; i < Math.Max(1, labThreads); i++)
             Start($"verify {i + 1}", () =>
             {
-                using var world = new Tessera.Runtime.Scene.World();
+                using var world = new World();
                 SynchronizationContext.SetSynchronizationContext(null);
                 ready.Signal();
                 foreach (var (replay, done) in _lab.GetConsumingEnumerable()) done.TrySetResult(Guarded(() => Replay(replay, () => LabReplay.Check(replay, _content[replay.Type]))));
@@ -87,13 +81,13 @@ public sealed class Verifier : IDisposable
     }
 
     /// <summary>The content version this server verifies: replays of another version are refused.</summary>
-    public static string GameVersion => global::Game.Simulation.Replay.CurrentGameVersion;
+    public static string GameVersion => Game.Replays.Replay.CurrentGameVersion;
 
     /// <summary>Reads and replays a submitted replay.</summary>
     public Task<Verdict> VerifyAsync(string replayJson)
     {
         Replay replay;
-        try { replay = global::Game.Simulation.Replay.Parse(replayJson, "the replay"); }
+        try { replay = Game.Replays.Replay.Parse(replayJson, "the replay"); }
         catch (ReplayException e) { return Task.FromResult(Verdict.Reject(e.Message)); }
         return VerifyAsync(replay);
     }
@@ -102,7 +96,7 @@ public sealed class Verifier : IDisposable
     {
         if (Admit(replay) is { } refused) return Task.FromResult(refused);
         var done = new TaskCompletionSource<Verdict>(TaskCreationOptions.RunContinuationsAsynchronously);
-        (replay.Source == global::Game.Simulation.Replay.WINDOW ? _window : _lab).Add((replay, done));
+        (replay.Source == Game.Replays.Replay.WINDOW ? _window : _lab).Add((replay, done));
         return done.Task;
     }
 
@@ -110,10 +104,10 @@ public sealed class Verifier : IDisposable
     private Verdict? Admit(Replay replay)
     {
         var type = replay.Type;
-        if (replay.Source is not (global::Game.Simulation.Replay.LAB or global::Game.Simulation.Replay.WINDOW))
+        if (replay.Source is not (Game.Replays.Replay.LAB or Game.Replays.Replay.WINDOW))
             return Verdict.Reject($"the replay names an unknown source \"{replay.Source}\".", type);
         // A timed window game recorded before its frames counted the clock cannot be paced by it.
-        if (replay.Source == global::Game.Simulation.Replay.WINDOW && type.IsTimeMode() && !replay.ClockFrames)
+        if (replay.Source == Game.Replays.Replay.WINDOW && type.IsTimeMode() && !replay.ClockFrames)
             return Verdict.Reject("the timed game was recorded without its clock's time, so its clock cannot be checked.", type);
         if (replay.Unplayable != null) return Verdict.Reject($"the replay cannot be checked: {replay.Unplayable}.", type);
         if (replay.End is not { } end || end.Reason == "unfinished")
@@ -142,7 +136,7 @@ public sealed class Verifier : IDisposable
     private static Verdict Replay(Replay replay, Func<ReplayOutcome> check)
     {
         var outcome = check();
-        if (outcome.Matches) return new Verdict(null, replay.Type, replay.End!.Score, replay.Seed, replay.Source == global::Game.Simulation.Replay.LAB || replay.Challenge);
+        if (outcome.Matches) return new Verdict(null, replay.Type, replay.End!.Score, replay.Seed, replay.Source == Game.Replays.Replay.LAB || replay.Challenge);
         return Verdict.Reject(outcome.Failure != null
             ? $"the playback does not follow the replay: {outcome.Failure}"
             : $"the playback reached {outcome.Reached}, not the recorded {outcome.Recorded}.", replay.Type);
@@ -151,8 +145,8 @@ public sealed class Verifier : IDisposable
     private static ReplayOutcome CheckOnPlayScreen(Replay replay)
     {
         // A fresh world and fresh registries per game: nothing of the last game (a saved board above all) may carry over.
-        Tessera.Runtime.Platform.PlatformServices.ResetToDefaults();
-        global::Game.ServiceLocatorLazy.Instance.Clear();
+        PlatformServices.ResetToDefaults();
+        ServiceLocatorLazy.Instance.Clear();
         using var host = new HeadlessHost();
         SynchronizationContext.SetSynchronizationContext(null);
         LabConfig.Shipped.Apply();

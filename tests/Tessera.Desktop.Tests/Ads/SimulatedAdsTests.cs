@@ -1,8 +1,3 @@
-using Game.Ads;
-using Tessera.Desktop.Services.Ads;
-using Tessera.Runtime.Hosting;
-using Tessera.Runtime.Platform;
-
 namespace Tessera.Desktop.Tests.Ads;
 
 [Collection("World")]
@@ -41,7 +36,7 @@ public sealed class SimulatedAdsTests
     }
 
     [Fact]
-    public void EveryRequestIsAnsweredWithinTheLatencyWindow()
+    public void Every_request_is_answered_within_the_latency_window()
     {
         var net = new SimulatedNetwork(0.5, 1.5, 1, 7);
         var sdk = new SimulatedAdmobSdk(net, () => new FakeScreen());
@@ -61,7 +56,7 @@ public sealed class SimulatedAdsTests
     [InlineData(0.0, true, 0)]
     [InlineData(1.0, false, 0)]     // offline: every request fails
     [InlineData(1.0, true, 30)]
-    public void FillRateAndReachabilityDecideTheAnswers(double fill, bool online, int expectedFills)
+    public void Fill_rate_and_reachability_decide_the_answers(double fill, bool online, int expectedFills)
     {
         var net = new SimulatedNetwork(0, 0.1, fill, 7) { Online = () => online };
         var sdk = new SimulatedVireoSdk(net, () => new FakeScreen());
@@ -75,7 +70,7 @@ public sealed class SimulatedAdsTests
     [Theory]
     [InlineData(false, new[] { "closed" })]
     [InlineData(true, new[] { "reward", "closed" })]
-    public void ARewardedAdPaysOnlyWhenTheScreenSaysItRanItsFullLength(bool completed, string[] expected)
+    public void A_rewarded_ad_pays_only_when_the_screen_says_it_ran_its_full_length(bool completed, string[] expected)
     {
         var net = new SimulatedNetwork(0, 0, 1, 7);
         var screen = new FakeScreen();
@@ -93,7 +88,7 @@ public sealed class SimulatedAdsTests
     }
 
     [Fact]
-    public void AnAdWithNowhereToShowFailsItsShowOnTheNextFrame()
+    public void An_ad_with_nowhere_to_show_fails_its_show_on_the_next_frame()
     {
         var net = new SimulatedNetwork(0, 0, 1, 7);
         var sdk = new SimulatedAdmobSdk(net, () => null);
@@ -109,7 +104,7 @@ public sealed class SimulatedAdsTests
     }
 
     [Fact]
-    public void TheSecondNetworkReportsSkippedOrCompletedAndRefusesASecondAdOnScreen()
+    public void The_second_network_reports_skipped_or_completed_and_refuses_a_second_ad_on_screen()
     {
         var net = new SimulatedNetwork(0, 0, 1, 7);
         var screen = new FakeScreen();
@@ -135,7 +130,7 @@ public sealed class SimulatedAdsTests
     }
 
     [Fact]
-    public void BannersGoToTheScreenOncePerViewAndLeaveWithIt()
+    public void Banners_go_to_the_screen_once_per_view_and_leave_with_it()
     {
         var net = new SimulatedNetwork(0, 0, 1, 7);
         var screen = new FakeScreen();
@@ -156,7 +151,7 @@ public sealed class SimulatedAdsTests
     }
 
     [Fact]
-    public void TheNetworksTimeMovesWithTheFramesAndStandsStillInTheBackground()
+    public void The_networks_time_moves_with_the_frames_and_stands_still_in_the_background()
     {
         using var host = new HeadlessHost();
         var net = new SimulatedNetwork(0, 0, 1, 7);
@@ -173,7 +168,7 @@ public sealed class SimulatedAdsTests
     /// the game's ad screen shows it, Esc cannot close it early, and the reward comes after it ran.
     /// </summary>
     [Fact]
-    public void ARewardedContinueThroughTheAdsManagerShowsInTheGamesAdScreenAndPaysAfterItsLength()
+    public void A_rewarded_continue_through_the_ads_manager_shows_in_the_games_ad_screen_and_pays_after_its_length()
     {
         PlatformServices.ResetToDefaults();
         try
@@ -181,12 +176,12 @@ public sealed class SimulatedAdsTests
             using var host = new HeadlessHost();
             var net = new SimulatedNetwork(0.5, 1.5, 1, 3);
             host.World.AddSystem(new NetworkClock([net]));
-            global::Game.ShellTemplates.Register();
-            var ui = new Tessera.Runtime.Scene.GameObject("UI").AddComponent<global::Manager.UIManager>();
+            ShellTemplates.Register();
+            var ui = new GameObject("UI").AddComponent<UIManager>();
             var screens = new AdScreens();
             PlatformServices.AdPresenter = screens;
             PlatformServices.Vireo = new SimulatedVireoSdk(net);
-            var ads = new Tessera.Runtime.Scene.GameObject("Ads").AddComponent<global::Manager.AdsManager>();
+            var ads = new GameObject("Ads").AddComponent<AdsManager>();
             ads.Initialize("""{"ads":[{"network":"vireo","app_id":"v","rewarded_id":"v-reward"}],"rewardedOrder":["vireo"]}""");
             ads.GetUnit("vireo")!.PreloadRewardedVideoAsync("continue_open");
             host.RunUntil(() => ads.GetUnit("vireo")!.HasRewardedVideo(), 120);

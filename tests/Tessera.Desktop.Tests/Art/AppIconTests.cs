@@ -1,6 +1,4 @@
 using Raylib_cs;
-using Tessera.Desktop.Art;
-using Tessera.Desktop.Hosting;
 
 namespace Tessera.Desktop.Tests.Art;
 

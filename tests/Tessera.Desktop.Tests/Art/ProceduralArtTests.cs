@@ -1,5 +1,3 @@
-using Tessera.Desktop.Art;
-
 namespace Tessera.Desktop.Tests.Art;
 
 public sealed class ProceduralArtTests
@@ -96,7 +94,7 @@ public sealed class LabelFaceTests
         {
             var p = Atlas.At(x, y);
             var shade = Math.Min(p.R, Math.Min(p.G, p.B)) / 255f;
-            Assert.InRange(shade, Game.UI.UiKit.FACE_SHADE_MIN, Game.UI.UiKit.FACE_SHADE_MAX);
+            Assert.InRange(shade, UiKit.FACE_SHADE_MIN, UiKit.FACE_SHADE_MAX);
         }
     }
 }
@@ -129,7 +127,7 @@ public sealed class ColourBlindMarkTests
     [InlineData(1f, 8f)]
     public void Every_mark_is_drawn_6_px_across_or_more_however_small_its_piece(float windowScale, float designSize)
     {
-        var drawn = Tessera.Desktop.Rendering.SceneRenderer.MarkSize(new System.Numerics.Vector2(designSize, -designSize), windowScale);
+        var drawn = SceneRenderer.MarkSize(new System.Numerics.Vector2(designSize, -designSize), windowScale);
         Assert.Equal(-drawn.X, drawn.Y);
         for (var colour = 0; colour < 6; colour++)
         {
@@ -142,6 +140,6 @@ public sealed class ColourBlindMarkTests
     public void A_mark_already_large_enough_is_drawn_as_it_is()
     {
         var size = new System.Numerics.Vector2(60, 60);
-        Assert.Equal(size, Tessera.Desktop.Rendering.SceneRenderer.MarkSize(size, 0.5f));
+        Assert.Equal(size, SceneRenderer.MarkSize(size, 0.5f));
     }
 }

@@ -1,7 +1,3 @@
-using Tessera.Desktop.Art;
-using Tessera.Desktop.Hosting;
-using Tessera.Desktop.Rendering;
-
 namespace Tessera.Desktop.Tests.Art;
 
 /// <summary>The art painted for a magnified window, the repaint policy and the atlas spacing.</summary>

@@ -1,7 +1,4 @@
 using System.Reflection;
-using Game;
-using Game.UI;
-using Tessera.Desktop.Art;
 
 namespace Tessera.Desktop.Tests.Art;
 

@@ -1,9 +1,3 @@
-using Manager;
-using Tessera.Desktop.Services.Audio;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Platform;
-using Tessera.Runtime.Scene;
-
 namespace Tessera.Desktop.Tests.Audio;
 
 [Collection("World")]
@@ -27,7 +21,7 @@ public sealed class AudioHostTests : IDisposable
     }
 
     [Fact]
-    public void MuteInstallsAMutedSilentOutputWithoutOpeningADevice()
+    public void Mute_installs_a_muted_silent_output_without_opening_a_device()
     {
         AudioInstaller.Install(new DesktopOptions { Mute = true });
         Assert.False(AudioHost.HasDevice);
@@ -42,7 +36,7 @@ public sealed class AudioHostTests : IDisposable
     }
 
     [Fact]
-    public void OpeningNeverThrowsAndEitherPlaysOrSaysOnceItIsSilent()
+    public void Opening_never_throws_and_either_plays_or_says_once_it_is_silent()
     {
         AudioInstaller.Install(new DesktopOptions());
         AudioInstaller.Install(new DesktopOptions());
@@ -100,7 +94,7 @@ public sealed class AudioHostTests : IDisposable
     }
 
     [Fact]
-    public void TheGameSoundManagerPlaysThroughTheInstalledOutput()
+    public void The_game_sound_manager_plays_through_the_installed_output()
     {
         AudioInstaller.Install(new DesktopOptions());
         using var world = new World();

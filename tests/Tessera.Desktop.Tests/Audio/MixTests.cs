@@ -1,6 +1,3 @@
-using Manager;
-using Tessera.Desktop.Services.Audio;
-
 namespace Tessera.Desktop.Tests.Audio;
 
 /// <summary>

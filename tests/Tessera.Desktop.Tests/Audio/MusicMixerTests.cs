@@ -1,6 +1,3 @@
-using Manager;
-using Tessera.Desktop.Services.Audio;
-
 namespace Tessera.Desktop.Tests.Audio;
 
 /// <summary>The music as the stream takes it: pieces fading across, the intense layer following the game, silence before the first bar.</summary>

@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Tessera.Desktop.Services.Audio;
 
 namespace Tessera.Desktop.Tests.Audio;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessera.Desktop.Services.Audio;
 
 namespace Tessera.Desktop.Tests.Audio;
 

@@ -1,6 +1,3 @@
-using Manager;
-using Tessera.Desktop.Services.Audio;
-
 namespace Tessera.Desktop.Tests.Audio;
 
 public sealed class SynthesizerTests
@@ -20,7 +17,7 @@ public sealed class SynthesizerTests
 
     [Theory]
     [MemberData(nameof(ClipNames))]
-    public void EveryClipIsAudibleFiniteAndNeverClips(string name)
+    public void Every_clip_is_audible_finite_and_never_clips(string name)
     {
         var s = Clip(name).Samples;
         Assert.NotEmpty(s);
@@ -36,7 +33,7 @@ public sealed class SynthesizerTests
 
     [Theory]
     [MemberData(nameof(ClipNames))]
-    public void EveryClipStartsAndEndsNearZero(string name)
+    public void Every_clip_starts_and_ends_near_zero(string name)
     {
         var clip = Clip(name);
         var s = clip.Samples;
@@ -54,7 +51,7 @@ public sealed class SynthesizerTests
     }
 
     [Fact]
-    public void EveryPieceComesRoundAgainWithoutASeamAndTheEffectsKeepTheirDocumentedLengths()
+    public void Every_piece_comes_round_again_without_a_seam_and_the_effects_keep_their_documented_lengths()
     {
         foreach (var piece in MusicSynthesizer.Pieces)
         {
@@ -86,7 +83,7 @@ public sealed class SynthesizerTests
     [InlineData("Combo4", 5)]
     [InlineData("Combo9", 14)]
     [InlineData("Combo20", 33)]
-    public void ComboChimesClimbTheMajorScaleFromTheLineChime(string name, int semitones)
+    public void Combo_chimes_climb_the_major_scale_from_the_line_chime(string name, int semitones)
     {
         // The strongest semitone step (Goertzel energy over the first 0.2 s) is the chime's root.
         var s = Clip(name).Samples;
@@ -109,13 +106,13 @@ public sealed class SynthesizerTests
     }
 
     [Fact]
-    public void RenderingIsDeterministic()
+    public void Rendering_is_deterministic()
     {
         Assert.Equal(EffectSynthesizer.Render(Sound.Break).Samples, EffectSynthesizer.Render(Sound.Break).Samples);
     }
 
     [Fact]
-    public void ExportWritesOnePlayableWavePerClip()
+    public void Export_writes_one_playable_wave_per_clip()
     {
         var dir = Path.Combine(Path.GetTempPath(), "tessera-sounds-" + Guid.NewGuid().ToString("N"));
         try

@@ -1,8 +1,4 @@
-using Tessera.Desktop.Hosting;
 using System.Diagnostics;
-using Tessera.Desktop.Services.Device;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Platform;
 
 namespace Tessera.Desktop.Tests.Device;
 
@@ -29,7 +25,7 @@ public sealed class DeviceServicesTests : IDisposable
     [InlineData("--help", false)]
     [InlineData("https://tessera.example/\nsecond", false)]
     [InlineData("", false)]
-    public void OnlyWebAndMailAddressesReachTheOpenerAsOneArgument(string url, bool opens)
+    public void Only_web_and_mail_addresses_reach_the_opener_as_one_argument(string url, bool opens)
     {
         var started = new List<ProcessStartInfo>();
         var opener = new XdgUrlOpener(info => { started.Add(info); return true; });
@@ -42,7 +38,7 @@ public sealed class DeviceServicesTests : IDisposable
     }
 
     [Fact]
-    public void ScheduledNotificationsFireWhenDueAndCountAsDelivered()
+    public void Scheduled_notifications_fire_when_due_and_count_as_delivered()
     {
         var sink = new FakeSink();
         using var service = new TimedNotificationService(sink, useTimer: false);
@@ -65,7 +61,7 @@ public sealed class DeviceServicesTests : IDisposable
     }
 
     [Fact]
-    public void TheTimerFiresANotificationWithoutAnyFrame()
+    public void The_timer_fires_a_notification_without_any_frame()
     {
         Clock.Current = new SystemClock();
         var sink = new FakeSink();
@@ -76,7 +72,7 @@ public sealed class DeviceServicesTests : IDisposable
     }
 
     [Fact]
-    public void CancelAllClosesWhatWasShownAndForgetsEverything()
+    public void Cancel_all_closes_what_was_shown_and_forgets_everything()
     {
         var sink = new FakeSink();
         using var service = new TimedNotificationService(sink, useTimer: false);
@@ -92,7 +88,7 @@ public sealed class DeviceServicesTests : IDisposable
     }
 
     [Fact]
-    public void WithoutASessionBusThereIsNoNotificationSink()
+    public void Without_a_session_bus_there_is_no_notification_sink()
     {
         var saved = Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS");
         try
@@ -106,7 +102,7 @@ public sealed class DeviceServicesTests : IDisposable
     }
 
     [Fact]
-    public void ScoresSurviveReopeningAndComeBackBestFirstPerLeaderboard()
+    public void Scores_survive_reopening_and_come_back_best_first_per_leaderboard()
     {
         var path = Path.Combine(_dir, "leaderboards.db");
         using (var lb = new SqliteLeaderboardService(path, "ana"))
@@ -124,7 +120,7 @@ public sealed class DeviceServicesTests : IDisposable
     }
 
     [Fact]
-    public void AnyLeaderboardIdentifierMapsToItsOwnSafeTable()
+    public void Any_leaderboard_identifier_maps_to_its_own_safe_table()
     {
         var path = Path.Combine(_dir, "leaderboards.db");
         using var lb = new SqliteLeaderboardService(path, "ana");
@@ -137,7 +133,7 @@ public sealed class DeviceServicesTests : IDisposable
     }
 
     [Fact]
-    public void ShowingTheLeaderboardsListsTheLocalBoardsInTheGamesLeaderboardScreen()
+    public void Showing_the_leaderboards_lists_the_local_boards_in_the_games_leaderboard_screen()
     {
         using var lb = new SqliteLeaderboardService(Path.Combine(_dir, "leaderboards.db"), "ana");
         lb.ReportScore(1234, "tessera.best.classic", null);
@@ -146,14 +142,14 @@ public sealed class DeviceServicesTests : IDisposable
         PlatformServices.Leaderboards = lb;
         try
         {
-            using var host = new Tessera.Runtime.Hosting.HeadlessHost();
-            global::Game.ShellTemplates.Register();
-            var ui = new Tessera.Runtime.Scene.GameObject("UI").AddComponent<global::Manager.UIManager>();
-            var gc = new Tessera.Runtime.Scene.GameObject("GameCenter").AddComponent<global::Manager.GameCenterManager>();
+            using var host = new HeadlessHost();
+            ShellTemplates.Register();
+            var ui = new GameObject("UI").AddComponent<UIManager>();
+            var gc = new GameObject("GameCenter").AddComponent<GameCenterManager>();
             gc.ShowLeaderboard();
-            var screen = Assert.IsType<global::Game.Leaderboard.LeaderboardDialog>(ui.TopDialog);
+            var screen = Assert.IsType<LeaderboardDialog>(ui.TopDialog);
             Assert.Equal(0, lb.ShowRequests);                     // no platform screen: the game's own
-            Assert.Equal(global::Manager.GameCenterManager.LeaderboardIds.Count, screen.Rows.Count);
+            Assert.Equal(GameCenterManager.LeaderboardIds.Count, screen.Rows.Count);
             var classic = screen.Rows.Single(r => r.Label == "Classic");
             Assert.Equal(new long[] { 1234, 77 }, classic.Best.Select(b => b.Score));
             Assert.All(screen.Rows.Where(r => r.Label != "Classic"), r => Assert.Empty(r.Best));
@@ -168,7 +164,7 @@ public sealed class DeviceServicesTests : IDisposable
     [InlineData("../../etc/passwd", "passwd_20260101_120000.png")]
     [InlineData("", "screenshot_20260101_120000.png")]
     [InlineData("a b/c", "c_20260101_120000.png")]
-    public void ScreenshotsStayInTheirFolderWithATimestamp(string name, string expected)
+    public void Screenshots_stay_in_their_folder_with_a_timestamp(string name, string expected)
     {
         _clock.UtcNow = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local).ToUniversalTime();
         var share = new ScreenshotShareService(_dir, new InMemoryClipboard());
@@ -176,7 +172,7 @@ public sealed class DeviceServicesTests : IDisposable
     }
 
     [Fact]
-    public void ASavedScreenshotNeverOverwritesAndItsPathGoesToTheClipboard()
+    public void A_saved_screenshot_never_overwrites_and_its_path_goes_to_the_clipboard()
     {
         PlatformServices.Notices = new PlatformNotices();
         var clipboard = new InMemoryClipboard();
@@ -196,7 +192,7 @@ public sealed class DeviceServicesTests : IDisposable
     }
 
     [Fact]
-    public void DeviceSettingsComeFromTheSettingsFileThenTheEnvironment()
+    public void Device_settings_come_from_the_settings_file_then_the_environment()
     {
         File.WriteAllText(Path.Combine(_dir, "settings.json"),
             """{"store_address":"https://store.example/app/","package_id":"com.example.t","leaderboard_ids":{"Default":"lb.classic","Level":"lb.level","Nope":"x"}}""");
@@ -205,7 +201,7 @@ public sealed class DeviceServicesTests : IDisposable
         Assert.Equal("https://store.example/app/", s.StoreAddress);
         Assert.Equal("com.example.t", s.PackageId);
         Assert.Equal("https://example.org/privacy", s.PrivacyAddress);
-        Assert.Equal(new[] { (global::Game.GameType.Default, "lb.classic") }, s.LeaderboardIds.Select(p => (p.Key, p.Value)));
+        Assert.Equal(new[] { (GameType.Default, "lb.classic") }, s.LeaderboardIds.Select(p => (p.Key, p.Value)));
 
         File.WriteAllText(Path.Combine(_dir, "settings.json"), "{broken");
         var fallback = DeviceSettings.Load(_dir, _ => null);
@@ -217,7 +213,7 @@ public sealed class DeviceServicesTests : IDisposable
     [InlineData("{broken")]
     [InlineData("""{"store_address":"https://a.example/","store_address":"https://b.example/"}""")]
     [InlineData("""{"leaderboard_ids":{"Default":"lb.a","Default":"lb.b"}}""")]
-    public void ASettingsFileThatDoesNotParseLeavesTheBuiltInDeviceValuesWithOneWarning(string json)
+    public void A_settings_file_that_does_not_parse_leaves_the_built_in_device_values_with_one_warning(string json)
     {
         File.WriteAllText(Path.Combine(_dir, "settings.json"), json);
         Log.Capture = true;
@@ -233,7 +229,7 @@ public sealed class DeviceServicesTests : IDisposable
     }
 
     [Fact]
-    public void ReachabilityAgreesWithTheMachinesInterfacesOnTheFirstAsk()
+    public void Reachability_agrees_with_the_machines_interfaces_on_the_first_ask()
     {
         var expected = System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces().Any(n =>
             n.OperationalStatus == System.Net.NetworkInformation.OperationalStatus.Up

@@ -1,5 +1,3 @@
-using Tessera.Desktop.Hosting;
-
 namespace Tessera.Desktop.Tests.Hosting;
 
 public sealed class FrameStatsTests

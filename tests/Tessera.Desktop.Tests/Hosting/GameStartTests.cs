@@ -1,10 +1,3 @@
-using Game;
-using Manager;
-using Tessera.Desktop.Hosting;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Hosting;
-using Tessera.Runtime.Platform;
-
 namespace Tessera.Desktop.Tests.Hosting;
 
 /// <summary>The window's first screen, run in a headless world: the command line's game type is the game that opens.</summary>
@@ -14,13 +7,13 @@ public sealed class GameStartTests : IDisposable
     public GameStartTests()
     {
         PlatformServices.ResetToDefaults();
-        Utils.EncryptedPlayerPrefs.ResetKeyMaterial();
+        EncryptedPlayerPrefs.ResetKeyMaterial();
         Log.Capture = true;
     }
 
     public void Dispose()
     {
-        Popup.LoadingScene.FirstScene = null;
+        LoadingScene.FirstScene = null;
         RaylibHost.FirstScreen = null;
         RaylibHost.EscapePressed = null;
         Log.Capture = false;
@@ -52,7 +45,7 @@ public sealed class GameStartTests : IDisposable
         GameStart.Install(new DesktopOptions { GameType = "Level" });
         RaylibHost.FirstScreen!();
         host.RunUntil(() => GameController.Current is { SetupDone: true }, 60 * 20);
-        var season = Game.LevelSeasonManager.Instance!.ActiveEvent!.Index;
+        var season = LevelSeasonManager.Instance!.ActiveEvent!.Index;
         Assert.Equal(Level.Parse(ResourceText.Load($"Data/Levels/season_{season + 1}/level_1"), "level 1")!.Name, GameController.Current!.Level!.Name);
         Assert.Equal((season, 1), (GameController.Current.SeasonIndex, GameController.Current.LevelNumber));
     }
@@ -63,7 +56,7 @@ public sealed class GameStartTests : IDisposable
         using var host = new HeadlessHost(seed: 7);
         GameStart.Install(new DesktopOptions { Screen = "map" });
         RaylibHost.FirstScreen!();
-        host.RunUntil(() => UIManager.Instance?.GetCurrentScene()?.GetComponent<Popup.LevelScene>() != null && !UIManager.Instance.IsChangingScene, 60 * 20);
+        host.RunUntil(() => UIManager.Instance?.GetCurrentScene()?.GetComponent<LevelScene>() != null && !UIManager.Instance.IsChangingScene, 60 * 20);
         Assert.Null(GameController.Current);
     }
 }

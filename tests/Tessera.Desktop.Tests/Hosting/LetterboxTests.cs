@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessera.Desktop.Hosting;
 
 namespace Tessera.Desktop.Tests.Hosting;
 

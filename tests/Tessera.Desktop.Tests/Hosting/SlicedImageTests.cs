@@ -1,5 +1,3 @@
-using Tessera.Desktop.Rendering;
-
 namespace Tessera.Desktop.Tests.Hosting;
 
 public sealed class SlicedImageTests

@@ -1,5 +1,4 @@
-using Tessera.Desktop.Hosting;
-using Tessera.Desktop.Rendering;
+using TextSize = Tessera.Desktop.Rendering.TextSize;
 
 namespace Tessera.Desktop.Tests.Hosting;
 
@@ -45,6 +44,6 @@ public sealed class TextSizeTests
         var scale = ScaleOf(Math.Max(w, min.Width), Math.Max(h, min.Height));
         Assert.True(TextSize.Drawn(24f, scale) / 24f <= 1.34f, $"{w}x{h}: captions x{TextSize.Drawn(24f, scale) / 24f:F2}");
         // The contrast rules let bold labels from this design size count as large text (18.7 px on screen).
-        Assert.True(Game.UI.UiKit.LARGE_BOLD_SIZE * scale >= 18.66f);
+        Assert.True(UiKit.LARGE_BOLD_SIZE * scale >= 18.66f);
     }
 }

@@ -1,7 +1,4 @@
 using System.Globalization;
-using Tessera.Desktop.Services.Persistence;
-using Tessera.Runtime.Platform;
-using Utils;
 
 namespace Tessera.Desktop.Tests.Persistence;
 

@@ -1,10 +1,5 @@
 using System.Diagnostics;
-using Game.Saving;
 using Microsoft.Data.Sqlite;
-using Tessera.Desktop.Services.Persistence;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Hosting;
-using Tessera.Runtime.Platform;
 
 namespace Tessera.Desktop.Tests.Persistence;
 
@@ -19,7 +14,7 @@ public sealed class DataFolderSafetyTests : IDisposable
     public DataFolderSafetyTests()
     {
         PlatformServices.ResetToDefaults();
-        Utils.EncryptedPlayerPrefs.ResetKeyMaterial();
+        EncryptedPlayerPrefs.ResetKeyMaterial();
         Log.Capture = true;
         Log.ClearCaptured();
     }
@@ -76,7 +71,7 @@ public sealed class DataFolderSafetyTests : IDisposable
         Assert.Equal(before, Contents());
         Assert.False(File.Exists(Path.Combine(Data, PersistenceInstaller.AnalyticsFile)));
         var options = new DesktopOptions { DataDir = Data, Record = Path.Combine(_dir, "mine.json") };
-        Assert.Equal([Path.Combine(_dir, "mine.json")], Tessera.Desktop.Simulation.ReplayWindow.RecordPaths(options));
+        Assert.Equal([Path.Combine(_dir, "mine.json")], ReplayWindow.RecordPaths(options));
 
         // The first window's own data is as it left it.
         Assert.Equal(25, store.GetInt("best"));

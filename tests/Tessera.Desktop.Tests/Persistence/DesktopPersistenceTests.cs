@@ -1,7 +1,4 @@
 using System.Text.Json;
-using Tessera.Desktop.Services.Persistence;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Platform;
 
 namespace Tessera.Desktop.Tests.Persistence;
 
@@ -20,7 +17,7 @@ public sealed class DesktopPersistenceTests : IDisposable
     {
         Log.Capture = false;
         PlatformServices.ResetToDefaults();
-        Utils.EncryptedPlayerPrefs.ResetKeyMaterial();
+        EncryptedPlayerPrefs.ResetKeyMaterial();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
@@ -33,7 +30,7 @@ public sealed class DesktopPersistenceTests : IDisposable
     [InlineData(null, "/xdg", "/home/u", "/xdg/tessera")]
     [InlineData(null, "relative", "/home/u", "/home/u/.local/share/tessera")]
     [InlineData(null, null, "/home/u", "/home/u/.local/share/tessera")]
-    public void DataFolderFollowsOptionThenXdgThenHome(string? option, string? xdg, string home, string expected)
+    public void Data_folder_follows_option_then_xdg_then_home(string? option, string? xdg, string home, string expected)
     {
         var env = Env(("XDG_DATA_HOME", xdg!), ("HOME", home));
         Assert.Equal(expected, DataFolder.Resolve(new DesktopOptions { DataDir = option }, env));
@@ -42,7 +39,7 @@ public sealed class DesktopPersistenceTests : IDisposable
     [Theory]
     [InlineData("/")]
     [InlineData("")]
-    public void NoHomeIsAClearErrorNeverTheRootOrWorkingFolder(string home)
+    public void No_home_is_a_clear_error_never_the_root_or_working_folder(string home)
     {
         // An empty HOME falls back to the account's profile folder; only test "/" when that is also missing.
         if (home == "" && !string.IsNullOrEmpty(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile))) home = "/";
@@ -77,7 +74,7 @@ public sealed class DesktopPersistenceTests : IDisposable
     }
 
     [Fact]
-    public void SettingsFileAndEnvironmentGiveTheKeyMaterialWhichIsNeverLogged()
+    public void Settings_file_and_environment_give_the_key_material_which_is_never_logged()
     {
         File.WriteAllText(Path.Combine(_dir, "settings.json"),
             "{\"checksum_private_key\":\"file-secret-private\",\"checksum_keys\":[\"a\",\"b\",\"c\",\"d\",\"e\"],\"config_url\":\"http://127.0.0.1:1/c\"}");
@@ -101,26 +98,26 @@ public sealed class DesktopPersistenceTests : IDisposable
     [InlineData("{\"config_url\":\"http://127.0.0.1:1/\\ud800\"}")]                  // a lone surrogate escape
     [InlineData("{\"checksum_keys\":[\"a-secret\",\"\\udc00\"]}")]
     [InlineData("{\"\\ud800x\":1,\"checksum_private_key\":\"some-secret\"}")]         // also in a member name
-    public void ASettingsFileThatDoesNotParseGivesTheBuiltInValuesWithOneWarningNamingNoSecret(string json)
+    public void A_settings_file_that_does_not_parse_gives_the_built_in_values_with_one_warning_naming_no_secret(string json)
     {
         File.WriteAllText(Path.Combine(_dir, "settings.json"), json);
         var s = PersistenceSettings.Load(_dir, Env());
         Assert.Equal(new PersistenceSettings(), s);
         // The other services reading the same file at start-up add no second line.
-        Tessera.Desktop.Services.Device.DeviceSettings.Load(_dir, Env());
-        Tessera.Desktop.Services.Ads.AdSimulationSettings.Resolve(new DesktopOptions(), _dir, Env());
+        DeviceSettings.Load(_dir, Env());
+        AdSimulationSettings.Resolve(new DesktopOptions(), _dir, Env());
         var line = Assert.Single(Log.Lines, l => l.Level == LogLevel.Warning);
         Assert.DoesNotContain("secret", line.Text);
     }
 
     [Fact]
-    public void InstallPutsEveryServiceInTheDataFolder()
+    public void Install_puts_every_service_in_the_data_folder()
     {
         var data = Path.Combine(_dir, "data");
         PersistenceInstaller.Install(new DesktopOptions { DataDir = data }, Env(("HOME", _dir), ("XDG_CONFIG_HOME", Path.Combine(_dir, "cfg"))));
-        Utils.EncryptedPlayerPrefs.SetInt("16", 321);
+        EncryptedPlayerPrefs.SetInt("16", 321);
         PlatformServices.Analytics.Send("game_enter", new[] { AnalyticsParameter.Of("time", 0) });
-        Assert.Same(PlatformServices.RemoteConfig, Manager.ConfigManager.Service);
+        Assert.Same(PlatformServices.RemoteConfig, ConfigManager.Service);
         Assert.IsType<HttpRemoteConfigService>(PlatformServices.RemoteConfig);
         Assert.Empty(PlatformServices.LegacyPrefs.ReadAll());
         ((IDisposable)PlatformServices.Preferences).Dispose();
@@ -130,7 +127,7 @@ public sealed class DesktopPersistenceTests : IDisposable
     }
 
     [Fact]
-    public void CommandLineAddressAndLegacyFolderWinOverTheSettingsFile()
+    public void Command_line_address_and_legacy_folder_win_over_the_settings_file()
     {
         var cfg = Path.Combine(_dir, "cfg", "tessera");
         Directory.CreateDirectory(cfg);
@@ -171,7 +168,7 @@ public sealed class DesktopPersistenceTests : IDisposable
     [InlineData("{\"ads_config\":{\"min_time\":1,\"min_time\":2}}")]
     [InlineData("{\"channel_id\":\"\\ud800\"}")]
     [InlineData("{\"ads_config\":{\"\\udfff\":1}}")]
-    public void ADamagedKeptConfigurationStartsWithTheDefaultsAndOneLogLine(string kept)
+    public void A_damaged_kept_configuration_starts_with_the_defaults_and_one_log_line(string kept)
     {
         var data = Path.Combine(_dir, "data");
         Directory.CreateDirectory(data);
@@ -195,7 +192,7 @@ public sealed class DesktopPersistenceTests : IDisposable
     }
 
     [Fact]
-    public void AnalyticsLinesAreJsonObjectsAndTheFileRotatesAtItsLimit()
+    public void Analytics_lines_are_json_objects_and_the_file_rotates_at_its_limit()
     {
         Clock.Current = new ManualClock { UtcNow = new DateTime(2026, 3, 4, 5, 6, 7, 890, DateTimeKind.Utc) };
         try
@@ -233,7 +230,7 @@ public sealed class DesktopPersistenceTests : IDisposable
         """;
 
     [Fact]
-    public void LegacyXmlIsReadIntoTypedValues()
+    public void Legacy_xml_is_read_into_typed_values()
     {
         File.WriteAllText(Path.Combine(_dir, XmlLegacyPrefsReader.FileName), GoodXml);
         var map = new XmlLegacyPrefsReader(_dir).ReadAll();
@@ -251,7 +248,7 @@ public sealed class DesktopPersistenceTests : IDisposable
     [InlineData("<?xml version=\"1.0\"?><!DOCTYPE map [<!ENTITY xxe SYSTEM \"file:///etc/passwd\">]><map><string name=\"a\">&xxe;</string></map>")]
     [InlineData("<?xml version=\"1.0\"?><!DOCTYPE map [<!ENTITY a \"aaaaaaaaaa\"><!ENTITY b \"&a;&a;&a;&a;&a;&a;&a;\">]><map><string name=\"a\">&b;</string></map>")]
     [InlineData("<list><int name=\"a\" value=\"1\" /></list>")]
-    public void MalformedOrHostileXmlReadsAsTheEmptyMapWithOneWarning(string xml)
+    public void Malformed_or_hostile_xml_reads_as_the_empty_map_with_one_warning(string xml)
     {
         File.WriteAllText(Path.Combine(_dir, XmlLegacyPrefsReader.FileName), xml);
         Assert.Empty(new XmlLegacyPrefsReader(_dir).ReadAll());
@@ -267,7 +264,7 @@ public sealed class DesktopPersistenceTests : IDisposable
     [InlineData("<map><string name=\"n\">&nbsp;</string><int name=\"a\" value=\"1\" /><float name=\"best\" value=\"3000.5\" /></map>", "\"n\"")]
     [InlineData("<map><int name=\"a\" value=\"1\" /><string name=\"b\">unclosed<float name=\"best\" value=\"3000.5\" /></map>", "")]
     [InlineData("<map><int name=\"a\" value=\"1\" /><int name=\"c\" value=\"lots\" /><float name=\"best\" value=\"3000.5\" /></map>", "\"c\"")]
-    public void AnEntryThatCannotBeReadIsSkippedAndTheOthersAreKept(string xml, string named)
+    public void An_entry_that_cannot_be_read_is_skipped_and_the_others_are_kept(string xml, string named)
     {
         File.WriteAllText(Path.Combine(_dir, XmlLegacyPrefsReader.FileName), "<?xml version='1.0' encoding='utf-8'?>" + xml);
         var map = new XmlLegacyPrefsReader(_dir).ReadAll();
@@ -280,7 +277,7 @@ public sealed class DesktopPersistenceTests : IDisposable
     }
 
     [Fact]
-    public void ANameGivenTwiceKeepsTheLargerNumber()
+    public void A_name_given_twice_keeps_the_larger_number()
     {
         File.WriteAllText(Path.Combine(_dir, XmlLegacyPrefsReader.FileName), """
             <map>
@@ -296,7 +293,7 @@ public sealed class DesktopPersistenceTests : IDisposable
     }
 
     [Fact]
-    public void NoFolderOrNoFileIsTheEmptyMapQuietly()
+    public void No_folder_or_no_file_is_the_empty_map_quietly()
     {
         Assert.Empty(new XmlLegacyPrefsReader(null).ReadAll());
         Assert.Empty(new XmlLegacyPrefsReader(Path.Combine(_dir, "missing")).ReadAll());

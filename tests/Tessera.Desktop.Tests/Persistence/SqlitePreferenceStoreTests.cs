@@ -1,10 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
-using Tessera.Desktop.Services.Persistence;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Platform;
-using Utils;
 
 namespace Tessera.Desktop.Tests.Persistence;
 
@@ -31,7 +27,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void SavedValuesSurviveReopeningAndUnsavedOnesDoNot()
+    public void Saved_values_survive_reopening_and_unsaved_ones_do_not()
     {
         using (var s = SqlitePreferenceStore.Open(DbPath))
         {
@@ -82,7 +78,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     /// their order when the lock goes, and the store says that saving works again.
     /// </summary>
     [Fact]
-    public void SavesWhileAnotherConnectionHoldsTheLockNeverWaitAndLandInOrderAfterIt()
+    public void Saves_while_another_connection_holds_the_lock_never_wait_and_land_in_order_after_it()
     {
         using var store = SqlitePreferenceStore.Open(DbPath, busySeconds: 1);
         store.RetryDelay = TimeSpan.FromMilliseconds(50);
@@ -122,7 +118,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     /// waiting for the writer when it closes are written by the close.
     /// </summary>
     [Fact]
-    public void OpeningUnderAHeldLockReadsAndClosingFlushesWhatTheWriterHasNotWrittenYet()
+    public void Opening_under_a_held_lock_reads_and_closing_flushes_what_the_writer_has_not_written_yet()
     {
         using (var first = SqlitePreferenceStore.Open(DbPath)) first.SetInt("kept", 3);
         var other = HoldWriteLock();
@@ -144,7 +140,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void DamagedFileIsSetAsideAndAFreshStoreStarts(string damage)
+    public void Damaged_file_is_set_aside_and_a_fresh_store_starts(string damage)
     {
         switch (damage)
         {
@@ -229,7 +225,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     [InlineData("page count bit", true)]
     [InlineData("header says read-only", true)]
     [InlineData("page in the middle zeroed", false)]
-    public void ReadableRowsOfADamagedFileAreKeptInTheFreshStore(string damage, bool all)
+    public void Readable_rows_of_a_damaged_file_are_kept_in_the_fresh_store(string damage, bool all)
     {
         WriteCheckedValues();
         var pages = new FileInfo(DbPath).Length / 4096;
@@ -267,7 +263,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     /// naming where it went (SQLite would otherwise drop it without a trace) and a fresh store starts.
     /// </summary>
     [Fact]
-    public void AJournalLeftWithoutItsDatabaseIsSetAsideWithAWarning()
+    public void A_journal_left_without_its_database_is_set_aside_with_a_warning()
     {
         byte[] journal;
         using (var s = SqlitePreferenceStore.Open(DbPath))
@@ -299,7 +295,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     /// changes land and the store says so.
     /// </summary>
     [NeedsUnwritableFileFact]
-    public void AFileThatCannotBeWrittenIsReportedAtOpenAndSavingResumesWhenItCanBe()
+    public void A_file_that_cannot_be_written_is_reported_at_open_and_saving_resumes_when_it_can_be()
     {
         using (var s = SqlitePreferenceStore.Open(DbPath)) s.SetInt("coins", 500);
         SqliteConnection.ClearAllPools();
@@ -330,7 +326,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
 
     /// <summary>A store that cannot be opened for a reason other than damage is left where it is, with a clear error.</summary>
     [Fact]
-    public void AStoreThatCannotBeOpenedIsAClearErrorAndIsNeverMovedAside()
+    public void A_store_that_cannot_be_opened_is_a_clear_error_and_is_never_moved_aside()
     {
         Directory.CreateDirectory(DbPath);          // something that is not a file stands in the way
         var e = Assert.Throws<DataFolderUnavailableException>(() => SqlitePreferenceStore.Open(DbPath));
@@ -342,7 +338,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void ChecksummedValuesReadBackThroughTheStore()
+    public void Checksummed_values_read_back_through_the_store()
     {
         using (var s = SqlitePreferenceStore.Open(DbPath))
         {
@@ -361,7 +357,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     /// kill every key holds the old or the new value of its round, and its checksum matches.
     /// </summary>
     [Fact]
-    public void KillingTheWriterAtRandomMomentsLeavesEveryKeyOldOrNewWithAMatchingChecksum()
+    public void Killing_the_writer_at_random_moments_leaves_every_key_old_or_new_with_a_matching_checksum()
     {
         var rng = new Random(12345);
         var lastRound = 0;

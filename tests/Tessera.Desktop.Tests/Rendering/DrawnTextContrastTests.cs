@@ -1,12 +1,5 @@
 using System.Numerics;
-using Game.Ads;
-using Game.UI;
 using Raylib_cs;
-using Tessera.Desktop.Hosting;
-using Tessera.Desktop.Rendering;
-using Tessera.Desktop.Tests.Hosting;
-using Tessera.Runtime.Rendering;
-using Tessera.Runtime.UI;
 using TColor = Tessera.Runtime.Rendering.Color;
 
 namespace Tessera.Desktop.Tests.Rendering;
@@ -22,7 +15,7 @@ public sealed class DrawnTextContrastTests
     private static readonly string AssetsDir = Path.Combine(AppContext.BaseDirectory, "Assets");
 
     // A locked level's tile as drawn: the map's locked colour (Resources/Data/Map/level_map.json), dimmed.
-    private static readonly TColor LockedCell = Popup.LevelScene.LockedTint(TColor.FromHex("#4A4E69")!.Value);
+    private static readonly TColor LockedCell = LevelScene.LockedTint(TColor.FromHex("#4A4E69")!.Value);
 
     // The darkest shade a panel's face takes where its label sits.
     private static readonly TColor FaceShade = new(UiKit.FACE_SHADE_MIN, UiKit.FACE_SHADE_MIN, UiKit.FACE_SHADE_MIN);

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using Raylib_cs;
-using Tessera.Desktop.Rendering;
 
 namespace Tessera.Desktop.Tests.Rendering;
 
@@ -10,7 +9,7 @@ public sealed class JapaneseFontTests
     private static readonly string AssetsDir = Path.Combine(AppContext.BaseDirectory, "Assets");
 
     private static string Catalogue() =>
-        string.Join("\n", Tessera.Runtime.Resources.Resources.LoadText(global::Game.Localisation.Catalogue.PathOf("ja"))!
+        string.Join("\n", Resources.LoadText(Game.Localisation.Catalogue.PathOf("ja"))!
             .Split('\n').Where(l => !l.StartsWith('#')));
 
     [Fact]

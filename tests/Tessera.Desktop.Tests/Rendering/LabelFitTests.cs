@@ -1,16 +1,5 @@
-using Game;
-using Game.Ads;
-using Manager;
-using Popup;
 using Raylib_cs;
-using Tessera.Desktop.Hosting;
-using Tessera.Desktop.Rendering;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Hosting;
-using Tessera.Runtime.Platform;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.Templates;
-using Tessera.Runtime.UI;
+using TextSize = Tessera.Desktop.Rendering.TextSize;
 
 namespace Tessera.Desktop.Tests.Rendering;
 
@@ -40,18 +29,18 @@ public sealed class LabelFitTests : IDisposable
     public LabelFitTests()
     {
         PlatformServices.ResetToDefaults();
-        Utils.EncryptedPlayerPrefs.ResetKeyMaterial();
+        EncryptedPlayerPrefs.ResetKeyMaterial();
         Templates.Clear();
         ManagerUtils.Reset();
         // Each case sets its text size (another test may have left another one set).
-        Game.UI.Comfort.Reset();
+        Comfort.Reset();
         Log.Capture = true;
     }
 
     public void Dispose()
     {
         HouseAds.ResetSituation();
-        Game.UI.Comfort.Reset();
+        Comfort.Reset();
         Templates.Clear();
         ManagerUtils.Reset();
         Log.Capture = false;
@@ -85,7 +74,7 @@ public sealed class LabelFitTests : IDisposable
     [MemberData(nameof(Windows))]
     public void No_label_of_the_shell_screens_is_wider_than_its_box(int w, int h, Game.UI.TextSize textSize)
     {
-        Game.UI.Comfort.TextSize = textSize;
+        Comfort.TextSize = textSize;
         var letterbox = DesignScreen.For(w, h);
         var prepared = GameFonts.Prepare(AssetsDir, ArtScale.ForWindow(w, h));
         Assert.True(prepared.Complete);

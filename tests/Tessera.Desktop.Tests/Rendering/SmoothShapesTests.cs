@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using Tessera.Desktop.Rendering;
-using Tessera.Desktop.Tests.Hosting;
+using Color = Raylib_cs.Color;
 
 namespace Tessera.Desktop.Tests.Rendering;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using Tessera.Desktop.Rendering;
-using Tessera.Desktop.Tests.Hosting;
+using Color = Raylib_cs.Color;
+using Image = Raylib_cs.Image;
 
 namespace Tessera.Desktop.Tests.Rendering;
 

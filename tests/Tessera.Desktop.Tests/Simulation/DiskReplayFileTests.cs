@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using Game;
-using Game.Simulation;
 
 namespace Tessera.Desktop.Tests.Simulation;
 

@@ -1,9 +1,5 @@
 using System.CommandLine;
 using System.Text.Json.Nodes;
-using Game;
-using Game.Simulation;
-using Tessera.Desktop.Simulation;
-using Tessera.Runtime.Platform;
 
 namespace Tessera.Desktop.Tests.Simulation;
 
@@ -85,9 +81,9 @@ public sealed class SimulateCommandTests : IDisposable
         var (exit, output, error) = Invoke("simulate", "--daily", "2027-01-04", "--json", "--max-turns", "30");
         Assert.True(exit == 0, error);
         var o = JsonNode.Parse(output)!;
-        Assert.Equal(global::Game.Daily.DailyChallenge.Seed(new DateOnly(2027, 1, 4), GameType.Default), (int)o["seed"]!);
+        Assert.Equal(DailyChallenge.Seed(new DateOnly(2027, 1, 4), GameType.Default), (int)o["seed"]!);
         Assert.Equal("Daily_Classic", (string)o["board"]!);
-        var code = global::Game.Daily.ShareCode.Parse((string)o["code"]!, Replay.CurrentGameVersion);
+        var code = ShareCode.Parse((string)o["code"]!, Replay.CurrentGameVersion);
         Assert.Equal((GameType.Default, (int)o["seed"]!), (code.Type, code.Seed));
         Assert.True((long)o["score"]! > 0);
         Assert.Equal(output, Invoke("simulate", "--daily", "2027-01-04", "--json", "--max-turns", "30").Output);
@@ -354,7 +350,7 @@ public sealed class SimulateCommandTests : IDisposable
     [Fact]
     public void The_replay_settings_replace_the_defaults_files_values_and_keep_the_rest()
     {
-        var merged = System.Text.Json.Nodes.JsonNode.Parse(ReplayWindow.Merge("{\"a\": 1, \"max_move_combo\": 3}", new Dictionary<string, string> { ["max_move_combo"] = "5" }))!;
+        var merged = JsonNode.Parse(ReplayWindow.Merge("{\"a\": 1, \"max_move_combo\": 3}", new Dictionary<string, string> { ["max_move_combo"] = "5" }))!;
         Assert.Equal(1, merged["a"]!.GetValue<int>());
         Assert.Equal("5", merged["max_move_combo"]!.GetValue<string>());
     }
@@ -401,7 +397,7 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.Equal(52, weeks.Count);
         Assert.Equal("2027-01-04", (string?)weeks[0]!["from"]);
         Assert.Equal("2027-01-11", (string?)weeks[1]!["from"]);
-        var names = Tessera.Desktop.Simulation.SimulateCommand.ReadSeasons().Select(x => x.Name).ToList();
+        var names = SimulateCommand.ReadSeasons().Select(x => x.Name).ToList();
         Assert.All(weeks, w => Assert.Contains((string?)w!["season"], names));
         Assert.Equal(names.Count, weeks.Select(w => (string?)w!["season"]).Distinct().Count());
         // Any instant of the week lists from its Monday, and --now stands in for a missing --from.
@@ -418,7 +414,7 @@ public sealed class SimulateCommandTests : IDisposable
         // One small season keeps both bots quick.
         var list = """{"seasons":[],"relativeTimeSeasons":{"timeSecond":604800,"levels":["Data/Map/test_map"]}}""";
         var map = """{"Name":"Test Season","Map":[[1,1]],"Config":{"FixColumn":2,"ColorDict":{"1":"#fff"}},"MapLevel":[[1,2]],"LevelRoot":"Data/Levels/season_4","MaxLevel":2}""";
-        ResourceText.Loader = p => p == "Data/Map/season_level" ? list : p == "Data/Map/test_map" ? map : Tessera.Runtime.Resources.Resources.LoadText(p);
+        ResourceText.Loader = p => p == "Data/Map/season_level" ? list : p == "Data/Map/test_map" ? map : Resources.LoadText(p);
         try
         {
             var (exit, output, error) = Invoke("simulate", "--season", "all", "--games", "2", "--seed", "3", "--jobs", "2", "--json");

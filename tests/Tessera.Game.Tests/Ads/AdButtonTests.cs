@@ -1,9 +1,3 @@
-using Component;
-using Popup;
-using Tessera.Runtime.Platform;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
-
 namespace Tessera.Game.Tests.Ads;
 
 [Collection("World")]
@@ -17,24 +11,24 @@ public sealed class AdButtonTests : AdsTestBase
     }
 
     [Fact]
-    public void RewardedButtonWithNothingReadyExplainsAndAnswersFalse()
+    public void Rewarded_button_with_nothing_ready_explains_and_answers_false()
     {
         MakeManager();
         var (button, rewarded) = MakeButton<RewardedAdButton>();
-        rewarded._placement = "continue_revive";
+        rewarded.Placement = "continue_revive";
         var results = new List<bool>();
-        rewarded._onRewarededShown += results.Add;
+        rewarded.OnRewardedShown += results.Add;
         button.OnClick.Invoke();
         Assert.Equal(new[] { false }, results);
-        var notice = Assert.IsType<NoticeDialog>(Assert.Single(global::Manager.UIManager.Instance!.Dialogs));
+        var notice = Assert.IsType<NoticeDialog>(Assert.Single(UIManager.Instance!.Dialogs));
         Assert.Equal("NOTICE", notice.Title);
         Assert.Equal("Ad is not ready at this time.\nPlease try again later.", notice.Message);
         notice.OnButtonCloseTouched();
-        Assert.Empty(global::Manager.UIManager.Instance!.Dialogs);
+        Assert.Empty(UIManager.Instance!.Dialogs);
     }
 
     [Fact]
-    public void RewardedButtonPassesTheAdsResultAndStopsListeningWhenDisabled()
+    public void Rewarded_button_passes_the_ads_result_and_stops_listening_when_disabled()
     {
         var ads = MakeManager();
         ads.TriggerPreloadAd("continue_open");
@@ -42,7 +36,7 @@ public sealed class AdButtonTests : AdsTestBase
         AnswerAll(Admob, true, "rewarded");
         var (button, rewarded) = MakeButton<RewardedAdButton>();
         var results = new List<bool>();
-        rewarded._onRewarededShown += results.Add;
+        rewarded.OnRewardedShown += results.Add;
         button.OnClick.Invoke();
         Vireo.FinishShowing(VireoCompletionState.Completed);
         Step(1);
@@ -57,7 +51,7 @@ public sealed class AdButtonTests : AdsTestBase
     [Theory]
     [InlineData("menu_mode_select", false)]   // not a show trigger: the action runs at once
     [InlineData("pre_show_game_end", true)]    // a show trigger: the action runs once the ad is up
-    public void InterstitialButtonRunsItsActionOnceEitherWay(string placement, bool showsAd)
+    public void Interstitial_button_runs_its_action_once_either_way(string placement, bool showsAd)
     {
         var ads = MakeManager();
         ads.TriggerPreloadAd("game_open");
@@ -65,7 +59,7 @@ public sealed class AdButtonTests : AdsTestBase
         AnswerAll(Vireo, true, "v-inter");
         SkipClock(60);
         var (button, inter) = MakeButton<ShowInterstitialAdButton>();
-        inter._placement = placement;
+        inter.Placement = placement;
         var calls = 0;
         inter._callback += () => calls++;
         button.OnClick.Invoke();

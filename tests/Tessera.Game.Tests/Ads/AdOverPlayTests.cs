@@ -1,10 +1,3 @@
-using Game;
-using Game.Ads;
-using Manager;
-using Tessera.Game.Tests.Play;
-using Tessera.Runtime.Input;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
 using TouchInput = Tessera.Runtime.Input.Input;
 
 namespace Tessera.Game.Tests.Ads;
@@ -22,7 +15,7 @@ public sealed class AdOverPlayTests : PlayTests
         var slot = p.Slot(0);
         var rest = slot.Transform.LocalScale.X;
         TouchInput.PointerPresent = true;
-        p.Host.TouchUpWorld(slot.GetOritinPosition());             // the mouse rests on the piece, no button held
+        p.Host.TouchUpWorld(slot.GetOriginPosition());             // the mouse rests on the piece, no button held
         p.Host.FlushTouches();
         Assert.True(PointerCursor.OverPickable);
         Assert.True(slot.Transform.LocalScale.X > rest);           // it rises towards the player

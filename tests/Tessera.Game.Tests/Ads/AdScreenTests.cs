@@ -1,14 +1,3 @@
-using System.Numerics;
-using Game;
-using Game.Ads;
-using Manager;
-using Popup;
-using Tessera.Game.Tests.Shell;
-using Tessera.Runtime.Input;
-using Tessera.Runtime.Rendering;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
-
 namespace Tessera.Game.Tests.Ads;
 
 /// <summary>The game's ad screens, driven as a network without a screen of its own drives them.</summary>
@@ -102,7 +91,7 @@ public sealed class AdScreenTests : ShellTest
         var menu = Show(Scene.MenuScene);
         var button = EventSystem.Current!.ReachableButtons().First();
         var centre = button.GetComponent<RectTransform>()!.GetScreenRect().Center;
-        Tessera.Runtime.Input.Input.PointerPresent = true;
+        Input.PointerPresent = true;
         Host.TouchUp(centre);                                       // the pointer moves there, no button held
         Host.FlushTouches();
         Assert.Same(button, EventSystem.Current.Hovered);           // the mouse rests on it
@@ -198,12 +187,12 @@ public sealed class AdScreenTests : ShellTest
             Assert.True(Contrast.Ratio(ad.Back, ad.Accent) >= Contrast.TEXT, $"{ad.Title}: tag {Contrast.Ratio(ad.Back, ad.Accent):F2}");
             Assert.True(Contrast.Ratio(ad.PitchColor, ad.Back) >= Contrast.TEXT, $"{ad.Title}: pitch {Contrast.Ratio(ad.PitchColor, ad.Back):F2}");
             Assert.True(Contrast.Ratio(UI_Ink, ad.Back) >= Contrast.TEXT, $"{ad.Title}: title");
-            var label = global::Game.UI.UiKit.LabelOn(ad.Accent);
+            var label = UiKit.LabelOn(ad.Accent);
             Assert.True(Contrast.Ratio(label, ad.Accent * new Color(0.86f, 0.86f, 0.86f)) >= Contrast.TEXT, $"{ad.Title}: play now");
         }
     }
 
-    private static readonly Color UI_Ink = global::Game.UI.UiKit.Ink;
+    private static readonly Color UI_Ink = UiKit.Ink;
 
     /// <summary>Design screen, and window pixels per design pixel in the smallest window showing it.</summary>
     public static TheoryData<int, int, float, bool> SmallestWindows => new()

@@ -1,13 +1,10 @@
-using Game.Ads;
-using Tessera.Runtime.Platform;
-
 namespace Tessera.Game.Tests.Ads;
 
 [Collection("World")]
 public sealed class AdUnitTests : AdsTestBase
 {
     [Fact]
-    public void FailedInterstitialLoadsRetryAfterGrowingWaitsThenStop()
+    public void Failed_interstitial_loads_retry_after_growing_waits_then_stop()
     {
         // max_ad_retry 2, delay_failed_preload 5 (see BothNetworks).
         var ads = MakeManager();
@@ -37,12 +34,12 @@ public sealed class AdUnitTests : AdsTestBase
     }
 
     [Fact]
-    public void AnOutageIsLoggedOnceUntilALoadSucceedsForEachNetworkAndKind()
+    public void An_outage_is_logged_once_until_a_load_succeeds_for_each_network_and_kind()
     {
         var ads = MakeManager();
         var admob = ads.GetUnit("admob")!;
         var vireo = ads.GetUnit("vireo")!;
-        static int Lines(string part) => Tessera.Runtime.Core.Log.Lines.Count(l => l.Text.Contains(part));
+        static int Lines(string part) => Log.Lines.Count(l => l.Text.Contains(part));
         ads.TriggerPreloadAd("game_open");
         // The first failure and every retry after it fail.
         for (var i = 0; i < 4; i++)
@@ -69,7 +66,7 @@ public sealed class AdUnitTests : AdsTestBase
     }
 
     [Fact]
-    public void LoadTimeIsReportedInMillisecondsOnTheMonotonicClock()
+    public void Load_time_is_reported_in_milliseconds_on_the_monotonic_clock()
     {
         var ads = MakeManager();
         var vireo = ads.GetUnit("vireo")!;
@@ -89,7 +86,7 @@ public sealed class AdUnitTests : AdsTestBase
     [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]
-    public void FirstNetworkRewardedAnswersOneSecondAfterClosing(bool earned, bool expected)
+    public void First_network_rewarded_answers_one_second_after_closing(bool earned, bool expected)
     {
         var ads = MakeManager();
         var admob = ads.GetUnit("admob")!;
@@ -112,7 +109,7 @@ public sealed class AdUnitTests : AdsTestBase
     [InlineData(VireoCompletionState.Completed, true)]
     [InlineData(VireoCompletionState.Skipped, false)]
     [InlineData(VireoCompletionState.Unknown, false)]
-    public void SecondNetworkRewardsOnlyACompletedShow(VireoCompletionState state, bool expected)
+    public void Second_network_rewards_only_a_completed_show(VireoCompletionState state, bool expected)
     {
         var ads = MakeManager();
         var vireo = ads.GetUnit("vireo")!;
@@ -129,7 +126,7 @@ public sealed class AdUnitTests : AdsTestBase
     }
 
     [Fact]
-    public void ShowingWithoutALoadedAdAnswersFalseAtOnce()
+    public void Showing_without_a_loaded_ad_answers_false_at_once()
     {
         var ads = MakeManager();
         foreach (var unit in ads.Units)
@@ -142,7 +139,7 @@ public sealed class AdUnitTests : AdsTestBase
     }
 
     [Fact]
-    public void AClosedInterstitialIsDestroyedAtTheEndOfItsFrameAndStartsTheNextLoad()
+    public void A_closed_interstitial_is_destroyed_at_the_end_of_its_frame_and_starts_the_next_load()
     {
         var ads = MakeManager(preload: """[{"AdType":"Interstitial","Networks":["admob"],"Triggers":["admob_inter_ad_close"]}]""");
         var admob = ads.GetUnit("admob")!;
@@ -161,7 +158,7 @@ public sealed class AdUnitTests : AdsTestBase
     }
 
     [Fact]
-    public void CapabilityChecksTurnMissingIdentifiersIntoQuietFalses()
+    public void Capability_checks_turn_missing_identifiers_into_quiet_falses()
     {
         var ads = MakeManager("""{"ads":[{"network":"admob","app_id":"a"},{"network":"vireo","app_id":"","inter_id":"x","rewarded_id":"y"}]}""");
         foreach (var unit in ads.Units)
@@ -178,7 +175,7 @@ public sealed class AdUnitTests : AdsTestBase
     }
 
     [Fact]
-    public void FirstNetworkBannerFailureHidesWaitsRequestingThenRequestsAgain()
+    public void First_network_banner_failure_hides_waits_requesting_then_requests_again()
     {
         var ads = MakeManager();
         Step(2);
@@ -199,7 +196,7 @@ public sealed class AdUnitTests : AdsTestBase
     }
 
     [Fact]
-    public void PastTheRetryLimitTheBannerIsAskedForAgainOnlyByTheBannerRoutine()
+    public void Past_the_retry_limit_the_banner_is_asked_for_again_only_by_the_banner_routine()
     {
         var ads = MakeManager();            // max_ad_retry 2, delay 5, banner period 10
         Step(2);
@@ -219,7 +216,7 @@ public sealed class AdUnitTests : AdsTestBase
     }
 
     [Fact]
-    public void NetworkInitialisationFiresThePopulatedPlacements()
+    public void Network_initialisation_fires_the_populated_placements()
     {
         Admob.AutoInitialize = false;
         var ads = MakeManager("""{"ads":[{"network":"admob","app_id":"a","inter_id":"i"}]}""",

@@ -1,22 +1,17 @@
-using Game.Ads;
-using Manager;
-using Popup;
-using Tessera.Runtime.Platform;
-
 namespace Tessera.Game.Tests.Ads;
 
 [Collection("World")]
 public sealed class AdsManagerTests : AdsTestBase
 {
     [Fact]
-    public void DuplicateNetworkEntriesKeepTheFirstAndUnknownNetworksAreSkipped()
+    public void Duplicate_network_entries_keep_the_first_and_unknown_networks_are_skipped()
     {
         const string config = """{"ads":[{"network":"admob","app_id":"first","inter_id":"i1"},{"network":"other","app_id":"x"},{"network":"admob","app_id":"second","inter_id":"i2"},{"network":"vireo","app_id":"v"}],"min_time":-5}""";
         var ads = MakeManager(config);
         Assert.Equal(new[] { "admob", "vireo" }, ads.Units.Select(u => u.Source));
         Assert.Equal("first", ads.GetUnit("admob")!.Config.app_id);
         Assert.True(ads.IsInitialized);
-        Assert.Single(Tessera.Runtime.Core.Log.Lines, l => l.Text.Contains("twice"));
+        Assert.Single(Log.Lines, l => l.Text.Contains("twice"));
     }
 
     [Theory]
@@ -26,7 +21,7 @@ public sealed class AdsManagerTests : AdsTestBase
     [InlineData("""{"RewardedAd":500}""", AdType.RewardedAd, 30)]
     [InlineData("not json", AdType.Interstitial, 30)]
     [InlineData("""{"RewardedAd":3,"RewardedAd":4}""", AdType.RewardedAd, 30)]
-    public void WaitsComeFromTheSettingAndNeverExceedThirtySeconds(string setting, AdType type, int expected)
+    public void Waits_come_from_the_setting_and_never_exceed_thirty_seconds(string setting, AdType type, int expected)
     {
         var ads = MakeManager(timeouts: setting);
         Assert.Equal(expected, ads.GetAdTimeout(type));
@@ -36,7 +31,7 @@ public sealed class AdsManagerTests : AdsTestBase
     [InlineData("{broken")]
     [InlineData("""{"ads":[{"network":"admob","app_id":"a","inter_id":"i"}],"ads":[]}""")]
     [InlineData("""{"ads":[{"network":"admob","network":"vireo","app_id":"a","inter_id":"i"}]}""")]
-    public void MalformedAdsConfigLeavesNoUnitsAndEveryShowStillAnswers(string config)
+    public void Malformed_ads_config_leaves_no_units_and_every_show_still_answers(string config)
     {
         var ads = MakeManager(config);
         Assert.Empty(ads.Units);
@@ -50,23 +45,23 @@ public sealed class AdsManagerTests : AdsTestBase
         Assert.False(reward);
         Assert.Contains(("failed", "Interstitial", "", "pre_show_game_end"), AdsEvents());
         Assert.Contains(("failed", "RewardedAd", "", "continue_revive"), AdsEvents());
-        Assert.Single(Tessera.Runtime.Core.Log.Lines, l => l.Text.Contains("\"ads_config\" is not a JSON object"));
+        Assert.Single(Log.Lines, l => l.Text.Contains("\"ads_config\" is not a JSON object"));
     }
 
     [Theory]
     [InlineData("""[{"AdType":"Interstitial","Networks":["admob"],"Triggers":["game_open"]}]""", 1)]
     [InlineData("{broken", 0)]
     [InlineData("""[{"AdType":"Interstitial","AdType":"RewardedAd","Networks":["admob"],"Triggers":["game_open"]}]""", 0)]
-    public void APreloadTriggerListThatDoesNotParseCountsAsEmptyWithOneLogLine(string preload, int loads)
+    public void A_preload_trigger_list_that_does_not_parse_counts_as_empty_with_one_log_line(string preload, int loads)
     {
         var ads = MakeManager(preload: preload);
         ads.TriggerPreloadAd("game_open");
         Assert.Equal(loads, Admob.LoadCount("interstitial"));
-        Assert.Equal(1 - loads, Tessera.Runtime.Core.Log.Lines.Count(l => l.Text.Contains("\"preload_ad_triggers\"")));
+        Assert.Equal(1 - loads, Log.Lines.Count(l => l.Text.Contains("\"preload_ad_triggers\"")));
     }
 
     [Fact]
-    public void RepeatedPreloadTriggersShareOneLoadAndReadyUnitsLoadNothing()
+    public void Repeated_preload_triggers_share_one_load_and_ready_units_load_nothing()
     {
         var ads = MakeManager();
         var admob = ads.GetUnit("admob")!;
@@ -88,7 +83,7 @@ public sealed class AdsManagerTests : AdsTestBase
     }
 
     [Fact]
-    public void InterstitialsArePacedFromStartAndAfterEveryShow()
+    public void Interstitials_are_paced_from_start_and_after_every_show()
     {
         var ads = MakeManager();
         ads.TriggerPreloadAd("game_open");
@@ -113,10 +108,10 @@ public sealed class AdsManagerTests : AdsTestBase
     }
 
     [Fact]
-    public void AdsSwitchedOffSkipInterstitialsSilentlyButNotRewardedAds()
+    public void Ads_switched_off_skip_interstitials_silently_but_not_rewarded_ads()
     {
         var ads = MakeManager();
-        DataManager.Instance.SetBool(DataKey.ads_enalbed, false);
+        DataManager.Instance.SetBool(DataKey.ads_enabled, false);
         ads.TriggerPreloadAd("game_open");
         AnswerAll(Admob, true);
         AnswerAll(Vireo, true);
@@ -136,7 +131,7 @@ public sealed class AdsManagerTests : AdsTestBase
     }
 
     [Fact]
-    public void OfflineShowsReportNetworkErrorAndAnswerWithoutTryingAUnit()
+    public void Offline_shows_report_network_error_and_answer_without_trying_a_unit()
     {
         var ads = MakeManager();
         ads.TriggerPreloadAd("game_open");
@@ -156,7 +151,7 @@ public sealed class AdsManagerTests : AdsTestBase
     }
 
     [Fact]
-    public void InterstitialWaitsForALoadInProgressBehindTheLoadingDialog()
+    public void Interstitial_waits_for_a_load_in_progress_behind_the_loading_dialog()
     {
         var ads = MakeManager();
         ads.TriggerPreloadAd("game_open");
@@ -179,7 +174,7 @@ public sealed class AdsManagerTests : AdsTestBase
     }
 
     [Fact]
-    public void ALoadStillRunningAtTheTimeOutFallsBackToTheWaterfall()
+    public void A_load_still_running_at_the_time_out_falls_back_to_the_waterfall()
     {
         var ads = MakeManager();
         ads.TriggerPreloadAd("game_open");
@@ -198,7 +193,7 @@ public sealed class AdsManagerTests : AdsTestBase
     }
 
     [Fact]
-    public void RewardedWaitIsCappedAtThirtySecondsWhateverTheSettingSays()
+    public void Rewarded_wait_is_capped_at_thirty_seconds_whatever_the_setting_says()
     {
         var ads = MakeManager(timeouts: """{"RewardedAd":500}""");
         ads.TriggerPreloadAd("continue_open");
@@ -216,7 +211,7 @@ public sealed class AdsManagerTests : AdsTestBase
     }
 
     [Fact]
-    public void ASecondRewardedRequestWhileOneRunsIsRefusedAndTheFirstAnswersOnce()
+    public void A_second_rewarded_request_while_one_runs_is_refused_and_the_first_answers_once()
     {
         var ads = MakeManager();
         ads.TriggerPreloadAd("continue_open");
@@ -243,7 +238,7 @@ public sealed class AdsManagerTests : AdsTestBase
     }
 
     [Fact]
-    public void ARewardedAdThatFailsToShowCountsAsClosedWithoutReward()
+    public void A_rewarded_ad_that_fails_to_show_counts_as_closed_without_reward()
     {
         var ads = MakeManager();
         ads.TriggerPreloadAd("continue_open");
@@ -264,7 +259,7 @@ public sealed class AdsManagerTests : AdsTestBase
     [InlineData("skipped", false, RewardedOutcome.Skipped)]
     [InlineData("show fails", false, RewardedOutcome.Unavailable)]
     [InlineData("no fill", false, RewardedOutcome.Unavailable)]
-    public void ARewardedResultTellsAFailureFromASkip(string how, bool result, RewardedOutcome outcome)
+    public void A_rewarded_result_tells_a_failure_from_a_skip(string how, bool result, RewardedOutcome outcome)
     {
         var ads = MakeManager();
         ads.TriggerPreloadAd("continue_open");
@@ -280,7 +275,7 @@ public sealed class AdsManagerTests : AdsTestBase
     }
 
     [Fact]
-    public void CheckAdsEventsAnswersOnlyForInterstitialShowTriggers()
+    public void Check_ads_events_answers_only_for_interstitial_show_triggers()
     {
         var ads = MakeManager();
         SkipClock(60);
@@ -294,7 +289,7 @@ public sealed class AdsManagerTests : AdsTestBase
     }
 
     [Fact]
-    public void BannerComesFromTheFirstNetworkWithBannerIdentifiers()
+    public void Banner_comes_from_the_first_network_with_banner_identifiers()
     {
         const string config = """{"ads":[{"network":"admob","app_id":"a","inter_id":"a-inter"},{"network":"vireo","app_id":"v","banner_id":"v-banner"}],"bannerOrder":["admob","vireo"],"time_check_banner":10}""";
         var ads = MakeManager(config);
@@ -311,7 +306,7 @@ public sealed class AdsManagerTests : AdsTestBase
     }
 
     [Fact]
-    public void HasRewardedVideoCountsReadyAndLoadingUnits()
+    public void Has_rewarded_video_counts_ready_and_loading_units()
     {
         var ads = MakeManager();
         Assert.False(ads.HasRewardedVideo());

@@ -1,9 +1,3 @@
-using Game.Ads;
-using Manager;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Platform;
-using Tessera.Runtime.Scene;
-
 namespace Tessera.Game.Tests.Ads;
 
 /// <summary>A world with the ads manager, a dialog stack and held (not auto-answered) networks.</summary>
@@ -22,8 +16,8 @@ public abstract class AdsTestBase : WorldTest
 
     protected AdsTestBase()
     {
-        _previousClock = Tessera.Runtime.Core.Clock.Current;
-        Tessera.Runtime.Core.Clock.Current = Clock;
+        _previousClock = Runtime.Core.Clock.Current;
+        Runtime.Core.Clock.Current = Clock;
         Admob.AutoAnswer = false;
         Vireo.AutoAnswer = false;
         Assert.True(new GameObject("Analytics").AddComponent<AnalyticsManager>().Initialize().Result);
@@ -83,6 +77,6 @@ public abstract class AdsTestBase : WorldTest
     public override void Dispose()
     {
         base.Dispose();
-        Tessera.Runtime.Core.Clock.Current = _previousClock;
+        Runtime.Core.Clock.Current = _previousClock;
     }
 }

@@ -1,7 +1,3 @@
-using Component;
-using Game;
-using Manager;
-
 namespace Tessera.Game.Tests.Ads;
 
 /// <summary>When a full-screen ad may follow a game: the interval, the day's free games and a won level.</summary>

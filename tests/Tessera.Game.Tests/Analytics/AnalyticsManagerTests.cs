@@ -1,9 +1,3 @@
-using Game;
-using Game.Ads;
-using Manager;
-using Tessera.Runtime.Platform;
-using Tessera.Runtime.Scene;
-
 namespace Tessera.Game.Tests.Analytics;
 
 [Collection("World")]
@@ -21,7 +15,7 @@ public sealed class AnalyticsManagerTests : WorldTest
     private static Dictionary<string, object> Params(int i) => Sink.Events[i].Parameters.ToDictionary(p => p.Name, p => p.Value);
 
     [Fact]
-    public void EventsBeforeReadinessAreDroppedForGood()
+    public void Events_before_readiness_are_dropped_for_good()
     {
         var m = new GameObject("AnalyticsManager").AddComponent<AnalyticsManager>();
         m.LogEvent("early");
@@ -31,7 +25,7 @@ public sealed class AnalyticsManagerTests : WorldTest
     }
 
     [Fact]
-    public void PlayEventCutsTheTimeToWholeSecondsAndSendsNamesInOrder()
+    public void Play_event_cuts_the_time_to_whole_seconds_and_sends_names_in_order()
     {
         Ready().LogGameInfo(GameType.Classic_Hexa, "endless_classic_hexa", GameStatus.Ended_Completed, 1500, 59.9f, null, 1, 4);
         Assert.Equal("play", Sink.Events[0].Name);
@@ -41,7 +35,7 @@ public sealed class AnalyticsManagerTests : WorldTest
     }
 
     [Fact]
-    public void AdsEventSendsTheStatusInLowerCaseAndAnEmptySource()
+    public void Ads_event_sends_the_status_in_lower_case_and_an_empty_source()
     {
         Ready().LogWatchAds(AdsStatus.TimeLimit, AdType.Interstitial, "pause_open");
         var p = Params(0);
@@ -49,7 +43,7 @@ public sealed class AnalyticsManagerTests : WorldTest
     }
 
     [Fact]
-    public void DialogShownAndHiddenSendsTwoEventsWithOneName()
+    public void Dialog_shown_and_hidden_sends_two_events_with_one_name()
     {
         var m = Ready();
         m.LogDialog("PauseDialog", "show");
@@ -67,7 +61,7 @@ public sealed class AnalyticsManagerTests : WorldTest
     [InlineData("2023-01-01T00:00", "2024-01-01T00:00", 365)]
     [InlineData("2024-03-01T10:00", "2024-03-01T23:59", 0)]
     [InlineData("2024-03-02T10:00", "2024-03-01T10:00", 1)]
-    public void DaysAreCalendarDays(string from, string to, int days) =>
+    public void Days_are_calendar_days(string from, string to, int days) =>
         Assert.Equal(days, AnalyticsManager.DaysBetween(DateTime.Parse(from, System.Globalization.CultureInfo.InvariantCulture), DateTime.Parse(to, System.Globalization.CultureInfo.InvariantCulture)));
 
     private sealed class ThrowingSink : IAnalyticsSink
@@ -76,11 +70,11 @@ public sealed class AnalyticsManagerTests : WorldTest
     }
 
     [Fact]
-    public void AFailingSinkNeverReachesTheCaller()
+    public void A_failing_sink_never_reaches_the_caller()
     {
         var m = Ready();
         PlatformServices.Analytics = new ThrowingSink();
         m.LogEvent("x");
-        Assert.Contains(Tessera.Runtime.Core.Log.Lines, l => l.Text.Contains("disk full"));
+        Assert.Contains(Log.Lines, l => l.Text.Contains("disk full"));
     }
 }

@@ -1,9 +1,4 @@
 using System.Numerics;
-using Game;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Rendering;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
 
 namespace Tessera.Game.Tests.Animation;
 

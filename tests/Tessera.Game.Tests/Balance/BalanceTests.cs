@@ -1,9 +1,4 @@
 using System.Text.Json.Nodes;
-using Game;
-using Manager;
-using parser;
-using Tessera.Runtime.Platform;
-using Tessera.Runtime.Scene;
 
 namespace Tessera.Game.Tests.Balance;
 
@@ -121,8 +116,8 @@ public sealed class BalanceTests : IDisposable
     [Fact]
     public void Shipped_scenarios_pick_newcomer_then_standard_and_relief_every_tenth_spawn()
     {
-        _remote.Set("balance_scenario", Content.ContentFiles.RemoteText("balance_scenario"));
-        _remote.Set("in_game_balance", Content.ContentFiles.RemoteText("in_game_balance"));
+        _remote.Set("balance_scenario", ContentFiles.RemoteText("balance_scenario"));
+        _remote.Set("in_game_balance", ContentFiles.RemoteText("in_game_balance"));
         var selector = new GameObject("sel").AddComponent<BalanceSelector>();
         selector.Initialize();
         var stats = (InMemoryUserStatSource)UserStatSource.Current;
@@ -147,16 +142,16 @@ public sealed class BalanceTests : IDisposable
     [InlineData("{\"scenarios\":[{\"condition\":{\"key\":\"score\",\"key\":\"spawn_count\",\"type\":\">=\",\"value\":0},\"balance\":\"x\"}],\"default\":\"d\"}", null, 1)]
     public void A_scenario_text_that_does_not_parse_selects_no_balance_with_one_log_line(string scenario, string? expected, int logged)
     {
-        Tessera.Runtime.Core.Log.Capture = true;
-        Tessera.Runtime.Core.Log.ClearCaptured();
+        Log.Capture = true;
+        Log.ClearCaptured();
         try
         {
             var selector = new GameObject("sel").AddComponent<BalanceSelector>();
             selector.SetBalanceScenario(scenario);
             Assert.Equal(expected, selector.GetNextBalanceItem(new Stat())?.GetValue<string>());
-            Assert.Equal(logged, Tessera.Runtime.Core.Log.Lines.Count(l => l.Text.Contains("balance_scenario")));
+            Assert.Equal(logged, Log.Lines.Count(l => l.Text.Contains("balance_scenario")));
         }
-        finally { Tessera.Runtime.Core.Log.Capture = false; }
+        finally { Log.Capture = false; }
     }
 
     [Fact]

@@ -1,15 +1,8 @@
 using System.Numerics;
-using Component;
-using Game;
-using Manager;
-using Tessera.Game.Tests.Play;
-using Tessera.Runtime.Platform;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
 
 namespace Tessera.Game.Tests.Boosters;
 
-using Sound = Manager.Sound;
+using Sound = Sound;
 
 [Collection("World")]
 public sealed class BoosterTests : IDisposable
@@ -92,10 +85,10 @@ public sealed class BoosterTests : IDisposable
             paid.Add(before - PlayHost.Data.GameCoin);
         }
         Assert.Equal(new[] { 100, 200, 400, 400 }, paid);
-        Assert.Equal("400", SwitchButton._priceText!.Value);
+        Assert.Equal("400", SwitchButton.PriceText!.Value);
         GameController.GameLog.ResetData();
         Assert.Equal(100, SwitchButton.Price);
-        Assert.Equal("100", SwitchButton._priceText!.Value);
+        Assert.Equal("100", SwitchButton.PriceText!.Value);
         Assert.Equal(0, PlayHost.Data.GetInt(DataKey.booster_count_switch_0));
     }
 
@@ -104,7 +97,7 @@ public sealed class BoosterTests : IDisposable
     {
         SetRemote("booster_bomb_price", "[12500]");
         Open();
-        Assert.Equal("12,500", BombButton._priceText!.Value);
+        Assert.Equal("12,500", BombButton.PriceText!.Value);
     }
 
     [Theory]
@@ -139,7 +132,7 @@ public sealed class BoosterTests : IDisposable
         // Leaving the play screen (or the app) and coming back to the same game.
         Open(type, board: PlayHost.Board([300, 301]), tray: "0/-1;0/-1;0/-1;");
         Assert.Equal((30, 100), (SwitchButton.Price, BombButton.Price));
-        Assert.Equal("30", SwitchButton._priceText!.Value);
+        Assert.Equal("30", SwitchButton.PriceText!.Value);
 
         // The next new game starts at the first prices again.
         GameController.GameLog.ResetData();
@@ -234,7 +227,7 @@ public sealed class BoosterTests : IDisposable
         Assert.Equal(p.Controller.bomb!.originalPos, p.Controller.bomb.Transform.Position);
         Assert.True(p.Controller.Engine.IsFilled(0));
         // The cancel button puts it away unused.
-        TapUi(Bar._cancelButton!);
+        TapUi(Bar.CancelButton!);
         Assert.Equal(BoostController.BarState.Rest, Bar.BarMode);
         Assert.False(p.Controller.IsBombShown);
         Assert.Contains(Sound.BoosterBombCancel, p.Sounds);
@@ -272,7 +265,7 @@ public sealed class BoosterTests : IDisposable
     public void The_back_key_puts_an_unused_bomb_away_before_it_pauses()
     {
         var p = Open(board: PlayHost.Board([0]), coins: 500);
-        var scene = p.Scene.GetComponent<Popup.GameScene>() ?? p.Scene.AddComponent<Popup.GameScene>();
+        var scene = p.Scene.GetComponent<GameScene>() ?? p.Scene.AddComponent<GameScene>();
         TapUi(BombButton);
         scene.OnBackKey();
         Assert.Equal(BoostController.BarState.Rest, Bar.BarMode);
@@ -428,6 +421,6 @@ public sealed class BoosterTests : IDisposable
             paid.Add(before - PlayHost.Data.GameCoin);
         }
         Assert.Equal(new[] { 50, 100, 200 }, paid);
-        Assert.Equal("200", BombButton._priceText!.Value);
+        Assert.Equal("200", BombButton.PriceText!.Value);
     }
 }

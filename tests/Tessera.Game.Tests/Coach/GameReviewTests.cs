@@ -1,8 +1,3 @@
-using Game;
-using Game.Coach;
-using Game.Simulation;
-using Tessera.Game.Tests.Simulation;
-
 namespace Tessera.Game.Tests.Coach;
 
 /// <summary>The review of recorded games: the drops it blames, and the replays it refuses.</summary>

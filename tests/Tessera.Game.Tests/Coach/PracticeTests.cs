@@ -1,8 +1,3 @@
-using Game;
-using Game.Simulation;
-using Manager;
-using Tessera.Game.Tests.Play;
-
 namespace Tessera.Game.Tests.Coach;
 
 /// <summary>Practice games on the play screen: undo and redo, the pieces that come after, the hint, and what a practice game never touches.</summary>
@@ -98,10 +93,10 @@ public sealed class PracticeTests : IDisposable
         var fit = FirstFit(c)!.Value;
         play.Drop(fit.Slot, fit.Cell);
         var after = State(c);
-        play.Host.PressKey(Tessera.Runtime.Input.Key.Undo);
+        play.Host.PressKey(Key.Undo);
         play.WaitForPlay();
         Assert.Equal(before, State(c));
-        play.Host.PressKey(Tessera.Runtime.Input.Key.Redo);
+        play.Host.PressKey(Key.Redo);
         play.WaitForPlay();
         Assert.Equal(after, State(c));
     }
@@ -113,7 +108,7 @@ public sealed class PracticeTests : IDisposable
         _play = new PlayHost(5);
         PracticeUndo.PracticeNext = true;
         PlayHost.Data.SetIntIndex(DataKey.highscore, (int)GameType.Default, 3);
-        new Tessera.Runtime.Scene.GameObject("rec").AddComponent<ReplayRecorder>().Configure(file);
+        new GameObject("rec").AddComponent<ReplayRecorder>().Configure(file);
         _play.Open(GameType.Default);
         var c = _play.Controller;
         for (var i = 0; i < 6; i++) { var fit = FirstFit(c)!.Value; _play.Drop(fit.Slot, fit.Cell); }
@@ -125,7 +120,7 @@ public sealed class PracticeTests : IDisposable
         Assert.Equal(3, PlayHost.Data.GetIntIndex(DataKey.highscore, (int)GameType.Default, 0));
         Assert.Equal(0, PlayRecord.Load(GameType.Default).Games);
         Assert.Equal(1, PlayHost.Data.GetIntIndex(DataKey.practice_games, (int)GameType.Default, 0));
-        Assert.Equal("PRACTICE: 1 game, not in the figures above", Popup.StatsScene.PracticeLine());
+        Assert.Equal("PRACTICE: 1 game, not in the figures above", StatsScene.PracticeLine());
         Assert.Equal("", PlayHost.Data.GetStringIndex(DataKey.practice_data, (int)GameType.Default, ""));
         var replay = Replay.Load(file);
         Assert.True(replay.Practice);
@@ -178,7 +173,7 @@ public sealed class PracticeTests : IDisposable
     [Fact]
     public void Try_from_here_opens_a_practice_game_on_the_board_tray_and_score_of_that_drop()
     {
-        global::Game.Coach.ReviewCapture.Install();
+        ReviewCapture.Install();
         var play = new PlayHost(5);
         _play = play;
         play.Open(GameType.Default);
@@ -191,13 +186,13 @@ public sealed class PracticeTests : IDisposable
             var fit = FirstFit(c)!.Value;
             play.Drop(fit.Slot, fit.Cell);
         }
-        var game = global::Game.Coach.ReviewCapture.Last!;
+        var game = ReviewCapture.Last!;
         Assert.Equal(5, game.Drops.Count);
         var third = game.Drops[3];
         Assert.Equal(before[3].Board, string.Join(",", third.Board));
 
-        global::Game.Coach.ReviewCapture.StorePracticeAt(GameType.Default, third);
-        Tessera.Runtime.Scene.GameObject.Destroy(play.Scene);
+        ReviewCapture.StorePracticeAt(GameType.Default, third);
+        GameObject.Destroy(play.Scene);
         play.Host.RunFrames(2);
         play.Open(GameType.Default);
         var d = play.Controller;
@@ -213,17 +208,17 @@ public sealed class PracticeTests : IDisposable
     [Fact]
     public void The_review_screen_judges_a_finished_game_while_frames_go_on_and_shows_its_mistakes_with_a_way_to_try_again()
     {
-        global::Game.Coach.ReviewCapture.Install();
+        ReviewCapture.Install();
         var play = new PlayHost(11);
         _play = play;
         play.Open(GameType.Default);
         var c = play.Controller;
         for (var i = 0; i < 300 && !c.IsGameEnded && FirstFit(c) is { } fit; i++) play.Drop(fit.Slot, fit.Cell);
         play.Host.RunUntil(() => c.IsGameEnded, 600);
-        var game = global::Game.Coach.ReviewCapture.Last!;
+        var game = ReviewCapture.Last!;
         Assert.False(game.Partial);
 
-        var screen = global::Game.Coach.ReviewScreen.Open(play.Scene.Transform, game);
+        var screen = ReviewScreen.Open(play.Scene.Transform, game);
         // The review runs on worker threads, whose pace is the machine's, not the frame clock's: frames go
         // on until it lands, within a bound that turns a hang into a failure.
         var frames = 0;
@@ -244,26 +239,26 @@ public sealed class PracticeTests : IDisposable
     public void The_positions_kept_during_play_are_the_ones_the_headless_review_rebuilds_from_the_replay()
     {
         var file = Path.Combine(Path.GetTempPath(), "tessera-practice-tests", Guid.NewGuid().ToString("N") + ".json");
-        global::Game.Coach.ReviewCapture.Install();
-        List<global::Game.Coach.ReviewDrop> live;
+        ReviewCapture.Install();
+        List<ReviewDrop> live;
         using (var play = new PlayHost(13))
         {
-            new Tessera.Runtime.Scene.GameObject("rec").AddComponent<ReplayRecorder>().Configure(file);
+            new GameObject("rec").AddComponent<ReplayRecorder>().Configure(file);
             play.Open(GameType.Default);
             for (var i = 0; i < 12; i++) { var fit = FirstFit(play.Controller)!.Value; play.Drop(fit.Slot, fit.Cell); }
-            live = global::Game.Coach.ReviewCapture.Last!.Drops.ToList();
+            live = ReviewCapture.Last!.Drops.ToList();
             play.Host.Quit();
         }
         var replay = Replay.Load(file);
         PlayHost.Fresh();
-        using var host = new Tessera.Runtime.Hosting.HeadlessHost(seed: 3);
+        using var host = new HeadlessHost(seed: 3);
         var config = LabConfig.Shipped;
         foreach (var (k, v) in replay.Config) config = config.With(k, v);
         config.Apply();
         var content = SimulationContent.Load(GameType.Default);
-        var rebuilt = global::Game.Coach.ReviewPositions.FromWindow(replay, host, content);
+        var rebuilt = ReviewPositions.FromWindow(replay, host, content);
 
-        static string Key(global::Game.Coach.ReviewDrop d) =>
+        static string Key(ReviewDrop d) =>
             $"{d.Number} [{string.Join(",", d.Board)}] {d.Score} [{string.Join(",", d.Tray.Select(t => t.Index))}] [{string.Join(",", d.Slots)}] {d.Slot} {d.Piece.Index} {d.Anchor}";
         Assert.Equal(live.Select(Key), rebuilt.Select(Key));
         try { File.Delete(file); } catch (IOException) { }

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Game;
-using static Tessera.Game.Tests.Engine.Boards;
+using static Tessera.Game.Tests.Board.Boards;
 
 namespace Tessera.Game.Tests.Content;
 

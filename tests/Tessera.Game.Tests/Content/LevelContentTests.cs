@@ -1,5 +1,3 @@
-using Game;
-
 namespace Tessera.Game.Tests.Content;
 
 /// <summary>The level mode's data: the season list, every season map and every level file it names.</summary>

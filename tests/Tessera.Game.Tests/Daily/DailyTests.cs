@@ -1,8 +1,3 @@
-using Game;
-using Game.Daily;
-using Game.Simulation;
-using Tessera.Runtime.Core;
-
 namespace Tessera.Game.Tests.Daily;
 
 /// <summary>The daily seed rule and share codes: everyone on a date gets the same pieces, and a code names one game.</summary>

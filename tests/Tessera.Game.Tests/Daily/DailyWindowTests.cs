@@ -1,13 +1,3 @@
-using Game;
-using Game.Daily;
-using Game.Simulation;
-using Manager;
-using Popup;
-using Tessera.Game.Tests.Play;
-using Tessera.Game.Tests.Shell;
-using Tessera.Runtime.Platform;
-using Tessera.Runtime.Scene;
-
 namespace Tessera.Game.Tests.Daily;
 
 /// <summary>The daily record: one game a day per board counts, on its own day; the streak; a damaged record.</summary>
@@ -145,7 +135,7 @@ public sealed class DailyWindowTests : ShellTest
         var t = new Thread(() =>
         {
             PlatformServices.ResetToDefaults();
-            using var host = new Tessera.Runtime.Hosting.HeadlessHost(seed: 1);
+            using var host = new HeadlessHost(seed: 1);
             LabConfig.Shipped.Apply();
             outcome = WindowReplay.Check(Replay.Parse(json, "daily"), host);
         });

@@ -1,12 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Component;
-using Game;
-using Manager;
-using Popup;
-using Tessera.Game.Tests.Shell;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
 
 namespace Tessera.Game.Tests.Levels;
 
@@ -21,7 +14,7 @@ public sealed class LevelBoosterFlowTests : ShellTest
     private readonly List<LevelEndData> _ends = new();
 
     public LevelBoosterFlowTests() =>
-        ResourceText.Loader = p => _levels.TryGetValue(p, out var t) ? t : Tessera.Runtime.Resources.Resources.LoadText(p);
+        ResourceText.Loader = p => _levels.TryGetValue(p, out var t) ? t : Resources.LoadText(p);
 
     public override void Dispose()
     {
@@ -167,7 +160,7 @@ public sealed class LevelBoosterFlowTests : ShellTest
         };
         var targets = targetBar.TargetItems.Select((t, i) => ($"target {i}", Of(t)))
             .Append(("target panel", targetBar.Transform.Find("Panel")!.GameObject.GetComponent<RectTransform>()!.GetScreenRect())).ToArray();
-        var cam = Tessera.Runtime.Rendering.Camera.Main!;
+        var cam = Camera.Main!;
         var (left, bottom, w, h) = c.boardRect;
         var a = cam.WorldToScreenPoint(new Vector3(left, bottom, 0));
         var b = cam.WorldToScreenPoint(new Vector3(left + w, bottom + h, 0));
@@ -198,7 +191,7 @@ public sealed class LevelBoosterFlowTests : ShellTest
         Assert.Equal(1, GameController.GameLog.GetItem(ItemType.Block, 3)?.Amount);
         Assert.Equal(1, GameController.GameLog.GetItem(ItemType.Block, 4)?.Amount);
         Assert.Null(GameController.GameLog.GetItem(ItemType.Block, 1));
-        Assert.Equal(["4", "4"], Current<LevelTargetUi>().TargetItems.Select(t => t._amountText!.Value));
+        Assert.Equal(["4", "4"], Current<LevelTargetUi>().TargetItems.Select(t => t.AmountText!.Value));
     }
 
     [Fact]
@@ -212,7 +205,7 @@ public sealed class LevelBoosterFlowTests : ShellTest
         var coins = Data.GameCoin;
         DragBombTo(c, 301);
         Host.RunUntil(() => GameController.GameLog.GetItem(ItemType.Diamonds, 0)?.Amount == 1 && c.LootInFlight == 0 && c.TouchEnabled, 60 * 5);
-        Assert.Equal("1", Current<LevelTargetUi>().TargetItems.Single()._amountText!.Value);
+        Assert.Equal("1", Current<LevelTargetUi>().TargetItems.Single().AmountText!.Value);
         // The next bomb of this game costs more.
         Assert.True(c.boosterController._bombButton.Price > price, $"second bomb at {c.boosterController._bombButton.Price}");
 
@@ -230,7 +223,7 @@ public sealed class LevelBoosterFlowTests : ShellTest
         Assert.Equal((0, 1), (c.SeasonIndex, c.LevelNumber));
         Assert.Equal(coins - price, Data.GameCoin);
         Assert.Null(GameController.GameLog.GetItem(ItemType.Diamonds, 0));
-        Assert.Equal("2", Current<LevelTargetUi>().TargetItems.Single()._amountText!.Value);
+        Assert.Equal("2", Current<LevelTargetUi>().TargetItems.Single().AmountText!.Value);
         Assert.True(c.Engine.IsFilled(301));
         Assert.Equal(price, c.boosterController!._bombButton!.Price);
 
@@ -244,7 +237,7 @@ public sealed class LevelBoosterFlowTests : ShellTest
     public void A_map_left_open_when_its_season_ends_redraws_for_the_next_season_and_plays_its_level()
     {
         Data.SetIntIndex(DataKey.current_level, 0, 7);
-        LoadingScene.FirstScene = Popup.Scene.LevelScene;
+        LoadingScene.FirstScene = Scene.LevelScene;
         Boot();
         Host.RunUntil(() => UI.GetCurrentScene()?.GetComponent<LevelScene>() != null && !UI.IsChangingScene, 60 * 20);
         var map = Current<LevelScene>();
@@ -261,7 +254,7 @@ public sealed class LevelBoosterFlowTests : ShellTest
         var current = Assert.Single(map.Cells, x => x.Code == "current");
         Assert.Equal(1, current.Level);
         Assert.Equal(LevelSeasonManager.Instance.ActiveEvent.MaxLevel, map.Cells.Count(x => x.Level > 0 && x.Cell.ActiveInHierarchy));
-        Assert.StartsWith("SEASON 2", map._seasonText!.Value);
+        Assert.StartsWith("SEASON 2", map.SeasonText!.Value);
         Assert.Same(current.Cell, map.CurrentCell);
         // The new cells take the old ones' places in the grid.
         Assert.Equal(places, map.Cells.Select(x => Centre(x.Cell)));
@@ -288,7 +281,7 @@ public sealed class LevelBoosterFlowTests : ShellTest
         Assert.Equal(0, c.blockGroups[0].GetTemplateDataIndex());
         var g = c.blockGroups[0];
         var finger = c.CellToWorld(3, 7) - g.dragOffset - g.GetBlocks()[0].Transform.LocalPosition * g.activeScale;
-        var from = g.GetOritinPosition();
+        var from = g.GetOriginPosition();
         Host.TouchDownWorld(from);
         for (var i = 1; i <= 6; i++) Host.TouchMoveWorld(Vector3.Lerp(from, finger, i / 6f));
         Host.TouchMoveWorld(finger + new Vector3(0.01f, 0, 0));

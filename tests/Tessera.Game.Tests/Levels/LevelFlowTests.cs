@@ -1,16 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
-using Component;
-using Game;
-using Manager;
-using Popup;
-using Tessera.Game.Tests.Shell;
-using Tessera.Runtime.Templates;
-using Tessera.Runtime.UI;
 
 namespace Tessera.Game.Tests.Levels;
 
-using Sound = Manager.Sound;
+using Sound = Sound;
 
 /// <summary>
 /// The level mode through the whole application: the map, the current level with its start panel
@@ -27,7 +20,7 @@ public sealed class LevelFlowTests : ShellTest
 
     public LevelFlowTests()
     {
-        ResourceText.Loader = p => _levels.TryGetValue(p, out var t) ? t : Tessera.Runtime.Resources.Resources.LoadText(p);
+        ResourceText.Loader = p => _levels.TryGetValue(p, out var t) ? t : Resources.LoadText(p);
         _soundListener = (s, _) => _sounds.Add(s);
         GameSounds.Played += _soundListener;
     }
@@ -95,7 +88,7 @@ public sealed class LevelFlowTests : ShellTest
         var target = c.CellToWorld(cell / 100, cell % 100);
         var local = g.GetBlocks()[0].Transform.LocalPosition * g.activeScale;
         var finger = target - g.dragOffset - local;
-        var from = g.GetOritinPosition();
+        var from = g.GetOriginPosition();
         Host.TouchDownWorld(from);
         for (var i = 1; i <= 6; i++) Host.TouchMoveWorld(Vector3.Lerp(from, finger, i / 6f));
         Host.TouchMoveWorld(finger + new Vector3(0.01f, 0, 0));
@@ -118,7 +111,7 @@ public sealed class LevelFlowTests : ShellTest
         var dialog = UI.DoShowDialog<LevelResultDialog>(Dialog.LevelResultDialog)!;
         dialog.SetLevel(level, new LevelEndData { EndType = LevelEndType.Completed, Score = 153, LevelNumber = 4 });
         Host.RunSeconds(LevelResultDialog.SCORE_COUNT_TIME + 0.5f);
-        Assert.Equal(153, dialog._scoreAnimateText!.Value);
+        Assert.Equal(153, dialog.ScoreAnimateText!.Value);
     }
 
     [Theory]
@@ -128,12 +121,12 @@ public sealed class LevelFlowTests : ShellTest
     public void A_won_level_lands_its_loot_then_shows_the_win_pays_coins_and_makes_the_next_level_current(string variant)
     {
         _levels["Data/Levels/season_1/level_1"] = OneDropDiamondLevel();
-        if (variant == "no win dialog") Templates.Register("Prefabs/Dialog/" + Dialog.LevelResultDialog, p => new Tessera.Runtime.Scene.GameObject("Broken", p));
+        if (variant == "no win dialog") Templates.Register("Prefabs/Dialog/" + Dialog.LevelResultDialog, p => new GameObject("Broken", p));
         Boot();
         var c = WaitForLevelPlay();
         Assert.Equal((0, 1), (c.SeasonIndex, c.LevelNumber));
         var bar = Current<LevelTargetUi>();
-        Assert.Equal("1", bar.TargetItems.Single()._amountText!.Value);
+        Assert.Equal("1", bar.TargetItems.Single().AmountText!.Value);
         if (variant == "season switch mid-level") LevelSeasonManager.Instance!.MoveToNextSeason();
 
         SingleBlocks(c);
@@ -155,9 +148,9 @@ public sealed class LevelFlowTests : ShellTest
             Assert.Null(UI.TopDialog);
             Host.RunUntil(() => UI.TopDialog is LevelResultDialog, 60 * 5);
             Assert.Equal(0, c.LootInFlight);
-            Assert.Equal("0", bar.TargetItems.Single()._amountText!.Value);
+            Assert.Equal("0", bar.TargetItems.Single().AmountText!.Value);
             var dialog = (LevelResultDialog)UI.TopDialog!;
-            Assert.Equal("+50", dialog._coinRewardText!.Value);
+            Assert.Equal("+50", dialog.CoinRewardText!.Value);
             // The coins were stored at the win; the bars hear of them when the dialog counts them.
             Assert.Empty(_coinsAnnounced);
             Host.RunSeconds(1f);
@@ -172,15 +165,15 @@ public sealed class LevelFlowTests : ShellTest
             Assert.Same(dialog, UI.TopDialog);
             Assert.False(dialog.IsHiding);
             var coinBar = UI.GetCurrentScene()!.GetComponentInChildren<CoinBar>()!;
-            Assert.Equal(coinBar._text!.Value, dialog._coinBalanceText!.Value);
-            Assert.Equal(250, dialog._coinBalanceText.Value);
+            Assert.Equal(coinBar._text!.Value, dialog.CoinBalanceText!.Value);
+            Assert.Equal(250, dialog.CoinBalanceText.Value);
             dialog.OnButtonContinue();
         }
         var screen = WaitForScreen<GameEndScene>();
         Assert.True(screen.Won);
-        Assert.All(screen._winObjects, o => Assert.True(o.ActiveInHierarchy));
-        Assert.All(screen._loseObjects, o => Assert.False(o.ActiveInHierarchy));
-        Assert.Equal("1/1", screen._targetUi!.TargetItems.Single()._amountText!.Value);
+        Assert.All(screen.WinObjects, o => Assert.True(o.ActiveInHierarchy));
+        Assert.All(screen.LoseObjects, o => Assert.False(o.ActiveInHierarchy));
+        Assert.Equal("1/1", screen.TargetUi!.TargetItems.Single().AmountText!.Value);
         Assert.Equal(250, Data.GameCoin);
         Assert.Null(UI.GetCurrentScene()!.GetComponentInChildren<GameOverScene>());
 
@@ -199,7 +192,7 @@ public sealed class LevelFlowTests : ShellTest
     [Fact]
     public void A_hard_hexagonal_level_plays_on_the_hexagonal_board_and_its_start_panel_says_hard()
     {
-        var hex = global::Game.Simulation.LevelDesigner.HexBoard();
+        var hex = LevelDesigner.HexBoard();
         _levels["Data/Levels/season_1/level_1"] = JsonSerializer.Serialize(new Dictionary<string, object?>
         {
             ["Name"] = "Hex Test", ["Type"] = 1, ["Board"] = "hex", ["Hard"] = true, ["Data"] = hex,
@@ -212,9 +205,9 @@ public sealed class LevelFlowTests : ShellTest
         Assert.IsType<HexaGameEngine>(c.Engine);
         Assert.Equal(61, c.BlockMap.Count);
         var panel = UI.GetCurrentScene()!.GetComponentInChildren<StartGameTargetPanel>(true)!;
-        Assert.True(panel._hardBadge!.ActiveSelf);
-        Assert.Equal("", panel._ruleText!.Value); // a score level: no colour rule to state
-        Assert.Equal(StartGameTargetPanel.HARD_TEXT, panel._hardText!.Value);
+        Assert.True(panel.HardBadge!.ActiveSelf);
+        Assert.Equal("", panel.RuleText!.Value); // a score level: no colour rule to state
+        Assert.Equal(StartGameTargetPanel.HARD_TEXT, panel.HardText!.Value);
     }
 
     [Fact]
@@ -227,7 +220,7 @@ public sealed class LevelFlowTests : ShellTest
         foreach (var (cid, view) in c.BlockMap)
             Assert.Equal(cid is 200 or 201 or 202, view.emptyLook!.Color == LevelWalls.WallColor);
         var panel = UI.GetCurrentScene()!.GetComponentInChildren<StartGameTargetPanel>(true)!;
-        Assert.False(panel._hardBadge!.ActiveSelf);
+        Assert.False(panel.HardBadge!.ActiveSelf);
     }
 
     [Theory]
@@ -246,12 +239,12 @@ public sealed class LevelFlowTests : ShellTest
         var screen = WaitForScreen<GameEndScene>();
         Assert.Null(UI.TopDialog);
         Assert.False(screen.Won);
-        Assert.All(screen._loseObjects, o => Assert.True(o.ActiveInHierarchy));
-        Assert.All(screen._winObjects, o => Assert.False(o.ActiveInHierarchy));
-        Assert.Equal("0/3", screen._targetUi!.TargetItems.Single()._amountText!.Value);
+        Assert.All(screen.LoseObjects, o => Assert.True(o.ActiveInHierarchy));
+        Assert.All(screen.WinObjects, o => Assert.False(o.ActiveInHierarchy));
+        Assert.Equal("0/3", screen.TargetUi!.TargetItems.Single().AmountText!.Value);
         Assert.Equal(20, Data.GameCoin);
         Assert.Equal(1, LevelSeasonManager.Instance!.CurrentLevel);
-        Assert.Equal(seasonEnds ? "TO THE MAP" : "TRY AGAIN", screen._replayCaption!.Value);
+        Assert.Equal(seasonEnds ? "TO THE MAP" : "TRY AGAIN", screen.ReplayCaption!.Value);
         if (seasonEnds) Assert.Equal("This level's season has ended.", screen._reasonText!.Value);
 
         screen.OnReplayLevel();
@@ -259,7 +252,7 @@ public sealed class LevelFlowTests : ShellTest
         {
             // The map of the new season, whose PLAY starts that season's level.
             var map = WaitForScreen<LevelScene>();
-            Assert.StartsWith("SEASON 2", map._seasonText!.Value);
+            Assert.StartsWith("SEASON 2", map.SeasonText!.Value);
             Assert.Equal(1, map.Cells.Single(x => x.Code == "current").Level);
             return;
         }
@@ -356,17 +349,17 @@ public sealed class LevelFlowTests : ShellTest
         Host.RunFrames(2);
         Assert.True(limit._moves!.ActiveInHierarchy);
         Assert.False(limit._clock!.ActiveSelf);
-        Assert.Equal("2", limit._movesText!.Value);
+        Assert.Equal("2", limit.MovesText!.Value);
         SingleBlocks(c);
         DropSingle(c, 0, 0);
         Host.RunSeconds(1f);
-        Assert.Equal("1", limit._movesText.Value);
+        Assert.Equal("1", limit.MovesText.Value);
         Assert.Empty(_ends);
         DropSingle(c, 1, 7);
         Host.RunUntil(() => _ends.Count > 0, 120);
         Assert.Equal(LevelEndType.OutOfMoves, Assert.Single(_ends).EndType);
         Host.RunFrames(2);
-        Assert.Equal("0", limit._movesText.Value);
+        Assert.Equal("0", limit.MovesText.Value);
         var screen = WaitForScreen<GameEndScene>();
         Assert.False(screen.Won);
         Assert.Equal(GameOverScene.ReasonOf(LevelEndType.OutOfMoves), screen._reasonText!.Value);
@@ -405,13 +398,13 @@ public sealed class LevelFlowTests : ShellTest
         // The countdown under LEVELS says what it counts down to.
         Assert.Matches(@"^Season ends in \d+d \d+h$", Current<MenuScene>().countDownText!.Value);
         // The LEVELS button names the level it leads to.
-        Assert.Equal("LEVELS · 1", Current<MenuScene>()._currentLevels.Single().Value);
+        Assert.Equal("LEVELS · 1", Current<MenuScene>().CurrentLevels.Single().Value);
         Current<MenuScene>().OnButtonLevel();
         var map = WaitForScreen<LevelScene>();
         Assert.Equal(1, map.Cells.Single(x => x.Code == "current").Level);
         map.OnButtonPlay();
         var c = WaitForLevelPlay();
-        Assert.Equal(Level.Parse(global::Game.ResourceText.Load("Data/Levels/season_1/level_1"), "level 1")!.Name, c.Level!.Name);
+        Assert.Equal(Level.Parse(ResourceText.Load("Data/Levels/season_1/level_1"), "level 1")!.Name, c.Level!.Name);
         Assert.Contains(Analytics.Events, e => e.Name == "play" && e.Parameters.Any(p => p.Name == "status" && (string?)p.Value == "Start"));
     }
 
@@ -432,7 +425,7 @@ public sealed class LevelFlowTests : ShellTest
     {
         Data.SetTutorialOn(false);
         Data.GameType = GameType.Default;
-        if (saved) Tessera.Game.Tests.Play.PlayHost.SaveGameText(GameType.Default, Tessera.Game.Tests.Play.PlayHost.Board([0, 1, 2]), "0/-1;0/-1;0/-1;");
+        if (saved) PlayHost.SaveGameText(GameType.Default, PlayHost.Board([0, 1, 2]), "0/-1;0/-1;0/-1;");
         GameApp.Boot(Host.World);
         Host.RunUntil(() => UI.GetCurrentScene()?.GetComponentInChildren<GameController>() is { SetupDone: true }, 60 * 20);
         var play = Assert.Single(Analytics.Events, e => e.Name == "play");
@@ -477,9 +470,9 @@ public sealed class LevelFlowTests : ShellTest
             return;
         }
         var button = cell.GetComponent<Button>();
-        for (var k = 0; k < 40 && EventSystem.Current!.Focused != button; k++) Host.PressKey(Tessera.Runtime.Input.Key.Tab);
+        for (var k = 0; k < 40 && EventSystem.Current!.Focused != button; k++) Host.PressKey(Key.Tab);
         Assert.Same(button, EventSystem.Current!.Focused);
-        Host.PressKey(Tessera.Runtime.Input.Key.Enter);
+        Host.PressKey(Key.Enter);
         Host.RunFrames(2);
     }
 
@@ -495,7 +488,7 @@ public sealed class LevelFlowTests : ShellTest
         LevelSeasonManager.Instance!.CurrentLevel = 3;
         Host.RunUntil(() => map.Cells.Any(x => x.Code == "current" && x.Level == 3), 60);
         // The season line names what its countdown counts.
-        Assert.Matches(@"^SEASON 1  ·  .+  ·  ENDS IN \d+d \d+h$", map._seasonText!.Value);
+        Assert.Matches(@"^SEASON 1  ·  .+  ·  ENDS IN \d+d \d+h$", map.SeasonText!.Value);
         // Locked levels carry a lock and a dimmed tile; won ones a star.
         foreach (var (level, code, cell) in map.Cells.Where(x => x.Level > 0))
         {

@@ -1,5 +1,3 @@
-using Game;
-
 namespace Tessera.Game.Tests.Levels;
 
 /// <summary>The level file's optional fields: an old file reads as before; the board shape and the hard mark; the mechanics a file uses.</summary>
@@ -87,7 +85,7 @@ public sealed class LevelFormatTests
     {
         public static int[][] HexBoard(bool hole = false)
         {
-            var board = global::Game.Simulation.LevelDesigner.HexBoard();
+            var board = LevelDesigner.HexBoard();
             if (hole) board[4][8] = 0;
             return board;
         }

@@ -1,10 +1,4 @@
 using System.Globalization;
-using Game;
-using Popup;
-using Manager;
-using Tessera.Runtime.Hosting;
-using Tessera.Runtime.Platform;
-using Tessera.Runtime.Scene;
 
 namespace Tessera.Game.Tests.Levels;
 
@@ -20,17 +14,17 @@ public sealed class LevelSeasonManagerTests : IDisposable
     {
         PlatformServices.ResetToDefaults();
         ServiceLocatorLazy.Instance.Clear();
-        global::Utils.EncryptedPlayerPrefs.ResetKeyMaterial();
-        Tessera.Runtime.Core.Log.Capture = true;
+        EncryptedPlayerPrefs.ResetKeyMaterial();
+        Log.Capture = true;
         _host = new HeadlessHost(seed: 1);
-        ResourceText.Loader = p => _replaced.TryGetValue(p, out var text) ? text : Tessera.Runtime.Resources.Resources.LoadText(p);
+        ResourceText.Loader = p => _replaced.TryGetValue(p, out var text) ? text : Resources.LoadText(p);
     }
 
     public void Dispose()
     {
         _host.Dispose();
         ResourceText.Reset();
-        Tessera.Runtime.Core.Log.Capture = false;
+        Log.Capture = false;
         PlatformServices.ResetToDefaults();
     }
 
@@ -195,10 +189,10 @@ public sealed class LevelSeasonManagerTests : IDisposable
         var index = calendar.SeasonAt(_host.Clock.UtcNow);
         var path = GameJson.TryRead<SeasonLevelContainer>(ResourceText.Load(PredefineLevel.SeasonLevelConfig), "season_level")!.relativeTimeSeasons!.levels![index];
         _replaced[path] = text;
-        Tessera.Runtime.Core.Log.ClearCaptured();
+        Log.ClearCaptured();
         var m = Start();
         Assert.True(m.ActiveEvent?.Index == (index + 1) % calendar.SeasonCount, what);
-        var line = Assert.Single(Tessera.Runtime.Core.Log.Lines, l => l.Level != Tessera.Runtime.Core.LogLevel.Info);
+        var line = Assert.Single(Log.Lines, l => l.Level != LogLevel.Info);
         Assert.Contains(path + "\" is skipped", line.Text, StringComparison.Ordinal);
     }
 
@@ -241,7 +235,7 @@ public sealed class LevelSeasonManagerTests : IDisposable
     public void Map_colours_come_from_the_colour_table_and_unknown_codes_are_transparent(string code, string? expected)
     {
         var config = new CellConfig { ColorDict = new() { ["current"] = "#FFD54F", ["3"] = "#38A3A5", ["bare"] = "0A0B0C", ["bad"] = "#zzzzzz" } };
-        var want = expected == null ? Tessera.Runtime.Rendering.Color.Clear : Tessera.Runtime.Rendering.Color.FromHex(expected)!.Value;
+        var want = expected == null ? Color.Clear : Color.FromHex(expected)!.Value;
         Assert.Equal(want, config.GetColorByNameCode(code));
     }
 

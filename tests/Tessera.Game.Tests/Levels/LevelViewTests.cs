@@ -1,12 +1,4 @@
 using System.Numerics;
-using Component;
-using Game;
-using Manager;
-using Popup;
-using Tessera.Game.Tests.Shell;
-using Tessera.Runtime.Rendering;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
 
 namespace Tessera.Game.Tests.Levels;
 
@@ -43,22 +35,22 @@ public sealed class LevelViewTests : ShellTest
         bar.GameObject.SetActive(true);
         bar.SetLevel(LevelOf(new Item(ItemType.Diamonds, 0, 10), new Item(ItemType.Diamonds, 1, 5)), null);
         var (first, second) = (bar.TargetItems[0], bar.TargetItems[1]);
-        Assert.Equal(("10", "5"), (first._amountText!.Value, second._amountText!.Value));
+        Assert.Equal(("10", "5"), (first.AmountText!.Value, second.AmountText!.Value));
         var states = new List<string>();
-        first._animator!.StateEnded += s => states.Add(s);
+        first.Animator!.StateEnded += s => states.Add(s);
         for (var k = 1; k <= 12; k++)
         {
             Arrive(ItemType.Diamonds, 0, k);
             Host.RunSeconds(0.5f);
-            Assert.Equal(Math.Max(0, 10 - k).ToString(), first._amountText.Value);
+            Assert.Equal(Math.Max(0, 10 - k).ToString(), first.AmountText.Value);
             Assert.Equal(k < 10 ? "Collected" : "CollectedDone", states[^1]);
         }
-        Assert.Equal("5", second._amountText.Value);
+        Assert.Equal("5", second.AmountText.Value);
         // An arrival without a tally counts one; a late arrival carrying a smaller tally counts nothing twice.
         Arrive(ItemType.Diamonds, 1, 0);
         Arrive(ItemType.Diamonds, 1, 3);
         Arrive(ItemType.Diamonds, 1, 2);
-        Assert.Equal("2", second._amountText.Value);
+        Assert.Equal("2", second.AmountText.Value);
         Assert.Equal("item_4000", first.GetComponent<LootItemTarget>()!.TargetId);
         Assert.Same(first.GetComponent<RectTransform>(), LootVomitTargetManager.Instance!.GetLootTarget("item_4000"));
     }
@@ -71,21 +63,21 @@ public sealed class LevelViewTests : ShellTest
         bar.SetLevel(LevelOf(new Item(ItemType.Score, 0, 1000)), null);
         Assert.True(bar.IsTargetScore);
         Assert.Empty(bar.TargetItems);
-        var score = bar._targetScore!;
+        var score = bar.TargetScore!;
         Assert.True(score.GameObject.ActiveInHierarchy);
-        Assert.False(bar._targetTransform!.GameObject.ActiveInHierarchy);
+        Assert.False(bar.TargetTransform!.GameObject.ActiveInHierarchy);
         Host.RunFrame();
         Arrive(ItemType.Score, 0, 1500);
         Host.RunSeconds(3f);
         Assert.Equal("1,000", score.NowScoreText!._text!.Value);
-        Assert.Equal(1f, score._progressBar!.percent, 3);
+        Assert.Equal(1f, score.ProgressBar!.percent, 3);
         // The inner view only names the target, whatever arrives.
         Arrive(ItemType.Score, 0, 1);
-        Assert.Equal("1,000", score.TargetObject!._amountText!.Value);
+        Assert.Equal("1,000", score.TargetObject!.AmountText!.Value);
 
         score.SetItem(new Item(ItemType.Score, 0, 1000), 1500);
         Assert.Equal("1,000", score.NowScoreText._text.Value);
-        Assert.Equal(1f, score._progressBar.percent, 3);
+        Assert.Equal(1f, score.ProgressBar.percent, 3);
     }
 
     [Theory]
@@ -162,9 +154,9 @@ public sealed class LevelViewTests : ShellTest
         if (current == 4)
         {
             Assert.Equal("Level 4", map._levelText!.Value);
-            Assert.True(map._enterLevelButton!.GameObject.ActiveInHierarchy);
-            Assert.True(map._selectArrow!.ActiveInHierarchy);
-            var arrow = map._selectArrow.GetComponent<RectTransform>()!.GetScreenRect().Center;
+            Assert.True(map.EnterLevelButton!.GameObject.ActiveInHierarchy);
+            Assert.True(map.SelectArrow!.ActiveInHierarchy);
+            var arrow = map.SelectArrow.GetComponent<RectTransform>()!.GetScreenRect().Center;
             var cell = map.CurrentCell!.GetComponent<RectTransform>()!.GetScreenRect().Center;
             Assert.InRange(arrow.X - cell.X, -1f, 1f);
         }
@@ -172,8 +164,8 @@ public sealed class LevelViewTests : ShellTest
         {
             // Every level won, before the season moves on: no "Level 26", no enter button.
             Assert.Equal("", map._levelText!.Value);
-            Assert.False(map._enterLevelButton!.GameObject.ActiveInHierarchy);
-            Assert.True(map._completedText!.GameObject.ActiveInHierarchy);
+            Assert.False(map.EnterLevelButton!.GameObject.ActiveInHierarchy);
+            Assert.True(map.CompletedText!.GameObject.ActiveInHierarchy);
             Assert.Null(map.CurrentCell);
         }
     }
@@ -183,14 +175,14 @@ public sealed class LevelViewTests : ShellTest
     {
         BareScreenManager();
         // The calendar always has a season; only a season list that cannot be read leaves none.
-        ResourceText.Loader = p => p == PredefineLevel.SeasonLevelConfig ? null : Tessera.Runtime.Resources.Resources.LoadText(p);
+        ResourceText.Loader = p => p == PredefineLevel.SeasonLevelConfig ? null : Resources.LoadText(p);
         new GameObject("Seasons").AddComponent<LevelSeasonManager>();
         Host.RunFrame();
         var map = Show(Scene.LevelScene).GetComponent<LevelScene>()!;
         ResourceText.Reset();
-        Assert.Equal(global::Game.Localisation.Tr.Get(LevelScene.COMING_SOON_TEXT), map._completedText!.Value);
-        Assert.False(map._enterLevelButton!.GameObject.ActiveInHierarchy);
-        Assert.False(map._selectArrow!.ActiveInHierarchy);
+        Assert.Equal(Tr.Get(LevelScene.COMING_SOON_TEXT), map.CompletedText!.Value);
+        Assert.False(map.EnterLevelButton!.GameObject.ActiveInHierarchy);
+        Assert.False(map.SelectArrow!.ActiveInHierarchy);
         Assert.Empty(map.Cells);
         Assert.Equal("", map._levelText!.Value);
     }
@@ -204,18 +196,18 @@ public sealed class LevelViewTests : ShellTest
         // Two block flights landed; three more blocks of the clear carried items and never flew.
         Arrive(ItemType.Block, 2, 1);
         Arrive(ItemType.Block, 2, 2);
-        Assert.Equal("3", bar.TargetItems[0]._amountText!.Value);
+        Assert.Equal("3", bar.TargetItems[0].AmountText!.Value);
         bar.SyncTo([new Item(ItemType.Block, 2, 5)]);
-        Assert.Equal("0", bar.TargetItems[0]._amountText!.Value);
-        Assert.True(bar.TargetItems[0]._checkMark!.ActiveInHierarchy);
+        Assert.Equal("0", bar.TargetItems[0].AmountText!.Value);
+        Assert.True(bar.TargetItems[0].CheckMark!.ActiveInHierarchy);
     }
 
     [Fact]
     public void A_fixed_path_flight_passes_its_middle_point_lands_on_its_target_and_without_a_camera_ends_at_once()
     {
         var canvas = Canvas();
-        var icon = global::Game.UI.UiKit.Picture("Icon", canvas, null, new Vector2(0.5f, 0.5f), new Vector2(50, 50), new Vector2(-300, -500));
-        var target = global::Game.UI.UiKit.Rect("Target", canvas, new Vector2(0.5f, 0.5f), new Vector2(80, 80), new Vector2(200, 600));
+        var icon = UiKit.Picture("Icon", canvas, null, new Vector2(0.5f, 0.5f), new Vector2(50, 50), new Vector2(-300, -500));
+        var target = UiKit.Rect("Target", canvas, new Vector2(0.5f, 0.5f), new Vector2(80, 80), new Vector2(200, 600));
         var item = icon.GameObject.AddComponent<LootVomitItem>();
         item.Icon = icon;
         item.Offset = new Vector2(0, 400);

@@ -1,7 +1,3 @@
-using System.Globalization;
-using Game.Localisation;
-using Tessera.Runtime.Core;
-
 namespace Tessera.Game.Tests.Localisation;
 
 /// <summary>The shipped catalogues, the formatting of numbers and durations, the fallback to English.</summary>
@@ -24,7 +20,7 @@ public sealed class CatalogueTests : IDisposable
 
     public static TheoryData<string> Translations => new(Languages.Shipped.Where(l => l.Code != Languages.ENGLISH).Select(l => l.Code));
 
-    private static string Text(string code) => Tessera.Runtime.Resources.Resources.LoadText(Catalogue.PathOf(code))!;
+    private static string Text(string code) => Resources.LoadText(Catalogue.PathOf(code))!;
 
     [Theory]
     [MemberData(nameof(Translations))]
@@ -78,7 +74,7 @@ public sealed class CatalogueTests : IDisposable
     {
         Tr.Loader = path => path == Catalogue.PathOf("pl")
             ? "pts = { $n ->\n    [one] {$n} punkt\n    [few] {$n} punkty\n   *[many] {$n} punktów\n}\n"
-            : Tessera.Runtime.Resources.Resources.LoadText(path);
+            : Resources.LoadText(path);
         Tr.Use("pl");
         Assert.Equal(["1 punkt", "3 punkty", "5 punktów", "22 punkty", "12 punktów", "1 000 punktów"],
             new[] { 1, 3, 5, 22, 12, 1000 }.Select(n => Tr.Get("pts", ("n", n)).Replace('\u00A0', ' ')));
@@ -89,7 +85,7 @@ public sealed class CatalogueTests : IDisposable
     [InlineData("")]
     public void A_catalogue_that_does_not_read_falls_back_to_english_with_one_log_line(string broken)
     {
-        Tr.Loader = path => path == Catalogue.PathOf("de") ? broken : Tessera.Runtime.Resources.Resources.LoadText(path);
+        Tr.Loader = path => path == Catalogue.PathOf("de") ? broken : Resources.LoadText(path);
         Tr.Use("de");
         Assert.Equal("de", Tr.Language);
         Assert.Equal("STATISTICS", Tr.Get("stats-title"));
@@ -102,7 +98,7 @@ public sealed class CatalogueTests : IDisposable
     [Fact]
     public void A_message_the_language_lacks_shows_in_english_and_an_unknown_key_as_itself()
     {
-        Tr.Loader = path => path == Catalogue.PathOf("fr") ? "stats-title = STATS FR\n" : Tessera.Runtime.Resources.Resources.LoadText(path);
+        Tr.Loader = path => path == Catalogue.PathOf("fr") ? "stats-title = STATS FR\n" : Resources.LoadText(path);
         Tr.Use("fr");
         Assert.Equal("STATS FR", Tr.Get("stats-title"));
         Assert.Equal("PAUSED", Tr.Get("pause-title"));

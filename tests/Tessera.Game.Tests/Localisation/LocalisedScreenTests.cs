@@ -1,14 +1,3 @@
-using Game;
-using Game.Ads;
-using Game.Leaderboard;
-using Game.Localisation;
-using Manager;
-using Popup;
-using Tessera.Game.Tests.Shell;
-using Tessera.Runtime.Platform;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
-
 namespace Tessera.Game.Tests.Localisation;
 
 /// <summary>
@@ -53,9 +42,9 @@ public sealed class LocalisedScreenTests : ShellTest
                 new GameObject("Seasons").AddComponent<LevelSeasonManager>();
                 Host.RunFrame();
                 return Show(Scene.LevelScene);
-            case "pause": return Dialog<PauseDialog>(Popup.Dialog.PauseDialog);
+            case "pause": return Dialog<PauseDialog>(Game.Screens.Dialog.PauseDialog);
             case "confirm":
-                var c = Dialog<ConfirmDialog>(Popup.Dialog.ConfirmDialog);
+                var c = Dialog<ConfirmDialog>(Game.Screens.Dialog.ConfirmDialog);
                 c.GetComponent<ConfirmDialog>()!.SetTitle(Tr.Get("pause-leave-title"));
                 c.GetComponent<ConfirmDialog>()!.SetMessage(Tr.Get("pause-leave-message"));
                 Host.RunFrame();
@@ -64,8 +53,8 @@ public sealed class LocalisedScreenTests : ShellTest
                 NoticeDialog.ShowAdNotReady();
                 Host.RunSeconds(0.3f);
                 return UI.TopDialog!.GameObject;
-            case "rating": return Dialog<RatingDialog>(Popup.Dialog.RatingDialog);
-            case "loading": return Dialog<LoadingDialog>(Popup.Dialog.LoadingDialog);
+            case "rating": return Dialog<RatingDialog>(Game.Screens.Dialog.RatingDialog);
+            case "loading": return Dialog<LoadingDialog>(Game.Screens.Dialog.LoadingDialog);
             case "board":
                 LeaderboardDialog.Open(new Boards(), new Dictionary<GameType, string> { [GameType.Default] = "a", [GameType.Rotate_Hexa] = "b" });
                 Host.RunSeconds(0.3f);

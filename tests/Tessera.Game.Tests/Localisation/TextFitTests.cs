@@ -1,4 +1,3 @@
-using Game.Localisation;
 using System.Numerics;
 
 namespace Tessera.Game.Tests.Localisation;

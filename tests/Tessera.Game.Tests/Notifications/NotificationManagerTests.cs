@@ -1,8 +1,3 @@
-using Manager;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Platform;
-using Tessera.Runtime.Scene;
-
 namespace Tessera.Game.Tests.Notifications;
 
 [Collection("World")]
@@ -29,7 +24,7 @@ public sealed class NotificationManagerTests : WorldTest
     }
 
     [Fact]
-    public void InitialisationRegistersTheChannelAndTheDeviceImplementation()
+    public void Initialisation_registers_the_channel_and_the_device_implementation()
     {
         var manager = Make();
         Assert.IsType<LocalNotificationImpl>(manager.Implementation);
@@ -39,7 +34,7 @@ public sealed class NotificationManagerTests : WorldTest
     }
 
     [Fact]
-    public void BackgroundSchedulesEveryReminderAndForegroundCancelsThem()
+    public void Background_schedules_every_reminder_and_foreground_cancels_them()
     {
         Make();
         World.SetApplicationPaused(true);
@@ -58,7 +53,7 @@ public sealed class NotificationManagerTests : WorldTest
     [Theory]
     [InlineData(true, 2)]    // went away before start-up finished: scheduled at its end
     [InlineData(false, 0)]   // and came back before it finished: cancelled instead
-    public void AReportBeforeInitialisationIsHandledWhenItEnds(bool stillAway, int expected)
+    public void A_report_before_initialisation_is_handled_when_it_ends(bool stillAway, int expected)
     {
         var manager = Make(initialize: false);
         World.SetApplicationPaused(true);
@@ -69,7 +64,7 @@ public sealed class NotificationManagerTests : WorldTest
     }
 
     [Fact]
-    public void ASecondMoveToTheBackgroundUpdatesStillScheduledRemindersInPlace()
+    public void A_second_move_to_the_background_updates_still_scheduled_reminders_in_place()
     {
         // The identifiers survive a restart through the stored map, so a reminder still scheduled
         // from an earlier run is updated instead of duplicated.
@@ -95,7 +90,7 @@ public sealed class NotificationManagerTests : WorldTest
     }
 
     [Fact]
-    public void ADeliveredReminderIsCancelledAndSentAnewWithANewIdentifier()
+    public void A_delivered_reminder_is_cancelled_and_sent_anew_with_a_new_identifier()
     {
         var manager = Make();
         var impl = (LocalNotificationImpl)manager.Implementation;
@@ -115,7 +110,7 @@ public sealed class NotificationManagerTests : WorldTest
     [InlineData("[1,2]")]
     [InlineData("\"text\"")]
     [InlineData("{\"daily\":3,\"daily\":4}")]
-    public void StoredIdentifiersThatDoNotParseReadAsNoneWithOneLogLine(string stored)
+    public void Stored_identifiers_that_do_not_parse_read_as_none_with_one_log_line(string stored)
     {
         DataManager.Instance.SetString(DataKey.notification_identifier, stored);
         Log.ClearCaptured();
@@ -127,7 +122,7 @@ public sealed class NotificationManagerTests : WorldTest
     }
 
     [Fact]
-    public void MembersWithoutTitleTextOrTimeAreSkippedAndTheRestSent()
+    public void Members_without_title_text_or_time_are_skipped_and_the_rest_sent()
     {
         Make("""{"a":{"title":"t","text":"x"},"b":{"text":"x","time":5},"c":{"title":"t","text":"x","time":"60"},"d":7}""");
         World.SetApplicationPaused(true);
@@ -136,7 +131,7 @@ public sealed class NotificationManagerTests : WorldTest
     }
 
     [Fact]
-    public void WithNotificationsSwitchedOffNothingIsScheduledOrCancelled()
+    public void With_notifications_switched_off_nothing_is_scheduled_or_cancelled()
     {
         DataManager.Instance.SetBool(DataKey.notification_enabled, false);
         var manager = Make();
@@ -150,7 +145,7 @@ public sealed class NotificationManagerTests : WorldTest
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void WithoutADeviceServiceTheDoNothingImplementationServes(bool unavailable)
+    public void Without_a_device_service_the_do_nothing_implementation_serves(bool unavailable)
     {
         if (unavailable) Device.IsAvailable = false;
         else PlatformServices.Notifications = null;
@@ -165,7 +160,7 @@ public sealed class NotificationManagerTests : WorldTest
     [InlineData("{oops")]
     [InlineData("""{"daily":{"title":"t","text":"x","time":60},"daily":{"title":"t","text":"y","time":60}}""")]
     [InlineData("""{"daily":{"title":"t","title":"u","text":"x","time":60}}""")]
-    public void AMalformedNotificationsSettingSchedulesNothingWithOneLogLine(string setting)
+    public void A_malformed_notifications_setting_schedules_nothing_with_one_log_line(string setting)
     {
         Make(setting);
         World.SetApplicationPaused(true);

@@ -1,9 +1,4 @@
 using System.Globalization;
-using Component;
-using Game;
-using Manager;
-using Tessera.Runtime.Platform;
-using Utils;
 
 namespace Tessera.Game.Tests.Persistence;
 
@@ -13,7 +8,7 @@ public sealed class DataManagerTests : WorldTest
     private static InMemoryPreferenceStore Store => (InMemoryPreferenceStore)PlatformServices.Preferences;
 
     [Fact]
-    public void FirstLaunchReadsTheDocumentedDefaults()
+    public void First_launch_reads_the_documented_defaults()
     {
         var d = DataManager.Instance;
         Assert.Equal(200, d.GameCoin);
@@ -25,7 +20,7 @@ public sealed class DataManagerTests : WorldTest
     }
 
     [Fact]
-    public void CoinsAreStoredUnderTheKeyNumberWithChecksumAndKeyIndex()
+    public void Coins_are_stored_under_the_key_number_with_checksum_and_key_index()
     {
         DataManager.Instance.GameCoin = 500;
         Assert.Equal(500, Store.Values["16"]);
@@ -36,11 +31,11 @@ public sealed class DataManagerTests : WorldTest
     }
 
     [Fact]
-    public void HandEditedValueReadsAsTheDefault()
+    public void Hand_edited_value_reads_as_the_default()
     {
         DataManager.Instance.GameCoin = 500;
         Store.SetInt("16", 9999);
-        Assert.Equal(200, new Tessera.Runtime.Scene.GameObject("fresh").AddComponent<DataManager>().GameCoin);
+        Assert.Equal(200, new GameObject("fresh").AddComponent<DataManager>().GameCoin);
     }
 
     [Theory]
@@ -50,7 +45,7 @@ public sealed class DataManagerTests : WorldTest
     [InlineData(-0.0005f, "-1")]
     [InlineData(20000.5f, "20000500")]
     [InlineData(16777216f, "16777216000")]
-    public void FloatChecksumTextIsTheFlooredThousandthsAsAnInteger(float value, string text)
+    public void Float_checksum_text_is_the_floored_thousandths_as_an_integer(float value, string text)
     {
         Assert.Equal(text, EncryptedPlayerPrefs.FloatText(value));
         EncryptedPlayerPrefs.SetFloat("f", value);
@@ -58,7 +53,7 @@ public sealed class DataManagerTests : WorldTest
     }
 
     [Fact]
-    public void StoredTextsDoNotDependOnTheCurrentCulture()
+    public void Stored_texts_do_not_depend_on_the_current_culture()
     {
         var saved = CultureInfo.CurrentCulture;
         try
@@ -74,7 +69,7 @@ public sealed class DataManagerTests : WorldTest
     }
 
     [Fact]
-    public void IndexedReadUsesTheDottedKeyAndIsNeverCached()
+    public void Indexed_read_uses_the_dotted_key_and_is_never_cached()
     {
         var d = DataManager.Instance;
         Assert.Equal("23.5", BaseData.GetKey(DataKey.highscore, 5));
@@ -85,7 +80,7 @@ public sealed class DataManagerTests : WorldTest
     }
 
     [Fact]
-    public void PayTakesOnlyWhatTheBalanceCoversAndAnnouncesTheNewBalance()
+    public void Pay_takes_only_what_the_balance_covers_and_announces_the_new_balance()
     {
         var d = DataManager.Instance;
         var emitted = new List<object?>();
@@ -104,7 +99,7 @@ public sealed class DataManagerTests : WorldTest
     }
 
     [Fact]
-    public void DatesRoundTripToTheTickAndBadTextReadsAsTheDefault()
+    public void Dates_round_trip_to_the_tick_and_bad_text_reads_as_the_default()
     {
         var d = DataManager.Instance;
         Assert.Null(d.GetDate(DataKey.first_enter_date));
@@ -118,7 +113,7 @@ public sealed class DataManagerTests : WorldTest
     }
 
     [Fact]
-    public void DeleteKeyRemovesAllThreeEntriesButTheCacheStillAnswers()
+    public void Delete_key_removes_all_three_entries_but_the_cache_still_answers()
     {
         var d = DataManager.Instance;
         d.GameCoin = 350;
@@ -128,7 +123,7 @@ public sealed class DataManagerTests : WorldTest
     }
 
     [Fact]
-    public void EverySetEndsWithAFlush()
+    public void Every_set_ends_with_a_flush()
     {
         var before = Store.SaveCount;
         DataManager.Instance.SetStringIndex(DataKey.board_data, 2, "x");
@@ -137,7 +132,7 @@ public sealed class DataManagerTests : WorldTest
     }
 
     [Fact]
-    public void ConfiguredKeyMaterialIsUsedAndTheBuiltInOneCannotReadIt()
+    public void Configured_key_material_is_used_and_the_built_in_one_cannot_read_it()
     {
         EncryptedPlayerPrefs.SetKeyMaterial("another-private-key!", new[] { "k1", "k2", "k3", "k4", "k5" });
         EncryptedPlayerPrefs.SetInt("x", 42);

@@ -1,10 +1,3 @@
-using Component;
-using Game;
-using Manager;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Platform;
-using Tessera.Runtime.Scene;
-
 namespace Tessera.Game.Tests.Persistence;
 
 [Collection("World")]
@@ -16,7 +9,7 @@ public sealed class GameStatTests : WorldTest
         ((InMemoryRemoteConfigService)PlatformServices.RemoteConfig).Set("default_game_time", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     [Fact]
-    public void FirstLoadOfTheTimeModeStoresTheConfiguredTime()
+    public void First_load_of_the_time_mode_stores_the_configured_time()
     {
         ConfigTime(60);
         var stat = new GameStat(DataKey.current_stat, GameType.Time);
@@ -27,7 +20,7 @@ public sealed class GameStatTests : WorldTest
     }
 
     [Fact]
-    public void ResumedRecordRestoresValuesButNotTheContinues()
+    public void Resumed_record_restores_values_but_not_the_continues()
     {
         var old = new GameStat(DataKey.current_stat, GameType.Default) { score = 1200, lineCount = 3, ReviveCount = 1, gameTime = 95.123456f };
         old.ItemsCollected.Add(new Item(ItemType.Diamonds, 2, 4));
@@ -46,7 +39,7 @@ public sealed class GameStatTests : WorldTest
     [InlineData("{\"score\":5,\"score\":7}")]
     [InlineData("{\"score\":5,\"\\ud800\":7}")]
     [InlineData("{\"score\":5,\"ItemsCollected\":[{\"Type\":\"\\udc00\"}]}")]
-    public void StoredTextThatDoesNotParseReadsAsAbsentWithOneLogLine(string text)
+    public void Stored_text_that_does_not_parse_reads_as_absent_with_one_log_line(string text)
     {
         ConfigTime(42);
         DataManager.Instance.SetStringIndex(DataKey.current_stat, 0, text);
@@ -57,7 +50,7 @@ public sealed class GameStatTests : WorldTest
     }
 
     [Fact]
-    public void ResetKeepsContinuesAndClearsTheRest()
+    public void Reset_keeps_continues_and_clears_the_rest()
     {
         ConfigTime(90);
         var stat = new GameStat(DataKey.current_stat, GameType.Default) { score = 5, ReviveCount = 2, gameTime = 3 };
@@ -70,7 +63,7 @@ public sealed class GameStatTests : WorldTest
     private GameLogger MakeLogger() => new GameObject("GameLogger").AddComponent<GameLogger>();
 
     [Fact]
-    public void LevelModeWritesNothingButKeepsTalliesInMemory()
+    public void Level_mode_writes_nothing_but_keeps_tallies_in_memory()
     {
         var logger = MakeLogger();
         logger.SetLevel(GameType.Level);
@@ -87,7 +80,7 @@ public sealed class GameStatTests : WorldTest
     }
 
     [Fact]
-    public void TalliesAndTheScoreTallyFollowTheScore()
+    public void Tallies_and_the_score_tally_follow_the_score()
     {
         var logger = MakeLogger();
         logger.Score = 250;
@@ -100,7 +93,7 @@ public sealed class GameStatTests : WorldTest
     }
 
     [Fact]
-    public void ManyChangesInAFrameGiveOneWriteAfterItAndAQuietFrameWritesNothing()
+    public void Many_changes_in_a_frame_give_one_write_after_it_and_a_quiet_frame_writes_nothing()
     {
         var logger = MakeLogger();
         logger.SetLevel(GameType.Default);
@@ -118,7 +111,7 @@ public sealed class GameStatTests : WorldTest
     }
 
     [Fact]
-    public void GoingToTheBackgroundAndQuittingWriteTheRecord()
+    public void Going_to_the_background_and_quitting_write_the_record()
     {
         var logger = MakeLogger();
         logger.SetLevel(GameType.Bomb);
@@ -132,7 +125,7 @@ public sealed class GameStatTests : WorldTest
     }
 
     [Fact]
-    public void ResetDataAnnouncesBeforeTheRecordIsCleared()
+    public void Reset_data_announces_before_the_record_is_cleared()
     {
         var logger = MakeLogger();
         logger.Score = 77;

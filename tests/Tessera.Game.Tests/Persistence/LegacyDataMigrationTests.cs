@@ -1,7 +1,3 @@
-using Game;
-using Manager;
-using Tessera.Runtime.Platform;
-
 namespace Tessera.Game.Tests.Persistence;
 
 [Collection("World")]
@@ -13,7 +9,7 @@ public sealed class LegacyDataMigrationTests : WorldTest
     [InlineData(500, 500)]
     [InlineData(150, 200)]
     [InlineData(0, 200)]
-    public void CoinsAreCarriedOverOnlyWhenMoreThanNow(int oldCoins, int expected)
+    public void Coins_are_carried_over_only_when_more_than_now(int oldCoins, int expected)
     {
         Old[LegacyDataMigration.COIN_KEY] = oldCoins;
         LegacyDataMigration.CheckMigrateUserData();
@@ -27,11 +23,11 @@ public sealed class LegacyDataMigrationTests : WorldTest
 
     [Theory]
     [MemberData(nameof(AdsValues))]
-    public void OldAdsValueReadsAsABool(object value, bool expected)
+    public void Old_ads_value_reads_as_a_bool(object value, bool expected)
     {
         Old[LegacyDataMigration.ADS_KEY] = value;
         LegacyDataMigration.CheckMigrateUserData();
-        Assert.Equal(expected, DataManager.Instance.GetBool(DataKey.ads_enalbed, !expected));
+        Assert.Equal(expected, DataManager.Instance.GetBool(DataKey.ads_enabled, !expected));
     }
 
     [Theory]
@@ -44,11 +40,11 @@ public sealed class LegacyDataMigrationTests : WorldTest
     [InlineData(double.NaN, -1)]
     [InlineData(7L, 7)]
     [InlineData(true, -1)]
-    public void OldValueReadsAsAnIntOrTheDefault(object value, int expected) =>
+    public void Old_value_reads_as_an_int_or_the_default(object value, int expected) =>
         Assert.Equal(expected, LegacyDataMigration.GetInt(new Dictionary<string, object> { ["k"] = value }, "k", -1));
 
     [Fact]
-    public void HighScoresRiseOnlyAndASecondStartReadsNothing()
+    public void High_scores_rise_only_and_a_second_start_reads_nothing()
     {
         DataManager.Instance.SetIntIndex(DataKey.highscore, (int)GameType.Bomb, 5000);
         Old["40344682fb294c8fa836798b2fb029020f"] = "3000"; // classic
@@ -69,7 +65,7 @@ public sealed class LegacyDataMigrationTests : WorldTest
     }
 
     [Fact]
-    public void AnUnreadableOldFileStillSetsTheFlagAndTheAdsDefault()
+    public void An_unreadable_old_file_still_sets_the_flag_and_the_ads_default()
     {
         var reader = new FailingReader();
         PlatformServices.LegacyPrefs = reader;
@@ -77,6 +73,6 @@ public sealed class LegacyDataMigrationTests : WorldTest
         LegacyDataMigration.CheckMigrateUserData();
         Assert.Equal(1, reader.Reads);
         Assert.True(DataManager.Instance.GetBool(DataKey.migrate_flag, false));
-        Assert.True(DataManager.Instance.GetBool(DataKey.ads_enalbed, false));
+        Assert.True(DataManager.Instance.GetBool(DataKey.ads_enabled, false));
     }
 }

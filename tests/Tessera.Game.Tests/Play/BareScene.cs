@@ -1,8 +1,4 @@
 using System.Numerics;
-using Component;
-using Game;
-using Manager;
-using Tessera.Runtime.Scene;
 
 namespace Tessera.Game.Tests.Play;
 

@@ -1,10 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Component;
-using Game;
-using Manager;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
 
 namespace Tessera.Game.Tests.Play;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Game;
 using TouchInput = Tessera.Runtime.Input.Input;
 
 namespace Tessera.Game.Tests.Play;
@@ -34,7 +33,7 @@ public sealed class DragTests : IDisposable
     public void A_piece_moved_in_one_report_and_then_held_still_catches_up_with_the_pointer_and_lands_there(bool mouse)
     {
         var p = Open(mouse);
-        var from = p.Slot(0).GetOritinPosition();
+        var from = p.Slot(0).GetOriginPosition();
         var finger = p.FingerFor(0, 303);
         p.Host.TouchDownWorld(from);
         p.Host.TouchMoveWorld(finger);
@@ -56,7 +55,7 @@ public sealed class DragTests : IDisposable
     public void A_lifted_piece_is_held_above_the_pointer_by_the_lift_of_its_pointer(bool mouse, float lift)
     {
         var p = Open(mouse);
-        var from = p.Slot(0).GetOritinPosition();
+        var from = p.Slot(0).GetOriginPosition();
         p.Host.TouchDownWorld(from);
         p.Host.FlushTouches();
         p.Host.RunSeconds(0.2f); // the lift animation takes 0.05 s

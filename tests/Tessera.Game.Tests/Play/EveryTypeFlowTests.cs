@@ -1,6 +1,3 @@
-using Component;
-using Game;
-
 namespace Tessera.Game.Tests.Play;
 
 /// <summary>
@@ -66,7 +63,7 @@ public sealed class EveryTypeFlowTests : IDisposable
         }
         Assert.True(drops >= 6, $"only {drops} drops before the game stopped");
         // The flow went through line clears and at least one refill.
-        Assert.Contains(Manager.Sound.Break, p.Sounds);
+        Assert.Contains(Sound.Break, p.Sounds);
         Assert.True(drops > 3, "no refill was played");
         p.AssertViewsMatchModel(settled: true);
     }

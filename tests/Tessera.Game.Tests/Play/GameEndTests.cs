@@ -1,11 +1,6 @@
-using System.Numerics;
-using Component;
-using Game;
-using Manager;
-
 namespace Tessera.Game.Tests.Play;
 
-using Sound = Manager.Sound;
+using Sound = Sound;
 
 [Collection("World")]
 public sealed class GameEndTests : PlayTests
@@ -58,9 +53,9 @@ public sealed class GameEndTests : PlayTests
     [Fact]
     public void A_finished_game_enters_the_leaderboard_once_and_a_relaunch_adds_nothing()
     {
-        var service = (Tessera.Runtime.Platform.InMemoryLeaderboardService)Tessera.Runtime.Platform.PlatformServices.Leaderboards;
+        var service = (InMemoryLeaderboardService)PlatformServices.Leaderboards;
         var p = Open(GameType.Bomb, "", "0/-1;0/-1;0/-1;");
-        new Tessera.Runtime.Scene.GameObject("GameCenter").AddComponent<GameCenterManager>();
+        new GameObject("GameCenter").AddComponent<GameCenterManager>();
         GameController.GameLog.Score = 120;
         p.Controller.ClearDataAndShowEnd();
         Assert.Equal(new[] { (120L, "tessera.best.bomb") }, service.Reports);
@@ -72,7 +67,7 @@ public sealed class GameEndTests : PlayTests
         var again = new PlayHost();
         Current = again;
         again.Open(GameType.Bomb);
-        var gc = new Tessera.Runtime.Scene.GameObject("GameCenter").AddComponent<GameCenterManager>();
+        var gc = new GameObject("GameCenter").AddComponent<GameCenterManager>();
         gc.ShowLeaderboard();
         Assert.Equal(2, service.SignInAttempts);
         Assert.Single(service.Reports);

@@ -1,7 +1,3 @@
-using Game;
-using Manager;
-using Tessera.Runtime.Input;
-
 namespace Tessera.Game.Tests.Play;
 
 [Collection("World")]
@@ -67,7 +63,7 @@ public sealed class KeyboardPlayTests : PlayTests
         Assert.True(p.Controller.KeyboardPutBack());
         p.WaitForPlay();
         Assert.False(p.Controller.KeyboardHolding);
-        Assert.Equal(p.Slot(1).GetOritinPosition(), p.Slot(1).Transform.Position);
+        Assert.Equal(p.Slot(1).GetOriginPosition(), p.Slot(1).Transform.Position);
         Assert.All(p.Slot(1).GetBlocks(), b => Assert.Equal(BlockState.Filled, b.GetState()));
         Assert.All(p.Controller.BlockMap.Values, v => Assert.NotEqual(BlockState.TestFill, v.GetState()));
     }
@@ -78,14 +74,14 @@ public sealed class KeyboardPlayTests : PlayTests
         // With the shell's top bar: its pause button is one of the ring's buttons.
         PlayScreenGlue.Register();
         var p = Open(GameType.Default, "", "0/-1;-1/-1;0/-1;");
-        var events = Tessera.Runtime.UI.EventSystem.Current!;
+        var events = EventSystem.Current!;
         p.Host.PressKey(Key.Tab);
         Assert.Equal(0, p.Controller.selectedIndex);
         // The empty middle slot is skipped.
         p.Host.PressKey(Key.Tab);
         Assert.Equal(2, p.Controller.selectedIndex);
         p.Host.RunSeconds(0.2f);
-        Assert.Equal(p.Slot(0).GetOritinPosition(), p.Slot(0).Transform.Position);
+        Assert.Equal(p.Slot(0).GetOriginPosition(), p.Slot(0).Transform.Position);
         // Past the last piece: the piece goes back and the screen's buttons take the focus in turn.
         p.Host.PressKey(Key.Tab);
         Assert.Equal(-1, p.Controller.selectedIndex);

@@ -1,8 +1,4 @@
 using System.Numerics;
-using Game;
-using Manager;
-using Tessera.Runtime.Rendering;
-using Tessera.Runtime.UI;
 
 namespace Tessera.Game.Tests.Play;
 
@@ -66,10 +62,10 @@ public sealed class LandscapeLayoutTests : IDisposable
     public void Turning_the_window_moves_the_tray_and_the_camera_live_and_back()
     {
         var p = OpenLandscape(GameType.Default);
-        var landscapeHome = p.Slot(1).GetOritinPosition();
+        var landscapeHome = p.Slot(1).GetOriginPosition();
         UIScreen.Set(1080, 1920);
         p.Host.RunFrames(1);
-        Assert.Equal(GameSceneTemplate.TrayHome(1, landscape: false), p.Slot(1).GetOritinPosition());
+        Assert.Equal(GameSceneTemplate.TrayHome(1, landscape: false), p.Slot(1).GetOriginPosition());
         Assert.Equal(GameSceneTemplate.TrayHome(1, landscape: false), p.Slot(1).Transform.Position);
         Assert.Equal(GameSceneTemplate.CAMERA_SIZE, Camera.Main!.OrthographicSize);
         UIScreen.Set(1920, 1080);
@@ -83,8 +79,8 @@ public sealed class LandscapeLayoutTests : IDisposable
     {
         var p = OpenLandscape(GameType.Default);
         var slot = p.Slot(2);
-        p.Host.TouchDownWorld(slot.GetOritinPosition());
-        p.Host.TouchMoveWorld(slot.GetOritinPosition() + new Vector3(-1f, 0, 0));
+        p.Host.TouchDownWorld(slot.GetOriginPosition());
+        p.Host.TouchMoveWorld(slot.GetOriginPosition() + new Vector3(-1f, 0, 0));
         p.Host.RunFrames(3);
         Assert.Equal(GroupState.Active, slot.state);
         UIScreen.Set(1080, 1920);

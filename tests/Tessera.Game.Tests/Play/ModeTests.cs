@@ -1,13 +1,9 @@
 using System.Numerics;
-using Component;
-using Game;
-using Manager;
-using Tessera.Runtime.Platform;
 using TouchInput = Tessera.Runtime.Input.Input;
 
 namespace Tessera.Game.Tests.Play;
 
-using Sound = Manager.Sound;
+using Sound = Sound;
 
 [Collection("World")]
 public sealed class ModeTests : PlayTests
@@ -97,7 +93,7 @@ public sealed class ModeTests : PlayTests
                 Assert.True(Math.Abs(mark.Position.X - b.X) > half || Math.Abs(mark.Position.Y - b.Y) > half, $"mark at {mark.Position} on the block at {b}");
         }
         AssertMarkBesideThePiece();
-        p.Host.TapWorld(slot.GetOritinPosition());
+        p.Host.TapWorld(slot.GetOriginPosition());
         p.Host.RunSeconds(0.3f);
         Assert.Equal(9, slot.GetTemplateDataIndex());
         Assert.Equal(-90f, slot.GetRotation(), 1);
@@ -135,7 +131,7 @@ public sealed class ModeTests : PlayTests
     {
         var p = Open(GameType.Rotate, "", "8/-1;8/-1;8/-1;");
         var slot = p.Slot(1);
-        var from = slot.GetOritinPosition();
+        var from = slot.GetOriginPosition();
         p.Host.TouchDownWorld(from);
         p.Host.TouchMoveWorld(from + new Vector3(0, 3, 0));
         p.Host.TouchMoveWorld(from + new Vector3(0, 1, 0));
@@ -157,7 +153,7 @@ public sealed class ModeTests : PlayTests
         var colour = p.Slot(0).BlockIndex;
         Assert.Equal("0,1,2,3,4,5,0", string.Join(",", Enumerable.Range(0, 7).Select(c => p.Controller.GetBlock(300 + c)!.GetIndex())));
         var finger = p.FingerFor(0, 307);
-        var from = p.Slot(0).GetOritinPosition();
+        var from = p.Slot(0).GetOriginPosition();
         p.Host.TouchDownWorld(from);
         p.Host.TouchMoveWorld(Vector3.Lerp(from, finger, 0.5f));
         p.Host.TouchMoveWorld(finger);
@@ -185,7 +181,7 @@ public sealed class ModeTests : PlayTests
     public void A_cancelled_touch_is_handled_as_a_release_so_the_next_touch_can_pick_a_piece()
     {
         var p = Open(GameType.Default, "", "4/-1;4/-1;4/-1;");
-        var from = p.Slot(0).GetOritinPosition();
+        var from = p.Slot(0).GetOriginPosition();
         p.Host.TouchDownWorld(from);
         p.Host.TouchMoveWorld(from + new Vector3(0, 2, 0));
         p.Host.FlushTouches();

@@ -1,9 +1,6 @@
-using Game;
-using Manager;
-
 namespace Tessera.Game.Tests.Play;
 
-using Sound = Manager.Sound;
+using Sound = Sound;
 
 /// <summary>The new-best confetti of the endless games: when it plays, and the effect itself.</summary>
 [Collection("World")]
@@ -79,7 +76,7 @@ public sealed class NewBestTests : IDisposable
         for (var i = 0; i < fx.shards.Count; i++) Assert.Equal(colours[(2 + i) % colours.Length], fx.shards[i].Color);
         foreach (var ps in fx.particles)
         {
-            var wanted = ps.GetComponent<Component.ParticleColorSelector>()!.colors[2];
+            var wanted = ps.GetComponent<ParticleColorSelector>()!.colors[2];
             Assert.All(ps.ColorOverLifetime!, k => Assert.Equal((wanted.R, wanted.G, wanted.B), (k.R, k.G, k.B)));
         }
         // The two cannons start their colour runs apart, so they never share a colour.

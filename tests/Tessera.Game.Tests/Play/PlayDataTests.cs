@@ -1,10 +1,4 @@
 using System.Globalization;
-using Component;
-using Game;
-using Manager;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Platform;
-using Tessera.Runtime.Scene;
 
 namespace Tessera.Game.Tests.Play;
 

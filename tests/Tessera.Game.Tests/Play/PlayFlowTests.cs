@@ -1,11 +1,8 @@
 using System.Numerics;
-using Component;
-using Game;
-using Manager;
 
 namespace Tessera.Game.Tests.Play;
 
-using Sound = Manager.Sound;
+using Sound = Sound;
 
 [Collection("World")]
 public sealed class PlayFlowTests : PlayTests
@@ -63,8 +60,8 @@ public sealed class PlayFlowTests : PlayTests
     public void A_release_over_the_tray_sends_the_piece_home_with_BlockBack()
     {
         var p = Open(GameType.Default, "", "4/-1;4/-1;4/-1;");
-        var home = p.Slot(1).GetOritinPosition();
-        p.DragTo(1, home + new System.Numerics.Vector3(0.5f, 0.3f, 0));
+        var home = p.Slot(1).GetOriginPosition();
+        p.DragTo(1, home + new Vector3(0.5f, 0.3f, 0));
         p.WaitForPlay();
         Assert.Contains(Sound.BlockBack, p.Sounds);
         Assert.True(p.Slot(1).IsInactive());
@@ -177,7 +174,7 @@ public sealed class PlayFlowTests : PlayTests
         p.DragTo(0, p.FingerFor(0, 7));
         Assert.False(p.Controller.TouchEnabled); // the clear holds the touch off for its two short waits
         // The player grabs the next piece at once and keeps the button down.
-        var from = p.Slot(1).GetOritinPosition();
+        var from = p.Slot(1).GetOriginPosition();
         p.Host.TouchDownWorld(from);
         p.Host.RunFrame();
         Assert.Equal(-1, p.Controller.selectedIndex);
@@ -201,7 +198,7 @@ public sealed class PlayFlowTests : PlayTests
         var row = Enumerable.Range(0, 7);
         var p = Open(GameType.Default, PlayHost.Board(row), "0/-1;0/-1;0/-1;");
         p.DragTo(0, p.FingerFor(0, 7));
-        p.Host.TapWorld(p.Slot(1).GetOritinPosition());
+        p.Host.TapWorld(p.Slot(1).GetOriginPosition());
         p.WaitForPlay();
         p.Host.RunFrames(5);
         Assert.Equal(-1, p.Controller.selectedIndex);

@@ -1,16 +1,8 @@
 using System.Numerics;
-using Component;
-using Game;
-using Manager;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Hosting;
-using Tessera.Runtime.Platform;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.Templates;
 
 namespace Tessera.Game.Tests.Play;
 
-using Sound = Manager.Sound;
+using Sound = Sound;
 
 /// <summary>
 /// A headless play screen built from the real template and content: a host, the remote defaults of
@@ -42,7 +34,7 @@ public sealed class PlayHost : IDisposable
     {
         PlatformServices.ResetToDefaults();
         ServiceLocatorLazy.Instance.Clear();
-        global::Utils.EncryptedPlayerPrefs.ResetKeyMaterial();
+        EncryptedPlayerPrefs.ResetKeyMaterial();
         GameController.LootTargetLookup = null;
         ResourceText.Reset();
     }
@@ -108,7 +100,7 @@ public sealed class PlayHost : IDisposable
     /// <summary>Picks up a slot, drags in steps and releases so that the drawn piece ends at <paramref name="finger"/>.</summary>
     public void DragTo(int slot, Vector3 finger, int steps = 6)
     {
-        var from = Slot(slot).GetOritinPosition();
+        var from = Slot(slot).GetOriginPosition();
         Host.TouchDownWorld(from);
         for (var i = 1; i <= steps; i++) Host.TouchMoveWorld(Vector3.Lerp(from, finger, i / (float)steps));
         // The drawn piece is one move report behind the finger: one more small move puts it at the target.

@@ -1,11 +1,6 @@
-using Component;
-using Game;
-using Manager;
-using Tessera.Runtime.Scene;
-
 namespace Tessera.Game.Tests.Play;
 
-using Sound = Manager.Sound;
+using Sound = Sound;
 
 /// <summary>The play screen's parts driven one at a time on a bare scene, and the listeners they hold.</summary>
 [Collection("World")]

@@ -1,5 +1,3 @@
-using Game;
-
 namespace Tessera.Game.Tests.Play;
 
 /// <summary>

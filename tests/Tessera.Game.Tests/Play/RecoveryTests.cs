@@ -1,15 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
-using Component;
-using Game;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Rendering;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
 
 namespace Tessera.Game.Tests.Play;
 
-using Sound = Manager.Sound;
+using Sound = Sound;
 
 /// <summary>Faults and missing parts that must not leave the player stuck: the touch comes back, arrivals are not lost.</summary>
 [Collection("World")]

@@ -1,10 +1,4 @@
 using System.Numerics;
-using Component;
-using Game;
-using Manager;
-using Tessera.Runtime.Platform;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
 
 namespace Tessera.Game.Tests.Play;
 
@@ -21,7 +15,7 @@ public sealed class TimerAndItemTests : WorldTest
         go.AddComponent<RectTransform>();
         var text = go.AddComponent<Text>();
         var timer = go.AddComponent<GameTimer>();
-        timer._timerText = text;
+        timer.TimerText = text;
         GameController.GameLog.GetCurrentStat().RemainTime = remain;
         EventDispatcher.Instance.EmitEvent(EventID.GameSetupFinished);
         Frames(1);
@@ -36,7 +30,7 @@ public sealed class TimerAndItemTests : WorldTest
         var timer = NewTimer(60f);
         Frames(30);
         Assert.Equal(60f, timer.RemainTime);
-        Assert.Equal("60.00", timer._timerText!.Value);
+        Assert.Equal("60.00", timer.TimerText!.Value);
         Emit(EventID.LevelStarted);
         Frames(60);
         Assert.InRange(timer.RemainTime, 58.9f, 59.1f);
@@ -51,10 +45,10 @@ public sealed class TimerAndItemTests : WorldTest
         Frames(5);
         Assert.Equal(1, _timeUps);
         Assert.Equal(0f, timer.RemainTime);
-        Assert.Equal("0.00", timer._timerText!.Value);
+        Assert.Equal("0.00", timer.TimerText!.Value);
         Assert.False(timer.Running);
         Assert.True(timer.InDanger);
-        Assert.Equal(timer._dangerColor, timer._timerText.Color);
+        Assert.Equal(timer.DangerColor, timer.TimerText.Color);
 
         _timeUps = 0;
         timer.GameObject.SetActive(false);
@@ -98,7 +92,7 @@ public sealed class TimerAndItemTests : WorldTest
         Emit(EventID.ItemCollectChanged, new Item(ItemType.Clock, 0, 1));
         Emit(EventID.ItemCollectChanged, new Item(ItemType.Clock, 0, 2));
         Assert.Equal(24f, timer.RemainTime);
-        Assert.Equal(timer._normalColor, timer._timerText!.Color);
+        Assert.Equal(timer.NormalColor, timer.TimerText!.Color);
         Emit(EventID.LevelEnded, new LevelEndData());
         Emit(EventID.ItemCollectChanged, new Item(ItemType.Clock, 0, 3));
         Assert.Equal(24f, timer.RemainTime);
@@ -126,7 +120,7 @@ public sealed class TimerAndItemTests : WorldTest
         EventDispatcher.Instance.AddListener(EventID.BombExplode, p => explosions.Add((Vector3)p!));
         var view = BoardBlock(new Item(ItemType.Bomb, 0));
         view.Transform.Position = new Vector3(2, 3, 0);
-        var dyn = view.AttachObject!._dynamiteItem!;
+        var dyn = view.AttachObject!.DynamiteItem!;
         Assert.Equal("10", dyn._countText!.Text);
         for (var i = 0; i < 7; i++) Emit(EventID.OnEndStep);
         Assert.Equal("3", dyn._countText.Text);
@@ -153,7 +147,7 @@ public sealed class TimerAndItemTests : WorldTest
         Assert.Equal(10, cleared.AttachObject.DynamiteValue);
         var diamond = BoardBlock(new Item(ItemType.Diamonds, 1));
         Assert.Equal(0, diamond.AttachObject!.DynamiteValue);
-        Assert.Equal(SpriteIds.ItemDiamond(1), diamond.AttachObject._diamondItem!._renderer!.Sprite);
+        Assert.Equal(SpriteIds.ItemDiamond(1), diamond.AttachObject.DiamondItem!.Renderer!.Sprite);
         var score = BoardBlock(new Item(ItemType.Score, 0));
         Assert.Null(score.AttachedItem);
         Assert.False(score.AttachObject!.GameObject.ActiveSelf);

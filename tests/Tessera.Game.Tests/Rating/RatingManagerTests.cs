@@ -1,7 +1,3 @@
-using Manager;
-using Tessera.Runtime.Platform;
-using Tessera.Runtime.Scene;
-
 namespace Tessera.Game.Tests.Rating;
 
 [Collection("World")]
@@ -12,7 +8,7 @@ public sealed class RatingManagerTests : WorldTest
     private readonly string _privacy = ExternalLinks.PrivacyAddress;
 
     [Fact]
-    public void LikingTheGameIsStoredAcrossARestartAndThePromptNeverOpensByItself()
+    public void Liking_the_game_is_stored_across_a_restart_and_the_prompt_never_opens_by_itself()
     {
         var rating = new GameObject("Rating").AddComponent<RatingManager>();
         Assert.True(rating.Initialized().Result);
@@ -31,7 +27,7 @@ public sealed class RatingManagerTests : WorldTest
     [InlineData("javascript:alert(1)//", null)]
     [InlineData("file:///etc/", null)]
     [InlineData("market://details?id=", null)]
-    public void TheStorePageOpensOnlyAsAWebAddress(string storeAddress, string? opened)
+    public void The_store_page_opens_only_as_a_web_address(string storeAddress, string? opened)
     {
         ExternalLinks.StoreAddress = storeAddress;
         var rating = new GameObject("Rating").AddComponent<RatingManager>();
@@ -49,7 +45,7 @@ public sealed class RatingManagerTests : WorldTest
     [InlineData("feedback@example..com", "x", null)]
     [InlineData("feedback@localhost", "x", null)]
     [InlineData("", "x", null)]
-    public void TheFeedbackMailGoesOnlyToAPlainAddress(string email, string subject, string? expected)
+    public void The_feedback_mail_goes_only_to_a_plain_address(string email, string subject, string? expected)
     {
         Assert.Equal(expected, ExternalLinks.FeedbackMailto(email, subject));
         Assert.Equal(expected != null, ExternalLinks.SendFeedback(email, subject));
@@ -62,7 +58,7 @@ public sealed class RatingManagerTests : WorldTest
     [InlineData("ftp://tessera.example/privacy", false)]
     [InlineData("https://", false)]
     [InlineData(" https://tessera.example/privacy", false)]
-    public void PrivacyAndStorePagesAreWebAddressesOnly(string url, bool opens) =>
+    public void Privacy_and_store_pages_are_web_addresses_only(string url, bool opens) =>
         Assert.Equal(opens, ExternalLinks.OpenWebPage(url));
 
     public override void Dispose()

@@ -1,12 +1,4 @@
 using System.Numerics;
-using Game;
-using Game.Replays;
-using Game.Simulation;
-using Manager;
-using Tessera.Game.Tests.Shell;
-using Tessera.Runtime.Platform;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
 
 namespace Tessera.Game.Tests.Replays;
 
@@ -84,7 +76,7 @@ public sealed class ReplayBandTests : ShellTest
     [Fact]
     public void Step_by_step_the_band_says_how_to_step_and_a_long_verdict_is_fitted_to_the_band()
     {
-        global::Game.UI.Comfort.TextSize = global::Game.UI.TextSize.Larger;
+        Comfort.TextSize = TextSize.Larger;
         try
         {
             var (_, band) = StartPlayback(atSpeed: false);
@@ -94,7 +86,7 @@ public sealed class ReplayBandTests : ShellTest
             var line = LayoutCheck.DrawnBox(band.Line);
             Assert.True(line.X >= 0 && line.XMax <= rect.XMax, $"line {line} leaves the band {rect}");
         }
-        finally { global::Game.UI.Comfort.TextSize = global::Game.UI.TextSize.Normal; }
+        finally { Comfort.TextSize = TextSize.Normal; }
     }
 
     [Theory]

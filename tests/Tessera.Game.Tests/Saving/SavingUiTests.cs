@@ -1,11 +1,3 @@
-using Game;
-using Game.Saving;
-using Manager;
-using Popup;
-using Tessera.Runtime.Platform;
-using Tessera.Runtime.Scene;
-using Tessera.Game.Tests.Shell;
-
 namespace Tessera.Game.Tests.Saving;
 
 /// <summary>The save banner, the quit question and the end screen's mark, driven by a store's health set by hand.</summary>
@@ -44,7 +36,7 @@ public sealed class SavingUiTests : ShellTest
         Assert.Equal("The disk is full", banner.Title);
         Assert.Equal("Saved data: " + _health.Location, banner.PathLine);
         // It never takes a touch: the game goes on beneath it.
-        Assert.All(banner.GetComponentsInChildren<Tessera.Runtime.UI.Image>(true), i => Assert.False(i.RaycastTarget));
+        Assert.All(banner.GetComponentsInChildren<Image>(true), i => Assert.False(i.RaycastTarget));
 
         Host.RunSeconds(SaveBanner.FullSeconds + 0.5f);
         Assert.True(banner.IsShown);
@@ -112,7 +104,7 @@ public sealed class SavingUiTests : ShellTest
         Fail(SaveProblem.DiskFull);
         ApplicationQuit.Quit();
         var ask = Assert.IsType<UnsavedQuitDialog>(ui.TopDialog);
-        Assert.Contains("could not be saved", ask.GetComponentsInChildren<Tessera.Runtime.UI.Text>().Select(t => t.Value).Aggregate((a, b) => a + b));
+        Assert.Contains("could not be saved", ask.GetComponentsInChildren<Text>().Select(t => t.Value).Aggregate((a, b) => a + b));
         Assert.StartsWith("The disk is full\n", ask.Reason);
         Assert.Equal(1, _health.SaveNowCount);       // one more attempt before asking
         // A second quit (the close button again) while asking opens no second question.

@@ -1,8 +1,3 @@
-using Game.Sharing;
-using Tessera.Game.Tests.Shell;
-using Tessera.Runtime.Platform;
-using Tessera.Runtime.UI;
-
 namespace Tessera.Game.Tests.Sharing;
 
 /// <summary>The notice that says where a shared screenshot went.</summary>

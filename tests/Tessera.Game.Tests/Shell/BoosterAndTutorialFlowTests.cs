@@ -1,10 +1,4 @@
 using System.Numerics;
-using Game;
-using Manager;
-using Popup;
-using Tessera.Game.Tests.Play;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
 
 namespace Tessera.Game.Tests.Shell;
 
@@ -75,11 +69,11 @@ public sealed class BoosterAndTutorialFlowTests : ShellTest
         var c = PlayScreen(x => x.IsTutorialRunning && x.blockGroups.Any(g => g.HasPiece));
         var tutorial = c.tutorial!;
         var slot = tutorial.GetGroupIndex();
-        Host.PressKey(Tessera.Runtime.Input.Key.Digit1 + slot);
+        Host.PressKey(Key.Digit1 + slot);
         Host.RunFrames(2);
         Assert.True(c.KeyboardHolding, $"slot {slot}");
         // The piece is first held where it fits nearest the centre: the gap the step asks to fill.
-        Host.PressKey(Tessera.Runtime.Input.Key.Enter);
+        Host.PressKey(Key.Enter);
         Host.RunSeconds(1.4f);
         Assert.Equal(1, tutorial.currentStep);
     }
@@ -149,14 +143,14 @@ public sealed class BoosterAndTutorialFlowTests : ShellTest
             ["Name"] = "Bomb Level", ["Type"] = 1, ["Data"] = board, ["Targets"] = new object[] { new { Type = 4, SubType = 0, Amount = 1 } },
             ["Fragments"] = "Data/Fragments/square", ["Balance"] = "Data/Balance/square_level",
         });
-        ResourceText.Loader = p => p == "Data/Levels/season_1/level_1" ? level : Tessera.Runtime.Resources.Resources.LoadText(p);
+        ResourceText.Loader = p => p == "Data/Levels/season_1/level_1" ? level : Resources.LoadText(p);
         var ends = new List<LevelEndData>();
         Data.SetTutorialOn(false);
         Data.GameType = GameType.Level;
         Data.GameCoin = 100;
         GameApp.Boot(Host.World);
         Host.RunUntil(() => UI.GetCurrentScene()?.GetComponentInChildren<GameController>() is { SetupDone: true } && !UI.IsChangingScene, 60 * 20);
-        Component.EventDispatcher.Instance.AddListener(Component.EventID.LevelEnded, p => { if (p is LevelEndData d) ends.Add(d); });
+        EventDispatcher.Instance.AddListener(EventID.LevelEnded, p => { if (p is LevelEndData d) ends.Add(d); });
         var c = Current<GameController>();
         var panel = Current<StartGameTargetPanel>();
         Host.RunUntil(() => !panel.HoldsTouch && c.TouchEnabled && !c.IsWaitingForSpawn, 60 * 10);
@@ -187,9 +181,9 @@ public sealed class BoosterAndTutorialFlowTests : ShellTest
         PlayHost.SaveGameText(GameType.Time, PlayHost.Board([0, 1]), "0/-1;0/-1;0/-1;");
         GameApp.Boot(Host.World);
         var c = PlayScreen();
-        var timer = Current<Component.GameTimer>();
+        var timer = Current<GameTimer>();
         // The first pick-up starts the clock.
-        var slot = c.blockGroups[0].GetOritinPosition();
+        var slot = c.blockGroups[0].GetOriginPosition();
         Host.TouchDownWorld(slot);
         Host.RunFrames(2);
         Host.TouchUpWorld(slot);

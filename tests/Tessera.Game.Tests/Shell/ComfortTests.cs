@@ -1,14 +1,4 @@
 using System.Numerics;
-using Component;
-using Game;
-using Game.UI;
-using Manager;
-using Popup;
-using Tessera.Game.Tests.Play;
-using Tessera.Runtime.Animation;
-using Tessera.Runtime.Rendering;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
 
 namespace Tessera.Game.Tests.Shell;
 
@@ -129,7 +119,7 @@ public sealed class ComfortTests : ShellTest
         Host.RunUntil(() => UIManager.Instance?.GetCurrentScene()?.GetComponentInChildren<GameController>() is { SetupDone: true }, 600);
         Host.RunUntil(() => !UI.IsChangingScene, 120);
         Assert.Equal(size, Comfort.TextSize);
-        Tessera.Runtime.Input.InputDevices.Used(Tessera.Runtime.Input.InputDevice.Gamepad);
+        InputDevices.Used(InputDevice.Gamepad);
         Host.RunSeconds(1f);
         LayoutCheck.AssertApartAndInside(LayoutCheck.UiRects(UI.GetCurrentScene()!).ToList(), new Vector2(w, h), $"{w}x{h} {size} play");
     }
@@ -214,7 +204,7 @@ public sealed class ComfortTests : ShellTest
         var c = Current<GameController>();
         Host.RunUntil(() => c.TouchEnabled && !c.IsWaitingForSpawn, 300);
         GameSettings.ColorBlindGlyphs = true;
-        Host.PressKey(Tessera.Runtime.Input.Key.Digit1);
+        Host.PressKey(Key.Digit1);
         Host.RunFrames(1);
         var piece = c.blockGroups[0].GetBlocks()[0];
         var preview = c.BlockMap[c.KeyboardPreview[0]];
@@ -225,7 +215,7 @@ public sealed class ComfortTests : ShellTest
         }
 
         // A level's colour target, in the bar and on the result card (the same view), carries the shape too; a score target none.
-        var target = UiKit.Rect("Target", UI.Transform, new Vector2(0.5f, 0.5f), new Vector2(120, 120), Vector2.Zero).GameObject.AddComponent<Component.LevelTargetItem>();
+        var target = UiKit.Rect("Target", UI.Transform, new Vector2(0.5f, 0.5f), new Vector2(120, 120), Vector2.Zero).GameObject.AddComponent<LevelTargetItem>();
         target._icon = UiKit.Picture("Icon", target.Transform, null, new Vector2(0.5f, 0.5f), new Vector2(100, 100), Vector2.Zero);
         target.SetItem(new Item(ItemType.Block, 3, 5));
         Host.RunFrames(1);

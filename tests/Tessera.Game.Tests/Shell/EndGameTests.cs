@@ -1,16 +1,8 @@
 using System.Numerics;
-using Component;
-using Game;
-using Game.UI;
-using Manager;
-using Popup;
-using Tessera.Game.Tests.Play;
-using Tessera.Runtime.Platform;
-using Tessera.Runtime.Scene;
 
 namespace Tessera.Game.Tests.Shell;
 
-using Sound = Manager.Sound;
+using Sound = Sound;
 
 /// <summary>
 /// The end of a game through the whole application: the start-up scene, the real play screen with
@@ -110,16 +102,16 @@ public sealed class EndGameTests : ShellTest
     [InlineData("no thanks", 1920, 1080)]
     public void The_offer_leaves_board_and_tray_in_view_and_esc_or_no_thanks_decline_it_from_its_first_frame(string how, int width, int height)
     {
-        Tessera.Runtime.UI.UIScreen.Set(width, height);
+        UIScreen.Set(width, height);
         var c = Boot(GameType.Default, PlayHost.Board(EveryThirdCell()), BigSquares, score: 40);
         var offer = WaitForOffer();
         Host.RunFrame();
-        Assert.True(offer._buttonNo!.ActiveInHierarchy);
+        Assert.True(offer.ButtonNo!.ActiveInHierarchy);
         // No dimming over the board: the offer's own light shade is all that lies between.
         Assert.False(UI.alphaObject!.ActiveSelf);
-        var card = offer.Transform.Find("Panel")!.GameObject.GetComponent<Tessera.Runtime.UI.RectTransform>()!.GetScreenRect();
-        var cam = Tessera.Runtime.Rendering.Camera.Main!;
-        var points = c.BlockMap.Values.Select(v => v.Transform.Position).Concat(c.blockGroups.Select(g => g.GetOritinPosition()));
+        var card = offer.Transform.Find("Panel")!.GameObject.GetComponent<RectTransform>()!.GetScreenRect();
+        var cam = Camera.Main!;
+        var points = c.BlockMap.Values.Select(v => v.Transform.Position).Concat(c.blockGroups.Select(g => g.GetOriginPosition()));
         foreach (var world in points)
             Assert.False(card.Contains(cam.WorldToScreenPoint(world)), $"the offer covers {world}");
 
@@ -228,7 +220,7 @@ public sealed class EndGameTests : ShellTest
         {
             var timer = Current<GameTimer>();
             Assert.True(timer.GameObject.ActiveInHierarchy);
-            Host.TouchDownWorld(controller.blockGroups[0].GetOritinPosition());
+            Host.TouchDownWorld(controller.blockGroups[0].GetOriginPosition());
             Host.RunUntil(() => Count(EventID.LevelEnded) == 1, 120);
             Host.TouchUp();
         }
@@ -252,7 +244,7 @@ public sealed class EndGameTests : ShellTest
         Assert.Empty(_offers);
         Assert.Contains(reason, Preloaded());
         Assert.Equal(30, screen.score);
-        Assert.Equal("icon_mode_" + type.ToString().ToLowerInvariant(), screen._iconPlaceholder!.Children.Single().GameObject.Name);
+        Assert.Equal("icon_mode_" + type.ToString().ToLowerInvariant(), screen.IconPlaceholder!.Children.Single().GameObject.Name);
     }
 
     [Fact]
@@ -283,7 +275,7 @@ public sealed class EndGameTests : ShellTest
         var g = c.blockGroups[slot];
         var local = g.GetBlocks()[0].Transform.LocalPosition * g.activeScale;
         var finger = c.CellToWorld(cell / 100, cell % 100) - g.dragOffset - local;
-        var from = g.GetOritinPosition();
+        var from = g.GetOriginPosition();
         Host.TouchDownWorld(from);
         for (var i = 1; i <= 6; i++) Host.TouchMoveWorld(Vector3.Lerp(from, finger, i / 6f));
         // The drawn piece follows one move report behind: one more small move puts it on the cell.

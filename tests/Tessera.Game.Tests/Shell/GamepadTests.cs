@@ -1,12 +1,3 @@
-using Game;
-using Manager;
-using Popup;
-using Tessera.Game.Tests.Play;
-using Tessera.Runtime.Input;
-using Tessera.Runtime.Platform;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
-
 namespace Tessera.Game.Tests.Shell;
 
 /// <summary>
@@ -167,7 +158,7 @@ public sealed class GamepadTests : ShellTest
     public void The_row_of_controls_follows_the_device_used_last(GameType type, bool turns)
     {
         Boot(type, "", "0/-1;0/-1;0/-1;");
-        var hints = Current<global::Game.UI.InputHints>();
+        var hints = Current<InputHints>();
         Assert.Empty(hints.Shown);
         Host.PressKey(Key.Digit1);
         Assert.Contains("ENTER DROP", hints.Shown);

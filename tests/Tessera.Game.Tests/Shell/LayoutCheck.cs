@@ -1,6 +1,4 @@
 using System.Numerics;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
 
 namespace Tessera.Game.Tests.Shell;
 

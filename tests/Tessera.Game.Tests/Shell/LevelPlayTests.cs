@@ -1,10 +1,4 @@
 using System.Text.Json;
-using Game;
-using Manager;
-using Popup;
-using Tessera.Runtime.Platform;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
 
 namespace Tessera.Game.Tests.Shell;
 
@@ -18,7 +12,7 @@ public sealed class LevelPlayTests : ShellTest
     private readonly Dictionary<string, string?> _levels = new(StringComparer.Ordinal);
 
     public LevelPlayTests() =>
-        ResourceText.Loader = p => _levels.TryGetValue(p, out var t) ? t : Tessera.Runtime.Resources.Resources.LoadText(p);
+        ResourceText.Loader = p => _levels.TryGetValue(p, out var t) ? t : Resources.LoadText(p);
 
     public override void Dispose()
     {
@@ -61,7 +55,7 @@ public sealed class LevelPlayTests : ShellTest
     {
         var g = c.blockGroups[0];
         var finger = c.CellToWorld(row, col) - g.dragOffset - g.GetBlocks()[0].Transform.LocalPosition * g.activeScale;
-        var from = g.GetOritinPosition();
+        var from = g.GetOriginPosition();
         Host.TouchDownWorld(from);
         for (var i = 1; i <= 6; i++) Host.TouchMoveWorld(System.Numerics.Vector3.Lerp(from, finger, i / 6f));
         Host.TouchMoveWorld(finger + new System.Numerics.Vector3(0.01f, 0, 0));
@@ -156,7 +150,7 @@ public sealed class LevelPlayTests : ShellTest
         var c = WaitForLevelPlay();
         // The start panel states the rule before the first drop.
         var panel = UI.GetCurrentScene()!.GetComponentInChildren<StartGameTargetPanel>(true)!;
-        Assert.Equal(StartGameTargetPanel.COLOUR_RULE_TEXT, panel._ruleText!.Value);
+        Assert.Equal(StartGameTargetPanel.COLOUR_RULE_TEXT, panel.RuleText!.Value);
         SingleBlocks(c, pieceColour);
         DropSingle(c, 0, 7);
         Host.RunSeconds(1.5f);

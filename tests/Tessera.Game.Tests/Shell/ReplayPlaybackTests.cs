@@ -1,10 +1,3 @@
-using Game;
-using Game.Simulation;
-using Manager;
-using Popup;
-using Tessera.Runtime.Platform;
-using Tessera.Runtime.Scene;
-
 namespace Tessera.Game.Tests.Shell;
 
 /// <summary>A recorded game played back in the whole application, as the window's replay viewer plays it.</summary>

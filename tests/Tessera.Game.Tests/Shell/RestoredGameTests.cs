@@ -1,8 +1,3 @@
-using Game;
-using Game.UI;
-using Manager;
-using Popup;
-
 namespace Tessera.Game.Tests.Shell;
 
 /// <summary>A game left unfinished and opened again, through the whole application.</summary>
@@ -43,6 +38,6 @@ public sealed class RestoredGameTests : ShellTest
         Assert.Equal(score, GameController.Score);
         var top = UI.GetCurrentScene()!.GetComponentInChildren<TopUiEndlessMode>()!;
         Assert.Equal(score, top.ShownBest);
-        Assert.Equal(score.ToString(System.Globalization.CultureInfo.InvariantCulture), top._highscoreText!._text!.Value);
+        Assert.Equal(score.ToString(System.Globalization.CultureInfo.InvariantCulture), top.HighscoreText!._text!.Value);
     }
 }

@@ -1,13 +1,3 @@
-using Game;
-using Manager;
-using Popup;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Hosting;
-using Tessera.Runtime.Platform;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.Templates;
-using Tessera.Runtime.UI;
-
 namespace Tessera.Game.Tests.Shell;
 
 /// <summary>
@@ -21,15 +11,15 @@ public abstract class ShellTest : IDisposable
     protected ShellTest()
     {
         PlatformServices.ResetToDefaults();
-        global::Game.ServiceLocatorLazy.Instance.Clear();
-        global::Utils.EncryptedPlayerPrefs.ResetKeyMaterial();
+        ServiceLocatorLazy.Instance.Clear();
+        EncryptedPlayerPrefs.ResetKeyMaterial();
         Templates.Clear();
         ManagerUtils.Reset();
         Log.Capture = true;
         Log.ClearCaptured();
         Host = new HeadlessHost(seed: 7);
         // A fresh store would open each first-time tip over the game; the tests that are about tips ask for them.
-        global::Game.Tips.TipMemory.MarkAllSeen();
+        TipMemory.MarkAllSeen();
     }
 
     protected static InMemoryAnalyticsSink Analytics => (InMemoryAnalyticsSink)PlatformServices.Analytics;

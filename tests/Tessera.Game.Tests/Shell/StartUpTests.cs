@@ -1,8 +1,3 @@
-using Game;
-using Manager;
-using Popup;
-using Tessera.Runtime.UI;
-
 namespace Tessera.Game.Tests.Shell;
 
 [Collection("World")]
@@ -12,7 +7,7 @@ public sealed class StartUpTests : ShellTest
     {
         RegisterStandInPlayScreen();
         GameApp.Boot(Host.World);
-        Host.RunUntil(() => UIManager.Instance?.GetCurrentScene()?.GetComponent<LoadingScene>() is { State: Tessera.Runtime.Scene.BehaviourState.Started }, 120);
+        Host.RunUntil(() => UIManager.Instance?.GetCurrentScene()?.GetComponent<LoadingScene>() is { State: BehaviourState.Started }, 120);
         return Current<LoadingScene>();
     }
 
@@ -50,7 +45,7 @@ public sealed class StartUpTests : ShellTest
         // Managers that take their time keep the loading screen up while the label is watched.
         ServicesInitializer.DependencyCheck = () => new TaskCompletionSource<string?>().Task;
         var loading = BootToLoading();
-        var label = loading._loadingText!;
+        var label = loading.LoadingText!;
         var seen = new List<string> { label.Value };
         for (var i = 0; i < 4; i++)
         {
@@ -58,7 +53,7 @@ public sealed class StartUpTests : ShellTest
             seen.Add(label.Value);
         }
         Assert.Equal(new[] { "Loading", "Loading.", "Loading..", "Loading...", "Loading" }, seen);
-        Assert.Equal("v1.0.0", loading._versionText!.Value);
+        Assert.Equal("v1.0.0", loading.VersionText!.Value);
     }
 
     [Theory]
@@ -89,6 +84,6 @@ public sealed class StartUpTests : ShellTest
         Assert.NotNull(first);
         if (stored != null) Assert.Equal(stored, first);
         var enter = Analytics.Events.Single(e => e.Name == "game_enter");
-        Assert.Equal((long)(daysAgo ?? 0), enter.Parameters.Single(p => p.Name == "time").IntValue);
+        Assert.Equal(daysAgo ?? 0, enter.Parameters.Single(p => p.Name == "time").IntValue);
     }
 }

@@ -1,11 +1,4 @@
 using System.Numerics;
-using Game;
-using Manager;
-using Popup;
-using Tessera.Game.Tests.Play;
-using Tessera.Runtime.Rendering;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
 
 namespace Tessera.Game.Tests.Shell;
 
@@ -60,9 +53,9 @@ public sealed class WindowShapeTests : ShellTest
         UIScreen.Set(design.X, design.Y);
         var c = BootPlay();
         // With the pad's row of controls on show (the longest one).
-        Tessera.Runtime.Input.InputDevices.Used(Tessera.Runtime.Input.InputDevice.Gamepad);
+        InputDevices.Used(InputDevice.Gamepad);
         Host.RunFrames(2);
-        Assert.NotEmpty(Current<global::Game.UI.InputHints>().Shown);
+        Assert.NotEmpty(Current<InputHints>().Shown);
         var cam = Camera.Main!;
         var rects = new List<(string Name, UIRect Rect)>();
         var (left, bottom, bw, bh) = c.boardRect;

@@ -1,6 +1,4 @@
-using Game;
-using Game.Simulation;
-using static Tessera.Game.Tests.Engine.Boards;
+using static Tessera.Game.Tests.Board.Boards;
 
 namespace Tessera.Game.Tests.Simulation;
 
@@ -37,7 +35,7 @@ public class GreedyMaskDifferentialTests
     [InlineData(true)]
     public void Plans_and_fits_on_masks_are_the_plans_and_fits_of_trial_drops(bool hexa)
     {
-        var templates = FragmentsReader.Parse(Content.ContentFiles.Read(hexa ? "Data/Fragments/hexa" : "Data/Fragments/square"))!;
+        var templates = FragmentsReader.Parse(ContentFiles.Read(hexa ? "Data/Fragments/hexa" : "Data/Fragments/square"))!;
         var rng = new Random(hexa ? 31 : 30);
         var player = new GreedyPlayer();
         for (var run = 0; run < 150; run++)

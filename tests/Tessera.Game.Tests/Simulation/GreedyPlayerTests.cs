@@ -1,5 +1,3 @@
-using Game;
-using Game.Simulation;
 using static Tessera.Game.Tests.Simulation.HeadlessGameTests;
 
 namespace Tessera.Game.Tests.Simulation;
@@ -76,7 +74,7 @@ public sealed class GreedyPlayerTests : WorldTest
     {
         SimulationContent.UseShippedDefaults();
         var content = SimulationContent.Load(type);
-        global::Tessera.Runtime.Core.GameRandom.Seed(11);
+        GameRandom.Seed(11);
         // The board as this test sees it, kept from the drops alone and compared with the engine after each.
         var filled = new HashSet<int>();
         HeadlessGame? seen = null;

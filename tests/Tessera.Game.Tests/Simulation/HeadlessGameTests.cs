@@ -1,6 +1,3 @@
-using Game;
-using Game.Simulation;
-
 namespace Tessera.Game.Tests.Simulation;
 
 /// <summary>The turn rules of a game without a scene: drops, line clears, scoring, refills.</summary>

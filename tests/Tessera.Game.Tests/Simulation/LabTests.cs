@@ -1,7 +1,3 @@
-using Game;
-using Game.Simulation;
-using Manager;
-
 namespace Tessera.Game.Tests.Simulation;
 
 /// <summary>The balance lab's configuration, per-game records, replays, bots and statistics.</summary>

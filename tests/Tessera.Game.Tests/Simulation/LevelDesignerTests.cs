@@ -1,6 +1,3 @@
-using Game;
-using Game.Simulation;
-
 namespace Tessera.Game.Tests.Simulation;
 
 /// <summary>The level designer: drafts from a recipe, the search for the bands, the level file it writes, and the shipped levels being winnable.</summary>
@@ -103,7 +100,7 @@ public sealed class LevelDesignerTests : WorldTest
     public void Every_shipped_level_can_be_won_on_its_board()
     {
         SimulationContent.UseShippedDefaults();
-        var list = GameJson.TryRead<SeasonLevelContainer>(ResourceText.Load(Popup.PredefineLevel.SeasonLevelConfig), "season_level")!;
+        var list = GameJson.TryRead<SeasonLevelContainer>(ResourceText.Load(PredefineLevel.SeasonLevelConfig), "season_level")!;
         var unwon = new List<string>();
         var levels = 0;
         for (var season = 1; season <= list.relativeTimeSeasons!.levels!.Length; season++)

@@ -1,6 +1,4 @@
 using System.Text.Json;
-using Game;
-using Game.Simulation;
 
 namespace Tessera.Game.Tests.Simulation;
 
@@ -12,7 +10,7 @@ public sealed class LevelSimulatorTests : WorldTest
 
     public LevelSimulatorTests()
     {
-        ResourceText.Loader = p => _levels.TryGetValue(p, out var t) ? t : Tessera.Runtime.Resources.Resources.LoadText(p);
+        ResourceText.Loader = p => _levels.TryGetValue(p, out var t) ? t : Resources.LoadText(p);
         SimulationContent.UseShippedDefaults();
     }
 

@@ -1,6 +1,4 @@
-using Game;
-using Game.Simulation;
-using static Tessera.Game.Tests.Engine.Boards;
+using static Tessera.Game.Tests.Board.Boards;
 
 namespace Tessera.Game.Tests.Simulation;
 
@@ -42,7 +40,7 @@ public class LookaheadMaskDifferentialTests
     [InlineData(Shape.Hex61, 300)]
     public void Plans_on_masks_are_the_plans_of_trial_drops(Shape shape, int boards)
     {
-        var templates = FragmentsReader.Parse(Content.ContentFiles.Read(shape == Shape.Hex61 ? "Data/Fragments/hexa" : "Data/Fragments/square"))!;
+        var templates = FragmentsReader.Parse(ContentFiles.Read(shape == Shape.Hex61 ? "Data/Fragments/hexa" : "Data/Fragments/square"))!;
         var rng = new Random(240 + (int)shape);
         var player = new LookaheadPlayer();
         for (var run = 0; run < boards; run++)
@@ -70,7 +68,7 @@ public class LookaheadMaskDifferentialTests
     public void A_board_too_large_for_masks_is_planned_with_trial_drops()
     {
         var e = Square(Filled(9, 9));
-        var templates = FragmentsReader.Parse(Content.ContentFiles.Read("Data/Fragments/square"))!;
+        var templates = FragmentsReader.Parse(ContentFiles.Read("Data/Fragments/square"))!;
         var tray = templates.Take(3).ToList();
         var player = new LookaheadPlayer();
         Assert.False(player.TryMaskPlan(e, tray, templates, out _));

@@ -1,11 +1,3 @@
-using Component;
-using Game;
-using Game.Daily;
-using Game.Simulation;
-using Tessera.Game.Tests.Play;
-using Tessera.Runtime.Hosting;
-using Tessera.Runtime.Scene;
-
 namespace Tessera.Game.Tests.Simulation;
 
 /// <summary>
@@ -56,8 +48,8 @@ public sealed class RecordedActionsTests : IDisposable
     {
         var c = play.Controller;
         // Bought from the bar as the player buys it.
-        global::Manager.DataManager.Instance.GameCoin = 5000;
-        play.Host.Tap(c.boosterController!._bombButton!.GetComponent<Tessera.Runtime.UI.RectTransform>()!.GetScreenRect().Center);
+        DataManager.Instance.GameCoin = 5000;
+        play.Host.Tap(c.boosterController!._bombButton!.GetComponent<RectTransform>()!.GetScreenRect().Center);
         play.Host.FlushTouches();
         play.Host.RunFrames(2);
         var from = c.bomb!.originalPos;
@@ -92,7 +84,7 @@ public sealed class RecordedActionsTests : IDisposable
             var filled = play.Controller.Engine.ValidCells.Order().First(play.Controller.Engine.IsFilled);
             BombOn(play, filled);
             Assert.True(play.Controller.Engine.IsEmpty(filled), $"the bomb left cell {filled} filled");
-            play.Host.Tap(play.Controller.boosterController!._switchButton!.GetComponent<Tessera.Runtime.UI.RectTransform>()!.GetScreenRect().Center);
+            play.Host.Tap(play.Controller.boosterController!._switchButton!.GetComponent<RectTransform>()!.GetScreenRect().Center);
             play.Host.FlushTouches();
             play.WaitForPlay();
             Drops(play, 2);
@@ -173,13 +165,13 @@ public sealed class RecordedActionsTests : IDisposable
         var older = Path.Combine(_dir, "older.json");
         using (var play = new PlayHost(seed: 12))
         {
-            PlayHost.Data.SetStringIndex(global::Manager.DataKey.replay_so_far, (int)GameType.Default, "");
+            PlayHost.Data.SetStringIndex(DataKey.replay_so_far, (int)GameType.Default, "");
             var recorder = new GameObject("rec").AddComponent<ReplayRecorder>();
             recorder.Configure(older);
             play.Open(GameType.Default);
             Drops(play, 1);
             Assert.Null(recorder.Current);
-            Assert.False(Tessera.Runtime.Platform.PlatformServices.Files.Exists(older));
+            Assert.False(PlatformServices.Files.Exists(older));
         }
 
         var outcome = Check(replay);

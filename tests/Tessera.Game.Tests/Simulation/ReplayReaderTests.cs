@@ -1,10 +1,6 @@
-using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
-using Game;
-using Game.Simulation;
-using Tessera.Runtime.Platform;
 
 namespace Tessera.Game.Tests.Simulation;
 

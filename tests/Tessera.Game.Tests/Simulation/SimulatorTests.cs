@@ -1,5 +1,3 @@
-using Game;
-using Game.Simulation;
 using static Tessera.Game.Tests.Simulation.HeadlessGameTests;
 
 namespace Tessera.Game.Tests.Simulation;
@@ -41,11 +39,11 @@ public sealed class SimulatorTests : WorldTest
         // Every game has a sequence of its own: no two of the six play alike.
         Assert.Equal(6, one.Distinct().Count());
         // The shared generator is left alone: a seeded draw after the run is the draw without one.
-        Tessera.Runtime.Core.GameRandom.Seed(3);
-        var expected = Tessera.Runtime.Core.GameRandom.Range(0, 1_000_000);
-        Tessera.Runtime.Core.GameRandom.Seed(3);
+        GameRandom.Seed(3);
+        var expected = GameRandom.Range(0, 1_000_000);
+        GameRandom.Seed(3);
         Simulator.Run(content, games: 2, maxRefills: 4, seed: 21, jobs: 1);
-        Assert.Equal(expected, Tessera.Runtime.Core.GameRandom.Range(0, 1_000_000));
+        Assert.Equal(expected, GameRandom.Range(0, 1_000_000));
     }
 
     [Fact]

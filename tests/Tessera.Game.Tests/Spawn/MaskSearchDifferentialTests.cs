@@ -1,5 +1,4 @@
-using Game;
-using static Tessera.Game.Tests.Engine.Boards;
+using static Tessera.Game.Tests.Board.Boards;
 using static Tessera.Game.Tests.Spawn.SpawnTestKit;
 
 namespace Tessera.Game.Tests.Spawn;
@@ -19,7 +18,7 @@ public class MaskSearchDifferentialTests
 
     private static TemplateData[] ShippedAndOdd(bool hexa)
     {
-        var shipped = FragmentsReader.Parse(Content.ContentFiles.Read(hexa ? "Data/Fragments/hexa" : "Data/Fragments/square"))!;
+        var shipped = FragmentsReader.Parse(ContentFiles.Read(hexa ? "Data/Fragments/hexa" : "Data/Fragments/square"))!;
         // Shapes that are not connected (they join islands through the board's blocks), one whose
         // first block is not its grid's origin, and one with no block at all.
         var odd = Templates(hexa ? [0, 4] : [0, 2], hexa ? [0, 202] : [0, 200, 2], hexa ? [101, 0, 2] : [101, 0], []);

@@ -1,6 +1,4 @@
-using Game;
-using Tessera.Runtime.Core;
-using static Tessera.Game.Tests.Engine.Boards;
+using static Tessera.Game.Tests.Board.Boards;
 using static Tessera.Game.Tests.Spawn.SpawnTestKit;
 
 namespace Tessera.Game.Tests.Spawn;
@@ -393,8 +391,8 @@ public class SpawnEngineTests
         // The shipped entries never need the engine's own pick, so they behave exactly as configured.
         GameRandom.Seed((int)type + 100);
         var hexa = type.IsHexaMode();
-        var templates = FragmentsReader.Parse(Content.ContentFiles.Read(hexa ? "Data/Fragments/hexa" : "Data/Fragments/square"))!;
-        var config = SpawnConfig.ForGameType(Content.ContentFiles.RemoteText("spawn_config"), type);
+        var templates = FragmentsReader.Parse(ContentFiles.Read(hexa ? "Data/Fragments/hexa" : "Data/Fragments/square"))!;
+        var config = SpawnConfig.ForGameType(ContentFiles.RemoteText("spawn_config"), type);
         Assert.Contains(type, config.Types!);
         BaseGameEngine e = hexa ? Hexa(Hex61()) : Square(Filled(8, 8));
         var spawn = hexa ? new HexSpawnEngine(config, e) : new SpawnEngine(config, e);
@@ -421,7 +419,7 @@ public class SpawnEngineTests
         GameRandom.Seed(10);
         var e = Hexa(Hex61());
         var templates = FragmentsReader.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources/Data/Fragments/hexa.json")))!;
-        var config = SpawnConfig.ForGameType(Content.ContentFiles.RemoteText("spawn_config"), GameType.Classic_Hexa);
+        var config = SpawnConfig.ForGameType(ContentFiles.RemoteText("spawn_config"), GameType.Classic_Hexa);
         var spawn = new HexSpawnEngine(config, e);
         var cells = e.ValidCells.ToArray();
         for (var i = 0; i < 20; i++) e.AddBlock(cells[(i * 7) % cells.Length]);

@@ -1,6 +1,4 @@
-using Game;
-using Tessera.Runtime.Core;
-using static Tessera.Game.Tests.Engine.Boards;
+using static Tessera.Game.Tests.Board.Boards;
 using static Tessera.Game.Tests.Spawn.SpawnTestKit;
 
 namespace Tessera.Game.Tests.Spawn;
@@ -115,7 +113,7 @@ public class SpawnScoringTests
     public void Search_over_prepared_components_matches_the_walk_of_each_placement(bool hexa)
     {
         var file = hexa ? "Data/Fragments/hexa" : "Data/Fragments/square";
-        var templates = FragmentsReader.Parse(Content.ContentFiles.Read(file))!;
+        var templates = FragmentsReader.Parse(ContentFiles.Read(file))!;
         // Some shapes that are not connected, so pieces join islands through the board's blocks.
         templates = [.. templates, .. Templates(hexa ? [0, 4] : [0, 2], hexa ? [0, 202] : [0, 200, 2])];
         var config = new SpawnConfig { ScoreConfig = new ScoreSpawnConfig { ScoreMultiplier = 2, LineMultiplier = 8, RectMultiplier = 1 } };
@@ -144,7 +142,7 @@ public class SpawnScoringTests
     [MemberData(nameof(Shapes))]
     public void Rectangle_measure_of_every_placement_matches_the_measure_of_its_island(bool hexa)
     {
-        var templates = FragmentsReader.Parse(Content.ContentFiles.Read(hexa ? "Data/Fragments/hexa" : "Data/Fragments/square"))!;
+        var templates = FragmentsReader.Parse(ContentFiles.Read(hexa ? "Data/Fragments/hexa" : "Data/Fragments/square"))!;
         var config = new SpawnConfig { ScoreConfig = new ScoreSpawnConfig { RectMultiplier = 1 } };
         var rng = new Random(hexa ? 5 : 6);
         var measured = new HashSet<int>();

@@ -1,5 +1,3 @@
-using Game;
-
 namespace Tessera.Game.Tests.Spawn;
 
 internal static class SpawnTestKit

@@ -1,13 +1,3 @@
-using Component;
-using Game;
-using Game.Tips;
-using Manager;
-using Popup;
-using Tessera.Game.Tests.Shell;
-using Tessera.Runtime.Input;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
-
 namespace Tessera.Game.Tests.Tips;
 
 /// <summary>The first-time tips through the whole application: when they open, how they close, what the saved data keeps.</summary>
@@ -35,7 +25,7 @@ public sealed class TipTests : ShellTest
     private void WaitClosed(TipDialog tip) => Host.RunUntil(() => tip.IsDestroyed, 60);
 
     private static string StoredSeen() =>
-        global::Utils.EncryptedPlayerPrefs.GetString(BaseData.GetKey(DataKey.tips_seen), "");
+        EncryptedPlayerPrefs.GetString(BaseData.GetKey(DataKey.tips_seen), "");
 
     private void TapOn(Behaviour element)
     {
@@ -67,7 +57,7 @@ public sealed class TipTests : ShellTest
             case "esc": UI.HandleBackKey(); break;
             case "enter": Host.PressKey(Key.Enter); break;
             case "space": Host.PressKey(Key.Space); break;
-            case "got it": TapOn(tip._okButton!); break;
+            case "got it": TapOn(tip.OkButton!); break;
             case "click outside":
                 var card = tip._panel!.GetScreenRect();
                 Host.Tap(new System.Numerics.Vector2(card.Center.X, card.Y + card.Height + 40));
@@ -142,7 +132,7 @@ public sealed class TipTests : ShellTest
         Data.SetTutorialOn(false);
         Data.GameType = GameType.Default;
         var everyThird = Enumerable.Range(0, 8).SelectMany(r => Enumerable.Range(0, 8).Where(c => (r + c) % 3 == 0).Select(c => r * 100 + c));
-        Play.PlayHost.SaveGameText(GameType.Default, Play.PlayHost.Board(everyThird), "24/-1;24/-1;24/-1;");
+        PlayHost.SaveGameText(GameType.Default, PlayHost.Board(everyThird), "24/-1;24/-1;24/-1;");
         GameApp.Boot(Host.World);
 
         var tip = WaitForTip();

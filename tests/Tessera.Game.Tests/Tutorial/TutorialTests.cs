@@ -1,11 +1,4 @@
 using System.Numerics;
-using Component;
-using Game;
-using Game.UI;
-using Manager;
-using Tessera.Game.Tests.Play;
-using Tessera.Runtime.Platform;
-using Tessera.Runtime.UI;
 
 namespace Tessera.Game.Tests.Tutorial;
 
@@ -18,7 +11,7 @@ public sealed class TutorialTests : IDisposable
 
     public void Dispose()
     {
-        Tessera.Runtime.Input.Input.IsMousePointer = false;
+        Input.IsMousePointer = false;
         _play?.Dispose();
         PlayHost.Fresh();
     }
@@ -28,7 +21,7 @@ public sealed class TutorialTests : IDisposable
     private PlayHost OpenTutorial(GameType type = GameType.Default)
     {
         _play = new PlayHost(tutorial: true);
-        Assert.True(new Tessera.Runtime.Scene.GameObject("Analytics").AddComponent<AnalyticsManager>().Initialize().Result);
+        Assert.True(new GameObject("Analytics").AddComponent<AnalyticsManager>().Initialize().Result);
         return _play.Open(type);
     }
 
@@ -74,7 +67,7 @@ public sealed class TutorialTests : IDisposable
     public void Following_the_hand_at_every_step_lands_the_piece_on_the_lesson_cells_and_clears_them(bool mouse)
     {
         // A mouse holds a lifted piece closer than a finger does: the hand must follow.
-        Tessera.Runtime.Input.Input.IsMousePointer = mouse;
+        Input.IsMousePointer = mouse;
         var p = OpenTutorial();
         Assert.True(p.Controller.IsTutorialRunning);
         Assert.NotEmpty(Tut.Steps);
@@ -138,7 +131,7 @@ public sealed class TutorialTests : IDisposable
     {
         var p = OpenTutorial();
         WaitForStepTray();
-        var picture = p.Controller.boardSprite!.GetComponent<Tessera.Runtime.Rendering.SpriteRenderer>()!;
+        var picture = p.Controller.boardSprite!.GetComponent<SpriteRenderer>()!;
         Assert.Equal(GameController.TutorialBoardTint, picture.Color);
         // Row 0: blocks 2 and 7, a non-block 8, a wall value, an empty cell, a non-number; row 1 is short.
         p.Controller.SetTutorialBoardData(new[,]
@@ -224,7 +217,7 @@ public sealed class TutorialTests : IDisposable
         // A script whose first step offers two pieces, either of which clears a line.
         ResourceText.Loader = path => path == TutorialController.CONFIG_PATH
             ? """[{"board":["1,2,2,2,2,2,2,2","1,2,2,2,2,2,2,2"],"groups":[[0,0],[0,0],[-1,0]],"action":"drag","group_index":0,"pointer":{"x":0,"y":0}},{"board":["1,1,1,1,1,1,1,1"],"groups":[[0,0],[-1,0],[-1,0]]},{"groups":[[0,0]]}]"""
-            : Tessera.Runtime.Resources.Resources.LoadText(path);
+            : Resources.LoadText(path);
         var p = OpenTutorial();
         WaitForStepTray();
         p.DragTo(0, p.FingerFor(0, 0));
@@ -242,7 +235,7 @@ public sealed class TutorialTests : IDisposable
     [InlineData("[{\"action\":\"\\ud800\"}]")]          // an escape that makes no valid text
     public void A_script_without_steps_ends_the_tutorial_at_start_up(string script)
     {
-        ResourceText.Loader = path => path == TutorialController.CONFIG_PATH ? script : Tessera.Runtime.Resources.Resources.LoadText(path);
+        ResourceText.Loader = path => path == TutorialController.CONFIG_PATH ? script : Resources.LoadText(path);
         var p = OpenTutorial();
         // The screen goes on as a normal game with the start text.
         Assert.False(p.Controller.IsTutorialRunning);
@@ -298,7 +291,7 @@ public sealed class TutorialTests : IDisposable
         ResourceText.Loader = path => path == TutorialController.CONFIG_PATH
             ? "[{\"board\":[\"1,1,1,1,1,1,1,1\"],\"groups\":[[-1,0],[8,0],[-1,0]],\"action\":\"" + action + "\",\"group_index\":1},"
               + "{\"groups\":[[-1,0],[9,0],[-1,0]],\"action\":\"drag\",\"group_index\":1,\"pointer\":{\"x\":0,\"y\":0}}]"
-            : Tessera.Runtime.Resources.Resources.LoadText(path);
+            : Resources.LoadText(path);
         var p = OpenTutorial();
         WaitForStepTray();
         p.Host.RunSeconds(0.3f);

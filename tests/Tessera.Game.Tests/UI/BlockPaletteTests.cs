@@ -1,5 +1,3 @@
-using Game.UI;
-using Tessera.Runtime.Rendering;
 using static Tessera.Game.Tests.UI.ColorVision;
 
 namespace Tessera.Game.Tests.UI;

@@ -1,5 +1,3 @@
-using Tessera.Runtime.Rendering;
-
 namespace Tessera.Game.Tests.UI;
 
 /// <summary>

@@ -1,11 +1,3 @@
-using Game;
-using Game.UI;
-using Tessera.Runtime.Rendering;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.Templates;
-using Tessera.Runtime.UI;
-using Tessera.Game.Tests.Shell;
-
 namespace Tessera.Game.Tests.UI;
 
 /// <summary>

@@ -1,9 +1,4 @@
 using System.Numerics;
-using Tessera.Runtime.Animation;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Rendering;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.Tweening;
 
 namespace Tessera.Runtime.Tests.Animation;
 

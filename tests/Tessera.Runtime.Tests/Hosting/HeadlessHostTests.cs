@@ -1,10 +1,4 @@
 using System.Numerics;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Hosting;
-using Tessera.Runtime.Input;
-using Tessera.Runtime.Rendering;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
 using TouchInput = Tessera.Runtime.Input.Input;
 
 namespace Tessera.Runtime.Tests.Hosting;

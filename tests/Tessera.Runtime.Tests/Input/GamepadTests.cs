@@ -1,6 +1,4 @@
 using System.Numerics;
-using Tessera.Runtime.Input;
-using Tessera.Runtime.Scene;
 
 namespace Tessera.Runtime.Tests.Input;
 
@@ -46,7 +44,7 @@ public sealed class GamepadTests : WorldTest
         // Frame 1: both go down. The direction repeats after 0.3 s, then every 0.08 s (at 60 frames a second:
         // frames 19, 24, 29 of the hold); A does not repeat.
         var presses = _seen.Skip(1).Select((s, i) => (s, i)).Where(x => x.s != "-").Select(x => (x.i, x.s)).ToList();
-        Assert.Equal(((int, string))(0, "Right+A"), presses[0]);
+        Assert.Equal((0, "Right+A"), presses[0]);
         Assert.Equal(new[] { 18, 23, 28 }, presses.Skip(1).Select(p => p.i));
         Assert.All(presses.Skip(1), p => Assert.Equal("Right", p.s));
         Assert.Equal(InputDevice.Gamepad, InputDevices.Last);

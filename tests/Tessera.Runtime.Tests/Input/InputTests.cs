@@ -1,6 +1,4 @@
 using System.Numerics;
-using Tessera.Runtime.Input;
-using Tessera.Runtime.Scene;
 using TouchInput = Tessera.Runtime.Input.Input;
 
 namespace Tessera.Runtime.Tests.Input;

@@ -1,4 +1,3 @@
-using Tessera.Runtime.Core;
 using Res = Tessera.Runtime.Resources.Resources;
 
 namespace Tessera.Runtime.Tests.Resources;

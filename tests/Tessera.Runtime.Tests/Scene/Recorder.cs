@@ -1,5 +1,3 @@
-using Tessera.Runtime.Scene;
-
 namespace Tessera.Runtime.Tests.Scene;
 
 /// <summary>Writes "name.Callback" for every lifecycle call into a shared journal.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessera.Runtime.Scene;
 
 namespace Tessera.Runtime.Tests.Scene;
 

@@ -1,7 +1,3 @@
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.Scheduling;
-
 namespace Tessera.Runtime.Tests.Scheduling;
 
 [Collection("World")]

@@ -1,7 +1,4 @@
 using System.Collections;
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.Scheduling;
 
 namespace Tessera.Runtime.Tests.Scheduling;
 

@@ -1,6 +1,3 @@
-using Tessera.Runtime.Core;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.Templates;
 using Registry = Tessera.Runtime.Templates.Templates;
 
 namespace Tessera.Runtime.Tests.Templates;

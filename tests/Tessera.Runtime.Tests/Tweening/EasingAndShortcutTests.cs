@@ -1,8 +1,4 @@
 using System.Numerics;
-using Tessera.Runtime.Rendering;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.Tweening;
-using Tessera.Runtime.UI;
 
 namespace Tessera.Runtime.Tests.Tweening;
 

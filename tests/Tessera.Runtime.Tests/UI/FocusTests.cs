@@ -1,7 +1,4 @@
 using System.Numerics;
-using Tessera.Runtime.Input;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
 using TouchInput = Tessera.Runtime.Input.Input;
 
 namespace Tessera.Runtime.Tests.UI;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessera.Runtime.UI;
 
 namespace Tessera.Runtime.Tests.UI;
 
@@ -36,7 +35,7 @@ public sealed class OrientationTests : UITestBase
     [Fact]
     public void A_layout_hears_each_turn_once_and_nothing_on_an_empty_screen()
     {
-        var layout = new Tessera.Runtime.Scene.GameObject("L").AddComponent<OrientationLayout>();
+        var layout = new GameObject("L").AddComponent<OrientationLayout>();
         var heard = new List<bool>();
         layout.Changed += heard.Add;
         World.Tick(1 / 60f);

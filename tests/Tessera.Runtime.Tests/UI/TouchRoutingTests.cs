@@ -1,8 +1,4 @@
 using System.Numerics;
-using Tessera.Runtime.Hosting;
-using Tessera.Runtime.Platform;
-using Tessera.Runtime.Scene;
-using Tessera.Runtime.UI;
 
 namespace Tessera.Runtime.Tests.UI;
 

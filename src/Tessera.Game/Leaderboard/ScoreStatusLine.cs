@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tessera.Game.Leaderboard;
 
 /// <summary>
@@ -18,12 +16,12 @@ public sealed class ScoreStatusLine : Behaviour
     /// <summary>Longest text shown; a longer one is cut with an ellipsis.</summary>
     public const int MAX_CHARS = 90;
     /// <summary>Strip height in canvas pixels, portrait and landscape: the ad banner's band, covered whole so its text does not show beside the status.</summary>
-    public const float PORTRAIT_HEIGHT = 144f, LANDSCAPE_HEIGHT = 81f;
+    public const float PORTRAIT_HEIGHT = FootStrip.PORTRAIT_HEIGHT, LANDSCAPE_HEIGHT = FootStrip.LANDSCAPE_HEIGHT;
     /// <summary>Design font size of the line, portrait and landscape.</summary>
     public const float PORTRAIT_FONT = 38f, LANDSCAPE_FONT = 32f;
 
     private static readonly Color Plain = UiKit.Night;
-    private static readonly Color Refused = Color.FromBytes(0x96, 0x1E, 0x28);
+    private static readonly Color Refused = FootStrip.Against;
 
     private GameObject _strip = null!;
     private Image _back = null!;
@@ -58,24 +56,9 @@ public sealed class ScoreStatusLine : Behaviour
 
     private void Build(Transform root)
     {
-        var strip = new GameObject("Strip", root).AddComponent<RectTransform>();
-        var foot = new Vector2(0.5f, 0f);
-        strip.AnchorMin = Vector2.Zero;
-        strip.AnchorMax = new Vector2(1f, 0f);
-        strip.Pivot = foot;
-        strip.SizeDelta = new Vector2(0, PORTRAIT_HEIGHT);
-        strip.InLandscape(new RectPlacement(Vector2.Zero, new Vector2(1f, 0f), foot, Vector2.Zero, new Vector2(0, LANDSCAPE_HEIGHT)));
-        _strip = strip.GameObject;
-        _back = _strip.AddComponent<Image>();
-        _back.Sprite = UiSpriteIds.WHITE;
-        _back.Color = Plain;
-        _back.RaycastTarget = false;
-        var text = UiKit.Fill("Line", strip.Transform);
-        text.SizeDelta = new Vector2(-48, 0);
-        _line = text.GameObject.AddComponent<Text>();
-        _line.FontSize = 38;
-        _line.Bold = true;
-        _line.Color = UiKit.Ink;
+        (_back, _line) = FootStrip.Build("Strip", root);
+        _strip = _back.GameObject;
+        _line.FontSize = PORTRAIT_FONT;
         _strip.SetActive(false);
     }
 

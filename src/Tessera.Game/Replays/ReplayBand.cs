@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tessera.Game.Replays;
 
 /// <summary>
@@ -14,12 +12,12 @@ public sealed class ReplayBand : Behaviour
     /// <summary>Sorting order of the band's canvas: above the screens and dialogs, under the save banner.</summary>
     public const int CANVAS_ORDER = 1080;
     /// <summary>Band height in canvas pixels, portrait and landscape: the ad banner's band is covered.</summary>
-    public const float PORTRAIT_HEIGHT = 144f, LANDSCAPE_HEIGHT = 81f;
+    public const float PORTRAIT_HEIGHT = FootStrip.PORTRAIT_HEIGHT, LANDSCAPE_HEIGHT = FootStrip.LANDSCAPE_HEIGHT;
     /// <summary>Design font size of the line, portrait and landscape.</summary>
     public const float PORTRAIT_FONT = 42f, LANDSCAPE_FONT = 36f;
 
     private static readonly Color Plain = UiKit.Night;
-    private static readonly Color Differs = Color.FromBytes(0x96, 0x1E, 0x28);
+    private static readonly Color Differs = FootStrip.Against;
 
     private ReplayDriver _driver = null!;
     private int _drops;
@@ -63,23 +61,7 @@ public sealed class ReplayBand : Behaviour
         _blocker = UiKit.Fill("Blocker", root).GameObject.AddComponent<Image>();
         _blocker.Sprite = UiSpriteIds.WHITE;
         _blocker.Color = Color.White with { A = 0f };
-        var strip = new GameObject("Band", root).AddComponent<RectTransform>();
-        var foot = new Vector2(0.5f, 0f);
-        strip.AnchorMin = Vector2.Zero;
-        strip.AnchorMax = new Vector2(1f, 0f);
-        strip.Pivot = foot;
-        strip.SizeDelta = new Vector2(0, PORTRAIT_HEIGHT);
-        strip.InLandscape(new RectPlacement(Vector2.Zero, new Vector2(1f, 0f), foot, Vector2.Zero, new Vector2(0, LANDSCAPE_HEIGHT)));
-        _band = strip.GameObject.AddComponent<Image>();
-        _band.Sprite = UiSpriteIds.WHITE;
-        _band.Color = Plain;
-        _band.RaycastTarget = false;
-        var line = UiKit.Fill("Line", strip.Transform);
-        line.SizeDelta = new Vector2(-48, 0);
-        _line = line.GameObject.AddComponent<Text>();
-        _line.Bold = true;
-        _line.Color = UiKit.Ink;
-        _line.Align = TextAlign.Center;
+        (_band, _line) = FootStrip.Build("Band", root);
     }
 
     private void OnFinished(ReplayOutcome outcome)

@@ -70,6 +70,12 @@ public sealed class LabelFitTests : IDisposable
     private const float CLEAR_EMS = 0.2f;
 
     /// <summary>
+    /// Space kept between two labels side by side, in ems of the larger: two spaces' worth, so that
+    /// two captions in a row do not read as one phrase.
+    /// </summary>
+    private const float BESIDE_EMS = 0.5f;
+
+    /// <summary>
     /// The boxes of the letters a label draws, one per line, in design pixels (y up): each line as wide
     /// as measured and placed as the renderer aligns it, and as tall as its capitals and lower-case
     /// letters (the glyph box's space above and below left out).
@@ -100,7 +106,7 @@ public sealed class LabelFitTests : IDisposable
     /// Overlaps this check finds that are not mended yet, by the ends of the two paths (label, then the
     /// other label or picture) and the text sizes they show at: reported for follow-up, skipped here so
     /// that every other pair keeps failing (a window of 0×0: at every size). The notice panel is drawn
-    /// over the level's name on purpose; at 720×405 the window's smallest text size draws the season
+    /// over the level's name on purpose; "BEST" and its value read as one phrase; at 720×405 the window's smallest text size draws the season
     /// line larger than the map's layout knows, so the arrow over the top row still reaches it.
     /// </summary>
     private static readonly (string Label, string Other, Game.UI.TextSize[] Sizes, (int W, int H) Window)[] NotYetMended =
@@ -111,6 +117,7 @@ public sealed class LabelFitTests : IDisposable
         ("Safe/Title", "Safe/Season", [Game.UI.TextSize.Larger], (0, 0)),
         ("ScorePanel/Score", "ScorePanel/Best/Star", [Game.UI.TextSize.Larger], (0, 0)),
         ("Coins/Amount", "Coins/Coin", [Game.UI.TextSize.Larger], (0, 0)),
+        ("Best/Caption", "Best/Value", [Game.UI.TextSize.Larger], (0, 0)),
         ("Safe/Season", "Map/Arrow", [Game.UI.TextSize.Normal], (720, 405)),
     ];
 
@@ -121,8 +128,10 @@ public sealed class LabelFitTests : IDisposable
     private static bool Shown(GameObject go, float alpha) =>
         go.ActiveInHierarchy && alpha * CanvasGroup.AlphaAt(go) >= 0.05f;
 
-    private static bool Apart(UIRect a, UIRect b, float gap) =>
-        a.XMax + gap <= b.X || b.XMax + gap <= a.X || a.YMax + gap <= b.Y || b.YMax + gap <= a.Y;
+    private static bool Apart(UIRect a, UIRect b, float gap) => Apart(a, b, gap, gap);
+
+    private static bool Apart(UIRect a, UIRect b, float across, float up) =>
+        a.XMax + across <= b.X || b.XMax + across <= a.X || a.YMax + up <= b.Y || b.YMax + up <= a.Y;
 
     private static bool IsAncestorOf(GameObject ancestor, GameObject go)
     {
@@ -132,8 +141,9 @@ public sealed class LabelFitTests : IDisposable
     }
 
     /// <summary>
-    /// The labels of <paramref name="root"/> on show whose letters come within <see cref="CLEAR_EMS"/>
-    /// of another label's letters, of an icon, or of the map's selection arrow over the whole of its bob.
+    /// The labels of <paramref name="root"/> on show whose letters come within <see cref="BESIDE_EMS"/>
+    /// beside or <see cref="CLEAR_EMS"/> above or below another label's letters, or within
+    /// <see cref="CLEAR_EMS"/> of an icon or of the map's selection arrow over the whole of its bob.
     /// Backgrounds (panels, button faces, glows, bars) are no icons: a label stands on them.
     /// </summary>
     private static IEnumerable<string> Overlaps(GameObject root, string where, Font regular, Font bold, float windowScale, (int W, int H) window)
@@ -159,8 +169,9 @@ public sealed class LabelFitTests : IDisposable
             string Says(Text t) => $"{PathOf(t.GameObject)} \"{t.Value.Replace("\n", "\\n")}\"";
             for (var b = a + 1; b < labels.Count; b++)
             {
-                var gap = CLEAR_EMS * MathF.Min(size, labels[b].Size);
-                if (!Known(text.GameObject, labels[b].Text.GameObject, window) && ink.Any(x => labels[b].Ink.Any(y => !Apart(x, y, gap))))
+                var across = BESIDE_EMS * MathF.Max(size, labels[b].Size);
+                var up = CLEAR_EMS * MathF.Min(size, labels[b].Size);
+                if (!Known(text.GameObject, labels[b].Text.GameObject, window) && ink.Any(x => labels[b].Ink.Any(y => !Apart(x, y, across, up))))
                     yield return $"{where}: {Says(text)} runs into {Says(labels[b].Text)}";
             }
             foreach (var (image, rect) in icons)

@@ -229,10 +229,10 @@ public class PauseDialog : BaseDialog
         dialog.ActiveOnSoundOff = [sound.Off];
         dialog._cameraShakeOn = [shake.On];
         dialog.CameraShakeOff = [shake.Off];
-        // Above normal text the captions run up to 260 wide: the switches move apart to keep them so
-        // (three switches 270 apart instead of 250, two 300 instead of 250).
+        // Above normal text the captions run up to 260 wide: the switches move apart to keep them
+        // half an em apart at least (three switches 280 apart instead of 250, two 300 instead of 250).
         var spread = root.AddComponent<SpreadAtLargeText>();
-        spread.spread = canVibrate ? 270f / 250f : 150f / 125f;
+        spread.spread = canVibrate ? 280f / 250f : 150f / 125f;
         spread.buttons = [.. switches];
         spread.Apply();
 
@@ -251,6 +251,12 @@ public class PauseDialog : BaseDialog
                 caption.AnchoredPosition = new Vector2(0, -92);
                 caption.GameObject.GetComponent<Text>().Refresh();
             }
+        // Above normal text "SETTINGS", "RANKING" and "PRIVACY" fill their boxes: the round buttons
+        // move apart (250 instead of 220) so the captions stay half an em apart at least.
+        var row = root.AddComponent<SpreadAtLargeText>();
+        row.spread = 250f / 220f;
+        row.buttons = [.. new[] { "Settings", "Leaderboard", "Privacy" }.Select(n => p.Find(n)?.GameObject.GetComponent<RectTransform>()).OfType<RectTransform>()];
+        row.Apply();
         return DialogParts.Finish(dialog, panel).GameObject;
     }
 }

@@ -75,7 +75,14 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
         if (line == _seasonLine) return;
         _seasonLine = line;
         SeasonText.Bind(() => SeasonLine(LevelSeasonManager.Instance?.ActiveEvent));
+        // A line broken in two (or joined again) leaves the arrow over the top row another room.
+        if (SeasonLines != _arrowSeasonLines) PlaceArrow();
     }
+
+    private int SeasonLines => SeasonText == null ? 1 : SeasonText.Value.Count(c => c == '\n') + 1;
+
+    // The season line's lines the arrow was last fitted under.
+    private int _arrowSeasonLines;
 
     private string? _seasonLine;
 
@@ -302,6 +309,15 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
         if (tile?.GameObject.GetComponent<Image>() is { } face) face.RaycastTarget = level > 0;
     }
 
+    /// <summary>How far the arrow bobs up over the current level, in the map's pixels (at its full size).</summary>
+    public const float ARROW_BOB = 18f;
+
+    // The space between the resting arrow's tip and its tile, in the map's pixels (at its full size).
+    private const float ARROW_REST = 10f;
+
+    // The arrow's size as built; it is drawn smaller where the room above its tile is short.
+    private Vector2? _arrowSize;
+
     private void PlaceArrow()
     {
         if (SelectArrow == null || _currentCell == null) return;
@@ -312,14 +328,32 @@ public sealed class LevelScene : BaseScene, IBackKeyHandler
         var local = parent.ScreenPointToLocal(cell.GetScreenRect().Center);
         if (local == null) return;
         var anchorOffset = arrow.AnchoredPosition - (parent.ScreenPointToLocal(arrow.GetScreenRect().Center) ?? arrow.AnchoredPosition);
-        var home = local.Value + anchorOffset + new Vector2(0, cell.SizeDelta.Y * 0.5f + 50f);
+        // Over the top row the arrow has less room than its size under the season line: it is drawn
+        // smaller there (and bobs less), so that at the top of its bob it stays a third of a letter
+        // under the line's lowest letters (the line's box keeps room for a second line).
+        _arrowSize ??= arrow.SizeDelta;
+        arrow.SizeDelta = _arrowSize.Value;
+        var fit = 1f;
+        var perUnit = arrow.SizeDelta.Y > 0 ? arrow.GetScreenRect().Height / arrow.SizeDelta.Y : 1f;
+        if (SeasonText?.GameObject.GetComponent<RectTransform>() is { } season && perUnit > 0)
+        {
+            var letters = SeasonText.DrawnSize;
+            var lines = _arrowSeasonLines = SeasonLines;
+            var lowest = season.GetScreenRect().Center.Y - lines * letters * 1.15f / 2f - letters / 3f;
+            var room = (lowest - cell.GetScreenRect().YMax) / perUnit;
+            var needed = ARROW_REST + _arrowSize.Value.Y + ARROW_BOB;
+            fit = Math.Clamp(room / needed, 0.3f, 1f);
+        }
+        arrow.SizeDelta = _arrowSize.Value * fit;
+        var bob = ARROW_BOB * fit;
+        var home = local.Value + anchorOffset + new Vector2(0, cell.SizeDelta.Y * 0.5f + (ARROW_REST + _arrowSize.Value.Y / 2f) * fit);
         arrow.AnchoredPosition = home;
         _bob?.Kill();
         var p = 0f;
         _bob = Tweens.To(() => p, v =>
         {
             p = v;
-            arrow.AnchoredPosition = home + new Vector2(0, 18f * MathF.Sin(v * MathF.PI));
+            arrow.AnchoredPosition = home + new Vector2(0, bob * MathF.Sin(v * MathF.PI));
         }, 1f, 0.8f, arrow).SetFrom(0f).SetLoops(-1, LoopType.Restart);
     }
 

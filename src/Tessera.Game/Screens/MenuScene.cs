@@ -253,8 +253,16 @@ public class MenuScene : Behaviour, IBackKeyHandler
         UiKit.ButtonBox("Classic", s, top, new Vector2(680, 170), new Vector2(0, -640), UiKit.Green, "PLAY", menu.OnButtonClassic, UiSpriteIds.ICON_PLAY, 64);
         var levels = UiKit.ButtonBox("Level", s, top, new Vector2(330, 130), new Vector2(-175, -840), UiKit.PurpleDeep, "LEVELS", menu.OnButtonLevel, UiSpriteIds.ModeIcon(GameType.Level), 50);
         // The daily challenge, with today's date (UTC: the day every player shares).
-        UiKit.ButtonBox("Daily", s, top, new Vector2(330, 130), new Vector2(175, -840), UiKit.Orange,
-            "DAILY " + DailyPlay.Today.ToString("d MMM", CultureInfo.InvariantCulture).ToUpperInvariant(), menu.OnButtonDaily, UiSpriteIds.ICON_STAR, 38);
+        var daily = UiKit.ButtonBox("Daily", s, top, new Vector2(330, 130), new Vector2(175, -840), UiKit.Orange,
+            "DAILY " + DailyPlay.Today.ToString("d MMM", CultureInfo.InvariantCulture).ToUpperInvariant(), menu.OnButtonDaily, UiSpriteIds.ICON_STAR, 34);
+        // The date makes this the longest caption of the row: a little smaller, and its box starts clear
+        // of the star (the button's own box reaches a little under the icon), so large letters keep their distance.
+        if (daily.Transform.Find("Caption")?.GameObject.GetComponent<RectTransform>() is { } dailyCaption)
+        {
+            const float clear = 12f;
+            dailyCaption.SizeDelta -= new Vector2(clear, 0);
+            dailyCaption.AnchoredPosition += new Vector2(clear / 2f, 0);
+        }
         if (levels.Transform.Find("Caption")?.GameObject.GetComponent<Text>() is { } levelsCaption) menu.CurrentLevels = [levelsCaption];
         menu.countDownText = UiKit.Label("Countdown", s, COMING_SOON, top, new Vector2(680, 50), new Vector2(0, -978), 34, UiKit.SoftInk);
 

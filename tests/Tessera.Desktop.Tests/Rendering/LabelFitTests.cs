@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Image = Tessera.Runtime.UI.Image;
 using TextSize = Tessera.Desktop.Rendering.TextSize;
 
 namespace Tessera.Desktop.Tests.Rendering;
@@ -62,6 +63,126 @@ public sealed class LabelFitTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// Space kept clear around a label's letters, in ems of its drawn size: about a narrow space, so
+    /// two captions side by side still read as two words.
+    /// </summary>
+    private const float CLEAR_EMS = 0.2f;
+
+    /// <summary>
+    /// Space kept between two labels side by side, in ems of the larger: two spaces' worth, so that
+    /// two captions in a row do not read as one phrase.
+    /// </summary>
+    private const float BESIDE_EMS = 0.5f;
+
+    /// <summary>
+    /// The boxes of the letters a label draws, one per line, in design pixels (y up): each line as wide
+    /// as measured and placed as the renderer aligns it, and as tall as its capitals and lower-case
+    /// letters (the glyph box's space above and below left out).
+    /// </summary>
+    private static IEnumerable<UIRect> InkBoxes(Text t, Font regular, Font bold, float windowScale)
+    {
+        var box = RectTransform.Resolve(t.GameObject).Rect;
+        var size = TextSize.Drawn(t.DrawnSize, windowScale);
+        var lines = t.Value.Split('\n');
+        var lineHeight = size * 1.15f;
+        var top = box.Center.Y + lineHeight * lines.Length / 2f;
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var centre = top - lineHeight * (i + 0.5f);
+            if (string.IsNullOrWhiteSpace(lines[i])) continue;
+            var width = SceneRenderer.TextWidth(t.Bold ? bold : regular, lines[i], size);
+            var x = t.Align switch
+            {
+                TextAlign.Left => box.X,
+                TextAlign.Right => box.XMax - width,
+                _ => box.Center.X - width / 2f,
+            };
+            yield return new UIRect(x, centre - size * 0.36f, width, size * 0.72f);
+        }
+    }
+
+    /// <summary>
+    /// Overlaps this check finds that are not mended yet, by the ends of the two paths (label, then the
+    /// other label or picture) and the text sizes they show at: reported for follow-up, skipped here so
+    /// that every other pair keeps failing (a window of 0×0: at every size). The notice panel is drawn
+    /// over the level's name on purpose; "BEST" and its value read as one phrase; at 720×405 the window's smallest text size draws the season
+    /// line larger than the map's layout knows, so the arrow over the top row still reaches it.
+    /// </summary>
+    private static readonly (string Label, string Other, Game.UI.TextSize[] Sizes, (int W, int H) Window)[] NotYetMended =
+    [
+        ("Safe/Level", "Notice/Text", Enum.GetValues<Game.UI.TextSize>(), (0, 0)),
+        ("Sound/On/Caption", "Sound/On/Icon", Enum.GetValues<Game.UI.TextSize>(), (0, 0)),
+        ("Safe/Level", "Safe/LevelName", [Game.UI.TextSize.Larger], (0, 0)),
+        ("Safe/Title", "Safe/Season", [Game.UI.TextSize.Larger], (0, 0)),
+        ("ScorePanel/Score", "ScorePanel/Best/Star", [Game.UI.TextSize.Larger], (0, 0)),
+        ("Coins/Amount", "Coins/Coin", [Game.UI.TextSize.Larger], (0, 0)),
+        ("Best/Caption", "Best/Value", [Game.UI.TextSize.Larger], (0, 0)),
+        ("Safe/Season", "Map/Arrow", [Game.UI.TextSize.Normal], (720, 405)),
+    ];
+
+    private static bool Known(GameObject label, GameObject other, (int W, int H) window) =>
+        NotYetMended.Any(k => k.Sizes.Contains(Comfort.TextSize) && (k.Window == (0, 0) || k.Window == window)
+            && PathOf(label).EndsWith(k.Label, StringComparison.Ordinal) && PathOf(other).EndsWith(k.Other, StringComparison.Ordinal));
+
+    private static bool Shown(GameObject go, float alpha) =>
+        go.ActiveInHierarchy && alpha * CanvasGroup.AlphaAt(go) >= 0.05f;
+
+    private static bool Apart(UIRect a, UIRect b, float gap) => Apart(a, b, gap, gap);
+
+    private static bool Apart(UIRect a, UIRect b, float across, float up) =>
+        a.XMax + across <= b.X || b.XMax + across <= a.X || a.YMax + up <= b.Y || b.YMax + up <= a.Y;
+
+    private static bool IsAncestorOf(GameObject ancestor, GameObject go)
+    {
+        for (var t = go.Transform.Parent; t != null; t = t.Parent)
+            if (t.GameObject == ancestor) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The labels of <paramref name="root"/> on show whose letters come within <see cref="BESIDE_EMS"/>
+    /// beside or <see cref="CLEAR_EMS"/> above or below another label's letters, or within
+    /// <see cref="CLEAR_EMS"/> of an icon or of the map's selection arrow over the whole of its bob.
+    /// Backgrounds (panels, button faces, glows, bars) are no icons: a label stands on them.
+    /// </summary>
+    private static IEnumerable<string> Overlaps(GameObject root, string where, Font regular, Font bold, float windowScale, (int W, int H) window)
+    {
+        var labels = root.GetComponentsInChildren<Text>()
+            .Where(t => t.Enabled && Shown(t.GameObject, t.Color.A) && !string.IsNullOrWhiteSpace(t.Value))
+            .Select(t => (Text: t, Size: TextSize.Drawn(t.DrawnSize, windowScale), Ink: InkBoxes(t, regular, bold, windowScale).ToList()))
+            .ToList();
+        var arrow = root.GetComponentInChildren<LevelScene>()?.SelectArrow;
+        var icons = root.GetComponentsInChildren<Image>()
+            .Where(i => i.Enabled && Shown(i.GameObject, i.Color.A) && i.Sprite != null
+                && (i.Sprite.StartsWith("icon_", StringComparison.Ordinal) || i.GameObject == arrow))
+            .Select(i =>
+            {
+                var r = RectTransform.Resolve(i.GameObject).Rect;
+                // The arrow bobs up above where it rests.
+                return (Image: i, Rect: i.GameObject == arrow ? r with { Height = r.Height * (1f + LevelScene.ARROW_BOB / i.GameObject.GetComponent<RectTransform>()!.SizeDelta.Y) } : r);
+            })
+            .ToList();
+        for (var a = 0; a < labels.Count; a++)
+        {
+            var (text, size, ink) = labels[a];
+            string Says(Text t) => $"{PathOf(t.GameObject)} \"{t.Value.Replace("\n", "\\n")}\"";
+            for (var b = a + 1; b < labels.Count; b++)
+            {
+                var across = BESIDE_EMS * MathF.Max(size, labels[b].Size);
+                var up = CLEAR_EMS * MathF.Min(size, labels[b].Size);
+                if (!Known(text.GameObject, labels[b].Text.GameObject, window) && ink.Any(x => labels[b].Ink.Any(y => !Apart(x, y, across, up))))
+                    yield return $"{where}: {Says(text)} runs into {Says(labels[b].Text)}";
+            }
+            foreach (var (image, rect) in icons)
+            {
+                if (IsAncestorOf(image.GameObject, text.GameObject) || Known(text.GameObject, image.GameObject, window)) continue;
+                if (ink.Any(x => !Apart(x, rect, CLEAR_EMS * size)))
+                    yield return $"{where}: {Says(text)} runs into the picture {PathOf(image.GameObject)} ({image.Sprite})";
+            }
+        }
+    }
+
     private static string PathOf(GameObject go)
     {
         var names = new List<string>();
@@ -74,11 +195,31 @@ public sealed class LabelFitTests : IDisposable
     [MemberData(nameof(Windows))]
     public void No_label_of_the_shell_screens_is_wider_than_its_box(int w, int h, Game.UI.TextSize textSize)
     {
+        var faults = new List<string>();
+        WalkScreens(w, h, textSize, (root, where, regular, bold, scale) => faults.AddRange(Overflows(root, where, regular, bold, scale)));
+        Assert.True(faults.Count == 0, $"{w}x{h} at {textSize} text:\n" + string.Join("\n", faults.Distinct()));
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void No_label_of_the_shell_screens_runs_into_another_label_or_an_icon(int w, int h, Game.UI.TextSize textSize)
+    {
+        var faults = new List<string>();
+        WalkScreens(w, h, textSize, (root, where, regular, bold, scale) => faults.AddRange(Overlaps(root, where, regular, bold, scale, (w, h))));
+        Assert.True(faults.Count == 0, $"{w}x{h} at {textSize} text:\n" + string.Join("\n", faults.Distinct()));
+    }
+
+    /// <summary>
+    /// Lays out every shell screen (menu, map and its notice, end screens, pause and settings, the ad
+    /// screens) at <paramref name="w"/>×<paramref name="h"/> and <paramref name="textSize"/>, and hands
+    /// each, once on show, to <paramref name="check"/> with the fonts and the window's pixels per design pixel.
+    /// </summary>
+    private static void WalkScreens(int w, int h, Game.UI.TextSize textSize, Action<GameObject, string, Font, Font, float> check)
+    {
         Comfort.TextSize = textSize;
         var letterbox = DesignScreen.For(w, h);
         var prepared = GameFonts.Prepare(AssetsDir, ArtScale.ForWindow(w, h));
         Assert.True(prepared.Complete);
-        var faults = new List<string>();
         try
         {
             using var host = new HeadlessHost(letterbox.DesignWidth, letterbox.DesignHeight, seed: 7);
@@ -103,7 +244,7 @@ public sealed class LabelFitTests : IDisposable
                 host.RunSeconds(3f);
                 return ui.GetCurrentScene()!;
             }
-            void Check(GameObject root, string where) => faults.AddRange(Overflows(root, where, regular, bold, scale));
+            void Check(GameObject root, string where) => check(root, where, regular, bold, scale);
 
             Check(Screen(Scene.MenuScene), "menu");
             Check(Screen(Scene.LevelScene), "map");
@@ -154,6 +295,5 @@ public sealed class LabelFitTests : IDisposable
             GameFonts.Release(prepared.Regular);
             GameFonts.Release(prepared.Bold);
         }
-        Assert.True(faults.Count == 0, $"{w}x{h} at {textSize} text:\n" + string.Join("\n", faults.Distinct()));
     }
 }

@@ -53,6 +53,12 @@ public sealed class LocalisedScreenTests : ShellTest
                 NoticeDialog.ShowAdNotReady();
                 Host.RunSeconds(0.3f);
                 return UI.TopDialog!.GameObject;
+            case "continue":
+                var offer = Dialog<ContinueDialog>(Game.Screens.Dialog.ContinueDialog);
+                // The longest reason the offer gives.
+                offer.GetComponent<ContinueDialog>()!.SetReason(LevelEndType.BombExplode);
+                Host.RunFrame();
+                return offer;
             case "rating": return Dialog<RatingDialog>(Game.Screens.Dialog.RatingDialog);
             case "loading": return Dialog<LoadingDialog>(Game.Screens.Dialog.LoadingDialog);
             case "board":
@@ -99,7 +105,7 @@ public sealed class LocalisedScreenTests : ShellTest
     public static TheoryData<string, int, int> PseudoCases()
     {
         var data = new TheoryData<string, int, int>();
-        foreach (var screen in new[] { "stats", "map", "pause", "confirm", "notice", "rating", "loading", "board", "ad" })
+        foreach (var screen in new[] { "stats", "map", "pause", "confirm", "notice", "rating", "loading", "board", "ad", "continue" })
         {
             data.Add(screen, 1080, 1920);
             data.Add(screen, 1920, 1080);

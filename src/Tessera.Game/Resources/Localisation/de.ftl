@@ -122,6 +122,16 @@ ad-pitch-bomb-hexa = Dynamit in drei Richtungen.
 ad-pitch-rotate-hexa = Dreh Hex-Teile in Sechstel-Schritten.
 ad-pitch-level = Neue Level jede Saison. Sammle jedes Ziel.
 
+## Continue offer
+continue-title = WEITER?
+continue-reason-stuck = Kein Zug mehr möglich!
+continue-reason-move-limit = Keine Züge mehr übrig!
+continue-reason-bomb = Das Dynamit ist hochgegangen!
+continue-reason-time = Die Zeit ist um!
+continue-prompt = Video ansehen und weiterspielen
+continue-play-on = WEITER
+continue-no-thanks = NEIN, DANKE
+
 ## Settings
 # The language's own name, shown on the settings row while it is in use.
 language-name = Deutsch

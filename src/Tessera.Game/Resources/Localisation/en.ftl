@@ -128,6 +128,16 @@ ad-pitch-bomb-hexa = Dynamite in three directions.
 ad-pitch-rotate-hexa = Turn hex pieces a sixth at a time.
 ad-pitch-level = New levels every season. Collect every target.
 
+## Continue offer
+continue-title = CONTINUE?
+continue-reason-stuck = Out of moves!
+continue-reason-move-limit = No moves left!
+continue-reason-bomb = The dynamite went off!
+continue-reason-time = Time's up!
+continue-prompt = Watch a video to play on
+continue-play-on = PLAY ON
+continue-no-thanks = NO, THANKS
+
 ## Settings
 # The language's own name, shown on the settings row while it is in use.
 language-name = English

@@ -122,6 +122,16 @@ ad-pitch-bomb-hexa = Dinamita en tres direcciones.
 ad-pitch-rotate-hexa = Gira las piezas hex de sexto en sexto.
 ad-pitch-level = Niveles nuevos cada temporada. Consigue todos los objetivos.
 
+## Continue offer
+continue-title = ¿CONTINUAR?
+continue-reason-stuck = ¡No quedan jugadas!
+continue-reason-move-limit = ¡Se acabaron los movimientos!
+continue-reason-bomb = ¡La dinamita explotó!
+continue-reason-time = ¡Se acabó el tiempo!
+continue-prompt = Mira un vídeo para seguir jugando
+continue-play-on = SEGUIR
+continue-no-thanks = NO, GRACIAS
+
 ## Settings
 # The language's own name, shown on the settings row while it is in use.
 language-name = Español

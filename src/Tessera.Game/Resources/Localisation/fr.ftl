@@ -125,6 +125,16 @@ ad-pitch-bomb-hexa = De la dynamite dans trois directions.
 ad-pitch-rotate-hexa = Tourne les pièces hexa d'un sixième à la fois.
 ad-pitch-level = De nouveaux niveaux chaque saison. Atteins chaque objectif.
 
+## Continue offer
+continue-title = CONTINUER ?
+continue-reason-stuck = Plus aucun coup possible !
+continue-reason-move-limit = Plus de coups restants !
+continue-reason-bomb = La dynamite a explosé !
+continue-reason-time = Temps écoulé !
+continue-prompt = Regarde une vidéo pour continuer
+continue-play-on = CONTINUER
+continue-no-thanks = NON, MERCI
+
 ## Settings
 # The language's own name, shown on the settings row while it is in use.
 language-name = Français

@@ -122,6 +122,16 @@ ad-pitch-bomb-hexa = 3方向のダイナマイト。
 ad-pitch-rotate-hexa = 六角ピースを6分の1ずつ回そう。
 ad-pitch-level = シーズンごとに新しいレベル。目標をすべて集めよう。
 
+## Continue offer
+continue-title = コンティニュー？
+continue-reason-stuck = もう置けません！
+continue-reason-move-limit = 手数を使い切りました！
+continue-reason-bomb = ダイナマイトが爆発！
+continue-reason-time = 時間切れ！
+continue-prompt = 動画を見て続きをプレイ
+continue-play-on = 続ける
+continue-no-thanks = やめておく
+
 ## Settings
 # The language's own name, shown on the settings row while it is in use.
 language-name = 日本語

@@ -122,6 +122,16 @@ ad-pitch-bomb-hexa = Dynamit w trzech kierunkach.
 ad-pitch-rotate-hexa = Obracaj heksy o jedną szóstą.
 ad-pitch-level = Nowe poziomy co sezon. Zbierz wszystkie cele.
 
+## Continue offer
+continue-title = GRASZ DALEJ?
+continue-reason-stuck = Brak możliwych ruchów!
+continue-reason-move-limit = Skończyły się ruchy!
+continue-reason-bomb = Dynamit wybuchł!
+continue-reason-time = Koniec czasu!
+continue-prompt = Obejrzyj wideo, aby grać dalej
+continue-play-on = GRAJ DALEJ
+continue-no-thanks = NIE, DZIĘKI
+
 ## Settings
 # The language's own name, shown on the settings row while it is in use.
 language-name = Polski

@@ -122,6 +122,16 @@ ad-pitch-bomb-hexa = Dinamite em três direções.
 ad-pitch-rotate-hexa = Gire peças hex um sexto por vez.
 ad-pitch-level = Fases novas a cada temporada. Colete todos os alvos.
 
+## Continue offer
+continue-title = CONTINUAR?
+continue-reason-stuck = Sem jogadas possíveis!
+continue-reason-move-limit = Acabaram os movimentos!
+continue-reason-bomb = A dinamite explodiu!
+continue-reason-time = O tempo acabou!
+continue-prompt = Assista a um vídeo para continuar
+continue-play-on = CONTINUAR
+continue-no-thanks = AGORA NÃO
+
 ## Settings
 # The language's own name, shown on the settings row while it is in use.
 language-name = Português (Brasil)

@@ -59,6 +59,7 @@ public sealed class LocalisedScreenTests : ShellTest
                 offer.GetComponent<ContinueDialog>()!.SetReason(LevelEndType.BombExplode);
                 Host.RunFrame();
                 return offer;
+            case "settings": return Dialog<SettingsDialog>(Game.Screens.Dialog.SettingsDialog);
             case "rating": return Dialog<RatingDialog>(Game.Screens.Dialog.RatingDialog);
             case "loading": return Dialog<LoadingDialog>(Game.Screens.Dialog.LoadingDialog);
             case "board":
@@ -105,7 +106,7 @@ public sealed class LocalisedScreenTests : ShellTest
     public static TheoryData<string, int, int> PseudoCases()
     {
         var data = new TheoryData<string, int, int>();
-        foreach (var screen in new[] { "stats", "map", "pause", "confirm", "notice", "rating", "loading", "board", "ad", "continue" })
+        foreach (var screen in new[] { "stats", "map", "pause", "confirm", "notice", "rating", "loading", "board", "ad", "continue", "settings" })
         {
             data.Add(screen, 1080, 1920);
             data.Add(screen, 1920, 1080);
@@ -151,6 +152,29 @@ public sealed class LocalisedScreenTests : ShellTest
         Assert.Contains(Tr.Get("pause-resume"), shown);
         if (code != Languages.ENGLISH)
             foreach (var english in new[] { "RESUME", "PAUSED", "SETTINGS" }) Assert.DoesNotContain(english, shown);
+    }
+
+    public static TheoryData<string, string, int, int> TranslatedScreenCases()
+    {
+        var data = new TheoryData<string, string, int, int>();
+        foreach (var screen in new[] { "continue", "settings" })
+            foreach (var l in Languages.Shipped)
+            {
+                data.Add(screen, l.Code, 1080, 1920);
+                data.Add(screen, l.Code, 1920, 1080);
+            }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(TranslatedScreenCases))]
+    public void A_converted_screen_fits_in_every_language_at_the_smallest_windows(string screen, string code, int w, int h)
+    {
+        UIScreen.Set(w, h);
+        TextFit.SmallestDrawn = 12f / SmallestWindowScale;
+        Tr.Use(code);
+        var overflows = Overflows(Open(screen));
+        Assert.True(overflows.Count == 0, $"{screen} in {code} at {w}x{h}:\n" + string.Join("\n", overflows));
     }
 
     [Fact]

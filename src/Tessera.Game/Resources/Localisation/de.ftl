@@ -136,3 +136,29 @@ continue-no-thanks = NEIN, DANKE
 # The language's own name, shown on the settings row while it is in use.
 language-name = Deutsch
 settings-language = SPRACHE
+settings-title = EINSTELLUNGEN
+settings-music = MUSIK
+settings-effects = EFFEKTE
+settings-fullscreen = VOLLBILD
+settings-mouse-lift = MAUSVERSATZ
+settings-colour-shapes = FARBSYMBOLE
+settings-fit-hint = PASSHINWEIS
+settings-text-size = TEXTGRÖSSE
+settings-reduced-motion = WENIGER BEWEGUNG
+settings-high-contrast = HOHER KONTRAST
+settings-tips = TIPPS
+settings-show-tips = TIPPS NEU ZEIGEN
+settings-tips-reset = TIPPS KOMMEN WIEDER
+settings-done = FERTIG
+settings-on = AN
+settings-off = AUS
+settings-text-normal = NORMAL
+settings-text-large = GROSS
+settings-text-larger = GRÖSSER
+settings-lift-pointer = AM ZEIGER
+settings-lift-half = ½ FELD
+settings-lift-cells = { $n ->
+    [one] {$n} FELD
+   *[other] {$n} FELDER
+}
+settings-lift-cells-half = {$n}½ FELDER

@@ -142,3 +142,29 @@ continue-no-thanks = NO, THANKS
 # The language's own name, shown on the settings row while it is in use.
 language-name = English
 settings-language = LANGUAGE
+settings-title = SETTINGS
+settings-music = MUSIC
+settings-effects = EFFECTS
+settings-fullscreen = FULLSCREEN
+settings-mouse-lift = MOUSE LIFT
+settings-colour-shapes = COLOUR SHAPES
+settings-fit-hint = FIT HINT
+settings-text-size = TEXT SIZE
+settings-reduced-motion = REDUCED MOTION
+settings-high-contrast = HIGH CONTRAST
+settings-tips = TIPS
+settings-show-tips = SHOW TIPS AGAIN
+settings-tips-reset = TIPS WILL SHOW
+settings-done = DONE
+settings-on = ON
+settings-off = OFF
+settings-text-normal = NORMAL
+settings-text-large = LARGE
+settings-text-larger = LARGER
+settings-lift-pointer = ON THE POINTER
+settings-lift-half = ½ CELL
+settings-lift-cells = { $n ->
+    [one] {$n} CELL
+   *[other] {$n} CELLS
+}
+settings-lift-cells-half = {$n}½ CELLS

@@ -136,3 +136,29 @@ continue-no-thanks = NO, GRACIAS
 # The language's own name, shown on the settings row while it is in use.
 language-name = Español
 settings-language = IDIOMA
+settings-title = AJUSTES
+settings-music = MÚSICA
+settings-effects = EFECTOS
+settings-fullscreen = PANTALLA COMPLETA
+settings-mouse-lift = ELEVACIÓN
+settings-colour-shapes = SÍMBOLOS DE COLOR
+settings-fit-hint = PISTA DE ENCAJE
+settings-text-size = TAMAÑO DE TEXTO
+settings-reduced-motion = MENOS MOVIMIENTO
+settings-high-contrast = ALTO CONTRASTE
+settings-tips = CONSEJOS
+settings-show-tips = VER CONSEJOS
+settings-tips-reset = CONSEJOS ACTIVOS
+settings-done = LISTO
+settings-on = SÍ
+settings-off = NO
+settings-text-normal = NORMAL
+settings-text-large = GRANDE
+settings-text-larger = MÁS GRANDE
+settings-lift-pointer = EN EL PUNTERO
+settings-lift-half = ½ CASILLA
+settings-lift-cells = { $n ->
+    [one] {$n} CASILLA
+   *[other] {$n} CASILLAS
+}
+settings-lift-cells-half = {$n}½ CASILLAS

@@ -139,3 +139,29 @@ continue-no-thanks = NON, MERCI
 # The language's own name, shown on the settings row while it is in use.
 language-name = Français
 settings-language = LANGUE
+settings-title = RÉGLAGES
+settings-music = MUSIQUE
+settings-effects = EFFETS
+settings-fullscreen = PLEIN ÉCRAN
+settings-mouse-lift = DÉCALAGE
+settings-colour-shapes = SYMBOLES COULEUR
+settings-fit-hint = AIDE AU PLACEMENT
+settings-text-size = TAILLE DU TEXTE
+settings-reduced-motion = MOINS D'ANIMATIONS
+settings-high-contrast = CONTRASTE ÉLEVÉ
+settings-tips = ASTUCES
+settings-show-tips = REVOIR LES ASTUCES
+settings-tips-reset = ASTUCES RÉACTIVÉES
+settings-done = TERMINÉ
+settings-on = OUI
+settings-off = NON
+settings-text-normal = NORMAL
+settings-text-large = GRAND
+settings-text-larger = TRÈS GRAND
+settings-lift-pointer = SUR LE CURSEUR
+settings-lift-half = ½ CASE
+settings-lift-cells = { $n ->
+    [one] {$n} CASE
+   *[other] {$n} CASES
+}
+settings-lift-cells-half = {$n}½ CASES

@@ -136,3 +136,30 @@ continue-no-thanks = NIE, DZIĘKI
 # The language's own name, shown on the settings row while it is in use.
 language-name = Polski
 settings-language = JĘZYK
+settings-title = USTAWIENIA
+settings-music = MUZYKA
+settings-effects = EFEKTY
+settings-fullscreen = PEŁNY EKRAN
+settings-mouse-lift = ODSTĘP
+settings-colour-shapes = SYMBOLE KOLORÓW
+settings-fit-hint = PODPOWIEDŹ RUCHU
+settings-text-size = ROZMIAR TEKSTU
+settings-reduced-motion = MNIEJ RUCHU
+settings-high-contrast = WYSOKI KONTRAST
+settings-tips = PORADY
+settings-show-tips = POKAŻ PORADY
+settings-tips-reset = PORADY WRÓCĄ
+settings-done = GOTOWE
+settings-on = WŁ.
+settings-off = WYŁ.
+settings-text-normal = NORMALNY
+settings-text-large = DUŻY
+settings-text-larger = WIĘKSZY
+settings-lift-pointer = POD KURSOREM
+settings-lift-half = ½ POLA
+settings-lift-cells = { $n ->
+    [one] {$n} POLE
+    [few] {$n} POLA
+   *[many] {$n} PÓL
+}
+settings-lift-cells-half = {$n}½ POLA

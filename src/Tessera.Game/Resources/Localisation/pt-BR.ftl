@@ -134,5 +134,31 @@ continue-no-thanks = AGORA NÃO
 
 ## Settings
 # The language's own name, shown on the settings row while it is in use.
-language-name = Português (Brasil)
+language-name = Português
 settings-language = IDIOMA
+settings-title = AJUSTES
+settings-music = MÚSICA
+settings-effects = EFEITOS
+settings-fullscreen = TELA CHEIA
+settings-mouse-lift = ELEVAÇÃO
+settings-colour-shapes = SÍMBOLOS DE COR
+settings-fit-hint = DICA DE ENCAIXE
+settings-text-size = TAMANHO DO TEXTO
+settings-reduced-motion = MENOS MOVIMENTO
+settings-high-contrast = ALTO CONTRASTE
+settings-tips = DICAS
+settings-show-tips = VER DICAS DE NOVO
+settings-tips-reset = DICAS ATIVADAS
+settings-done = PRONTO
+settings-on = SIM
+settings-off = NÃO
+settings-text-normal = NORMAL
+settings-text-large = GRANDE
+settings-text-larger = MAIOR
+settings-lift-pointer = NO PONTEIRO
+settings-lift-half = ½ CASA
+settings-lift-cells = { $n ->
+    [one] {$n} CASA
+   *[other] {$n} CASAS
+}
+settings-lift-cells-half = {$n}½ CASAS

@@ -132,6 +132,25 @@ continue-prompt = Video ansehen und weiterspielen
 continue-play-on = WEITER
 continue-no-thanks = NEIN, DANKE
 
+## Game over
+gameover-new-best = NEUER REKORD!
+gameover-well-done = GUT GEMACHT!
+gameover-reason-stuck = KEIN ZUG MEHR MÖGLICH
+gameover-reason-bomb = BUMM! DAS DYNAMIT IST HOCHGEGANGEN
+gameover-reason-time = ZEIT ABGELAUFEN
+gameover-reason-move-limit = DIE ZÜGE SIND AUFGEBRAUCHT
+gameover-reason-complete = GESCHAFFT
+gameover-score = PUNKTE
+gameover-best = REKORD
+gameover-not-saved = NOCH NICHT GESPEICHERT
+gameover-not-kept = REKORD WIRD NICHT GESPEICHERT
+gameover-play-again = NOCHMAL
+gameover-home = MENÜ
+gameover-review = RÜCKBLICK
+gameover-rate = BEWERTEN
+gameover-share = TEILEN
+gameover-ranking = BESTENLISTE
+
 ## Settings
 # The language's own name, shown on the settings row while it is in use.
 language-name = Deutsch

@@ -138,6 +138,25 @@ continue-prompt = Watch a video to play on
 continue-play-on = PLAY ON
 continue-no-thanks = NO, THANKS
 
+## Game over
+gameover-new-best = NEW BEST!
+gameover-well-done = WELL DONE!
+gameover-reason-stuck = NO MORE MOVES
+gameover-reason-bomb = BOOM! THE DYNAMITE WENT OFF
+gameover-reason-time = TIME'S UP
+gameover-reason-move-limit = THE MOVES RAN OUT
+gameover-reason-complete = COMPLETE
+gameover-score = SCORE
+gameover-best = BEST
+gameover-not-saved = BEST NOT SAVED YET
+gameover-not-kept = BEST NOT KEPT
+gameover-play-again = PLAY AGAIN
+gameover-home = HOME
+gameover-review = REVIEW
+gameover-rate = RATE
+gameover-share = SHARE
+gameover-ranking = RANKING
+
 ## Settings
 # The language's own name, shown on the settings row while it is in use.
 language-name = English

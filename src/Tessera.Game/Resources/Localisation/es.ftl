@@ -132,6 +132,25 @@ continue-prompt = Mira un vídeo para seguir jugando
 continue-play-on = SEGUIR
 continue-no-thanks = NO, GRACIAS
 
+## Game over
+gameover-new-best = ¡NUEVO RÉCORD!
+gameover-well-done = ¡BIEN HECHO!
+gameover-reason-stuck = NO QUEDAN JUGADAS
+gameover-reason-bomb = ¡BUM! LA DINAMITA EXPLOTÓ
+gameover-reason-time = SE ACABÓ EL TIEMPO
+gameover-reason-move-limit = SE ACABARON LOS MOVIMIENTOS
+gameover-reason-complete = COMPLETADO
+gameover-score = PUNTOS
+gameover-best = RÉCORD
+gameover-not-saved = RÉCORD AÚN SIN GUARDAR
+gameover-not-kept = RÉCORD NO GUARDADO
+gameover-play-again = JUGAR DE NUEVO
+gameover-home = MENÚ
+gameover-review = REPASAR
+gameover-rate = VALORAR
+gameover-share = COMPARTIR
+gameover-ranking = RANKING
+
 ## Settings
 # The language's own name, shown on the settings row while it is in use.
 language-name = Español

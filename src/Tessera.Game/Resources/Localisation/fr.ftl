@@ -135,6 +135,25 @@ continue-prompt = Regarde une vidéo pour continuer
 continue-play-on = CONTINUER
 continue-no-thanks = NON, MERCI
 
+## Game over
+gameover-new-best = NOUVEAU RECORD !
+gameover-well-done = BIEN JOUÉ !
+gameover-reason-stuck = PLUS AUCUN COUP POSSIBLE
+gameover-reason-bomb = BOUM ! LA DYNAMITE A EXPLOSÉ
+gameover-reason-time = TEMPS ÉCOULÉ
+gameover-reason-move-limit = PLUS DE COUPS RESTANTS
+gameover-reason-complete = TERMINÉ
+gameover-score = SCORE
+gameover-best = RECORD
+gameover-not-saved = RECORD PAS ENCORE SAUVÉ
+gameover-not-kept = RECORD NON CONSERVÉ
+gameover-play-again = REJOUER
+gameover-home = MENU
+gameover-review = REVOIR
+gameover-rate = NOTER
+gameover-share = PARTAGER
+gameover-ranking = CLASSEMENT
+
 ## Settings
 # The language's own name, shown on the settings row while it is in use.
 language-name = Français

@@ -132,6 +132,25 @@ continue-prompt = 動画を見て続きをプレイ
 continue-play-on = 続ける
 continue-no-thanks = やめておく
 
+## Game over
+gameover-new-best = ベスト更新！
+gameover-well-done = よくできました！
+gameover-reason-stuck = もう置けません
+gameover-reason-bomb = ドカン！ダイナマイトが爆発
+gameover-reason-time = 時間切れ
+gameover-reason-move-limit = 手数を使い切りました
+gameover-reason-complete = クリア
+gameover-score = スコア
+gameover-best = ベスト
+gameover-not-saved = ベストは未保存です
+gameover-not-kept = ベストは保存されません
+gameover-play-again = もう一度
+gameover-home = ホーム
+gameover-review = ふりかえり
+gameover-rate = 評価
+gameover-share = シェア
+gameover-ranking = ランキング
+
 ## Settings
 # The language's own name, shown on the settings row while it is in use.
 language-name = 日本語

@@ -132,6 +132,25 @@ continue-prompt = Obejrzyj wideo, aby grać dalej
 continue-play-on = GRAJ DALEJ
 continue-no-thanks = NIE, DZIĘKI
 
+## Game over
+gameover-new-best = NOWY REKORD!
+gameover-well-done = DOBRA ROBOTA!
+gameover-reason-stuck = BRAK MOŻLIWYCH RUCHÓW
+gameover-reason-bomb = BUM! DYNAMIT WYBUCHŁ
+gameover-reason-time = KONIEC CZASU
+gameover-reason-move-limit = SKOŃCZYŁY SIĘ RUCHY
+gameover-reason-complete = UKOŃCZONO
+gameover-score = WYNIK
+gameover-best = REKORD
+gameover-not-saved = REKORD JESZCZE NIEZAPISANY
+gameover-not-kept = REKORD NIE ZOSTANIE ZAPISANY
+gameover-play-again = ZAGRAJ ZNOWU
+gameover-home = MENU
+gameover-review = PRZEGLĄD
+gameover-rate = OCEŃ
+gameover-share = UDOSTĘPNIJ
+gameover-ranking = RANKING
+
 ## Settings
 # The language's own name, shown on the settings row while it is in use.
 language-name = Polski

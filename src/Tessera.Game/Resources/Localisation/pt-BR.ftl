@@ -132,6 +132,25 @@ continue-prompt = Assista a um vídeo para continuar
 continue-play-on = CONTINUAR
 continue-no-thanks = AGORA NÃO
 
+## Game over
+gameover-new-best = NOVO RECORDE!
+gameover-well-done = MANDOU BEM!
+gameover-reason-stuck = SEM JOGADAS POSSÍVEIS
+gameover-reason-bomb = BUM! A DINAMITE EXPLODIU
+gameover-reason-time = O TEMPO ACABOU
+gameover-reason-move-limit = ACABARAM OS MOVIMENTOS
+gameover-reason-complete = CONCLUÍDO
+gameover-score = PONTOS
+gameover-best = RECORDE
+gameover-not-saved = RECORDE AINDA NÃO SALVO
+gameover-not-kept = RECORDE NÃO SERÁ SALVO
+gameover-play-again = JOGAR DE NOVO
+gameover-home = MENU
+gameover-review = REVER
+gameover-rate = AVALIAR
+gameover-share = ENVIAR
+gameover-ranking = RANKING
+
 ## Settings
 # The language's own name, shown on the settings row while it is in use.
 language-name = Português

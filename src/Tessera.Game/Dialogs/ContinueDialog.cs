@@ -179,17 +179,17 @@ public class ContinueDialog : BaseDialog
     /// <summary>Says on the offer why the game stopped.</summary>
     public void SetReason(LevelEndType endType)
     {
-        if (_reasonText != null) _reasonText.Value = ReasonText(endType);
+        _reasonText?.Bind(() => ReasonText(endType));
     }
 
     /// <summary>The line that tells why a game stopped: "Out of moves!", "The dynamite went off!", "Time's up!".</summary>
-    public static string ReasonText(LevelEndType endType) => endType switch
+    public static string ReasonText(LevelEndType endType) => Tr.Get(endType switch
     {
-        LevelEndType.BombExplode => "The dynamite went off!",
-        LevelEndType.Timeout => "Time's up!",
-        LevelEndType.OutOfMoves => "No moves left!",
-        _ => "Out of moves!",
-    };
+        LevelEndType.BombExplode => "continue-reason-bomb",
+        LevelEndType.Timeout => "continue-reason-time",
+        LevelEndType.OutOfMoves => "continue-reason-move-limit",
+        _ => "continue-reason-stuck",
+    });
 
     /// <summary>The reason line (see <see cref="SetReason"/>).</summary>
     public Text? _reasonText;
@@ -228,18 +228,19 @@ public class ContinueDialog : BaseDialog
         var p = panel.Transform;
 
         // Each part: its place in the portrait card, then in the landscape card (both from the card's top centre).
+        // The narrow landscape card gives the reason and the prompt two lines each for longer translations.
         RectTransform Place(RectTransform rt, Vector2 landscapeSize, Vector2 landscapePosition) =>
             rt.InLandscape(top, landscapeSize, landscapePosition);
 
-        var title = UiKit.Label("Title", p, "CONTINUE?", top, new Vector2(620, 64), new Vector2(170, -44), 54, UiKit.Orange);
+        var title = UiKit.Label("Title", p, "", top, new Vector2(620, 64), new Vector2(170, -44), 54, UiKit.Orange).Bind("continue-title");
         Place(title.GetComponent<RectTransform>()!, new Vector2(430, 70), new Vector2(0, -56));
-        dialog._reasonText = UiKit.Label("Reason", p, ReasonText(LevelEndType.NoMoreMove), top, new Vector2(620, 52), new Vector2(170, -104), 40, UiKit.Gold);
-        Place(dialog._reasonText.GetComponent<RectTransform>()!, new Vector2(430, 56), new Vector2(0, -132));
-        var prompt = UiKit.Label("Prompt", p, "Watch a video to play on", top, new Vector2(620, 40), new Vector2(170, -150), 30, UiKit.Muted, bold: false);
-        Place(prompt.GetComponent<RectTransform>()!, new Vector2(430, 40), new Vector2(0, -190));
+        dialog._reasonText = UiKit.Label("Reason", p, "", top, new Vector2(620, 52), new Vector2(170, -104), 40, UiKit.Gold).Bind(() => ReasonText(LevelEndType.NoMoreMove));
+        Place(dialog._reasonText.GetComponent<RectTransform>()!, new Vector2(430, 96), new Vector2(0, -132));
+        var prompt = UiKit.Label("Prompt", p, "", top, new Vector2(620, 40), new Vector2(170, -150), 30, UiKit.Muted, bold: false).Bind("continue-prompt");
+        Place(prompt.GetComponent<RectTransform>()!, new Vector2(430, 80), new Vector2(0, -232));
 
         var ringBack = UiKit.Picture("RingBack", p, UiSpriteIds.RING, top, new Vector2(280, 280), new Vector2(-330, -55), UiKit.PanelDeep);
-        Place(ringBack.GetComponent<RectTransform>()!, new Vector2(300, 300), new Vector2(0, -240));
+        Place(ringBack.GetComponent<RectTransform>()!, new Vector2(280, 280), new Vector2(0, -316));
         var ring = UiKit.Picture("Ring", ringBack.Transform, UiSpriteIds.RING, DialogParts.Center, new Vector2(280, 280), Vector2.Zero, UiKit.Gold);
         ring.Type = ImageType.Filled;
         ring.FillMethod = FillMethod.Radial360;
@@ -250,8 +251,8 @@ public class ContinueDialog : BaseDialog
         tick.target = timer.Transform;
         dialog.Director = tick;
 
-        var playOn = UiKit.ButtonBox("PlayOn", p, top, new Vector2(380, 120), new Vector2(30, -280), UiKit.Green, "PLAY ON", null, UiSpriteIds.ICON_VIDEO, 50);
-        Place(playOn.GetComponent<RectTransform>()!, new Vector2(400, 140), new Vector2(0, -590));
+        var playOn = UiKit.ButtonBox("PlayOn", p, top, new Vector2(380, 120), new Vector2(30, -280), UiKit.Green, "", null, UiSpriteIds.ICON_VIDEO, 50).BindCaption("continue-play-on");
+        Place(playOn.GetComponent<RectTransform>()!, new Vector2(400, 140), new Vector2(0, -606));
         playOn.OnClick.AddListener(dialog.OnPlayOnPressed);
         var rewarded = playOn.GameObject.AddComponent<RewardedAdButton>();
         rewarded.Placement = REVIVE_PLACEMENT;
@@ -259,8 +260,8 @@ public class ContinueDialog : BaseDialog
         rewarded.OnRewardedUnavailable += dialog.OnAdUnavailable;
         dialog.ButtonPlayOn = playOn.GetComponent<RectTransform>();
 
-        var no = UiKit.ButtonBox("No", p, top, new Vector2(270, 100), new Vector2(365, -290), UiKit.PanelDeep, "NO, THANKS", dialog.OnButtonNoTouched, null, 34);
-        Place(no.GetComponent<RectTransform>()!, new Vector2(320, 100), new Vector2(0, -750));
+        var no = UiKit.ButtonBox("No", p, top, new Vector2(270, 100), new Vector2(365, -290), UiKit.PanelDeep, "", dialog.OnButtonNoTouched, null, 34).BindCaption("continue-no-thanks");
+        Place(no.GetComponent<RectTransform>()!, new Vector2(320, 100), new Vector2(0, -762));
         dialog.ButtonNo = no.GameObject;
         return DialogParts.Finish(dialog, panel).GameObject;
     }

@@ -63,7 +63,7 @@ public sealed class LeaderboardDialog : BaseDialog
             view.Runners.Value = "";
             view.Score.GameObject.SetActive(false);
             view.BestCaption.GameObject.SetActive(false);
-            view.Empty.Value = "loading…";
+            view.Empty.Show("loading…");
             view.Empty.GameObject.SetActive(true);
         }
         var unreachable = false;
@@ -92,7 +92,7 @@ public sealed class LeaderboardDialog : BaseDialog
             view.Score.Value = any ? N(best[0].Score) : "";
             view.BestCaption.GameObject.SetActive(any);
             view.Score.GameObject.SetActive(any);
-            view.Empty.Value = fault ?? "no score yet";
+            view.Empty.Show(fault ?? Tr.Get("board-no-score"));
             view.Empty.GameObject.SetActive(!any);
             view.Label.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(30, any ? 22 : 0);
         }

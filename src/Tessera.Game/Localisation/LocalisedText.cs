@@ -12,6 +12,7 @@ public sealed class LocalisedText : Behaviour
     private Text? _text;
     private float _designSize;
     private Vector2 _fittedBox;
+    private float _fittedScale;
     private string? _fittedFrom;
     private bool _subscribed;
     private int _generation;
@@ -50,11 +51,13 @@ public sealed class LocalisedText : Behaviour
             return;
         }
         var box = BoxOf(_text);
-        var (fitted, size) = TextFit.Fit(raw, _designSize, _text.Bold, box, ScaleOf(_text));
+        var scale = ScaleOf(_text);
+        var (fitted, size) = TextFit.Fit(raw, _designSize, _text.Bold, box, scale);
         _text.Value = fitted;
         _text.FontSize = size;
         _fittedFrom = raw;
         _fittedBox = box;
+        _fittedScale = scale;
         _generation = TextFit.Generation;
     }
 
@@ -71,10 +74,14 @@ public sealed class LocalisedText : Behaviour
 
     protected override void LateUpdate()
     {
-        // A turned or resized window lays the box out anew: fit again when its size changed.
+        // A turned or resized window lays the box out anew: fit again when its size changed. So
+        // does a change of the scale it is drawn at (a dialog that pops in), since the smallest
+        // readable size, and with it the lines that fit, depends on it.
         if (_text == null || _fittedFrom == null) return;
         var box = BoxOf(_text);
-        if (Vector2.DistanceSquared(box, _fittedBox) > 0.25f || _generation != TextFit.Generation) Refresh();
+        var scale = ScaleOf(_text);
+        if (Vector2.DistanceSquared(box, _fittedBox) > 0.25f || _generation != TextFit.Generation
+            || MathF.Abs(scale - _fittedScale) > 1e-4f * MathF.Max(scale, _fittedScale)) Refresh();
     }
 
     protected override void OnDestroy()

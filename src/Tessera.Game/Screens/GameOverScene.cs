@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 
 namespace Tessera.Game.Screens;
@@ -51,18 +50,32 @@ public class GameOverScene : BaseScene, IBackKeyHandler
     /// </summary>
     public static string? NotStoredText(bool newBest, SaveState state) => !newBest ? null : state switch
     {
-        SaveState.Failing => "BEST NOT SAVED YET",
-        SaveState.NotKept => "BEST NOT KEPT",
+        SaveState.Failing => Tr.Get("gameover-not-saved"),
+        SaveState.NotKept => Tr.Get("gameover-not-kept"),
         _ => null,
     };
 
+    private string? _centredCaption;
+
     protected override void Update()
     {
+        // A switch of language changes the best row's caption: the row is centred again.
+        if (BestCaption?.GetComponent<Text>() is { } caption && caption.Value != _centredCaption) CentreBestRow();
         if (NotStoredTag == null || _notStoredText == null) return;
         var text = NotStoredText(_isNewBest, PlatformServices.SaveHealth.State);
         NotStoredTag.SetActive(text != null);
-        if (text != null) _notStoredText.Value = text;
+        if (text == null) return;
+        _notStoredText.Show(text);
+        // A translation too long for one line takes two: the tag grows upwards, its lower edge stays.
+        var two = _notStoredText.Value.Contains('\n');
+        if (NotStoredTag.GetComponent<RectTransform>() is { } rt)
+        {
+            rt.SizeDelta = new Vector2(NOT_STORED_WIDTH, two ? NOT_STORED_HEIGHT_TWO_LINES : NOT_STORED_HEIGHT);
+            rt.AnchoredPosition = new Vector2(0, NOT_STORED_TOP + (two ? NOT_STORED_HEIGHT_TWO_LINES - NOT_STORED_HEIGHT : 0));
+        }
     }
+
+    private const float NOT_STORED_WIDTH = 440f, NOT_STORED_HEIGHT = 56f, NOT_STORED_HEIGHT_TWO_LINES = 104f, NOT_STORED_TOP = 42f;
 
     /// <summary>True once the count-up has ended.</summary>
     public bool CountDone => _countDone;
@@ -84,9 +97,9 @@ public class GameOverScene : BaseScene, IBackKeyHandler
         score = data.Score;
         var best = store.GetIntIndex(DataKey.highscore, (int)type, 0);
         scoreText?.SetValue(0);
-        if (bestScoreText != null) bestScoreText.Value = string.Format(CultureInfo.InvariantCulture, "{0}", best);
+        if (bestScoreText != null) bestScoreText.Value = Tr.Number(best);
         CentreBestRow();
-        if (_reasonText != null) _reasonText.Value = ReasonOf(data.EndType);
+        _reasonText?.Bind(() => ReasonOf(data.EndType));
 
         newIconObject?.SetActive(false);
         HomeButton?.SetActive(false);
@@ -110,15 +123,15 @@ public class GameOverScene : BaseScene, IBackKeyHandler
     /// <summary>A new best is a score above the best before it, and above 0: a tie or an empty game is none.</summary>
     public static bool IsAboveBest(int score, int previousBest) => score > 0 && score > previousBest;
 
-    /// <summary>What the player is told about the end.</summary>
-    public static string ReasonOf(LevelEndType endType) => endType switch
+    /// <summary>What the player is told about the end, in the player's language.</summary>
+    public static string ReasonOf(LevelEndType endType) => Tr.Get(endType switch
     {
-        LevelEndType.NoMoreMove => "NO MORE MOVES",
-        LevelEndType.BombExplode => "BOOM! THE DYNAMITE WENT OFF",
-        LevelEndType.Timeout => "TIME'S UP",
-        LevelEndType.OutOfMoves => "THE MOVES RAN OUT",
-        _ => "COMPLETE",
-    };
+        LevelEndType.NoMoreMove => "gameover-reason-stuck",
+        LevelEndType.BombExplode => "gameover-reason-bomb",
+        LevelEndType.Timeout => "gameover-reason-time",
+        LevelEndType.OutOfMoves => "gameover-reason-move-limit",
+        _ => "gameover-reason-complete",
+    });
 
     /// <summary>
     /// Seconds the count-up to <paramref name="value"/> takes at <paramref name="speed"/> units per
@@ -198,12 +211,13 @@ public class GameOverScene : BaseScene, IBackKeyHandler
 
     /// <summary>Width of the best row, canvas pixels.</summary>
     public const float BEST_ROW_WIDTH = 700f;
-    private const float STAR = 64f, CAPTION = 100f, GAP = 14f;
+    /// <summary>The widest the best row's caption may be, canvas pixels (a translation is fitted to it).</summary>
+    private const float STAR = 64f, CAPTION = 220f, GAP = 14f;
 
     /// <summary>
-    /// Centres "★ BEST value" in its row whatever the number's length. The value's width is
-    /// estimated from its digits (the bold figures run about 0.6 em), which is all a row of
-    /// figures needs.
+    /// Centres "★ BEST value" in its row whatever the caption's and the number's length. The
+    /// caption is measured as drawn; the value's width is estimated from its digits (the bold
+    /// figures run about 0.6 em), which is all a row of figures needs.
     /// </summary>
     public void CentreBestRow()
     {
@@ -211,10 +225,14 @@ public class GameOverScene : BaseScene, IBackKeyHandler
         var value = bestScoreText.GetComponent<RectTransform>();
         if (value == null) return;
         var valueWidth = Math.Min(value.SizeDelta.X, bestScoreText.Value.Length * bestScoreText.FontSize * 0.6f);
-        var left = (BEST_ROW_WIDTH - (STAR + GAP + CAPTION + GAP + valueWidth)) / 2f;
+        var caption = BestCaption.GetComponent<Text>();
+        var lines = caption == null ? [] : caption.Value.Split('\n');
+        var captionWidth = caption == null ? CAPTION : Math.Min(CAPTION, lines.Max(l => TextFit.Measure(l, caption.FontSize, caption.Bold)));
+        _centredCaption = caption?.Value;
+        var left = (BEST_ROW_WIDTH - (STAR + GAP + captionWidth + GAP + valueWidth)) / 2f;
         BestStar.AnchoredPosition = new Vector2(left, 0);
         BestCaption.AnchoredPosition = new Vector2(left + STAR + GAP, 0);
-        value.AnchoredPosition = new Vector2(left + STAR + GAP + CAPTION + GAP, 0);
+        value.AnchoredPosition = new Vector2(left + STAR + GAP + captionWidth + GAP, 0);
     }
 
     /// <summary>Shows the new-best badge and plays its animation when <paramref name="show"/>.</summary>
@@ -262,8 +280,10 @@ public class GameOverScene : BaseScene, IBackKeyHandler
         MenuScene.TitleBlocks(s, new Vector2(0, 960 - 130));
 
         // The ribbon: a new best or a well done.
-        scene._newBestRibbon = UiKit.Ribbon(s, "NewBestRibbon", "NEW BEST!", UiKit.Gold, UiKit.LabelOn(UiKit.Gold), 760, 70, 560, 74);
-        scene._wellDoneRibbon = UiKit.Ribbon(s, "WellDoneRibbon", "WELL DONE!", UiKit.Purple, UiKit.LabelOn(UiKit.Purple), 760, 70, 560, 74);
+        scene._newBestRibbon = UiKit.Ribbon(s, "NewBestRibbon", "", UiKit.Gold, UiKit.LabelOn(UiKit.Gold), 760, 70, 560, 74);
+        scene._newBestRibbon.Transform.Find("Caption")?.GameObject.GetComponent<Text>()?.Bind("gameover-new-best");
+        scene._wellDoneRibbon = UiKit.Ribbon(s, "WellDoneRibbon", "", UiKit.Purple, UiKit.LabelOn(UiKit.Purple), 760, 70, 560, 74);
+        scene._wellDoneRibbon.Transform.Find("Caption")?.GameObject.GetComponent<Text>()?.Bind("gameover-well-done");
         scene._reasonText = UiKit.Label("Reason", s, "", top, new Vector2(900, 50), new Vector2(0, -395), 34, UiKit.Muted);
 
         // The game type's icon.
@@ -273,7 +293,7 @@ public class GameOverScene : BaseScene, IBackKeyHandler
         var panel = UiKit.PanelBox("ScorePanel", s, top, new Vector2(800, 400), new Vector2(0, -760), UiKit.PanelDeep);
         panel.RaycastTarget = false;
         var p = panel.Transform;
-        UiKit.Label("Caption", p, "SCORE", top, new Vector2(600, 60), new Vector2(0, -40), 40, UiKit.Muted);
+        UiKit.Label("Caption", p, "", top, new Vector2(600, 60), new Vector2(0, -40), 40, UiKit.Muted).Bind("gameover-score");
         var scoreLabel = UiKit.Label("Score", p, "0", top, new Vector2(760, 190), new Vector2(0, -100), 170);
         var count = scoreLabel.GameObject.AddComponent<AnimateText>();
         count._useFormatNumber = true;
@@ -282,13 +302,14 @@ public class GameOverScene : BaseScene, IBackKeyHandler
 
         var bestRow = UiKit.Rect("Best", p, new Vector2(0.5f, 0f), new Vector2(BEST_ROW_WIDTH, 90), new Vector2(0, 30));
         scene.BestStar = UiKit.Picture("Star", bestRow.Transform, UiSpriteIds.ICON_STAR, new Vector2(0f, 0.5f), new Vector2(STAR, STAR), new Vector2(110, 0), UiKit.Gold).GetComponent<RectTransform>();
-        scene.BestCaption = UiKit.Label("Caption", bestRow.Transform, "BEST", new Vector2(0f, 0.5f), new Vector2(CAPTION, 60), new Vector2(186, 0), 38, UiKit.Muted, align: TextAlign.Left).GetComponent<RectTransform>();
+        scene.BestCaption = UiKit.Label("Caption", bestRow.Transform, "", new Vector2(0f, 0.5f), new Vector2(CAPTION, 60), new Vector2(186, 0), 38, UiKit.Muted, align: TextAlign.Left).Bind("gameover-best").GetComponent<RectTransform>();
         scene.bestScoreText = UiKit.Label("Value", bestRow.Transform, "0", new Vector2(0f, 0.5f), new Vector2(260, 70), new Vector2(306, 0), 54, UiKit.Gold, align: TextAlign.Left);
 
         // Astride the panel's top edge, clear of the rosette: a best the saved data does not hold yet.
-        var tag = UiKit.PanelBox("NotStored", p, top, new Vector2(440, 56), new Vector2(0, 42), UiKit.Orange);
+        var tag = UiKit.PanelBox("NotStored", p, top, new Vector2(NOT_STORED_WIDTH, NOT_STORED_HEIGHT), new Vector2(0, NOT_STORED_TOP), UiKit.Orange);
         tag.RaycastTarget = false;
-        scene._notStoredText = UiKit.Label("Caption", tag.Transform, "", center, new Vector2(420, 50), Vector2.Zero, 30, UiKit.LabelOn(UiKit.Orange));
+        // The caption has room for two lines; the tag is as tall as the lines it shows.
+        scene._notStoredText = UiKit.Label("Caption", tag.Transform, "", center, new Vector2(NOT_STORED_WIDTH - 20, NOT_STORED_HEIGHT_TWO_LINES - 8), Vector2.Zero, 30, UiKit.LabelOn(UiKit.Orange));
         scene.NotStoredTag = tag.GameObject;
         tag.GameObject.SetActive(false);
 
@@ -306,21 +327,21 @@ public class GameOverScene : BaseScene, IBackKeyHandler
         var actionsFirst = s.Children.Count;
 
         // Replay and home, shown once the count is done.
-        scene.replayButton = UiKit.ButtonBox("Replay", s, top, new Vector2(680, 170), new Vector2(0, -1190), UiKit.Green, "PLAY AGAIN", scene.OnButtonReplayTouched, UiSpriteIds.ICON_REPLAY, 62);
+        scene.replayButton = UiKit.ButtonBox("Replay", s, top, new Vector2(680, 170), new Vector2(0, -1190), UiKit.Green, "", scene.OnButtonReplayTouched, UiSpriteIds.ICON_REPLAY, 62).BindCaption("gameover-play-again");
         // Home and the review of the game share the second row.
-        scene.HomeButton = UiKit.ButtonBox("Home", s, top, new Vector2(330, 130), new Vector2(-175, -1390), UiKit.Blue, "HOME", scene.OnButtonHomeTouched, UiSpriteIds.ICON_HOME, 44).GameObject;
-        UiKit.ButtonBox("Review", s, top, new Vector2(330, 130), new Vector2(175, -1390), UiKit.PurpleDeep, "REVIEW", () =>
+        scene.HomeButton = UiKit.ButtonBox("Home", s, top, new Vector2(330, 130), new Vector2(-175, -1390), UiKit.Blue, "", scene.OnButtonHomeTouched, UiSpriteIds.ICON_HOME, 44).BindCaption("gameover-home").GameObject;
+        UiKit.ButtonBox("Review", s, top, new Vector2(330, 130), new Vector2(175, -1390), UiKit.PurpleDeep, "", () =>
         {
             if (ReviewCapture.Last is { Drops.Count: > 0 } game) ReviewScreen.Open(root.Transform, game);
-        }, null, 44);
+        }, null, 44).BindCaption("gameover-review");
 
         var bottomFirst = s.Children.Count;
 
         // The bottom row of round buttons.
         var bottom = new Vector2(0.5f, 0f);
-        UiKit.IconButton("Rate", s, bottom, new Vector2(-230, UiKit.BottomRowY), UiSpriteIds.ICON_RATE, "RATE", UiKit.PanelDeep, scene.OnButtonRateTouched, 130);
-        UiKit.IconButton("Share", s, bottom, new Vector2(0, UiKit.BottomRowY), UiSpriteIds.ICON_SHARE, "SHARE", UiKit.PanelDeep, scene.OnButtonShareTouched, 130);
-        UiKit.IconButton("Leaderboard", s, bottom, new Vector2(230, UiKit.BottomRowY), UiSpriteIds.ICON_LEADERBOARD, "RANKING", UiKit.PanelDeep, scene.OnButtonLeaderboardTouched, 130);
+        UiKit.IconButton("Rate", s, bottom, new Vector2(-230, UiKit.BottomRowY), UiSpriteIds.ICON_RATE, "", UiKit.PanelDeep, scene.OnButtonRateTouched, 130).BindCaption("gameover-rate");
+        UiKit.IconButton("Share", s, bottom, new Vector2(0, UiKit.BottomRowY), UiSpriteIds.ICON_SHARE, "", UiKit.PanelDeep, scene.OnButtonShareTouched, 130).BindCaption("gameover-share");
+        UiKit.IconButton("Leaderboard", s, bottom, new Vector2(230, UiKit.BottomRowY), UiSpriteIds.ICON_LEADERBOARD, "", UiKit.PanelDeep, scene.OnButtonLeaderboardTouched, 130).BindCaption("gameover-ranking");
 
         // In a landscape window the result (ribbon, mode, score and best) stands on the left, replay
         // and home on the right, and the bottom row moves under them.

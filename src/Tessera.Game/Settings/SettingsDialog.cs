@@ -69,21 +69,23 @@ public sealed class SettingsDialog : BaseDialog
     /// <summary>Normal, large, larger and round again.</summary>
     public void OnTextSize() => GameSettings.TextSize = (TextSize)(((int)GameSettings.TextSize + 1) % 3);
 
-    /// <summary>"NORMAL", "LARGE", "LARGER".</summary>
-    public static string TextSizeText(TextSize size) => size switch
+    /// <summary>"NORMAL", "LARGE", "LARGER", in the player's language.</summary>
+    public static string TextSizeText(TextSize size) => Tr.Get(size switch
     {
-        TextSize.Large => "LARGE",
-        TextSize.Larger => "LARGER",
-        _ => "NORMAL",
-    };
+        TextSize.Large => "settings-text-large",
+        TextSize.Larger => "settings-text-larger",
+        _ => "settings-text-normal",
+    });
 
-    public const string SHOW_TIPS_TEXT = "SHOW TIPS AGAIN", TIPS_RESET_TEXT = "TIPS WILL SHOW";
+    /// <summary>The tips button's caption before and after it is pressed, in the player's language.</summary>
+    public static string SHOW_TIPS_TEXT => Tr.Get("settings-show-tips");
+    public static string TIPS_RESET_TEXT => Tr.Get("settings-tips-reset");
 
     /// <summary>"Show tips again": every first-time tip shows once more; the button says so.</summary>
     public void OnShowTipsAgain(Text? caption)
     {
         TipMemory.Reset();
-        if (caption != null) caption.Value = TIPS_RESET_TEXT;
+        caption?.Bind("settings-tips-reset");
     }
 
     public override void OnBackKey() => OnClose();
@@ -104,27 +106,27 @@ public sealed class SettingsDialog : BaseDialog
         return Math.Clamp(MathF.Round(f * 10f) / 10f, 0f, 1f);
     }
 
-    /// <summary>"Off", "½ cell", "1 cell", "1½ cells" …</summary>
+    /// <summary>"ON THE POINTER", "½ CELL", "1 CELL", "1½ CELLS" …, in the player's language (its plural forms for whole cells).</summary>
     public static string LiftText(float cells)
     {
-        if (cells <= 0f) return "ON THE POINTER";
+        if (cells <= 0f) return Tr.Get("settings-lift-pointer");
         var whole = (int)MathF.Floor(cells + 1e-3f);
         var half = cells - whole > 0.25f;
-        var number = whole == 0 ? "½" : whole.ToString(CultureInfo.InvariantCulture) + (half ? "½" : "");
-        return number + (cells > 1f ? " CELLS" : " CELL");
+        if (whole == 0) return Tr.Get("settings-lift-half");
+        return half ? Tr.Get("settings-lift-cells-half", ("n", whole)) : Tr.Get("settings-lift-cells", ("n", whole));
     }
 
     private void Refresh()
     {
         SetVolume(musicFill, musicValue, GameSettings.MusicVolume);
         SetVolume(effectsFill, effectsValue, GameSettings.EffectsVolume);
-        if (liftValue != null) liftValue.Value = LiftText(GameSettings.MouseLift);
+        liftValue.Refresh();
         SetSwitch(fullscreenBox, fullscreenValue, GameSettings.Fullscreen);
         SetSwitch(glyphsBox, glyphsValue, GameSettings.ColorBlindGlyphs);
         SetSwitch(hintBox, hintValue, GameSettings.FitHint);
         SetSwitch(motionBox, motionValue, GameSettings.ReducedMotion);
         SetSwitch(contrastBox, contrastValue, GameSettings.HighContrast);
-        if (textSizeValue != null) textSizeValue.Value = TextSizeText(GameSettings.TextSize);
+        textSizeValue.Refresh();
     }
 
     private static void SetVolume(Image? fill, Text? value, float v)
@@ -138,7 +140,7 @@ public sealed class SettingsDialog : BaseDialog
         if (box != null) box.Color = on ? UiKit.Green : UiKit.PanelDeep;
         if (value != null)
         {
-            value.Value = on ? "ON" : "OFF";
+            value.Bind(on ? "settings-on" : "settings-off");
             value.Color = on ? UiKit.Ink : UiKit.Muted;
         }
     }
@@ -153,7 +155,8 @@ public sealed class SettingsDialog : BaseDialog
         const float SWITCH_CAPTION_WIDTH = 550f;
         var size = new Vector2(900, 250 + rowCount * rowHeight);
         var wide = new Vector2(1760, 280 + perColumn * wideRowHeight);
-        var root = DialogParts.Root(Dialog.SettingsDialog, parent, out var panel, size, "SETTINGS", UiKit.Blue);
+        var root = DialogParts.Root(Dialog.SettingsDialog, parent, out var panel, size, "", UiKit.Blue);
+        DialogParts.TitleOf(panel)?.Bind("settings-title");
         var dialog = root.AddComponent<SettingsDialog>();
         var p = panel.Transform;
         var top = DialogParts.Top;
@@ -165,18 +168,18 @@ public sealed class SettingsDialog : BaseDialog
         // The caption is fitted to its box: a larger text size shrinks a long one (REDUCED MOTION)
         // to the smallest size allowed rather than run into the row's switch. A row whose only
         // control is a switch at its right end gives its caption the room up to the switch.
-        RectTransform Row(string name, string caption, float captionWidth = 330)
+        RectTransform Row(string name, string captionKey, float captionWidth = 330)
         {
             var row = UiKit.Rect(name, p, top, new Vector2(800, 110), new Vector2(0, y));
-            UiKit.Label("Caption", row.Transform, "", left, new Vector2(captionWidth, 60), new Vector2(0, 0), 36, UiKit.Ink, align: TextAlign.Left).Show(caption);
+            UiKit.Label("Caption", row.Transform, "", left, new Vector2(captionWidth, 60), new Vector2(0, 0), 36, UiKit.Ink, align: TextAlign.Left).Bind(captionKey);
             y -= rowHeight;
             rows.Add(row);
             return row;
         }
 
-        (Image Fill, Text Value) Volume(string name, string caption, Action<int> step, Func<float> get, Action<float> set)
+        (Image Fill, Text Value) Volume(string name, string captionKey, Action<int> step, Func<float> get, Action<float> set)
         {
-            var row = Row(name, caption);
+            var row = Row(name, captionKey);
             var r = row.Transform;
             UiKit.ButtonBox("Down", r, new Vector2(0.5f, 0.5f), new Vector2(84, 84), new Vector2(-70, 0), UiKit.PanelDeep, "–", () => step(-1), fontSize: 52);
             var frame = UiKit.PanelBox("Bar", r, new Vector2(0.5f, 0.5f), new Vector2(220, 34), new Vector2(80, 0), UiKit.PanelDeep);
@@ -197,35 +200,37 @@ public sealed class SettingsDialog : BaseDialog
             return (fill, value);
         }
 
-        (Image Box, Text Value) Switch(string name, string caption, Action toggle)
+        (Image Box, Text Value) Switch(string name, string captionKey, Action toggle)
         {
-            var row = Row(name, caption, SWITCH_CAPTION_WIDTH);
-            var b = UiKit.ButtonBox("Switch", row.Transform, right, new Vector2(220, 90), Vector2.Zero, UiKit.PanelDeep, "OFF", toggle, fontSize: 40);
+            var row = Row(name, captionKey, SWITCH_CAPTION_WIDTH);
+            var b = UiKit.ButtonBox("Switch", row.Transform, right, new Vector2(220, 90), Vector2.Zero, UiKit.PanelDeep, "", toggle, fontSize: 40).BindCaption("settings-off");
             return (b.GetComponent<Image>()!, b.GetComponentInChildren<Text>()!);
         }
 
-        (dialog.musicFill, dialog.musicValue) = Volume("Music", "MUSIC", dialog.OnMusic, () => GameSettings.MusicVolume, v => GameSettings.MusicVolume = v);
-        (dialog.effectsFill, dialog.effectsValue) = Volume("Effects", "EFFECTS", dialog.OnEffects, () => GameSettings.EffectsVolume, v => { GameSettings.EffectsVolume = v; GameSounds.Play(Sound.BlockPut); });
-        (dialog.fullscreenBox, dialog.fullscreenValue) = Switch("Fullscreen", "FULLSCREEN", dialog.OnFullscreen);
+        (dialog.musicFill, dialog.musicValue) = Volume("Music", "settings-music", dialog.OnMusic, () => GameSettings.MusicVolume, v => GameSettings.MusicVolume = v);
+        (dialog.effectsFill, dialog.effectsValue) = Volume("Effects", "settings-effects", dialog.OnEffects, () => GameSettings.EffectsVolume, v => { GameSettings.EffectsVolume = v; GameSounds.Play(Sound.BlockPut); });
+        (dialog.fullscreenBox, dialog.fullscreenValue) = Switch("Fullscreen", "settings-fullscreen", dialog.OnFullscreen);
 
-        var lift = Row("MouseLift", "MOUSE LIFT");
+        var lift = Row("MouseLift", "settings-mouse-lift");
         UiKit.ButtonBox("Down", lift.Transform, new Vector2(0.5f, 0.5f), new Vector2(84, 84), new Vector2(-70, 0), UiKit.PanelDeep, "–", () => dialog.OnLift(-1), fontSize: 52);
-        dialog.liftValue = UiKit.Label("Value", lift.Transform, "", new Vector2(0.5f, 0.5f), new Vector2(240, 50), new Vector2(80, 0), 30, UiKit.Gold);
+        dialog.liftValue = UiKit.Label("Value", lift.Transform, "", new Vector2(0.5f, 0.5f), new Vector2(240, 50), new Vector2(80, 0), 30, UiKit.Gold).Bind(() => LiftText(GameSettings.MouseLift));
         UiKit.ButtonBox("Up", lift.Transform, new Vector2(0.5f, 0.5f), new Vector2(84, 84), new Vector2(230, 0), UiKit.PanelDeep, "+", () => dialog.OnLift(1), fontSize: 52);
 
-        (dialog.glyphsBox, dialog.glyphsValue) = Switch("Glyphs", "COLOUR SHAPES", dialog.OnGlyphs);
-        (dialog.hintBox, dialog.hintValue) = Switch("FitHint", "FIT HINT", dialog.OnHint);
-        var textSize = Row("TextSize", "TEXT SIZE", SWITCH_CAPTION_WIDTH);
-        var sizeButton = UiKit.ButtonBox("Switch", textSize.Transform, right, new Vector2(220, 90), Vector2.Zero, UiKit.PanelDeep, "NORMAL", dialog.OnTextSize, fontSize: 36);
-        dialog.textSizeValue = sizeButton.GetComponentInChildren<Text>();
-        (dialog.motionBox, dialog.motionValue) = Switch("ReducedMotion", "REDUCED MOTION", dialog.OnReducedMotion);
-        (dialog.contrastBox, dialog.contrastValue) = Switch("HighContrast", "HIGH CONTRAST", dialog.OnHighContrast);
+        (dialog.glyphsBox, dialog.glyphsValue) = Switch("Glyphs", "settings-colour-shapes", dialog.OnGlyphs);
+        (dialog.hintBox, dialog.hintValue) = Switch("FitHint", "settings-fit-hint", dialog.OnHint);
+        // The size button is wider than a switch: one long word ("[ÑÓRMÅL]", "NORMALNY") must fit it.
+        var textSize = Row("TextSize", "settings-text-size", SWITCH_CAPTION_WIDTH - 40);
+        var sizeButton = UiKit.ButtonBox("Switch", textSize.Transform, right, new Vector2(260, 90), Vector2.Zero, UiKit.PanelDeep, "", dialog.OnTextSize, fontSize: 36);
+        dialog.textSizeValue = sizeButton.GetComponentInChildren<Text>()?.Bind(() => TextSizeText(GameSettings.TextSize));
+        (dialog.motionBox, dialog.motionValue) = Switch("ReducedMotion", "settings-reduced-motion", dialog.OnReducedMotion);
+        (dialog.contrastBox, dialog.contrastValue) = Switch("HighContrast", "settings-high-contrast", dialog.OnHighContrast);
 
-        var tips = Row("Tips", "TIPS");
-        var tipsButton = UiKit.ButtonBox("ShowTips", tips.Transform, right, new Vector2(360, 90), Vector2.Zero, UiKit.PanelDeep, SHOW_TIPS_TEXT, null, fontSize: 34);
+        var tips = Row("Tips", "settings-tips");
+        // Tall enough for its caption to take two lines at the smallest text size.
+        var tipsButton = UiKit.ButtonBox("ShowTips", tips.Transform, right, new Vector2(400, 110), Vector2.Zero, UiKit.PanelDeep, "", null, fontSize: 34).BindCaption("settings-show-tips");
         tipsButton.OnClick.AddListener(() => dialog.OnShowTipsAgain(tipsButton.GetComponentInChildren<Text>()));
 
-        LanguageSetting.AddRow(Row("Language", "LANGUAGE"));
+        LanguageSetting.AddRow(Row("Language", "settings-language"));
 
         // A wide window: the rows in two columns, the panel widened to hold them.
         for (var i = 0; i < rows.Count; i++)
@@ -237,7 +242,7 @@ public sealed class SettingsDialog : BaseDialog
         band.Transform.Find("Title")!.GameObject.GetComponent<RectTransform>()!.InLandscape(DialogParts.Center, new Vector2(wide.X - 120, 90), Vector2.Zero);
         root.GetComponent<RectTransform>()!.InLandscape(new RectPlacement(Vector2.Zero, Vector2.One, DialogParts.Center, new Vector2(0, 36), Vector2.Zero, DialogParts.LandscapeScale(wide)));
 
-        UiKit.ButtonBox("Done", p, DialogParts.Bottom, new Vector2(520, 120), new Vector2(0, 50), UiKit.Green, "DONE", dialog.OnClose, fontSize: 48);
+        UiKit.ButtonBox("Done", p, DialogParts.Bottom, new Vector2(520, 120), new Vector2(0, 50), UiKit.Green, "", dialog.OnClose, fontSize: 48).BindCaption("settings-done");
         return DialogParts.Finish(dialog, panel).GameObject;
     }
 }

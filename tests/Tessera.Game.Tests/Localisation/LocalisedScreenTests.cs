@@ -11,6 +11,8 @@ public sealed class LocalisedScreenTests : ShellTest
     // Both smallest windows, 405 × 720 and 720 × 405, show their design screen at 0.375.
     private const float SmallestWindowScale = 405f / 1080f;
 
+    private readonly ISaveHealth _saveHealth = PlatformServices.SaveHealth;
+
     public LocalisedScreenTests()
     {
         Tr.Reset();
@@ -19,6 +21,7 @@ public sealed class LocalisedScreenTests : ShellTest
 
     public override void Dispose()
     {
+        PlatformServices.SaveHealth = _saveHealth;
         Tr.Reset();
         TextFit.Reset();
         UIScreen.Reset();
@@ -53,6 +56,20 @@ public sealed class LocalisedScreenTests : ShellTest
                 NoticeDialog.ShowAdNotReady();
                 Host.RunSeconds(0.3f);
                 return UI.TopDialog!.GameObject;
+            case "continue":
+                var offer = Dialog<ContinueDialog>(Game.Screens.Dialog.ContinueDialog);
+                // The longest reason the offer gives.
+                offer.GetComponent<ContinueDialog>()!.SetReason(LevelEndType.BombExplode);
+                Host.RunFrame();
+                return offer;
+            case "settings": return Dialog<SettingsDialog>(Game.Screens.Dialog.SettingsDialog);
+            case "gameover":
+                // A new best the saved data cannot hold: every part of the screen is up.
+                PlatformServices.SaveHealth = new InMemorySaveHealth { State = SaveState.Failing };
+                var over = Show(Scene.GameEndSceneEndless, new LevelEndData(LevelEndType.BombExplode, 123456, 10f, 0) { Level = new Level { Type = GameType.Bomb } });
+                Host.RunUntil(() => over.GetComponent<GameOverScene>()!.CountDone, 400);
+                Host.RunFrame();
+                return over;
             case "rating": return Dialog<RatingDialog>(Game.Screens.Dialog.RatingDialog);
             case "loading": return Dialog<LoadingDialog>(Game.Screens.Dialog.LoadingDialog);
             case "board":
@@ -99,7 +116,7 @@ public sealed class LocalisedScreenTests : ShellTest
     public static TheoryData<string, int, int> PseudoCases()
     {
         var data = new TheoryData<string, int, int>();
-        foreach (var screen in new[] { "stats", "map", "pause", "confirm", "notice", "rating", "loading", "board", "ad" })
+        foreach (var screen in new[] { "stats", "map", "pause", "confirm", "notice", "rating", "loading", "board", "ad", "continue", "settings", "gameover" })
         {
             data.Add(screen, 1080, 1920);
             data.Add(screen, 1920, 1080);
@@ -145,6 +162,29 @@ public sealed class LocalisedScreenTests : ShellTest
         Assert.Contains(Tr.Get("pause-resume"), shown);
         if (code != Languages.ENGLISH)
             foreach (var english in new[] { "RESUME", "PAUSED", "SETTINGS" }) Assert.DoesNotContain(english, shown);
+    }
+
+    public static TheoryData<string, string, int, int> TranslatedScreenCases()
+    {
+        var data = new TheoryData<string, string, int, int>();
+        foreach (var screen in new[] { "continue", "settings", "gameover" })
+            foreach (var l in Languages.Shipped)
+            {
+                data.Add(screen, l.Code, 1080, 1920);
+                data.Add(screen, l.Code, 1920, 1080);
+            }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(TranslatedScreenCases))]
+    public void A_converted_screen_fits_in_every_language_at_the_smallest_windows(string screen, string code, int w, int h)
+    {
+        UIScreen.Set(w, h);
+        TextFit.SmallestDrawn = 12f / SmallestWindowScale;
+        Tr.Use(code);
+        var overflows = Overflows(Open(screen));
+        Assert.True(overflows.Count == 0, $"{screen} in {code} at {w}x{h}:\n" + string.Join("\n", overflows));
     }
 
     [Fact]

@@ -122,7 +122,62 @@ ad-pitch-bomb-hexa = Dynamit in drei Richtungen.
 ad-pitch-rotate-hexa = Dreh Hex-Teile in Sechstel-Schritten.
 ad-pitch-level = Neue Level jede Saison. Sammle jedes Ziel.
 
+## Continue offer
+continue-title = WEITER?
+continue-reason-stuck = Kein Zug mehr möglich!
+continue-reason-move-limit = Keine Züge mehr übrig!
+continue-reason-bomb = Das Dynamit ist hochgegangen!
+continue-reason-time = Die Zeit ist um!
+continue-prompt = Video ansehen und weiterspielen
+continue-play-on = WEITER
+continue-no-thanks = NEIN, DANKE
+
+## Game over
+gameover-new-best = NEUER REKORD!
+gameover-well-done = GUT GEMACHT!
+gameover-reason-stuck = KEIN ZUG MEHR MÖGLICH
+gameover-reason-bomb = BUMM! DAS DYNAMIT IST HOCHGEGANGEN
+gameover-reason-time = ZEIT ABGELAUFEN
+gameover-reason-move-limit = DIE ZÜGE SIND AUFGEBRAUCHT
+gameover-reason-complete = GESCHAFFT
+gameover-score = PUNKTE
+gameover-best = REKORD
+gameover-not-saved = NOCH NICHT GESPEICHERT
+gameover-not-kept = REKORD WIRD NICHT GESPEICHERT
+gameover-play-again = NOCHMAL
+gameover-home = MENÜ
+gameover-review = RÜCKBLICK
+gameover-rate = BEWERTEN
+gameover-share = TEILEN
+gameover-ranking = BESTENLISTE
+
 ## Settings
 # The language's own name, shown on the settings row while it is in use.
 language-name = Deutsch
 settings-language = SPRACHE
+settings-title = EINSTELLUNGEN
+settings-music = MUSIK
+settings-effects = EFFEKTE
+settings-fullscreen = VOLLBILD
+settings-mouse-lift = MAUSVERSATZ
+settings-colour-shapes = FARBSYMBOLE
+settings-fit-hint = PASSHINWEIS
+settings-text-size = TEXTGRÖSSE
+settings-reduced-motion = WENIGER BEWEGUNG
+settings-high-contrast = HOHER KONTRAST
+settings-tips = TIPPS
+settings-show-tips = TIPPS NEU ZEIGEN
+settings-tips-reset = TIPPS KOMMEN WIEDER
+settings-done = FERTIG
+settings-on = AN
+settings-off = AUS
+settings-text-normal = NORMAL
+settings-text-large = GROSS
+settings-text-larger = GRÖSSER
+settings-lift-pointer = AM ZEIGER
+settings-lift-half = ½ FELD
+settings-lift-cells = { $n ->
+    [one] {$n} FELD
+   *[other] {$n} FELDER
+}
+settings-lift-cells-half = {$n}½ FELDER

@@ -128,7 +128,62 @@ ad-pitch-bomb-hexa = Dynamite in three directions.
 ad-pitch-rotate-hexa = Turn hex pieces a sixth at a time.
 ad-pitch-level = New levels every season. Collect every target.
 
+## Continue offer
+continue-title = CONTINUE?
+continue-reason-stuck = Out of moves!
+continue-reason-move-limit = No moves left!
+continue-reason-bomb = The dynamite went off!
+continue-reason-time = Time's up!
+continue-prompt = Watch a video to play on
+continue-play-on = PLAY ON
+continue-no-thanks = NO, THANKS
+
+## Game over
+gameover-new-best = NEW BEST!
+gameover-well-done = WELL DONE!
+gameover-reason-stuck = NO MORE MOVES
+gameover-reason-bomb = BOOM! THE DYNAMITE WENT OFF
+gameover-reason-time = TIME'S UP
+gameover-reason-move-limit = THE MOVES RAN OUT
+gameover-reason-complete = COMPLETE
+gameover-score = SCORE
+gameover-best = BEST
+gameover-not-saved = BEST NOT SAVED YET
+gameover-not-kept = BEST NOT KEPT
+gameover-play-again = PLAY AGAIN
+gameover-home = HOME
+gameover-review = REVIEW
+gameover-rate = RATE
+gameover-share = SHARE
+gameover-ranking = RANKING
+
 ## Settings
 # The language's own name, shown on the settings row while it is in use.
 language-name = English
 settings-language = LANGUAGE
+settings-title = SETTINGS
+settings-music = MUSIC
+settings-effects = EFFECTS
+settings-fullscreen = FULLSCREEN
+settings-mouse-lift = MOUSE LIFT
+settings-colour-shapes = COLOUR SHAPES
+settings-fit-hint = FIT HINT
+settings-text-size = TEXT SIZE
+settings-reduced-motion = REDUCED MOTION
+settings-high-contrast = HIGH CONTRAST
+settings-tips = TIPS
+settings-show-tips = SHOW TIPS AGAIN
+settings-tips-reset = TIPS WILL SHOW
+settings-done = DONE
+settings-on = ON
+settings-off = OFF
+settings-text-normal = NORMAL
+settings-text-large = LARGE
+settings-text-larger = LARGER
+settings-lift-pointer = ON THE POINTER
+settings-lift-half = ½ CELL
+settings-lift-cells = { $n ->
+    [one] {$n} CELL
+   *[other] {$n} CELLS
+}
+settings-lift-cells-half = {$n}½ CELLS

@@ -122,7 +122,62 @@ ad-pitch-bomb-hexa = Dinamita en tres direcciones.
 ad-pitch-rotate-hexa = Gira las piezas hex de sexto en sexto.
 ad-pitch-level = Niveles nuevos cada temporada. Consigue todos los objetivos.
 
+## Continue offer
+continue-title = ¿CONTINUAR?
+continue-reason-stuck = ¡No quedan jugadas!
+continue-reason-move-limit = ¡Se acabaron los movimientos!
+continue-reason-bomb = ¡La dinamita explotó!
+continue-reason-time = ¡Se acabó el tiempo!
+continue-prompt = Mira un vídeo para seguir jugando
+continue-play-on = SEGUIR
+continue-no-thanks = NO, GRACIAS
+
+## Game over
+gameover-new-best = ¡NUEVO RÉCORD!
+gameover-well-done = ¡BIEN HECHO!
+gameover-reason-stuck = NO QUEDAN JUGADAS
+gameover-reason-bomb = ¡BUM! LA DINAMITA EXPLOTÓ
+gameover-reason-time = SE ACABÓ EL TIEMPO
+gameover-reason-move-limit = SE ACABARON LOS MOVIMIENTOS
+gameover-reason-complete = COMPLETADO
+gameover-score = PUNTOS
+gameover-best = RÉCORD
+gameover-not-saved = RÉCORD AÚN SIN GUARDAR
+gameover-not-kept = RÉCORD NO GUARDADO
+gameover-play-again = JUGAR DE NUEVO
+gameover-home = MENÚ
+gameover-review = REPASAR
+gameover-rate = VALORAR
+gameover-share = COMPARTIR
+gameover-ranking = RANKING
+
 ## Settings
 # The language's own name, shown on the settings row while it is in use.
 language-name = Español
 settings-language = IDIOMA
+settings-title = AJUSTES
+settings-music = MÚSICA
+settings-effects = EFECTOS
+settings-fullscreen = PANTALLA COMPLETA
+settings-mouse-lift = ELEVACIÓN
+settings-colour-shapes = SÍMBOLOS DE COLOR
+settings-fit-hint = PISTA DE ENCAJE
+settings-text-size = TAMAÑO DE TEXTO
+settings-reduced-motion = MENOS MOVIMIENTO
+settings-high-contrast = ALTO CONTRASTE
+settings-tips = CONSEJOS
+settings-show-tips = VER CONSEJOS
+settings-tips-reset = CONSEJOS ACTIVOS
+settings-done = LISTO
+settings-on = SÍ
+settings-off = NO
+settings-text-normal = NORMAL
+settings-text-large = GRANDE
+settings-text-larger = MÁS GRANDE
+settings-lift-pointer = EN EL PUNTERO
+settings-lift-half = ½ CASILLA
+settings-lift-cells = { $n ->
+    [one] {$n} CASILLA
+   *[other] {$n} CASILLAS
+}
+settings-lift-cells-half = {$n}½ CASILLAS

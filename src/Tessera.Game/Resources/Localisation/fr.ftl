@@ -125,7 +125,62 @@ ad-pitch-bomb-hexa = De la dynamite dans trois directions.
 ad-pitch-rotate-hexa = Tourne les pièces hexa d'un sixième à la fois.
 ad-pitch-level = De nouveaux niveaux chaque saison. Atteins chaque objectif.
 
+## Continue offer
+continue-title = CONTINUER ?
+continue-reason-stuck = Plus aucun coup possible !
+continue-reason-move-limit = Plus de coups restants !
+continue-reason-bomb = La dynamite a explosé !
+continue-reason-time = Temps écoulé !
+continue-prompt = Regarde une vidéo pour continuer
+continue-play-on = CONTINUER
+continue-no-thanks = NON, MERCI
+
+## Game over
+gameover-new-best = NOUVEAU RECORD !
+gameover-well-done = BIEN JOUÉ !
+gameover-reason-stuck = PLUS AUCUN COUP POSSIBLE
+gameover-reason-bomb = BOUM ! LA DYNAMITE A EXPLOSÉ
+gameover-reason-time = TEMPS ÉCOULÉ
+gameover-reason-move-limit = PLUS DE COUPS RESTANTS
+gameover-reason-complete = TERMINÉ
+gameover-score = SCORE
+gameover-best = RECORD
+gameover-not-saved = RECORD PAS ENCORE SAUVÉ
+gameover-not-kept = RECORD NON CONSERVÉ
+gameover-play-again = REJOUER
+gameover-home = MENU
+gameover-review = REVOIR
+gameover-rate = NOTER
+gameover-share = PARTAGER
+gameover-ranking = CLASSEMENT
+
 ## Settings
 # The language's own name, shown on the settings row while it is in use.
 language-name = Français
 settings-language = LANGUE
+settings-title = RÉGLAGES
+settings-music = MUSIQUE
+settings-effects = EFFETS
+settings-fullscreen = PLEIN ÉCRAN
+settings-mouse-lift = DÉCALAGE
+settings-colour-shapes = SYMBOLES COULEUR
+settings-fit-hint = AIDE AU PLACEMENT
+settings-text-size = TAILLE DU TEXTE
+settings-reduced-motion = MOINS D'ANIMATIONS
+settings-high-contrast = CONTRASTE ÉLEVÉ
+settings-tips = ASTUCES
+settings-show-tips = REVOIR LES ASTUCES
+settings-tips-reset = ASTUCES RÉACTIVÉES
+settings-done = TERMINÉ
+settings-on = OUI
+settings-off = NON
+settings-text-normal = NORMAL
+settings-text-large = GRAND
+settings-text-larger = TRÈS GRAND
+settings-lift-pointer = SUR LE CURSEUR
+settings-lift-half = ½ CASE
+settings-lift-cells = { $n ->
+    [one] {$n} CASE
+   *[other] {$n} CASES
+}
+settings-lift-cells-half = {$n}½ CASES

@@ -122,7 +122,59 @@ ad-pitch-bomb-hexa = 3方向のダイナマイト。
 ad-pitch-rotate-hexa = 六角ピースを6分の1ずつ回そう。
 ad-pitch-level = シーズンごとに新しいレベル。目標をすべて集めよう。
 
+## Continue offer
+continue-title = コンティニュー？
+continue-reason-stuck = もう置けません！
+continue-reason-move-limit = 手数を使い切りました！
+continue-reason-bomb = ダイナマイトが爆発！
+continue-reason-time = 時間切れ！
+continue-prompt = 動画を見て続きをプレイ
+continue-play-on = 続ける
+continue-no-thanks = やめておく
+
+## Game over
+gameover-new-best = ベスト更新！
+gameover-well-done = よくできました！
+gameover-reason-stuck = もう置けません
+gameover-reason-bomb = ドカン！ダイナマイトが爆発
+gameover-reason-time = 時間切れ
+gameover-reason-move-limit = 手数を使い切りました
+gameover-reason-complete = クリア
+gameover-score = スコア
+gameover-best = ベスト
+gameover-not-saved = ベストは未保存です
+gameover-not-kept = ベストは保存されません
+gameover-play-again = もう一度
+gameover-home = ホーム
+gameover-review = ふりかえり
+gameover-rate = 評価
+gameover-share = シェア
+gameover-ranking = ランキング
+
 ## Settings
 # The language's own name, shown on the settings row while it is in use.
 language-name = 日本語
 settings-language = 言語
+settings-title = 設定
+settings-music = 音楽
+settings-effects = 効果音
+settings-fullscreen = フルスクリーン
+settings-mouse-lift = マウスとの距離
+settings-colour-shapes = 色の記号
+settings-fit-hint = 置き場所ヒント
+settings-text-size = 文字サイズ
+settings-reduced-motion = 動きを減らす
+settings-high-contrast = ハイコントラスト
+settings-tips = ヒント
+settings-show-tips = ヒントを再表示
+settings-tips-reset = ヒントを表示します
+settings-done = 完了
+settings-on = オン
+settings-off = オフ
+settings-text-normal = 標準
+settings-text-large = 大
+settings-text-larger = 特大
+settings-lift-pointer = ポインター上
+settings-lift-half = ½マス
+settings-lift-cells = {$n}マス
+settings-lift-cells-half = {$n}½マス

@@ -122,7 +122,63 @@ ad-pitch-bomb-hexa = Dynamit w trzech kierunkach.
 ad-pitch-rotate-hexa = Obracaj heksy o jedną szóstą.
 ad-pitch-level = Nowe poziomy co sezon. Zbierz wszystkie cele.
 
+## Continue offer
+continue-title = GRASZ DALEJ?
+continue-reason-stuck = Brak możliwych ruchów!
+continue-reason-move-limit = Skończyły się ruchy!
+continue-reason-bomb = Dynamit wybuchł!
+continue-reason-time = Koniec czasu!
+continue-prompt = Obejrzyj wideo, aby grać dalej
+continue-play-on = GRAJ DALEJ
+continue-no-thanks = NIE, DZIĘKI
+
+## Game over
+gameover-new-best = NOWY REKORD!
+gameover-well-done = DOBRA ROBOTA!
+gameover-reason-stuck = BRAK MOŻLIWYCH RUCHÓW
+gameover-reason-bomb = BUM! DYNAMIT WYBUCHŁ
+gameover-reason-time = KONIEC CZASU
+gameover-reason-move-limit = SKOŃCZYŁY SIĘ RUCHY
+gameover-reason-complete = UKOŃCZONO
+gameover-score = WYNIK
+gameover-best = REKORD
+gameover-not-saved = REKORD JESZCZE NIEZAPISANY
+gameover-not-kept = REKORD NIE ZOSTANIE ZAPISANY
+gameover-play-again = ZAGRAJ ZNOWU
+gameover-home = MENU
+gameover-review = PRZEGLĄD
+gameover-rate = OCEŃ
+gameover-share = UDOSTĘPNIJ
+gameover-ranking = RANKING
+
 ## Settings
 # The language's own name, shown on the settings row while it is in use.
 language-name = Polski
 settings-language = JĘZYK
+settings-title = USTAWIENIA
+settings-music = MUZYKA
+settings-effects = EFEKTY
+settings-fullscreen = PEŁNY EKRAN
+settings-mouse-lift = ODSTĘP
+settings-colour-shapes = SYMBOLE KOLORÓW
+settings-fit-hint = PODPOWIEDŹ RUCHU
+settings-text-size = ROZMIAR TEKSTU
+settings-reduced-motion = MNIEJ RUCHU
+settings-high-contrast = WYSOKI KONTRAST
+settings-tips = PORADY
+settings-show-tips = POKAŻ PORADY
+settings-tips-reset = PORADY WRÓCĄ
+settings-done = GOTOWE
+settings-on = WŁ.
+settings-off = WYŁ.
+settings-text-normal = NORMALNY
+settings-text-large = DUŻY
+settings-text-larger = WIĘKSZY
+settings-lift-pointer = POD KURSOREM
+settings-lift-half = ½ POLA
+settings-lift-cells = { $n ->
+    [one] {$n} POLE
+    [few] {$n} POLA
+   *[many] {$n} PÓL
+}
+settings-lift-cells-half = {$n}½ POLA

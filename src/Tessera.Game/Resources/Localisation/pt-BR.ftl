@@ -122,7 +122,62 @@ ad-pitch-bomb-hexa = Dinamite em três direções.
 ad-pitch-rotate-hexa = Gire peças hex um sexto por vez.
 ad-pitch-level = Fases novas a cada temporada. Colete todos os alvos.
 
+## Continue offer
+continue-title = CONTINUAR?
+continue-reason-stuck = Sem jogadas possíveis!
+continue-reason-move-limit = Acabaram os movimentos!
+continue-reason-bomb = A dinamite explodiu!
+continue-reason-time = O tempo acabou!
+continue-prompt = Assista a um vídeo para continuar
+continue-play-on = CONTINUAR
+continue-no-thanks = AGORA NÃO
+
+## Game over
+gameover-new-best = NOVO RECORDE!
+gameover-well-done = MANDOU BEM!
+gameover-reason-stuck = SEM JOGADAS POSSÍVEIS
+gameover-reason-bomb = BUM! A DINAMITE EXPLODIU
+gameover-reason-time = O TEMPO ACABOU
+gameover-reason-move-limit = ACABARAM OS MOVIMENTOS
+gameover-reason-complete = CONCLUÍDO
+gameover-score = PONTOS
+gameover-best = RECORDE
+gameover-not-saved = RECORDE AINDA NÃO SALVO
+gameover-not-kept = RECORDE NÃO SERÁ SALVO
+gameover-play-again = JOGAR DE NOVO
+gameover-home = MENU
+gameover-review = REVER
+gameover-rate = AVALIAR
+gameover-share = ENVIAR
+gameover-ranking = RANKING
+
 ## Settings
 # The language's own name, shown on the settings row while it is in use.
-language-name = Português (Brasil)
+language-name = Português
 settings-language = IDIOMA
+settings-title = AJUSTES
+settings-music = MÚSICA
+settings-effects = EFEITOS
+settings-fullscreen = TELA CHEIA
+settings-mouse-lift = ELEVAÇÃO
+settings-colour-shapes = SÍMBOLOS DE COR
+settings-fit-hint = DICA DE ENCAIXE
+settings-text-size = TAMANHO DO TEXTO
+settings-reduced-motion = MENOS MOVIMENTO
+settings-high-contrast = ALTO CONTRASTE
+settings-tips = DICAS
+settings-show-tips = VER DICAS DE NOVO
+settings-tips-reset = DICAS ATIVADAS
+settings-done = PRONTO
+settings-on = SIM
+settings-off = NÃO
+settings-text-normal = NORMAL
+settings-text-large = GRANDE
+settings-text-larger = MAIOR
+settings-lift-pointer = NO PONTEIRO
+settings-lift-half = ½ CASA
+settings-lift-cells = { $n ->
+    [one] {$n} CASA
+   *[other] {$n} CASAS
+}
+settings-lift-cells-half = {$n}½ CASAS

@@ -140,6 +140,27 @@ public sealed class PlayHost : IDisposable
     }
 
     /// <summary>A board text with the given cells filled in a colour (every other cell of the level empty).</summary>
+    /// <summary>The first slot and cell (row-major) where a tray piece fits, or null.</summary>
+    public static (int Slot, int Cell)? FirstFit(GameController c)
+    {
+        for (var s = 0; s < c.blockGroups.Length; s++)
+        {
+            var g = c.blockGroups[s];
+            var ids = g.GetBlockIdArray();
+            if (!g.HasPiece || ids.Length == 0) continue;
+            foreach (var anchor in c.Engine.ValidCells.Order())
+            {
+                var fits = ids.All(id =>
+                {
+                    int r = anchor / 100 + id / 100 - ids[0] / 100, col = anchor % 100 + id % 100 - ids[0] % 100;
+                    return r >= 0 && col is >= 0 and < 100 && c.Engine.IsEmpty(r * 100 + col) && c.GetBlock(r * 100 + col) != null;
+                });
+                if (fits) return (s, anchor);
+            }
+        }
+        return null;
+    }
+
     public static string Board(IEnumerable<int> filled, int colour = 2)
     {
         var sb = new System.Text.StringBuilder();

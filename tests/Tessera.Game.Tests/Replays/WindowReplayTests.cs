@@ -14,27 +14,6 @@ public sealed class WindowReplayTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    /// <summary>The first slot and cell (row-major) where a tray piece fits, or null.</summary>
-    private static (int Slot, int Cell)? FirstFit(GameController c)
-    {
-        for (var s = 0; s < c.blockGroups.Length; s++)
-        {
-            var g = c.blockGroups[s];
-            var ids = g.GetBlockIdArray();
-            if (!g.HasPiece || ids.Length == 0) continue;
-            foreach (var anchor in c.Engine.ValidCells.Order())
-            {
-                var fits = ids.All(id =>
-                {
-                    int r = anchor / 100 + id / 100 - ids[0] / 100, col = anchor % 100 + id % 100 - ids[0] % 100;
-                    return r >= 0 && col is >= 0 and < 100 && c.Engine.IsEmpty(r * 100 + col) && c.GetBlock(r * 100 + col) != null;
-                });
-                if (fits) return (s, anchor);
-            }
-        }
-        return null;
-    }
-
     [Theory]
     [InlineData(GameType.Default, 8)]
     [InlineData(GameType.Classic_Hexa, 6)]
@@ -58,7 +37,7 @@ public sealed class WindowReplayTests : IDisposable
                 play.WaitForPlay();
                 Assert.NotEqual(before, play.Slot(0).GetTemplateData()!.Index);
             }
-            for (var i = 0; i < drops && FirstFit(play.Controller) is { } fit; i++) play.Drop(fit.Slot, fit.Cell);
+            for (var i = 0; i < drops && PlayHost.FirstFit(play.Controller) is { } fit; i++) play.Drop(fit.Slot, fit.Cell);
             play.Host.RunFrames(2);
             left = WindowReplay.EndOf(play.Controller, null, drops);
             Assert.Equal(drops, Replay.Load(file).Drops.Count);     // written drop by drop
@@ -136,7 +115,7 @@ public sealed class WindowReplayTests : IDisposable
         {
             new GameObject("rec").AddComponent<ReplayRecorder>().Configure(file);
             play.Open(GameType.Default);
-            for (var i = 0; i < 3 && FirstFit(play.Controller) is { } fit; i++) play.Drop(fit.Slot, fit.Cell);
+            for (var i = 0; i < 3 && PlayHost.FirstFit(play.Controller) is { } fit; i++) play.Drop(fit.Slot, fit.Cell);
         }
         var replay = Replay.Load(file);
 
@@ -173,7 +152,7 @@ public sealed class WindowReplayTests : IDisposable
         {
             new GameObject("rec").AddComponent<ReplayRecorder>().Configure(file);
             play.Open(GameType.Default);
-            for (var i = 0; i < 300 && !play.Controller.IsGameEnded && FirstFit(play.Controller) is { } fit; i++) play.Drop(fit.Slot, fit.Cell);
+            for (var i = 0; i < 300 && !play.Controller.IsGameEnded && PlayHost.FirstFit(play.Controller) is { } fit; i++) play.Drop(fit.Slot, fit.Cell);
             play.Host.RunUntil(() => play.Controller.IsGameEnded, 600);
         }
         var replay = Replay.Load(file);
@@ -202,7 +181,7 @@ public sealed class WindowReplayTests : IDisposable
         {
             new GameObject("rec").AddComponent<ReplayRecorder>().Configure(file);
             play.Open(GameType.Default);
-            for (var i = 0; i < 7 && FirstFit(play.Controller) is { } fit; i++) play.Drop(fit.Slot, fit.Cell);
+            for (var i = 0; i < 7 && PlayHost.FirstFit(play.Controller) is { } fit; i++) play.Drop(fit.Slot, fit.Cell);
             play.WaitForPlay();
             recorded = Colours(play.Controller);
         }

@@ -18,29 +18,9 @@ public sealed class RecordedActionsTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    private static (int Slot, int Cell)? FirstFit(GameController c)
-    {
-        for (var s = 0; s < c.blockGroups.Length; s++)
-        {
-            var g = c.blockGroups[s];
-            var ids = g.GetBlockIdArray();
-            if (!g.HasPiece || ids.Length == 0) continue;
-            foreach (var anchor in c.Engine.ValidCells.Order())
-            {
-                var fits = ids.All(id =>
-                {
-                    int r = anchor / 100 + id / 100 - ids[0] / 100, col = anchor % 100 + id % 100 - ids[0] % 100;
-                    return r >= 0 && col is >= 0 and < 100 && c.Engine.IsEmpty(r * 100 + col) && c.GetBlock(r * 100 + col) != null;
-                });
-                if (fits) return (s, anchor);
-            }
-        }
-        return null;
-    }
-
     private static void Drops(PlayHost play, int n)
     {
-        for (var i = 0; i < n && !play.Controller.IsGameEnded && FirstFit(play.Controller) is { } fit; i++) play.Drop(fit.Slot, fit.Cell);
+        for (var i = 0; i < n && !play.Controller.IsGameEnded && PlayHost.FirstFit(play.Controller) is { } fit; i++) play.Drop(fit.Slot, fit.Cell);
     }
 
     /// <summary>The bomb taken out of the bar and dragged onto a cell, as the player drags it.</summary>

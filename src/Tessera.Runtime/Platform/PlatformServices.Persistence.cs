@@ -46,9 +46,15 @@ public interface ILegacyPrefsReader
 }
 
 /// <summary>A preference store held in memory; <see cref="SaveCount"/> counts flushes for tests.</summary>
-public sealed class InMemoryPreferenceStore : IPreferenceStore
+public class InMemoryPreferenceStore : IPreferenceStore
 {
-    private readonly Dictionary<string, object> _values = new();
+    private readonly Dictionary<string, object> _values;
+
+    /// <summary>An empty store.</summary>
+    public InMemoryPreferenceStore() => _values = new(StringComparer.Ordinal);
+
+    /// <summary>A store starting from <paramref name="values"/> (copied).</summary>
+    public InMemoryPreferenceStore(IReadOnlyDictionary<string, object> values) => _values = new(values, StringComparer.Ordinal);
 
     public int SaveCount { get; private set; }
     public IReadOnlyDictionary<string, object> Values => _values;
